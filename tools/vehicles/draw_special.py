@@ -1,0 +1,312 @@
+#!/usr/bin/env python3
+"""Draws the special and emergency vehicles (Ambulance, Police, FireTruck, Helicopter, Boat).
+
+    python3 tools/vehicles/draw_special.py [Name ...]
+
+Writes each vehicle's part SVGs (viewBoxes fitted to what each part draws) and its template JSON, then fills
+the foam and paint points from the body outline. Needs rsvg-convert and ImageMagick (see svgparts.py).
+"""
+
+import json
+import math
+import os
+import subprocess
+import sys
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import svgparts  # noqa: E402
+
+ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
+VEHICLES = os.path.join(ROOT, "assets", "Vehicles")
+
+OUT = "#2B2D42"
+WHITE, CREAM, LGREY, GREY, DGREY, TYRE = "#FFFFFF", "#FFF8E7", "#D9DEE8", "#8D99AE", "#4A4E69", "#33334D"
+RED, ORANGE, YELLOW, GREEN, TEAL, BLUE = "#E63946", "#F4A261", "#FFD166", "#06D6A0", "#2A9D8F", "#118AB2"
+SKY, PURPLE, PINK, GLASS_TOP, GLASS_BOTTOM = "#8ECAE6", "#9B5DE5", "#F15BB5", "#BDE0FE", "#8ECAE6"
+SKIN, SKIN_DARK, HAIR_BROWN, HAIR_DARK, HAIR_BLOND = "#FFD8B5", "#F2B48C", "#8B5A3C", "#4A3428", "#F2C14E"
+
+GROUND = 280
+HUB_Y = GROUND - 45
+STROKE = f'stroke="{OUT}" stroke-width="6" stroke-linejoin="round" stroke-linecap="round"'
+THIN = f'stroke="{OUT}" stroke-width="4" stroke-linejoin="round" stroke-linecap="round"'
+
+
+def n(v):
+    v = round(v, 1)
+    return int(v) if float(v).is_integer() else v
+
+
+def pts(points):
+    return " ".join(f"{n(x)},{n(y)}" for x, y in points)
+
+
+def glass_gradient(gid, x1, y1, x2, y2):
+    return (f'<defs><linearGradient id="{gid}" gradientUnits="userSpaceOnUse" x1="{x1}" y1="{y1}" x2="{x2}" '
+            f'y2="{y2}"><stop offset="0" stop-color="{GLASS_TOP}"/><stop offset="1" stop-color="{GLASS_BOTTOM}"/>'
+            f'</linearGradient></defs>')
+
+
+def body_gradient(gid, y1, y2, top=WHITE, bottom="#EEF1F6"):
+    return (f'<defs><linearGradient id="{gid}" gradientUnits="userSpaceOnUse" x1="0" y1="{y1}" x2="0" y2="{y2}">'
+            f'<stop offset="0" stop-color="{top}"/><stop offset="1" stop-color="{bottom}"/></linearGradient></defs>')
+
+
+def shine(x, y, w, h, r=6):
+    """A soft white highlight stripe on glass."""
+    return f'<rect x="{x}" y="{y}" width="{w}" height="{h}" rx="{r}" fill="#FFFFFF" opacity="0.55"/>'
+
+
+def wheel(cx, cy, gid, rim=LGREY):
+    """A 90-unit wheel centred on its hub; five spokes and bolts make the spin readable."""
+    spokes = []
+    for i in range(5):
+        a = math.radians(-90 + i * 72)
+        spokes.append(f'<line x1="{cx}" y1="{cy}" x2="{n(cx + 20 * math.cos(a))}" y2="{n(cy + 20 * math.sin(a))}" '
+                      f'stroke="{GREY}" stroke-width="7" stroke-linecap="round"/>')
+    bolts = []
+    for i in range(5):
+        a = math.radians(-54 + i * 72)
+        bolts.append(f'<circle cx="{n(cx + 14 * math.cos(a))}" cy="{n(cy + 14 * math.sin(a))}" r="2.6" fill="{DGREY}"/>')
+    return (f'<defs><radialGradient id="{gid}" gradientUnits="userSpaceOnUse" cx="{cx}" cy="{cy - 6}" r="28">'
+            f'<stop offset="0" stop-color="#FFFFFF"/><stop offset="1" stop-color="{rim}"/></radialGradient></defs>'
+            f'<circle cx="{cx}" cy="{cy}" r="42" fill="{TYRE}" {STROKE}/>'
+            f'<path d="M {cx - 30} {cy - 18} A 35 35 0 0 1 {cx - 8} {cy - 34}" fill="none" stroke="#5A5A78" '
+            f'stroke-width="5" stroke-linecap="round"/>'
+            f'<circle cx="{cx}" cy="{cy}" r="25" fill="url(#{gid})" stroke="{OUT}" stroke-width="4"/>'
+            + "".join(spokes) +
+            f'<circle cx="{cx}" cy="{cy}" r="9" fill="{DGREY}" stroke="{OUT}" stroke-width="3"/>'
+            + "".join(bolts) +
+            f'<circle cx="{cx + 20}" cy="{cy}" r="3.5" fill="{YELLOW}" stroke="{OUT}" stroke-width="1.5"/>')
+
+
+def shadow(cx, width, gid, y=GROUND):
+    rx = width / 2
+    return (f'<defs><radialGradient id="{gid}" gradientUnits="userSpaceOnUse" cx="{cx}" cy="{y}" r="{rx}" '
+            f'gradientTransform="translate(0 {y}) scale(1 0.09) translate(0 {-y})">'
+            f'<stop offset="0" stop-color="{OUT}" stop-opacity="0.45"/>'
+            f'<stop offset="0.7" stop-color="{OUT}" stop-opacity="0.28"/>'
+            f'<stop offset="1" stop-color="{OUT}" stop-opacity="0"/></radialGradient></defs>'
+            f'<ellipse cx="{cx}" cy="{y}" rx="{rx}" ry="{n(rx * 0.09)}" fill="url(#{gid})"/>')
+
+
+def arch_path(hubs, left, right, bottom=240, radius=54):
+    """Bottom edge from right to left with a wheel arch over every hub."""
+    d = [f"L {right} {bottom}"]
+    for hx in sorted(hubs, reverse=True):
+        dx = math.sqrt(max(radius ** 2 - (bottom - HUB_Y) ** 2, 0))
+        d.append(f"L {n(hx + dx)} {bottom} A {radius} {radius} 0 0 0 {n(hx - dx)} {bottom}")
+    d.append(f"L {left} {bottom}")
+    return " ".join(d)
+
+
+# ---------------------------------------------------------------------------------------------- people
+
+def face(cx, cy, r, skin=SKIN):
+    """Big round head with a happy face, centred on (cx, cy)."""
+    return (f'<circle cx="{cx}" cy="{cy}" r="{r}" fill="{skin}" {THIN}/>'
+            f'<ellipse cx="{cx - r * 0.36}" cy="{cy - r * 0.05}" rx="{r * 0.1}" ry="{r * 0.14}" fill="{OUT}"/>'
+            f'<ellipse cx="{cx + r * 0.36}" cy="{cy - r * 0.05}" rx="{r * 0.1}" ry="{r * 0.14}" fill="{OUT}"/>'
+            f'<circle cx="{cx - r * 0.33}" cy="{cy - r * 0.1}" r="{r * 0.035}" fill="#FFFFFF"/>'
+            f'<circle cx="{cx + r * 0.39}" cy="{cy - r * 0.1}" r="{r * 0.035}" fill="#FFFFFF"/>'
+            f'<circle cx="{cx - r * 0.58}" cy="{cy + r * 0.28}" r="{r * 0.14}" fill="{PINK}" opacity="0.35"/>'
+            f'<circle cx="{cx + r * 0.58}" cy="{cy + r * 0.28}" r="{r * 0.14}" fill="{PINK}" opacity="0.35"/>'
+            f'<path d="M {n(cx - r * 0.36)} {n(cy + r * 0.25)} Q {cx} {n(cy + r * 0.68)} {n(cx + r * 0.36)} '
+            f'{n(cy + r * 0.25)} Z" fill="#FFFFFF" stroke="{OUT}" stroke-width="3.5" stroke-linejoin="round"/>')
+
+
+def person(outfit_top, trousers=DGREY, shoes=OUT, arms=None, head_extra_back="", head_extra_front="",
+           torso_extra="", skin=SKIN, hands=None):
+    """A chunky child-friendly figure in its own frame: origin at the middle of the feet, about 120 x 200."""
+    arms = arms or outfit_top
+    hands = hands or skin
+    legs = (f'<rect x="-24" y="-62" width="20" height="56" rx="8" fill="{trousers}" {THIN}/>'
+            f'<rect x="4" y="-62" width="20" height="56" rx="8" fill="{trousers}" {THIN}/>'
+            f'<path d="M -34 -2 Q -34 -14 -20 -14 L -4 -14 L -4 -2 Z" fill="{shoes}" {THIN}/>'
+            f'<path d="M 34 -2 Q 34 -14 20 -14 L 4 -14 L 4 -2 Z" fill="{shoes}" {THIN}/>')
+    body = (f'<path d="M -32 -56 L -30 -110 Q -28 -124 -14 -124 L 14 -124 Q 28 -124 30 -110 L 32 -56 Q 32 -50 26 -50 '
+            f'L -26 -50 Q -32 -50 -32 -56 Z" fill="{outfit_top}" {THIN}/>')
+    arm_shapes = (f'<path d="M -28 -116 Q -46 -100 -48 -72" fill="none" stroke="{OUT}" stroke-width="17" '
+                  f'stroke-linecap="round"/>'
+                  f'<path d="M -28 -116 Q -46 -100 -48 -72" fill="none" stroke="{arms}" stroke-width="10" '
+                  f'stroke-linecap="round"/>'
+                  f'<path d="M 28 -116 Q 46 -100 48 -72" fill="none" stroke="{OUT}" stroke-width="17" '
+                  f'stroke-linecap="round"/>'
+                  f'<path d="M 28 -116 Q 46 -100 48 -72" fill="none" stroke="{arms}" stroke-width="10" '
+                  f'stroke-linecap="round"/>'
+                  f'<circle cx="-48" cy="-68" r="8" fill="{hands}" {THIN}/>'
+                  f'<circle cx="48" cy="-68" r="8" fill="{hands}" {THIN}/>')
+    head = head_extra_back + face(0, -156, 36, skin) + head_extra_front
+    return legs + body + torso_extra + arm_shapes + head
+
+
+# ---------------------------------------------------------------------------------------------- vehicles
+
+class Vehicle:
+    def __init__(self, name, vid, kind):
+        self.name, self.id, self.kind = name, vid, kind
+        self.folder = os.path.join(VEHICLES, name)
+        self.parts = []
+        self.windows = []
+        self.files = {}
+        self.fields = {}
+
+    def part(self, name, svg, order, inner, **extra):
+        self.files[svg] = inner
+        entry = {"Name": name, "Svg": svg, "Order": order}
+        entry.update(extra)
+        self.parts.append(entry)
+        return entry
+
+    def window(self, svg, order, inner):
+        self.files[svg] = inner
+        self.windows.append({"Svg": svg, "Order": order})
+
+    def write(self):
+        os.makedirs(self.folder, exist_ok=True)
+        for svg, inner in self.files.items():
+            box = svgparts.write_part(os.path.join(self.folder, svg), inner)
+            if svg.startswith("driver"):
+                print(f"  {svg}: {box}")
+        template = {
+            "Name": self.name,
+            "CarType": "SpecialEmergency",
+            "Id": self.id,
+            "Origin": [250, GROUND],
+            "OriginalScale": 1.0,
+            "CarWashStageScale": 2,
+            "CarRepairStageScale": 2,
+            "PuzzleGameStageScale": 1,
+            "InterchangeableWheels": True,
+            "FullSpriteAnimation": False,
+            "PauseAnimation": True,
+            "AnimationDelay": 0.0,
+            "Idle": f"Sounds/Motors/{self.kind}_idle",
+            "Startup": f"Sounds/Motors/{self.kind}_startup",
+            "Parts": self.parts,
+        }
+        template.update(self.fields)
+        ordered = {}
+        for key in ["Name", "CarType", "Id", "Origin", "OriginalScale", "CarWashStageScale", "CarRepairStageScale",
+                    "PuzzleGameStageScale", "InterchangeableWheels", "FullSpriteAnimation", "PauseAnimation",
+                    "AnimationDelay", "Idle", "Startup", "Parts", "BodyOutline", "FoamPositions", "PaintPositions",
+                    "FuelInlet", "SparkleAt", "StickerPlaces", "WindowPlaces", "Driver", "Animation"]:
+            if key == "WindowPlaces":
+                ordered[key] = self.windows
+            elif key in ("FoamPositions", "PaintPositions"):
+                ordered[key] = [[0, 0]]
+            elif key in template:
+                ordered[key] = template[key]
+        path = os.path.join(self.folder, f"{self.name}.json")
+        with open(path, "w", encoding="utf-8") as f:
+            f.write(svgparts_dump(ordered))
+        subprocess.run([sys.executable, os.path.join(os.path.dirname(__file__), "fill_points.py"), path], check=True)
+
+
+def svgparts_dump(template):
+    sys.path.insert(0, os.path.dirname(__file__))
+    import fill_points
+    return fill_points.dump(template) + "\n"
+
+
+PUZZLE = {"Size": 1, "OnDragSize": 0.75}
+
+
+def ambulance():
+    v = Vehicle("Ambulance", 1, "car")
+    rear, front = 118, 382
+    left, right, roof, bottom = 28, 474, 58, 240
+    body_d = (f"M {left + 22} {roof} L 318 {roof} Q 330 {roof} 332 {roof + 12} L 334 96 L 392 96 "
+              f"Q 404 96 412 106 L 446 150 Q 452 156 462 158 Q 474 161 475 174 L 476 226 Q 476 {bottom} 462 {bottom} "
+              + arch_path([rear, front], left + 14, 462, bottom) +
+              f" Q {left} {bottom} {left} 226 L {left} {roof + 22} Q {left} {roof} {left + 22} {roof} Z")
+    v.fields["BodyOutline"] = [[36, 66], [328, 66], [336, 102], [392, 104], [444, 160], [468, 170], [468, 232],
+                               [430, 232], [412, 196], [382, 184], [352, 196], [336, 232], [164, 232],
+                               [146, 196], [118, 184], [88, 196], [72, 232], [36, 232]]
+
+    v.part("Body", "body.svg", 10,
+           body_gradient("amb-body", roof, bottom) + f'<path d="{body_d}" fill="url(#amb-body)" {STROKE}/>',
+           Role="Body", Puzzle=PUZZLE)
+    v.part("Wheel0", "wheel_front.svg", 30, wheel(front, HUB_Y, "amb-w0"), Role="Wheel", Pivot=[front, HUB_Y],
+           Puzzle=PUZZLE)
+    v.part("Wheel1", "wheel_rear.svg", 30, wheel(rear, HUB_Y, "amb-w1"), Role="Wheel", Pivot=[rear, HUB_Y],
+           Puzzle=PUZZLE)
+    # Door: separable on the repair belt and a puzzle piece; its window pane is drawn over it.
+    door = (f'<path d="M 340 104 L 390 104 Q 398 104 404 112 L 424 140 L 424 206 Q 424 214 416 214 L 348 214 '
+            f'Q 340 214 340 206 Z" fill="#F7F9FC" {STROKE}/>'
+            f'<path d="M 340 178 L 424 178 L 424 200 L 340 200 Z" fill="{RED}" stroke="{OUT}" stroke-width="4" '
+            f'stroke-linejoin="round"/>'
+            f'<rect x="352" y="156" width="22" height="8" rx="4" fill="{LGREY}" stroke="{OUT}" stroke-width="3"/>')
+    v.part("Door", "door.svg", 14, door, Separable=True, Puzzle=PUZZLE)
+    v.part("Shadow", "shadow.svg", 1, shadow(250, 470, "amb-shadow"))
+    stripe = (f'<path d="M {left} 178 L 334 178 L 334 200 L {left} 200 Z" fill="{RED}" {STROKE}/>'
+              f'<path d="M 424 178 L 475 178 L 475 200 L 424 200 Z" fill="{RED}" {STROKE}/>')
+    v.part("Stripe", "stripe.svg", 11, stripe)
+    cx, cy = 196, 118
+    cross = (f'<circle cx="{cx}" cy="{cy}" r="42" fill="{WHITE}" {STROKE}/>'
+             f'<path d="M {cx - 11} {cy - 31} L {cx + 11} {cy - 31} L {cx + 11} {cy - 11} L {cx + 31} {cy - 11} '
+             f'L {cx + 31} {cy + 11} L {cx + 11} {cy + 11} L {cx + 11} {cy + 31} L {cx - 11} {cy + 31} '
+             f'L {cx - 11} {cy + 11} L {cx - 31} {cy + 11} L {cx - 31} {cy - 11} L {cx - 11} {cy - 11} Z" '
+             f'fill="{RED}" stroke="{OUT}" stroke-width="4" stroke-linejoin="round"/>')
+    v.part("Cross", "cross.svg", 12, cross)
+    lights = (f'<path d="M 462 164 Q 474 166 475 176 L 475 190 L 458 190 Q 452 178 462 164 Z" fill="{YELLOW}" '
+              f'stroke="{OUT}" stroke-width="4" stroke-linejoin="round"/>'
+              f'<rect x="24" y="208" width="16" height="22" rx="5" fill="{ORANGE}" stroke="{OUT}" stroke-width="4"/>'
+              f'<rect x="444" y="222" width="40" height="16" rx="8" fill="{LGREY}" {THIN}/>'
+              f'<rect x="16" y="222" width="30" height="16" rx="8" fill="{LGREY}" {THIN}/>'
+              f'<circle cx="260" cy="154" r="9" fill="{LGREY}" stroke="{OUT}" stroke-width="3.5"/>')
+    v.part("Lights", "lights.svg", 15, lights)
+    siren = (f'<rect x="356" y="80" width="44" height="20" rx="8" fill="{BLUE}" {STROKE}/>'
+             f'<rect x="364" y="85" width="12" height="6" rx="3" fill="#FFFFFF" opacity="0.7"/>'
+             f'<rect x="60" y="44" width="34" height="18" rx="7" fill="{BLUE}" {STROKE}/>')
+    v.part("Siren", "siren.svg", 9, siren, HideTillGame=True)
+
+    v.window("window_front.svg", 16,
+             glass_gradient("amb-g0", 0, 108, 0, 150) +
+             f'<path d="M 350 112 L 388 112 Q 394 112 398 118 L 414 142 L 350 142 Z" fill="url(#amb-g0)" '
+             f'stroke="{OUT}" stroke-width="5" stroke-linejoin="round"/>' + '<path d="M 358 118 L 372 118 L 364 136 '
+             'Z" fill="#FFFFFF" opacity="0.55"/>')
+    v.window("window_side.svg", 13,
+             glass_gradient("amb-g1", 0, 74, 0, 110) +
+             f'<rect x="256" y="74" width="56" height="38" rx="8" fill="url(#amb-g1)" stroke="{OUT}" stroke-width="5"/>'
+             + shine(264, 80, 10, 26, 4))
+    v.files["driver.svg"] = doctor()
+    v.fields.update({
+        "FuelInlet": [260, 154],
+        "SparkleAt": [240, 150],
+        "StickerPlaces": [[92, 112], [290, 150], [96, 160]],
+        "Driver": {"Profession": "Doctor", "Svg": "driver.svg", "Seat": [380, 150]},
+        "Animation": None,
+    })
+    return v
+
+
+def doctor():
+    coat = WHITE
+    torso = (f'<path d="M -14 -124 L 0 -96 L 14 -124 Z" fill="{TEAL}" stroke="{OUT}" stroke-width="3"/>'
+             f'<line x1="0" y1="-96" x2="0" y2="-52" stroke="{OUT}" stroke-width="3"/>'
+             f'<path d="M -16 -120 Q -22 -92 -6 -84 Q 10 -80 16 -96" fill="none" stroke="{DGREY}" stroke-width="4"/>'
+             f'<circle cx="16" cy="-98" r="6" fill="{LGREY}" stroke="{OUT}" stroke-width="3"/>'
+             f'<rect x="-26" y="-84" width="14" height="12" rx="3" fill="{WHITE}" stroke="{OUT}" stroke-width="3"/>'
+             f'<path d="M -22 -78 L -16 -78 M -19 -81 L -19 -75" stroke="{RED}" stroke-width="2.5"/>')
+    hair = (f'<path d="M -36 -160 Q -38 -196 0 -196 Q 38 -196 36 -160 Q 30 -178 0 -180 Q -28 -180 -36 -160 Z" '
+            f'fill="{HAIR_BROWN}" {THIN}/>')
+    mirror = (f'<path d="M -34 -176 Q 0 -200 34 -176" fill="none" stroke="{DGREY}" stroke-width="5"/>'
+              f'<circle cx="0" cy="-186" r="9" fill="{LGREY}" stroke="{OUT}" stroke-width="3"/>'
+              f'<circle cx="-2" cy="-188" r="3" fill="#FFFFFF"/>')
+    return person(coat, trousers=TEAL, shoes=DGREY, torso_extra=torso, head_extra_front=hair + mirror)
+
+
+BUILDERS = {"Ambulance": ambulance}
+
+
+def main(argv):
+    names = argv[1:] or list(BUILDERS)
+    for name in names:
+        vehicle = BUILDERS[name]()
+        vehicle.write()
+        print(f"{name}: {len(vehicle.files)} pictures")
+    return 0
+
+
+if __name__ == "__main__":
+    sys.exit(main(sys.argv))
