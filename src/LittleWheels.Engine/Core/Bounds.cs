@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace LittleWheels.Engine;
+
+/// <summary>Axis-aligned box given by centre and half-extents. Containment includes the boundary.</summary>
+public readonly record struct Bounds(Vector3 center, Vector3 extents)
+{
+    public Vector3 size => extents * 2f;
+    public Vector3 min => center - extents;
+    public Vector3 max => center + extents;
+
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, (max - min) * 0.5f);
+
+    /// <summary>2D containment (x and y only); the boundary counts.</summary>
+    public bool Contains2D(Vector2 p) =>
+        p.X >= center.X - extents.X && p.X <= center.X + extents.X &&
+        p.Y >= center.Y - extents.Y && p.Y <= center.Y + extents.Y;
+
+    public bool Contains(Vector3 p) =>
+        Contains2D(new Vector2(p.X, p.Y)) && p.Z >= center.Z - extents.Z && p.Z <= center.Z + extents.Z;
+
+    public bool Intersects2D(Bounds o) =>
+        MathF.Abs(center.X - o.center.X) <= extents.X + o.extents.X &&
+        MathF.Abs(center.Y - o.center.Y) <= extents.Y + o.extents.Y;
+
+    public Bounds Encapsulate(Bounds o) => FromMinMax(Vector3.Min(min, o.min), Vector3.Max(max, o.max));
+}
+
+/// <summary>Axis-aligned rectangle with a containment test.</summary>
+public readonly record struct Rect(float x, float y, float width, float height)
+{
+    public float xMin => x;
+    public float yMin => y;
+    public float xMax => x + width;
+    public float yMax => y + height;
+    public Vector2 center => new(x + width * 0.5f, y + height * 0.5f);
+    public bool Contains(Vector2 p) => p.X >= x && p.X < x + width && p.Y >= y && p.Y < y + height;
+}

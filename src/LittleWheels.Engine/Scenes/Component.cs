@@ -1,0 +1,136 @@
+using System.Collections;
+using System.Reflection;
+using LittleWheels.Engine.Timing;
+
+namespace LittleWheels.Engine;
+
+/// <summary>
+/// A piece of behaviour on a scene object. The runtime calls the virtual entry points at fixed moments;
+/// a derived class overrides only those it needs.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    [NonSerialized] internal SceneObject _owner = null!;
+    [NonSerialized] internal bool _enabled = true;
+    [NonSerialized] internal bool _awoken;
+    [NonSerialized] internal bool _enabledCalled; // OnEnable delivered and OnDisable not yet
+    [NonSerialized] internal bool _started;
+    [NonSerialized] internal bool _startQueued;
+    [NonSerialized] internal bool _batchPending;
+    [NonSerialized] internal int _updateSlot = -1;
+    [NonSerialized] internal List<Routine>? _routines;
+
+    public SceneObject gameObject => _owner;
+    public SceneObject sceneObject => _owner;
+    public Transform transform => _owner.transform;
+    public override string name { get => _owner.name; set => _owner.name = value; }
+    public string tag => _owner.tag;
+
+    /// <summary>Components without an enabled state (transform, colliders in their own way) still honour this flag.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Runtime.Current.Lifecycle.ComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>The object is active in the hierarchy and this component is enabled.</summary>
+    public bool isActiveAndEnabled => _enabled && !_destroyed && _owner.activeInHierarchy;
+
+    public T? GetComponent<T>() where T : class => _owner.GetComponent<T>();
+    public T[] GetComponents<T>() where T : class => _owner.GetComponents<T>();
+    public T? GetComponentInParent<T>() where T : class => _owner.GetComponentInParent<T>();
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
+        _owner.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        _owner.GetComponentInChildren<T>(includeInactive);
+    public bool CompareTag(string t) => _owner.tag == t;
+
+    // Lifecycle entry points.
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationQuit() { }
+    protected internal virtual void OnTriggerEnter2D(Physics2D.Collider2D other) { }
+    protected internal virtual void OnTriggerStay2D(Physics2D.Collider2D other) { }
+    protected internal virtual void OnTriggerExit2D(Physics2D.Collider2D other) { }
+
+    // Engine systems (drawing, contacts, sound) keep their registries through these.
+    internal virtual void EngineAttach() { }
+    internal virtual void EngineDetach() { }
+    internal virtual void EngineEnable() { }
+    internal virtual void EngineDisable() { }
+
+    /// <summary>Called after a clone has copied this component's fields, before its lifecycle starts.</summary>
+    protected internal virtual void OnCloned(Component source) { }
+
+    // Timed routines.
+
+    /// <summary>Starts a routine owned by this component; its first step runs inside this call.</summary>
+    public Routine StartCoroutine(IEnumerator routine, string? name = null) =>
+        Runtime.Current.Routines.Start(this, routine, name);
+
+    /// <summary>Starts the routine returned by the named method of this component (no arguments).</summary>
+    public Routine? StartCoroutine(string methodName)
+    {
+        MethodInfo? m = GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (m is null || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType))
+        {
+            Log.Error($"Routine method '{methodName}' not found on {GetType().Name}");
+            return null;
+        }
+        return StartCoroutine((IEnumerator)m.Invoke(this, null)!, methodName);
+    }
+
+    public void StopCoroutine(Routine? routine)
+    {
+        if (routine is not null && routine.Owner == this) routine.Stop();
+    }
+
+    public void StopCoroutine(string name)
+    {
+        if (_routines is null) return;
+        foreach (Routine r in _routines.ToArray())
+        {
+            if (r.Name == name) r.Stop();
+        }
+    }
+
+    public void StopAllCoroutines()
+    {
+        if (_routines is null || _routines.Count == 0) return;
+        foreach (Routine r in _routines.ToArray()) r.Stop();
+    }
+
+    /// <summary>Calls the named method of this component (no arguments) after a delay in game time.</summary>
+    public void Invoke(string methodName, float delay)
+    {
+        MethodInfo? m = GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (m is null)
+        {
+            Log.Error($"Method '{methodName}' not found on {GetType().Name}");
+            return;
+        }
+        StartCoroutine(InvokeLater(m, delay), "Invoke:" + methodName);
+    }
+
+    private IEnumerator InvokeLater(MethodInfo m, float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        m.Invoke(this, null);
+    }
+
+    internal void StopRoutinesOnDeactivate()
+    {
+        if (_routines is not null && _routines.Count > 0) StopAllCoroutines();
+    }
+}

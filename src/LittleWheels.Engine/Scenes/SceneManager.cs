@@ -1,0 +1,188 @@
+namespace LittleWheels.Engine;
+
+/// <summary>
+/// The loaded scenes: the active one and the scene of objects that survive loads. Loading replaces the active
+/// scene; an asynchronous load first loads the scene's resources a few per frame, reporting progress.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Runtime _rt;
+    private readonly Dictionary<int, SceneDefinition> _defs = new();
+    private PendingLoad? _pending;
+
+    public Scene activeScene { get; private set; }
+    public Scene persistentScene { get; }
+
+    /// <summary>Raised after a scene has been built and made active.</summary>
+    public event Action<Scene, LoadSceneMode>? sceneLoaded;
+
+    /// <summary>How many preload resources an asynchronous load takes per frame.</summary>
+    public int PreloadPerFrame { get; set; } = 4;
+
+    internal SceneManager(Runtime rt)
+    {
+        _rt = rt;
+        activeScene = new Scene("Untitled", -1);
+        persistentScene = new Scene("DontDestroyOnLoad", -1);
+    }
+
+    public void Register(SceneDefinition def) => _defs[def.BuildIndex] = def;
+
+    public bool HasScene(int buildIndex) => _defs.ContainsKey(buildIndex);
+
+    public IEnumerable<Scene> loadedScenes
+    {
+        get
+        {
+            yield return activeScene;
+            yield return persistentScene;
+        }
+    }
+
+    /// <summary>Loads at once: the old scene is removed, the new one built and activated.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (!_defs.TryGetValue(buildIndex, out SceneDefinition? def))
+        {
+            Log.Error($"Scene with build index {buildIndex} is not registered");
+            return;
+        }
+        Activate(def);
+    }
+
+    public AsyncOperation LoadSceneAsync(int buildIndex)
+    {
+        var op = new AsyncOperation();
+        if (!_defs.TryGetValue(buildIndex, out SceneDefinition? def))
+        {
+            Log.Error($"Scene with build index {buildIndex} is not registered");
+            op.Complete();
+            return op;
+        }
+        IReadOnlyList<string> preload = def.Preload?.Invoke() ?? Array.Empty<string>();
+        _pending = new PendingLoad(def, op, preload);
+        return op;
+    }
+
+    /// <summary>Advances a pending asynchronous load by one frame's share of work.</summary>
+    internal void Update()
+    {
+        PendingLoad? p = _pending;
+        if (p is null) return;
+        int total = p.Preload.Count;
+        for (int k = 0; k < PreloadPerFrame && p.Next < total; k++)
+        {
+            _rt.Resources.Preload(p.Preload[p.Next]);
+            p.Next++;
+        }
+        p.Op.progress = total == 0 ? 0.9f : 0.9f * p.Next / total;
+        if (p.Next < total) return;
+        if (!p.ReportedFull)
+        {
+            // One frame at 0.9 so pollers see the loading end before the switch.
+            p.ReportedFull = true;
+            return;
+        }
+        _pending = null;
+        Activate(p.Def);
+        p.Op.Complete();
+    }
+
+    private void Activate(SceneDefinition def)
+    {
+        Scene old = activeScene;
+        foreach (SceneObject root in old._roots.ToArray()) _rt.Lifecycle.DestroyNow(root);
+        old.isLoaded = false;
+        var scene = new Scene(def.Name, def.BuildIndex);
+        activeScene = scene;
+        _rt.Lifecycle.BeginBatch();
+        try
+        {
+            def.Build(scene);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Building scene '{def.Name}'");
+        }
+        finally
+        {
+            _rt.Lifecycle.EndBatch();
+        }
+        sceneLoaded?.Invoke(scene, LoadSceneMode.Single);
+    }
+
+    internal T? FindFirst<T>(bool includeInactive) where T : class
+    {
+        foreach (Scene s in loadedScenes)
+        {
+            foreach (SceneObject root in s._roots)
+            {
+                T? found = FindIn<T>(root, includeInactive);
+                if (found is not null) return found;
+            }
+        }
+        return null;
+    }
+
+    private static T? FindIn<T>(SceneObject o, bool includeInactive) where T : class
+    {
+        if (o._destroyed || (!includeInactive && !o.activeInHierarchy)) return null;
+        foreach (Component c in o._components)
+        {
+            if (c is T t && !c._destroyed) return t;
+        }
+        foreach (Transform child in o.transform._children)
+        {
+            T? f = FindIn<T>(child._owner, includeInactive);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    internal T[] FindAll<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        foreach (Scene s in loadedScenes)
+        {
+            foreach (SceneObject root in s._roots)
+            {
+                list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+            }
+        }
+        return list.ToArray();
+    }
+
+    internal SceneObject? FindObject(string name)
+    {
+        foreach (Scene s in loadedScenes)
+        {
+            foreach (SceneObject root in s._roots)
+            {
+                SceneObject? f = FindByName(root, name);
+                if (f is not null) return f;
+            }
+        }
+        return null;
+    }
+
+    private static SceneObject? FindByName(SceneObject o, string name)
+    {
+        if (!o.activeInHierarchy) return null;
+        if (o.name == name) return o;
+        foreach (Transform c in o.transform._children)
+        {
+            SceneObject? f = FindByName(c._owner, name);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    private sealed class PendingLoad(SceneDefinition def, AsyncOperation op, IReadOnlyList<string> preload)
+    {
+        public SceneDefinition Def { get; } = def;
+        public AsyncOperation Op { get; } = op;
+        public IReadOnlyList<string> Preload { get; } = preload;
+        public int Next;
+        public bool ReportedFull;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Collections;
+
+namespace LittleWheels.Engine.Timing;
+
+/// <summary>Something a routine can wait on until it says it is done.</summary>
+public abstract class CustomYield
+{
+    public abstract bool keepWaiting { get; }
+}
+
+/// <summary>Waits N seconds of game time.</summary>
+public sealed class WaitForSeconds
+{
+    public readonly float Seconds;
+    public WaitForSeconds(float seconds) => Seconds = seconds;
+}
+
+/// <summary>Resumes at the end of the current frame, after the late updates.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+public sealed class WaitUntil : CustomYield
+{
+    private readonly Func<bool> _predicate;
+    public WaitUntil(Func<bool> predicate) => _predicate = predicate;
+    public override bool keepWaiting => !_predicate();
+}
+
+public sealed class WaitWhile : CustomYield
+{
+    private readonly Func<bool> _predicate;
+    public WaitWhile(Func<bool> predicate) => _predicate = predicate;
+    public override bool keepWaiting => _predicate();
+}
+
+/// <summary>Handle of a running timed routine.</summary>
+public sealed class Routine
+{
+    internal enum WaitKind { Frame, Seconds, EndOfFrame, Custom, Other }
+
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal WaitKind Wait;
+    internal double ResumeAt;
+    internal CustomYield? WaitOn;
+    internal Routine? WaitRoutine;
+    internal int StartFrame;
+
+    public Component Owner { get; }
+    public string? Name { get; }
+    public bool IsDone { get; private set; }
+
+    internal Routine(Component owner, IEnumerator body, string? name)
+    {
+        Owner = owner;
+        Name = name;
+        Stack.Push(body);
+    }
+
+    /// <summary>Stops the routine; nothing of it runs again. Safe from inside its own step.</summary>
+    public void Stop()
+    {
+        if (IsDone) return;
+        IsDone = true;
+        Owner._routines?.Remove(this);
+    }
+
+    internal void Finish() => Stop();
+}

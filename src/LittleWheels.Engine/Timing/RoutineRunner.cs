@@ -1,0 +1,153 @@
+using System.Collections;
+
+namespace LittleWheels.Engine.Timing;
+
+/// <summary>
+/// Steps timed routines: the first step inside the start call, then one resume per frame after the updates
+/// (never in the frame that started it), or after a wait in game time, or at the end of the frame.
+/// </summary>
+internal sealed class RoutineRunner
+{
+    private readonly Runtime _rt;
+    private readonly List<Routine> _active = new();
+
+    public RoutineRunner(Runtime rt) => _rt = rt;
+
+    public int Count => _active.Count;
+
+    public Routine Start(Component owner, IEnumerator body, string? name)
+    {
+        var r = new Routine(owner, body, name) { StartFrame = _rt.Time.frameCount };
+        if (owner._destroyed || !owner.isActiveAndEnabled || owner._owner.isTemplate)
+        {
+            Log.Warning($"Routine '{name ?? body.GetType().Name}' not started: '{owner._owner.name}' is inactive");
+            r.Stop();
+            return r;
+        }
+        (owner._routines ??= new List<Routine>()).Add(r);
+        _active.Add(r);
+        Step(r);
+        return r;
+    }
+
+    /// <summary>The pass after the updates.</summary>
+    public void ResumeFrame()
+    {
+        int frame = _rt.Time.frameCount;
+        double now = _rt.Time.time;
+        int n = _active.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Routine r = _active[i];
+            if (r.IsDone || r.StartFrame == frame) continue;
+            switch (r.Wait)
+            {
+                case Routine.WaitKind.Frame:
+                    break;
+                case Routine.WaitKind.Seconds:
+                    if (now + 1e-9 < r.ResumeAt) continue;
+                    break;
+                case Routine.WaitKind.Custom:
+                    if (r.WaitOn!.keepWaiting) continue;
+                    break;
+                case Routine.WaitKind.Other:
+                    if (r.WaitRoutine is { IsDone: false }) continue;
+                    break;
+                default:
+                    continue;
+            }
+            Step(r);
+        }
+        Compact();
+    }
+
+    /// <summary>The end-of-frame pass, after the late updates.</summary>
+    public void ResumeEndOfFrame()
+    {
+        int n = _active.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Routine r = _active[i];
+            if (r.IsDone || r.Wait != Routine.WaitKind.EndOfFrame) continue;
+            Step(r);
+        }
+        Compact();
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            Routine r = _active[i];
+            if (!r.IsDone) _active[w++] = r;
+        }
+        if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);
+    }
+
+    private void Step(Routine r)
+    {
+        Component owner = r.Owner;
+        if (owner._destroyed || owner._owner._destroyed)
+        {
+            r.Finish();
+            return;
+        }
+        while (true)
+        {
+            IEnumerator top = r.Stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Routine on {owner.GetType().Name} '{owner._owner.name}'");
+                r.Finish();
+                return;
+            }
+            if (r.IsDone) return; // stopped from inside its own step
+            if (!more)
+            {
+                r.Stack.Pop();
+                if (r.Stack.Count == 0)
+                {
+                    r.Finish();
+                    return;
+                }
+                continue; // the outer routine goes on at once
+            }
+            object? y = top.Current;
+            switch (y)
+            {
+                case null:
+                    r.Wait = Routine.WaitKind.Frame;
+                    return;
+                case WaitForSeconds w:
+                    r.Wait = Routine.WaitKind.Seconds;
+                    r.ResumeAt = _rt.Time.time + w.Seconds;
+                    return;
+                case WaitForEndOfFrame:
+                    r.Wait = Routine.WaitKind.EndOfFrame;
+                    return;
+                case CustomYield c:
+                    if (!c.keepWaiting) continue;
+                    r.Wait = Routine.WaitKind.Custom;
+                    r.WaitOn = c;
+                    return;
+                case Routine other:
+                    if (other.IsDone) continue;
+                    r.Wait = Routine.WaitKind.Other;
+                    r.WaitRoutine = other;
+                    return;
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                default:
+                    r.Wait = Routine.WaitKind.Frame;
+                    return;
+            }
+        }
+    }
+}
