@@ -296,7 +296,104 @@ def doctor():
     return person(coat, trousers=TEAL, shoes=DGREY, torso_extra=torso, head_extra_front=hair + mirror)
 
 
-BUILDERS = {"Ambulance": ambulance}
+def glow(cx, cy, colour, r=34):
+    """Flashing-light halo: a soft disc with rays, drawn without outline."""
+    rays = []
+    for i in range(8):
+        a = math.radians(i * 45 + 22.5)
+        rays.append(f'<line x1="{n(cx + r * 0.75 * math.cos(a))}" y1="{n(cy + r * 0.75 * math.sin(a))}" '
+                    f'x2="{n(cx + r * 1.25 * math.cos(a))}" y2="{n(cy + r * 1.25 * math.sin(a))}" stroke="{colour}" '
+                    f'stroke-width="5" stroke-linecap="round" opacity="0.7"/>')
+    return f'<circle cx="{cx}" cy="{cy}" r="{r * 0.6}" fill="{colour}" opacity="0.3"/>' + "".join(rays)
+
+
+def police():
+    v = Vehicle("Police", 2, "car")
+    rear, front = 124, 376
+    bottom = 240
+    body_d = ("M 46 146 L 150 142 L 184 102 Q 190 94 200 94 L 300 94 Q 312 94 320 102 L 356 142 L 452 150 "
+              "Q 476 152 477 174 L 477 226 Q 477 240 463 240 " + arch_path([rear, front], 44, 463, bottom) +
+              " Q 30 240 30 226 L 30 164 Q 30 148 46 146 Z")
+    v.fields["BodyOutline"] = [[40, 154], [152, 150], [190, 104], [310, 104], [350, 150], [452, 158], [469, 172],
+                               [469, 232], [432, 232], [416, 196], [376, 182], [336, 196], [318, 232], [180, 232],
+                               [164, 196], [124, 182], [84, 196], [68, 232], [38, 232]]
+    v.part("Body", "body.svg", 10,
+           body_gradient("pol-body", 94, bottom) + f'<path d="{body_d}" fill="url(#pol-body)" {STROKE}/>',
+           Role="Body", Puzzle=PUZZLE)
+    v.part("Wheel0", "wheel_front.svg", 30, wheel(front, HUB_Y, "pol-w0"), Role="Wheel", Pivot=[front, HUB_Y],
+           Puzzle=PUZZLE)
+    v.part("Wheel1", "wheel_rear.svg", 30, wheel(rear, HUB_Y, "pol-w1"), Role="Wheel", Pivot=[rear, HUB_Y],
+           Puzzle=PUZZLE)
+    # Front door with the star badge: it comes off on the repair belt.
+    star = []
+    for i in range(10):
+        a = math.radians(-90 + i * 36)
+        r = 17 if i % 2 == 0 else 7.5
+        star.append((292 + r * math.cos(a), 184 + r * math.sin(a)))
+    door = (f'<path d="M 256 146 L 346 146 Q 356 146 356 156 L 356 212 Q 356 222 346 222 L 266 222 '
+            f'Q 256 222 256 212 Z" fill="#F7F9FC" {STROKE}/>'
+            f'<path d="M 256 196 L 356 196 L 356 212 Q 356 222 346 222 L 266 222 Q 256 222 256 212 Z" '
+            f'fill="{BLUE}" stroke="{OUT}" stroke-width="4" stroke-linejoin="round"/>'
+            f'<polygon points="{pts(star)}" fill="{YELLOW}" stroke="{OUT}" stroke-width="3.5" stroke-linejoin="round"/>'
+            f'<rect x="326" y="160" width="20" height="7" rx="3.5" fill="{LGREY}" stroke="{OUT}" stroke-width="3"/>')
+    v.part("Door", "door.svg", 14, door, Separable=True, Puzzle=PUZZLE)
+    v.part("Shadow", "shadow.svg", 1, shadow(252, 466, "pol-shadow"))
+    stripe = (f'<path d="M 30 196 L 256 196 L 256 220 L 30 220 Z" fill="{BLUE}" {STROKE}/>'
+              f'<path d="M 356 196 L 477 196 L 477 220 L 356 220 Z" fill="{BLUE}" {STROKE}/>'
+              )
+    v.part("Stripe", "stripe.svg", 11, stripe)
+    lightbar = (f'<rect x="232" y="84" width="10" height="14" fill="{DGREY}" stroke="{OUT}" stroke-width="4"/>'
+                f'<path d="M 206 84 Q 206 66 222 66 L 237 66 L 237 84 Z" fill="{RED}" {STROKE}/>'
+                f'<path d="M 237 66 L 252 66 Q 268 66 268 84 L 237 84 Z" fill="{BLUE}" {STROKE}/>'
+                f'<rect x="214" y="71" width="10" height="6" rx="3" fill="#FFFFFF" opacity="0.7"/>'
+                f'<rect x="244" y="71" width="10" height="6" rx="3" fill="#FFFFFF" opacity="0.7"/>')
+    v.part("Lightbar", "lightbar.svg", 12, lightbar)
+    v.part("Flash", "flash.svg", 8, glow(220, 76, RED) + glow(254, 76, BLUE), HideTillGame=True)
+    lights = (f'<path d="M 460 160 Q 476 162 477 176 L 477 186 L 456 186 Q 450 170 460 160 Z" fill="{YELLOW}" '
+              f'stroke="{OUT}" stroke-width="4" stroke-linejoin="round"/>'
+              f'<rect x="26" y="162" width="16" height="22" rx="5" fill="{RED}" stroke="{OUT}" stroke-width="4"/>'
+              f'<rect x="446" y="224" width="40" height="16" rx="8" fill="{LGREY}" {THIN}/>'
+              f'<rect x="18" y="224" width="32" height="16" rx="8" fill="{LGREY}" {THIN}/>'
+              f'<circle cx="64" cy="170" r="8" fill="{LGREY}" stroke="{OUT}" stroke-width="3.5"/>'
+              f'<rect x="228" y="160" width="20" height="7" rx="3.5" fill="{LGREY}" stroke="{OUT}" stroke-width="3"/>')
+    v.part("Lights", "lights.svg", 15, lights)
+    v.window("window_front.svg", 13,
+             glass_gradient("pol-g0", 0, 104, 0, 142) +
+             f'<path d="M 258 104 L 304 104 Q 310 104 314 110 L 340 140 L 258 140 Z" fill="url(#pol-g0)" '
+             f'stroke="{OUT}" stroke-width="5" stroke-linejoin="round"/>'
+             '<path d="M 268 110 L 282 110 L 272 132 Z" fill="#FFFFFF" opacity="0.55"/>')
+    v.window("window_rear.svg", 13,
+             glass_gradient("pol-g1", 0, 104, 0, 142) +
+             f'<path d="M 246 104 L 202 104 Q 196 104 192 110 L 170 140 L 246 140 Z" fill="url(#pol-g1)" '
+             f'stroke="{OUT}" stroke-width="5" stroke-linejoin="round"/>'
+             '<path d="M 206 110 L 218 110 L 206 132 Z" fill="#FFFFFF" opacity="0.55"/>')
+    v.files["driver.svg"] = policeman()
+    v.fields.update({
+        "FuelInlet": [64, 170],
+        "SparkleAt": [250, 170],
+        "StickerPlaces": [[206, 168], [420, 174], [110, 168]],
+        "Driver": {"Profession": "Policeman", "Svg": "driver.svg", "Seat": [300, 130]},
+        "Animation": None,
+    })
+    return v
+
+
+def policeman():
+    navy = "#1F4E79"
+    torso = (f'<path d="M -12 -124 L 0 -108 L 12 -124 Z" fill="{SKY}" stroke="{OUT}" stroke-width="3"/>'
+             f'<path d="M 0 -110 L -5 -98 L 0 -80 L 5 -98 Z" fill="{OUT}"/>'
+             f'<rect x="-31" y="-64" width="62" height="10" fill="{OUT}"/>'
+             f'<rect x="-6" y="-65" width="12" height="12" rx="2" fill="{YELLOW}" stroke="{OUT}" stroke-width="2"/>'
+             f'<path d="M -22 -104 L -12 -104 L -12 -92 Q -17 -86 -22 -92 Z" fill="{YELLOW}" stroke="{OUT}" '
+             f'stroke-width="2.5" stroke-linejoin="round"/>')
+    cap = (f'<path d="M -38 -176 Q -36 -210 0 -212 Q 36 -210 38 -176 Z" fill="{navy}" {THIN}/>'
+           f'<path d="M -40 -176 L 40 -176 Q 44 -166 34 -166 L -34 -166 Q -44 -166 -40 -176 Z" fill="{OUT}"/>'
+           f'<path d="M -6 -200 L 6 -200 L 8 -188 Q 0 -182 -8 -188 Z" fill="{YELLOW}" stroke="{OUT}" '
+           f'stroke-width="2.5" stroke-linejoin="round"/>')
+    return person(navy, trousers=navy, shoes=OUT, torso_extra=torso, head_extra_front=cap)
+
+
+BUILDERS = {"Ambulance": ambulance, "Police": police}
 
 
 def main(argv):
