@@ -1,0 +1,109 @@
+using System.Globalization;
+using LittleWheels.Gallery;
+using SkiaSharp;
+
+// Contact sheets of every authored picture: dotnet run --project tools/Gallery -- [outdir]
+string root = FindRepoRoot();
+string outDir = Path.GetFullPath(args.Length > 0 ? args[0] : Path.Combine(root, "out", "gallery"));
+Directory.CreateDirectory(outDir);
+string assets = Path.Combine(root, "assets");
+
+string fontPath = Path.Combine(assets, "Fonts", "Comfortaa-Bold.ttf");
+using var font = SKTypeface.FromFile(fontPath) ?? SKTypeface.Default;
+if (!File.Exists(fontPath))
+{
+    Console.WriteLine($"font missing at {fontPath}, labels use the default face");
+}
+
+var keep = new List<IDisposable>();
+var written = new List<string>();
+try
+{
+    var vehicles = new ContactSheet("Vehicles", 4, 0.72f, VehicleSheets.Legend);
+    var drivers = new ContactSheet("Drivers", 8, 1.45f);
+    VehicleSheets.Build(Path.Combine(assets, "Vehicles"), vehicles, drivers, keep);
+    written.AddRange(vehicles.Save(outDir, "vehicles", font));
+    written.AddRange(drivers.Save(outDir, "drivers", font));
+
+    string sprites = Path.Combine(assets, "Sprites");
+    if (Directory.Exists(sprites))
+    {
+        var groups = Directory.GetFiles(sprites, "*.svg", SearchOption.AllDirectories)
+            .GroupBy(f => Path.GetRelativePath(assets, Path.GetDirectoryName(f)!).Replace('\\', '/'))
+            .OrderBy(g => g.Key, StringComparer.Ordinal);
+        foreach (var group in groups)
+        {
+            written.AddRange(SpriteSheet(group.Key, [.. group.Order(StringComparer.Ordinal)], assets, outDir, font, keep));
+        }
+    }
+    else
+    {
+        Console.WriteLine($"no sprite folder at {sprites}");
+    }
+}
+finally
+{
+    foreach (var d in keep)
+    {
+        d.Dispose();
+    }
+}
+
+foreach (var path in written)
+{
+    Console.WriteLine("wrote " + path);
+}
+return 0;
+
+static IReadOnlyList<string> SpriteSheet(string folder, string[] files, string assets, string outDir, SKTypeface font,
+    List<IDisposable> keep)
+{
+    var arts = new List<(string Resource, SvgArt? Art)>();
+    foreach (var file in files)
+    {
+        string resource = Path.ChangeExtension(Path.GetRelativePath(assets, file), null).Replace('\\', '/');
+        var art = SvgArt.TryLoad(file, out string error);
+        if (art is null)
+        {
+            Console.WriteLine($"{resource}: {error}");
+        }
+        else
+        {
+            keep.Add(art);
+        }
+        arts.Add((resource, art));
+    }
+    var sizes = arts.Where(a => a.Art is not null).Select(a => a.Art!.ViewBox).ToList();
+    float widest = sizes.Count > 0 ? sizes.Max(v => v.Width) : 100;
+    int columns = widest > 1500 ? 2 : widest > 600 ? 4 : 6;
+    float aspect = sizes.Count > 0 ? Math.Clamp(sizes.Max(v => v.Height / v.Width), 0.5f, 1.1f) : 1;
+
+    var sheet = new ContactSheet(folder, columns, aspect);
+    foreach (var (resource, art) in arts)
+    {
+        string shortName = resource[(folder.Length + 1)..];
+        if (art is null)
+        {
+            sheet.AddBroken(shortName + "\nbroken or missing");
+            continue;
+        }
+        string size = string.Create(CultureInfo.InvariantCulture, $"{art.ViewBox.Width / 100:0.##} x {art.ViewBox.Height / 100:0.##} units");
+        sheet.Add(shortName + "\n" + size, (c, r) => ContactSheet.DrawFitted(c, r, art.ViewBox, cc => art.Draw(cc)));
+    }
+    return sheet.Save(outDir, "sprites-" + folder.Replace('/', '-'), font);
+}
+
+static string FindRepoRoot()
+{
+    foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+    {
+        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "LittleWheels.slnx")) && Directory.Exists(Path.Combine(dir.FullName, "assets")))
+            {
+                return dir.FullName;
+            }
+        }
+    }
+    return Directory.GetCurrentDirectory();
+}
