@@ -160,7 +160,7 @@ internal sealed class Lifecycle
         foreach (Component c in _startScratch)
         {
             c._startQueued = false;
-            if (c._destroyed || c._started) continue;
+            if (c._destroyed || c._started || c._owner._destroyRequested) continue;
             if (!c.isActiveAndEnabled) continue; // queued again on the next enable
             c._started = true;
             Invoke(c, static x => x.Start(), "Start");
@@ -217,8 +217,16 @@ internal sealed class Lifecycle
             return;
         }
         if (o._destroyRequested) return;
-        o._destroyRequested = true;
+        MarkRequested(o);
         _destroyQueue.Add(o);
+    }
+
+    // The subtree counts as being removed at once: its routines end and nothing of it starts.
+    private static void MarkRequested(SceneObject o)
+    {
+        o._destroyRequested = true;
+        foreach (Component c in o._components) c.StopRoutinesOnDeactivate();
+        foreach (Transform t in o.transform._children) MarkRequested(t._owner);
     }
 
     public void ProcessDestroy()

@@ -1,0 +1,116 @@
+using System.Numerics;
+using LittleWheels.Engine;
+
+namespace LittleWheels.Engine.Tests;
+
+public class CloningTests
+{
+    [Serializable]
+    internal sealed class Info
+    {
+        public int Level = 1;
+        public SceneObject? Target;
+    }
+
+    internal sealed class Holder : Component
+    {
+        public SceneObject? Inner;
+        public Component? InnerComponent;
+        public SceneObject? Outer;
+        public Transform[] Wheels = Array.Empty<Transform>();
+        public List<Holder> Peers = new();
+        public Info Data = new();
+        private int _secret;
+        public readonly List<int> Numbers = new();
+        [NonSerialized] public int Cache = 7;
+        public Action? Callback;
+        [NonSerialized] public int AwakeCount;
+        public int Secret { get => _secret; set => _secret = value; }
+        protected internal override void Awake() => AwakeCount++;
+    }
+
+    [Fact]
+    public void Clone_remaps_inner_references_keeps_outer_ones_and_copies_data()
+    {
+        using Runtime rt = TestRuntime.Create();
+        var outside = new SceneObject("outside");
+        var root = new SceneObject("Car");
+        var wheel = new SceneObject("Wheel", root.transform);
+        var h = root.AddComponent<Holder>();
+        h.Inner = wheel;
+        h.InnerComponent = wheel.transform;
+        h.Outer = outside;
+        h.Wheels = new[] { wheel.transform };
+        h.Peers.Add(h);
+        h.Data.Level = 5;
+        h.Data.Target = wheel;
+        h.Secret = 42;
+        h.Numbers.Add(3);
+        h.Cache = 99;
+        h.Callback = () => { };
+
+        SceneObject copy = SceneObject.Instantiate(root);
+        var hc = copy.GetComponent<Holder>()!;
+        SceneObject wheelCopy = copy.transform.GetChild(0).gameObject;
+
+        Assert.Equal("Car(Clone)", copy.name);
+        Assert.Equal("Wheel", wheelCopy.name);
+        Assert.Same(wheelCopy, hc.Inner);
+        Assert.Same(wheelCopy.transform, hc.InnerComponent);
+        Assert.Same(outside, hc.Outer);
+        Assert.Same(wheelCopy.transform, hc.Wheels[0]);
+        Assert.NotSame(h.Wheels, hc.Wheels);
+        Assert.Same(hc, hc.Peers[0]);
+        Assert.NotSame(h.Data, hc.Data);
+        Assert.Equal(5, hc.Data.Level);
+        Assert.Same(wheelCopy, hc.Data.Target);
+        Assert.Equal(42, hc.Secret);
+        Assert.Equal(new[] { 3 }, hc.Numbers);
+        Assert.Equal(7, hc.Cache); // runtime-only state starts fresh
+        Assert.Null(hc.Callback);
+        Assert.Equal(1, hc.AwakeCount); // inside the clone call
+    }
+
+    [Fact]
+    public void Inactive_template_gives_inactive_clone_that_wakes_on_activation()
+    {
+        using Runtime rt = TestRuntime.Create();
+        var template = SceneObject.CreateTemplate("Stage");
+        var hidden = SceneObject.CreateTemplate("Hidden", template.transform);
+        hidden.SetActive(false);
+        template.AddComponent<Holder>();
+        hidden.AddComponent<Holder>();
+        template.SetActive(false);
+        Assert.Equal(0, template.GetComponent<Holder>()!.AwakeCount); // templates never run
+
+        var parent = new SceneObject("level");
+        SceneObject copy = SceneObject.Instantiate(template, parent.transform);
+        Holder hc = copy.GetComponent<Holder>()!;
+        Assert.False(copy.activeSelf);
+        Assert.Equal(0, hc.AwakeCount);
+
+        copy.SetActive(true);
+        Assert.Equal(1, hc.AwakeCount);
+        Holder hiddenCopy = copy.transform.GetChild(0).GetComponent<Holder>()!;
+        Assert.False(hiddenCopy.gameObject.activeSelf); // hidden parts stay hidden in the copy
+        Assert.Equal(0, hiddenCopy.AwakeCount);
+    }
+
+    [Fact]
+    public void Clone_at_position_and_of_a_live_object_with_added_components()
+    {
+        using Runtime rt = TestRuntime.Create();
+        var parent = new SceneObject("p");
+        parent.transform.position = new Vector3(5, 0, 0);
+        var piece = new SceneObject("piece", parent.transform);
+        piece.transform.localPosition = new Vector3(1, 2, 0);
+        piece.AddComponent<Holder>().Secret = 9; // added at run time, then cloned
+
+        SceneObject a = SceneObject.Instantiate(piece, parent.transform);
+        Assert.Equal(new Vector3(1, 2, 0), a.transform.localPosition); // keeps the template's local values
+        Assert.Equal(9, a.GetComponent<Holder>()!.Secret);
+
+        SceneObject b = SceneObject.Instantiate(piece, new Vector3(-3, 4, 0), Quaternion.Identity, parent.transform);
+        Assert.Equal(new Vector3(-3, 4, 0), b.transform.position);
+    }
+}

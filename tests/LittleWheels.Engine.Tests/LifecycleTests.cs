@@ -1,0 +1,189 @@
+using System.Collections;
+using System.Numerics;
+using LittleWheels.Engine;
+
+namespace LittleWheels.Engine.Tests;
+
+public class LifecycleTests
+{
+    internal sealed class Probe : Component
+    {
+        public static readonly List<string> Calls = new();
+        public string Label = "";
+        protected internal override void Awake() => Calls.Add(Label + ":Awake");
+        protected internal override void OnEnable() => Calls.Add(Label + ":OnEnable");
+        protected internal override void Start() => Calls.Add(Label + ":Start");
+        protected internal override void Update() => Calls.Add(Label + ":Update");
+        protected internal override void OnDisable() => Calls.Add(Label + ":OnDisable");
+        protected internal override void OnDestroy() => Calls.Add(Label + ":OnDestroy");
+    }
+
+    [Fact]
+    public void Lifecycle_runs_in_order_and_follows_hierarchy_activation()
+    {
+        using Runtime rt = TestRuntime.Create();
+        Probe.Calls.Clear();
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c", parent.transform);
+        parent.SetActive(false);
+        child.AddComponent<Probe>(p => p.Label = "c");
+        Assert.Empty(Probe.Calls); // waits for activation
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "c:Awake", "c:OnEnable" }, Probe.Calls);
+        rt.Step(0.016f);
+        Assert.Equal(new[] { "c:Awake", "c:OnEnable", "c:Start", "c:Update" }, Probe.Calls);
+
+        Probe.Calls.Clear();
+        parent.SetActive(false);
+        rt.Step(0.016f);
+        Assert.Equal(new[] { "c:OnDisable" }, Probe.Calls);
+        Assert.False(child.activeInHierarchy);
+        Assert.True(child.activeSelf);
+    }
+
+    [Fact]
+    public void Destruction_waits_for_the_end_of_the_frame_and_takes_the_subtree()
+    {
+        using Runtime rt = TestRuntime.Create();
+        var holder = new SceneObject("holder");
+        var a = new SceneObject("a", holder.transform);
+        var b = new SceneObject("b", a.transform);
+        Probe.Calls.Clear();
+        b.AddComponent<Probe>(p => p.Label = "b");
+        rt.Step(0.016f);
+
+        SceneObject.Destroy(a);
+        Assert.Equal(1, holder.transform.childCount); // still a child until the end of the frame
+        Assert.True(a.isBeingDestroyed);
+        Assert.False(a.IsDestroyed);
+
+        rt.Step(0.016f);
+        Assert.Equal(0, holder.transform.childCount);
+        Assert.True(a.IsDestroyed && b.IsDestroyed);
+        Assert.False(b.Alive());
+        Assert.Contains("b:OnDisable", Probe.Calls);
+        Assert.Equal("b:OnDestroy", Probe.Calls[^1]);
+    }
+
+    [Fact]
+    public void Delayed_destroy_happens_after_the_delay_in_game_time()
+    {
+        using Runtime rt = TestRuntime.Create();
+        var o = new SceneObject("spark");
+        SceneObject.Destroy(o, 2f);
+        rt.Frames(119, 1f / 60f);
+        Assert.False(o.IsDestroyed);
+        rt.Frames(2, 1f / 60f);
+        Assert.True(o.IsDestroyed);
+    }
+
+    internal sealed class SelfDestroyer : Component
+    {
+        public static int Starts;
+        protected internal override void Awake() => SceneObject.Destroy(gameObject);
+        protected internal override void Start() => Starts++;
+    }
+
+    [Fact]
+    public void An_object_destroyed_in_its_creation_handler_never_starts()
+    {
+        using Runtime rt = TestRuntime.Create();
+        SelfDestroyer.Starts = 0;
+        var o = new SceneObject("dup");
+        o.AddComponent<SelfDestroyer>();
+        rt.Frames(2);
+        Assert.Equal(0, SelfDestroyer.Starts);
+        Assert.True(o.IsDestroyed);
+    }
+
+    [Fact]
+    public void Reparenting_keeps_or_resets_world_placement()
+    {
+        using Runtime rt = TestRuntime.Create();
+        var a = new SceneObject("a");
+        a.transform.position = new Vector3(10, 0, 0);
+        a.transform.localScale = new Vector3(2, 2, 1);
+        a.transform.localRotation = Rotation.AboutZ(90);
+        var c = new SceneObject("c");
+        c.transform.position = new Vector3(12, 0, 0);
+
+        c.transform.SetParent(a.transform, true);
+        AssertNear(new Vector3(12, 0, 0), c.transform.position);
+        AssertNear(new Vector3(0, -1, 0), c.transform.localPosition); // 2 units right = 1 local unit, turned 90
+        Assert.Equal(0.5f, c.transform.localScale.X, 4);
+
+        c.transform.SetParent(null, false);
+        AssertNear(new Vector3(0, -1, 0), c.transform.position);
+
+        c.transform.SetParent(a.transform, false);
+        c.transform.hasChanged = false;
+        a.transform.position = new Vector3(0, 5, 0);
+        Assert.True(c.transform.hasChanged); // moves with its ancestor
+        Assert.Equal(0, c.transform.GetSiblingIndex());
+    }
+
+    [Fact]
+    public void Sibling_index_and_euler_angles()
+    {
+        using Runtime rt = TestRuntime.Create();
+        var p = new SceneObject("p");
+        var k = Enumerable.Range(0, 3).Select(i => new SceneObject("k" + i, p.transform)).ToArray();
+        k[2].transform.SetSiblingIndex(0);
+        Assert.Equal(new[] { "k2", "k0", "k1" }, p.transform.children.Select(t => t.name));
+
+        k[0].transform.localRotation = Rotation.AboutZ(-30);
+        Assert.Equal(330f, k[0].transform.localEulerAngles.Z, 3);
+        k[1].transform.localEulerAngles = new Vector3(20, 40, 60);
+        Vector3 e = k[1].transform.localEulerAngles;
+        Assert.Equal(20f, e.X, 2);
+        Assert.Equal(40f, e.Y, 2);
+        Assert.Equal(60f, e.Z, 2);
+    }
+
+    [Fact]
+    public void Find_first_of_type_skips_inactive_and_sees_surviving_objects()
+    {
+        using Runtime rt = TestRuntime.Create();
+        var hidden = new SceneObject("off");
+        hidden.AddComponent<Probe>(p => p.Label = "off");
+        hidden.SetActive(false);
+        Assert.Null(SceneObject.FindFirstObjectByType<Probe>());
+        Assert.NotNull(SceneObject.FindFirstObjectByType<Probe>(includeInactive: true));
+
+        rt.Scenes.Register(new SceneDefinition("Main", 1, _ => { }));
+        var keeper = new SceneObject("keeper");
+        Probe kept = keeper.AddComponent<Probe>(p => p.Label = "kept");
+        SceneObject.DontDestroyOnLoad(keeper);
+        rt.Scenes.LoadScene(1);
+        Assert.True(hidden.IsDestroyed);
+        Assert.Same(kept, SceneObject.FindFirstObjectByType<Probe>());
+        Assert.Equal("Main", rt.Scenes.activeScene.name);
+    }
+
+    [Fact]
+    public void Async_scene_load_reports_progress_then_switches()
+    {
+        using Runtime rt = TestRuntime.Create();
+        bool built = false;
+        rt.Scenes.Register(new SceneDefinition("Main", 1, s => { built = true; _ = new SceneObject("menu"); },
+            () => Enumerable.Range(0, 8).Select(i => "Sprites/none" + i).ToArray()));
+        var progress = new List<float>();
+        AsyncOperation op = rt.Scenes.LoadSceneAsync(1);
+        for (int i = 0; i < 10 && !op.isDone; i++)
+        {
+            rt.Step(0.016f);
+            progress.Add(op.progress);
+        }
+        Assert.True(op.isDone && built);
+        Assert.Equal(0.45f, progress[0], 3);
+        Assert.Equal(0.9f, progress[1], 3);
+        Assert.Equal(1f, progress[^1]);
+        Assert.NotNull(SceneObject.Find("menu"));
+    }
+
+    static void AssertNear(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+    }
+}
