@@ -393,7 +393,104 @@ def policeman():
     return person(navy, trousers=navy, shoes=OUT, torso_extra=torso, head_extra_front=cap)
 
 
-BUILDERS = {"Ambulance": ambulance, "Police": police}
+def firetruck():
+    v = Vehicle("FireTruck", 3, "truck")
+    rear, front = 128, 394
+    bottom = 240
+    body_d = ("M 38 104 L 348 104 L 352 92 Q 356 84 366 84 L 452 84 Q 466 84 472 96 L 482 122 Q 484 128 484 136 "
+              "L 484 226 Q 484 240 470 240 " + arch_path([rear, front], 36, 470, bottom) +
+              " Q 22 240 22 226 L 22 120 Q 22 104 38 104 Z")
+    v.fields["BodyOutline"] = [[30, 112], [354, 112], [366, 92], [456, 92], [476, 132], [476, 232], [450, 232],
+                               [432, 196], [394, 182], [356, 196], [338, 232], [184, 232], [166, 196], [128, 182],
+                               [90, 196], [72, 232], [30, 232]]
+    v.part("Body", "body.svg", 10,
+           body_gradient("ft-body", 84, bottom) + f'<path d="{body_d}" fill="url(#ft-body)" {STROKE}/>',
+           Role="Body", Puzzle=PUZZLE)
+    v.part("Wheel0", "wheel_front.svg", 30, wheel(front, HUB_Y, "ft-w0"), Role="Wheel", Pivot=[front, HUB_Y],
+           Puzzle=PUZZLE)
+    v.part("Wheel1", "wheel_rear.svg", 30, wheel(rear, HUB_Y, "ft-w1"), Role="Wheel", Pivot=[rear, HUB_Y],
+           Puzzle=PUZZLE)
+    rails = (f'<rect x="30" y="64" width="368" height="12" rx="6" fill="{LGREY}" {STROKE}/>'
+             f'<rect x="30" y="84" width="368" height="12" rx="6" fill="{LGREY}" {STROKE}/>')
+    rungs = "".join(f'<rect x="{x}" y="74" width="9" height="12" fill="{GREY}" stroke="{OUT}" stroke-width="3"/>'
+                    for x in range(50, 390, 30))
+    v.part("Ladder", "ladder.svg", 13, rails + rungs, Separable=True, Puzzle=PUZZLE)
+    v.part("Shadow", "shadow.svg", 1, shadow(253, 476, "ft-shadow"))
+    cabin = (f'<path d="M 352 106 L 356 94 Q 360 88 368 88 L 450 88 Q 462 88 468 98 L 478 124 Q 480 130 480 138 '
+             f'L 480 206 L 352 206 Z" fill="{RED}" {STROKE}/>'
+             f'<path d="M 362 152 L 362 200" stroke="{OUT}" stroke-width="4" stroke-linecap="round"/>'
+             f'<rect x="420" y="160" width="22" height="8" rx="4" fill="{LGREY}" stroke="{OUT}" stroke-width="3"/>'
+             f'<rect x="352" y="186" width="128" height="14" fill="{YELLOW}" stroke="{OUT}" stroke-width="4" '
+             f'stroke-linejoin="round"/>')
+    v.part("Cabin", "cabin.svg", 11, cabin)
+    shutter_lines = "".join(f'<line x1="150" y1="{y}" x2="334" y2="{y}" stroke="#B82430" stroke-width="4" '
+                            f'stroke-linecap="round"/>' for y in range(134, 196, 14))
+    lockers = (f'<rect x="36" y="118" width="300" height="86" rx="10" fill="{RED}" {STROKE}/>'
+               + shutter_lines +
+               f'<rect x="22" y="186" width="330" height="14" fill="{YELLOW}" stroke="{OUT}" stroke-width="4" '
+               f'stroke-linejoin="round"/>'
+               f'<rect x="226" y="166" width="24" height="8" rx="4" fill="{LGREY}" stroke="{OUT}" stroke-width="3"/>')
+    v.part("Lockers", "lockers.svg", 11, lockers)
+    hose = (f'<circle cx="90" cy="152" r="38" fill="{LGREY}" {STROKE}/>'
+            f'<circle cx="90" cy="152" r="28" fill="none" stroke="{ORANGE}" stroke-width="10"/>'
+            f'<circle cx="90" cy="152" r="28" fill="none" stroke="{OUT}" stroke-width="2" stroke-dasharray="6 8"/>'
+            f'<circle cx="90" cy="152" r="12" fill="{GREY}" stroke="{OUT}" stroke-width="4"/>'
+            f'<circle cx="90" cy="152" r="4" fill="{OUT}"/>'
+            f'<rect x="60" y="96" width="24" height="12" rx="3" fill="{DGREY}" stroke="{OUT}" stroke-width="4"/>'
+            f'<rect x="320" y="96" width="24" height="12" rx="3" fill="{DGREY}" stroke="{OUT}" stroke-width="4"/>')
+    v.part("HoseReel", "hose_reel.svg", 12, hose)
+    lights = (f'<path d="M 466 140 L 480 140 L 480 168 L 466 168 Q 460 154 466 140 Z" fill="{YELLOW}" '
+              f'stroke="{OUT}" stroke-width="4" stroke-linejoin="round"/>'
+              f'<rect x="16" y="208" width="16" height="22" rx="5" fill="{RED}" stroke="{OUT}" stroke-width="4"/>'
+              f'<rect x="450" y="222" width="42" height="18" rx="8" fill="{LGREY}" {THIN}/>'
+              f'<rect x="8" y="222" width="32" height="18" rx="8" fill="{LGREY}" {THIN}/>'
+              f'<circle cx="314" cy="220" r="8" fill="{LGREY}" stroke="{OUT}" stroke-width="3.5"/>')
+    v.part("Lights", "lights.svg", 15, lights)
+    beacons = (glow(418, 72, BLUE, 28) + glow(450, 72, BLUE, 28) +
+               f'<rect x="406" y="70" width="24" height="16" rx="6" fill="{BLUE}" {STROKE}/>'
+               f'<rect x="438" y="70" width="24" height="16" rx="6" fill="{BLUE}" {STROKE}/>'
+               f'<rect x="412" y="74" width="8" height="5" rx="2.5" fill="#FFFFFF" opacity="0.7"/>'
+               f'<rect x="444" y="74" width="8" height="5" rx="2.5" fill="#FFFFFF" opacity="0.7"/>')
+    v.part("Beacons", "beacons.svg", 9, beacons, HideTillGame=True)
+    v.window("window_front.svg", 14,
+             glass_gradient("ft-g0", 0, 98, 0, 148) +
+             f'<path d="M 408 98 L 450 98 Q 458 98 462 106 L 472 134 Q 474 146 462 146 L 408 146 Z" '
+             f'fill="url(#ft-g0)" stroke="{OUT}" stroke-width="5" stroke-linejoin="round"/>'
+             + shine(416, 104, 10, 34, 4))
+    v.window("window_crew.svg", 14,
+             glass_gradient("ft-g1", 0, 98, 0, 148) +
+             f'<rect x="366" y="98" width="34" height="48" rx="7" fill="url(#ft-g1)" stroke="{OUT}" '
+             f'stroke-width="5"/>' + shine(372, 104, 8, 30, 4))
+    v.files["driver.svg"] = firefighter()
+    v.fields.update({
+        "FuelInlet": [314, 220],
+        "SparkleAt": [250, 150],
+        "StickerPlaces": [[420, 176], [250, 216], [262, 150]],
+        "Driver": {"Profession": "Firefighter", "Svg": "driver.svg", "Seat": [430, 130]},
+        "Animation": None,
+    })
+    return v
+
+
+def firefighter():
+    suit = "#3D405B"
+    bands = (f'<rect x="-31" y="-80" width="62" height="9" fill="{YELLOW}" stroke="{OUT}" stroke-width="2.5"/>'
+             f'<line x1="0" y1="-122" x2="0" y2="-52" stroke="{OUT}" stroke-width="3"/>'
+             f'<rect x="-6" y="-112" width="12" height="6" rx="2" fill="{LGREY}" stroke="{OUT}" stroke-width="2"/>'
+             f'<rect x="-6" y="-98" width="12" height="6" rx="2" fill="{LGREY}" stroke="{OUT}" stroke-width="2"/>')
+    helmet = (f'<path d="M -38 -176 Q -40 -216 0 -218 Q 40 -216 38 -176 Z" fill="{RED}" {THIN}/>'
+              f'<path d="M -48 -178 Q -56 -168 -42 -168 L 42 -168 Q 56 -168 48 -178 Z" fill="{RED}" {THIN}/>'
+              f'<path d="M 0 -216 L 0 -180" stroke="#B82430" stroke-width="5" stroke-linecap="round"/>'
+              f'<path d="M -14 -204 L 14 -204 L 14 -188 Q 0 -180 -14 -188 Z" fill="{YELLOW}" stroke="{OUT}" '
+              f'stroke-width="3" stroke-linejoin="round"/>')
+    legs_bands = (f'<rect x="-24" y="-30" width="20" height="7" fill="{YELLOW}" stroke="{OUT}" stroke-width="2"/>'
+                  f'<rect x="4" y="-30" width="20" height="7" fill="{YELLOW}" stroke="{OUT}" stroke-width="2"/>')
+    figure = person(suit, trousers=suit, shoes=OUT, torso_extra=bands, head_extra_front=helmet, hands=YELLOW)
+    # Reflective bands go over the trouser legs, which the figure draws first.
+    return figure.replace(f'<path d="M -32 -56', legs_bands + f'<path d="M -32 -56', 1)
+
+
+BUILDERS = {"Ambulance": ambulance, "Police": police, "FireTruck": firetruck}
 
 
 def main(argv):
