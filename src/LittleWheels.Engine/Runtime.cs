@@ -157,6 +157,7 @@ public sealed class Runtime : IDisposable
         Lifecycle.RunUpdates();
         Routines.ResumeFrame();
         Tweens.Update(deltaTime);
+        Audio.Update(deltaTime);
         Lifecycle.RunLateUpdates();
         Routines.ResumeEndOfFrame();
         Lifecycle.ProcessDestroy();

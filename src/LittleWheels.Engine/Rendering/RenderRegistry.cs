@@ -1,7 +1,72 @@
 namespace LittleWheels.Engine.Rendering;
 
-// Placeholder until drawing state lands.
+/// <summary>Every renderer that is on, kept for the backend, which draws them in sorting order then depth.</summary>
 public sealed class RenderRegistry
 {
-    public void EndFrame() { }
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<Renderer> _sorted = new();
+    private bool _orderDirty = true;
+    private int _sequence;
+
+    private static readonly Comparison<Renderer> Order = static (a, b) =>
+    {
+        int c = a.sortingOrder.CompareTo(b.sortingOrder);
+        if (c != 0) return c;
+        // Farther objects (larger z) first, then in the order they were switched on.
+        c = b.transform.position.Z.CompareTo(a.transform.position.Z);
+        return c != 0 ? c : a._sequence.CompareTo(b._sequence);
+    };
+
+    public int Count => _renderers.Count;
+
+    internal void Add(Renderer r)
+    {
+        if (_renderers.Contains(r)) return;
+        r._sequence = ++_sequence;
+        _renderers.Add(r);
+        _orderDirty = true;
+    }
+
+    internal void Remove(Renderer r)
+    {
+        if (_renderers.Remove(r)) _orderDirty = true;
+    }
+
+    /// <summary>Active renderers in drawing order; the list is reused, do not keep it.</summary>
+    public IReadOnlyList<Renderer> InDrawOrder()
+    {
+        _sorted.Clear();
+        foreach (Renderer r in _renderers)
+        {
+            if (r.isActiveAndEnabled) _sorted.Add(r);
+        }
+        _sorted.Sort(Order);
+        _orderDirty = false;
+        return _sorted;
+    }
+
+    public bool OrderChanged => _orderDirty;
+
+    internal void EndFrame() { }
 }
+
+/// <summary>The backend that draws a runtime's frame.</summary>
+public interface IRenderer
+{
+    void Render(Runtime runtime);
+}
+
+/// <summary>Draws nothing (headless runs and tests).</summary>
+public sealed class NullRenderer : IRenderer
+{
+    public void Render(Runtime runtime) { }
+}
+
+/// <summary>Turns a vector file into pixels at a given size (the desktop backend uses this).</summary>
+public interface IRasterizer
+{
+    /// <summary>RGBA pixels of the region of the file, or none when the file is missing or broken.</summary>
+    RasterImage? Rasterize(string file, Rect region, int widthPx, int heightPx);
+}
+
+public sealed record RasterImage(int Width, int Height, byte[] Rgba);

@@ -1,9 +1,228 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Xml;
+using LittleWheels.Engine.Audio;
+using LittleWheels.Engine.Rendering;
+
 namespace LittleWheels.Engine;
 
-// Placeholder until resources land.
+/// <summary>Text content of a data file.</summary>
+public sealed class TextAsset : Asset
+{
+    public string text { get; init; } = "";
+    public string? file { get; init; }
+}
+
+/// <summary>
+/// Resources by the game's paths ("Voice/eng/Let's wash the", "Sprites/WorkTechnics", "Prefabs/Effects/Highlight").
+/// Registered objects and factories come first; then files under the assets folder, through the manifests
+/// (assets/manifest*.json, for names a file system cannot hold) or by the path plus a known extension.
+/// A missing resource gives none and one warning.
+/// </summary>
 public sealed class ResourceDb
 {
-    private readonly string? _root;
-    public ResourceDb(string? root) => _root = root;
-    public void Preload(string path) { _ = path; _ = _root; }
+    private static readonly string[] Extensions = { ".svg", ".png", ".ogg", ".wav", ".json", ".txt", ".ttf" };
+
+    private readonly Dictionary<string, object> _registered = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<object?>> _factories = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object?> _cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _manifest = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+
+    public string? Root { get; }
+
+    public ResourceDb(string? root)
+    {
+        Root = root is null ? null : Path.GetFullPath(root);
+        if (Root is not null) LoadManifests();
+    }
+
+    private void LoadManifests()
+    {
+        if (!Directory.Exists(Root))
+        {
+            Log.Warning($"Assets folder '{Root}' does not exist; every resource will be missing");
+            return;
+        }
+        foreach (string file in Directory.GetFiles(Root!, "manifest*.json").Order(StringComparer.Ordinal))
+        {
+            try
+            {
+                var map = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file));
+                if (map is null) continue;
+                foreach (var kv in map) _manifest[kv.Key] = kv.Value;
+            }
+            catch (JsonException e)
+            {
+                Log.Warning($"Resource manifest '{file}' is broken ({e.Message}); its entries are skipped");
+            }
+        }
+    }
+
+    /// <summary>Registers a ready object (a template built by content code, a material).</summary>
+    public void Register(string path, object value)
+    {
+        _registered[path] = value;
+        _cache.Remove(path);
+    }
+
+    /// <summary>Registers an object made on first load.</summary>
+    public void RegisterFactory(string path, Func<object?> factory)
+    {
+        _factories[path] = factory;
+        _cache.Remove(path);
+    }
+
+    public IEnumerable<string> RegisteredPaths => _registered.Keys.Concat(_factories.Keys);
+
+    /// <summary>The file a path maps to, or none.</summary>
+    public string? ResolveFile(string path)
+    {
+        if (Root is null) return null;
+        if (_manifest.TryGetValue(path, out string? rel))
+        {
+            string f = Path.Combine(Root, rel);
+            return File.Exists(f) ? f : null;
+        }
+        if (path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path)) return null;
+        string baseName = Path.Combine(Root, path);
+        foreach (string ext in Extensions)
+        {
+            string f = baseName + ext;
+            if (File.Exists(f)) return f;
+        }
+        return File.Exists(baseName) && Path.HasExtension(baseName) ? baseName : null;
+    }
+
+    public T? Load<T>(string path) where T : class
+    {
+        object? o = LoadAny(path, typeof(T));
+        if (o is T t) return t;
+        if (o is not null) Warn(path, $"Resource '{path}' is a {o.GetType().Name}, not a {typeof(T).Name}");
+        return null;
+    }
+
+    /// <summary>Loads ahead of use, so that a later load is instant (scene loading drives its progress with this).</summary>
+    public void Preload(string path) => LoadAny(path, null);
+
+    private object? LoadAny(string path, Type? wanted)
+    {
+        if (_registered.TryGetValue(path, out object? reg)) return reg;
+        if (_cache.TryGetValue(path, out object? cached)) return cached;
+        object? made = null;
+        if (_factories.TryGetValue(path, out Func<object?>? factory))
+        {
+            try
+            {
+                made = factory();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Making resource '{path}'");
+            }
+        }
+        else
+        {
+            string? file = ResolveFile(path);
+            if (file is not null) made = LoadFile(file, path, wanted);
+            else Warn(path, $"Resource '{path}' not found");
+        }
+        _cache[path] = made;
+        return made;
+    }
+
+    private object? LoadFile(string file, string path, Type? wanted)
+    {
+        string ext = Path.GetExtension(file).ToLowerInvariant();
+        string name = Path.GetFileName(path);
+        switch (ext)
+        {
+            case ".svg":
+                Sprite? s = SvgSprite(file, name, path);
+                if (s is null) Warn(path, $"Picture '{file}' is broken or has no size; drawn as nothing");
+                return s;
+            case ".ogg":
+            case ".wav":
+                AudioClip? clip = AudioClip.FromFile(file, name);
+                if (clip is null) Warn(path, $"Sound '{file}' is broken; plays as nothing");
+                else clip.resourcePath = path;
+                return clip;
+            default:
+                if (wanted == typeof(Sprite)) return null;
+                return new TextAsset { name = name, file = file, text = ReadText(file), resourcePath = path };
+        }
+    }
+
+    private static string ReadText(string file)
+    {
+        try
+        {
+            return File.ReadAllText(file);
+        }
+        catch (IOException)
+        {
+            return "";
+        }
+    }
+
+    /// <summary>A sprite covering an SVG's viewBox (or width and height), pivot at the centre.</summary>
+    public static Sprite? SvgSprite(string file, string name, string? path = null)
+    {
+        Rect? box = ReadViewBox(file);
+        if (box is null) return null;
+        Sprite s = Sprite.Create(name, file, box.Value);
+        s.resourcePath = path;
+        return s;
+    }
+
+    /// <summary>The viewBox of an SVG file, or its width and height; none when unreadable.</summary>
+    public static Rect? ReadViewBox(string file)
+    {
+        try
+        {
+            using XmlReader r = XmlReader.Create(file, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
+            while (r.Read())
+            {
+                if (r.NodeType != XmlNodeType.Element) continue;
+                if (r.LocalName != "svg") return null;
+                string? vb = r.GetAttribute("viewBox");
+                if (vb is not null)
+                {
+                    string[] p = vb.Split(new[] { ' ', ',' }, StringSplitOptions.RemoveEmptyEntries);
+                    if (p.Length == 4 &&
+                        float.TryParse(p[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) &&
+                        float.TryParse(p[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) &&
+                        float.TryParse(p[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float w) &&
+                        float.TryParse(p[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float h) && w > 0 && h > 0)
+                    {
+                        return new Rect(x, y, w, h);
+                    }
+                }
+                if (float.TryParse(TrimUnits(r.GetAttribute("width")), NumberStyles.Float, CultureInfo.InvariantCulture, out float ww) &&
+                    float.TryParse(TrimUnits(r.GetAttribute("height")), NumberStyles.Float, CultureInfo.InvariantCulture, out float hh) && ww > 0 && hh > 0)
+                {
+                    return new Rect(0, 0, ww, hh);
+                }
+                return null;
+            }
+        }
+        catch (Exception e) when (e is XmlException or IOException)
+        {
+            return null;
+        }
+        return null;
+    }
+
+    private static string? TrimUnits(string? v) => v?.Replace("px", "", StringComparison.Ordinal).Trim();
+
+    private void Warn(string path, string message)
+    {
+        if (_warned.Add(path)) Log.Warning(message);
+    }
+}
+
+/// <summary>Static view of the current runtime's resources.</summary>
+public static class Resources
+{
+    public static T? Load<T>(string path) where T : class => Runtime.Current.Resources.Load<T>(path);
 }

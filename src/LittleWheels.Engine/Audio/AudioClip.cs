@@ -1,0 +1,93 @@
+using System.Buffers.Binary;
+
+namespace LittleWheels.Engine.Audio;
+
+/// <summary>A sound: its file, length in seconds and format.</summary>
+public sealed class AudioClip : Asset
+{
+    public string? file { get; init; }
+    public float length { get; init; }
+    public int frequency { get; init; }
+    public int channels { get; init; }
+
+    /// <summary>A clip without a file, of a given length (tests, silence).</summary>
+    public static AudioClip Silent(string name, float length) => new() { name = name, length = length, frequency = 44100, channels = 1 };
+
+    /// <summary>Reads the length and format of an OGG Vorbis or WAV file; none when it is not one.</summary>
+    public static AudioClip? FromFile(string path, string name)
+    {
+        try
+        {
+            using FileStream fs = File.OpenRead(path);
+            Span<byte> head = stackalloc byte[4];
+            if (fs.Read(head) < 4) return null;
+            fs.Position = 0;
+            if (head.SequenceEqual("OggS"u8)) return ReadOgg(fs, path, name);
+            if (head.SequenceEqual("RIFF"u8)) return ReadWav(fs, path, name);
+            return null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    private static AudioClip? ReadOgg(FileStream fs, string path, string name)
+    {
+        // Identification header: first packet of the first page.
+        var first = new byte[Math.Min(4096, (int)fs.Length)];
+        fs.ReadExactly(first);
+        int segments = first[26];
+        int packet = 27 + segments;
+        if (first.Length < packet + 16 || first[packet] != 1 || !first.AsSpan(packet + 1, 6).SequenceEqual("vorbis"u8)) return null;
+        int channels = first[packet + 11];
+        int rate = BinaryPrimitives.ReadInt32LittleEndian(first.AsSpan(packet + 12, 4));
+        if (rate <= 0 || channels <= 0) return null;
+        // The last page's granule position is the total sample count.
+        int tailLen = (int)Math.Min(fs.Length, 65536);
+        var tail = new byte[tailLen];
+        fs.Position = fs.Length - tailLen;
+        fs.ReadExactly(tail);
+        long granule = -1;
+        for (int i = tailLen - 27; i >= 0; i--)
+        {
+            if (tail[i] == (byte)'O' && tail[i + 1] == (byte)'g' && tail[i + 2] == (byte)'g' && tail[i + 3] == (byte)'S')
+            {
+                granule = BinaryPrimitives.ReadInt64LittleEndian(tail.AsSpan(i + 6, 8));
+                break;
+            }
+        }
+        if (granule <= 0) return null;
+        return new AudioClip { name = name, file = path, frequency = rate, channels = channels, length = (float)(granule / (double)rate) };
+    }
+
+    private static AudioClip? ReadWav(FileStream fs, string path, string name)
+    {
+        using var r = new BinaryReader(fs);
+        r.ReadBytes(12);
+        int channels = 0, rate = 0, bits = 0;
+        long dataBytes = -1;
+        while (fs.Position + 8 <= fs.Length)
+        {
+            string id = System.Text.Encoding.ASCII.GetString(r.ReadBytes(4));
+            int size = r.ReadInt32();
+            long next = fs.Position + size + (size & 1);
+            if (id == "fmt ")
+            {
+                r.ReadInt16();
+                channels = r.ReadInt16();
+                rate = r.ReadInt32();
+                r.ReadInt32();
+                r.ReadInt16();
+                bits = r.ReadInt16();
+            }
+            else if (id == "data")
+            {
+                dataBytes = size;
+            }
+            fs.Position = Math.Min(next, fs.Length);
+        }
+        if (channels <= 0 || rate <= 0 || bits <= 0 || dataBytes < 0) return null;
+        return new AudioClip { name = name, file = path, frequency = rate, channels = channels, length = (float)(dataBytes / (double)(channels * bits / 8) / rate) };
+    }
+}

@@ -1,0 +1,28 @@
+namespace LittleWheels.Engine.Rendering;
+
+/// <summary>Something drawn in the world, in sorting order then depth.</summary>
+public abstract class Renderer : Component
+{
+    private int _sortingOrder;
+    [NonSerialized] internal int _sequence;
+
+    public int sortingOrder
+    {
+        get => _sortingOrder;
+        set => _sortingOrder = value;
+    }
+
+    public Material? sharedMaterial;
+
+    public Material? material
+    {
+        get => sharedMaterial;
+        set => sharedMaterial = value;
+    }
+
+    public abstract Bounds bounds { get; }
+
+    internal override void EngineEnable() => Runtime.Current.Rendering.Add(this);
+    internal override void EngineDisable() => Runtime.Current.Rendering.Remove(this);
+    internal override void EngineDetach() => Runtime.Current.Rendering.Remove(this);
+}

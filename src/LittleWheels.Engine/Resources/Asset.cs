@@ -1,0 +1,12 @@
+namespace LittleWheels.Engine;
+
+/// <summary>A shared, loaded thing (sprite, clip, material, configuration). Clones keep assets by reference.</summary>
+public abstract class Asset
+{
+    public string name { get; set; } = "";
+
+    /// <summary>The resource path it was loaded from, if any.</summary>
+    public string? resourcePath { get; set; }
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,84 @@
+using LittleWheels.Engine;
+using LittleWheels.Engine.Audio;
+using LittleWheels.Engine.Services;
+
+namespace LittleWheels.Engine.Tests;
+
+public class AudioTests
+{
+    [Fact]
+    public void One_shots_overlap_follow_pitch_and_stop_together()
+    {
+        var dev = new RecordingAudioDevice();
+        using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Audio = dev });
+        var src = new SceneObject("fx").AddComponent<AudioSource>();
+        src.PlayOneShot(AudioClip.Silent("a", 1f), 0.5f);
+        src.PlayOneShot(AudioClip.Silent("b", 1f));
+        src.PlayOneShot(null); // a clip that failed to load plays nothing
+        Assert.Equal(2, rt.Audio.Voices.Count);
+        Assert.Equal(0.5f, rt.Audio.Voices[0].Volume);
+        src.pitch = 1.5f;
+        Assert.All(rt.Audio.Voices, v => Assert.Equal(1.5f, v.Pitch));
+        src.Stop();
+        Assert.Empty(rt.Audio.Voices);
+        Assert.False(src.isPlaying);
+    }
+
+    [Fact]
+    public void Muted_source_keeps_playing_silently_and_volume_is_clamped()
+    {
+        using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock() });
+        var src = new SceneObject("music").AddComponent<AudioSource>();
+        src.clip = AudioClip.Silent("menu", 10f);
+        src.loop = true;
+        src.volume = 3f;
+        Assert.Equal(1f, src.volume);
+        src.Play();
+        src.mute = true;
+        rt.Frames(60);
+        Assert.True(src.isPlaying);
+        Assert.Equal(0f, rt.Audio.Voices[0].Volume);
+        Assert.Equal(1f, src.time, 2);
+        src.mute = false;
+        Assert.Equal(1f, rt.Audio.Voices[0].Volume);
+    }
+
+    [Fact]
+    public void Sounds_end_by_length_loops_wrap_and_destroy_stops()
+    {
+        var dev = new RecordingAudioDevice();
+        using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Audio = dev });
+        var car = new SceneObject("Bus(Clone)");
+        var idle = car.AddComponent<AudioSource>();
+        idle.clip = AudioClip.Silent("idle", 0.5f);
+        idle.loop = true;
+        idle.Play();
+        var once = car.AddComponent<AudioSource>();
+        once.clip = AudioClip.Silent("startup", 0.5f);
+        once.Play();
+        rt.Frames(45);
+        Assert.True(idle.isPlaying);
+        Assert.False(once.isPlaying);
+        SceneObject.Destroy(car);
+        rt.Step(1f / 60f);
+        Assert.Empty(rt.Audio.Voices);
+        Assert.Equal(new[] { "idle", "startup" }, dev.Started.Select(e => e.Clip));
+        Assert.Equal("Bus(Clone)", dev.Started.First().Source);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/privacy", true)]
+    [InlineData("http://example.org/terms", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("market://details?id=x", false)]
+    [InlineData("not a url", false)]
+    [InlineData(null, false)]
+    public void Only_web_links_are_opened(string? url, bool opened)
+    {
+        var links = new RecordingLinkOpener();
+        using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), LinkOpener = links, LogSinks = new[] { new RecordingLogSink() } });
+        Assert.Equal(opened, Application.OpenURL(url));
+        Assert.Equal(opened ? 1 : 0, links.Opened.Count);
+    }
+}
