@@ -490,7 +490,140 @@ def firefighter():
     return figure.replace(f'<path d="M -32 -56', legs_bands + f'<path d="M -32 -56', 1)
 
 
-BUILDERS = {"Ambulance": ambulance, "Police": police, "FireTruck": firetruck}
+def helicopter():
+    v = Vehicle("Helicopter", 4, "helicopter")
+    # Landing wheels sit on the skids, tucked under the cabin, so that the wheel and bolt stages work here too.
+    rear, front = 180, 330
+    pod_d = ("M 206 96 L 356 92 Q 420 92 450 130 Q 468 156 456 180 Q 446 200 410 200 L 190 200 "
+             "Q 160 200 150 180 Q 140 150 156 120 Q 168 98 206 96 Z")
+    v.fields["BodyOutline"] = [[204, 104], [356, 100], [414, 106], [444, 134], [452, 168], [436, 192],
+                               [190, 192], [158, 176], [154, 140], [166, 116]]
+    v.part("Body", "body.svg", 10,
+           body_gradient("heli-body", 92, 200) + f'<path d="{pod_d}" fill="url(#heli-body)" {STROKE}/>',
+           Role="Body", Puzzle=PUZZLE)
+    v.part("Wheel0", "wheel_front.svg", 6, wheel(front, HUB_Y, "heli-w0"), Role="Wheel", Pivot=[front, HUB_Y],
+           Puzzle=PUZZLE)
+    v.part("Wheel1", "wheel_rear.svg", 6, wheel(rear, HUB_Y, "heli-w1"), Role="Wheel", Pivot=[rear, HUB_Y],
+           Puzzle=PUZZLE)
+    tail = (f'<path d="M 170 118 L 74 124 L 58 80 Q 54 68 42 68 L 32 68 Q 18 68 20 82 L 28 140 Q 30 152 44 152 '
+            f'L 66 152 L 166 176 Z" fill="{RED}" {STROKE}/>'
+            f'<path d="M 150 128 L 76 132" stroke="#FFFFFF" stroke-width="6" stroke-linecap="round" opacity="0.5"/>')
+    v.part("Tail", "tail.svg", 9, tail, Puzzle=PUZZLE)
+    v.part("Shadow", "shadow.svg", 1, shadow(258, 330, "heli-shadow"))
+    stripe = ("M 156 170 L 459.5 170 Q 459 180 451 187 L 161 187 Q 157 180 156 170 Z")
+    v.part("Stripe", "stripe.svg", 11, f'<path d="{stripe}" fill="{RED}" stroke="{OUT}" stroke-width="4" '
+                                       f'stroke-linejoin="round"/>')
+    door = (f'<rect x="236" y="104" width="86" height="90" rx="12" fill="#F7F9FC" {STROKE}/>'
+            f'<path d="M 236 170 L 322 170 L 322 182 Q 322 194 310 194 L 248 194 Q 236 194 236 182 Z" fill="{RED}" '
+            f'stroke="{OUT}" stroke-width="4" stroke-linejoin="round"/>'
+            f'<rect x="246" y="156" width="20" height="7" rx="3.5" fill="{LGREY}" stroke="{OUT}" stroke-width="3"/>')
+    v.part("Door", "door.svg", 13, door, Separable=True)
+    winch = (f'<path d="M 218 104 L 218 90 L 248 90" fill="none" stroke="{DGREY}" stroke-width="12" '
+             f'stroke-linecap="round" stroke-linejoin="round"/>'
+             f'<path d="M 218 104 L 218 90 L 248 90" fill="none" stroke="{GREY}" stroke-width="5" '
+             f'stroke-linecap="round" stroke-linejoin="round"/>'
+             f'<rect x="240" y="82" width="22" height="18" rx="6" fill="{YELLOW}" {THIN}/>'
+             f'<line x1="251" y1="100" x2="251" y2="118" stroke="{OUT}" stroke-width="3"/>'
+             f'<path d="M 251 118 Q 243 120 244 128 Q 246 134 252 132" fill="none" stroke="{OUT}" stroke-width="4" '
+             f'stroke-linecap="round"/>')
+    v.part("Winch", "winch.svg", 14, winch)
+    mast = (f'<rect x="280" y="64" width="20" height="34" rx="4" fill="{GREY}" {STROKE}/>'
+            f'<path d="M 262 98 Q 262 82 280 82 L 300 82 Q 318 82 318 98 Z" fill="{LGREY}" {STROKE}/>')
+    v.part("Mast", "mast.svg", 8, mast)
+    rotor = (f'<rect x="84" y="54" width="412" height="14" rx="7" fill="{DGREY}" {STROKE}/>'
+             f'<rect x="100" y="58" width="60" height="5" rx="2.5" fill="{YELLOW}"/>'
+             f'<rect x="420" y="58" width="60" height="5" rx="2.5" fill="{YELLOW}"/>'
+             f'<rect x="276" y="50" width="28" height="20" rx="7" fill="{GREY}" {THIN}/>')
+    v.part("Rotor", "rotor.svg", 16, rotor)
+    blades = []
+    for i in range(3):
+        a = math.radians(-90 + i * 120)
+        blades.append(f'<path d="M 40 100 L {n(40 + 30 * math.cos(a - 0.2))} {n(100 + 30 * math.sin(a - 0.2))} '
+                      f'Q {n(40 + 34 * math.cos(a))} {n(100 + 34 * math.sin(a))} '
+                      f'{n(40 + 30 * math.cos(a + 0.2))} {n(100 + 30 * math.sin(a + 0.2))} Z" fill="{DGREY}" '
+                      f'{THIN}/>')
+    tail_rotor = "".join(blades) + f'<circle cx="40" cy="100" r="8" fill="{YELLOW}" {THIN}/>'
+    v.part("TailRotor", "tail_rotor.svg", 12, tail_rotor)
+    skids = (f'<path d="M 214 196 L 196 235 M 298 196 L 316 235" stroke="{OUT}" stroke-width="16" '
+             f'stroke-linecap="round"/>'
+             f'<path d="M 214 196 L 196 235 M 298 196 L 316 235" stroke="{GREY}" stroke-width="8" '
+             f'stroke-linecap="round"/>'
+             f'<path d="M 120 235 L 384 235 Q 410 235 414 214" fill="none" stroke="{OUT}" stroke-width="18" '
+             f'stroke-linecap="round"/>'
+             f'<path d="M 120 235 L 384 235 Q 410 235 414 214" fill="none" stroke="{LGREY}" stroke-width="9" '
+             f'stroke-linecap="round"/>')
+    v.part("Skids", "skids.svg", 5, skids)
+    lights = (f'<circle cx="446" cy="176" r="8" fill="{YELLOW}" stroke="{OUT}" stroke-width="4"/>'
+              f'<circle cx="196" cy="150" r="8" fill="{LGREY}" stroke="{OUT}" stroke-width="3.5"/>'
+              f'<rect x="16" y="128" width="12" height="14" rx="4" fill="{RED}" stroke="{OUT}" stroke-width="3.5"/>')
+    v.part("Lights", "lights.svg", 15, lights)
+    beacon = glow(346, 88, RED, 26) + f'<rect x="336" y="80" width="20" height="14" rx="6" fill="{RED}" {THIN}/>'
+    v.part("Beacon", "beacon.svg", 7, beacon, HideTillGame=True)
+    window_front = (glass_gradient("heli-g0", 0, 100, 0, 158) +
+                    f'<path d="M 360 102 Q 414 102 438 132 Q 448 146 446 158 L 360 158 Z" fill="url(#heli-g0)" '
+                    f'stroke="{OUT}" stroke-width="5" stroke-linejoin="round"/>'
+                    '<path d="M 372 110 Q 392 110 404 118 L 380 146 L 372 146 Z" fill="#FFFFFF" opacity="0.5"/>')
+    window_door = (glass_gradient("heli-g1", 0, 114, 0, 150) +
+                   f'<rect x="268" y="114" width="44" height="38" rx="8" fill="url(#heli-g1)" stroke="{OUT}" '
+                   f'stroke-width="5"/>' + shine(274, 120, 8, 24, 4))
+    v.window("window_front.svg", 14, window_front)
+    v.window("window_door.svg", 14, window_door)
+    v.files["driver.svg"] = rescuer()
+
+    # The flying stand-in reuses the part pictures; every part sways together so nothing drifts apart.
+    anim_parts = [{"Name": p["Name"], "Svg": p["Svg"], "Order": p["Order"]}
+                  for p in v.parts if p["Name"] not in ("Shadow", "Beacon")]
+    for p in anim_parts:
+        if p["Name"] == "Rotor":
+            p["Pivot"] = [290, 61]
+        if p["Name"] == "TailRotor":
+            p["Pivot"] = [40, 100]
+    anim_parts += [{"Name": "WindowFront", "Svg": "window_front.svg", "Order": 14},
+                   {"Name": "WindowDoor", "Svg": "window_door.svg", "Order": 14}]
+
+    def sway(y_amount, x_amount, y_time, x_time):
+        moves = []
+        for p in anim_parts:
+            moves.append({"Part": p["Name"], "Property": "y", "From": 0, "To": -y_amount, "Duration": y_time,
+                          "PingPong": True})
+            if x_amount:
+                moves.append({"Part": p["Name"], "Property": "x", "From": -x_amount, "To": x_amount,
+                              "Duration": x_time, "PingPong": True})
+        return moves
+
+    fly = [{"Part": "Rotor", "Property": "scaleX", "From": 1, "To": -1, "Duration": 0.08, "PingPong": True},
+           {"Part": "TailRotor", "Property": "rotation", "From": 0, "To": -360, "Duration": 0.2}] + sway(6, 3, 0.9, 1.4)
+    static = [{"Part": "Rotor", "Property": "scaleX", "From": 1, "To": -1, "Duration": 0.6, "PingPong": True},
+              {"Part": "TailRotor", "Property": "rotation", "From": 0, "To": -360, "Duration": 1.5}]
+    v.fields.update({
+        "FullSpriteAnimation": True,
+        "FuelInlet": [196, 150],
+        "SparkleAt": [300, 148],
+        "StickerPlaces": [[200, 130], [350, 178], [190, 176]],
+        "Driver": {"Profession": "Helicopter Rescuer", "Svg": "driver.svg", "Seat": [400, 140]},
+        "Animation": {"Parts": anim_parts, "Animations": {"vert_fly": fly, "vert_static": static}},
+    })
+    return v
+
+
+def rescuer():
+    suit = ORANGE
+    harness = (f'<path d="M -22 -122 L 14 -56 M 22 -122 L -14 -56" stroke="{DGREY}" stroke-width="7" '
+               f'stroke-linecap="round"/>'
+               f'<rect x="-31" y="-66" width="62" height="10" fill="{DGREY}"/>'
+               f'<rect x="-7" y="-98" width="14" height="14" rx="3" fill="{GREY}" stroke="{OUT}" stroke-width="2.5"/>'
+               f'<rect x="-30" y="-108" width="60" height="7" fill="#FFFFFF" stroke="{OUT}" stroke-width="2" '
+               f'opacity="0.9"/>')
+    helmet = (f'<path d="M -40 -152 Q -44 -200 0 -202 Q 44 -200 40 -152 L 40 -166 Q 36 -182 0 -184 Q -36 -182 '
+              f'-40 -166 Z" fill="{WHITE}" {THIN}/>'
+              f'<path d="M -30 -178 Q 0 -194 30 -178 L 28 -168 Q 0 -180 -28 -168 Z" fill="{DGREY}" '
+              f'stroke="{OUT}" stroke-width="3" stroke-linejoin="round"/>'
+              f'<rect x="-44" y="-160" width="10" height="22" rx="5" fill="{RED}" stroke="{OUT}" stroke-width="3"/>'
+              f'<rect x="34" y="-160" width="10" height="22" rx="5" fill="{RED}" stroke="{OUT}" stroke-width="3"/>')
+    return person(suit, trousers=suit, shoes=OUT, torso_extra=harness, head_extra_front=helmet, hands=DGREY)
+
+
+BUILDERS = {"Ambulance": ambulance, "Police": police, "FireTruck": firetruck, "Helicopter": helicopter}
 
 
 def main(argv):
