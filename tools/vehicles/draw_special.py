@@ -623,7 +623,119 @@ def rescuer():
     return person(suit, trousers=suit, shoes=OUT, torso_extra=harness, head_extra_front=helmet, hands=DGREY)
 
 
-BUILDERS = {"Ambulance": ambulance, "Police": police, "FireTruck": firetruck, "Helicopter": helicopter}
+def waves(y, x0, x1, amplitude, length):
+    d = [f"M {x0} {y}"]
+    x = x0
+    up = True
+    while x < x1:
+        nx = min(x + length, x1)
+        d.append(f"Q {n((x + nx) / 2)} {n(y - amplitude if up else y + amplitude)} {n(nx)} {y}")
+        x, up = nx, not up
+    return " ".join(d)
+
+
+def boat():
+    # No wheels: the boat rides its own patch of water, so it still looks right when a stage lifts it up.
+    v = Vehicle("Boat", 5, "boat")
+    hull_d = ("M 40 146 L 430 146 L 488 116 Q 476 196 412 238 Q 392 250 366 250 L 72 250 Q 46 250 38 228 "
+              "L 28 166 Q 26 146 40 146 Z")
+    v.fields["BodyOutline"] = [[40, 154], [430, 154], [476, 132], [462, 192], [408, 232], [366, 242], [74, 242],
+                               [46, 226], [36, 166]]
+    v.part("Body", "body.svg", 10,
+           body_gradient("boat-body", 116, 250) + f'<path d="{hull_d}" fill="url(#boat-body)" {STROKE}/>',
+           Role="Body", Puzzle=PUZZLE)
+    cabin = (f'<path d="M 206 148 L 206 88 Q 206 76 218 76 L 322 76 Q 334 76 340 86 L 370 148 Z" fill="#F7F9FC" '
+             f'{STROKE}/>'
+             f'<path d="M 196 80 Q 196 64 212 64 L 330 64 Q 344 64 348 78 L 350 84 L 196 84 Z" fill="{RED}" '
+             f'{STROKE}/>')
+    v.part("Cabin", "cabin.svg", 12, cabin, Puzzle=PUZZLE)
+    ring = (f'<circle cx="168" cy="112" r="21" fill="none" stroke="{OUT}" stroke-width="20"/>'
+            f'<circle cx="168" cy="112" r="21" fill="none" stroke="#FFFFFF" stroke-width="12"/>'
+            f'<circle cx="168" cy="112" r="21" fill="none" stroke="{RED}" stroke-width="12" '
+            f'stroke-dasharray="16.5 16.5" transform="rotate(-30 168 112)"/>'
+            f'<path d="M 168 84 L 168 91" stroke="{OUT}" stroke-width="4" stroke-linecap="round"/>')
+    v.part("Lifebuoy", "lifebuoy.svg", 16, ring, Separable=True, Puzzle=PUZZLE)
+    motor = (f'<rect x="14" y="186" width="22" height="78" rx="6" fill="{GREY}" {STROKE}/>'
+             f'<path d="M 8 268 L 40 268 L 36 278 L 12 278 Z" fill="{DGREY}" stroke="{OUT}" stroke-width="4" '
+             f'stroke-linejoin="round"/>'
+             f'<rect x="-4" y="128" width="54" height="66" rx="16" fill="{DGREY}" {STROKE}/>'
+             f'<rect x="6" y="140" width="34" height="10" rx="5" fill="{RED}" stroke="{OUT}" stroke-width="3"/>')
+    v.part("Motor", "motor.svg", 14, motor, Puzzle=PUZZLE)
+    water = (shadow(250, 500, "boat-shadow", y=262) +
+             f'<path d="{waves(250, 10, 490, 7, 40)} L 490 262 Q 490 278 474 278 L 26 278 Q 10 278 10 262 Z" '
+             f'fill="{SKY}" opacity="0.9"/>'
+             f'<path d="{waves(250, 10, 490, 7, 40)}" fill="none" stroke="{BLUE}" stroke-width="5" '
+             f'stroke-linecap="round"/>')
+    v.part("Shadow", "shadow.svg", 1, water)
+    stripe = "M 33 196 L 456 196 L 441 214 L 36 214 Z"
+    v.part("Stripe", "stripe.svg", 11, f'<path d="{stripe}" fill="{RED}" stroke="{OUT}" stroke-width="4" '
+                                       f'stroke-linejoin="round"/>')
+    posts = "".join(f'<line x1="{x}" y1="146" x2="{x}" y2="122" stroke="{OUT}" stroke-width="5" '
+                    f'stroke-linecap="round"/>' for x in (56, 98, 140, 388, 420))
+    railing = (posts +
+               f'<path d="M 56 122 L 190 122 M 380 122 L 424 122 L 440 132" fill="none" stroke="{OUT}" '
+               f'stroke-width="9" stroke-linecap="round" stroke-linejoin="round"/>'
+               f'<path d="M 56 122 L 190 122 M 380 122 L 424 122 L 440 132" fill="none" stroke="{LGREY}" '
+               f'stroke-width="4" stroke-linecap="round" stroke-linejoin="round"/>')
+    v.part("Railing", "railing.svg", 9, railing)
+    lights = (f'<rect x="300" y="48" width="26" height="18" rx="6" fill="{YELLOW}" {THIN}/>'
+              f'<circle cx="84" cy="174" r="8" fill="{LGREY}" stroke="{OUT}" stroke-width="3.5"/>'
+              f'<circle cx="466" cy="146" r="6" fill="{GREEN}" stroke="{OUT}" stroke-width="3"/>')
+    v.part("Lights", "lights.svg", 15, lights)
+    flag = (f'<line x1="232" y1="66" x2="232" y2="14" stroke="{OUT}" stroke-width="6" stroke-linecap="round"/>'
+            f'<rect x="232" y="14" width="54" height="36" rx="3" fill="{RED}" {THIN}/>'
+            f'<path d="M 236 18 L 248 18 L 282 46 L 270 46 Z" fill="#FFFFFF"/>'
+            f'<rect x="232" y="14" width="54" height="36" rx="3" fill="none" {THIN}/>')
+    v.part("Flag", "flag.svg", 8, flag, HideTillGame=True)
+    wake = (f'<path d="{waves(258, 20, 480, 6, 30)}" fill="none" stroke="#FFFFFF" stroke-width="7" '
+            f'stroke-linecap="round" opacity="0.9"/>')
+    v.part("Wake", "wake.svg", 40, wake)
+    v.window("window_front.svg", 13,
+             glass_gradient("boat-g0", 0, 90, 0, 132) +
+             f'<path d="M 292 90 L 320 90 Q 328 90 332 98 L 348 132 L 292 132 Z" fill="url(#boat-g0)" '
+             f'stroke="{OUT}" stroke-width="5" stroke-linejoin="round"/>'
+             '<path d="M 300 96 L 312 96 L 302 120 Z" fill="#FFFFFF" opacity="0.55"/>')
+    v.window("window_side.svg", 13,
+             glass_gradient("boat-g1", 0, 90, 0, 132) +
+             f'<rect x="220" y="90" width="60" height="42" rx="8" fill="url(#boat-g1)" stroke="{OUT}" '
+             f'stroke-width="5"/>' + shine(228, 96, 10, 28, 4))
+    v.files["driver.svg"] = diver()
+    v.fields.update({
+        "FuelInlet": [84, 174],
+        "SparkleAt": [260, 180],
+        "StickerPlaces": [[160, 174], [270, 174], [380, 174]],
+        "Driver": {"Profession": "Diver", "Svg": "driver.svg", "Seat": [260, 110]},
+        "Animation": None,
+    })
+    return v
+
+
+def diver():
+    suit = "#264653"
+    tank = (f'<rect x="-40" y="-128" width="16" height="62" rx="8" fill="{YELLOW}" {THIN}/>'
+            f'<rect x="24" y="-128" width="16" height="62" rx="8" fill="{YELLOW}" {THIN}/>')
+    trims = (f'<path d="M -30 -100 L 30 -100" stroke="{TEAL}" stroke-width="7"/>'
+             f'<path d="M 0 -124 L 0 -56" stroke="{OUT}" stroke-width="3"/>'
+             f'<circle cx="0" cy="-116" r="4" fill="{LGREY}" stroke="{OUT}" stroke-width="2"/>')
+    mask = (f'<path d="M -37 -166 Q -36 -198 0 -198 Q 36 -198 37 -166 Q 20 -176 0 -176 Q -20 -176 -37 -166 Z" '
+            f'fill="{suit}" {THIN}/>'
+            f'<rect x="-28" y="-194" width="56" height="22" rx="10" fill="{SKY}" stroke="{OUT}" stroke-width="4"/>'
+            f'<rect x="-20" y="-190" width="10" height="8" rx="4" fill="#FFFFFF" opacity="0.7"/>'
+            f'<path d="M 34 -178 L 46 -178 L 46 -208" fill="none" stroke="{OUT}" stroke-width="11" '
+            f'stroke-linecap="round" stroke-linejoin="round"/>'
+            f'<path d="M 34 -178 L 46 -178 L 46 -208" fill="none" stroke="{ORANGE}" stroke-width="5" '
+            f'stroke-linecap="round" stroke-linejoin="round"/>')
+    figure = person(suit, trousers=suit, shoes=YELLOW, torso_extra=trims, head_extra_front=mask, hands=SKIN)
+    fins = (f'<path d="M -6 -12 L -6 0 L -52 0 Q -58 -8 -48 -14 Z" fill="{YELLOW}" {THIN}/>'
+            f'<path d="M 6 -12 L 6 0 L 52 0 Q 58 -8 48 -14 Z" fill="{YELLOW}" {THIN}/>')
+    # The air tank shows behind the shoulders; fins replace the shoes.
+    figure = tank + figure
+    cut = figure.index('<path d="M -34 -2')
+    end = figure.index('<path d="M -32 -56')
+    return figure[:cut] + fins + figure[end:]
+
+
+BUILDERS = {"Ambulance": ambulance, "Police": police, "FireTruck": firetruck, "Helicopter": helicopter, "Boat": boat}
 
 
 def main(argv):
