@@ -82,7 +82,7 @@ public sealed class Runtime : IDisposable
             Resources = new ResourceDb(options.AssetsRoot);
             Prefs = new PreferenceStore(options.Preferences ?? new MemoryPreferenceBackend());
             Services = new ServiceRegistry(options.LinkOpener ?? new RecordingLinkOpener());
-            Rendering = new RenderRegistry();
+            Rendering = new RenderRegistry { EffectsRandom = options.Seed is { } s2 ? new System.Random(s2 + 1) : new System.Random() };
             UI = new UISystem(this);
         }
         catch

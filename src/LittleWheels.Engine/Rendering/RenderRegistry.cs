@@ -19,6 +19,9 @@ public sealed class RenderRegistry
 
     public int Count => _renderers.Count;
 
+    /// <summary>Randomness for effects, apart from the game's shared generator so effects never shift its draws.</summary>
+    public System.Random EffectsRandom { get; internal set; } = new();
+
     internal void Add(Renderer r)
     {
         if (_renderers.Contains(r)) return;
