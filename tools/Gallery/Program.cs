@@ -33,7 +33,8 @@ try
             .OrderBy(g => g.Key, StringComparer.Ordinal);
         foreach (var group in groups)
         {
-            written.AddRange(SpriteSheet(group.Key, [.. group.Order(StringComparer.Ordinal)], assets, outDir, font, keep));
+            written.AddRange(SpriteSheet(group.Key, [.. group.OrderBy(Path.GetFileNameWithoutExtension, StringComparer.Ordinal)],
+                assets, outDir, font, keep));
         }
     }
     else
@@ -74,9 +75,12 @@ static IReadOnlyList<string> SpriteSheet(string folder, string[] files, string a
         arts.Add((resource, art));
     }
     var sizes = arts.Where(a => a.Art is not null).Select(a => a.Art!.ViewBox).ToList();
-    float widest = sizes.Count > 0 ? sizes.Max(v => v.Width) : 100;
-    int columns = widest > 1500 ? 2 : widest > 600 ? 4 : 6;
-    float aspect = sizes.Count > 0 ? Math.Clamp(sizes.Max(v => v.Height / v.Width), 0.5f, 1.1f) : 1;
+    // Columns follow the typical picture in the folder; a few big ones are simply drawn smaller.
+    var widths = sizes.Select(v => v.Width).Order().ToList();
+    float typical = widths.Count > 0 ? widths[widths.Count / 2] : 100;
+    int columns = typical > 1500 ? 2 : typical > 600 ? 4 : 6;
+    var aspects = sizes.Select(v => v.Height / v.Width).Order().ToList();
+    float aspect = aspects.Count > 0 ? Math.Clamp(aspects[aspects.Count * 3 / 4], 0.5f, 1.1f) : 1;
 
     var sheet = new ContactSheet(folder, columns, aspect);
     foreach (var (resource, art) in arts)
@@ -90,7 +94,8 @@ static IReadOnlyList<string> SpriteSheet(string folder, string[] files, string a
         string size = string.Create(CultureInfo.InvariantCulture, $"{art.ViewBox.Width / 100:0.##} x {art.ViewBox.Height / 100:0.##} units");
         sheet.Add(shortName + "\n" + size, (c, r) => ContactSheet.DrawFitted(c, r, art.ViewBox, cc => art.Draw(cc)));
     }
-    return sheet.Save(outDir, "sprites-" + folder.Replace('/', '-'), font);
+    string sheetName = folder == "Sprites" ? "sprites" : "sprites-" + folder["Sprites/".Length..].Replace('/', '-');
+    return sheet.Save(outDir, sheetName, font);
 }
 
 static string FindRepoRoot()
