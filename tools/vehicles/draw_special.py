@@ -293,7 +293,10 @@ def doctor():
     mirror = (f'<path d="M -34 -176 Q 0 -200 34 -176" fill="none" stroke="{DGREY}" stroke-width="5"/>'
               f'<circle cx="0" cy="-186" r="9" fill="{LGREY}" stroke="{OUT}" stroke-width="3"/>'
               f'<circle cx="-2" cy="-188" r="3" fill="#FFFFFF"/>')
-    return person(coat, trousers=TEAL, shoes=DGREY, torso_extra=torso, head_extra_front=hair + mirror)
+    long_hair = (f'<path d="M -40 -150 Q -46 -120 -30 -118 L 30 -118 Q 46 -120 40 -150 Q 40 -196 0 -196 '
+                 f'Q -40 -196 -40 -150 Z" fill="{HAIR_BROWN}" {THIN}/>')
+    return person(coat, trousers=TEAL, shoes=DGREY, torso_extra=torso, head_extra_back=long_hair,
+                  head_extra_front=hair + mirror)
 
 
 def glow(cx, cy, colour, r=34):
@@ -620,7 +623,8 @@ def rescuer():
               f'stroke="{OUT}" stroke-width="3" stroke-linejoin="round"/>'
               f'<rect x="-44" y="-160" width="10" height="22" rx="5" fill="{RED}" stroke="{OUT}" stroke-width="3"/>'
               f'<rect x="34" y="-160" width="10" height="22" rx="5" fill="{RED}" stroke="{OUT}" stroke-width="3"/>')
-    return person(suit, trousers=suit, shoes=OUT, torso_extra=harness, head_extra_front=helmet, hands=DGREY)
+    return person(suit, trousers=suit, shoes=OUT, torso_extra=harness, head_extra_front=helmet, hands=DGREY,
+                  skin="#E8B07E")
 
 
 def waves(y, x0, x1, amplitude, length):
@@ -725,7 +729,7 @@ def diver():
             f'stroke-linecap="round" stroke-linejoin="round"/>'
             f'<path d="M 34 -178 L 46 -178 L 46 -208" fill="none" stroke="{ORANGE}" stroke-width="5" '
             f'stroke-linecap="round" stroke-linejoin="round"/>')
-    figure = person(suit, trousers=suit, shoes=YELLOW, torso_extra=trims, head_extra_front=mask, hands=SKIN)
+    figure = person(suit, trousers=suit, shoes=YELLOW, torso_extra=trims, head_extra_front=mask, skin="#C68E62")
     fins = (f'<path d="M -6 -12 L -6 0 L -52 0 Q -58 -8 -48 -14 Z" fill="{YELLOW}" {THIN}/>'
             f'<path d="M 6 -12 L 6 0 L 52 0 Q 58 -8 48 -14 Z" fill="{YELLOW}" {THIN}/>')
     # The air tank shows behind the shoulders; fins replace the shoes.
