@@ -547,9 +547,9 @@ def helicopter():
                       f'{THIN}/>')
     tail_rotor = "".join(blades) + f'<circle cx="40" cy="100" r="8" fill="{YELLOW}" {THIN}/>'
     v.part("TailRotor", "tail_rotor.svg", 12, tail_rotor)
-    skids = (f'<path d="M 214 196 L 196 235 M 298 196 L 316 235" stroke="{OUT}" stroke-width="16" '
+    skids = (f'<path d="M 220 172 L 196 235 M 292 172 L 316 235" stroke="{OUT}" stroke-width="16" '
              f'stroke-linecap="round"/>'
-             f'<path d="M 214 196 L 196 235 M 298 196 L 316 235" stroke="{GREY}" stroke-width="8" '
+             f'<path d="M 220 172 L 196 235 M 292 172 L 316 235" stroke="{GREY}" stroke-width="8" '
              f'stroke-linecap="round"/>'
              f'<path d="M 120 235 L 384 235 Q 410 235 414 214" fill="none" stroke="{OUT}" stroke-width="18" '
              f'stroke-linecap="round"/>'
@@ -573,14 +573,26 @@ def helicopter():
     v.window("window_door.svg", 14, window_door)
     v.files["driver.svg"] = rescuer()
 
+    # Lift the cabin, tail and rotor clear of the wheels so the landing gear reads as gear, not as a car.
+    lift = 20
+    for p in v.parts:
+        if p["Name"] not in ("Wheel0", "Wheel1", "Skids", "Shadow"):
+            v.files[p["Svg"]] = f'<g transform="translate(0 {-lift})">{v.files[p["Svg"]]}</g>'
+    for w in v.windows:
+        v.files[w["Svg"]] = f'<g transform="translate(0 {-lift})">{v.files[w["Svg"]]}</g>'
+    v.fields["BodyOutline"] = [[x, y - lift] for x, y in v.fields["BodyOutline"]]
+
+    def up(point):
+        return [point[0], point[1] - lift]
+
     # The flying stand-in reuses the part pictures; every part sways together so nothing drifts apart.
     anim_parts = [{"Name": p["Name"], "Svg": p["Svg"], "Order": p["Order"]}
                   for p in v.parts if p["Name"] not in ("Shadow", "Beacon")]
     for p in anim_parts:
         if p["Name"] == "Rotor":
-            p["Pivot"] = [290, 61]
+            p["Pivot"] = up([290, 61])
         if p["Name"] == "TailRotor":
-            p["Pivot"] = [40, 100]
+            p["Pivot"] = up([40, 100])
     anim_parts += [{"Name": "WindowFront", "Svg": "window_front.svg", "Order": 14},
                    {"Name": "WindowDoor", "Svg": "window_door.svg", "Order": 14}]
 
@@ -600,10 +612,10 @@ def helicopter():
               {"Part": "TailRotor", "Property": "rotation", "From": 0, "To": -360, "Duration": 1.5}]
     v.fields.update({
         "FullSpriteAnimation": True,
-        "FuelInlet": [196, 150],
-        "SparkleAt": [300, 148],
-        "StickerPlaces": [[200, 130], [350, 178], [190, 176]],
-        "Driver": {"Profession": "Helicopter Rescuer", "Svg": "driver.svg", "Seat": [400, 140]},
+        "FuelInlet": up([196, 150]),
+        "SparkleAt": up([300, 148]),
+        "StickerPlaces": [up([200, 130]), up([350, 178]), up([190, 176])],
+        "Driver": {"Profession": "Helicopter Rescuer", "Svg": "driver.svg", "Seat": up([400, 140])},
         "Animation": {"Parts": anim_parts, "Animations": {"vert_fly": fly, "vert_static": static}},
     })
     return v
