@@ -15,7 +15,7 @@ internal sealed class ContactSheet(string title, int columns, float tileAspect, 
 
     public int Count => _tiles.Count;
 
-    public void Add(string label, Action<SKCanvas, SKRect> draw) => _tiles.Add((label, false, draw));
+    public void Add(string label, Action<SKCanvas, SKRect> draw, bool flagged = false) => _tiles.Add((label, flagged, draw));
 
     /// <summary>A red cross where a picture should be.</summary>
     public void AddBroken(string label) => _tiles.Add((label, true, DrawCross));
@@ -83,6 +83,17 @@ internal sealed class ContactSheet(string title, int columns, float tileAspect, 
             written.Add(path);
         }
         return written;
+    }
+
+    /// <summary>Draws a source rectangle at a fixed pixel size (its longer side), centred in the tile.</summary>
+    public static void DrawAtSize(SKCanvas canvas, SKRect tile, SKRect source, float pixels, Action<SKCanvas> draw)
+    {
+        float scale = pixels / Math.Max(source.Width, source.Height);
+        canvas.Save();
+        canvas.Translate(tile.MidX - source.MidX * scale, tile.MidY - source.MidY * scale);
+        canvas.Scale(scale);
+        draw(canvas);
+        canvas.Restore();
     }
 
     /// <summary>Fits a source rectangle into a tile, centred, with a little air, and draws in source coordinates.</summary>

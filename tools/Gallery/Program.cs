@@ -94,8 +94,25 @@ static IReadOnlyList<string> SpriteSheet(string folder, string[] files, string a
         string size = string.Create(CultureInfo.InvariantCulture, $"{art.ViewBox.Width / 100:0.##} x {art.ViewBox.Height / 100:0.##} units");
         sheet.Add(shortName + "\n" + size, (c, r) => ContactSheet.DrawFitted(c, r, art.ViewBox, cc => art.Draw(cc)));
     }
+    var extra = new List<string>();
+    if (folder == "Sprites/UI")
+    {
+        // Interface icons as they appear on a small phone: 64 px, on light and on dark ground.
+        var small = new ContactSheet("Sprites/UI at 64 px", 12, 0.9f);
+        foreach (var (resource, art) in arts.Where(a => a.Art is { ViewBox.Width: <= 130 }))
+        {
+            small.Add(resource["Sprites/UI/".Length..], (c, r) =>
+            {
+                using var darkGround = new SKPaint { Color = new SKColor(0x4A, 0x4E, 0x69) };
+                c.DrawRect(SKRect.Create(r.MidX, r.Top, r.Width / 2, r.Height), darkGround);
+                ContactSheet.DrawAtSize(c, SKRect.Create(r.Left, r.Top, r.Width / 2, r.Height), art!.ViewBox, 64, cc => art.Draw(cc));
+                ContactSheet.DrawAtSize(c, SKRect.Create(r.MidX, r.Top, r.Width / 2, r.Height), art.ViewBox, 64, cc => art.Draw(cc));
+            });
+        }
+        extra.AddRange(small.Save(outDir, "sprites-UI-64px", font));
+    }
     string sheetName = folder == "Sprites" ? "sprites" : "sprites-" + folder["Sprites/".Length..].Replace('/', '-');
-    return sheet.Save(outDir, sheetName, font);
+    return [.. sheet.Save(outDir, sheetName, font), .. extra];
 }
 
 static string FindRepoRoot()

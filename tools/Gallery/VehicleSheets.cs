@@ -63,7 +63,7 @@ internal static class VehicleSheets
             string category = Str(t, "CarType", "?");
             string note = missing.Count > 0 ? "  MISSING " + string.Join(", ", missing) : "";
             vehicles.Add($"{name}\n{category}, Id {Int(t, "Id")}{note}",
-                (c, r) => ContactSheet.DrawFitted(c, r, frame, cc => DrawParts(cc, sorted, null)));
+                (c, r) => ContactSheet.DrawFitted(c, r, frame, cc => DrawParts(cc, sorted, null)), missing.Count > 0);
             vehicles.Add($"{name}: points\n{Array(t, "FoamPositions").Count()} foam, {Array(t, "PaintPositions").Count()} paint",
                 (c, r) => ContactSheet.DrawFitted(c, r, frame, cc => DrawMarkers(cc, t, sorted)));
         }
