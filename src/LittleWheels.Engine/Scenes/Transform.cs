@@ -21,6 +21,9 @@ public sealed class Transform : Component
     /// <summary>Set whenever this transform or an ancestor moves; the reader clears it.</summary>
     [NonSerialized] public bool hasChanged = true;
 
+    // Registered colliders on this object hear of moves, so bounds and the contact grid stay current.
+    [NonSerialized] internal List<Physics2D.Collider2D>? _colliders;
+
     public Transform? parent
     {
         get => _parent;
@@ -230,18 +233,22 @@ public sealed class Transform : Component
                 _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
             }
         }
-        MarkDirty();
+        MarkDirty(reparented: true);
         if (wasActive != _owner.activeInHierarchy) Runtime.Current.Lifecycle.HierarchyActivationChanged(_owner);
     }
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
-    internal void MarkDirty()
+    internal void MarkDirty(bool reparented = false)
     {
         _worldDirty = true;
         hasChanged = true;
+        if (_colliders is { } cs)
+        {
+            for (int i = 0; i < cs.Count; i++) cs[i].TransformChanged(reparented);
+        }
         List<Transform> kids = _children;
-        for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty();
+        for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty(reparented);
     }
 
     private void UpdateWorld()

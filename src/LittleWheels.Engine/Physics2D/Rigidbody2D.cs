@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace LittleWheels.Engine.Physics2D;
+
+/// <summary>
+/// Marks an object (and the colliders below it) as moving, so its colliders get contacts with static ones.
+/// Nothing is simulated: bodies move only when their transforms are written. A disabled body counts as absent.
+/// </summary>
+public sealed class Rigidbody2D : Component
+{
+    /// <summary>A marker only; kinematic and non-kinematic bodies behave the same here.</summary>
+    public bool isKinematic;
+
+    [NonSerialized] internal bool _simulating;
+
+    public Vector2 position
+    {
+        get
+        {
+            Vector3 p = transform.position;
+            return new Vector2(p.X, p.Y);
+        }
+    }
+
+    /// <summary>Moves the object to a world point at once, keeping its depth.</summary>
+    public void MovePosition(Vector2 p) => transform.position = new Vector3(p, transform.position.Z);
+
+    /// <summary>Sets the world angle about the view axis, in degrees.</summary>
+    public void MoveRotation(float degrees) => transform.rotation = Rotation.AboutZ(degrees);
+
+    internal override void EngineEnable()
+    {
+        _simulating = true;
+        PhysicsWorld.BodyChanged(this);
+    }
+
+    internal override void EngineDisable()
+    {
+        if (!_simulating) return;
+        _simulating = false;
+        PhysicsWorld.BodyChanged(this);
+    }
+
+    internal override void EngineDetach() => EngineDisable();
+}
