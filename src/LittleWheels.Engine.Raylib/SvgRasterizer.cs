@@ -1,0 +1,127 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using LittleWheels.Engine.Rendering;
+using SkiaSharp;
+using Svg.Skia;
+
+namespace LittleWheels.Engine.Raylib;
+
+/// <summary>
+/// Vector pictures to pixels with Svg.Skia, cached on disk as PNG keyed by the file's content, the region and the
+/// pixel size, so a warm start rasterises nothing.
+/// </summary>
+public sealed class SvgRasterizer : IRasterizer
+{
+    private readonly string? _cacheDir;
+    private readonly ConcurrentDictionary<string, string> _hashes = new(StringComparer.Ordinal);
+
+    public int CacheHits { get; private set; }
+    public int Rendered { get; private set; }
+
+    public SvgRasterizer(string? cacheDir)
+    {
+        _cacheDir = cacheDir;
+        if (cacheDir is not null) Directory.CreateDirectory(cacheDir);
+    }
+
+    public RasterImage? Rasterize(string file, Rect region, int widthPx, int heightPx)
+    {
+        byte[]? png = RasterizePng(file, region, widthPx, heightPx);
+        if (png is null) return null;
+        using SKBitmap? bmp = SKBitmap.Decode(png);
+        if (bmp is null) return null;
+        using SKBitmap rgba = bmp.Copy(SKColorType.Rgba8888);
+        return new RasterImage(rgba.Width, rgba.Height, rgba.Bytes);
+    }
+
+    /// <summary>PNG bytes of the region, from the cache when it is there.</summary>
+    public byte[]? RasterizePng(string file, Rect region, int widthPx, int heightPx)
+    {
+        widthPx = Math.Clamp(widthPx, 1, 8192);
+        heightPx = Math.Clamp(heightPx, 1, 8192);
+        string? cachePath = null;
+        if (_cacheDir is not null)
+        {
+            string? hash = Hash(file);
+            if (hash is null) return null;
+            FormattableString key = $"{hash}-{region.x:0.###}_{region.y:0.###}_{region.width:0.###}_{region.height:0.###}-{widthPx}x{heightPx}";
+            cachePath = Path.Combine(_cacheDir, Convert.ToHexString(SHA1.HashData(System.Text.Encoding.UTF8.GetBytes(FormattableString.Invariant(key)))) + ".png");
+            if (File.Exists(cachePath))
+            {
+                try
+                {
+                    CacheHits++;
+                    return File.ReadAllBytes(cachePath);
+                }
+                catch (IOException)
+                {
+                    // fall through and render again
+                }
+            }
+        }
+        byte[]? png = Render(file, region, widthPx, heightPx);
+        if (png is null) return null;
+        Rendered++;
+        if (cachePath is not null)
+        {
+            try
+            {
+                string tmp = cachePath + "." + Environment.ProcessId + ".tmp";
+                File.WriteAllBytes(tmp, png);
+                File.Move(tmp, cachePath, overwrite: true);
+            }
+            catch (IOException e)
+            {
+                Log.Warning($"Could not write the picture cache: {e.Message}");
+            }
+        }
+        return png;
+    }
+
+    private string? Hash(string file)
+    {
+        try
+        {
+            var info = new FileInfo(file);
+            string stamp = file + "|" + info.Length + "|" + info.LastWriteTimeUtc.Ticks;
+            return _hashes.GetOrAdd(stamp, _ => Convert.ToHexString(SHA1.HashData(File.ReadAllBytes(file))));
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    private static byte[]? Render(string file, Rect region, int widthPx, int heightPx)
+    {
+        try
+        {
+            using var svg = new SKSvg();
+            SKPicture? picture = svg.Load(file);
+            if (picture is null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0) return null;
+            Rect? vb = ResourceDb.ReadViewBox(file);
+            SKRect box = vb is { } v ? SKRect.Create(v.x, v.y, v.width, v.height) : picture.CullRect;
+            var info = new SKImageInfo(widthPx, heightPx, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            using var surface = SKSurface.Create(info);
+            if (surface is null) return null;
+            SKCanvas canvas = surface.Canvas;
+            canvas.Clear(SKColors.Transparent);
+            canvas.Scale(widthPx / region.width, heightPx / region.height);
+            canvas.Translate(-region.x, -region.y);
+            // The picture's own frame maps onto the file's viewBox.
+            canvas.Translate(box.Left, box.Top);
+            canvas.Scale(box.Width / picture.CullRect.Width, box.Height / picture.CullRect.Height);
+            canvas.Translate(-picture.CullRect.Left, -picture.CullRect.Top);
+            canvas.DrawPicture(picture);
+            canvas.Flush();
+            using SKImage image = surface.Snapshot();
+            using SKData data = image.Encode(SKEncodedImageFormat.Png, 100);
+            return data.ToArray();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Picture '{file}' could not be drawn: {e.Message}");
+            return null;
+        }
+    }
+}
