@@ -3,10 +3,12 @@
 
 Needs these Debian packages (this script installs nothing):
     festival festvox-us-slt-hts festvox-ru   speech synthesis: English (female) and Russian voices
-    sox libsox-fmt-all                       resampling, pitch, tempo, trimming, normalising, measuring
+    rubberband-cli                           pitch lift and slowing that keep the voice's formants
+    sox libsox-fmt-all                       resampling, trimming, loudness, measuring
     vorbis-tools                             oggenc, the OGG Vorbis encoder
     espeak-ng                                fallback synthesiser when a festival voice is missing
-    apt-get update && apt-get install festival festvox-us-slt-hts festvox-ru sox libsox-fmt-all vorbis-tools espeak-ng
+    apt-get update && apt-get install festival festvox-us-slt-hts festvox-ru rubberband-cli sox libsox-fmt-all \
+        vorbis-tools espeak-ng
 
 Writes assets/Voice/eng/ and assets/Voice/rus/ (mono, 44.1 kHz, OGG Vorbis) and assets/manifest.voice.json,
 which maps every resource path ("Voice/eng/Let's wash the") to its file ("Voice/eng/lets_wash_the.ogg"),
@@ -63,8 +65,8 @@ class Language:
     festival_voice_dir: str      # where Debian installs it, to tell whether it is there
     hts_rate: float | None       # the HTS voice slows itself down cleanly; None = slow down with sox
     hts_rate_short: float | None  # it says a lone word very fast, so names get a slower rate still
-    sox_tempo: float | None
-    pitch_cents: int             # lift for small children
+    tempo: float | None          # speed factor applied after synthesis (below 1 = slower)
+    pitch_semitones: float       # lift for small children
     espeak_voice: str
     espeak_speed: int            # words per minute
     espeak_pitch: int            # 0..99
@@ -72,10 +74,10 @@ class Language:
 
 LANGUAGES = [
     Language("eng", "english", "voice_cmu_us_slt_arctic_hts", "us/cmu_us_slt_arctic_hts",
-             hts_rate=0.85, hts_rate_short=0.72, sox_tempo=None, pitch_cents=200,
+             hts_rate=0.85, hts_rate_short=0.72, tempo=None, pitch_semitones=2.0,
              espeak_voice="en-us+f3", espeak_speed=135, espeak_pitch=65),
     Language("rus", "russian", "voice_msu_ru_nsh_clunits", "russian/msu_ru_nsh_clunits",
-             hts_rate=None, hts_rate_short=None, sox_tempo=0.88, pitch_cents=200,
+             hts_rate=None, hts_rate_short=None, tempo=0.88, pitch_semitones=2.0,
              espeak_voice="ru+f3", espeak_speed=130, espeak_pitch=65),
 ]
 
@@ -184,15 +186,18 @@ def synthesise(text: str, lang: Language, engine: str, work: Path) -> Path:
 
 
 def process(raw: Path, lang: Language, engine: str, work: Path) -> Path:
-    trimmed, out = work / "trimmed.wav", work / "clip.wav"
-    effects = ["channels", "1", "highpass", "60"]
+    shifted, trimmed, out = work / "shifted.wav", work / "trimmed.wav", work / "clip.wav"
     if engine == "festival":
-        if lang.sox_tempo is not None:
-            effects += ["tempo", "-s", str(lang.sox_tempo)]
-        effects += ["pitch", str(lang.pitch_cents)]
+        # A plain resampling pitch shift moves the formants too and blurs the words (measured with a recogniser:
+        # word errors went from 0.39 to 1.0); this engine keeps the formants and loses little.
+        cmd = ["rubberband", "-q", "-3", "--formant", "-p", str(lang.pitch_semitones)]
+        if lang.tempo is not None:
+            cmd += ["-T", str(lang.tempo)]
+        run(cmd + [str(raw), str(shifted)])
+        raw = shifted
     # trim leading silence, then trailing silence by trimming the reversed clip
-    effects += ["rate", "-v", str(SAMPLE_RATE),
-                "silence", "1", "0.01", "-60d", "reverse", "silence", "1", "0.01", "-60d", "reverse"]
+    effects = ["channels", "1", "highpass", "60", "rate", "-v", str(SAMPLE_RATE),
+               "silence", "1", "0.01", "-60d", "reverse", "silence", "1", "0.01", "-60d", "reverse"]
     run(["sox", "-R", str(raw), "-b", "16", str(trimmed)] + effects)
     # a second pass, because the fade needs the trimmed length; short fades keep the cut ends from clicking
     run(["sox", "-R", str(trimmed), str(out), "fade", "t", "0.005", "-0", "0.015", "pad", "0.05", "0.1",
@@ -269,9 +274,9 @@ def show_stress(rows: list[Row]) -> None:
       (format t "%s:" (item.name w))
       (mapcar (lambda (s) (format t " %s%s" (if (string-equal (item.feat s 'stress) "1") "*" "")
                                    (apply string-append (mapcar item.name (item.daughters s)))))
-              (item.daughters w))
+              (item.relation.daughters w 'SylStructure))
       (format t "\\n"))
-    (utt.relation.items utt 'SylStructure)))
+    (utt.relation.items utt 'Word)))
 """ + "".join(f'(show-stress "{w}")\n' for w in words), encoding="utf-8")
         print(run(["festival", "-b", str(script)]).stdout, end="")
     print(f"* marks the stressed syllable; correct a wrong one in {RUSSIAN_STRESS.relative_to(ROOT)}")
@@ -290,7 +295,7 @@ def main() -> None:
         show_stress(rows)
         return
 
-    for tool in ("sox", "oggenc"):
+    for tool in ("sox", "oggenc", "rubberband"):
         if shutil.which(tool) is None:
             sys.exit(f"{tool} is missing: install the packages listed at the top of {Path(__file__).name}")
 
