@@ -1,0 +1,102 @@
+namespace LittleWheels.Engine.Curves;
+
+/// <summary>One key of a curve: a value at a time, with the slopes on its left and right.</summary>
+public readonly record struct Keyframe(float time, float value, float inTangent = 0f, float outTangent = 0f);
+
+/// <summary>
+/// A value over time through keyframes, cubic Hermite between keys, held at the first and last value outside
+/// the keys. An infinite tangent holds the left key's value up to the next key (a step).
+/// </summary>
+[Serializable]
+public sealed class AnimationCurve
+{
+    private Keyframe[] _keys;
+
+    public AnimationCurve() => _keys = Array.Empty<Keyframe>();
+
+    public AnimationCurve(params Keyframe[] keys) => _keys = Sorted(keys);
+
+    /// <summary>A copy of the keys in time order; assigning stores a sorted copy.</summary>
+    public Keyframe[] keys
+    {
+        get => (Keyframe[])_keys.Clone();
+        set => _keys = Sorted(value);
+    }
+
+    public int length => _keys.Length;
+
+    public Keyframe this[int index] => _keys[index];
+
+    /// <summary>An independent copy; later edits to either leave the other unchanged.</summary>
+    public AnimationCurve Copy() => new() { _keys = (Keyframe[])_keys.Clone() };
+
+    /// <summary>Adds a key with flat tangents and returns its index.</summary>
+    public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
+
+    public int AddKey(Keyframe key)
+    {
+        var list = new List<Keyframe>(_keys);
+        int i = 0;
+        while (i < list.Count && list[i].time <= key.time) i++;
+        list.Insert(i, key);
+        _keys = list.ToArray();
+        return i;
+    }
+
+    public float Evaluate(float time)
+    {
+        Keyframe[] k = _keys;
+        int n = k.Length;
+        if (n == 0) return 0f;
+        if (float.IsNaN(time) || time <= k[0].time) return k[0].value;
+        if (time >= k[n - 1].time) return k[n - 1].value;
+
+        // Last key at or before the time.
+        int lo = 0, hi = n - 1;
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) >> 1;
+            if (k[mid].time <= time) lo = mid;
+            else hi = mid;
+        }
+        Keyframe a = k[lo], b = k[hi];
+        float span = b.time - a.time;
+        if (span <= 0f) return b.value;
+        if (float.IsInfinity(a.outTangent) || float.IsInfinity(b.inTangent)) return a.value;
+
+        float s = (time - a.time) / span;
+        float s2 = s * s, s3 = s2 * s;
+        float h00 = 2f * s3 - 3f * s2 + 1f;
+        float h10 = s3 - 2f * s2 + s;
+        float h01 = -2f * s3 + 3f * s2;
+        float h11 = s3 - s2;
+        return h00 * a.value + h10 * span * a.outTangent + h01 * b.value + h11 * span * b.inTangent;
+    }
+
+    /// <summary>A straight line between two points, held outside them.</summary>
+    public static AnimationCurve Linear(float timeStart, float valueStart, float timeEnd, float valueEnd)
+    {
+        if (timeStart == timeEnd) return Constant(timeStart, timeEnd, valueEnd);
+        float slope = (valueEnd - valueStart) / (timeEnd - timeStart);
+        return new AnimationCurve(
+            new Keyframe(timeStart, valueStart, 0f, slope),
+            new Keyframe(timeEnd, valueEnd, slope, 0f));
+    }
+
+    /// <summary>Starts and ends flat (a smoothstep between the two points).</summary>
+    public static AnimationCurve EaseInOut(float timeStart, float valueStart, float timeEnd, float valueEnd)
+    {
+        if (timeStart == timeEnd) return Constant(timeStart, timeEnd, valueEnd);
+        return new AnimationCurve(new Keyframe(timeStart, valueStart), new Keyframe(timeEnd, valueEnd));
+    }
+
+    public static AnimationCurve Constant(float timeStart, float timeEnd, float value) =>
+        new(new Keyframe(timeStart, value), new Keyframe(timeEnd, value));
+
+    private static Keyframe[] Sorted(Keyframe[]? keys)
+    {
+        if (keys is null || keys.Length == 0) return Array.Empty<Keyframe>();
+        // OrderBy is stable, so keys that share a time keep their given order.
+        return keys.OrderBy(static k => k.time).ToArray();
+    }
+}

@@ -1,0 +1,69 @@
+namespace LittleWheels.Engine.Rendering;
+
+/// <summary>Something an <see cref="Animator"/> drives each frame. Mark implementations [Serializable] so clones copy them.</summary>
+public interface IAnimatorMotion
+{
+    /// <summary>One frame: <paramref name="deltaTime"/> is game time times the animator's speed.</summary>
+    void Advance(Animator animator, float deltaTime);
+}
+
+/// <summary>
+/// Named float parameters that game code sets and content reads to drive motion (a belt scrolling at
+/// "ConveerSpeed"). The motion itself is hung on <see cref="motion"/> (copied with clones) or on
+/// <see cref="onUpdate"/> (not copied).
+/// </summary>
+public sealed class Animator : Component
+{
+    private List<string> _names = new();
+    private List<float> _values = new();
+
+    /// <summary>Multiplies the time passed to the motion; 0 pauses it.</summary>
+    public float speed = 1f;
+
+    public IAnimatorMotion? motion;
+
+    /// <summary>Called every frame after <see cref="motion"/> with the scaled frame time; clones start without it.</summary>
+    [NonSerialized] public Action<Animator, float>? onUpdate;
+
+    public int parameterCount => _names.Count;
+
+    public void SetFloat(string name, float value)
+    {
+        int i = _names.IndexOf(name);
+        if (i < 0)
+        {
+            _names.Add(name);
+            _values.Add(value);
+        }
+        else
+        {
+            _values[i] = value;
+        }
+    }
+
+    /// <summary>The parameter's value, or 0 when it was never set.</summary>
+    public float GetFloat(string name)
+    {
+        int i = _names.IndexOf(name);
+        return i < 0 ? 0f : _values[i];
+    }
+
+    public bool HasParameter(string name) => _names.Contains(name);
+
+    protected internal override void Update()
+    {
+        float dt = Time.deltaTime * speed;
+        if (motion is not null)
+        {
+            try
+            {
+                motion.Advance(this, dt);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Animator motion on '{gameObject.name}'");
+            }
+        }
+        onUpdate?.Invoke(this, dt);
+    }
+}
