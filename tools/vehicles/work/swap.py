@@ -1,0 +1,25 @@
+import os
+import sys, json, os, subprocess
+sys.path.insert(0, '/tmp/vw')
+from lib import read_inner
+# render vehicles with belt wheel designs in place of their own wheels
+rows = []
+for name, design in [('Tractor', 'wheel05'), ('Harvester', 'wheel11'), ('Excavator', 'wheel02'), ('AsphaltRoller', 'wheel_holder'), ('Crane', 'wheel06')]:
+    F = f'/work/main/assets/Vehicles/{name}'
+    tpl = json.load(open(f'{F}/{name}.json'))
+    wd = read_inner(f'/work/main/assets/Sprites/Wheels/{design}.svg')
+    layers = sorted([(p['Order'], p) for p in tpl['Parts']] + [(w['Order'], w) for w in tpl['WindowPlaces']], key=lambda t: t[0])
+    body = ''
+    for _, p in layers:
+        if p.get('Role') == 'Wheel':
+            x, y = p['Pivot']
+            body += f'<g transform="translate({x} {y})">{wd}</g>'
+        else:
+            body += read_inner(f'{F}/{p["Svg"]}')
+    svg = f'<svg xmlns="http://www.w3.org/2000/svg" viewBox="-20 -40 560 320" width="560" height="320"><rect x="-20" y="-40" width="560" height="320" fill="#EAF6FB"/>{body}</svg>'
+    open(f'/tmp/vw/swap_{name}.svg', 'w').write(svg)
+    subprocess.run(['rsvg-convert', f'/tmp/vw/swap_{name}.svg', '-o', f'/tmp/vw/swap_{name}.png'], check=True)
+    rows.append(f'/tmp/vw/swap_{name}.png')
+subprocess.run(['convert'] + rows[:3] + ['+append', '/tmp/vw/swap_a.png'], check=True)
+subprocess.run(['convert'] + rows[3:] + ['+append', '/tmp/vw/swap_b.png'], check=True)
+subprocess.run(['convert', '/tmp/vw/swap_a.png', '/tmp/vw/swap_b.png', '-append', '/tmp/vw/swap.png'], check=True)
