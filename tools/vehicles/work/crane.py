@@ -3,7 +3,7 @@ import sys, math
 sys.path.insert(0, '/tmp/vw')
 from lib import *
 
-F = '/work/main/assets/Vehicles/Crane'
+F = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', '..') + '/assets/Vehicles/Crane'
 Y, O, C = PAL['yellow'], PAL['orange'], PAL['cream']
 WHEELS = [(412, 215), (200, 215), (106, 215)]   # front first: the hint aims at it
 

@@ -3,7 +3,7 @@ import sys, math
 sys.path.insert(0, '/tmp/vw')
 from lib import *
 
-F = '/work/main/assets/Vehicles/Excavator'
+F = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', '..') + '/assets/Vehicles/Excavator'
 Y, O = PAL['yellow'], PAL['orange']
 WHEELS = [(289, 205), (91, 205)]   # front idler first: the hint aims at it
 

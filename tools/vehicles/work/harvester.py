@@ -3,7 +3,7 @@ import sys, math
 sys.path.insert(0, '/tmp/vw')
 from lib import *
 
-F = '/work/main/assets/Vehicles/Harvester'
+F = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', '..') + '/assets/Vehicles/Harvester'
 G, Y, R = PAL['green'], PAL['yellow'], PAL['red']
 GD = PAL['teal']
 FRONT, REAR = (300, 185), (94, 215)

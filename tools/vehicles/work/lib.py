@@ -1,3 +1,4 @@
+import os
 import json, math, os, subprocess, re
 
 OUT = '#2B2D42'

@@ -3,7 +3,7 @@ import sys, math
 sys.path.insert(0, '/tmp/vw')
 from lib import *
 
-F = '/work/main/assets/Vehicles/AsphaltRoller'
+F = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', '..') + '/assets/Vehicles/AsphaltRoller'
 O, Y = PAL['orange'], PAL['yellow']
 DRUM = (384, 195)
 REAR = (112, 215)

@@ -5,9 +5,9 @@ from lib import read_inner
 # render vehicles with belt wheel designs in place of their own wheels
 rows = []
 for name, design in [('Tractor', 'wheel05'), ('Harvester', 'wheel11'), ('Excavator', 'wheel02'), ('AsphaltRoller', 'wheel_holder'), ('Crane', 'wheel06')]:
-    F = f'/work/main/assets/Vehicles/{name}'
+    F = fos.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', '..') + '/assets/Vehicles/{name}'
     tpl = json.load(open(f'{F}/{name}.json'))
-    wd = read_inner(f'/work/main/assets/Sprites/Wheels/{design}.svg')
+    wd = read_inner(fos.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', '..') + '/assets/Sprites/Wheels/{design}.svg')
     layers = sorted([(p['Order'], p) for p in tpl['Parts']] + [(w['Order'], w) for w in tpl['WindowPlaces']], key=lambda t: t[0])
     body = ''
     for _, p in layers:

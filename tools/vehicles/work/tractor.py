@@ -3,7 +3,7 @@ import sys, math
 sys.path.insert(0, '/tmp/vw')
 from lib import *
 
-F = '/work/main/assets/Vehicles/Tractor'
+F = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', '..') + '/assets/Vehicles/Tractor'
 R, Y = PAL['red'], PAL['yellow']
 REAR, FRONT = (132, 185), (402, 215)
 WHEELS = [FRONT, REAR]   # front first: the hint aims at it
