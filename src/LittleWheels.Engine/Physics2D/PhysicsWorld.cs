@@ -12,8 +12,9 @@ namespace LittleWheels.Engine.Physics2D;
 /// Callbacks of a step, in order: exits of pairs that ended (also when a collider was switched off, removed,
 /// destroyed or its object deactivated since the last step), then for each overlapping pair its enter if it is
 /// new, and its stay, so stay also comes in the step of the enter. They go to every enabled component on each
-/// collider's object and on its body's object. A collider switched off or removed by a callback takes no part
-/// in the rest of the step, and a removed component is never called again.
+/// collider's object and on its body's object. A collider switched off or removed by a callback hears no more
+/// stays in that step (both sides of an enter are always told) and exits at the next; a removed component is
+/// never called again.
 /// </para>
 /// </summary>
 public sealed class PhysicsWorld
@@ -229,7 +230,7 @@ public sealed class PhysicsWorld
         if (!ShapeTests.BoundsOverlap(a, b) || !ShapeTests.Overlap(a, b)) return;
         long key = Key(a._id, b._id);
         if (!_overlapKeys.Add(key)) return;
-        _overlaps.Add(new Pair(a, b, a._id, b._id, key));
+        _overlaps.Add(new Pair(a, b, a._body, b._body, a._id, b._id, key));
     }
 
     // Insertion sort: the order barely changes between steps, and it allocates nothing.
@@ -271,8 +272,8 @@ public sealed class PhysicsWorld
 
         foreach (Pair p in _ended)
         {
-            Send(p.A, p.B, Exit);
-            Send(p.B, p.A, Exit);
+            Send(p.A, p.BodyA, p.B, Exit);
+            Send(p.B, p.BodyB, p.A, Exit);
         }
         _ended.Clear();
 
@@ -283,27 +284,27 @@ public sealed class PhysicsWorld
             if (!Live(p)) continue;
             if (_contactKeys.Add(p.Key))
             {
+                // Both sides hear the enter, so each side's enters and exits stay paired.
                 _contacts.Add(p);
-                Send(p.A, p.B, Enter);
-                if (!Live(p)) continue;
-                Send(p.B, p.A, Enter);
+                Send(p.A, p.BodyA, p.B, Enter);
+                Send(p.B, p.BodyB, p.A, Enter);
                 if (!Live(p)) continue;
             }
-            Send(p.A, p.B, Stay);
+            Send(p.A, p.BodyA, p.B, Stay);
             if (!Live(p)) continue;
-            Send(p.B, p.A, Stay);
+            Send(p.B, p.BodyB, p.A, Stay);
         }
     }
 
     private bool Live(in Pair p) => p.A._world == this && p.A._id == p.IdA && p.B._world == this && p.B._id == p.IdB;
 
-    private void Send(Collider2D self, Collider2D other, int kind)
+    private void Send(Collider2D self, Rigidbody2D? body, Collider2D other, int kind)
     {
         SceneObject o = self._owner;
         List<Component> rs = _receivers;
         rs.Clear();
         if (!o._destroyed) rs.AddRange(o._components);
-        if (self._body is { } body && body._owner != o && !body._owner._destroyed) rs.AddRange(body._owner._components);
+        if (body is not null && body._owner != o && !body._owner._destroyed) rs.AddRange(body._owner._components);
         for (int i = 0; i < rs.Count; i++)
         {
             Component r = rs[i];
@@ -325,5 +326,6 @@ public sealed class PhysicsWorld
         rs.Clear();
     }
 
-    private readonly record struct Pair(Collider2D A, Collider2D B, int IdA, int IdB, long Key);
+    // Bodies as they were when the pair met, so the exit reaches whoever heard the enter.
+    private readonly record struct Pair(Collider2D A, Collider2D B, Rigidbody2D? BodyA, Rigidbody2D? BodyB, int IdA, int IdB, long Key);
 }

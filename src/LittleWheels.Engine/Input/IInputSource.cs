@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace LittleWheels.Engine.Input;
+
+/// <summary>
+/// The backend's pointer and touches, read once per frame before any logic. Positions are screen pixels with
+/// the origin at the bottom-left corner and y up; a backend whose window reports y down flips it.
+/// </summary>
+public interface IInputSource
+{
+    /// <summary>Fills this frame's report; it arrives cleared.</summary>
+    void Read(InputReport report);
+}
+
+/// <summary>One frame of backend input. Reused from frame to frame.</summary>
+public sealed class InputReport
+{
+    private readonly List<RawTouch> _touches = new();
+
+    /// <summary>The primary pointer (the left mouse button) is down.</summary>
+    public bool pointerDown;
+
+    /// <summary>Where the pointer is, down or not (screen pixels, origin bottom-left).</summary>
+    public Vector2 pointerPosition;
+
+    /// <summary>Touches that end in this frame end as cancelled (focus lost, gesture taken by the system).</summary>
+    public bool cancelled;
+
+    /// <summary>Mouse wheel movement in this frame; positive y scrolls up.</summary>
+    public Vector2 scrollDelta;
+
+    /// <summary>Touches of a touch screen, in the system's order; none on a desktop.</summary>
+    public IReadOnlyList<RawTouch> touches => _touches;
+
+    public void AddTouch(int fingerId, Vector2 position) => _touches.Add(new RawTouch(fingerId, position));
+
+    internal void Clear()
+    {
+        pointerDown = false;
+        cancelled = false;
+        scrollDelta = Vector2.Zero;
+        _touches.Clear();
+    }
+}
+
+/// <summary>A finger on the screen as the system reports it.</summary>
+public readonly record struct RawTouch(int fingerId, Vector2 position);

@@ -1,0 +1,118 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Input;
+using LittleWheels.Engine.Rendering;
+
+namespace LittleWheels.Engine.Tests;
+
+// Inside the engine's namespaces the name Input is the namespace; game code sees the facade directly.
+using Input = LittleWheels.Engine.Input.Input;
+
+public class InputTests
+{
+    private static Runtime Create(IInputSource source) =>
+        new(new RuntimeOptions { Clock = new ManualClock(), Seed = 1, Input = source, LogSinks = new ILogSink[] { new RecordingLogSink() } });
+
+    [Fact]
+    public void A_touch_begins_stays_moves_ends_for_one_frame_then_is_gone()
+    {
+        var script = new ScriptedInput();
+        using Runtime rt = Create(script);
+        script.Down(new Vector2(100, 200));
+        script.Move(new Vector2(130, 180));
+        script.Up(new Vector2(140, 180));
+
+        // Frame by frame: the queued events apply one per frame; a frame between leaves the touch still.
+        rt.Step(1f / 60);
+        Assert.Equal(1, Input.touchCount);
+        Assert.Equal(new Touch(0, new Vector2(100, 200), Vector2.Zero, TouchPhase.Began), Input.GetTouch(0));
+        Assert.True(Input.GetMouseButtonDown(0));
+        Assert.True(rt.Input.pointerDownThisFrame);
+
+        rt.Step(1f / 60);
+        Assert.Equal(new Touch(0, new Vector2(130, 180), new Vector2(30, -20), TouchPhase.Moved), Input.GetTouch(0));
+        Assert.False(Input.GetMouseButtonDown(0));
+        Assert.True(Input.GetMouseButton(0));
+
+        rt.Step(1f / 60);
+        Assert.Equal(new Touch(0, new Vector2(140, 180), new Vector2(10, 0), TouchPhase.Ended), Input.GetTouch(0));
+        Assert.True(Input.GetMouseButtonUp(0));
+        Assert.Equal(new Vector3(140, 180, 0), Input.mousePosition);
+
+        rt.Step(1f / 60);
+        Assert.Equal(0, Input.touchCount);
+        Assert.False(Input.GetMouseButton(0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Input.GetTouch(0));
+
+        script.Down(new Vector2(5, 5));
+        rt.Step(1f / 60);
+        rt.Step(1f / 60);
+        Assert.Equal(TouchPhase.Stationary, Input.GetTouch(0).phase);
+        Assert.Equal(Vector2.Zero, Input.GetTouch(0).deltaPosition);
+    }
+
+    [Fact]
+    public void A_cancelled_touch_reports_cancelled_once_where_it_was()
+    {
+        var script = new ScriptedInput();
+        using Runtime rt = Create(script);
+        script.Down(new Vector2(10, 20));
+        script.Cancel();
+        rt.Step(1f / 60);
+        rt.Step(1f / 60);
+        Assert.Equal(new Touch(0, new Vector2(10, 20), Vector2.Zero, TouchPhase.Cancelled), Input.GetTouch(0));
+        rt.Step(1f / 60);
+        Assert.Equal(0, Input.touchCount);
+    }
+
+    [Fact]
+    public void World_points_go_through_the_main_camera()
+    {
+        var script = new ScriptedInput();
+        using Runtime rt = Create(script);
+        var camObj = new SceneObject("cam") { tag = Camera.MainCameraTag };
+        camObj.transform.position = new Vector3(3, 40, -10);
+        Camera cam = camObj.AddComponent<Camera>();
+        cam.orthographicSize = 6;
+        script.DownWorld(new Vector2(5, 42));
+        rt.Step(1f / 60);
+        Vector3 w = cam.ScreenToWorldPoint(new Vector3(Input.GetTouch(0).position, 0));
+        Assert.Equal(5f, w.X, 3);
+        Assert.Equal(42f, w.Y, 3);
+    }
+
+    /// <summary>A touch screen with fingers set per frame.</summary>
+    private sealed class Fingers : IInputSource
+    {
+        public readonly List<(int id, Vector2 at)> Down = new();
+        public void Read(InputReport report)
+        {
+            foreach ((int id, Vector2 at) in Down) report.AddTouch(id, at);
+        }
+    }
+
+    [Fact]
+    public void System_touches_keep_their_fingers_and_touch_0_moves_on_when_the_first_lifts()
+    {
+        var screen = new Fingers();
+        using Runtime rt = Create(screen);
+        screen.Down.Add((5, new Vector2(1, 1)));
+        rt.Step(1f / 60);
+        Assert.True(Input.GetMouseButtonDown(0));
+
+        screen.Down.Add((7, new Vector2(9, 9)));
+        rt.Step(1f / 60);
+        Assert.Equal(2, Input.touchCount);
+        Assert.Equal((5, TouchPhase.Stationary), (Input.GetTouch(0).fingerId, Input.GetTouch(0).phase));
+        Assert.Equal((7, TouchPhase.Began), (Input.GetTouch(1).fingerId, Input.GetTouch(1).phase));
+        Assert.False(Input.GetMouseButtonDown(0)); // the second finger is not a new press
+
+        screen.Down.RemoveAt(0);
+        rt.Step(1f / 60);
+        Assert.Equal((5, TouchPhase.Ended), (Input.GetTouch(0).fingerId, Input.GetTouch(0).phase));
+        Assert.Equal(new Vector2(1, 1), Input.GetTouch(0).position);
+        rt.Step(1f / 60);
+        Assert.Equal(1, Input.touchCount);
+        Assert.Equal((7, TouchPhase.Stationary), (Input.GetTouch(0).fingerId, Input.GetTouch(0).phase));
+    }
+}
