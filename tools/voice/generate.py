@@ -63,7 +63,7 @@ class Language:
     column: str
     festival_voice: str          # voice function name
     festival_voice_dir: str      # where Debian installs it, to tell whether it is there
-    hts_rate: float | None       # the HTS voice slows itself down cleanly; None = slow down with sox
+    hts_rate: float | None       # the HTS voice slows itself down cleanly; None = use tempo
     hts_rate_short: float | None  # it says a lone word very fast, so names get a slower rate still
     tempo: float | None          # speed factor applied after synthesis (below 1 = slower)
     pitch_semitones: float       # lift for small children
