@@ -115,9 +115,11 @@ static IReadOnlyList<string> SpriteSheet(string folder, string[] files, string a
     return [.. sheet.Save(outDir, sheetName, font), .. extra];
 }
 
-static string FindRepoRoot()
+// The working folder first, then the build output, then where this file was compiled from.
+static string FindRepoRoot([System.Runtime.CompilerServices.CallerFilePath] string sourceFile = "")
 {
-    foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+    string[] starts = [Directory.GetCurrentDirectory(), AppContext.BaseDirectory, Path.GetDirectoryName(sourceFile) ?? ""];
+    foreach (var start in starts.Where(s => s.Length > 0))
     {
         for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
         {
@@ -127,5 +129,6 @@ static string FindRepoRoot()
             }
         }
     }
+    Console.WriteLine("repository root not found, reading assets from the working folder");
     return Directory.GetCurrentDirectory();
 }
