@@ -35,7 +35,6 @@ public sealed class DesktopWindow : IDisposable
         _renderer = new RaylibRenderer(Rasterizer, o.FontFile);
         Input = new RaylibInputSource();
         Audio = new RaylibAudioDevice(o.Sound);
-        UpdateScreenSize();
     }
 
     public bool ShouldClose => RlRaylib.WindowShouldClose();
@@ -48,7 +47,7 @@ public sealed class DesktopWindow : IDisposable
     {
         if (RlRaylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         if (RlRaylib.IsKeyPressed(KeyboardKey.Escape)) runtime.RequestBack();
-        UpdateScreenSize();
+        UpdateScreenSize(runtime);
         if (step is { } dt) runtime.Step(dt);
         RlRaylib.BeginDrawing();
         _renderer.Render(runtime);
@@ -73,9 +72,9 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    private static void UpdateScreenSize()
+    private static void UpdateScreenSize(Runtime runtime)
     {
-        Screen.SetSize(RlRaylib.GetScreenWidth(), RlRaylib.GetScreenHeight());
+        ScreenState.Of(runtime).SetSize(RlRaylib.GetScreenWidth(), RlRaylib.GetScreenHeight());
     }
 
     /// <summary>Writes the frame being drawn to a PNG at the given path.</summary>
