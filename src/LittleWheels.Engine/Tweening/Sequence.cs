@@ -10,7 +10,6 @@ public sealed class Sequence : Tween
     private readonly List<Tween> _children = new();
     private float _cursor;
     private float _lastAppendAt;
-    private float _lastTime;
     private int _leg = -1;
 
     internal Sequence()
@@ -117,24 +116,24 @@ public sealed class Sequence : Tween
             {
                 // Close the round that just ended, then rewind for a restart.
                 bool wasBackwards = _loopType == LoopType.Yoyo && (_leg & 1) == 1;
-                GoTo(wasBackwards ? 0f : _duration);
-                if (_loopType == LoopType.Restart) GoTo(0f);
+                GoTo(wasBackwards ? 0f : _duration, !wasBackwards);
+                if (_loopType == LoopType.Restart) GoTo(0f, forwards: false);
                 for (int i = 0; i < _children.Count; i++) _children[i]._seqDone = false;
             }
             _leg = leg;
         }
         float t = _duration > 0f ? position / _duration : 1f;
         if (backwards) t = 1f - t;
-        GoTo(EaseFunctions.Evaluate(_ease, t) * _duration);
+        GoTo(EaseFunctions.Evaluate(_ease, t) * _duration, !backwards);
     }
 
     /// <summary>
-    /// Moves the timeline to <paramref name="time"/>. Children are visited in order when going forwards and in
-    /// reverse when going backwards, so that later children win where they overlap in the direction of play.
+    /// Moves the timeline to <paramref name="time"/>. Children are visited in order when playing forwards and
+    /// in reverse when playing backwards, so that later children win where they overlap in the direction of
+    /// play. Callbacks and completions run only forwards.
     /// </summary>
-    private void GoTo(float time)
+    private void GoTo(float time, bool forwards)
     {
-        bool forwards = time >= _lastTime;
         List<Tween> kids = _children;
         if (forwards)
         {
@@ -144,7 +143,6 @@ public sealed class Sequence : Tween
         {
             for (int i = kids.Count - 1; i >= 0 && IsActive; i--) Visit(kids[i], time, false);
         }
-        _lastTime = time;
     }
 
     private static void Visit(Tween c, float time, bool forwards)
@@ -152,8 +150,12 @@ public sealed class Sequence : Tween
         if (!c.IsActive) return;
         if (!c._seqTouched && (!forwards || time < c._seqStart)) return;
         float length = c.FullLength;
-        float local = Math.Clamp(time - c._seqStart, 0f, length);
-        if (c._seqTouched && local == c._seqLocal) return;
+        float raw = time - c._seqStart;
+        float local = Math.Clamp(raw, 0f, length);
+        // A child that is due to finish in this round is visited even when its local time has not changed
+        // (a callback after a restart).
+        bool due = forwards && raw >= length && !c._seqDone;
+        if (c._seqTouched && local == c._seqLocal && !due) return;
         if (c.TargetGone)
         {
             c.MarkEnded(killed: true);
@@ -192,7 +194,7 @@ public sealed class Sequence : Tween
         }
         c.ApplyProgress(leg, pos);
         InvokeSafe(c._onUpdate);
-        if (forwards && local >= length && !c._seqDone)
+        if (due)
         {
             c._seqDone = true;
             InvokeSafe(c._onComplete);

@@ -66,6 +66,7 @@ public class Tween
     internal bool _paused;
     internal bool _ticking;
     internal bool _started;
+    internal double _createdAt;
     private double _delayElapsed;
     private double _position;
     private int _completedLoops;
@@ -199,8 +200,11 @@ public class Tween
     /// <summary>Length inside a sequence: delay plus every round (an endless loop counts once).</summary>
     internal float FullLength => _delay + _duration * Math.Max(_loops, 1);
 
-    /// <summary>One frame for a top-level tween; false once it should leave the manager's list.</summary>
-    internal bool Tick(float deltaTime)
+    /// <summary>
+    /// One frame for a top-level tween at game time <paramref name="now"/>; false once it should leave the
+    /// manager's list.
+    /// </summary>
+    internal bool Tick(float deltaTime, double now)
     {
         if (_killed || _completed || _parent is not null) return false;
         if (_paused) return true;
@@ -209,9 +213,9 @@ public class Tween
             MarkEnded(killed: true);
             return false;
         }
-        // The frame that first sees the tween only takes the start value, so a d-second tween and a
-        // d-second routine wait started in the same frame end in the same frame.
-        double step = _ticking ? deltaTime : 0.0;
+        // The first step counts from the game time of creation, like a routine wait: a d-second tween and a
+        // d-second wait started in the same frame end in the same frame.
+        double step = _ticking ? deltaTime : Math.Clamp(now - _createdAt, 0.0, deltaTime);
         _ticking = true;
         if (_delayElapsed < _delay)
         {

@@ -22,11 +22,18 @@ public sealed class TweenManager
         }
     }
 
-    internal void Add(Tween t) => _active.Add(t);
+    internal void Add(Tween t)
+    {
+        t._createdAt = Now;
+        _active.Add(t);
+    }
+
+    private static double Now => Runtime.CurrentOrNull?.Time.time ?? 0.0;
 
     public void Update(float deltaTime)
     {
         List<Tween> list = _active;
+        double now = Now;
         int count = list.Count;
         int kept = 0;
         for (int i = 0; i < count; i++)
@@ -35,7 +42,7 @@ public sealed class TweenManager
             bool keep;
             try
             {
-                keep = t.Tick(deltaTime);
+                keep = t.Tick(deltaTime, now);
             }
             catch (Exception e)
             {
