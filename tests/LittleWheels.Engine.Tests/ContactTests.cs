@@ -430,10 +430,10 @@ public class ContactTests
             c.isTrigger = true;
             statics.Add(c);
         }
-        // One huge static (sits outside the cells) and a few moving tools of several shapes.
+        // A static too big for the cells, and movers of several shapes, one covering more cells than there are statics.
         var big = new SceneObject("big");
         var bigBox = big.AddComponent<BoxCollider2D>();
-        bigBox.size = new Vector2(60, 3);
+        bigBox.size = new Vector2(60, 12);
         bigBox.isTrigger = true;
         statics.Add(bigBox);
         var movers = new List<Collider2D>();
@@ -442,7 +442,7 @@ public class ContactTests
             var o = new SceneObject("m" + i);
             o.AddComponent<Rigidbody2D>();
             Collider2D c = i % 2 == 0 ? o.AddComponent<BoxCollider2D>() : o.AddComponent<CircleCollider2D>();
-            if (c is BoxCollider2D b) b.size = new Vector2(R(0.5f, 4f), R(0.5f, 4f));
+            if (c is BoxCollider2D b) b.size = i == 0 ? new Vector2(50, 50) : new Vector2(R(0.5f, 4f), R(0.5f, 4f));
             c.isTrigger = i < 3; // solid movers touch only triggers
             movers.Add(c);
         }

@@ -26,18 +26,19 @@ public sealed class PhysicsWorld
     private readonly List<Collider2D> _static = new();
     private readonly List<Collider2D> _queue = new();
     private readonly StaticGrid _grid = new();
-    private readonly List<Collider2D> _candidates = new();
+    private readonly List<Collider2D> _candidates = new(64);
     private bool _gridValid;
     private int _nextId;
     private int _stamp;
 
-    private readonly List<Pair> _overlaps = new();
-    private readonly HashSet<long> _overlapKeys = new();
-    private List<Pair> _contacts = new();
-    private List<Pair> _kept = new();
-    private readonly List<Pair> _ended = new();
-    private readonly HashSet<long> _contactKeys = new();
-    private readonly List<Component> _receivers = new();
+    // Sized so that ordinary scenes never grow them during play.
+    private readonly List<Pair> _overlaps = new(64);
+    private readonly HashSet<long> _overlapKeys = new(64);
+    private List<Pair> _contacts = new(64);
+    private List<Pair> _kept = new(64);
+    private readonly List<Pair> _ended = new(64);
+    private readonly HashSet<long> _contactKeys = new(64);
+    private readonly List<Component> _receivers = new(16);
 
     public PhysicsWorld(Runtime rt) => _rt = rt;
 

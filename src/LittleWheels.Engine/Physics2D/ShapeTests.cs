@@ -25,8 +25,11 @@ internal static class ShapeTests
         if (b.IsCircle) return CirclePolygon(b._worldCenter, b._worldRadius, a);
         if (a._vertCount < 3 || b._vertCount < 3) return false;
         ReadOnlySpan<Vector2> pa = a._verts.AsSpan(0, a._vertCount), pb = b._verts.AsSpan(0, b._vertCount);
-        return !HasSeparatingAxis(pa, pb) && !HasSeparatingAxis(pb, pa);
+        return !HasSeparatingAxis(pa, pb, AxesOf(a)) && !HasSeparatingAxis(pb, pa, AxesOf(b));
     }
+
+    // A box stays a parallelogram under any affine placement: its last two edges repeat the first two axes.
+    private static int AxesOf(Collider2D c) => c is BoxCollider2D ? 2 : c._vertCount;
 
     public static bool ContainsPoint(Collider2D c, Vector2 p)
     {
@@ -35,11 +38,11 @@ internal static class ShapeTests
     }
 
     // Any edge normal of `a` along which the projections of both polygons do not meet.
-    private static bool HasSeparatingAxis(ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b)
+    private static bool HasSeparatingAxis(ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b, int axes)
     {
-        for (int i = 0, j = a.Length - 1; i < a.Length; j = i++)
+        for (int i = 0; i < axes; i++)
         {
-            Vector2 e = a[i] - a[j];
+            Vector2 e = a[i] - a[i == 0 ? a.Length - 1 : i - 1];
             var n = new Vector2(-e.Y, e.X);
             if (n.X == 0f && n.Y == 0f) continue;
             Project(a, n, out float minA, out float maxA);
