@@ -53,6 +53,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     case ParticleSystem ps:
                         DrawParticles(ps, view);
                         break;
+                    case LineRenderer lr:
+                        DrawLine(lr, view);
+                        break;
                 }
             }
         }
@@ -142,6 +145,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 RlRaylib.DrawCircleV(s, size * 0.5f, ToR(c));
             }
+        }
+    }
+
+    private static void DrawLine(LineRenderer lr, in WorldView view)
+    {
+        int n = lr.positionCount;
+        if (n < 2) return;
+        Vector2 prev = view.ToScreen(lr.WorldPoint(0));
+        for (int i = 1; i < n; i++)
+        {
+            float t = (i - 0.5f) / (n - 1);
+            float width = lr.WidthAt(t) * view.Ppu;
+            if (width < 0.25f) continue;
+            Vector2 cur = view.ToScreen(lr.WorldPoint(i));
+            RColor c = ToR(lr.colorGradient.Evaluate(t));
+            RlRaylib.DrawLineEx(prev, cur, width, c);
+            if (lr.roundCaps) RlRaylib.DrawCircleV(cur, width * 0.5f, c);
+            prev = cur;
+        }
+        if (lr.roundCaps)
+        {
+            float w0 = lr.WidthAt(0f) * view.Ppu;
+            if (w0 >= 0.25f) RlRaylib.DrawCircleV(view.ToScreen(lr.WorldPoint(0)), w0 * 0.5f, ToR(lr.colorGradient.Evaluate(0f)));
         }
     }
 

@@ -1,0 +1,140 @@
+using System.Numerics;
+using LittleWheels.Engine.Curves;
+
+namespace LittleWheels.Engine.Rendering;
+
+/// <summary>
+/// A polyline with a width profile along its length and a colour gradient (the hose, trails, guide lines).
+/// Positions are world points unless <see cref="useWorldSpace"/> is off.
+/// </summary>
+public sealed class LineRenderer : Renderer
+{
+    private Vector3[] _positions = Array.Empty<Vector3>();
+    private int _count;
+
+    public bool useWorldSpace = true;
+    public AnimationCurve widthCurve = AnimationCurve.Constant(0f, 1f, 1f);
+    public float widthMultiplier = 0.1f;
+    public Gradient colorGradient = new();
+    /// <summary>Rounded joints and ends.</summary>
+    public bool roundCaps = true;
+
+    public int positionCount
+    {
+        get => _count;
+        set
+        {
+            value = Math.Max(0, value);
+            if (value > _positions.Length) Array.Resize(ref _positions, Math.Max(value, _positions.Length * 2));
+            _count = value;
+        }
+    }
+
+    public void SetPosition(int index, Vector3 p) => _positions[index] = p;
+    public Vector3 GetPosition(int index) => _positions[index];
+
+    public void SetPositions(ReadOnlySpan<Vector3> points)
+    {
+        positionCount = points.Length;
+        points.CopyTo(_positions);
+    }
+
+    /// <summary>Copies the points into <paramref name="into"/> and returns how many there are.</summary>
+    public int GetPositions(Span<Vector3> into)
+    {
+        int n = Math.Min(into.Length, _count);
+        _positions.AsSpan(0, n).CopyTo(into);
+        return _count;
+    }
+
+    public ReadOnlySpan<Vector3> positions => _positions.AsSpan(0, _count);
+
+    public Color startColor
+    {
+        get => colorGradient.Evaluate(0f);
+        set => SetEnds(value, endColor);
+    }
+
+    public Color endColor
+    {
+        get => colorGradient.Evaluate(1f);
+        set => SetEnds(startColor, value);
+    }
+
+    private void SetEnds(Color a, Color b)
+    {
+        var g = new Gradient();
+        g.SetKeys(
+            new[] { new GradientColorKey(a.WithAlpha(1f), 0f), new GradientColorKey(b.WithAlpha(1f), 1f) },
+            new[] { new GradientAlphaKey(a.a, 0f), new GradientAlphaKey(b.a, 1f) });
+        colorGradient = g;
+    }
+
+    /// <summary>A point in world space.</summary>
+    public Vector3 WorldPoint(int index) => useWorldSpace ? _positions[index] : transform.TransformPoint(_positions[index]);
+
+    /// <summary>Width at a fraction 0..1 of the way along the points.</summary>
+    public float WidthAt(float t) => widthCurve.Evaluate(t) * widthMultiplier;
+
+    /// <summary>Drops points that lie within <paramref name="tolerance"/> of the line through their neighbours.</summary>
+    public void Simplify(float tolerance)
+    {
+        if (_count < 3) return;
+        var keep = new bool[_count];
+        keep[0] = keep[_count - 1] = true;
+        var stack = new Stack<(int a, int b)>();
+        stack.Push((0, _count - 1));
+        while (stack.Count > 0)
+        {
+            (int a, int b) = stack.Pop();
+            float best = -1f;
+            int at = -1;
+            for (int i = a + 1; i < b; i++)
+            {
+                float d = DistanceToSegment(_positions[i], _positions[a], _positions[b]);
+                if (d > best)
+                {
+                    best = d;
+                    at = i;
+                }
+            }
+            if (at >= 0 && best > tolerance)
+            {
+                keep[at] = true;
+                stack.Push((a, at));
+                stack.Push((at, b));
+            }
+        }
+        int w = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            if (keep[i]) _positions[w++] = _positions[i];
+        }
+        _count = w;
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        Vector3 ab = b - a;
+        float len2 = ab.LengthSquared();
+        if (len2 < 1e-12f) return Vector3.Distance(p, a);
+        float t = Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
+        return Vector3.Distance(p, a + ab * t);
+    }
+
+    public override Bounds bounds
+    {
+        get
+        {
+            if (_count == 0) return new Bounds(transform.position, Vector3.Zero);
+            Vector3 mn = WorldPoint(0), mx = mn;
+            for (int i = 1; i < _count; i++)
+            {
+                Vector3 p = WorldPoint(i);
+                mn = Vector3.Min(mn, p);
+                mx = Vector3.Max(mx, p);
+            }
+            return Bounds.FromMinMax(mn, mx);
+        }
+    }
+}
