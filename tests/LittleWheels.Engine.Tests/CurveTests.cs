@@ -49,8 +49,13 @@ public class CurveTests
         Assert.Equal(new[] { 0f, 1f }, curve.keys.Select(k => k.time));
 
         Keyframe[] read = curve.keys;
-        read[1] = new Keyframe(1, 99);
-        Assert.Equal(10f, curve.Evaluate(1f)); // editing what was read changes nothing
+        read[1].value = 99;
+        read[0].time = 2f; // shifted past the other key
+        Assert.Equal(10f, curve.Evaluate(1f)); // editing what was read changes nothing until assigned
+        curve.keys = read;
+        Assert.Equal(new[] { 1f, 2f }, curve.keys.Select(k => k.time));
+        Assert.Equal(99f, curve.Evaluate(0.5f));
+        curve.keys = new[] { new Keyframe(0, 0), new Keyframe(1, 10) };
 
         AnimationCurve copy = curve.Copy();
         curve.keys = curve.keys.Select(k => k with { value = k.value * 0.95f }).ToArray();

@@ -1,8 +1,8 @@
 namespace LittleWheels.Engine.Curves;
 
-public readonly record struct GradientColorKey(Color color, float time);
+public record struct GradientColorKey(Color color, float time);
 
-public readonly record struct GradientAlphaKey(float alpha, float time);
+public record struct GradientAlphaKey(float alpha, float time);
 
 public enum GradientMode
 {
