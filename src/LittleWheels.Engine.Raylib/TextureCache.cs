@@ -29,12 +29,16 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The texture for a sprite at (at least) the given density, or none when it cannot be drawn.</summary>
     public Texture2D? Get(Sprite sprite, float density)
     {
-        if (sprite.file is null) return null;
-        var key = (sprite.file, sprite.rect);
-        if (!_entries.TryGetValue(key, out Entry? e))
+        if (sprite.BackendData is not Entry e)
         {
-            e = new Entry();
-            _entries[key] = e;
+            if (sprite.file is null) return null;
+            var key = (sprite.file, sprite.rect);
+            if (!_entries.TryGetValue(key, out e))
+            {
+                e = new Entry();
+                _entries[key] = e;
+            }
+            sprite.BackendData = e;
         }
         if (e.Failed) return null;
         if (e.Density >= density * 0.999f && e.Texture.Id != 0) return e.Texture;

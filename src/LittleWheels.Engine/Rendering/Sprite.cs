@@ -19,6 +19,9 @@ public sealed class Sprite : Asset
 
     public float pixelsPerUnit { get; init; } = 100f;
 
+    /// <summary>The drawing backend's own data for this sprite (its texture), kept here to skip a lookup per draw.</summary>
+    public object? BackendData { get; set; }
+
     public Vector2 size => new(rect.width / pixelsPerUnit, rect.height / pixelsPerUnit);
 
     /// <summary>Local bounds (world units, y up) of the sprite at scale 1 around its pivot.</summary>
