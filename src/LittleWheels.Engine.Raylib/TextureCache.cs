@@ -29,15 +29,16 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The texture for a sprite at (at least) the given density, or none when it cannot be drawn.</summary>
     public Texture2D? Get(Sprite sprite, float density)
     {
+        if (sprite.file is not { } file) return null;
         if (sprite.BackendData is not Entry e)
         {
-            if (sprite.file is null) return null;
-            var key = (sprite.file, sprite.rect);
-            if (!_entries.TryGetValue(key, out e))
+            var key = (file, sprite.rect);
+            if (!_entries.TryGetValue(key, out Entry? found))
             {
-                e = new Entry();
-                _entries[key] = e;
+                found = new Entry();
+                _entries[key] = found;
             }
+            e = found;
             sprite.BackendData = e;
         }
         if (e.Failed) return null;
@@ -49,7 +50,7 @@ internal sealed class TextureCache : IDisposable
         if (e.Texture.Id != 0 && e.Density >= level) return e.Texture;
         int w = Math.Max(1, (int)MathF.Ceiling(sprite.rect.width * level));
         int h = Math.Max(1, (int)MathF.Ceiling(sprite.rect.height * level));
-        byte[]? png = _raster.RasterizePng(sprite.file, sprite.rect, w, h);
+        byte[]? png = _raster.RasterizePng(file, sprite.rect, w, h);
         if (png is null)
         {
             if (e.Texture.Id == 0)
