@@ -14,6 +14,7 @@ internal sealed class TextureCache : IDisposable
 
     private sealed class Entry
     {
+        public TextureCache? Owner;
         public Texture2D Texture;
         public float Density;
         public bool Failed;
@@ -30,12 +31,12 @@ internal sealed class TextureCache : IDisposable
     public Texture2D? Get(Sprite sprite, float density)
     {
         if (sprite.file is not { } file) return null;
-        if (sprite.BackendData is not Entry e)
+        if (sprite.BackendData is not Entry e || e.Owner != this)
         {
             var key = (file, sprite.rect);
             if (!_entries.TryGetValue(key, out Entry? found))
             {
-                found = new Entry();
+                found = new Entry { Owner = this };
                 _entries[key] = found;
             }
             e = found;
