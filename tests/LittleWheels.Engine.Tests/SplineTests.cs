@@ -44,6 +44,10 @@ public class SplineTests
         Near(at.TransformPoint(Cubic(new(3, 0, 0), new(4, -2, 0), new(5, -2, 0), new(6, 0, 0), 0.5f)), s.GetPoint(0.75f));
         Assert.Equal(7, s.ControlPointCount);
         Assert.Equal(2, s.SegmentCount);
+
+        BezierSpline copy = SceneObject.Instantiate(s.gameObject).GetComponent<BezierSpline>()!;
+        s.SetControlPoint(6, new Vector3(9, 9, 0));
+        Near(last, copy.GetPoint(1f)); // the clone has its own control points
     }
 
     [Fact]

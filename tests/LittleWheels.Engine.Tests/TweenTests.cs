@@ -184,6 +184,12 @@ public class TweenTests
         Assert.False(fade.IsActive);
         Assert.True(keep.IsPlaying);
         Assert.False(Tween.IsTweening(car));
+
+        Tween spin = other.transform.TweenLocalRotate(new Vector3(0, 0, 90), 1f);
+        Tween tint = other.AddComponent<SpriteRenderer>().TweenColor(Color.gray, 1f);
+        Assert.Equal(2, other.transform.KillTweens()); // the transform's own: keep and spin
+        Assert.False(spin.IsActive || keep.IsActive);
+        Assert.True(tint.IsActive);
     }
 
     [Fact]

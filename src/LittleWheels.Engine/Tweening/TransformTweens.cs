@@ -44,8 +44,8 @@ public static class TransformTweens
     public static Tween TweenScaleY(this Transform t, float end, float duration) => Axis(TweenKind.ScaleY, t, end, duration);
     public static Tween TweenScaleZ(this Transform t, float end, float duration) => Axis(TweenKind.ScaleZ, t, end, duration);
 
-    /// <summary>Kills this transform's tweens (and those of its object's components).</summary>
-    public static int KillTweens(this Transform t, bool complete = false) => Tween.KillTweensOf(t.gameObject, complete);
+    /// <summary>Kills the tweens of this transform (not those of the object's other components).</summary>
+    public static int KillTweens(this Transform t, bool complete = false) => Tween.KillTweensOf(t, complete);
 
     private static Tween Axis(TweenKind kind, Transform t, float end, float duration) =>
         Tween.Create(kind, t, new Vector4(end, 0, 0, 0), duration);
