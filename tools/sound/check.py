@@ -25,6 +25,7 @@ from seams import seam  # noqa: E402
 
 SR = 44100
 MIN_RMS = 0.005          # about -46 dBFS: anything quieter counts as silent
+MAX_HIGHS_DB = -18.0     # energy above 8 kHz in any frame, against the frame's whole energy
 # A seam passes when each figure is under its limit, or no worse than 1.2 times the same figure at the
 # loop's other cut points (a loop whose beat falls on the seam has the same step at every beat).
 MAX_SEAM_DB = 3.0        # level difference between the last and the first 50 ms
@@ -53,12 +54,25 @@ def decode(path: Path, channels: int) -> np.ndarray:
     return x.reshape(-1, channels).T
 
 
+def highs(x: np.ndarray) -> float:
+    """Share of energy above 8 kHz (dB) in the brightest 23 ms frame that is not near silence: a click or a
+    hiss shows up here, a soft sound stays far below."""
+    mono = x.mean(axis=0)
+    w = np.hanning(1024)
+    f = np.fft.rfftfreq(1024, 1 / SR)
+    frames = [np.abs(np.fft.rfft(mono[i:i + 1024] * w)) ** 2 for i in range(0, len(mono) - 1024, 256)]
+    total = np.array([fr.sum() for fr in frames])
+    high = np.array([fr[f > 8000].sum() for fr in frames])
+    keep = total > total.max() * 1e-4
+    return float(10 * np.log10(np.max(high[keep] / total[keep]) + 1e-20))
+
+
 def main() -> int:
     ap = argparse.ArgumentParser()
     ap.add_argument("--verbose", action="store_true")
     args = ap.parse_args()
     problems = []
-    print(f"{'resource':40s} {'ch':>2s} {'rate':>5s} {'length':>7s} {'max':>6s} {'min':>7s} {'rms':>6s}  seam")
+    print(f"{'resource':40s} {'ch':>2s} {'rate':>5s} {'length':>7s} {'max':>6s} {'min':>7s} {'rms':>6s} {'highs':>6s}  seam")
     for c in CLIPS:
         f = ASSETS / (c.name + ".ogg")
         if not f.exists():
@@ -78,6 +92,9 @@ def main() -> int:
             problems.append(f"{c.name}: silent (RMS {rms})")
         if c.kind == "music" and length < 60.0:
             problems.append(f"{c.name}: only {length:.1f} s")
+        bright = highs(decode(f, ch))
+        if bright > MAX_HIGHS_DB:
+            problems.append(f"{c.name}: harsh highs ({bright:.1f} dB above 8 kHz in one frame)")
         seam_text = ""
         if c.kind in ("loop", "music"):
             cuts = c.bars if c.bars else 40
@@ -87,7 +104,7 @@ def main() -> int:
             limits = np.maximum([MAX_SEAM_DB, MAX_SEAM_STEP, MAX_SEAM_CLICK], 1.2 * worst)
             if np.any(at > limits):
                 problems.append(f"{c.name}: seam ({seam_text})")
-        print(f"{c.name:40s} {ch:2d} {rate:5d} {length:6.2f}s {mx:6.3f} {mn:7.3f} {rms:6.3f}  {seam_text}")
+        print(f"{c.name:40s} {ch:2d} {rate:5d} {length:6.2f}s {mx:6.3f} {mn:7.3f} {rms:6.3f} {bright:6.1f}  {seam_text}")
         if args.verbose:
             print("   ", i)
     for p in problems:

@@ -10,15 +10,16 @@ import numpy as np
 
 import instruments as ins
 from motors import smooth_random
-from synth import (SR, TAU, add_reverb, bandpass, fold, harmonics, highpass, hz, lowpass, n_of, noise, perc,
+from synth import (SR, TAU, add_reverb, bandpass, bp_gain, fold, lp_gain, harmonics, highpass, hz, lowpass, n_of, noise, perc,
                    place, points, rng, saturate, sine, smooth_ramp, spectral, times)
 
 
 def mix(seconds: float, parts, room: float = 0.12, room_s: float = 0.8) -> np.ndarray:
-    buf = np.zeros(n_of(seconds) + n_of(2.0))
+    """Lays the parts out in time; the result lasts `seconds` or until the last part has rung out."""
+    end = max([n_of(seconds)] + [n_of(at) + s.shape[-1] for at, s, _ in parts])
+    buf = np.zeros(end)
     for at, sound, gain in parts:
         place(buf, sound, at, gain)
-    buf = buf[:n_of(seconds)]
     return add_reverb(buf, room, room_s) if room else buf
 
 
@@ -130,7 +131,7 @@ def stage_loop_drive():
     """Driving away: tyres rolling, a breeze going by."""
     s = 3.0
     n = n_of(s)
-    roll = unit(lowpass(noise(n, 31), 180, 2, circular=True)) * (0.8 + 0.2 * smooth_random(n, 3.0, 32))
+    roll = unit(lowpass(noise(n, 31), 180, 4, circular=True)) * (0.8 + 0.2 * smooth_random(n, 3.0, 32))
     air = unit(bandpass(noise(n, 33), 700, 1.5, circular=True)) * (0.6 + 0.4 * smooth_random(n, 0.7, 34))
     bumps = loop_mix(s, [(k * 0.5 + 0.1 * (k % 2), ins.thump(70, 0.15, seed=35 + k), 0.5) for k in range(6)])
     return 0.5 * roll + 0.12 * air + bumps
@@ -152,7 +153,7 @@ def stage_loop_conveyor():
     n = n_of(s)
     hum = harmonics(90.0, n, [1.0, 0.5, 0.3, 0.15])
     ticks = loop_mix(s, [(k * 0.25 + 0.125, ins.marimba("G3", 0.2, bright=0.2, seed=50 + k), 0.35) for k in range(8)])
-    belt = unit(lowpass(noise(n, 51), 400, 2, circular=True))
+    belt = unit(lowpass(noise(n, 51), 400, 4, circular=True))
     return 0.25 * hum + ticks + 0.08 * belt
 
 
@@ -192,7 +193,7 @@ def pop():
     n = n_of(0.06)
     t = times(n)
     body = sine(160 * (1 + np.exp(-t / 0.008)), n) * perc(n, 0.0008, 0.02)
-    burst = lowpass(noise(n, 80), 2500, 2)[:n] * perc(n, 0.0005, 0.01)
+    burst = lowpass(noise(n, 80) * perc(n, 0.0005, 0.01), 2500, 4)[:n]
     parts = [(0.0, body, 0.9), (0.0, burst, 0.35)]
     r = rng(81)
     for k in range(9):
@@ -222,7 +223,7 @@ def foam_loop():
               r.uniform(0.05, 0.15)) for k in range(130)]
     bubbles = loop_mix(s, parts)
     fizz = unit(bandpass(noise(n, 102), 2600, 1.6, circular=True)) * (0.7 + 0.3 * smooth_random(n, 4.0, 103))
-    body = unit(lowpass(noise(n, 104), 600, 2, circular=True)) * (0.7 + 0.3 * smooth_random(n, 1.5, 105))
+    body = unit(lowpass(noise(n, 104), 600, 4, circular=True)) * (0.7 + 0.3 * smooth_random(n, 1.5, 105))
     return bubbles + 0.035 * fizz + 0.12 * body
 
 
@@ -240,7 +241,7 @@ def brush_loop():
         parts.append((k * s / strokes, scrub * env, 0.14 * (1.0 + 0.1 * r.normal())))
     for k in range(10):
         parts.append((r.uniform(0, s), ins.bubble(r.uniform(400, 900), 0.04, 0.4, seed=130 + k), 0.06))
-    squish = unit(lowpass(noise(n, 140), 500, 2, circular=True)) * 0.06
+    squish = unit(lowpass(noise(n, 140), 500, 4, circular=True)) * 0.06
     return loop_mix(s, parts) + squish
 
 
@@ -248,10 +249,9 @@ def water_loop():
     """Water gun: a soft spray with droplets."""
     s = 3.0
     n = n_of(s)
-    spray = unit(spectral(noise(n, 151), lambda f: np.exp(-0.5 * (np.log2(np.maximum(f, 1) / 1800) / 1.3) ** 2),
-                          circular=True))
+    spray = unit(spectral(noise(n, 151), lambda f: bp_gain(1800, 2.4)(f) * lp_gain(4500, 4)(f), circular=True))
     spray *= 0.85 + 0.15 * smooth_random(n, 6.0, 152)
-    rush = unit(lowpass(noise(n, 153), 500, 2, circular=True))
+    rush = unit(lowpass(noise(n, 153), 500, 4, circular=True))
     r = rng(154)
     drops = loop_mix(s, [(r.uniform(0, s), ins.bubble(r.uniform(900, 1800), 0.03, 0.3, seed=160 + k), 0.1)
                          for k in range(25)])
@@ -286,11 +286,10 @@ def paint_spray_loop():
     s = 3.0
     n = n_of(s)
     t = times(n)
-    hiss = unit(spectral(noise(n, 191), lambda f: np.exp(-0.5 * (np.log2(np.maximum(f, 1) / 2400) / 1.1) ** 2),
-                         circular=True))
+    hiss = unit(spectral(noise(n, 191), lambda f: bp_gain(2400, 2.2)(f) * lp_gain(5000, 4)(f), circular=True))
     hiss *= 0.9 + 0.1 * np.sin(TAU * 7.0 * t)
     hum = harmonics(60.0, n, [0.6, 1.0, 0.4, 0.2])
-    mist = unit(lowpass(noise(n, 192), 700, 2, circular=True))
+    mist = unit(lowpass(noise(n, 192), 700, 4, circular=True))
     return 0.07 * hiss + 0.06 * hum + 0.06 * mist
 
 
@@ -342,7 +341,7 @@ def fuel_gurgle():
         parts.append((at, ins.glide(f0, f0 * 1.7, 0.08, amps=(1.0, 0.2), attack=0.004, decay=0.035), 0.5))
         at += r.uniform(0.09, 0.14)
     n = n_of(at + 0.1)
-    flow = unit(lowpass(noise(n, 261), 700, 2)[:n]) * points(n, [(0, 0), (0.05, 1), (at, 0.7), (at + 0.1, 0)])
+    flow = unit(lowpass(noise(n, 261), 700, 4)[:n]) * points(n, [(0, 0), (0.05, 1), (at, 0.7), (at + 0.1, 0)])
     parts.append((0.0, flow, 0.08))
     return mix(at + 0.2, parts, room=0.1)
 
@@ -365,7 +364,7 @@ def window_fit():
 def sticker_place():
     """A sticker is pressed on: a little swipe and a pat."""
     n = n_of(0.05)
-    pat = lowpass(noise(n, 290), 1200, 2)[:n] * perc(n, 0.001, 0.012)
+    pat = lowpass(noise(n, 290) * perc(n, 0.001, 0.012), 1200, 4)[:n]
     return mix(0.6, [(0.0, ins.whoosh(0.12, 1500, 600, width=1.5, seed=291), 0.6), (0.1, pat, 0.9),
                      (0.12, ins.glock("G6", 0.5, seed=292), 0.15)], room=0.12)
 

@@ -22,8 +22,8 @@ def marimba(note, dur: float = 1.2, bright: float = 1.0, seed: int = 0) -> np.nd
     n = n_of(dur)
     body = partials(f, n, [(1.0, 1.0, 0.45 * min(1.0, 300 / f) + 0.15), (3.93, 0.35 * bright, 0.07),
                            (9.2, 0.10 * bright, 0.025), (2.0, 0.06, 0.2)], attack=0.0015, seed=seed)
-    knock = lowpass(noise(n_of(0.012), seed + 1), 1800, 2) * perc(n_of(0.012), 0.0005, 0.003)
-    body[:len(knock)] += 0.08 * knock
+    knock = lowpass(noise(n_of(0.012), seed + 1) * perc(n_of(0.012), 0.0005, 0.003), 1800, 4)
+    body[:n_of(0.012)] += 0.08 * knock[:n_of(0.012)]
     return fade_edges(body, 0.0, 0.03)
 
 
@@ -193,18 +193,19 @@ def bubble(f0: float, dur: float = 0.05, rise: float = 0.6, seed: int = 0) -> np
 def click(f0: float = 1500.0, dur: float = 0.02, seed: int = 0) -> np.ndarray:
     """A small mechanical tick: a resonance rung by a noise burst."""
     n = n_of(dur)
-    x = bandpass(noise(n, seed), f0, 1.0)[:n]
-    x /= np.max(np.abs(x)) + 1e-9
-    return x * perc(n, 0.0005, dur * 0.25)
+    # shaped first, filtered after, so the burst's edges add no highs of their own
+    x = bandpass(noise(n, seed) * perc(n, 0.0005, dur * 0.25), f0, 1.0)[:n]
+    x = lowpass(x, 2.5 * f0, 4)[:n]
+    return x / (np.max(np.abs(x)) + 1e-9)
 
 
 def thump(f0: float = 120.0, dur: float = 0.18, seed: int = 0) -> np.ndarray:
     n = n_of(dur)
     t = times(n)
     f = f0 * (1 + 0.6 * np.exp(-t / 0.02))
-    knock = lowpass(noise(n, seed), 900, 2)[:n]
+    knock = lowpass(noise(n, seed) * perc(n, 0.0005, 0.012), 900, 4)[:n]
     knock /= np.max(np.abs(knock)) + 1e-9
-    return sine(f, n) * perc(n, 0.001, dur * 0.3) + 0.25 * knock * perc(n, 0.0005, 0.012)
+    return sine(f, n) * perc(n, 0.002, dur * 0.3) + 0.25 * knock
 
 
 def whoosh(dur: float, f_from: float, f_to: float, width: float = 1.2, seed: int = 0,
@@ -215,6 +216,7 @@ def whoosh(dur: float, f_from: float, f_to: float, width: float = 1.2, seed: int
     fc = f_from * (f_to / f_from) ** (t / dur)
     from synth import svf
     x = svf(noise(n, seed), fc, q=1.0 / width, mode="bp")
+    x = lowpass(x, min(5000.0, 2.5 * max(f_from, f_to)), 4)[:n]    # a band-pass alone leaves a hiss of highs
     x /= np.std(x) + 1e-9
     env = points(n, shape or [(0, 0), (dur * 0.45, 1.0), (dur, 0.0)])
     return 0.3 * x * env

@@ -33,12 +33,11 @@ class Engine:
         ir = np.zeros(n)
         for f, dec, amp in self.resonances:
             ir += amp * np.exp(-t / dec) * np.sin(TAU * f * t + r.uniform(0, TAU))
-        burst = lowpass(noise(n, self.seed + 51), 1200, 2)[:n] * np.exp(-t / 0.006)
+        burst = lowpass(noise(n, self.seed + 51), 1200, 4)[:n] * np.exp(-t / 0.006)
         ir += self.noise_amt * burst / (np.max(np.abs(burst)) + 1e-9)
         if self.clatter:
             ir += self.clatter * np.exp(-t / 0.004) * np.sin(TAU * 1350 * t)
-        ir[:n_of(0.001)] *= smooth_ramp(n_of(0.001))
-        return ir
+        return fade_edges(ir, 0.001, 0.06)
 
     def _pulses(self, positions, amps, n) -> np.ndarray:
         imp = np.zeros(n)
@@ -190,7 +189,7 @@ def _blade(seed: int) -> np.ndarray:
     x /= np.max(np.abs(x)) + 1e-9
     env = (1 - np.exp(-t / 0.006)) * np.exp(-t / 0.03)
     thump = np.sin(TAU * 65 * t) * np.exp(-t / 0.035)
-    return 0.7 * x * env + 0.6 * thump * env
+    return fade_edges(0.7 * x * env + 0.6 * thump * env, 0.0, 0.03)
 
 
 def _whine(n: int, f) -> np.ndarray:
@@ -205,7 +204,7 @@ def _rotor_loop(seconds: float, rate: float) -> np.ndarray:
     for k in range(count):
         imp[int((k + 0.5) * n / count) % n] = 1.0 + 0.06 * r.normal()
     y = convolve(imp, _blade(32), circular=True)
-    wind = lowpass(noise(n, 33), 700, 2, circular=True)
+    wind = lowpass(noise(n, 33), 700, 4, circular=True)
     wind /= np.std(wind) + 1e-9
     whine = harmonics(440.0, n, [1.0, 0.25, 0.08])
     y = y / (np.max(np.abs(y)) + 1e-9) + 0.06 * wind + 0.05 * whine
@@ -225,14 +224,14 @@ def helicopter_startup() -> np.ndarray:
     y /= np.max(np.abs(y)) + 1e-9
     whine_f = points(n, [(0, 180.0), (2.6, 440.0), (s, 440.0)])
     whine = _whine(n, whine_f) * points(n, [(0, 0.0), (0.3, 0.08), (s, 0.05)])
-    wind = lowpass(noise(n, 34), 700, 2)[:n]
+    wind = lowpass(noise(n, 34), 700, 4)[:n]
     wind = wind / (np.std(wind) + 1e-9) * 0.06 * amp
     y = saturate(0.8 * (y + whine + wind), 1.3)
     return tail_fade(y, 3.0)
 
 
 def _water(n: int, seed: int) -> np.ndarray:
-    w = lowpass(noise(n, seed), 450, 2, circular=True)
+    w = lowpass(noise(n, seed), 450, 4, circular=True)
     w /= np.std(w) + 1e-9
     lap = 0.6 + 0.4 * smooth_random(n, 1.2, seed + 1)
     return w * lap
@@ -300,7 +299,7 @@ def tram_idle() -> np.ndarray:
     seconds = 2.0
     n = n_of(seconds)
     hum = harmonics(100.0, n, [0.5, 1.0, 0.35, 0.25, 0.1, 0.06])
-    fan = lowpass(noise(n, 81), 600, 2, circular=True)
+    fan = lowpass(noise(n, 81), 600, 4, circular=True)
     fan /= np.std(fan) + 1e-9
     buf = np.zeros(n + n_of(0.3))
     for k in range(4):   # the compressor ticking over, twice a second

@@ -141,9 +141,10 @@ def partials(freq: float, n: int, spec: list[tuple[float, float, float]], attack
     out = np.zeros(n)
     for ratio, amp, dec in spec:
         f = freq * ratio
-        if f > 12000:
+        if f > 9000:
             continue
-        out += amp * np.exp(-t / dec) * np.sin(TAU * f * t + r.uniform(0, TAU))
+        soft = 1.0 / (1.0 + (f / 5000.0) ** 2)     # keep the upper partials gentle on small ears
+        out += amp * soft * np.exp(-t / dec) * np.sin(TAU * f * t + r.uniform(0, TAU))
     a = n_of(attack)
     out[:a] *= smooth_ramp(a)
     return out
@@ -159,12 +160,25 @@ def _freqs(m: int) -> np.ndarray:
     return np.fft.rfftfreq(m, 1.0 / SR)
 
 
+def _min_phase(gain: np.ndarray, m: int) -> np.ndarray:
+    """The causal (minimum-phase) filter with this magnitude: nothing rings before a sound starts."""
+    logmag = np.log(np.maximum(gain, 1e-5))
+    cep = np.fft.irfft(logmag, m)
+    fold_w = np.zeros(m)
+    fold_w[0] = 1.0
+    fold_w[1:m // 2] = 2.0
+    fold_w[m // 2] = 1.0
+    return np.exp(np.fft.rfft(cep * fold_w, m))
+
+
 def spectral(x: np.ndarray, gain_fn, circular: bool = False) -> np.ndarray:
-    """Filters by a zero-phase magnitude response gain_fn(freqs). Circular keeps a loop seamless."""
+    """Filters by the magnitude response gain_fn(freqs). Circular filters a loop round its seam (zero phase);
+    otherwise the filter is causal, so a sound that starts abruptly gets no pre-echo cut off into a click."""
     n = x.shape[-1]
     m = n if circular else int(2 ** math.ceil(math.log2(n + SR // 2)))
     spec = np.fft.rfft(x, m)
-    spec *= gain_fn(_freqs(m))
+    gain = gain_fn(_freqs(m))
+    spec *= gain if circular else _min_phase(gain, m)
     y = np.fft.irfft(spec, m)
     return y[..., :n]
 
