@@ -8,7 +8,6 @@ namespace LittleWheels.Engine.Tweening;
 public sealed class Sequence : Tween
 {
     private readonly List<Tween> _children = new();
-    private float _cursor;
     private float _lastAppendAt;
     private int _leg = -1;
 
@@ -21,13 +20,12 @@ public sealed class Sequence : Tween
     /// <summary>Children in the order they were added.</summary>
     public IReadOnlyList<Tween> Children => _children;
 
-    /// <summary>Puts <paramref name="tween"/> at the end of the timeline.</summary>
+    /// <summary>Puts <paramref name="tween"/> at the end of the timeline (after everything added so far).</summary>
     public Sequence Append(Tween tween)
     {
         if (!Adopt(tween)) return this;
-        _lastAppendAt = _cursor;
-        Place(tween, _cursor);
-        _cursor += tween.FullLength;
+        _lastAppendAt = _duration;
+        Place(tween, _duration);
         return this;
     }
 
@@ -36,11 +34,10 @@ public sealed class Sequence : Tween
     {
         if (!Adopt(tween)) return this;
         Place(tween, _lastAppendAt);
-        _cursor = Math.Max(_cursor, _lastAppendAt + tween.FullLength);
         return this;
     }
 
-    /// <summary>Starts <paramref name="tween"/> at <paramref name="atTime"/> seconds; the end of the timeline is unchanged.</summary>
+    /// <summary>Starts <paramref name="tween"/> at <paramref name="atTime"/> seconds from the start of the timeline.</summary>
     public Sequence Insert(float atTime, Tween tween)
     {
         if (!Adopt(tween)) return this;
@@ -52,13 +49,12 @@ public sealed class Sequence : Tween
     public Sequence AppendInterval(float seconds)
     {
         if (!CanEdit()) return this;
-        _cursor += SafeDuration(seconds);
-        _duration = Math.Max(_duration, _cursor);
+        _duration += SafeDuration(seconds);
         return this;
     }
 
     /// <summary>Calls <paramref name="callback"/> when the timeline reaches its current end.</summary>
-    public Sequence AppendCallback(Action callback) => InsertCallback(_cursor, callback);
+    public Sequence AppendCallback(Action callback) => InsertCallback(_duration, callback);
 
     /// <summary>Calls <paramref name="callback"/> when the timeline reaches <paramref name="atTime"/> (playing forwards).</summary>
     public Sequence InsertCallback(float atTime, Action callback)
