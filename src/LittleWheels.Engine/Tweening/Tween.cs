@@ -207,12 +207,12 @@ public class Tween
     internal bool Tick(float deltaTime, double now)
     {
         if (_killed || _completed || _parent is not null) return false;
-        if (_paused) return true;
         if (TargetGone)
         {
             MarkEnded(killed: true);
             return false;
         }
+        if (_paused) return true;
         // The first step counts from the game time of creation, like a routine wait: a d-second tween and a
         // d-second wait started in the same frame end in the same frame.
         double step = _ticking ? deltaTime : Math.Clamp(now - _createdAt, 0.0, deltaTime);
