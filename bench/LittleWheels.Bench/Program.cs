@@ -26,9 +26,12 @@ internal static class Program
         Result empty = RunContacts(0, 0, showAlloc);
         Result small = RunContacts(24, 13, showAlloc);
         Result large = RunContacts(78, 40, showAlloc);
+        Result bouncing = RunContacts(24, 13, showAlloc, bounceField: true);
         Print(empty);
         Print(small);
         Print(large);
+        Console.Write("field bouncing: ");
+        Print(bouncing);
         Console.WriteLine($"ratio 10x/1x: median {large.MedianUs / small.MedianUs:F2}, p99 {large.P99Us / small.P99Us:F2}");
         return 0;
     }
@@ -47,6 +50,17 @@ internal static class Program
         protected override void OnTriggerStay2D(Collider2D other) => Stays++;
     }
 
+    /// <summary>Bobs its object up and down a little every frame.</summary>
+    private sealed class Bouncer : Component
+    {
+        private float _t;
+        protected override void Update()
+        {
+            _t += Time.deltaTime;
+            transform.localPosition = new Vector3(0, 0.05f * MathF.Sin(_t * 6f), 0);
+        }
+    }
+
     /// <summary>A tool dragged back and forth across the field by writing its transform every frame.</summary>
     private sealed class Sweeper : Component
     {
@@ -60,10 +74,12 @@ internal static class Program
         }
     }
 
-    private static Result RunContacts(int cols, int rows, bool showAlloc)
+    /// <param name="bounceField">Moves the parent of all static colliders every frame, as a vehicle carrying its work points does.</param>
+    private static Result RunContacts(int cols, int rows, bool showAlloc, bool bounceField = false)
     {
         using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Seed = 1, LogSinks = new ILogSink[] { new RecordingLogSink() } });
         var field = new SceneObject("field");
+        if (bounceField) field.AddComponent<Bouncer>();
         for (int x = 0; x < cols; x++)
         {
             for (int y = 0; y < rows; y++)

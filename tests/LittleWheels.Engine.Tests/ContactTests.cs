@@ -189,12 +189,23 @@ public class ContactTests
         Assert.Equal(new[] { "tool:exit:spot", "spot:exit:tool", "tool:enter:spot", "spot:enter:tool", "tool:stay:spot", "spot:stay:tool" }, s.Take());
     }
 
-    /// <summary>On enter, removes the component named by <see cref="Target"/> or switches off its own collider.</summary>
+    /// <summary>On enter (or on stay), removes the component named by <see cref="Target"/> or switches off its own collider.</summary>
     internal sealed class Breaker : Component
     {
         public Component? Target;
         public bool DisableOwnCollider;
+        public bool OnStay;
         protected internal override void OnTriggerEnter2D(Collider2D other)
+        {
+            if (!OnStay) Break();
+        }
+
+        protected internal override void OnTriggerStay2D(Collider2D other)
+        {
+            if (OnStay) Break();
+        }
+
+        private void Break()
         {
             if (Target.Alive()) SceneObject.Destroy(Target);
             if (DisableOwnCollider) GetComponent<Collider2D>()!.enabled = false;
@@ -220,17 +231,19 @@ public class ContactTests
         Assert.Contains("wrench2:enter:bolt", log); // the bolt's collider is still there
     }
 
-    [Fact]
-    public void A_collider_switched_off_by_a_callback_hears_no_stay_and_exits_at_the_next_step()
+    [Theory]
+    [InlineData(false, new[] { "tool:enter:spot", "spot:enter:tool" })]
+    [InlineData(true, new[] { "tool:enter:spot", "spot:enter:tool", "tool:stay:spot" })]
+    public void A_collider_switched_off_by_a_callback_hears_no_more_stays_and_exits_at_the_next_step(bool onStay, string[] firstStep)
     {
         using Runtime rt = TestRuntime.Create();
         var s = new Scene();
         SceneObject tool = s.Box("tool", 0, 0, body: true);
-        tool.AddComponent<Breaker>().DisableOwnCollider = true; // runs after the tool's recorder
+        tool.AddComponent<Breaker>(b => (b.DisableOwnCollider, b.OnStay) = (true, onStay)); // after the tool's recorder
         s.Box("spot", 0, 0);
 
         rt.Step(Step);
-        Assert.Equal(new[] { "tool:enter:spot", "spot:enter:tool" }, s.Take());
+        Assert.Equal(firstStep, s.Take()); // both sides hear the enter; the spot hears no stay
         rt.Step(Step);
         Assert.Equal(new[] { "tool:exit:spot", "spot:exit:tool" }, s.Take());
         rt.Step(Step);

@@ -148,9 +148,8 @@ public sealed class PhysicsWorld
 
     private void ApplyQueue()
     {
-        // A big batch (a pool built at once) or a grid sized for far fewer colliders: rebuild the grid.
-        if (_gridValid && (_queue.Count > 64 && _queue.Count > _static.Count / 2 || _grid.NeedsResize(_static.Count)))
-            _gridValid = false;
+        // Cells sized for a very different number of colliders (a pool built at once, a scene emptied): rebuild.
+        if (_gridValid && _grid.NeedsResize(_static.Count)) _gridValid = false;
         for (int i = 0; i < _queue.Count; i++)
         {
             Collider2D c = _queue[i];
@@ -176,8 +175,7 @@ public sealed class PhysicsWorld
             if (!c._isDynamic && _gridValid)
             {
                 c.EnsureShape();
-                if (c._span.inGrid) _grid.Remove(c);
-                _grid.Insert(c);
+                _grid.Update(c);
             }
         }
         _queue.Clear();

@@ -69,6 +69,16 @@ internal sealed class StaticGrid
         c._span = s;
     }
 
+    /// <summary>Moves a collider to the cells of its current bounds; a small move within its cells costs nothing.</summary>
+    public void Update(Collider2D c)
+    {
+        GridSpan now = SpanOf(c._minX, c._minY, c._maxX, c._maxY);
+        GridSpan was = c._span;
+        if (was.inGrid && now.x0 == was.x0 && now.y0 == was.y0 && now.x1 == was.x1 && now.y1 == was.y1) return;
+        Remove(c);
+        Insert(c);
+    }
+
     public void Remove(Collider2D c)
     {
         GridSpan s = c._span;
