@@ -421,7 +421,7 @@ public class TweenTests
                 .Append(o.transform.TweenScaleX(1f, 0.4f)).SetLoops(-1, LoopType.Restart);
         }
         TweenManager tweens = rt.Tweens;
-        for (int i = 0; i < 120; i++) tweens.Update(1f / 60f);
+        for (int i = 0; i < 300; i++) tweens.Update(1f / 60f); // every loop has turned round at least once
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++) tweens.Update(1f / 60f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
