@@ -81,16 +81,24 @@ public class ContactTests
         Assert.Equal(new[] { "tool:enter:spot", "spot:enter:tool", "tool:stay:spot", "spot:stay:tool" }, s.Take());
     }
 
+    /// <summary>Wears away by the step time on every stay, as a rust patch does.</summary>
+    internal sealed class Patch : Component
+    {
+        public float Contact;
+        protected internal override void OnTriggerStay2D(Collider2D other) => Contact += Time.deltaTime;
+    }
+
     [Fact]
-    public void Stay_follows_physics_steps_not_frames()
+    public void Stay_follows_physics_steps_not_frames_and_sees_the_step_time()
     {
         using Runtime rt = TestRuntime.Create();
         var s = new Scene();
         s.Box("tool", 0, 0, body: true);
-        s.Box("spot", 0, 0);
+        Patch patch = s.Box("spot", 0, 0).AddComponent<Patch>();
         rt.Frames(60, 1f / 60f); // one second of frames is 50 steps
         Assert.Equal(50, s.Log.Count(l => l == "spot:stay:tool"));
         Assert.Single(s.Log, l => l == "spot:enter:tool");
+        Assert.Equal(1f, patch.Contact, 4);
     }
 
     [Fact]
