@@ -50,6 +50,13 @@ internal static class Program
         protected override void OnTriggerStay2D(Collider2D other) => Stays++;
     }
 
+    /// <summary>Counts physics steps.</summary>
+    private sealed class StepCounter : Component
+    {
+        public static int Steps;
+        protected override void FixedUpdate() => Steps++;
+    }
+
     /// <summary>Bobs its object up and down a little every frame.</summary>
     private sealed class Bouncer : Component
     {
@@ -79,6 +86,7 @@ internal static class Program
     {
         using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Seed = 1, LogSinks = new ILogSink[] { new RecordingLogSink() } });
         var field = new SceneObject("field");
+        field.AddComponent<StepCounter>();
         if (bounceField) field.AddComponent<Bouncer>();
         for (int x = 0; x < cols; x++)
         {
@@ -113,6 +121,7 @@ internal static class Program
         var warm = Stopwatch.StartNew();
         for (int i = 0; i < WarmupFrames || warm.Elapsed.TotalSeconds < WarmupSeconds; i++) rt.Step(FrameDt);
         Spot.Enters = Spot.Stays = 0;
+        StepCounter.Steps = 0;
         var ticks = new long[MeasuredFrames];
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -130,6 +139,6 @@ internal static class Program
 
         double[] us = ticks.Select(t => t * 1e6 / Stopwatch.Frequency).Order().ToArray();
         return new Result(cols * rows, us[us.Length / 2], us[(int)(us.Length * 0.99)], us.Average(),
-            allocated / (double)MeasuredFrames, Spot.Enters, Spot.Stays, (int)Math.Round(MeasuredFrames * FrameDt / 0.02f));
+            allocated / (double)MeasuredFrames, Spot.Enters, Spot.Stays, StepCounter.Steps);
     }
 }
