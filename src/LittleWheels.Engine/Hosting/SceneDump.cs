@@ -1,0 +1,208 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Text.Json.Nodes;
+using LittleWheels.Engine.Physics2D;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.UI;
+
+namespace LittleWheels.Engine.Hosting;
+
+/// <summary>
+/// Every active object of the loaded scenes as JSON: its path, its components by class name with their fields
+/// (public and kept-by-cloning ones), world position, rotation, scale, and sprite, collider and UI bounds. Testers
+/// find a component by its class name without knowing object names.
+/// </summary>
+public static class SceneDump
+{
+    private const int MaxDepth = 4;
+    private const int MaxItems = 64;
+
+    private static readonly ConditionalWeakTable<Type, FieldInfo[]> FieldCache = new();
+
+    public static JsonArray Dump(Runtime rt)
+    {
+        var list = new JsonArray();
+        foreach (Scene scene in rt.Scenes.loadedScenes)
+        {
+            foreach (SceneObject root in scene.rootObjects) Add(list, root, "", scene.name);
+        }
+        return list;
+    }
+
+    /// <summary>Dumped entries whose object has a component of this class name.</summary>
+    public static IEnumerable<JsonObject> WithComponent(JsonArray dump, string className) =>
+        dump.OfType<JsonObject>().Where(o => o["components"] is JsonArray cs && cs.OfType<JsonObject>().Any(c => (string?)c["type"] == className));
+
+    /// <summary>The path of an object: names from the root, joined by '/'.</summary>
+    public static string PathOf(SceneObject o)
+    {
+        var parts = new List<string>();
+        for (Transform? t = o.transform; t is not null; t = t.parent) parts.Add(t.gameObject.name);
+        parts.Reverse();
+        return string.Join('/', parts);
+    }
+
+    private static void Add(JsonArray list, SceneObject o, string parentPath, string sceneName)
+    {
+        if (o.IsDestroyed || !o.activeInHierarchy) return;
+        string path = parentPath.Length == 0 ? o.name : parentPath + "/" + o.name;
+        Transform t = o.transform;
+        var entry = new JsonObject
+        {
+            ["path"] = path,
+            ["scene"] = sceneName,
+            ["tag"] = o.tag,
+            ["position"] = Vec(t.position),
+            ["rotation"] = Num(t.eulerAngles.Z),
+            ["scale"] = Vec(t.lossyScale),
+        };
+        if (o.isHidden) entry["hidden"] = true;
+        var comps = new JsonArray();
+        JsonArray? colliders = null;
+        foreach (Component c in o.components)
+        {
+            if (c is Transform || c.IsDestroyed) continue;
+            var jc = new JsonObject
+            {
+                ["type"] = c.GetType().Name,
+                ["enabled"] = c.enabled,
+                ["fields"] = Fields(c, 0, new HashSet<object>(ReferenceEqualityComparer.Instance)),
+            };
+            comps.Add(jc);
+            switch (c)
+            {
+                case SpriteRenderer sr when sr.sprite is not null:
+                    entry["spriteBounds"] = BoundsJson(sr.bounds);
+                    break;
+                case Collider2D col:
+                    (colliders ??= new JsonArray()).Add(BoundsJson(col.bounds));
+                    break;
+                case RectTransform rtf:
+                    entry["uiBounds"] = BoundsJson(rtf.worldBounds);
+                    break;
+            }
+        }
+        entry["components"] = comps;
+        if (colliders is not null) entry["colliderBounds"] = colliders;
+        list.Add(entry);
+        foreach (Transform child in t.children) Add(list, child.gameObject, path, sceneName);
+    }
+
+    private static JsonObject Fields(object target, int depth, HashSet<object> visiting)
+    {
+        var obj = new JsonObject();
+        if (!visiting.Add(target)) return obj;
+        foreach (FieldInfo f in FieldsOf(target.GetType()))
+        {
+            object? v;
+            try
+            {
+                v = f.GetValue(target);
+            }
+            catch (Exception e) when (e is FieldAccessException or TargetException or NotSupportedException)
+            {
+                continue;
+            }
+            obj[NameOf(f)] = Value(v, depth + 1, visiting);
+        }
+        visiting.Remove(target);
+        return obj;
+    }
+
+    // Auto-property backing fields read as the property's name.
+    private static string NameOf(FieldInfo f)
+    {
+        string n = f.Name;
+        if (n.StartsWith('<'))
+        {
+            int end = n.IndexOf('>', StringComparison.Ordinal);
+            if (end > 1) return n[1..end];
+        }
+        return n;
+    }
+
+    /// <summary>Fields the cloner copies: instance fields below the engine's base classes, not [NonSerialized].</summary>
+    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetValue(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        var chain = new List<Type>();
+        for (Type? k = t; k is not null && k != typeof(Component) && k != typeof(EngineObject) && k != typeof(object); k = k.BaseType) chain.Add(k);
+        chain.Reverse();
+        foreach (Type k in chain)
+        {
+            foreach (FieldInfo f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                list.Add(f);
+            }
+        }
+        return list.ToArray();
+    });
+
+    private static JsonNode? Value(object? v, int depth, HashSet<object> visiting)
+    {
+        switch (v)
+        {
+            case null: return null;
+            case string s: return s;
+            case bool b: return b;
+            case float f: return Num(f);
+            case double d: return double.IsFinite(d) ? JsonValue.Create(Math.Round(d, 5)) : JsonValue.Create(d.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            case int or long or short or byte or uint or ulong or ushort or sbyte: return JsonValue.Create(Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture));
+            case decimal m: return m;
+            case Enum e: return e.ToString();
+            case Vector2 v2: return new JsonArray(Num(v2.X), Num(v2.Y));
+            case Vector3 v3: return Vec(v3);
+            case Vector4 v4: return new JsonArray(Num(v4.X), Num(v4.Y), Num(v4.Z), Num(v4.W));
+            case Quaternion q: return Num(Rotation.ToEuler(q).Z);
+            case Color c: return new JsonArray(Num(c.r), Num(c.g), Num(c.b), Num(c.a));
+            case Bounds bo: return BoundsJson(bo);
+            case Rect r: return new JsonObject { ["x"] = Num(r.x), ["y"] = Num(r.y), ["width"] = Num(r.width), ["height"] = Num(r.height) };
+            case SceneObject so: return new JsonObject { ["object"] = so.IsDestroyed ? "(destroyed)" : PathOf(so) };
+            case Component co: return new JsonObject { ["component"] = co.GetType().Name, ["object"] = co.IsDestroyed ? "(destroyed)" : PathOf(co.gameObject) };
+            case Asset a: return new JsonObject { ["asset"] = a.GetType().Name, ["name"] = a.name, ["path"] = a.resourcePath };
+            case Delegate: return null;
+            case Type ty: return ty.Name;
+        }
+        if (depth > MaxDepth) return "…";
+        if (v is IDictionary dict)
+        {
+            var o = new JsonObject();
+            int n = 0;
+            foreach (DictionaryEntry de in dict)
+            {
+                if (n++ >= MaxItems) break;
+                o[Convert.ToString(de.Key, System.Globalization.CultureInfo.InvariantCulture) ?? ""] = Value(de.Value, depth + 1, visiting);
+            }
+            return o;
+        }
+        if (v is IEnumerable seq)
+        {
+            var arr = new JsonArray();
+            int n = 0;
+            foreach (object? item in seq)
+            {
+                if (n++ >= MaxItems)
+                {
+                    arr.Add("…");
+                    break;
+                }
+                arr.Add(Value(item, depth + 1, visiting));
+            }
+            return arr;
+        }
+        Type type = v.GetType();
+        if (type.Namespace is { } ns && ns.StartsWith("System", StringComparison.Ordinal)) return v.ToString();
+        if (visiting.Contains(v)) return "(cycle)";
+        return Fields(v, depth, visiting);
+    }
+
+    private static JsonNode Num(float f) => float.IsFinite(f) ? JsonValue.Create(MathF.Round(f, 4)) : JsonValue.Create(f.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    private static JsonArray Vec(Vector3 v) => new(Num(v.X), Num(v.Y), Num(v.Z));
+
+    private static JsonObject BoundsJson(Bounds b) => new() { ["min"] = Vec(b.min), ["max"] = Vec(b.max) };
+}

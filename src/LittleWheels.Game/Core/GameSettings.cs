@@ -1,0 +1,46 @@
+namespace LittleWheels.Game.Core;
+
+/// <summary>How the ads stand-in behaves: how often a request fills, how long a load takes, how often it fails.</summary>
+public sealed record AdsStandInSettings
+{
+    /// <summary>Share of load requests that get an ad (0..1).</summary>
+    public float FillRate { get; init; } = 1f;
+
+    /// <summary>Shortest and longest simulated load time, in seconds.</summary>
+    public float LoadDelayMin { get; init; } = 0.5f;
+    public float LoadDelayMax { get; init; } = 2f;
+
+    /// <summary>Share of filled ads that then fail to show (0..1).</summary>
+    public float FailureRate { get; init; }
+}
+
+/// <summary>
+/// Values the game is given from outside: the event server, ad identifiers and links. An empty text means the
+/// feature is off (no server logging, no ad unit, no link).
+/// </summary>
+public sealed record GameSettings
+{
+    public static GameSettings Default { get; } = new();
+
+    /// <summary>Base address of the event server ("https://host/"); empty = server logging off.</summary>
+    public string EventServerUrl { get; init; } = "";
+
+    /// <summary>The product name the event server is told.</summary>
+    public string ProductName { get; init; } = "LittleWheels";
+
+    public string AdSdkKey { get; init; } = "";
+    public string BannerAdUnitId { get; init; } = "";
+    public string InterstitialAdUnitId { get; init; } = "";
+    public string RewardedAdUnitId { get; init; } = "";
+
+    /// <summary>The game's store page as a web link and in the store app.</summary>
+    public string StoreWebUrl { get; init; } = "";
+    public string StoreAppUrl { get; init; } = "";
+
+    public string PrivacyPolicyUrl { get; init; } = "";
+    public string TermsOfUseUrl { get; init; } = "";
+
+    public AdsStandInSettings AdsStandIn { get; init; } = new();
+
+    public bool EventServerEnabled => EventServerUrl.Length > 0;
+}

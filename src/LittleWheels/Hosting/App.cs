@@ -1,0 +1,339 @@
+using System.Diagnostics;
+using System.Text.Json;
+using LittleWheels.Demo;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Audio;
+using LittleWheels.Engine.Input;
+using LittleWheels.Engine.Raylib;
+using LittleWheels.Engine.Services;
+using LittleWheels.Engine.Storage;
+using LittleWheels.Game.Core;
+using LittleWheels.Settings;
+
+namespace LittleWheels.Hosting;
+
+/// <summary>Sets the game up from the command line and runs it in a window or headless.</summary>
+internal static class App
+{
+    public const string SettingsResource = "Settings";
+    private const int ScreenshotRunFrames = 180;
+    private const int HeadlessFrames = 600;
+
+    public static int Run(AppOptions o, Stopwatch sinceStart)
+    {
+        TextWriter? answers = o.Automation ? StdoutGuard.Claim() : null;
+
+        var notes = new List<(LogLevel, string)>();
+        DataFolders folders = DataFolders.ForThisMachine(o.DataDir, notes).Ensure(notes);
+        var sinks = new List<ILogSink> { new TextLogSink(Console.Error) };
+        TextLogSink? file = OpenLogFile(folders.LogFile, notes);
+        if (file is not null) sinks.Add(file);
+        void Early(LogLevel level, string message)
+        {
+            var e = new LogEntry(level, message, 0);
+            foreach (ILogSink s in sinks) s.Write(e);
+        }
+        foreach ((LogLevel level, string message) in notes) Early(level, message);
+
+        string? assets = FindAssets(o.AssetsDir);
+        if (assets is null) Early(LogLevel.Error, "No assets folder found beside the executable or above it; pictures and sounds are missing");
+
+        GameSettings settings = SettingsLoader.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), folders.SettingsOverrideFile, Early);
+
+        string language = o.Language ?? SystemLanguageCode();
+        var lateInput = new LateInput();
+        var lateAudio = new LateAudio();
+        var clock = o.Headless ? new ManualClock() : null;
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Clock = clock,
+            Seed = o.Seed,
+            Input = lateInput,
+            Audio = lateAudio,
+            Preferences = new FilePreferenceBackend(folders.PreferencesFile),
+            AssetsRoot = assets,
+            SystemLanguage = language == "rus" ? "Russian" : "English",
+            LinkOpener = o.Headless ? new RecordingLinkOpener() : new SystemLinkOpener(),
+            LogSinks = sinks,
+        });
+        try
+        {
+            Log.Info($"LittleWheels starting: data in '{folders.Config}', '{folders.State}', '{folders.Cache}'; assets in '{assets}'");
+            if (settings.EventServerEnabled) Log.Info("Event server logging is on");
+            runtime.Resources.Register(SettingsResource, settings);
+            runtime.Services.Analytics = new RecordingAnalytics(folders.EventsFile);
+            if (o.Language is not null) runtime.Prefs.SetString("Language", o.Language);
+
+            if (o.Headless) return RunHeadless(o, runtime, clock!, lateInput, lateAudio, answers, sinceStart);
+            return RunWindowed(o, runtime, folders, lateInput, lateAudio, answers, sinceStart);
+        }
+        finally
+        {
+            runtime.Dispose();
+            answers?.Flush();
+        }
+    }
+
+    private static void LoadStartScene(Runtime rt)
+    {
+        string lang = rt.Prefs.GetString("Language", rt.SystemLanguage == "Russian" ? "rus" : "eng");
+        rt.Scenes.Register(DemoScene.Definition(lang));
+        rt.Scenes.LoadScene(DemoScene.BuildIndex);
+    }
+
+    private static int RunHeadless(AppOptions o, Runtime rt, ManualClock clock, LateInput lateInput, LateAudio lateAudio, TextWriter? answers, Stopwatch sinceStart)
+    {
+        var scripted = new ScriptedInput();
+        lateInput.Target = scripted;
+        lateAudio.Target = new RecordingAudioDevice();
+        float dt = o.FixedDt ?? 1f / 60f;
+        if (o.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored with --headless");
+
+        if (o.Bench is not null) return Bench.RunHeadless(o.Bench, rt, clock, dt, sinceStart);
+
+        LoadStartScene(rt);
+        void Step(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                clock.Advance(dt);
+                rt.Step(dt);
+            }
+        }
+        if (answers is not null)
+        {
+            var host = new HeadlessHost(rt, scripted, Step);
+            RunConsole(new AutomationConsole(host), answers, o.Frames, rt, () => Console.In.ReadLine(), idle: null);
+            return 0;
+        }
+        Step(o.Frames ?? HeadlessFrames);
+        Log.Info($"Headless run finished after {rt.Time.frameCount} frames");
+        return 0;
+    }
+
+    private static int RunWindowed(AppOptions o, Runtime rt, DataFolders folders, LateInput lateInput, LateAudio lateAudio, TextWriter? answers, Stopwatch sinceStart)
+    {
+        (int w, int h) = WindowSize.Load(folders.WindowFile);
+        string? font = rt.Resources.ResolveFile("Fonts/Comfortaa-Bold");
+        using var window = new DesktopWindow(new WindowOptions("Little Wheels", w, h, folders.RasterCache, font, Sound: true));
+        lateInput.Target = window.Input;
+        lateAudio.Target = window.Audio;
+        try
+        {
+            if (o.Bench is not null) return Bench.RunWindowed(o.Bench, rt, window, sinceStart);
+
+            LoadStartScene(rt);
+            if (answers is not null)
+            {
+                var scripted = new ScriptedInput();
+                window.Input.Scripted = scripted;
+                float dt = o.FixedDt ?? 1f / 60f;
+                var host = new WindowHost(rt, window, scripted, dt);
+                using var reader = new LineReader(Console.In);
+                RunConsole(new AutomationConsole(host), answers, o.Frames, rt, reader.TryTake, idle: () =>
+                {
+                    if (window.ShouldClose) return false;
+                    window.Frame(rt, null);
+                    return true;
+                });
+                return 0;
+            }
+
+            int? limit = o.Frames ?? (o.Screenshot is not null ? ScreenshotRunFrames : null);
+            int frames = 0;
+            while (!window.ShouldClose && (limit is null || frames < limit))
+            {
+                float dt = o.FixedDt ?? FrameTime();
+                frames++;
+                bool last = limit is not null && frames == limit;
+                window.Frame(rt, dt, last ? o.Screenshot : null);
+            }
+            if (o.Screenshot is not null && limit is not null && frames < limit)
+            {
+                Log.Warning("The window was closed before the screenshot frame; no screenshot written");
+            }
+            return 0;
+        }
+        finally
+        {
+            WindowSize.Save(folders.WindowFile, window.WindowedSize);
+        }
+    }
+
+    /// <summary>Real frame time, clamped so a stall does not fling things across the screen.</summary>
+    private static float FrameTime()
+    {
+        float t = Raylib_cs.Raylib.GetFrameTime();
+        return t <= 0f ? 1f / 60f : Math.Min(t, 0.1f);
+    }
+
+    /// <summary>
+    /// Feeds commands to the console. <paramref name="next"/> gives a line, null at end of input, or (windowed)
+    /// the empty marker when nothing is waiting; <paramref name="idle"/> draws a frame meanwhile.
+    /// </summary>
+    private static void RunConsole(AutomationConsole console, TextWriter answers, int? frameLimit, Runtime rt, Func<string?> next, Func<bool>? idle)
+    {
+        while (true)
+        {
+            string? line = next();
+            if (line is null) break;
+            if (ReferenceEquals(line, LineReader.Nothing))
+            {
+                if (idle is not null && !idle()) break;
+                continue;
+            }
+            answers.WriteLine(console.Handle(line));
+            if (console.QuitRequested) break;
+            if (frameLimit is { } limit && rt.Time.frameCount >= limit)
+            {
+                Log.Info($"Reached --frames {limit}; leaving the automation console");
+                break;
+            }
+        }
+    }
+
+    private static TextLogSink? OpenLogFile(string path, List<(LogLevel, string)> notes)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > 4 * 1024 * 1024) File.Move(path, path + ".1", overwrite: true);
+            return TextLogSink.ToFile(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            notes.Add((LogLevel.Warning, $"Could not open the log file '{path}' ({e.Message}); logging to the console only"));
+            return null;
+        }
+    }
+
+    /// <summary>The assets folder: the one asked for, beside the executable, or the repository's above it.</summary>
+    internal static string? FindAssets(string? asked)
+    {
+        if (asked is not null) return Path.GetFullPath(asked);
+        string beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (Directory.Exists(beside)) return beside;
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            string candidate = Path.Combine(d.FullName, "assets");
+            if (File.Exists(Path.Combine(candidate, "STYLE.md")) || Directory.Exists(Path.Combine(candidate, "Sprites"))) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>"rus" when the system's language is Russian, else "eng".</summary>
+    internal static string SystemLanguageCode()
+    {
+        foreach (string name in new[] { "LC_ALL", "LC_MESSAGES", "LANGUAGE", "LANG" })
+        {
+            string? v = Environment.GetEnvironmentVariable(name);
+            if (string.IsNullOrWhiteSpace(v)) continue;
+            return v.StartsWith("ru", StringComparison.OrdinalIgnoreCase) ? "rus" : "eng";
+        }
+        string culture = System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+        return culture == "ru" ? "rus" : "eng";
+    }
+
+    private sealed class HeadlessHost(Runtime rt, ScriptedInput input, Action<int> step) : IAutomationHost
+    {
+        public Runtime Runtime => rt;
+        public ScriptedInput Input => input;
+        public void StepFrames(int count) => step(count);
+        public string? Screenshot(string path) => "screenshots need a window; run without --headless";
+    }
+
+    private sealed class WindowHost(Runtime rt, DesktopWindow window, ScriptedInput input, float dt) : IAutomationHost
+    {
+        public Runtime Runtime => rt;
+        public ScriptedInput Input => input;
+
+        public void StepFrames(int count)
+        {
+            for (int i = 0; i < count && !window.ShouldClose; i++) window.Frame(rt, dt);
+        }
+
+        public string? Screenshot(string path)
+        {
+            string full = Path.GetFullPath(path);
+            DateTime before = File.Exists(full) ? File.GetLastWriteTimeUtc(full) : DateTime.MinValue;
+            window.Frame(rt, null, full);
+            return File.Exists(full) && File.GetLastWriteTimeUtc(full) >= before ? null : $"could not write '{full}'";
+        }
+    }
+}
+
+/// <summary>Reads standard input on its own thread so a window keeps drawing while it waits for commands.</summary>
+internal sealed class LineReader : IDisposable
+{
+    public static readonly string Nothing = new('\0', 1);
+
+    private readonly System.Collections.Concurrent.BlockingCollection<string?> _lines = new();
+    private bool _ended;
+
+    public LineReader(TextReader input)
+    {
+        var t = new Thread(() =>
+        {
+            try
+            {
+                string? l;
+                while ((l = input.ReadLine()) is not null) _lines.Add(l);
+            }
+            catch (IOException)
+            {
+            }
+            _lines.Add(null);
+        }) { IsBackground = true, Name = "automation input" };
+        t.Start();
+    }
+
+    /// <summary>The next line, null at end of input, or <see cref="Nothing"/> when none is waiting.</summary>
+    public string? TryTake()
+    {
+        if (_ended) return null;
+        if (!_lines.TryTake(out string? l)) return Nothing;
+        if (l is null) _ended = true;
+        return l;
+    }
+
+    public void Dispose() => _lines.Dispose();
+}
+
+/// <summary>The window size remembered between runs.</summary>
+internal static class WindowSize
+{
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+
+    private sealed record Stored(int Width, int Height);
+
+    public static (int w, int h) Load(string file)
+    {
+        if (!File.Exists(file)) return (DefaultWidth, DefaultHeight);
+        try
+        {
+            Stored? s = JsonSerializer.Deserialize<Stored>(File.ReadAllText(file));
+            if (s is { Width: >= 320 and <= 16384, Height: >= 240 and <= 16384 }) return (s.Width, s.Height);
+            Log.Warning($"Window size in '{file}' is out of range; using {DefaultWidth}x{DefaultHeight}");
+        }
+        catch (Exception e) when (e is JsonException or IOException)
+        {
+            Log.Warning($"Window size file '{file}' is unreadable ({e.Message}); using {DefaultWidth}x{DefaultHeight}");
+        }
+        return (DefaultWidth, DefaultHeight);
+    }
+
+    public static void Save(string file, (int w, int h) size)
+    {
+        if (size.w < 320 || size.h < 240) return;
+        try
+        {
+            string tmp = file + ".tmp";
+            File.WriteAllText(tmp, JsonSerializer.Serialize(new Stored(size.w, size.h)));
+            File.Move(tmp, file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not remember the window size: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,180 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Hosting;
+using LittleWheels.Engine.Input;
+using LittleWheels.Engine.Services;
+using LittleWheels.Engine.Storage;
+using LittleWheels.Engine.UI;
+
+namespace LittleWheels.Hosting;
+
+/// <summary>What the console drives: a runtime with scripted input, stepped by its host.</summary>
+internal interface IAutomationHost
+{
+    Runtime Runtime { get; }
+    ScriptedInput Input { get; }
+    void StepFrames(int count);
+
+    /// <summary>Writes a PNG of the current frame; an error text when it cannot.</summary>
+    string? Screenshot(string path);
+}
+
+/// <summary>
+/// Line commands in, one JSON line out each. Unknown or malformed commands answer an error and the console goes on.
+/// </summary>
+internal sealed class AutomationConsole
+{
+    public const int MaxStep = 1_000_000;
+
+    private static readonly System.Text.Json.JsonSerializerOptions JsonOut = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private readonly IAutomationHost _host;
+
+    public AutomationConsole(IAutomationHost host) => _host = host;
+
+    public bool QuitRequested { get; private set; }
+
+    public string Handle(string line)
+    {
+        JsonObject answer;
+        try
+        {
+            answer = Run(line.Trim());
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Automation command '{line}'");
+            answer = Error($"{e.GetType().Name}: {e.Message}");
+        }
+        return answer.ToJsonString(JsonOut);
+    }
+
+    private JsonObject Run(string line)
+    {
+        if (line.Length == 0) return Error("empty command");
+        string[] words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        string rest = line.Length > words[0].Length ? line[words[0].Length..].Trim() : "";
+        Runtime rt = _host.Runtime;
+        switch (words[0])
+        {
+            case "step":
+            {
+                if (words.Length != 2 || !int.TryParse(words[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 0 || n > MaxStep)
+                {
+                    return Error($"usage: step N (N from 0 to {MaxStep})");
+                }
+                _host.StepFrames(n);
+                return Ok();
+            }
+            case "touch":
+                return Touch(words);
+            case "tap-ui":
+                return TapUi(rest);
+            case "dump":
+                if (words.Length != 1) return Error("usage: dump");
+                return Ok("objects", SceneDump.Dump(rt));
+            case "events":
+            {
+                var list = new JsonArray();
+                if (rt.Services.Analytics is RecordingAnalytics ra)
+                {
+                    foreach (RecordedEvent e in ra.Events) list.Add(JsonNode.Parse(RecordingAnalytics.ToJsonLine(e)));
+                }
+                return Ok("events", list);
+            }
+            case "prefs":
+                return Ok("prefs", Prefs(rt.Prefs.Snapshot()));
+            case "screenshot":
+            {
+                if (rest.Length == 0) return Error("usage: screenshot FILE");
+                string? err = _host.Screenshot(rest);
+                if (err is not null) return Error(err);
+                JsonObject ok = Ok();
+                ok["path"] = Path.GetFullPath(rest);
+                return ok;
+            }
+            case "quit":
+                QuitRequested = true;
+                return Ok();
+            default:
+                return Error($"unknown command '{words[0]}' (step, touch, tap-ui, dump, events, prefs, screenshot, quit)");
+        }
+    }
+
+    private JsonObject Touch(string[] w)
+    {
+        if (w.Length != 4 ||
+            !float.TryParse(w[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) ||
+            !float.TryParse(w[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) ||
+            !float.IsFinite(x) || !float.IsFinite(y))
+        {
+            return Error("usage: touch down|move|up X Y (world units)");
+        }
+        var p = new Vector2(x, y);
+        switch (w[1])
+        {
+            case "down": _host.Input.DownWorld(p); break;
+            case "move": _host.Input.MoveWorld(p); break;
+            case "up": _host.Input.UpWorld(p); break;
+            default: return Error("usage: touch down|move|up X Y (world units)");
+        }
+        _host.StepFrames(1);
+        return Ok();
+    }
+
+    private JsonObject TapUi(string name)
+    {
+        if (name.Length == 0) return Error("usage: tap-ui NAME");
+        Runtime rt = _host.Runtime;
+        rt.UI.Layout();
+        RectTransform? target = FindUi(rt, name);
+        if (target is null) return Error($"no active UI element named '{name}'");
+        Vector3 c = target.worldBounds.center;
+        var at = new Vector2(c.X, c.Y);
+        _host.Input.Down(at);
+        _host.StepFrames(1);
+        _host.Input.Up(at);
+        _host.StepFrames(1);
+        JsonObject ok = Ok();
+        ok["at"] = new JsonArray(MathF.Round(at.X, 1), MathF.Round(at.Y, 1));
+        return ok;
+    }
+
+    private static RectTransform? FindUi(Runtime rt, string name)
+    {
+        foreach (Scene s in rt.Scenes.loadedScenes)
+        {
+            foreach (SceneObject root in s.rootObjects)
+            {
+                foreach (RectTransform r in root.GetComponentsInChildren<RectTransform>())
+                {
+                    if (r.gameObject.name == name && r.gameObject.activeInHierarchy) return r;
+                }
+            }
+        }
+        return null;
+    }
+
+    private static JsonObject Prefs(PreferenceData d)
+    {
+        var ints = new JsonObject();
+        foreach (var kv in d.Ints.OrderBy(k => k.Key, StringComparer.Ordinal)) ints[kv.Key] = kv.Value;
+        var floats = new JsonObject();
+        foreach (var kv in d.Floats.OrderBy(k => k.Key, StringComparer.Ordinal)) floats[kv.Key] = kv.Value;
+        var strings = new JsonObject();
+        foreach (var kv in d.Strings.OrderBy(k => k.Key, StringComparer.Ordinal)) strings[kv.Key] = kv.Value;
+        return new JsonObject { ["ints"] = ints, ["floats"] = floats, ["strings"] = strings };
+    }
+
+    private JsonObject Ok(string? key = null, JsonNode? value = null)
+    {
+        Runtime rt = _host.Runtime;
+        var o = new JsonObject { ["ok"] = true, ["frame"] = rt.Time.frameCount, ["time"] = Math.Round(rt.Time.time, 4) };
+        if (key is not null) o[key] = value;
+        return o;
+    }
+
+    private static JsonObject Error(string message) => new() { ["ok"] = false, ["error"] = message };
+}
