@@ -227,10 +227,10 @@ def render(clip: Clip) -> tuple[str, float, float, float]:
         else:
             # try a few starting points and keep the one whose seam the encoder leaves cleanest
             best = None
-            for k, cut in enumerate(quiet_cuts(x)):
+            for k, cut in enumerate(quiet_cuts(x, 12)):
                 cand = Path(tmp) / f"cut{k}.ogg"
                 write_wav(wav, np.roll(x, -cut))
-                encode(wav, cand, "6", chain)
+                encode(wav, cand, "8", chain)
                 score = float(np.max(join_metrics(decode(cand, 1), 0)[1:]))
                 if best is None or score < best[0]:
                     best = (score, cand)

@@ -73,12 +73,12 @@ def pluck(note, dur: float = 1.0, bright: float = 0.5, damping: float = 0.996, s
     """Plucked string (ukulele, bass) by a delay line averaged block by block."""
     f = _f(note)
     n = n_of(dur)
-    d = max(2, int(round(SR / f)))
+    d = max(2, int(SR / f + 0.5))
     r = rng(seed)
     excite = r.uniform(-1, 1, d)
     excite = lowpass(excite, 800 + 6000 * bright, 1)[:d]
     excite -= excite.mean()
-    y = np.zeros(n + d + 1)
+    y = np.zeros(int(n * f * (d - 0.5) / SR) + d + 2)
     y[:d] = excite
     i = d
     while i < len(y):
@@ -88,7 +88,9 @@ def pluck(note, dur: float = 1.0, bright: float = 0.5, damping: float = 0.996, s
             prev = np.concatenate([prev, prev[-1:]])
         y[i:i + m] = damping * 0.5 * (prev[:m] + prev[1:m + 1])
         i += m
-    out = y[:n]
+    # each pass averages two neighbours, so the loop sounds at SR / (d - 0.5); stretch it onto the exact pitch
+    ratio = f * (d - 0.5) / SR
+    out = np.interp(np.arange(n) * ratio, np.arange(len(y)), y)
     out = out / (np.max(np.abs(out)) + 1e-9)
     return fade_edges(lowpass(out, 5000, 2)[:n], 0.003, 0.04)
 

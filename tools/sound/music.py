@@ -103,29 +103,29 @@ def menu() -> np.ndarray:
             tones = _tones(chord)
             dur = beats * sc.beat
             sc.add(t, ins.pad([hz(m) for m in tones], dur, attack=0.5, release=0.9, bright=1100,
-                              seed=b * 3), 0.22, -0.35, humanise=False)
+                              seed=b * 3), 0.35, -0.35, humanise=False)
             sc.add(t, ins.pad([hz(m + 12) for m in tones], dur, attack=0.6, release=0.9, bright=1300,
-                              seed=b * 3 + 1), 0.1, 0.4, humanise=False)
+                              seed=b * 3 + 1), 0.16, 0.4, humanise=False)
             bass_root = _bass_note(chord)
-            sc.add(t, ins.bass(hz(bass_root), min(dur, 2 * sc.beat) * 0.9), 0.5)
+            sc.add(t, ins.bass(hz(bass_root), min(dur, 2 * sc.beat) * 0.9), 0.3)
             if beats >= 4:
-                sc.add(t + 2, ins.bass(hz(bass_root + 7), 1.8 * sc.beat * 0.9), 0.4)
+                sc.add(t + 2, ins.bass(hz(bass_root + 7), 1.8 * sc.beat * 0.9), 0.24)
             # marimba arpeggio in eighths over the chord
             arp = [tones[0] + 12, tones[1] + 12, tones[2] + 12, tones[1] + 12, tones[0] + 24, tones[2] + 12,
                    tones[1] + 12, tones[2] + 12]
             steps = int(beats * 2)
             for s in range(steps):
-                g = (0.13 if s % 2 == 0 else 0.09) * (1.0 if busy else 0.8)
+                g = (0.22 if s % 2 == 0 else 0.15) * (1.0 if busy else 0.8)
                 sc.add(t + s * 0.5, ins.marimba(hz(arp[s % 8]), 0.9, bright=0.6, seed=s), g, 0.3)
             t += beats
         if busy:
             for s in range(8):
-                sc.add(b * 4.0 + s * 0.5, ins.shaker(0.08, seed=b * 8 + s), 0.10 if s % 2 else 0.06, 0.45)
+                sc.add(b * 4.0 + s * 0.5, ins.shaker(0.08, seed=b * 8 + s), 0.35 if s % 2 else 0.2, 0.45)
         if b >= 12:
-            sc.add(b * 4.0, ins.kick(0.3), 0.22, humanise=False)
-            sc.add(b * 4.0 + 2.5, ins.kick(0.3), 0.12, humanise=False)
+            sc.add(b * 4.0, ins.kick(0.3), 0.3, humanise=False)
+            sc.add(b * 4.0 + 2.5, ins.kick(0.3), 0.16, humanise=False)
     for i, line in enumerate(MENU_MEL_A):
-        sc.melody(4 + i, line, ins.music_box, 0.42, 0.05, ring=0.8)
+        sc.melody(4 + i, line, ins.music_box, 0.34, 0.05, ring=0.8)
     for i, line in enumerate(MENU_MEL_B):
         sc.melody(12 + i, line, ins.flute, 0.3, -0.05, ring=0.05)
         sc.melody(12 + i, line, ins.celesta, 0.12, 0.2, ring=0.5)
@@ -178,30 +178,30 @@ def gameplay() -> np.ndarray:
                 for i, m in enumerate(tones + [tones[0] + 12]):
                     sc.add(b * 4.0 + beat + 0.012 * i, ins.pluck(hz(m + 12), 0.5 * sc.beat * 2, bright=0.35,
                                                                  damping=0.993, seed=b * 40 + i),
-                           0.07 * strength * (0.7 if light else 1.0), -0.35 + 0.15 * i)
+                           0.09 * strength * (0.7 if light else 1.0), -0.35 + 0.15 * i)
             bn = _bass_note(chord)
-            sc.add(t, ins.pluck(hz(bn), 1.2 * sc.beat, bright=0.2, damping=0.997, seed=b), 0.42, 0.0)
-            sc.add(t, ins.bass(hz(bn), 0.9 * sc.beat), 0.32, 0.0)
+            sc.add(t, ins.pluck(hz(bn), 1.2 * sc.beat, bright=0.2, damping=0.997, seed=b), 0.28, 0.0)
+            sc.add(t, ins.bass(hz(bn), 0.9 * sc.beat), 0.22, 0.0)
             if beats >= 4:
-                sc.add(t + 2, ins.bass(hz(bn + 7), 0.9 * sc.beat), 0.28, 0.0)
-                sc.add(t + 3.5, ins.bass(hz(bn + 12), 0.4 * sc.beat), 0.2, 0.0)
+                sc.add(t + 2, ins.bass(hz(bn + 7), 0.9 * sc.beat), 0.2, 0.0)
+                sc.add(t + 3.5, ins.bass(hz(bn + 12), 0.4 * sc.beat), 0.14, 0.0)
             t += beats
         for beat in (0, 2):
             sc.add(b * 4.0 + beat, ins.kick(0.3), 0.3 if not light else 0.18, humanise=False)
         if not light:
             for beat in (1, 3):
-                sc.add(b * 4.0 + beat, ins.brush(0.25, seed=b * 2 + beat), 0.3, 0.15)
+                sc.add(b * 4.0 + beat, ins.brush(0.25, seed=b * 2 + beat), 0.4, 0.15)
         for s in range(8):
-            sc.add(b * 4.0 + s * 0.5, ins.shaker(0.07, seed=b * 8 + s), (0.09 if s % 2 else 0.05), 0.5)
+            sc.add(b * 4.0 + s * 0.5, ins.shaker(0.07, seed=b * 8 + s), (0.3 if s % 2 else 0.18), 0.5)
     for i, line in enumerate(PLAY_MEL_A):
         sc.melody(i, line, ins.xylophone, 0.36, 0.1, ring=0.4)
     for i, line in enumerate(PLAY_MEL_B):
-        sc.melody(8 + i, line, ins.marimba, 0.42, 0.1, ring=0.6)
+        sc.melody(8 + i, line, ins.marimba, 0.34, 0.1, ring=0.6)
         sc.melody(8 + i, line, ins.glock, 0.07, 0.3, ring=0.6)
     for i, line in enumerate(PLAY_MEL_A):
         sc.melody(16 + i, line, ins.xylophone, 0.3, 0.1, ring=0.4)
         sc.melody(16 + i, line, ins.flute, 0.16, -0.2, octave=-1, ring=0.05)
     for i, line in enumerate(PLAY_MEL_C):
-        sc.melody(24 + i, line, ins.flute, 0.3, 0.0, ring=0.08)
+        sc.melody(24 + i, line, ins.flute, 0.26, 0.0, ring=0.08)
         sc.melody(24 + i, line, ins.celesta, 0.08, 0.3, ring=0.6)
     return sc.render(wet=0.14, room=1.3, seed=5)
