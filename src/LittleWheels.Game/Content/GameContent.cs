@@ -1,0 +1,39 @@
+using LittleWheels.Engine;
+
+namespace LittleWheels.Game.Content;
+
+/// <summary>Entry points the executable and the tests use to put the game into a runtime.</summary>
+public static class GameContent
+{
+    /// <summary>Registers the shared resources, the vehicle templates and the game's scenes.</summary>
+    public static void Register(Runtime rt)
+    {
+        rt.MakeCurrent();
+        VehicleLoader.RegisterAll(rt);
+        rt.Scenes.Register(new SceneDefinition(MainScene.Name, MainScene.BuildIndex, MainScene.Build, MainScene.Preload));
+    }
+
+    /// <summary>
+    /// Registers everything, loads the main scene and starts the car wash at once; the game opens there
+    /// until it has a menu of its own.
+    /// </summary>
+    public static void Start(Runtime rt)
+    {
+        Register(rt);
+        rt.Scenes.LoadScene(MainScene.BuildIndex);
+        StartCarWash();
+    }
+
+    /// <summary>Starts the car-wash minigame of the loaded main scene.</summary>
+    public static void StartCarWash()
+    {
+        Flow.CarSelectionController? carWash = MainScene.CarWash;
+        if (carWash is null)
+        {
+            Log.Error("The car wash is missing from the main scene");
+            return;
+        }
+        Audio.AudioController.ChangeMusic(Audio.GameMusic.Gameplay);
+        carWash.LoadLevel();
+    }
+}

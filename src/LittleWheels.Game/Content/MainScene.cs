@@ -1,0 +1,49 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Levels;
+
+namespace LittleWheels.Game.Content;
+
+/// <summary>The main scene: camera, singletons and every minigame at its own height.</summary>
+public static class MainScene
+{
+    public const string Name = "Main";
+    public const int BuildIndex = 1;
+
+    /// <summary>The visible width every stage is laid out for.</summary>
+    public const float VisibleWidth = LevelControllerBase.StageWidth;
+
+    public static void Build(Scene scene)
+    {
+        BuildCamera();
+        // CoreContent.Build(scene); (lands with the shared singletons)
+        var minigames = new SceneObject("Minigames");
+        CarWashContent.BuildMinigame(minigames.transform, CarWashContent.LoadVehicles(), VehicleLoader.LoadConfig());
+    }
+
+    /// <summary>Resources the scene needs, loaded ahead while the scene loads.</summary>
+    public static IReadOnlyList<string> Preload() => CarWashContent.PreloadPaths;
+
+    public static Camera BuildCamera()
+    {
+        var o = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
+        o.transform.position = new Vector3(0f, 0f, -10f);
+        Camera cam = o.AddComponent<Camera>();
+        cam.backgroundColor = new Color(0.93f, 0.97f, 1f, 1f);
+        FitWidth(cam);
+        return cam;
+    }
+
+    /// <summary>Shows the full stage width whatever the window's aspect.</summary>
+    public static void FitWidth(Camera cam)
+    {
+        float aspect = cam.aspect > 0.1f ? cam.aspect : 16f / 9f;
+        cam.orthographicSize = VisibleWidth / aspect / 2f;
+    }
+
+    /// <summary>The car-wash minigame of the loaded main scene.</summary>
+    public static CarSelectionController? CarWash =>
+        SceneObject.FindObjectsByType<CarSelectionController>(true).FirstOrDefault(m => m.gameObject.name == "CarWash");
+}

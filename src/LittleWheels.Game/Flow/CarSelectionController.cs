@@ -1,0 +1,101 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Game.Analytics;
+using LittleWheels.Game.Core;
+using LittleWheels.Game.Levels;
+using LittleWheels.Game.Vehicles;
+
+namespace LittleWheels.Game.Flow;
+
+/// <summary>One minigame of the menu: picks the first vehicle, raises the camera to its level and reports the leave.</summary>
+public class CarSelectionController : Component
+{
+    public int Index;
+    public CarInfoConfig? _carConfig;
+    public CarInfo[] _carPrefabs = Array.Empty<CarInfo>();
+    public LevelControllerBase? _levelController;
+    public Camera? _mainCam;
+    // The in-game overlay is looked up here but not otherwise used.
+    public Component? _uiController;
+    public bool _isLoading;
+
+    public string CurrentStage => _levelController!.Stages[_levelController.CurStageNum].Name;
+
+    protected override void Awake()
+    {
+        _mainCam = Camera.main;
+        _uiController = null;
+    }
+
+    public void SetState(bool active) => gameObject.SetActive(active);
+
+    public void LoadLevel()
+    {
+        SetupLevel(_carPrefabs[Rand.Range(0, _carPrefabs.Length)]);
+    }
+
+    private void SetupLevel(CarInfo carInfo)
+    {
+        if (_isLoading)
+        {
+            Log.Info("loading");
+            return;
+        }
+        _isLoading = true;
+        LevelControllerBase level = _levelController!;
+        level.Init(ReturnToSelection, carInfo, _carConfig, carInfo.GetLastStage(), _carPrefabs);
+        Camera cam = MainCamera();
+        Vector3 start = new(cam.transform.position.X, 0f, -10f);
+        Vector3 end = start + new Vector3(0f, level.transform.localPosition.Y, 0f);
+        level.PrepareFirstStage();
+        MoveCamera(cam, start, end);
+        AnalitycController.StartTimer("Stage_start");
+        string stage = CurrentStage;
+        AnalitycController.LogEvent("level_start", new AnalyticsParameters
+        {
+            { "level_count", Prefs.GetInt("GamesPlayedCount", 0) },
+            { "level_name", stage },
+            { "game_mode", stage },
+            { "game_mode_count", Prefs.GetInt("game_mode_count" + stage, 1) },
+        });
+    }
+
+    private void ReturnToSelection()
+    {
+        if (_isLoading) return;
+        HintController.StopHints();
+        _isLoading = true;
+    }
+
+    public void ReturnToMainMenu()
+    {
+        HintController.StopHints();
+        LevelControllerBase level = _levelController!;
+        BaseStageController stage = level.Stages[level.CurStageNum];
+        stage.gameObject.SetActive(false);
+        SetState(true);
+        Camera cam = MainCamera();
+        Vector3 start = cam.transform.position;
+        Vector3 end = start - new Vector3(0f, level.transform.localPosition.Y, 0f);
+        MoveCamera(cam, start, end);
+        level.ReturnToSelection();
+        AnalitycController.Instance?.LogStageComleteEvent(stage.Name, stage.Progress, "leave");
+    }
+
+    private Camera MainCamera()
+    {
+        if (!_mainCam.Alive()) _mainCam = Camera.main;
+        return _mainCam!;
+    }
+
+    private void MoveCamera(Camera cam, Vector3 start, Vector3 end)
+    {
+        Transform camTransform = cam.transform;
+        StartCoroutine(CorCol.LerpValue01(0.5f, p =>
+        {
+            float k = CurveCol.Instance is { } curves ? curves.EaseInOut.Evaluate(p) : p;
+            camTransform.position = Vector3.Lerp(start, end, Mathf.Clamp01(k));
+        }, () => _isLoading = false));
+    }
+}

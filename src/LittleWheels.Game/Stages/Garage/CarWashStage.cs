@@ -1,0 +1,406 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Audio;
+using LittleWheels.Engine.Curves;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Game.Audio;
+using LittleWheels.Game.Core;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Interaction;
+using LittleWheels.Game.Levels;
+using LittleWheels.Game.Vehicles;
+
+namespace LittleWheels.Game.Stages.Garage;
+
+/// <summary>Foam, brush and rinse a dusty vehicle, then a light sweep, a celebration and the drive-away.</summary>
+public class CarWashStage : BaseStageController
+{
+    public bool _firstWash;
+    public float _completionThreshold = 0.93f;
+    public FoamPoint? _foamPointPrefab;
+    public Sprite[] _foamSprites = Array.Empty<Sprite>();
+    public Sprite[] _stainSprites = Array.Empty<Sprite>();
+    public CarTool? _foamTool;
+    public CarTool? _brushTool;
+    public CarTool? _waterTool;
+    public Transform? _foamParent;
+    public Transform? _lightRayTrans;
+    public float _driveAwayTime = 3f;
+    public float _driveAwayDistance = 24f;
+    public AnimationCurve _mainAnimCurve = AnimationCurve.Linear(0, 0, 1, 1);
+    public float _wheelSpinningSpeed = 1000f;
+    public ParticleSystem[] _celebrationPs = Array.Empty<ParticleSystem>();
+    public AudioClip? _celebrationSound;
+    public FoamPoint[] _foamPoints = Array.Empty<FoamPoint>();
+    public int _foamPlaced;
+    public int _foamCleaned;
+    public int _soapCleaned;
+    public int _curStep;
+    public Color _startColor;
+    public const int PooledFoamNum = 312;
+
+    // Built once, so a vehicle turn allocates no callbacks.
+    [NonSerialized] private Action<int>? _onFoamHit;
+    [NonSerialized] private Action<bool>? _onToolDrag;
+
+    private static readonly string[] WashPhrases = { "Now let's wash the", "Let's wash the" };
+
+    private int FoamCount => Car is { FoamPositions: { } f } ? f.Length : 0;
+
+    protected override void Awake()
+    {
+        _onFoamHit = OnFoamHit;
+        _onToolDrag = _ => HintController.RestartHint();
+        if (_brushTool is not null) _brushTool.gameObject.SetActive(false);
+        _foamPoints = new FoamPoint[PooledFoamNum];
+        for (int i = 0; i < PooledFoamNum; i++)
+        {
+            FoamPoint p = SceneObject.Instantiate(_foamPointPrefab!, _foamParent);
+            p.gameObject.SetActive(false);
+            _foamPoints[i] = p;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        try
+        {
+            AudioController.StopSoundEffects();
+            AudioController.StopLoop();
+        }
+        catch (Exception)
+        {
+            // Leaving must never fail on sound.
+        }
+    }
+
+    public override void Init(Action? onCompleteStageExecution, CarInfo car, CarInfoConfig? carConfig)
+    {
+        base.Init(onCompleteStageExecution, car, carConfig);
+        float s = Car!.CarWashStageScale;
+        Car.transform.localScale = new Vector3(s, s, s);
+    }
+
+    public override void StartStageExecution()
+    {
+        base.StartStageExecution();
+        _lightRayTrans?.gameObject.SetActive(false);
+        foreach (CarTool? tool in new[] { _foamTool, _brushTool, _waterTool })
+        {
+            if (tool is null) continue;
+            tool.Init(_onToolDrag!);
+            tool.gameObject.SetActive(false);
+        }
+        _foamPlaced = 0;
+        _foamCleaned = 0;
+        _soapCleaned = 0;
+        _curStep = 0;
+        CarInfo car = Car!;
+        int n = FoamCount;
+        for (int i = 0; i < n && i < _foamPoints.Length; i++)
+            _foamPoints[i].Init(_onFoamHit!, Pick(_stainSprites));
+        if (car.ColoredSR is { } body)
+        {
+            _startColor = body.color;
+            body.color = Color.Lerp(body.color, Color.black, 0.25f);
+        }
+        if (_hintInfos.Length > 0 && _hintInfos[0].StartTransform is { } hintStart && _foamTool?.GetStartTransform() is { } foamStand)
+            hintStart.position = foamStand.position;
+        if (car.Animator is not null && car.gameObject.name != "Helicopter(Clone)")
+        {
+            if (car.FullSpriteAnimation)
+            {
+                foreach (Transform child in car.transform.children) child.gameObject.SetActive(false);
+                if (car.ColoredSR is not null) car.ColoredSR.enabled = false;
+            }
+            car.Animator.gameObject.SetActive(true);
+        }
+        StartupAnimation(car, 4);
+        car.PlayIdle();
+        Progress = 0;
+    }
+
+    public override void PrepareStageAfterTransition(Action? OnTansitionEnded)
+    {
+        try
+        {
+            CarInfo car = Car!;
+            AudioClip? phrase = VoiceOver.Phrase(WashPhrases[Rand.Range(0, WashPhrases.Length)]);
+            AudioClip? nameClip = VoiceOver.CarName(car.gameObject.name);
+            // A missing clip is skipped rather than ending the preparation, which would leave the child without tools.
+            if (phrase is not null) AudioController.PlaySoundEffect(phrase, 1f, false);
+            if (nameClip is not null)
+                StartCoroutine(CorCol.DelayAction(phrase?.length ?? 0f, () => AudioController.PlaySoundEffect(nameClip, 1f, false)));
+
+            base.PrepareStageAfterTransition(OnArrived);
+            _foamTool?.BringInTool();
+            LayOutFoam();
+            car.MakeCarDusty();
+            if (car.gameObject.name == "Tram(Clone)" && car.ColoredSR is not null)
+                car.ColoredSR.transform.SetParent(car.transform, true);
+        }
+        catch (Exception)
+        {
+            // The preparation ends quietly at the failing step.
+        }
+    }
+
+    private void OnArrived()
+    {
+        try
+        {
+            CarInfo? car = Car;
+            if (car is null || car.Animator is null) return;
+            if (car.gameObject.name == "Helicopter(Clone)" && car.FullSpriteAnimation)
+            {
+                var animator = car.Animator;
+                StartCoroutine(CorCol.DelayAction(0.5f, () =>
+                {
+                    try { animator.SetAnimation(0, "vert_static", true); }
+                    catch (Exception) { }
+                }));
+            }
+            if (car.PauseAnimation) car.Animator.timeScale = 0f;
+        }
+        catch (Exception)
+        {
+            // A vehicle without a usable animation simply stays as drawn.
+        }
+    }
+
+    private void LayOutFoam()
+    {
+        CarInfo car = Car!;
+        int n = FoamCount;
+        float k = car.transform.lossyScale.X / car.OriginalScale;
+        for (int i = 0; i < _foamPoints.Length; i++)
+        {
+            FoamPoint p = _foamPoints[i];
+            if (i >= n)
+            {
+                p.gameObject.SetActive(false);
+                continue;
+            }
+            p.gameObject.SetActive(true);
+            p.SetVisuals(Rand.Range(1.3f, 1.55f), Pick(_foamSprites));
+            Vector2 jitter = Rand.insideUnitCircle * 0.2f;
+            p.transform.localPosition = car.FoamPositions[i] * k + new Vector3(jitter, 0f);
+        }
+        if (_foamParent is null) return;
+        Transform holder = _foamParent;
+        holder.gameObject.SetActive(false);
+        StartCoroutine(CorCol.DelayAction(2.5f, () =>
+        {
+            if (Car is null) return;
+            holder.position = Car.transform.position;
+            holder.gameObject.SetActive(true);
+        }));
+    }
+
+    private static Sprite? Pick(Sprite[] sprites) => sprites.Length == 0 ? null : sprites[Rand.Range(0, sprites.Length)];
+
+    private void OnFoamHit(int step)
+    {
+        int n = FoamCount;
+        switch (_curStep)
+        {
+            case 0:
+                Progress = 0;
+                if (step != 0) return;
+                _foamPlaced++;
+                HintController.RestartHint();
+                if ((float)_foamPlaced / n > _completionThreshold) FinishFoaming();
+                break;
+            case 1:
+                Progress = 33;
+                if (step != 1) return;
+                _foamCleaned++;
+                HintController.RestartHint();
+                if ((float)_foamCleaned / n > _completionThreshold) FinishBrushing();
+                break;
+            case 2:
+                Progress = 66;
+                if (step != 2) return;
+                _soapCleaned++;
+                HintController.RestartHint();
+                if ((float)_soapCleaned / n > _completionThreshold) FinishRinsing();
+                break;
+        }
+    }
+
+    private void FinishFoaming()
+    {
+        if (_brushTool is not null)
+        {
+            _brushTool.gameObject.SetActive(true);
+            _brushTool.BringInTool();
+        }
+        _curStep = 1;
+        if (Car?.ColoredSR is { } body)
+        {
+            Color from = body.color;
+            Color to = _startColor;
+            StartCoroutine(CorCol.LerpValue01(0.25f, p => body.color = Color.Lerp(from, to, p), null));
+        }
+        StartCoroutine(CorCol.DelayAction(0.5f, () =>
+        {
+            MoveHintStartToWaterStand();
+            if (_hintInfos.Length > 1) HintController.StartPlayingHint(_hintInfos[1]);
+            _foamTool?.DiscardTool(true);
+        }));
+        int n = FoamCount;
+        for (int i = 0; i < n && i < _foamPoints.Length; i++)
+        {
+            if (!_foamPoints[i].StageCompletion[0]) _foamPoints[i].CreateFoam();
+        }
+    }
+
+    private void FinishBrushing()
+    {
+        if (Car?.ColoredSR is { } body)
+        {
+            SpriteRenderer[] dirt = ChildSprites(body);
+            if (dirt.Length > 0)
+            {
+                float c0 = dirt[0].color.a;
+                StartCoroutine(CorCol.LerpValue01(0.5f, f =>
+                {
+                    float a = c0 - c0 * Mathf.Clamp01(f);
+                    foreach (SpriteRenderer sr in dirt)
+                    {
+                        if (sr.Alive()) sr.color = sr.color.WithAlpha(a);
+                    }
+                }, null));
+            }
+        }
+        _waterTool?.BringInTool();
+        _curStep = 2;
+        StartCoroutine(CorCol.DelayAction(0.5f, () =>
+        {
+            MoveHintStartToWaterStand();
+            if (_hintInfos.Length > 0) HintController.StartPlayingHint(_hintInfos[0]);
+            _brushTool?.DiscardTool(true);
+        }));
+    }
+
+    private static SpriteRenderer[] ChildSprites(SpriteRenderer body)
+    {
+        var list = new List<SpriteRenderer>();
+        foreach (SpriteRenderer sr in body.GetComponentsInChildren<SpriteRenderer>(true))
+        {
+            if (sr != body) list.Add(sr);
+        }
+        return list.ToArray();
+    }
+
+    private void MoveHintStartToWaterStand()
+    {
+        if (_hintInfos.Length > 0 && _hintInfos[0].StartTransform is { } hintStart && _waterTool?.GetStartTransform() is { } waterStand)
+            hintStart.position = waterStand.position;
+    }
+
+    private void FinishRinsing()
+    {
+        if (!_firstWash) Car?.SetSparkleStatus(true);
+        _curStep = 3;
+        StartCoroutine(CorCol.DelayAction(0.5f, FinishingSweep));
+    }
+
+    private void FinishingSweep()
+    {
+        _waterTool?.DiscardTool(true);
+        StartCoroutine(CorCol.LerpValue01(0.25f, _ =>
+        {
+            foreach (FoamPoint p in _foamPoints) p.ChangeColor(0.25f, FoamPoint.ClearCol);
+        }, () =>
+        {
+            foreach (FoamPoint p in _foamPoints) p.gameObject.SetActive(false);
+        }));
+        if (_lightRayTrans is null)
+        {
+            SweepArrived();
+            return;
+        }
+        Transform ray = _lightRayTrans;
+        ray.gameObject.SetActive(true);
+        Vector3 from = new(-10f, -0.75f, ray.localPosition.Z);
+        Vector3 to = new(12f, -0.75f, ray.localPosition.Z);
+        ray.localPosition = from;
+        StartCoroutine(CorCol.LerpValue01(1f, p =>
+        {
+            float k = CurveCol.Instance is { } curves ? curves.EaseInOut.Evaluate(p) : p;
+            ray.localPosition = Vector3.Lerp(from, to, Mathf.Clamp01(k));
+        }, SweepArrived));
+    }
+
+    private void SweepArrived()
+    {
+        Progress = 100;
+        CompleteStageExecution();
+        Car?.SparklePs?.Play();
+        _lightRayTrans?.gameObject.SetActive(false);
+    }
+
+    public override void CompleteStageExecution()
+    {
+        HintController.StopHints();
+        AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
+        AudioController.PlayLoop(_stageLoopSound);
+        HintController.StopHints();
+        AudioController.PlaySoundEffect(_celebrationSound, 1f, true);
+        CarInfo car = Car!;
+        car.PlayStartup(3f, 5f, false, 1f);
+        StartupAnimation(car, 0);
+        StartCoroutine(CorCol.DelayAction(0.5f, () =>
+        {
+            foreach (ParticleSystem ps in _celebrationPs) ps.Play();
+            AudioController.PlayCongratulationVoice();
+            StartCoroutine(CorCol.DelayAction(2f, () =>
+            {
+                StartCoroutine(CorCol.DelayAction(car.AnimationDelay, () => ShowDriveAnimation(car)));
+                StartCoroutine(CorCol.DelayAction(1f, () => DriveAway(car)));
+            }));
+        }));
+    }
+
+    private void ShowDriveAnimation(CarInfo car)
+    {
+        if (car.Animator is null) return;
+        if (car.FullSpriteAnimation)
+        {
+            foreach (Transform child in car.transform.children.ToArray()) child.gameObject.SetActive(false);
+            if (car.ColoredSR is not null)
+            {
+                car.ColoredSR.transform.SetParent(car.transform, true);
+                car.ColoredSR.enabled = false;
+            }
+        }
+        var animator = car.Animator;
+        animator.gameObject.SetActive(true);
+        if (car.gameObject.name == "Helicopter(Clone)")
+            StartCoroutine(CorCol.DelayAction(0.5f, () => animator.SetAnimation(0, "vert_fly", true)));
+        animator.timeScale = 1f;
+    }
+
+    private void DriveAway(CarInfo car)
+    {
+        Transform body = car.transform;
+        Vector3 start = body.localPosition;
+        Vector3 end = start + new Vector3(_driveAwayDistance, 0f, 0f);
+        StartCoroutine(CorCol.LerpValue01(_driveAwayTime, f =>
+        {
+            float a = _mainAnimCurve.Evaluate(f);
+            body.localPosition = Vector3.Lerp(start, end, a);
+            float turn = a * Time.deltaTime * _wheelSpinningSpeed;
+            if (car.WheelsSRs is null) return;
+            foreach (SpriteRenderer w in car.WheelsSRs)
+            {
+                if (w is not null) w.transform.Rotate(0f, 0f, -turn);
+            }
+        }, () =>
+        {
+            car.gameObject.SetActive(false);
+            base.CompleteStageExecution();
+        }));
+    }
+}
