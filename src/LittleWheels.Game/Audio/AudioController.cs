@@ -1,0 +1,236 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Audio;
+using LittleWheels.Engine.Timing;
+using LittleWheels.Game.Core;
+
+namespace LittleWheels.Game.Audio;
+
+/// <summary>Music with crossfade, one-shot effects and phrases, the single work loop, and the two sound switches.</summary>
+public class AudioController : Component
+{
+    public const string SoundStateKey = "SoundState";
+    public const string MusicStateKey = "MusicState";
+
+    private const float LoopFadeTime = 0.25f;
+
+    public float _crossfadeTime = 1.5f;
+    public float _musicVolume = 0.666f;
+    public Vector2 _pitchRange = new(1f, 1f);
+    public AudioClip? _menuMusic;
+    public AudioClip? _gamePlayMusic;
+
+    // Class-wide state lives per running game (see RuntimeLocal).
+    private static readonly RuntimeLocal<AudioSource[]?> s_musicSources = new();
+    private static readonly RuntimeLocal<AudioSource?> s_sfxSource = new();
+    private static readonly RuntimeLocal<AudioSource?> s_loopSource = new();
+
+    private static readonly RuntimeLocal<bool> s_soundState = new(static () => true);
+    private static readonly RuntimeLocal<bool> s_musicState = new(static () => true);
+
+    public static bool SoundState
+    {
+        get => s_soundState.Value;
+        private set => s_soundState.Value = value;
+    }
+
+    public static bool MusicState
+    {
+        get => s_musicState.Value;
+        private set => s_musicState.Value = value;
+    }
+
+
+    public static AudioSource[]? _musicSources
+    {
+        get => s_musicSources.Value;
+        private set => s_musicSources.Value = value;
+    }
+
+    public static AudioSource? _sfxSource
+    {
+        get => s_sfxSource.Value;
+        private set => s_sfxSource.Value = value;
+    }
+
+    public static AudioSource? _loopSource
+    {
+        get => s_loopSource.Value;
+        private set => s_loopSource.Value = value;
+    }
+
+    public GameMusic _curMusic = GameMusic.Menu;
+    public Routine? _fadeOutLoopCor;
+    public Routine? _crossfadeCor;
+    public bool _isSecondMusicSource;
+
+    // The lazy accessor's members.
+    private static readonly RuntimeLocal<AudioController?> _mInstance = new();
+    private static readonly RuntimeLocal<bool> _mShuttingDown = new();
+    private static readonly object _mLock = new();
+
+    /// <summary>The one controller, found or made on first use; none once it has been destroyed or the game quits.</summary>
+    public static AudioController? Instance => SingletonAccess.Get(_mInstance, _mShuttingDown, _mLock);
+
+    protected override void Awake()
+    {
+        var music = new AudioSource[2];
+        for (int i = 0; i < music.Length; i++)
+        {
+            AudioSource s = gameObject.AddComponent<AudioSource>();
+            s.loop = true;
+            s.volume = _musicVolume;
+            music[i] = s;
+        }
+        _musicSources = music;
+        _sfxSource = gameObject.AddComponent<AudioSource>();
+        AudioSource loop = gameObject.AddComponent<AudioSource>();
+        loop.loop = true;
+        _loopSource = loop;
+
+        SoundState = Prefs.GetBool(SoundStateKey, true);
+        SetSoundState(SoundState);
+        MusicState = Prefs.GetBool(MusicStateKey, true);
+        SetMusicState(MusicState);
+    }
+
+    protected override void Start()
+    {
+        PlaySoundEffect(VoiceOver.Phrase(VoiceOver.WelcomePhrase), 1f, false);
+        AudioSource first = _musicSources![0];
+        first.clip = _menuMusic;
+        first.Play();
+    }
+
+    protected override void OnApplicationQuit() => _mShuttingDown.Value = true;
+
+    protected override void OnDestroy() => _mShuttingDown.Value = true;
+
+    /// <summary>The effects source, made through the accessor if nothing has made it yet.</summary>
+    private static AudioSource? Sfx()
+    {
+        if (!_sfxSource.Alive()) _ = Instance;
+        return _sfxSource.Alive() ? _sfxSource : null;
+    }
+
+    private static AudioSource? Loop()
+    {
+        if (!_loopSource.Alive()) _ = Instance;
+        return _loopSource.Alive() ? _loopSource : null;
+    }
+
+    public static void PlaySoundEffect(AudioClip? clip, float volume, bool randomPitch)
+    {
+        AudioSource? sfx = Sfx();
+        if (sfx is null) return;
+        float pitch = 1f;
+        if (randomPitch && Instance is { } inst) pitch = Rand.Range(inst._pitchRange.X, inst._pitchRange.Y);
+        sfx.pitch = pitch;
+        if (clip is null) return;
+        sfx.PlayOneShot(clip, volume);
+    }
+
+    public static void StopSoundEffects() => Sfx()?.Stop();
+
+    public static void PlayLoop(AudioClip? clip)
+    {
+        AudioSource? loop = Loop();
+        if (loop is null) return;
+        loop.clip = clip;
+        loop.Play();
+        FadeLoop(true);
+    }
+
+    public static void StopLoop() => FadeLoop(false);
+
+    private static void FadeLoop(bool fadeIn)
+    {
+        AudioSource? loop = Loop();
+        if (loop is null) return;
+        AudioController? inst = Instance;
+        if (inst is null || !inst.isActiveAndEnabled)
+        {
+            // Nothing to run a fade on: jump to the end state.
+            loop.volume = fadeIn ? 1f : 0f;
+            if (!fadeIn) loop.Stop();
+            return;
+        }
+        if (inst._fadeOutLoopCor is not null) inst.StopCoroutine(inst._fadeOutLoopCor);
+        inst._fadeOutLoopCor = inst.StartCoroutine(CorCol.LerpValue01(LoopFadeTime,
+            t => loop.volume = fadeIn ? t : 1f - t,
+            () =>
+            {
+                if (!fadeIn) loop.Stop();
+            }));
+    }
+
+    public static void ChangeMusic(GameMusic musicType)
+    {
+        AudioController? inst = Instance;
+        if (inst is null || musicType == inst._curMusic) return;
+        inst.CrossfadeMusic(musicType == GameMusic.Gameplay ? inst._gamePlayMusic : inst._menuMusic);
+        inst._curMusic = musicType;
+    }
+
+    public void CrossfadeMusic(AudioClip? clip)
+    {
+        AudioSource[]? sources = _musicSources;
+        if (sources is null) return;
+        AudioSource current = _isSecondMusicSource ? sources[1] : sources[0];
+        AudioSource next = _isSecondMusicSource ? sources[0] : sources[1];
+        _isSecondMusicSource = !_isSecondMusicSource;
+        next.clip = clip;
+        next.Play();
+        if (!MusicState)
+        {
+            current.Stop();
+            return;
+        }
+        if (_crossfadeCor is not null) StopCoroutine(_crossfadeCor);
+        float volume = _musicVolume;
+        _crossfadeCor = StartCoroutine(CorCol.LerpValue01(_crossfadeTime, t =>
+        {
+            float a = CurveCol.Instance is { } curves ? curves.EaseInOut.Evaluate(t) : Mathf.Clamp01(t);
+            current.volume = (1f - a) * volume;
+            next.volume = a * volume;
+        }, current.Stop));
+    }
+
+    public static void PlayCongratulationVoice()
+    {
+        string phrase = VoiceOver.CongratulationPhrases[Rand.Range(0, VoiceOver.CongratulationPhrases.Length)];
+        PlaySoundEffect(VoiceOver.Phrase(phrase), 1f, false);
+    }
+
+    /// <summary>Flips, stores and applies the sound switch.</summary>
+    public static bool ToggleSoundState()
+    {
+        SoundState = Prefs.ToggleBool(SoundStateKey, true);
+        SetSoundState(SoundState);
+        return SoundState;
+    }
+
+    public static bool ToggleMusicState()
+    {
+        MusicState = Prefs.ToggleBool(MusicStateKey, true);
+        SetMusicState(MusicState);
+        return MusicState;
+    }
+
+    /// <summary>Muted sources keep playing silently, so switching back on resumes where they are.</summary>
+    public static void SetSoundState(bool turnedOn)
+    {
+        if (_sfxSource.Alive()) _sfxSource!.mute = !turnedOn;
+        if (_loopSource.Alive()) _loopSource!.mute = !turnedOn;
+    }
+
+    public static void SetMusicState(bool turnedOn)
+    {
+        AudioSource[]? sources = _musicSources;
+        if (sources is null) return;
+        foreach (AudioSource s in sources)
+        {
+            if (s.Alive()) s.mute = !turnedOn;
+        }
+    }
+}

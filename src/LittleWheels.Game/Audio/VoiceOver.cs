@@ -1,0 +1,39 @@
+using LittleWheels.Engine;
+using LittleWheels.Engine.Audio;
+using LittleWheels.Engine.Storage;
+
+namespace LittleWheels.Game.Audio;
+
+/// <summary>Where spoken clips live: "Voice/" + language + "/" + phrase, vehicle names under "Cars/", professions under "Drivers/".</summary>
+public static class VoiceOver
+{
+    public const string LanguageKey = "Language";
+    public const string DefaultLanguage = "eng";
+    public const string CloneSuffix = "(Clone)";
+
+    public const string WelcomePhrase = "Hi, what are we going to play today";
+
+    public static readonly string[] CongratulationPhrases =
+    {
+        "You're doing great!", "You've made it!", "well done", "That's it", "Keep on", "Hooray", "Done!", "Done",
+    };
+
+    /// <summary>Read at every playback, so a language switch takes effect with the next phrase.</summary>
+    public static string Language => Preferences.GetString(LanguageKey, DefaultLanguage);
+
+    public static string PhrasePath(string phrase) => "Voice/" + Language + "/" + phrase;
+
+    public static string CarNamePath(string vehicleObjectName) => "Voice/" + Language + "/Cars/" + TemplateName(vehicleObjectName);
+
+    public static string ProfessionPath(string profession) => "Voice/" + Language + "/Drivers/" + profession;
+
+    /// <summary>Loaded afresh each time; none when the clip is missing (the resource store logs it once).</summary>
+    public static AudioClip? Phrase(string phrase) => Resources.Load<AudioClip>(PhrasePath(phrase));
+
+    public static AudioClip? CarName(string vehicleObjectName) => Resources.Load<AudioClip>(CarNamePath(vehicleObjectName));
+
+    public static AudioClip? Profession(string profession) => Resources.Load<AudioClip>(ProfessionPath(profession));
+
+    /// <summary>A vehicle instance's name without the clone suffix: the template's name.</summary>
+    public static string TemplateName(string objectName) => objectName.Replace(CloneSuffix, "", StringComparison.Ordinal);
+}
