@@ -66,8 +66,8 @@ public sealed class ServiceRegistry
     public IMediationAds MediationAds { get; set; } = new NullMediationAds();
     public IKidsAds KidsAds { get; set; } = new NullKidsAds();
     public IAnalyticsService Analytics { get; set; } = new NullAnalytics();
-    public IAttributionService Attribution { get; set; } = new NullAttribution();
-    public IWebRequests Web { get; set; } = new NullWebRequests();
+    public IAttributionService Attribution { get; set; } = new AttributionStandIn();
+    public IWebRequests Web { get; set; } = new HttpWebRequests();
     public INetworkState Network { get; set; } = new OsNetworkState();
     public IHostBridge HostBridge { get; set; } = new NullHostBridge();
 
