@@ -1,11 +1,68 @@
 using LittleWheels.Engine;
+using LittleWheels.Engine.Rendering;
 
 namespace LittleWheels.Game.Content;
 
-/// <summary>Shared resources made in code: body materials, the four dirt decals and the sparkle effect.</summary>
+/// <summary>Shared resources made in code: the body and outline materials, the four dirt decals and the sparkle effect.</summary>
 public static class SharedContent
 {
+    public const string DefaultMaterial = "Materials/Default";
+    public const string GlitterMaterial = "Materials/Glitter";
+    public const string OutlinedMaterial = "Materials/OutlinedSpriteFlat";
+    public const string DirtPrefix = "Prefabs/Other/";
+    public const string HighlightEffect = "Prefabs/Effects/Highlight";
+
     public static readonly string[] DirtNames = { "Dirt", "Dirt-2", "Dirt-3", "Dirt-4" };
 
-    public static void Register(Runtime rt) => throw new NotImplementedException();
+    /// <summary>Decals sit just above the body they dirty; the body band is 1..99.</summary>
+    private const int DirtOrder = 60;
+
+    public static void Register(Runtime rt)
+    {
+        rt.Resources.Register(DefaultMaterial, new Material("Default", "Default") { resourcePath = DefaultMaterial });
+        rt.Resources.Register(GlitterMaterial, new Material("Glitter", "Glitter") { resourcePath = GlitterMaterial });
+        rt.Resources.Register(OutlinedMaterial, new Material("OutlinedSpriteFlat", "OutlinedSpriteFlat") { resourcePath = OutlinedMaterial });
+
+        foreach (string dirt in DirtNames)
+        {
+            string picture = "Sprites/Dirt/" + dirt;
+            rt.Resources.RegisterFactory(DirtPrefix + dirt, () => MakeDecal(rt, dirt, picture));
+        }
+        rt.Resources.RegisterFactory(HighlightEffect, () => MakeHighlight(rt));
+    }
+
+    private static SceneObject MakeDecal(Runtime rt, string name, string picture)
+    {
+        SceneObject o = SceneObject.CreateTemplate(name);
+        SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
+        sr.sprite = rt.Resources.Load<Sprite>(picture);
+        sr.sortingOrder = DirtOrder;
+        return o;
+    }
+
+    private static SceneObject MakeHighlight(Runtime rt)
+    {
+        SceneObject o = SceneObject.CreateTemplate("Highlight");
+        ParticleSystem ps = o.AddComponent<ParticleSystem>();
+        ps.playOnAwake = true;
+        ps.loop = false;
+        ps.duration = 0.5f;
+        ps.emissionRate = 24f;
+        ps.burstCount = 14;
+        ps.maxParticles = 48;
+        ps.startLifetime = 0.8f;
+        ps.startSpeed = 3f;
+        ps.startSpeedMin = 1f;
+        ps.startSize = 0.8f;
+        ps.startSizeMin = 0.4f;
+        ps.endSizeFactor = 0.1f;
+        ps.shapeRadius = 0.3f;
+        ps.spread = 360f;
+        ps.angularSpeed = 200f;
+        ps.startColor = Color.white;
+        ps.endColor = new Color(1f, 0.9f, 0.5f, 0f);
+        ps.sprite = rt.Resources.Load<Sprite>("Sprites/Effects/Highlight");
+        ps.sortingOrder = 1100;
+        return o;
+    }
 }

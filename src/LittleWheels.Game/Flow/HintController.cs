@@ -1,15 +1,20 @@
-#pragma warning disable CS0169, CS0414 // skeleton: filled in next
+using System.Numerics;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.Timing;
+using LittleWheels.Game.Core;
 
 namespace LittleWheels.Game.Flow;
 
 /// <summary>Plays one looping hint at a time: wait, pass along the path, linger, again; any interaction restarts the wait.</summary>
 public class HintController : Component
 {
-    private static HintController? _mInstance;
-    private static bool _mShuttingDown;
+    /// <summary>How long the hand stays at the end of its path before the next round.</summary>
+    public const float LingerTime = 0.25f;
+
+    // Per running game, so that several games in one process (tests, tools) do not share them.
+    private static readonly RuntimeLocal<HintController?> _mInstance = new();
+    private static readonly RuntimeLocal<bool> _mShuttingDown = new();
     private static readonly object _mLock = new();
 
     public Transform? _tipSpriteTransform;
@@ -17,11 +22,69 @@ public class HintController : Component
     private Routine? _curHintCor;
     private HintAnimationInfo? _curHintInfo;
 
-    public static HintController? Instance => throw new NotImplementedException();
+    public static HintController? Instance => SingletonAccess.Get(_mInstance, _mShuttingDown, _mLock);
 
-    public static void StartPlayingHint(HintAnimationInfo? hintInfo) => throw new NotImplementedException();
+    public static void StartPlayingHint(HintAnimationInfo? hintInfo) => Instance?.Play(hintInfo);
 
-    public static void RestartHint() => throw new NotImplementedException();
+    public static void RestartHint()
+    {
+        HintController? hints = Instance;
+        if (hints?._curHintInfo is { } info) hints.Play(info);
+    }
 
-    public static void StopHints() => throw new NotImplementedException();
+    public static void StopHints()
+    {
+        HintController? hints = Instance;
+        if (hints is null) return;
+        hints.StopCoroutine(hints._curHintCor);
+        hints._curHintCor = null;
+        hints.ShowTip(false);
+    }
+
+    protected override void Awake() => ShowTip(false);
+
+    protected override void OnApplicationQuit() => _mShuttingDown.Value = true;
+
+    protected override void OnDestroy() => _mShuttingDown.Value = true;
+
+    private void Play(HintAnimationInfo? hintInfo)
+    {
+        if (hintInfo is null) return;
+        ShowTip(false);
+        StopCoroutine(_curHintCor);
+        _curHintCor = null;
+        _curHintInfo = hintInfo;
+        _curHintCor = StartCoroutine(CorCol.DelayAction(hintInfo.TimeBeforeShowing, () => Pass(hintInfo)));
+    }
+
+    private void Pass(HintAnimationInfo hintInfo)
+    {
+        ShowTip(true);
+        _curHintCor = StartCoroutine(CorCol.LerpValue01(hintInfo.Duration, t => Pose(hintInfo, t),
+            () => _curHintCor = StartCoroutine(CorCol.DelayAction(LingerTime, () => Play(hintInfo)))));
+    }
+
+    private void Pose(HintAnimationInfo hintInfo, float timeProgress)
+    {
+        if (_tipSpriteTransform is null) return;
+        float n = hintInfo.AnimCurve is { length: > 0 } curve ? curve.Evaluate(timeProgress) : Mathf.Clamp01(timeProgress);
+        if (hintInfo.PathSpline is { } spline && spline.ControlPointCount > 0)
+        {
+            _tipSpriteTransform.position = spline.GetPoint(Mathf.Clamp01(n));
+        }
+        if (hintInfo.StartTransform is { } from && hintInfo.EndTransform is { } to)
+        {
+            float k = Mathf.Clamp01(n);
+            _tipSpriteTransform.localRotation = Quaternion.Slerp(from.localRotation, to.localRotation, k);
+            _tipSpriteTransform.localScale = Vector3.Lerp(from.localScale, to.localScale, k);
+        }
+    }
+
+    private void ShowTip(bool shown)
+    {
+        if (_tipSpriteTransform is not null && _tipSpriteTransform.gameObject.activeSelf != shown)
+        {
+            _tipSpriteTransform.gameObject.SetActive(shown);
+        }
+    }
 }

@@ -5,6 +5,7 @@ using LittleWheels.Engine.Input;
 using LittleWheels.Engine.Physics2D;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.Tweening;
+using LittleWheels.Game.Audio;
 
 namespace LittleWheels.Game.Interaction;
 
@@ -34,11 +35,87 @@ public class BaseDraggable : Component
 
     public void SetState(bool active) => _active = active;
 
-    public void PlayChatter() => throw new NotImplementedException();
+    protected override void Awake()
+    {
+        Collider ??= GetComponent<Collider2D>();
+        _mainCam = Camera.main;
+    }
 
-    public void StopChatter() => throw new NotImplementedException();
+    protected override void Start()
+    {
+        // Combined with whatever was subscribed before, so a stage's own handlers keep working.
+        if (SuccDragSound is not null) OnSuccess += (_, _) => PlayDragSound(SuccDragSound);
+        if (FailDragSound is not null) OnMiss += _ => PlayDragSound(FailDragSound);
+    }
 
-    public virtual void OnDragStart() => throw new NotImplementedException();
+    protected override void Update()
+    {
+        if (!_active) return;
+        if (Input.touchCount == 0)
+        {
+            IsDragging = false;
+            return;
+        }
 
-    public virtual void OnControlRelease(Vector3 position) => throw new NotImplementedException();
+        Touch touch = Input.GetTouch(0);
+        Camera? cam = _mainCam.Alive() ? _mainCam : (_mainCam = Camera.main);
+        if (cam is null) return;
+        Vector3 world = cam.ScreenToWorldPoint(new Vector3(touch.position, 0f));
+        Vector3 p = new(world.X, _restrictToX ? transform.position.Y : world.Y, 0f);
+
+        switch (touch.phase)
+        {
+            case TouchPhase.Began:
+                if (Collider is null || !Collider.OverlapPoint(new Vector2(p.X, p.Y))) return;
+                if (!IsDragging) OnDragStart();
+                // Taken after the start hook, which may move the object.
+                _delta = transform.position - p;
+                IsDragging = true;
+                break;
+            case TouchPhase.Moved:
+                if (IsDragging) transform.position = p + _delta;
+                break;
+            case TouchPhase.Ended:
+                if (IsDragging) OnControlRelease(p + _delta);
+                IsDragging = false;
+                break;
+            case TouchPhase.Cancelled:
+                IsDragging = false;
+                break;
+        }
+    }
+
+    /// <summary>Bob and rock endlessly (yoyo) to invite a grab; the two motions run independently.</summary>
+    public void PlayChatter()
+    {
+        if ((_chatterType & ChatterType.Position) != 0)
+        {
+            transform.TweenMoveY(transform.position.Y + _height, _duration).SetEase(_ease).SetLoops(-1, LoopType.Yoyo);
+        }
+        if ((_chatterType & ChatterType.Rotation) != 0)
+        {
+            transform.TweenRotate(new Vector3(0f, 0f, _rotation), _duration).SetEase(_ease).SetLoops(-1, LoopType.Yoyo);
+        }
+    }
+
+    /// <summary>Kills every running tween of the game, not only this object's chatter.</summary>
+    public void StopChatter() => Tween.KillAll();
+
+    public virtual void OnDragStart()
+    {
+        PlayDragSound(StartDragSound);
+        IsDragging = true;
+        OnDrag?.Invoke(true);
+    }
+
+    public virtual void OnControlRelease(Vector3 position)
+    {
+        OnDrag?.Invoke(false);
+        IsDragging = false;
+    }
+
+    protected static void PlayDragSound(AudioClip? clip)
+    {
+        if (clip is not null) AudioController.PlaySoundEffect(clip, 1f, true);
+    }
 }

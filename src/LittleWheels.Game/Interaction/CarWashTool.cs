@@ -1,9 +1,10 @@
-#pragma warning disable CS0169, CS0414 // skeleton: filled in next
 using System.Numerics;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Physics2D;
 using LittleWheels.Engine.Timing;
+using LittleWheels.Game.Audio;
+using LittleWheels.Game.Core;
 
 namespace LittleWheels.Game.Interaction;
 
@@ -19,15 +20,76 @@ public class CarWashTool : BaseDraggable
     private Routine? _delayCor;
     private Routine? _returnCor;
 
-    public void Init() => throw new NotImplementedException();
+    public void Init()
+    {
+        if (_returnPoint is not null) transform.position = _returnPoint.position;
+        SetWorkingCollider(false);
+        _visualEffectParent?.SetActive(false);
+        _active = false;
+    }
 
-    public void ReturnTool() => throw new NotImplementedException();
+    public override void OnDragStart()
+    {
+        _visualEffectParent?.SetActive(true);
+        StopCoroutine(_delayCor);
+        StopCoroutine(_returnCor);
+        _returnCor = null;
+        _delayCor = StartCoroutine(CorCol.DelayAction(CarTool.ColliderDelay, () =>
+        {
+            SetWorkingCollider(true);
+            if (_workSound is not null) AudioController.PlayLoop(_workSound);
+        }));
+    }
 
-    public void BringInTool() => throw new NotImplementedException();
+    public override void OnControlRelease(Vector3 position)
+    {
+        if (_returnOnRelease) ReturnTool();
+        else _visualEffectParent?.SetActive(false);
+        StopCoroutine(_delayCor);
+        _delayCor = StartCoroutine(CorCol.DelayAction(CarTool.ColliderDelay, () =>
+        {
+            SetWorkingCollider(false);
+            AudioController.StopLoop();
+        }));
+    }
 
-    public void DiscardTool() => throw new NotImplementedException();
+    public void ReturnTool()
+    {
+        _visualEffectParent?.SetActive(false);
+        SetWorkingCollider(false);
+        AudioController.StopLoop();
+        StopCoroutine(_returnCor);
+        _returnCor = StartCoroutine(Glide(_startPoint, CarTool.ReturnTime, null));
+    }
 
-    public override void OnDragStart() => throw new NotImplementedException();
+    public void BringInTool()
+    {
+        _visualEffectParent?.SetActive(false);
+        StartCoroutine(Glide(_startPoint, CarTool.BringInTime, () => _active = true));
+    }
 
-    public override void OnControlRelease(Vector3 position) => throw new NotImplementedException();
+    /// <summary>Glides off to the parking place and stays visible there.</summary>
+    public void DiscardTool()
+    {
+        _active = false;
+        _visualEffectParent?.SetActive(false);
+        SetWorkingCollider(false);
+        AudioController.StopLoop();
+        StopCoroutine(_returnCor);
+        _returnCor = StartCoroutine(Glide(_returnPoint, CarTool.DiscardTime, null));
+    }
+
+    private void SetWorkingCollider(bool on)
+    {
+        if (_toolCollider is not null) _toolCollider.enabled = on;
+    }
+
+    private System.Collections.IEnumerator Glide(Transform? target, float duration, Action? onArrived)
+    {
+        Vector3 from = transform.position;
+        return CorCol.LerpValue01(duration, t =>
+        {
+            if (target is not null) transform.position = Vector3.Lerp(from, target.position, CarTool.Blend(t));
+        }, onArrived);
+    }
 }

@@ -1,9 +1,10 @@
-#pragma warning disable CS0169, CS0414 // skeleton: filled in next
+using System.Numerics;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Curves;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.Splines;
 using LittleWheels.Engine.Timing;
+using LittleWheels.Game.Core;
 
 namespace LittleWheels.Game.Interaction;
 
@@ -21,7 +22,33 @@ public class HoseRenderer : Component
     private bool _active;
     private Routine? _pumpCor;
 
-    public void SetState(bool active) => throw new NotImplementedException();
+    // Reused between redraws so that a moving tool costs no garbage.
+    [NonSerialized] private Vector3[]? _vertices;
+
+    protected override void Awake()
+    {
+        _line ??= GetComponent<LineRenderer>();
+        _spline ??= GetComponent<BezierSpline>();
+        if (_line is not null)
+        {
+            _line.enabled = false;
+            _ogWidthCurve = _line.widthCurve.Copy();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!_active || _endPoint is null || !_endPoint.hasChanged) return;
+        if (_line is not null) _line.enabled = true;
+        UpdateLine();
+        _endPoint.hasChanged = false;
+    }
+
+    public void SetState(bool active)
+    {
+        _active = active;
+        if (_line is not null) _line.enabled = active;
+    }
 
     public void UpdateLine()
     {
@@ -29,9 +56,45 @@ public class HoseRenderer : Component
         RenderPath();
     }
 
-    public void RegeneratePath() => throw new NotImplementedException();
+    /// <summary>One cubic segment: start, start anchor, end anchor, end.</summary>
+    public void RegeneratePath()
+    {
+        if (_spline is null || _startPoint is null || _endPoint is null) return;
+        Transform frame = _spline.transform;
+        _spline.Reset(frame.InverseTransformPoint(_startPoint.position), BezierControlPointMode.Free);
+        _spline.AddSegment(frame.InverseTransformPoint(_endPoint.position), 0.25f);
+        if (_startAnchorPoint is not null) _spline.SetControlPoint(1, frame.InverseTransformPoint(_startAnchorPoint.position));
+        if (_endAnchorPoint is not null)
+        {
+            _spline.SetControlPoint(_spline.ControlPointCount - 2, frame.InverseTransformPoint(_endAnchorPoint.position));
+        }
+    }
 
-    public void RenderPath() => throw new NotImplementedException();
+    public void RenderPath()
+    {
+        if (_line is null || _spline is null || _pointsNum < 1) return;
+        int count = _pointsNum + 1;
+        if (_vertices is null || _vertices.Length != count) _vertices = new Vector3[count];
+        for (int i = 0; i < _pointsNum; i++) _vertices[i] = _spline.GetPoint(i / (float)_pointsNum);
+        _vertices[_pointsNum] = _spline.GetPoint(1f);
+        _line.positionCount = count;
+        _line.SetPositions(_vertices);
+    }
 
-    public void AnimatePump(float duration) => throw new NotImplementedException();
+    /// <summary>Slides the rest width profile one hose length along, from the start towards the tool.</summary>
+    public void AnimatePump(float duration)
+    {
+        StopCoroutine(_pumpCor);
+        _pumpCor = null;
+        if (_line is null || _ogWidthCurve is null) return;
+        _line.widthCurve = _ogWidthCurve.Copy();
+        AnimationCurve rest = _ogWidthCurve;
+        _pumpCor = StartCoroutine(CorCol.LerpValue01(duration, t =>
+        {
+            float shift = Mathf.Clamp01(t);
+            Keyframe[] keys = _line.widthCurve.keys;
+            for (int i = 0; i < keys.Length && i < rest.length; i++) keys[i] = keys[i] with { time = rest[i].time + shift };
+            _line.widthCurve = new AnimationCurve(keys);
+        }, null));
+    }
 }

@@ -1,9 +1,12 @@
-#pragma warning disable CS0169, CS0414 // skeleton: filled in next
+using System.Globalization;
 using System.Numerics;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.Skeletal;
+using LittleWheels.Game.Audio;
+using LittleWheels.Game.Content;
+using LittleWheels.Game.Core;
 using LittleWheels.Game.Stages.Assembly;
 
 namespace LittleWheels.Game.Vehicles;
@@ -40,31 +43,124 @@ public class CarInfo : Component
     private AudioSource? _audioSource;
     private List<SceneObject?>? _rustPrefabs;
 
-    public void MakeCarDusty() => throw new NotImplementedException();
+    /// <summary>Scatters dirt decals over the body's world bounds on a staggered grid, as children of the body.</summary>
+    public void MakeCarDusty()
+    {
+        if (ColoredSR is null) return;
+        if (_rustPrefabs is null)
+        {
+            _rustPrefabs = new List<SceneObject?>(SharedContent.DirtNames.Length);
+            foreach (string dirt in SharedContent.DirtNames)
+            {
+                _rustPrefabs.Add(Resources.Load<SceneObject>(SharedContent.DirtPrefix + dirt));
+            }
+        }
 
-    public void PlayIdle() => throw new NotImplementedException();
+        Bounds b = ColoredSR.bounds;
+        Vector3 c = b.center;
+        Vector3 e = b.extents;
+        float g = 6f * _foamPointRadius;
+        if (!(g > 0f)) return;
+        int rows = (int)(2f * e.Y / g) + 1;
+        int columns = (int)(2f * e.X / g) + 1;
+        Transform body = ColoredSR.transform;
+        for (int i = 0; i < rows; i++)
+        {
+            for (int j = 0; j < columns; j++)
+            {
+                Vector3 point = c - e + new Vector3(g * j + 0.5f * g * (i % 2), g * i, 0f);
+                if (point.X > b.max.X || point.Y > b.max.Y) continue;
+                SceneObject? template = _rustPrefabs[Rand.Range(0, _rustPrefabs.Count)];
+                if (template is null) continue;
+                SceneObject dirt = SceneObject.Instantiate(template, point, Rotation.AboutZ(Rand.Range(0f, 360f)));
+                dirt.transform.SetParent(body, worldPositionStays: true);
+            }
+        }
+    }
 
-    public void PlayStartup(float delay, float duration, bool turnoffStartup, float volumeMultiplayer) =>
-        throw new NotImplementedException();
+    /// <summary>Motor idle that fades in over 2 s and out over 1 s; the silent loop stays until the vehicle goes.</summary>
+    public void PlayIdle()
+    {
+        if (!SoundIsOn()) return;
+        AudioSource idle = AddIdleSource();
+        StartCoroutine(CorCol.LerpValue01(2f, v => idle.volume = Mathf.Clamp01(v),
+            () => StartCoroutine(CorCol.LerpValue01(1f, v => idle.volume = Mathf.Clamp01(1f - v), null))));
+    }
+
+    /// <summary>Start-up sound over the idle loop, which fades out after <paramref name="delay"/>.</summary>
+    public void PlayStartup(float delay, float duration, bool turnoffStartup, float volumeMultiplayer)
+    {
+        if (!SoundIsOn()) return;
+        if (GetComponent<AudioSource>() is null) AddIdleSource();
+        AudioSource idle = GetComponent<AudioSource>()!;
+        float m = volumeMultiplayer;
+        idle.volume = m;
+        StartCoroutine(CorCol.DelayAction(delay,
+            () => StartCoroutine(CorCol.LerpValue01(duration, p => idle.volume = FadeFrom(m, p), null))));
+
+        AudioSource startup = gameObject.AddComponent<AudioSource>();
+        _audioSource = startup;
+        startup.clip = Startup;
+        startup.volume = m;
+        startup.Play();
+        if (turnoffStartup)
+        {
+            StartCoroutine(CorCol.LerpValue01(duration, p => startup.volume = FadeFrom(m, p), null));
+        }
+    }
 
     /// <summary>A hook the puzzle stage calls; there is nothing to restore.</summary>
     public void LoadState()
     {
     }
 
-    public void SaveState(int stageNum) => throw new NotImplementedException();
+    public void SaveState(int stageNum)
+    {
+        _ = stageNum;
+        if (ColoredSR is not null) Prefs.SetColor(Key("_color"), ColoredSR.color);
+        for (int i = 0; i < WheelsSRs.Length; i++)
+        {
+            Sprite? sprite = WheelsSRs[i] is { } wheel ? wheel.sprite : null;
+            int index = sprite is null || CarConfig is null ? -1 : CarConfig.FindWheelSpritePosition(sprite);
+            Prefs.SetInt(string.Format(CultureInfo.InvariantCulture, "{0} + _wheel{1}", Id, i), index);
+        }
+    }
 
-    public void SetSparkleStatus(bool sparkling) => throw new NotImplementedException();
+    public void SetSparkleStatus(bool sparkling)
+    {
+        if (ColoredSR is not null && CarConfig is not null)
+        {
+            ColoredSR.sharedMaterial = sparkling ? CarConfig.GlitterMaterial : CarConfig.DefaultSpriteMaterial;
+        }
+        Prefs.SetBool(Key("_sparkle"), sparkling);
+    }
 
     public bool GetSparkleStatus() => false;
 
-    public void SetRustedStatus(bool rusted) => throw new NotImplementedException();
+    public void SetRustedStatus(bool rusted) => Prefs.SetBool(Key("_rust"), rusted);
 
-    public bool GetRustedStatus() => throw new NotImplementedException();
+    public bool GetRustedStatus() => Prefs.GetBool(Key("_rust"), false);
 
-    public int GetLastStage() => throw new NotImplementedException();
+    public int GetLastStage() => Prefs.GetInt(Key("_lastStage"), 0);
 
-    public void SetRewardedState(bool unlocked) => throw new NotImplementedException();
+    public void SetRewardedState(bool unlocked) => Prefs.SetBool(Key("_unlockedReward"), unlocked);
 
-    public bool GetRewardedState() => throw new NotImplementedException();
+    public bool GetRewardedState() => Prefs.GetBool(Key("_unlockedReward"), false);
+
+    private string Key(string suffix) => Id.ToString(CultureInfo.InvariantCulture) + suffix;
+
+    private static float FadeFrom(float m, float progress) => MathF.Max(0f, m - m * progress);
+
+    private AudioSource AddIdleSource()
+    {
+        AudioSource source = gameObject.AddComponent<AudioSource>();
+        _audioSource = source;
+        source.clip = Idle;
+        source.volume = 0f;
+        source.loop = true;
+        source.Play();
+        return source;
+    }
+
+    private static bool SoundIsOn() => AudioController.SoundState;
 }
