@@ -120,11 +120,15 @@ public class VehicleTemplateTests
         Assert.InRange(json["FoamPositions"]!.AsArray().Count, 1, 312);
         Assert.InRange(json["PaintPositions"]!.AsArray().Count, 1, 64);
 
+        // A vehicle without a profession (the tram) has no driver, so it can never enter a drivers tier.
         var profession = (string?)json["Driver"]?["Profession"];
-        Assert.Contains(profession, ProfessionOf.Values);
         if (ProfessionOf.TryGetValue(folder, out var expected))
         {
             Assert.Equal(expected, profession);
+        }
+        else
+        {
+            Assert.True(json["Driver"] is null, $"{folder}: has a driver but no profession of its own");
         }
 
         var animation = json["Animation"] as JsonObject;
