@@ -25,20 +25,8 @@ public class AudioController : Component
     private static readonly RuntimeLocal<AudioSource?> s_sfxSource = new();
     private static readonly RuntimeLocal<AudioSource?> s_loopSource = new();
 
-    private static readonly RuntimeLocal<bool> s_soundState = new(static () => true);
-    private static readonly RuntimeLocal<bool> s_musicState = new(static () => true);
-
-    public static bool SoundState
-    {
-        get => s_soundState.Value;
-        private set => s_soundState.Value = value;
-    }
-
-    public static bool MusicState
-    {
-        get => s_musicState.Value;
-        private set => s_musicState.Value = value;
-    }
+    public bool SoundState { get; private set; } = true;
+    public bool MusicState { get; private set; } = true;
 
 
     public static AudioSource[]? _musicSources
@@ -202,19 +190,23 @@ public class AudioController : Component
         PlaySoundEffect(VoiceOver.Phrase(phrase), 1f, false);
     }
 
-    /// <summary>Flips, stores and applies the sound switch.</summary>
+    /// <summary>Flips, stores and applies the sound switch. Without a controller (after quit) nothing changes.</summary>
     public static bool ToggleSoundState()
     {
-        SoundState = Prefs.ToggleBool(SoundStateKey, true);
-        SetSoundState(SoundState);
-        return SoundState;
+        AudioController? inst = Instance;
+        if (inst is null) return Prefs.GetBool(SoundStateKey, true);
+        inst.SoundState = Prefs.ToggleBool(SoundStateKey, true);
+        SetSoundState(inst.SoundState);
+        return inst.SoundState;
     }
 
     public static bool ToggleMusicState()
     {
-        MusicState = Prefs.ToggleBool(MusicStateKey, true);
-        SetMusicState(MusicState);
-        return MusicState;
+        AudioController? inst = Instance;
+        if (inst is null) return Prefs.GetBool(MusicStateKey, true);
+        inst.MusicState = Prefs.ToggleBool(MusicStateKey, true);
+        SetMusicState(inst.MusicState);
+        return inst.MusicState;
     }
 
     /// <summary>Muted sources keep playing silently, so switching back on resumes where they are.</summary>
