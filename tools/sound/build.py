@@ -1,8 +1,9 @@
 #!/usr/bin/python3
 """Renders every sound effect and both music loops into assets/ as OGG Vorbis, and writes assets/Sounds/README.md.
 
-Needs Debian's packages: python3-numpy (hence /usr/bin/python3), sox, libsox-fmt-all (OGG Vorbis in sox).
-    apt-get update && apt-get install python3-numpy sox libsox-fmt-all
+Needs Debian's packages: python3-numpy (hence /usr/bin/python3), sox and libsox-fmt-all (trimming, gain, fades,
+reading OGG back), vorbis-tools (oggenc, the encoder).
+    apt-get update && apt-get install python3-numpy sox libsox-fmt-all vorbis-tools
 
 Usage:
     /usr/bin/python3 tools/sound/build.py                  everything, stale files removed
@@ -20,6 +21,7 @@ import subprocess
 import sys
 import tempfile
 import wave
+import zlib
 from dataclasses import dataclass
 from pathlib import Path
 
@@ -122,21 +124,18 @@ def _biquad_mag(b, a, freqs):
 
 
 def _k_weight(freqs):
-    g, q, fc = 4.0, 1 / math.sqrt(2), 1681.974450955533
-    a_ = 10 ** (g / 40)
-    w0 = 2 * math.pi * fc / SR
-    al = math.sin(w0) / (2 * q)
-    c = math.cos(w0)
-    shelf = _biquad_mag(
-        [a_ * ((a_ + 1) + (a_ - 1) * c + 2 * math.sqrt(a_) * al), -2 * a_ * ((a_ - 1) + (a_ + 1) * c),
-         a_ * ((a_ + 1) + (a_ - 1) * c - 2 * math.sqrt(a_) * al)],
-        [(a_ + 1) - (a_ - 1) * c + 2 * math.sqrt(a_) * al, 2 * ((a_ - 1) - (a_ + 1) * c),
-         (a_ + 1) - (a_ - 1) * c - 2 * math.sqrt(a_) * al], freqs)
-    q, fc = 0.5003270373238773, 38.13547087602444
-    w0 = 2 * math.pi * fc / SR
-    al = math.sin(w0) / (2 * q)
-    c = math.cos(w0)
-    hp = _biquad_mag([(1 + c) / 2, -(1 + c), (1 + c) / 2], [1 + al, -2 * c, 1 - al], freqs)
+    """Magnitude of the BS.1770 K-weighting (high shelf, then the low cut) at this sample rate."""
+    f0, g, q = 1681.974450955533, 3.999843853973347, 0.7071752369554196
+    k = math.tan(math.pi * f0 / SR)
+    vh = 10 ** (g / 20)
+    vb = vh ** 0.4996667741545416
+    a0 = 1 + k / q + k * k
+    shelf = _biquad_mag([(vh + vb * k / q + k * k) / a0, 2 * (k * k - vh) / a0, (vh - vb * k / q + k * k) / a0],
+                        [1.0, 2 * (k * k - 1) / a0, (1 - k / q + k * k) / a0], freqs)
+    f0, q = 38.13547087602444, 0.5003270373238773
+    k = math.tan(math.pi * f0 / SR)
+    a0 = 1 + k / q + k * k
+    hp = _biquad_mag([1.0, -2.0, 1.0], [1.0, 2 * (k * k - 1) / a0, (1 - k / q + k * k) / a0], freqs)
     return shelf * hp
 
 
@@ -196,8 +195,13 @@ def decode(path: Path, channels: int) -> np.ndarray:
     return np.frombuffer(raw, dtype="<f4").astype(float).reshape(-1, channels).T
 
 
-def encode(wav: Path, out: Path, quality: str, chain: list[str]) -> None:
-    subprocess.run(["sox", "-V1", str(wav), "-C", quality, str(out)] + chain + ["rate", str(SR)], check=True)
+def encode(wav: Path, out: Path, quality: str, chain: list[str], name: str) -> None:
+    """sox applies the gain (and fades), oggenc encodes with a fixed stream serial, so that the same sound
+    always gives the same file and a rebuild leaves git nothing to commit."""
+    ready = wav.with_name(wav.stem + "-ready.wav")
+    subprocess.run(["sox", "-V1", str(wav), "-b", "24", str(ready)] + chain + ["rate", str(SR)], check=True)
+    serial = str(zlib.crc32(name.encode()) & 0x7FFFFFFF)
+    subprocess.run(["oggenc", "-Q", "-q", quality, "-s", serial, "-o", str(out), str(ready)], check=True)
 
 
 def render(clip: Clip) -> tuple[str, float, float, float]:
@@ -220,18 +224,19 @@ def render(clip: Clip) -> tuple[str, float, float, float]:
             trimmed = Path(tmp) / "trimmed.wav"
             subprocess.run(["sox", "-V1", str(wav), str(trimmed)] + chain +
                            ["reverse", "silence", "1", "0.005", "-58d", "reverse"], check=True)
-            encode(trimmed, out, "4", ["fade", "t", "0", "-0", "0.015"])
+            encode(trimmed, out, "4", ["fade", "t", "0", "-0", "0.015"], clip.name)
         elif clip.kind == "music":
             write_wav(wav, x)      # starts on its first beat, as written
-            encode(wav, out, "6", chain)
+            encode(wav, out, "6", chain, clip.name)
         else:
             # try a few starting points and keep the one whose seam the encoder leaves cleanest
             best = None
             for k, cut in enumerate(quiet_cuts(x, 12)):
                 cand = Path(tmp) / f"cut{k}.ogg"
                 write_wav(wav, np.roll(x, -cut))
-                encode(wav, cand, "8", chain)
-                score = float(np.max(join_metrics(decode(cand, 1), 0)[1:]))
+                encode(wav, cand, "8", chain, clip.name)
+                level, jump, click = join_metrics(decode(cand, 1), 0)
+                score = max(jump, click, level / 2.0)
                 if best is None or score < best[0]:
                     best = (score, cand)
             shutil.copyfile(best[1], out)

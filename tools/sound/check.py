@@ -2,7 +2,7 @@
 """Checks every generated sound: format (sox --i), level (sox stat: not silent, not clipped) and, for loops,
 the seam where the end runs into the start. Exits non-zero on any failure.
 
-Needs Debian's packages: python3-numpy, sox, libsox-fmt-all.
+Needs Debian's packages: python3-numpy, sox, libsox-fmt-all (to read OGG).
 
 Usage:  /usr/bin/python3 tools/sound/check.py [--verbose]
 """
