@@ -1,0 +1,66 @@
+using LittleWheels.Engine;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Services;
+using LittleWheels.Engine.Storage;
+using LittleWheels.Engine.UI;
+using LittleWheels.Game.Analytics;
+using LittleWheels.Game.Core;
+
+namespace LittleWheels.Game.Ads;
+
+/// <summary>The menu's rating panel: one to five stars, Rate sends five stars to the store page.</summary>
+public class RatePanelManager : Component
+{
+    public const string ShowNextTimeKey = "ShowNextTime";
+
+    public bool _activeOnStart = true;
+    public Transform? _starsPanel;
+    public Sprite? _clickableSprite;
+    public Button? _rateButton;
+    public int _currentRate = 5;
+
+    protected override void Awake()
+    {
+        if (_starsPanel is null) return;
+        foreach (Transform star in _starsPanel.children) FilledImage(star)?.SetActive(_activeOnStart);
+        foreach (Button b in _starsPanel.gameObject.GetComponentsInChildren<Button>())
+        {
+            Button clicked = b;
+            b.onClick.AddListener(() => OnStarClicked(clicked));
+        }
+    }
+
+    private static SceneObject? FilledImage(Transform star) => star.childCount > 0 ? star.GetChild(0).gameObject : null;
+
+    private void OnStarClicked(Button clicked)
+    {
+        _currentRate = 0;
+        if (_rateButton is not null)
+        {
+            if (_rateButton.image is { } img) img.sprite = _clickableSprite;
+            _rateButton.interactable = true;
+        }
+        if (_starsPanel is null) return;
+        bool filled = true;
+        foreach (Transform star in _starsPanel.children)
+        {
+            FilledImage(star)?.SetActive(filled);
+            if (filled) _currentRate++;
+            if (star.gameObject.name == clicked.gameObject.name) filled = false;
+        }
+    }
+
+    public void Rate()
+    {
+        Preferences.SetString(ShowNextTimeKey, "false");
+        gameObject.SetActive(false);
+        if (_currentRate >= 5) Application.OpenURL(GameEnvironment.Settings.StoreWebUrl);
+        AnalitycController.LogEvent("rate_us", new AnalyticsParameters { { "show_reason", "new_player" }, { "rate_result", _currentRate } });
+    }
+
+    public void Close()
+    {
+        gameObject.SetActive(false);
+        AnalitycController.LogEvent("rate_us", new AnalyticsParameters { { "show_reason", "new_player" }, { "rate_result", 0 } });
+    }
+}

@@ -1,0 +1,89 @@
+using LittleWheels.Engine;
+using LittleWheels.Engine.UI;
+using LittleWheels.Game.Analytics;
+using LittleWheels.Game.Flow;
+
+namespace LittleWheels.Game.Ads;
+
+/// <summary>The overlay's rate-us window: five stars, the fifth sends the parent to the store app.</summary>
+public class RateUsWindow : Component
+{
+    public const int NoStar = 1337;
+
+    public UiController? _mainController;
+    public Canvas? _canvas;
+    public Button[] _starButtons = Array.Empty<Button>();
+    public Button? _rateButton;
+    public Button? _closeButton;
+    public int _currentRate = NoStar;
+
+    [NonSerialized] private Action[]? _starHandlers;
+
+    public bool State => _canvas.Alive() && _canvas!.enabled;
+
+    protected override void Awake()
+    {
+        _rateButton?.onClick.AddListener(OnRate);
+        _closeButton?.onClick.AddListener(OnClose);
+    }
+
+    protected override void OnEnable()
+    {
+        _currentRate = NoStar;
+        if (_rateButton is not null) _rateButton.interactable = false;
+        foreach (Button star in _starButtons) SetStarVisible(star, false);
+        // Enabling again must not stack a second handler on each star.
+        if (_starHandlers is null)
+        {
+            _starHandlers = new Action[_starButtons.Length];
+            for (int i = 0; i < _starButtons.Length; i++)
+            {
+                int index = i;
+                _starHandlers[i] = () => OnStar(index);
+            }
+        }
+        for (int i = 0; i < _starButtons.Length && i < _starHandlers.Length; i++)
+        {
+            _starButtons[i].onClick.RemoveListener(_starHandlers[i]);
+            _starButtons[i].onClick.AddListener(_starHandlers[i]);
+        }
+    }
+
+    private static void SetStarVisible(Button? star, bool visible)
+    {
+        Graphic? g = star?.targetGraphic ?? star?.image;
+        if (g is not null) g.color = new Color(1f, 1f, 1f, visible ? 1f : 0f);
+    }
+
+    private void OnStar(int index)
+    {
+        if (_rateButton is not null) _rateButton.interactable = true;
+        _currentRate = index;
+        for (int i = 0; i < _starButtons.Length; i++) SetStarVisible(_starButtons[i], i <= index);
+    }
+
+    private void OnRate()
+    {
+        if (_currentRate == NoStar) return;
+        if (_currentRate == 4) Redirect();
+        else CloseWindow();
+        AnalitycController.LogEvent("rate_us", new AnalyticsParameters { { "rate_result", _currentRate + 1 }, { "show_reason", "car_finished" } });
+    }
+
+    private void OnClose()
+    {
+        AnalitycController.LogEvent("rate_us", new AnalyticsParameters { { "rate_result", 0 }, { "show_reason", "car_finished" } });
+        CloseWindow();
+    }
+
+    // The overlay's rate-us operations land with the overlay.
+    private void Redirect() => throw new NotImplementedException();
+
+    private void CloseWindow() => throw new NotImplementedException();
+
+    public void SetState(bool state)
+    {
+        enabled = state;
+        if (_canvas is not null) _canvas.enabled = state;
+    }
+}
