@@ -1,0 +1,46 @@
+using LittleWheels.Engine;
+using LittleWheels.Engine.Services;
+using LittleWheels.Engine.Storage;
+using LittleWheels.Engine.UI;
+using LittleWheels.Game.Core;
+
+namespace LittleWheels.Game.Flow;
+
+/// <summary>The consent gate: the main scene loads only once the current terms are accepted.</summary>
+public class LockPrivacy : Component
+{
+    public const string IsPrivacyAgreeKey = "IsPrivacyAgree";
+    public const string LocalVersionKey = "PrivacyAgreeLocalVer";
+    public const string ServerVersionKey = "PrivacyAgreeServVer";
+
+    public Canvas? Block;
+    public MainLevelLoader? Loader;
+
+    public static bool IsConsentCurrent()
+    {
+        int local = Preferences.GetInt(LocalVersionKey, 0);
+        int server = Preferences.GetInt(ServerVersionKey, 0);
+        int agreed = Preferences.GetInt(IsPrivacyAgreeKey, 0);
+        return agreed == 1 && local >= server;
+    }
+
+    protected override void Start()
+    {
+        bool current = IsConsentCurrent();
+        if (Block is not null) Block.enabled = !current;
+        if (current) Loader?.Load();
+    }
+
+    public void ClickYes()
+    {
+        if (Block is not null) Block.enabled = false;
+        Preferences.SetInt(IsPrivacyAgreeKey, 1);
+        Preferences.SetInt(LocalVersionKey, Preferences.GetInt(ServerVersionKey, 0));
+        Runtime.Current.Services.MediationAds.HasUserConsent = true;
+        Loader?.Load();
+    }
+
+    public void ClickRead() => Application.OpenURL(GameEnvironment.Settings.PrivacyPolicyUrl);
+
+    public void ClickReadTerms() => Application.OpenURL(GameEnvironment.Settings.TermsOfUseUrl);
+}

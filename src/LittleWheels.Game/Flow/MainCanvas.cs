@@ -1,0 +1,121 @@
+using System.Globalization;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Storage;
+using LittleWheels.Engine.UI;
+using LittleWheels.Game.Audio;
+using LittleWheels.Game.Core;
+
+namespace LittleWheels.Game.Flow;
+
+/// <summary>The main menu: starts and leaves minigames, switches the voice language, offers the rating panel.</summary>
+public class MainCanvas : PersistentSingleton<MainCanvas>
+{
+    public const string LanguageKey = "Language";
+    public const string LastStartKey = "key";
+    public const string GamesPlayedCountKey = "GamesPlayedCount";
+    public const string RateUsShowedCountKey = "RateUsShowedCount";
+    public const string ShowNextTimeKey = "ShowNextTime";
+    public const float RateUsAfterSeconds = 90f;
+
+    public SceneObject? _mainMenuPanel;
+    public SceneObject? _rateUsPanel;
+    public Component? _parentControlPanel;
+    public Button? _returnToMainMenuButton;
+    public Text? _currentLanguage;
+    public Button[] _minigames = Array.Empty<Button>();
+    public CarSelectionController? CurrentMinigame;
+    public TimeSpan _timeLastApplicationStarted;
+    public bool _rateUsShowed;
+
+    [NonSerialized] private Action? _onBack;
+
+    protected override void OnEnable()
+    {
+        _onBack ??= OnBackRequested;
+        Runtime.Current.BackRequested += _onBack;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onBack is not null && Runtime.CurrentOrNull is { } rt) rt.BackRequested -= _onBack;
+    }
+
+    // The back key leaves a minigame; in the menu it does nothing, so a child cannot quit by accident.
+    private void OnBackRequested()
+    {
+        if (CurrentMinigame.Alive()) ReturnToMainMenu();
+    }
+
+    protected override void Start()
+    {
+        foreach (Button b in _minigames)
+        {
+            if (!b.Alive()) continue;
+            foreach (Transform child in b.transform.children.ToArray()) child.gameObject.SetActive(false);
+        }
+        long now = Time.UtcNow.Ticks;
+        string stored = Preferences.GetString(LastStartKey, now.ToString(CultureInfo.InvariantCulture));
+        if (!long.TryParse(stored, NumberStyles.Integer, CultureInfo.InvariantCulture, out long last))
+        {
+            Log.Warning($"Preference '{LastStartKey}' holds '{stored}', which is not a tick count; using the current time");
+            last = now;
+        }
+        _timeLastApplicationStarted = TimeSpan.FromTicks(now - last);
+        Preferences.SetString(LastStartKey, now.ToString(CultureInfo.InvariantCulture));
+        ShowLanguage(Preferences.GetString(LanguageKey, "eng"));
+    }
+
+    public void LoadLevel(CarSelectionController minigame)
+    {
+        Preferences.SetInt(GamesPlayedCountKey, Preferences.GetInt(GamesPlayedCountKey, 0) + 1);
+        minigame.LoadLevel();
+        CurrentMinigame = minigame;
+        _mainMenuPanel?.SetActive(false);
+        _returnToMainMenuButton?.gameObject.SetActive(true);
+        UiController.Instance?.SetOverlayState(true);
+        AudioController.ChangeMusic(GameMusic.Gameplay);
+    }
+
+    public void ReturnToMainMenu()
+    {
+        bool rateUsShown = false;
+        if (Time.realtimeSinceStartup > RateUsAfterSeconds) rateUsShown = ShowRateUs();
+        _mainMenuPanel?.SetActive(true);
+        _returnToMainMenuButton?.gameObject.SetActive(false);
+        UiController.Instance?.SetOverlayState(false);
+        if (CurrentMinigame.Alive()) CurrentMinigame!.ReturnToMainMenu();
+        CurrentMinigame = null;
+        AudioController.ChangeMusic(GameMusic.Menu);
+        _ = rateUsShown;
+    }
+
+    private bool ShowRateUs()
+    {
+        int count = Preferences.GetInt(RateUsShowedCountKey, 0);
+        if (count != 0 && _timeLastApplicationStarted.Days <= 0)
+        {
+            Log.Info("application started less than a day");
+            return false;
+        }
+        if (Preferences.GetString(ShowNextTimeKey, "true") == "true" && count <= 1 && !_rateUsShowed)
+        {
+            _rateUsShowed = true;
+            _rateUsPanel?.SetActive(true);
+            Preferences.SetInt(RateUsShowedCountKey, count + 1);
+            return true;
+        }
+        return false;
+    }
+
+    public void ChangeLanguage()
+    {
+        string next = Preferences.GetString(LanguageKey, "eng") == "eng" ? "rus" : "eng";
+        Preferences.SetString(LanguageKey, next);
+        ShowLanguage(next);
+    }
+
+    private void ShowLanguage(string language)
+    {
+        if (_currentLanguage is not null) _currentLanguage.text = language.ToUpperInvariant();
+    }
+}

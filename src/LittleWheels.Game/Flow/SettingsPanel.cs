@@ -1,0 +1,94 @@
+using LittleWheels.Engine;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Tweening;
+using LittleWheels.Engine.UI;
+using LittleWheels.Game.Audio;
+
+namespace LittleWheels.Game.Flow;
+
+/// <summary>A self-contained sound and music panel that opens and closes with a short fade.</summary>
+public class SettingsPanel : Component
+{
+    public const float FadeTime = 0.1f;
+
+    public Transform? _settingsPanel;
+    public Button? _musicButton;
+    public Sprite? _musicOnSprite;
+    public Sprite? _musicOffSprite;
+    public Button? _soundButton;
+    public Sprite? _soundOnSprite;
+    public Sprite? _soundOffSprite;
+    public Button? _openButton;
+    public Button? _closeButton;
+    public Ease _closeEase = Ease.OutQuad;
+
+    private static readonly Color Clear = new(1f, 1f, 1f, 0f);
+
+    protected override void Awake()
+    {
+        _openButton?.onClick.AddListener(Open);
+        _closeButton?.onClick.AddListener(Close);
+        _musicButton?.onClick.AddListener(() =>
+        {
+            AudioController.ToggleMusicState();
+            RefreshSprites();
+        });
+        _soundButton?.onClick.AddListener(() =>
+        {
+            AudioController.ToggleSoundState();
+            RefreshSprites();
+        });
+    }
+
+    protected override void OnEnable() => Close();
+
+    private void RefreshSprites()
+    {
+        AudioController? audio = AudioController.Instance;
+        bool music = audio?.MusicState ?? true;
+        bool sound = audio?.SoundState ?? true;
+        if (_musicButton?.image is { } m) m.sprite = music ? _musicOnSprite : _musicOffSprite;
+        if (_soundButton?.image is { } s) s.sprite = sound ? _soundOnSprite : _soundOffSprite;
+    }
+
+    private Image? PanelImage => _settingsPanel?.gameObject.GetComponent<Image>();
+
+    public void Open()
+    {
+        RefreshSprites();
+        _settingsPanel?.gameObject.SetActive(true);
+        foreach (Image? img in new[] { _musicButton?.image, _soundButton?.image, PanelImage })
+        {
+            if (img is null) continue;
+            Tween.KillTweensOf(img);
+            img.color = Clear;
+            img.TweenColor(Color.white, FadeTime);
+        }
+    }
+
+    public void Close()
+    {
+        if (_soundButton?.image is { } s)
+        {
+            Tween.KillTweensOf(s);
+            s.TweenColor(Clear, FadeTime);
+        }
+        if (_musicButton?.image is { } m)
+        {
+            Tween.KillTweensOf(m);
+            m.TweenColor(Clear, FadeTime);
+        }
+        Image? panel = PanelImage;
+        SceneObject? panelObject = _settingsPanel?.gameObject;
+        if (panel is null)
+        {
+            panelObject?.SetActive(false);
+            return;
+        }
+        Tween.KillTweensOf(panel);
+        panel.TweenColor(Clear, FadeTime).OnComplete(() =>
+        {
+            if (panelObject.Alive()) panelObject!.SetActive(false);
+        });
+    }
+}

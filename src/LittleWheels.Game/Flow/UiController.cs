@@ -1,0 +1,158 @@
+using System.Globalization;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Audio;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Storage;
+using LittleWheels.Engine.Timing;
+using LittleWheels.Engine.UI;
+using LittleWheels.Game.Audio;
+using LittleWheels.Game.Core;
+
+namespace LittleWheels.Game.Flow;
+
+/// <summary>The screen-space overlay over the game: pause button, settings, notices and the grown-up windows.</summary>
+public class UiController : Component
+{
+    private static readonly RuntimeLocal<UiController?> s_instance = new();
+
+    private static UiController? _instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
+
+    public bool _windowIsOpen;
+    public Canvas? _inGameOverlay;
+    public SceneObject? _pauseLeft;
+    public SceneObject? _pauseRight;
+    public Canvas? _carSelectionOverlay;
+    public Canvas? _settingsWindow;
+    public Canvas? _parentControlWindow;
+    public Component? _parentControlWindowManager;
+    public Component? _rateUsWindowController;
+    public Canvas? _noRewardLoadedWindow;
+    public CanvasGroup? _noRewardLoadedFade;
+    public SceneObject? _soundSettingsCanvas;
+    public Image[] _soundButtons = Array.Empty<Image>();
+    public Sprite?[] _soundSprites = Array.Empty<Sprite?>();
+    public AudioClip? _clickSound;
+    [NonSerialized] public Action? _onReturnToSelection;
+    public const string RateUsString = "LastRateUsShow";
+    public Routine? _noRewCor;
+
+    public const float NoRewardFadeTime = 1.75f;
+
+    /// <summary>The scene's overlay controller, or none; nothing is created.</summary>
+    public static UiController? Instance
+    {
+        get
+        {
+            if (_instance.Alive()) return _instance;
+            _instance = SceneObject.FindFirstObjectByType<UiController>();
+            return _instance;
+        }
+    }
+
+    protected override void Awake()
+    {
+        AudioController.ChangeMusic(GameMusic.Menu);
+        if (Preferences.GetString(RateUsString, "notSet") == "notSet")
+            Preferences.SetString(RateUsString, FormatTime(Time.UtcNow.AddHours(-20)));
+    }
+
+    /// <summary>The date-time text of the rate-us stamp; read back with <see cref="ParseTime"/>.</summary>
+    public static string FormatTime(DateTime utc) => utc.ToString("o", CultureInfo.InvariantCulture);
+
+    public static bool TryParseTime(string text, out DateTime utc) =>
+        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out utc);
+
+    public void Init(Action? onReturnToSelection)
+    {
+        SetToGame(false);
+        _onReturnToSelection = onReturnToSelection;
+    }
+
+    public void SetToGame(bool game)
+    {
+        SetOverlayState(game);
+        AudioController.ChangeMusic(game ? GameMusic.Gameplay : GameMusic.Menu);
+    }
+
+    public bool IsWindowOpen() =>
+        Shown(_settingsWindow) || Shown(_parentControlWindow) || RateUsWindowShown() || _windowIsOpen;
+
+    private static bool Shown(Canvas? c) => c.Alive() && c!.isActiveAndEnabled;
+
+    private bool RateUsWindowShown() => false;
+
+    public static void SetPauseSide(bool right)
+    {
+        UiController? ui = Instance;
+        if (ui is null) return;
+        ui._pauseRight?.SetActive(right);
+        ui._pauseLeft?.SetActive(!right);
+    }
+
+    public void FlashNoRewardLoaded()
+    {
+        if (_noRewardLoadedWindow is not null) _noRewardLoadedWindow.enabled = true;
+        StopCoroutine(_noRewCor);
+        CanvasGroup? fade = _noRewardLoadedFade;
+        _noRewCor = StartCoroutine(CorCol.LerpValue01(NoRewardFadeTime, p =>
+        {
+            float slow = CurveCol.Instance is { } curves ? curves.SlowIn.Evaluate(p) : p;
+            if (fade is not null) fade.alpha = Mathf.Clamp01((1f - slow) * 1.25f);
+        }, () =>
+        {
+            if (_noRewardLoadedWindow is not null) _noRewardLoadedWindow.enabled = false;
+        }));
+    }
+
+    public void SetSettingsWindowState(bool active)
+    {
+        if (_settingsWindow is not null) _settingsWindow.enabled = active;
+    }
+
+    public void SetStageCarSelectOverlay(bool active)
+    {
+        if (_carSelectionOverlay is not null) _carSelectionOverlay.enabled = active;
+    }
+
+    public void SetOverlayState(bool active)
+    {
+        if (_inGameOverlay is not null) _inGameOverlay.enabled = active;
+    }
+
+    public void ReturnToSelection()
+    {
+        SetSettingsWindowState(false);
+        _onReturnToSelection?.Invoke();
+    }
+
+    public void ToggleSoundSettings()
+    {
+        if (_soundSettingsCanvas is null) return;
+        if (_soundSettingsCanvas.activeSelf)
+        {
+            _soundSettingsCanvas.SetActive(false);
+            return;
+        }
+        AudioController? audio = AudioController.Instance;
+        SetSoundSprite(0, audio?.SoundState ?? true ? 0 : 1);
+        SetSoundSprite(1, audio?.MusicState ?? true ? 2 : 3);
+        _soundSettingsCanvas.SetActive(true);
+    }
+
+    public void ToggleSound() => SetSoundSprite(0, AudioController.ToggleSoundState() ? 0 : 1);
+
+    public void ToggleMusic() => SetSoundSprite(1, AudioController.ToggleMusicState() ? 2 : 3);
+
+    private void SetSoundSprite(int button, int sprite)
+    {
+        if (button >= _soundButtons.Length || sprite >= _soundSprites.Length) return;
+        Image? img = _soundButtons[button];
+        if (img.Alive()) img.sprite = _soundSprites[sprite];
+    }
+
+    public void PlayClick() => AudioController.PlaySoundEffect(_clickSound, 1f, true);
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.UI;
+using LittleWheels.Game.Core;
+
+namespace LittleWheels.Game.Visuals;
+
+/// <summary>Shrinks a button while pressed and throws a sparkle when it is clicked.</summary>
+public class ButtonEffect : Component, IPointerDownHandler, IPointerUpHandler
+{
+    public const string EffectPath = "Prefabs/Effects/Highlight";
+    public const float PressedScale = 0.9f;
+    public const float Cooldown = 0.5f;
+    public const float EffectLifetime = 2f;
+
+    public bool _instantiateEffect = true;
+    public Vector3 _startScale;
+    public bool _cooldowning;
+
+    protected override void Start()
+    {
+        _startScale = transform.localScale;
+        GetComponent<Button>()?.onClick.AddListener(OnClick);
+    }
+
+    public void OnPointerDown(PointerEventData e) => transform.localScale = _startScale * PressedScale;
+
+    public void OnPointerUp(PointerEventData e) => transform.localScale = _startScale;
+
+    private void OnClick()
+    {
+        if (_cooldowning || !_instantiateEffect) return;
+        _cooldowning = true;
+        SpawnEffect();
+        StartCoroutine(CorCol.DelayAction(Cooldown, () => _cooldowning = false));
+    }
+
+    private void SpawnEffect()
+    {
+        Camera? cam = Camera.main;
+        SceneObject? template = Resources.Load<SceneObject>(EffectPath);
+        if (cam is null || template is null) return;
+        Vector3 world = cam.ScreenToWorldPoint(transform.position);
+        SceneObject fx = SceneObject.Instantiate(template, new Vector3(world.X, world.Y, 10f), Quaternion.Identity);
+        SceneObject.Destroy(fx, EffectLifetime);
+    }
+}

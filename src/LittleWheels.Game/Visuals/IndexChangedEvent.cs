@@ -1,0 +1,6 @@
+using LittleWheels.Engine.UI;
+
+namespace LittleWheels.Game.Visuals;
+
+[Serializable]
+public sealed class IndexChangedEvent : UIEvent<IndexChangedEventData>;

@@ -1,0 +1,36 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Curves;
+using LittleWheels.Engine.UI;
+using LittleWheels.Game.Core;
+
+namespace LittleWheels.Game.Visuals;
+
+/// <summary>Makes the menu's minigame buttons pulse one after another, with a random pause between pulses.</summary>
+public class MinigameButtonAnimation : Component
+{
+    public Button[] _buttons = Array.Empty<Button>();
+    public float _duration = 1f;
+    public float _delay;
+    public AnimationCurve curve = AnimationCurve.Constant(0f, 1f, 1f);
+    public int _nextButton;
+
+    protected override void OnEnable() => Pulse();
+
+    private void Pulse()
+    {
+        _delay = Rand.Range(0.5f, 2f);
+        if (_buttons.Length == 0) return;
+        if (_nextButton >= _buttons.Length) _nextButton = 0;
+        Button? button = _buttons[_nextButton];
+        Transform? target = button.Alive() ? button.transform : null;
+        StartCoroutine(CorCol.LerpValue01(_duration, t =>
+        {
+            if (target is not null && target.gameObject.Alive()) target.localScale = Vector3.One * curve.Evaluate(t);
+        }, () =>
+        {
+            StartCoroutine(CorCol.DelayAction(_delay, Pulse));
+            _nextButton = (_nextButton + 1) % _buttons.Length;
+        }));
+    }
+}
