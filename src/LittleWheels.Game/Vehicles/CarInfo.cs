@@ -162,5 +162,5 @@ public class CarInfo : Component
         return source;
     }
 
-    private static bool SoundIsOn() => AudioController.SoundState;
+    private static bool SoundIsOn() => AudioController.Instance?.SoundState ?? false;
 }

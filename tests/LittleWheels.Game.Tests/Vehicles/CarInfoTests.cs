@@ -1,0 +1,240 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Audio;
+using LittleWheels.Engine.Hosting;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Storage;
+using LittleWheels.Game.Audio;
+using LittleWheels.Game.Content;
+using LittleWheels.Game.Vehicles;
+
+namespace LittleWheels.Game.Tests.Vehicles;
+
+public sealed class CarInfoTests : IDisposable
+{
+    private readonly HeadlessHost _host = GameTestHost.Create();
+
+    public CarInfoTests() => SharedContent.Register(_host.Runtime);
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>A vehicle whose body draws a plain box of the given world size, centred on <paramref name="at"/>.</summary>
+    private static CarInfo MakeCar(float width, float height, Vector3 at, float parentScale = 1f)
+    {
+        var root = new SceneObject("Car");
+        root.transform.localScale = new Vector3(parentScale, parentScale, 1f);
+        root.transform.position = at;
+        var body = new SceneObject("Body", root.transform);
+        SpriteRenderer sr = body.AddComponent<SpriteRenderer>();
+        float w = width * 100f / parentScale, h = height * 100f / parentScale;
+        sr.sprite = Sprite.Create("box", null, new Rect(0, 0, w, h));
+        CarInfo car = root.AddComponent<CarInfo>();
+        car.ColoredSR = sr;
+        car.Id = 7;
+        car.Idle = AudioClip.Silent("idle", 2f);
+        car.Startup = AudioClip.Silent("startup", 1f);
+        return car;
+    }
+
+    public static TheoryData<float, float, float, float[]> DirtGrids() => new()
+    {
+        // 8 x 5: three columns, two rows, the odd row shifted by half a step.
+        { 8f, 5f, 1f, new[] { 0f, 0f, 3f, 0f, 6f, 0f, 1.5f, 3f, 4.5f, 3f, 7.5f, 3f } },
+        // The same body under a parent at scale 2: the grid follows world bounds, not local ones.
+        { 8f, 5f, 2f, new[] { 0f, 0f, 3f, 0f, 6f, 0f, 1.5f, 3f, 4.5f, 3f, 7.5f, 3f } },
+        // 6 wide: the shifted row's last point (7.5) lies outside and is skipped; x = 6 is on the edge and kept.
+        { 6f, 3f, 1f, new[] { 0f, 0f, 3f, 0f, 6f, 0f, 1.5f, 3f, 4.5f, 3f } },
+        // Smaller than one step: a single decal at the corner.
+        { 2f, 1f, 1f, new[] { 0f, 0f } },
+    };
+
+    [Theory]
+    [MemberData(nameof(DirtGrids))]
+    public void Dirt_covers_the_body_bounds_on_a_staggered_grid(float width, float height, float parentScale, float[] expected)
+    {
+        CarInfo car = MakeCar(width, height, new Vector3(10f, 2f, 0f), parentScale);
+        Vector3 min = car.ColoredSR!.bounds.min;
+
+        car.MakeCarDusty();
+
+        Transform body = car.ColoredSR.transform;
+        var got = body.children.Select(c => c.position - min).Select(p => (MathF.Round(p.X, 3), MathF.Round(p.Y, 3))).OrderBy(p => p).ToList();
+        var want = expected.Chunk(2).Select(p => (p[0], p[1])).OrderBy(p => p).ToList();
+        Assert.Equal(want, got);
+        Assert.All(body.children, c =>
+        {
+            Assert.NotNull(c.GetComponent<SpriteRenderer>()?.sprite);
+            Assert.Equal(1f, c.lossyScale.X, 3); // kept its world placement when it was parented to the body
+            Assert.StartsWith("Dirt", c.gameObject.name, StringComparison.Ordinal);
+        });
+    }
+
+    [Fact]
+    public void Dirt_decals_are_turned_at_random_and_templates_load_once()
+    {
+        CarInfo car = MakeCar(30f, 12f, Vector3.Zero);
+        car.MakeCarDusty();
+        car.MakeCarDusty();
+
+        var angles = car.ColoredSR!.transform.children.Select(c => MathF.Round(c.eulerAngles.Z)).Distinct().Count();
+        Assert.True(angles > 10, $"only {angles} distinct angles among {car.ColoredSR.transform.childCount} decals");
+        Assert.Equal(4, car.ColoredSR.transform.children.Select(c => c.gameObject.name).Distinct().Count());
+    }
+
+    private static void SwitchSoundOff()
+    {
+        Preferences.SetInt(AudioController.SoundStateKey, 0);
+        Assert.False(AudioController.Instance!.SoundState);
+    }
+
+    [Fact]
+    public void Motor_sounds_stay_off_while_sound_is_switched_off()
+    {
+        SwitchSoundOff();
+        CarInfo car = MakeCar(4f, 2f, Vector3.Zero);
+
+        car.PlayIdle();
+        car.PlayStartup(0.5f, 1f, true, 0.8f);
+        _host.Step(10);
+
+        Assert.Empty(car.GetComponents<AudioSource>());
+    }
+
+    [Fact]
+    public void Idle_fades_in_over_two_seconds_then_out_over_one_and_keeps_looping()
+    {
+        CarInfo car = MakeCar(4f, 2f, Vector3.Zero);
+        car.PlayIdle();
+        AudioSource idle = Assert.Single(car.GetComponents<AudioSource>());
+        Assert.True(idle.loop);
+        Assert.Same(car.Idle, idle.clip);
+
+        _host.Step(60);
+        Assert.InRange(idle.volume, 0.45f, 0.55f);
+        _host.Step(61);
+        Assert.InRange(idle.volume, 0.95f, 1f);
+        _host.Step(62);
+        Assert.Equal(0f, idle.volume, 3);
+        Assert.True(idle.isPlaying);
+    }
+
+    [Fact]
+    public void Startup_on_a_vehicle_that_never_idled_first_makes_the_idle_loop()
+    {
+        CarInfo car = MakeCar(4f, 2f, Vector3.Zero);
+
+        car.PlayStartup(delay: 0.5f, duration: 1f, turnoffStartup: false, volumeMultiplayer: 0.6f);
+
+        AudioSource[] sources = car.GetComponents<AudioSource>();
+        Assert.Equal(2, sources.Length);
+        (AudioSource idle, AudioSource startup) = (sources[0], sources[1]);
+        Assert.Same(car.Idle, idle.clip);
+        Assert.True(idle.loop);
+        Assert.Equal(0.6f, idle.volume, 3);
+        Assert.Same(car.Startup, startup.clip);
+        Assert.False(startup.loop);
+        Assert.Equal(0.6f, startup.volume, 3);
+        Assert.True(startup.isPlaying);
+
+        _host.Step(30); // the delay: the idle keeps its volume
+        Assert.Equal(0.6f, idle.volume, 3);
+        _host.Step(32);
+        Assert.InRange(idle.volume, 0.25f, 0.35f);
+        _host.Step(32);
+        Assert.Equal(0f, idle.volume, 3);
+        Assert.Equal(0.6f, startup.volume, 3); // not turned off
+    }
+
+    [Fact]
+    public void Startup_after_idle_reuses_the_first_source_and_can_fade_itself()
+    {
+        CarInfo car = MakeCar(4f, 2f, Vector3.Zero);
+        car.PlayIdle();
+        car.PlayStartup(delay: 2f, duration: 0.5f, turnoffStartup: true, volumeMultiplayer: 1f);
+
+        AudioSource[] sources = car.GetComponents<AudioSource>();
+        Assert.Equal(2, sources.Length);
+        _host.Step(32);
+        Assert.Equal(0f, sources[1].volume, 3); // the start-up sound faded at once, over 0.5 s
+    }
+
+    [Fact]
+    public void Saved_flags_use_the_id_as_prefix()
+    {
+        CarInfo car = MakeCar(4f, 2f, Vector3.Zero);
+        car.Id = -3;
+        Assert.False(car.GetRustedStatus());
+        Assert.Equal(0, car.GetLastStage());
+        Assert.False(car.GetRewardedState());
+
+        car.SetRustedStatus(true);
+        car.SetRewardedState(true);
+        Preferences.SetInt("-3_lastStage", 2);
+
+        Assert.Equal(1, Preferences.GetInt("-3_rust", -1));
+        Assert.Equal(1, Preferences.GetInt("-3_unlockedReward", -1));
+        Assert.True(car.GetRustedStatus());
+        Assert.True(car.GetRewardedState());
+        Assert.Equal(2, car.GetLastStage());
+    }
+
+    [Fact]
+    public void Save_state_writes_the_body_colour_and_each_wheel_design()
+    {
+        CarInfo car = MakeCar(4f, 2f, Vector3.Zero);
+        Sprite design0 = Sprite.Create("w0", null, new Rect(0, 0, 90, 90));
+        Sprite design1 = Sprite.Create("w1", null, new Rect(0, 0, 90, 90));
+        car.CarConfig = new CarInfoConfig { WheelSprites = new Sprite?[] { design0, design1 } };
+        car.WheelsSRs = new[] { Wheel(design1), Wheel(null), Wheel(Sprite.Create("own", null, new Rect(0, 0, 90, 90))) };
+        car.ColoredSR!.color = new Color(1f, 0f, 0f, 1f);
+
+        car.SaveState(0);
+
+        Assert.Equal("#FF0000FF", Preferences.GetString("7_color"));
+        Assert.Equal(1, Preferences.GetInt("7 + _wheel0", 99));
+        Assert.Equal(-1, Preferences.GetInt("7 + _wheel1", 99));
+        Assert.Equal(-1, Preferences.GetInt("7 + _wheel2", 99));
+    }
+
+    private static SpriteRenderer Wheel(Sprite? sprite)
+    {
+        SpriteRenderer sr = new SceneObject("Wheel").AddComponent<SpriteRenderer>();
+        sr.sprite = sprite;
+        return sr;
+    }
+
+    [Fact]
+    public void Sparkle_status_switches_the_body_material_and_always_reads_false()
+    {
+        CarInfo car = MakeCar(4f, 2f, Vector3.Zero);
+        var glitter = new Material("Glitter");
+        var plain = new Material("Default");
+        car.CarConfig = new CarInfoConfig { GlitterMaterial = glitter, DefaultSpriteMaterial = plain };
+
+        car.SetSparkleStatus(true);
+        Assert.Same(glitter, car.ColoredSR!.sharedMaterial);
+        Assert.Equal(1, Preferences.GetInt("7_sparkle", -1));
+        Assert.False(car.GetSparkleStatus());
+
+        car.SetSparkleStatus(false);
+        Assert.Same(plain, car.ColoredSR.sharedMaterial);
+        Assert.Equal(0, Preferences.GetInt("7_sparkle", -1));
+    }
+
+    [Fact]
+    public void Config_lookups_fall_back_outside_their_arrays()
+    {
+        Sprite a = Sprite.Create("a", null, new Rect(0, 0, 1, 1));
+        Sprite holder = Sprite.Create("holder", null, new Rect(0, 0, 1, 1));
+        var config = new CarInfoConfig { WheelSprites = new Sprite?[] { a }, Stickers = new Sprite?[] { a }, CarHolderSprite = holder };
+
+        Assert.Same(a, config.GetWheelSprite(0));
+        Assert.Same(holder, config.GetWheelSprite(1));
+        Assert.Same(holder, config.GetWheelSprite(-1));
+        Assert.Same(a, config.GetStickerSprite(0));
+        Assert.Null(config.GetStickerSprite(1));
+        Assert.Equal(0, config.FindWheelSpritePosition(a));
+        Assert.Equal(-1, config.FindWheelSpritePosition(holder));
+        Assert.Equal(-1, config.FindStickerSpritePosition(null));
+    }
+}
