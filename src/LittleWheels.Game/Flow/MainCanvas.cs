@@ -2,6 +2,7 @@ using System.Globalization;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Storage;
 using LittleWheels.Engine.UI;
+using LittleWheels.Game.Ads;
 using LittleWheels.Game.Audio;
 using LittleWheels.Game.Core;
 
@@ -19,7 +20,7 @@ public class MainCanvas : PersistentSingleton<MainCanvas>
 
     public SceneObject? _mainMenuPanel;
     public SceneObject? _rateUsPanel;
-    public Component? _parentControlPanel;
+    public ParentControllManager? _parentControlPanel;
     public Button? _returnToMainMenuButton;
     public Text? _currentLanguage;
     public Button[] _minigames = Array.Empty<Button>();
@@ -74,6 +75,7 @@ public class MainCanvas : PersistentSingleton<MainCanvas>
         _returnToMainMenuButton?.gameObject.SetActive(true);
         UiController.Instance?.SetOverlayState(true);
         AudioController.ChangeMusic(GameMusic.Gameplay);
+        AdsController.Instance?.ShowBanner();
     }
 
     public void ReturnToMainMenu()
@@ -86,7 +88,8 @@ public class MainCanvas : PersistentSingleton<MainCanvas>
         if (CurrentMinigame.Alive()) CurrentMinigame!.ReturnToMainMenu();
         CurrentMinigame = null;
         AudioController.ChangeMusic(GameMusic.Menu);
-        _ = rateUsShown;
+        if (!rateUsShown) AdsController.Instance?.TryShowInterstitialAds();
+        AdsController.Instance?.HideBanner();
     }
 
     private bool ShowRateUs()

@@ -4,7 +4,9 @@ using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.Storage;
 using LittleWheels.Engine.Timing;
+using LittleWheels.Engine.Services;
 using LittleWheels.Engine.UI;
+using LittleWheels.Game.Ads;
 using LittleWheels.Game.Audio;
 using LittleWheels.Game.Core;
 
@@ -28,8 +30,8 @@ public class UiController : Component
     public Canvas? _carSelectionOverlay;
     public Canvas? _settingsWindow;
     public Canvas? _parentControlWindow;
-    public Component? _parentControlWindowManager;
-    public Component? _rateUsWindowController;
+    public ParentControllManager? _parentControlWindowManager;
+    public RateUsWindow? _rateUsWindowController;
     public Canvas? _noRewardLoadedWindow;
     public CanvasGroup? _noRewardLoadedFade;
     public SceneObject? _soundSettingsCanvas;
@@ -60,7 +62,7 @@ public class UiController : Component
             Preferences.SetString(RateUsString, FormatTime(Time.UtcNow.AddHours(-20)));
     }
 
-    /// <summary>The date-time text of the rate-us stamp; read back with <see cref="ParseTime"/>.</summary>
+    /// <summary>The date-time text of the rate-us stamp; read back with <see cref="TryParseTime"/>.</summary>
     public static string FormatTime(DateTime utc) => utc.ToString("o", CultureInfo.InvariantCulture);
 
     public static bool TryParseTime(string text, out DateTime utc) =>
@@ -83,7 +85,7 @@ public class UiController : Component
 
     private static bool Shown(Canvas? c) => c.Alive() && c!.isActiveAndEnabled;
 
-    private bool RateUsWindowShown() => false;
+    private bool RateUsWindowShown() => _rateUsWindowController.Alive() && _rateUsWindowController!.State;
 
     public static void SetPauseSide(bool right)
     {
@@ -152,6 +154,60 @@ public class UiController : Component
         if (button >= _soundButtons.Length || sprite >= _soundSprites.Length) return;
         Image? img = _soundButtons[button];
         if (img.Alive()) img.sprite = _soundSprites[sprite];
+    }
+
+    public const string RateUsClickedKey = "LastRateUsShow_clicked";
+    public const float RateUsPauseHours = 20f;
+
+    public bool TryOpenRateUsWindow()
+    {
+        if (Preferences.GetInt(RateUsClickedKey, 0) == 1) return false;
+        string stored = Preferences.GetString(RateUsString, "notSet");
+        if (!TryParseTime(stored, out DateTime last))
+        {
+            Log.Warning($"Preference '{RateUsString}' holds '{stored}', which is not a time; the window waits 20 hours from now");
+            Preferences.SetString(RateUsString, FormatTime(Time.UtcNow));
+            return false;
+        }
+        if ((Time.UtcNow - last - TimeSpan.FromHours(RateUsPauseHours)).TotalHours > 0)
+        {
+            SetRateUsWindowState(true);
+            return true;
+        }
+        return false;
+    }
+
+    public void SetRateUsWindowState(bool active)
+    {
+        _rateUsWindowController?.SetState(active);
+        if (active) Preferences.SetString(RateUsString, FormatTime(Time.UtcNow));
+    }
+
+    public void RateUsRedirect()
+    {
+        Application.OpenURL(GameEnvironment.Settings.StoreAppUrl);
+        SetRateUsWindowState(false);
+        Preferences.SetInt(RateUsClickedKey, 1);
+    }
+
+    public void SetStateParentControl(bool active)
+    {
+        if (_parentControlWindow is not null) _parentControlWindow.enabled = active;
+        // The last answer switches the gate object off; opening the window must bring it back.
+        if (active) _parentControlWindowManager?.gameObject.SetActive(true);
+        _parentControlWindowManager?.SetUpWindow();
+    }
+
+    public void OpenTerms()
+    {
+        Application.OpenURL(GameEnvironment.Settings.TermsOfUseUrl);
+        SetStateParentControl(false);
+    }
+
+    public void OpenPolicy()
+    {
+        Application.OpenURL(GameEnvironment.Settings.PrivacyPolicyUrl);
+        SetStateParentControl(false);
     }
 
     public void PlayClick() => AudioController.PlaySoundEffect(_clickSound, 1f, true);
