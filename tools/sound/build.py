@@ -199,7 +199,8 @@ def encode(wav: Path, out: Path, quality: str, chain: list[str], name: str) -> N
     """sox applies the gain (and fades), oggenc encodes with a fixed stream serial, so that the same sound
     always gives the same file and a rebuild leaves git nothing to commit."""
     ready = wav.with_name(wav.stem + "-ready.wav")
-    subprocess.run(["sox", "-V1", str(wav), "-b", "24", str(ready)] + chain + ["rate", str(SR)], check=True)
+    subprocess.run(["sox", "-V1", str(wav), "-t", "wavpcm", "-b", "24", str(ready)] + chain + ["rate", str(SR)],
+                   check=True)
     serial = str(zlib.crc32(name.encode()) & 0x7FFFFFFF)
     subprocess.run(["oggenc", "-Q", "-q", quality, "-s", serial, "-o", str(out), str(ready)], check=True)
 

@@ -10,7 +10,7 @@ from __future__ import annotations
 import numpy as np
 
 import instruments as ins
-from synth import (SR, TAU, bandpass, convolve, fade_edges, fold, harmonics, lowpass, n_of, noise, perc, place,
+from synth import (SR, TAU, bandpass, convolve, highpass, fade_edges, fold, harmonics, lowpass, n_of, noise, perc, place,
                    points, rng, saturate, sine, smooth_ramp, spectral, times, bp_gain)
 
 
@@ -53,6 +53,7 @@ class Engine:
 
     def _finish(self, y: np.ndarray, circular: bool) -> np.ndarray:
         y = lowpass(y, self.lp, 2, circular=circular)
+        y = highpass(y, 60, 2, circular=circular)     # rumble below this is lost on small speakers anyway
         y = y / (np.max(np.abs(y)) + 1e-9)
         return saturate(0.9 * y, self.drive)
 
@@ -122,12 +123,13 @@ def smooth_random(n: int, rate: float, seed: int, circular: bool = True) -> np.n
 
 # ---------------------------------------------------------------- the seven kinds
 
-CAR = Engine([(95, 0.03, 1.0), (190, 0.02, 0.6), (420, 0.008, 0.25)], noise_amt=0.3, lp=1600,
+# Resonances sit in the low mids so that a tablet's small speaker still carries the engine's putter.
+CAR = Engine([(160, 0.025, 1.0), (330, 0.018, 1.2), (650, 0.01, 0.8)], noise_amt=0.35, lp=2200,
              pattern=(1.0, 0.85, 0.95, 0.8), seed=11)
-TRUCK = Engine([(55, 0.04, 1.0), (110, 0.03, 0.7), (230, 0.012, 0.35)], noise_amt=0.35, lp=1400,
-               pattern=(1.0, 0.8, 0.9, 0.75), rough=0.12, drive=2.0, clatter=0.08, seed=12)
-BUS = Engine([(70, 0.04, 1.0), (140, 0.025, 0.6), (260, 0.01, 0.3)], noise_amt=0.3, lp=1300,
-             pattern=(1.0, 0.9, 0.95, 0.85, 0.92, 0.88), rough=0.08, drive=1.8, clatter=0.05, seed=13)
+TRUCK = Engine([(90, 0.035, 1.0), (200, 0.025, 1.1), (420, 0.012, 0.9)], noise_amt=0.4, lp=1800,
+               pattern=(1.0, 0.8, 0.9, 0.75), rough=0.12, drive=2.0, clatter=0.12, seed=12)
+BUS = Engine([(120, 0.03, 1.0), (250, 0.022, 1.1), (500, 0.01, 0.8)], noise_amt=0.35, lp=1800,
+             pattern=(1.0, 0.9, 0.95, 0.85, 0.92, 0.88), rough=0.08, drive=1.8, clatter=0.06, seed=13)
 BOAT = Engine([(160, 0.015, 1.0), (320, 0.008, 0.5), (75, 0.03, 0.5)], noise_amt=0.45, lp=1700,
               pattern=(1.0, 0.7), rough=0.1, drive=1.7, seed=14)
 TRAIN = Engine([(48, 0.05, 1.0), (96, 0.035, 0.6), (180, 0.015, 0.3)], noise_amt=0.25, lp=1000,
@@ -149,7 +151,7 @@ def car_startup() -> np.ndarray:
 
 
 def truck_idle() -> np.ndarray:
-    return TRUCK.idle_loop(22.0, 2.0)
+    return TRUCK.idle_loop(20.0, 2.0)
 
 
 def truck_startup() -> np.ndarray:
@@ -162,7 +164,7 @@ def truck_startup() -> np.ndarray:
 
 
 def bus_idle() -> np.ndarray:
-    return BUS.idle_loop(30.0, 2.0)
+    return BUS.idle_loop(26.0, 2.0)
 
 
 def bus_startup() -> np.ndarray:
