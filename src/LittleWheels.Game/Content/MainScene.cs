@@ -18,7 +18,7 @@ public static class MainScene
     public static void Build(Scene scene)
     {
         BuildCamera();
-        // CoreContent.Build(scene); (lands with the shared singletons)
+        CoreContent.Build(scene);
         var minigames = new SceneObject("Minigames");
         CarWashContent.BuildMinigame(minigames.transform, CarWashContent.LoadVehicles(), VehicleLoader.LoadConfig());
     }

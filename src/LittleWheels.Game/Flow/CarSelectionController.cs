@@ -16,8 +16,7 @@ public class CarSelectionController : Component
     public CarInfo[] _carPrefabs = Array.Empty<CarInfo>();
     public LevelControllerBase? _levelController;
     public Camera? _mainCam;
-    // The in-game overlay is looked up here but not otherwise used.
-    public Component? _uiController;
+    public UiController? _uiController;
     public bool _isLoading;
 
     public string CurrentStage => _levelController!.Stages[_levelController.CurStageNum].Name;
@@ -25,13 +24,18 @@ public class CarSelectionController : Component
     protected override void Awake()
     {
         _mainCam = Camera.main;
-        _uiController = null;
+        _uiController = UiController.Instance;
     }
 
     public void SetState(bool active) => gameObject.SetActive(active);
 
     public void LoadLevel()
     {
+        if (_carPrefabs.Length == 0)
+        {
+            Log.Error($"Minigame '{gameObject.name}' has no vehicles to play with");
+            return;
+        }
         SetupLevel(_carPrefabs[Rand.Range(0, _carPrefabs.Length)]);
     }
 

@@ -1,0 +1,114 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Hosting;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Services;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Levels;
+using LittleWheels.Game.Vehicles;
+
+namespace LittleWheels.Game.Tests.Levels;
+
+public class MinigameTests
+{
+    private const float Height = 40f;
+
+    private sealed record Setup(HeadlessHost Host, CarSelectionController Minigame, LevelControllerBase Level, Camera Camera, RecordingAnalytics Events);
+
+    private static Setup Build(HeadlessHost host, Vector3 cameraAt)
+    {
+        Camera cam = TestScene.Camera(cameraAt);
+        RecordingAnalytics events = TestScene.WithAnalytics(host);
+        LevelControllerBase level = TestScene.Level<LevelControllerBase>(Height, TestScene.StageTemplate("Washing", new Vector3(-20f, 0f, 0f)));
+        CarInfo[] cars = new[] { "A", "B", "C", "D" }.Select(n => TestScene.Vehicle(n)).ToArray();
+        CarSelectionController minigame = new SceneObject("Minigame").AddComponent<CarSelectionController>(m =>
+        {
+            m._carPrefabs = cars;
+            m._levelController = level;
+        });
+        return new Setup(host, minigame, level, cam, events);
+    }
+
+    private static RecordedEvent Last(RecordingAnalytics events, string name) => events.Events.Last(e => e.Name == name);
+
+    private static object? Param(RecordedEvent e, string key) => e.Parameters.First(p => p.Key == key).Value.ToString();
+
+    [Fact]
+    public void TheCameraClimbsFromGroundLevelAndComesBackDownByTheLevelHeight()
+    {
+        using HeadlessHost host = TestScene.Host();
+        Setup s = Build(host, new Vector3(3f, 7f, -4f));
+        s.Minigame.LoadLevel();
+        host.Step(40);
+        Assert.Equal(new Vector3(3f, Height, -10f), s.Camera.transform.position);
+        Assert.False(s.Minigame._isLoading);
+
+        s.Minigame.ReturnToMainMenu();
+        host.Step(40);
+        Assert.Equal(new Vector3(3f, 0f, -10f), s.Camera.transform.position);
+        Assert.False(s.Level.Stages[0].gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void ASecondStartDuringTheClimbIsRefused()
+    {
+        using HeadlessHost host = TestScene.Host();
+        Setup s = Build(host, new Vector3(0f, 0f, -10f));
+        s.Minigame.LoadLevel();
+        string first = s.Level.Stages[0].Car!.gameObject.name;
+        host.Step(20);
+        s.Minigame.LoadLevel();
+        Assert.True(host.Log.Contains(LogLevel.Info, "loading"));
+        Assert.Equal(first, s.Level.Stages[0].Car!.gameObject.name);
+        Assert.Single(s.Events.Events, e => e.Name == "level_start");
+
+        host.Step(20);
+        Assert.False(s.Minigame._isLoading);
+    }
+
+    [Fact]
+    public void LevelStartNamesTheStageAndItsCounters()
+    {
+        using HeadlessHost host = TestScene.Host();
+        Setup s = Build(host, new Vector3(0f, 0f, -10f));
+        s.Minigame.LoadLevel();
+        RecordedEvent start = Last(s.Events, "level_start");
+        Assert.Equal(new[] { "level_count", "level_name", "game_mode", "game_mode_count" }, start.Parameters.Select(p => p.Key));
+        Assert.Equal("Washing", Param(start, "level_name"));
+        Assert.Equal("1", Param(start, "game_mode_count"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(33)]
+    [InlineData(66)]
+    public void LeavingReportsTheStageProgress(int progress)
+    {
+        using HeadlessHost host = TestScene.Host();
+        Setup s = Build(host, new Vector3(0f, 0f, -10f));
+        s.Minigame.LoadLevel();
+        host.Step(60);
+        s.Level.Stages[0].Progress = progress;
+        s.Minigame.ReturnToMainMenu();
+        RecordedEvent finish = Last(s.Events, "level_finish");
+        Assert.Equal("leave", Param(finish, "result"));
+        Assert.Equal(progress.ToString(System.Globalization.CultureInfo.InvariantCulture), Param(finish, "progress"));
+        Assert.Equal("Washing", s.Minigame.CurrentStage);
+    }
+
+    [Fact]
+    public void AFinishedVehicleSetsTheBusyFlagUntilTheChildLeaves()
+    {
+        using HeadlessHost host = TestScene.Host();
+        Setup s = Build(host, new Vector3(0f, 0f, -10f));
+        s.Minigame.LoadLevel();
+        host.Step(40);
+        s.Level.Stages[0].CompleteStageExecution();
+        Assert.True(s.Minigame._isLoading);
+        s.Minigame.LoadLevel();
+        Assert.True(host.Log.Contains(LogLevel.Info, "loading"));
+        s.Minigame.ReturnToMainMenu();
+        host.Step(40);
+        Assert.False(s.Minigame._isLoading);
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Hosting;
+using LittleWheels.Game.Interaction;
+using LittleWheels.Game.Stages.Garage;
+
+namespace LittleWheels.Game.Tests.PlayThrough;
+
+/// <summary>
+/// Washes the vehicle on a car-wash stage with touch 0 only: grabs each tool where a child would, and moves the
+/// finger so that the tool's working end passes over the foam it can see.
+/// </summary>
+public sealed class CarWashBot
+{
+    private readonly HeadlessHost _host;
+    private readonly CarWashStage _stage;
+    private Vector2 _finger;
+
+    public CarWashBot(HeadlessHost host, CarWashStage stage)
+    {
+        _host = host;
+        _stage = stage;
+    }
+
+    public void WashOneVehicle()
+    {
+        _host.StepUntil(() => _stage._foamParent!.gameObject.activeInHierarchy && _stage._foamTool!._active, 600, "the foam gun and the foam");
+        UseTool(_stage._foamTool!, step: 0, flag: 0, passes: 1);
+        UseTool(_stage._brushTool!, step: 1, flag: 2, passes: 2);
+        UseTool(_stage._waterTool!, step: 2, flag: 3, passes: 1);
+    }
+
+    private void UseTool(CarTool tool, int step, int flag, int passes)
+    {
+        _host.StepUntil(() => tool._active && !Moving(tool), 600, tool.gameObject.name + " on its stand");
+        _finger = tool.Collider!.bounds.center.XY();
+        _host.TouchDown(_finger);
+        Assert.True(tool.IsDragging, tool.gameObject.name + " picked up");
+        _host.Step(20);
+        for (int round = 0; round < 6 && _stage._curStep == step; round++)
+        {
+            foreach (FoamPoint p in _stage._foamPoints)
+            {
+                if (_stage._curStep != step) break;
+                if (!p.gameObject.activeInHierarchy || p.StageCompletion[flag]) continue;
+                for (int pass = 0; pass < passes; pass++)
+                {
+                    WorkAt(tool, p.transform.position.XY());
+                    if (passes > 1) WorkAt(tool, p.transform.position.XY() + new Vector2(0f, 1.1f));
+                }
+            }
+        }
+        _host.TouchUp(_finger);
+        Assert.True(_stage._curStep > step, $"step {step} finished by {tool.gameObject.name}");
+    }
+
+    /// <summary>Moves the finger so that the working collider's centre reaches the point, and holds it there.</summary>
+    private void WorkAt(CarTool tool, Vector2 point)
+    {
+        Vector2 offset = tool._toolCollider!.bounds.center.XY() - tool.transform.position.XY();
+        Vector2 grab = _finger - tool.transform.position.XY();
+        Vector2 target = point - offset + grab;
+        Vector2 from = _finger;
+        int steps = Math.Clamp((int)(Vector2.Distance(from, target) / 0.5f), 1, 12);
+        for (int i = 1; i <= steps; i++)
+        {
+            _finger = Vector2.Lerp(from, target, i / (float)steps);
+            _host.TouchMove(_finger);
+        }
+        _host.Step(2);
+    }
+
+    private static bool Moving(CarTool tool)
+    {
+        Vector3 a = tool.transform.position;
+        return Vector3.Distance(a, tool._startPoint!.position) > 0.01f;
+    }
+}
