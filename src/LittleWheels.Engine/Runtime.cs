@@ -56,6 +56,9 @@ public sealed class Runtime : IDisposable
     public RenderRegistry Rendering { get; }
     public UISystem UI { get; }
     public System.Random Random { get; }
+
+    /// <summary>The seed of this run, if one was given: services with their own generators derive theirs from it.</summary>
+    public int? Seed { get; }
     public string SystemLanguage { get; set; }
 
     /// <summary>Raised when the game asks for its back action (Esc on the desktop).</summary>
@@ -70,6 +73,7 @@ public sealed class Runtime : IDisposable
         try
         {
             Time = new TimeState(options.Clock ?? new SystemClock());
+            Seed = options.Seed;
             Random = options.Seed is { } seed ? new System.Random(seed) : new System.Random();
             SystemLanguage = options.SystemLanguage;
             Lifecycle = new Lifecycle(this);

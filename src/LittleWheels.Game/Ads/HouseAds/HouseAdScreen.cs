@@ -1,0 +1,178 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Storage;
+using LittleWheels.Engine.UI;
+
+namespace LittleWheels.Game.Ads.HouseAds;
+
+public enum HouseAdKind { Banner, Interstitial, Rewarded }
+
+/// <summary>
+/// One house ad on screen: a banner in a corner, or a full-screen card that a grown-up closes with the close button.
+/// A rewarded card counts down before its reward and its close button turn into "done".
+/// </summary>
+public sealed class HouseAdScreen : Component
+{
+    public const int SortingOrder = 900;
+    public const float BannerWidth = 640f;
+    public const float BannerHeight = 100f;
+    public const float CloseSize = 150f;
+
+    public HouseAdKind Kind;
+    public string Network = "";
+    public Canvas? _canvas;
+    public RectTransform? _banner;
+    public Button? _closeButton;
+    public Text? _countdownText;
+    public float _countdown;
+
+    [NonSerialized] public Action? Closed;
+    [NonSerialized] public Action? RewardEarned;
+    [NonSerialized] private bool _rewardGiven;
+
+    public bool IsShown => gameObject.activeSelf;
+
+    /// <summary>Shows the ad; a rewarded card restarts its countdown.</summary>
+    public void Show(float rewardSeconds = 0f)
+    {
+        _countdown = rewardSeconds;
+        _rewardGiven = false;
+        UpdateCountdownText();
+        gameObject.SetActive(true);
+    }
+
+    public void Hide() => gameObject.SetActive(false);
+
+    /// <summary>Moves a banner to a corner: "top_right", "top_left", "bottom_right", "bottom_left", "top_center", "bottom_center".</summary>
+    public void SetPosition(string position)
+    {
+        if (_banner is null) return;
+        Vector2 anchor = AnchorOf(position);
+        _banner.anchorMin = _banner.anchorMax = _banner.pivot = anchor;
+        _banner.anchoredPosition = Vector2.Zero;
+    }
+
+    public static Vector2 AnchorOf(string position) => position switch
+    {
+        "top_left" => new Vector2(0f, 1f),
+        "top_center" => new Vector2(0.5f, 1f),
+        "bottom_left" => new Vector2(0f, 0f),
+        "bottom_center" => new Vector2(0.5f, 0f),
+        "bottom_right" => new Vector2(1f, 0f),
+        _ => new Vector2(1f, 1f),
+    };
+
+    protected override void Update()
+    {
+        if (Kind != HouseAdKind.Rewarded || _rewardGiven) return;
+        _countdown -= Time.deltaTime;
+        if (_countdown <= 0f)
+        {
+            _rewardGiven = true;
+            RewardEarned?.Invoke();
+        }
+        UpdateCountdownText();
+    }
+
+    private void UpdateCountdownText()
+    {
+        if (_countdownText is null) return;
+        bool rus = Preferences.GetString("Language", "eng") == "rus";
+        _countdownText.text = _countdown > 0f
+            ? ((int)MathF.Ceiling(_countdown)).ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : rus ? "Готово!" : "Done!";
+    }
+
+    private void OnClose()
+    {
+        Hide();
+        Closed?.Invoke();
+    }
+
+    /// <summary>Builds the hidden screen of one ad kind for a network.</summary>
+    public static HouseAdScreen Build(HouseAdKind kind, string network)
+    {
+        var root = new SceneObject($"HouseAd{kind}_{network}");
+        SceneObject.DontDestroyOnLoad(root);
+        root.AddComponent<RectTransform>();
+        Canvas canvas = root.AddComponent<Canvas>();
+        canvas.sortingOrder = SortingOrder + (int)kind;
+        HouseAdScreen screen = root.AddComponent<HouseAdScreen>();
+        screen.Kind = kind;
+        screen.Network = network;
+        screen._canvas = canvas;
+        bool rus = Preferences.GetString("Language", "eng") == "rus";
+        if (kind == HouseAdKind.Banner) BuildBanner(screen, rus);
+        else BuildCard(screen, kind, rus);
+        root.SetActive(false);
+        return screen;
+    }
+
+    private static void BuildBanner(HouseAdScreen screen, bool rus)
+    {
+        RectTransform banner = Rect("Banner", screen.transform, new Vector2(1f, 1f), new Vector2(BannerWidth, BannerHeight), Vector2.Zero);
+        Image img = banner.gameObject.AddComponent<Image>();
+        img.sprite = Resources.Load<Sprite>("Sprites/UI/AdBanner");
+        img.color = img.sprite is null ? new Color(0.55f, 0.79f, 0.9f, 1f) : Color.white;
+        screen._banner = banner;
+        Label(banner.transform, "Title", rus ? "Машинки: новые игры!" : "Little Wheels: new games!", new Vector2(0.5f, 0.5f), new Vector2(420, 70), new Vector2(40, 0), 40f);
+        Label(banner.transform, "Tag", Tag(screen.Network, rus), new Vector2(0f, 1f), new Vector2(110, 30), new Vector2(14, -8), 22f);
+    }
+
+    private static void BuildCard(HouseAdScreen screen, HouseAdKind kind, bool rus)
+    {
+        RectTransform dim = Rect("Backdrop", screen.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        dim.Stretch();
+        Image dimImg = dim.gameObject.AddComponent<Image>();
+        dimImg.color = new Color(0.17f, 0.18f, 0.26f, 0.85f);
+
+        RectTransform card = Rect("Card", screen.transform, new Vector2(0.5f, 0.5f), new Vector2(1600, 900), Vector2.Zero);
+        Image cardImg = card.gameObject.AddComponent<Image>();
+        cardImg.sprite = Resources.Load<Sprite>("Sprites/UI/AdInterstitial");
+        cardImg.preserveAspect = true;
+        cardImg.color = cardImg.sprite is null ? new Color(0.55f, 0.79f, 0.9f, 1f) : Color.white;
+
+        string title = kind == HouseAdKind.Rewarded
+            ? rus ? "Посмотри до конца и получи машинку!" : "Watch to the end to get a new car!"
+            : rus ? "Машинки: мойка, заправка и покраска!" : "Little Wheels: wash, fuel and paint!";
+        Label(card.transform, "Title", title, new Vector2(0.5f, 1f), new Vector2(1300, 140), new Vector2(0, -110), 80f);
+        Label(card.transform, "Tag", Tag(screen.Network, rus), new Vector2(0f, 1f), new Vector2(260, 60), new Vector2(40, -30), 36f);
+        if (kind == HouseAdKind.Rewarded)
+            screen._countdownText = Label(card.transform, "Countdown", "", new Vector2(0.5f, 0.5f), new Vector2(400, 160), new Vector2(0, 60), 120f);
+
+        // The close button sits at the card's corner, big and plain, for a grown-up hand.
+        RectTransform close = Rect("HouseAdClose", card.transform, new Vector2(1f, 1f), new Vector2(CloseSize, CloseSize), new Vector2(-30, -30));
+        Image closeImg = close.gameObject.AddComponent<Image>();
+        closeImg.sprite = Resources.Load<Sprite>("Sprites/UI/Close");
+        closeImg.preserveAspect = true;
+        closeImg.color = closeImg.sprite is null ? new Color(0.9f, 0.22f, 0.27f, 1f) : Color.white;
+        Button button = close.gameObject.AddComponent<Button>();
+        button.targetGraphic = closeImg;
+        button.onClick.AddListener(screen.OnClose);
+        screen._closeButton = button;
+    }
+
+    private static string Tag(string network, bool rus) => (rus ? "Реклама · " : "Ad · ") + network;
+
+    private static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var o = new SceneObject(name, parent);
+        RectTransform rt = o.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = rt.pivot = anchor;
+        rt.sizeDelta = size;
+        rt.anchoredPosition = position;
+        return rt;
+    }
+
+    private static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 size, Vector2 position, float fontSize)
+    {
+        RectTransform rt = Rect(name, parent, anchor, size, position);
+        Text t = rt.gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.color = Color.white;
+        t.outlineColor = new Color(0.17f, 0.18f, 0.26f, 1f);
+        return t;
+    }
+}
