@@ -236,7 +236,7 @@ def brush_loop():
     parts = []
     for k in range(strokes):
         m = n_of(s / strokes * 0.9)
-        scrub = unit(bandpass(noise(m, 112 + k), 1600 + 350 * (k % 2), 2.0)[:m])
+        scrub = unit(lowpass(bandpass(noise(m, 112 + k), 1600 + 350 * (k % 2), 2.0), 5000, 4)[:m])
         env = np.sin(np.linspace(0, np.pi, m)) ** 1.5
         parts.append((k * s / strokes, scrub * env, 0.14 * (1.0 + 0.1 * r.normal())))
     for k in range(10):

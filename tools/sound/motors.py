@@ -285,7 +285,7 @@ def train_startup() -> np.ndarray:
     s = 4.0
     whistle_long = ins.whistle([523.0, 659.0, 784.0], 0.6, seed=61)
     whistle_short = ins.whistle([523.0, 659.0, 784.0], 0.3, seed=62)
-    parts = [(0.0, whistle_long, 0.55), (0.75, whistle_short, 0.55)]
+    parts = [(0.0, whistle_long, 0.9), (0.75, whistle_short, 0.9)]
     t, gap, k = 1.2, 0.5, 0
     while t < s - 0.2:
         parts.append((t, _chuff(70 + k, 0.3, 800 + 60 * (k % 2)), 0.45 * (1.0 if k % 2 == 0 else 0.8)))
@@ -313,7 +313,7 @@ def tram_idle() -> np.ndarray:
 def tram_startup() -> np.ndarray:
     s = 3.6
     n = n_of(s)
-    ding = ins.bell(1250.0, 1.2, seed=83)
+    ding = ins.bell(1250.0, 2.4, seed=83)
     motor_f = points(n, [(0, 110.0), (0.9, 110.0), (2.8, 330.0), (s, 360.0)])
     motor = harmonics(motor_f, n, [1.0, 0.45, 0.2, 0.1]) * points(n, [(0, 0), (0.9, 0), (1.3, 0.35), (2.6, 0.4), (s, 0.3)])
     motor = lowpass(motor, 1800, 2)[:n]
