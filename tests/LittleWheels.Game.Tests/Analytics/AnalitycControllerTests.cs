@@ -1,0 +1,258 @@
+using LittleWheels.Engine;
+using LittleWheels.Engine.Hosting;
+using LittleWheels.Engine.Services;
+using LittleWheels.Engine.Storage;
+using LittleWheels.Game.Analytics;
+using LittleWheels.Game.Core;
+
+namespace LittleWheels.Game.Tests.Analytics;
+
+public sealed class AnalitycControllerTests : IDisposable
+{
+    private const string Product = "LittleWheels";
+
+    private readonly HeadlessHost _host = new();
+    private readonly RecordingAnalytics _events = new();
+    private LoopbackServer? _server;
+
+    public AnalitycControllerTests() => _host.Runtime.Services.Analytics = _events;
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _server?.Dispose();
+    }
+
+    /// <summary>The controller with server logging on, talking to a local server that answers like the real one.</summary>
+    private AnalitycController WithServer(string checkAnswer = "1")
+    {
+        _server = new LoopbackServer(t => t.StartsWith("/events/check.php", StringComparison.Ordinal) ? checkAnswer : "Example");
+        GameEnvironment.Settings = GameSettings.Default with { EventServerUrl = _server.BaseUrl, ProductName = Product };
+        return Build(needServer: true);
+    }
+
+    private AnalitycController Build(bool needServer)
+    {
+        AnalitycController c = new SceneObject("AnalitycController").AddComponent<AnalitycController>(a => a._needOurServer = needServer);
+        _host.Step();
+        return c;
+    }
+
+    /// <summary>Steps frames (the network answers in its own time) until the condition holds, a bounded number of them.</summary>
+    private void StepUntil(Func<bool> condition, string what) =>
+        _host.StepUntil(() =>
+        {
+            if (condition()) return true;
+            Thread.Sleep(2);
+            return false;
+        }, 2500, what);
+
+    private int Outcomes() => _host.Log.Count(LogLevel.Info, "Server responded") + _host.Log.Count(LogLevel.Info, "Server does not respond");
+
+    private static string Params(RecordedEvent e) => string.Join(",", e.Parameters.Select(p => p.Key + "=" + p.Value));
+
+    [Fact]
+    public void First_activation_reports_game_start_with_the_session_number_before_the_increment()
+    {
+        Build(needServer: false);
+        RecordedEvent start = Assert.Single(_events.Events);
+        Assert.Equal("game_start", start.Name);
+        Assert.Equal("snum=1", Params(start));
+        Assert.Equal(1, Preferences.GetInt("SessionNumber"));
+        Assert.True(_host.Log.Contains(LogLevel.Info, "Attribution service started"));
+    }
+
+    [Fact]
+    public void With_server_logging_off_events_reach_only_the_analytics_service()
+    {
+        _server = new LoopbackServer(_ => "Example", maxRequests: 2);
+        GameEnvironment.Settings = GameSettings.Default with { EventServerUrl = _server.BaseUrl };
+        Build(needServer: false);
+        AnalitycController.LogEvent("tap", new AnalyticsParameters { { "x", 1 } });
+        _host.Step(30);
+        Assert.Equal(new[] { "game_start", "tap" }, _events.Events.Select(e => e.Name));
+        Assert.DoesNotContain(_host.Log.Entries, e => e.Message.Contains("events/", StringComparison.Ordinal));
+        Assert.Empty(_server.Targets);
+    }
+
+    [Fact]
+    public void Server_logging_stays_off_without_an_address_even_when_the_scene_asks_for_it()
+    {
+        GameEnvironment.Settings = GameSettings.Default;
+        Build(needServer: true);
+        AnalitycController.LogEvent("tap", new AnalyticsParameters());
+        _host.Step(5);
+        Assert.Equal(2, _events.Events.Count);
+        Assert.Equal(1, _host.Log.Count(LogLevel.Info, "Event server address is not set"));
+        Assert.DoesNotContain(_host.Log.Entries, e => e.Message.StartsWith("REQ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_switch_request_and_game_start_go_to_the_server_and_their_outcomes_are_logged()
+    {
+        WithServer();
+        StepUntil(() => Outcomes() >= 2, "the switch and game_start answers");
+        Assert.Contains("/events/check.php?id=" + Product, _server!.Targets);
+        Assert.Contains("/events/?id=" + Product + "&event=game_start&snum=1&", _server.Targets);
+        Assert.True(_host.Log.Contains(LogLevel.Info, _server.BaseUrl + "events/?id=" + Product + "&event=game_start&snum=1&"));
+        Assert.True(_host.Log.Contains(LogLevel.Info, "REQ  "));
+        Assert.Equal(2, _host.Log.Count(LogLevel.Info, "Server responded correctly"));
+    }
+
+    [Fact]
+    public void An_empty_map_ends_the_url_with_the_event_and_an_ampersand()
+    {
+        WithServer();
+        StepUntil(() => Outcomes() >= 2, "the start-up requests");
+        AnalitycController.LogEvent("menu_open", new AnalyticsParameters());
+        StepUntil(() => Outcomes() >= 3, "the menu_open answer");
+        Assert.Contains("/events/?id=" + Product + "&event=menu_open&", _server!.Targets);
+    }
+
+    [Fact]
+    public void Parameters_keep_their_order_and_are_percent_encoded()
+    {
+        WithServer();
+        StepUntil(() => Outcomes() >= 2, "the start-up requests");
+        AnalitycController.LogEvent("level start", new AnalyticsParameters
+        {
+            { "zeta", 7 },
+            { "alpha", "Car Wash & Co" },
+            { "flag", true },
+            { "none", "" },
+            { "neg", -1 },
+        });
+        StepUntil(() => Outcomes() >= 3, "the level start answer");
+        Assert.Contains("/events/?id=" + Product + "&event=level%20start&zeta=7&alpha=Car%20Wash%20%26%20Co&flag=True&none=&neg=-1&", _server!.Targets);
+        Assert.Equal("zeta=7,alpha=Car Wash & Co,flag=True,none=,neg=-1", Params(_events.Events[^1]));
+    }
+
+    [Theory]
+    [InlineData("0", "Server responded : 0")]
+    [InlineData("maintenance", "Server responded : maintenance")]
+    public void A_switch_reply_other_than_one_is_logged_as_it_came(string reply, string line)
+    {
+        WithServer(checkAnswer: reply);
+        StepUntil(() => Outcomes() >= 2, "the start-up answers");
+        Assert.True(_host.Log.Contains(LogLevel.Info, line));
+    }
+
+    [Fact]
+    public void An_unreachable_server_is_logged_and_the_event_still_reaches_the_analytics_service()
+    {
+        int port;
+        using (var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        }
+        GameEnvironment.Settings = GameSettings.Default with { EventServerUrl = $"http://127.0.0.1:{port}/" };
+        Build(needServer: true);
+        StepUntil(() => _host.Log.Count(LogLevel.Info, "Server does not respond : ") >= 2, "both start-up requests to fail");
+        Assert.Equal("game_start", Assert.Single(_events.Events).Name);
+    }
+
+    [Fact]
+    public void A_win_finish_sends_level_finish_then_level_start_with_the_count_one_higher()
+    {
+        Preferences.SetInt("GamesPlayedCount", 3);
+        AnalitycController c = WithServer();
+        AnalitycController.StartTimer("Stage_start");
+        _host.FrameTime = 0.5f;
+        _host.Step(9); // 4.5 s
+        c.LogStageComleteEvent("CarWashStage", 100, "win");
+
+        RecordedEvent finish = _events.Events[^2], start = _events.Events[^1];
+        Assert.Equal("level_finish", finish.Name);
+        Assert.Equal("level_count=3,level_name=CarWashStage,game_mode=CarWashStage,game_mode_count=1,time=4,result=win,progress=100", Params(finish));
+        Assert.Equal("level_start", start.Name);
+        Assert.Equal("level_count=3,level_name=CarWashStage,game_mode=CarWashStage,game_mode_count=2", Params(start));
+        Assert.Equal(2, Preferences.GetInt("game_mode_countCarWashStage"));
+        Assert.Equal(4, AnalitycController.GetTimer("Stage_start"));
+
+        _host.FrameTime = 1f / 60f;
+        StepUntil(() => _server!.Targets.Count(t => t.Contains("&event=level_", StringComparison.Ordinal)) >= 2, "both level requests");
+        Assert.Contains("/events/?id=" + Product + "&event=level_finish&level_count=3&level_name=CarWashStage&game_mode=CarWashStage&game_mode_count=1&time=4&result=win&progress=100&", _server!.Targets);
+        Assert.Contains("/events/?id=" + Product + "&event=level_start&level_count=3&level_name=CarWashStage&game_mode=CarWashStage&game_mode_count=2&", _server.Targets);
+    }
+
+    [Fact]
+    public void A_leave_finish_sends_only_level_finish_and_stops_the_stage_timer()
+    {
+        AnalitycController c = Build(needServer: false);
+        Preferences.SetInt("game_mode_countCarWashStage", 5);
+        AnalitycController.StartTimer("Stage_start");
+        _host.Step(90);
+        c.LogStageComleteEvent("CarWashStage", 42, "leave");
+        Assert.Equal(new[] { "game_start", "level_finish" }, _events.Events.Select(e => e.Name));
+        Assert.Equal("level_count=0,level_name=CarWashStage,game_mode=CarWashStage,game_mode_count=5,time=1,result=leave,progress=42", Params(_events.Events[^1]));
+        Assert.Equal(6, Preferences.GetInt("game_mode_countCarWashStage"));
+        Assert.Equal(-1, AnalitycController.GetTimer("Stage_start"));
+
+        // Finishing again without a running stage timer reports time -1.
+        c.LogStageComleteEvent("CarWashStage", 0, "leave");
+        Assert.Contains("time=-1", Params(_events.Events[^1]), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Timers_truncate_to_whole_seconds_restart_on_start_and_read_minus_one_when_absent()
+    {
+        Build(needServer: false);
+        _host.FrameTime = 0.1f;
+        AnalitycController.StartTimer("AdShown");
+        _host.Step(29);
+        Assert.Equal(2, AnalitycController.GetTimer("AdShown")); // 2.9 s
+        AnalitycController.StartTimer("AdShown");
+        _host.Step(5);
+        Assert.Equal(0, AnalitycController.GetTimer("AdShown"));
+        _host.Step(10);
+        Assert.Equal(1, AnalitycController.GetAndStopTimer("AdShown"));
+        Assert.Equal(-1, AnalitycController.GetTimer("AdShown"));
+        Assert.Equal(-1, AnalitycController.GetAndStopTimer("Never"));
+    }
+
+    private sealed class FakeAds : Component, IBannerStatus
+    {
+        public bool Shown;
+        public bool IsBannerShown => Shown;
+    }
+
+    private sealed class FakeMenu : Component, IMinigameState
+    {
+        public string? Stage;
+        public string? CurrentStageName => Stage;
+    }
+
+    private sealed class NoNetwork : INetworkState
+    {
+        public bool IsAvailable => false;
+    }
+
+    [Fact]
+    public void Banner_exposure_is_reported_every_15_seconds_only_while_a_banner_is_shown()
+    {
+        _host.Runtime.Services.Network = new NoNetwork();
+        FakeAds ads = new SceneObject("Ads").AddComponent<FakeAds>();
+        FakeMenu menu = new SceneObject("Menu").AddComponent<FakeMenu>();
+        ads.Shown = true;
+        _host.FrameTime = 0.25f;
+        Build(needServer: false); // the report's clock starts here
+        IEnumerable<RecordedEvent> Watches() => _events.Events.Where(e => e.Name == "video_ads_watch");
+
+        _host.Step(59); // 14.75 s
+        Assert.Empty(Watches());
+        _host.Step();
+        RecordedEvent first = Assert.Single(Watches());
+        Assert.Equal("ad_type=banner,placement=main_menu,result=watched,connection=false", Params(first));
+
+        ads.Shown = false;
+        _host.Step(60);
+        Assert.Single(Watches());
+
+        ads.Shown = true;
+        menu.Stage = "CarWashStage";
+        _host.Step(60);
+        Assert.Equal(2, Watches().Count());
+        Assert.Equal("ad_type=banner,placement=CarWashStage,result=watched,connection=false", Params(Watches().Last()));
+    }
+}
