@@ -74,12 +74,8 @@ internal static class App
         }
     }
 
-    private static void LoadStartScene(Runtime rt)
-    {
-        string lang = rt.Prefs.GetString("Language", rt.SystemLanguage == "Russian" ? "rus" : "eng");
-        rt.Scenes.Register(DemoScene.Definition(lang));
-        rt.Scenes.LoadScene(DemoScene.BuildIndex);
-    }
+    // The game opens straight into the car wash until it has its start-up scene and menu.
+    private static void LoadStartScene(Runtime rt) => LittleWheels.Game.Content.GameContent.Start(rt);
 
     private static int RunHeadless(AppOptions o, Runtime rt, ManualClock clock, LateInput lateInput, LateAudio lateAudio, TextWriter? answers, Stopwatch sinceStart)
     {
