@@ -4,6 +4,7 @@ using LittleWheels.Engine;
 using LittleWheels.Engine.Services;
 using LittleWheels.Engine.Timing;
 using LittleWheels.Game.Core;
+using LittleWheels.Game.Flow;
 
 namespace LittleWheels.Game.Analytics;
 
@@ -182,7 +183,8 @@ public class AnalitycController : Component
             yield return wait;
             IBannerStatus? ads = SceneObject.FindFirstObjectByType<IBannerStatus>(includeInactive: true);
             if (ads is null || !ads.IsBannerShown) continue;
-            string placement = SceneObject.FindFirstObjectByType<IMinigameState>(includeInactive: true)?.CurrentStageName ?? "main_menu";
+            CarSelectionController? minigame = SceneObject.FindFirstObjectByType<MainCanvas>(includeInactive: true)?.CurrentMinigame;
+            string placement = minigame.Alive() ? minigame!.CurrentStage : "main_menu";
             LogEvent("video_ads_watch", new AnalyticsParameters
             {
                 { "ad_type", "banner" },

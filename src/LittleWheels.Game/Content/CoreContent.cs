@@ -62,10 +62,17 @@ public static class CoreContent
         });
     }
 
-    /// <summary>Server logging is on exactly when the settings name an event server.</summary>
+    /// <summary>
+    /// The one analytics controller of the run, kept across loads: whichever scene comes first makes it (the ads
+    /// controller starts its timer in the start-up scene), later scenes reuse it. Server logging is on exactly
+    /// when the settings name an event server.
+    /// </summary>
     public static AnalitycController BuildAnalytics()
     {
+        if (AnalitycController.Instance is { } existing) return existing;
         var o = new SceneObject("AnalitycController");
-        return o.AddComponent<AnalitycController>(a => a._needOurServer = GameEnvironment.Settings.EventServerEnabled);
+        AnalitycController c = o.AddComponent<AnalitycController>(a => a._needOurServer = GameEnvironment.Settings.EventServerEnabled);
+        SceneObject.DontDestroyOnLoad(o);
+        return c;
     }
 }

@@ -3,7 +3,10 @@ using LittleWheels.Engine.Hosting;
 using LittleWheels.Engine.Services;
 using LittleWheels.Engine.Storage;
 using LittleWheels.Game.Analytics;
+using LittleWheels.Game.Content;
 using LittleWheels.Game.Core;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Levels;
 
 namespace LittleWheels.Game.Tests.Analytics;
 
@@ -60,6 +63,22 @@ public sealed class AnalitycControllerTests : IDisposable
         Assert.Equal("snum=1", Params(start));
         Assert.Equal(1, Preferences.GetInt("SessionNumber"));
         Assert.True(_host.Log.Contains(LogLevel.Info, "Attribution service started"));
+    }
+
+    [Fact]
+    public void The_authored_controller_is_one_for_the_run_and_survives_scene_loads()
+    {
+        _host.Runtime.Scenes.Register(new SceneDefinition("Startup", 0, _ => CoreContent.BuildAnalytics()));
+        _host.Runtime.Scenes.Register(new SceneDefinition("Main", 1, _ => CoreContent.BuildAnalytics()));
+        _host.Runtime.Scenes.LoadScene(0);
+        _host.Step();
+        AnalitycController first = AnalitycController.Instance!;
+        Assert.False(first._needOurServer);
+        _host.Runtime.Scenes.LoadScene(1);
+        _host.Step();
+        Assert.Same(first, AnalitycController.Instance);
+        Assert.Single(SceneObject.FindObjectsByType<AnalitycController>(true));
+        Assert.Equal("game_start", Assert.Single(_events.Events).Name);
     }
 
     [Fact]
@@ -217,15 +236,22 @@ public sealed class AnalitycControllerTests : IDisposable
         public bool IsBannerShown => Shown;
     }
 
-    private sealed class FakeMenu : Component, IMinigameState
-    {
-        public string? Stage;
-        public string? CurrentStageName => Stage;
-    }
+    private sealed class ProbeStage : BaseStageController { }
 
     private sealed class NoNetwork : INetworkState
     {
         public bool IsAvailable => false;
+    }
+
+    private static CarSelectionController PlayingMinigame(string stageName)
+    {
+        ProbeStage stage = new SceneObject(stageName).AddComponent<ProbeStage>();
+        stage.Name = stageName;
+        LevelControllerBase level = new SceneObject("Level").AddComponent<LevelControllerBase>();
+        level.Stages = new BaseStageController[] { stage };
+        CarSelectionController minigame = new SceneObject("CarWash").AddComponent<CarSelectionController>();
+        minigame._levelController = level;
+        return minigame;
     }
 
     [Fact]
@@ -233,7 +259,7 @@ public sealed class AnalitycControllerTests : IDisposable
     {
         _host.Runtime.Services.Network = new NoNetwork();
         FakeAds ads = new SceneObject("Ads").AddComponent<FakeAds>();
-        FakeMenu menu = new SceneObject("Menu").AddComponent<FakeMenu>();
+        MainCanvas menu = new SceneObject("MainCanvas").AddComponent<MainCanvas>();
         ads.Shown = true;
         _host.FrameTime = 0.25f;
         Build(needServer: false); // the report's clock starts here
@@ -250,7 +276,7 @@ public sealed class AnalitycControllerTests : IDisposable
         Assert.Single(Watches());
 
         ads.Shown = true;
-        menu.Stage = "CarWashStage";
+        menu.CurrentMinigame = PlayingMinigame("CarWashStage");
         _host.Step(60);
         Assert.Equal(2, Watches().Count());
         Assert.Equal("ad_type=banner,placement=CarWashStage,result=watched,connection=false", Params(Watches().Last()));

@@ -246,6 +246,21 @@ public sealed class AudioControllerTests : IDisposable
     }
 
     [Fact]
+    public void The_authored_controller_plays_the_committed_music_loops()
+    {
+        AudioController built = CoreContent.BuildAudio();
+        CoreContent.BuildCurves();
+        _host.Step();
+        Assert.True(built._pitchRange.X < 1f && built._pitchRange.Y > 1f);
+        Assert.Equal("Menu", Music(0).clip?.name);
+        Assert.True(Music(0).clip!.length >= 60f);
+        AudioController.ChangeMusic(GameMusic.Gameplay);
+        _host.Step(100);
+        Assert.Equal("Gameplay", Music(1).clip?.name);
+        Assert.True(Music(1).isPlaying && !Music(0).isPlaying);
+    }
+
+    [Fact]
     public void A_missing_clip_plays_nothing()
     {
         Build();
