@@ -10,7 +10,15 @@ public static class GameContent
     {
         rt.MakeCurrent();
         VehicleLoader.RegisterAll(rt);
+        rt.Scenes.Register(StartupScene.Definition());
         rt.Scenes.Register(new SceneDefinition(MainScene.Name, MainScene.BuildIndex, MainScene.Build, MainScene.Preload));
+    }
+
+    /// <summary>Registers everything and opens the start-up scene, as a first start does.</summary>
+    public static void Launch(Runtime rt)
+    {
+        Register(rt);
+        rt.Scenes.LoadScene(StartupScene.BuildIndex);
     }
 
     /// <summary>
@@ -31,6 +39,12 @@ public static class GameContent
         if (carWash is null)
         {
             Log.Error("The car wash is missing from the main scene");
+            return;
+        }
+        // Through the menu when there is one, so its panel leaves the screen as after a tap.
+        if (SceneObject.FindFirstObjectByType<Flow.MainCanvas>() is { } menu)
+        {
+            menu.LoadLevel(carWash);
             return;
         }
         Audio.AudioController.ChangeMusic(Audio.GameMusic.Gameplay);

@@ -17,14 +17,16 @@ public static class MainScene
 
     public static void Build(Scene scene)
     {
-        BuildCamera();
+        Camera cam = BuildCamera();
+        MenuContent.AddCameraController(cam);
         CoreContent.Build(scene);
         var minigames = new SceneObject("Minigames");
-        CarWashContent.BuildMinigame(minigames.transform, CarWashContent.LoadVehicles(), VehicleLoader.LoadConfig());
+        CarSelectionController carWash = CarWashContent.BuildMinigame(minigames.transform, CarWashContent.LoadVehicles(), VehicleLoader.LoadConfig());
+        MenuContent.Build(new[] { carWash });
     }
 
     /// <summary>Resources the scene needs, loaded ahead while the scene loads.</summary>
-    public static IReadOnlyList<string> Preload() => CarWashContent.PreloadPaths;
+    public static IReadOnlyList<string> Preload() => CarWashContent.PreloadPaths.Concat(MenuContent.PreloadPaths).ToArray();
 
     public static Camera BuildCamera()
     {

@@ -1,0 +1,291 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Audio;
+using LittleWheels.Engine.Curves;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Storage;
+using LittleWheels.Engine.UI;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Visuals;
+
+namespace LittleWheels.Game.Content;
+
+/// <summary>What the menu content built, for the content that adds to it (rating panel, gate, rate-us window).</summary>
+public sealed record MenuParts(
+    MainCanvas Menu,
+    UiController Ui,
+    ScrollCarouselDisassembled Carousel,
+    SceneObject RatePanelHost,
+    RectTransform SettingsPanel,
+    Transform UiRoot);
+
+/// <summary>
+/// The main menu, the in-game overlay with its windows and the camera sizing, plus the small UI builders the
+/// start-up scene shares. Screen layout is for a 1920 x 1080 reference matched by height, so wide screens get
+/// more room at the sides and nothing shrinks.
+/// </summary>
+public static class MenuContent
+{
+    public const string UiSprites = "Sprites/UI/";
+    public const string MinigameSprites = "Sprites/UI/Minigames/";
+    public const string MenuBackground = "Sprites/Backgrounds/Menu";
+    public const string ClickSound = "Sounds/UI/click";
+
+    public const int MenuOrder = 10;
+    public const int OverlayOrder = 20;
+    public const int SettingsOrder = 30;
+    public const int NoticeOrder = 40;
+
+    public static readonly Vector2 ReferenceResolution = new(1920, 1080);
+    public static readonly Color Ink = new(0.16f, 0.19f, 0.29f, 1f);
+    public static readonly Color Dim = new(0.05f, 0.07f, 0.15f, 0.55f);
+
+    /// <summary>Keeps the visible width at the stage width from 4:3 to 20:9.</summary>
+    public static AnimationCurve CameraSizeCurve() => new(
+        new Keyframe(0f, 0f, 0.601f, 0.601f),
+        new Keyframe(0.125f, 0.0792f, 0.6659f, 0.6659f),
+        new Keyframe(0.25f, 0.1671f, 0.7419f, 0.7419f),
+        new Keyframe(0.375f, 0.2652f, 0.8318f, 0.8318f),
+        new Keyframe(0.5f, 0.3757f, 0.939f, 0.939f),
+        new Keyframe(0.625f, 0.5009f, 1.0684f, 1.0684f),
+        new Keyframe(0.75f, 0.644f, 1.2264f, 1.2264f),
+        new Keyframe(0.875f, 0.8091f, 1.4224f, 1.4224f),
+        new Keyframe(1f, 1f, 1.6692f, 1.6692f));
+
+    /// <summary>The resources the menu draws, loaded ahead while the main scene loads.</summary>
+    public static IReadOnlyList<string> PreloadPaths { get; } = new[]
+    {
+        MenuBackground, MinigameSprites + "CarWash",
+        UiSprites + "Back", UiSprites + "Language", UiSprites + "Settings", UiSprites + "Window", UiSprites + "Close",
+        UiSprites + "SoundOn", UiSprites + "SoundOff", UiSprites + "MusicOn", UiSprites + "MusicOff",
+        UiSprites + "Popup", UiSprites + "NoVideo", UiSprites + "Lock", ClickSound,
+    };
+
+    /// <summary>The menu for the given minigames, the overlay and its windows.</summary>
+    public static MenuParts Build(IReadOnlyList<CarSelectionController> minigames)
+    {
+        BuildBackground();
+        var uiRoot = new SceneObject("Interface");
+        UiController ui = BuildOverlay(uiRoot.transform, out RectTransform settingsPanel, out Button back);
+        MainCanvas menu = BuildMenu(minigames, ui, back, out ScrollCarouselDisassembled carousel, out SceneObject ratePanel);
+        return new MenuParts(menu, ui, carousel, ratePanel, settingsPanel, uiRoot.transform);
+    }
+
+    public static CameraController AddCameraController(Camera cam) =>
+        cam.gameObject.AddComponent<CameraController>(c =>
+        {
+            c._mainCam = cam;
+            c._camSizeCurve = CameraSizeCurve();
+        });
+
+    private static void BuildBackground()
+    {
+        var o = new SceneObject("MenuBackground");
+        o.transform.position = new Vector3(0f, 0f, 0f);
+        SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
+        sr.sprite = Resources.Load<Sprite>(MenuBackground);
+        sr.sortingOrder = -100;
+    }
+
+    private static MainCanvas BuildMenu(IReadOnlyList<CarSelectionController> minigames, UiController ui, Button back,
+        out ScrollCarouselDisassembled carousel, out SceneObject ratePanel)
+    {
+        Canvas canvas = MakeCanvas("MainCanvas", MenuOrder, null);
+        SceneObject root = canvas.gameObject;
+        RectTransform panel = MakeRect("MainMenuPanel", root.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+
+        RectTransform strip = MakeRect("MinigameCarousel", panel.transform, Middle, Middle, new Vector2(0f, -40f), new Vector2(1700f, 560f));
+        // An invisible backing so a swipe that starts between buttons still moves the strip.
+        strip.gameObject.AddComponent<Image>(i => i.color = Color.clear);
+
+        var buttons = new List<Button>();
+        foreach (CarSelectionController minigame in minigames)
+        {
+            RectTransform slot = MakeRect(minigame.gameObject.name + "Slot", strip.transform, Middle, Middle, Vector2.Zero, new Vector2(440f, 440f));
+            Button button = MakeButton(minigame.gameObject.name + "Button", slot.transform, MinigameSprites + minigame.gameObject.name,
+                Middle, Vector2.Zero, new Vector2(400f, 400f));
+            button.onClick.Bind(ui, nameof(UiController.PlayClick));
+            button.gameObject.AddComponent<ButtonEffect>(e => e._instantiateEffect = true);
+            buttons.Add(button);
+        }
+        carousel = strip.gameObject.AddComponent<ScrollCarouselDisassembled>(c =>
+        {
+            c.itemSize = new Vector2(440f, 440f);
+            c.minScale = 0.6f;
+            c.maxScale = 1f;
+            c.spacing = 40f;
+        });
+
+        panel.gameObject.AddComponent<MinigameButtonAnimation>(a =>
+        {
+            a._buttons = buttons.ToArray();
+            a._duration = 1f;
+            a.curve = PulseCurve();
+        });
+
+        Button language = MakeButton("LanguageButton", panel.transform, UiSprites + "Language", TopLeft, new Vector2(120f, -120f), new Vector2(150f, 150f));
+        language.gameObject.AddComponent<ButtonEffect>(e => e._instantiateEffect = true);
+        Text languageLabel = MakeText("LanguageLabel", panel.transform, "ENG", TopLeft, new Vector2(300f, -120f), new Vector2(200f, 100f), 64f);
+        languageLabel.alignment = TextAnchor.MiddleLeft;
+
+        Button settings = MakeButton("SettingsButton", panel.transform, UiSprites + "Settings", TopRight, new Vector2(-120f, -120f), new Vector2(150f, 150f));
+        settings.onClick.Bind(ui, nameof(UiController.PlayClick));
+        settings.onClick.Bind(ui, nameof(UiController.SetSettingsWindowState), true);
+        settings.onClick.Bind(ui, nameof(UiController.ToggleSoundSettings));
+        settings.gameObject.AddComponent<ButtonEffect>(e => e._instantiateEffect = true);
+
+        ratePanel = MakeRect("RateUsPanel", root.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).gameObject;
+        ratePanel.SetActive(false);
+
+        SceneObject ratePanelObject = ratePanel;
+        MainCanvas menu = root.AddComponent<MainCanvas>(m =>
+        {
+            m._mainMenuPanel = panel.gameObject;
+            m._rateUsPanel = ratePanelObject;
+            m._returnToMainMenuButton = back;
+            m._currentLanguage = languageLabel;
+            m._minigames = buttons.ToArray();
+        });
+        for (int i = 0; i < minigames.Count; i++) buttons[i].onClick.Bind(menu, nameof(MainCanvas.LoadLevel), minigames[i]);
+        language.onClick.Bind(ui, nameof(UiController.PlayClick));
+        language.onClick.Bind(menu, nameof(MainCanvas.ChangeLanguage));
+        back.onClick.Bind(menu, nameof(MainCanvas.ReturnToMainMenu));
+        return menu;
+    }
+
+    /// <summary>A gentle swell and settle that ends at the resting scale.</summary>
+    public static AnimationCurve PulseCurve() => new(
+        new Keyframe(0f, 1f),
+        new Keyframe(0.3f, 1.12f),
+        new Keyframe(0.65f, 0.97f),
+        new Keyframe(1f, 1f));
+
+    private static UiController BuildOverlay(Transform parent, out RectTransform settingsPanel, out Button back)
+    {
+        var o = new SceneObject("UiController", parent);
+
+        Canvas overlay = MakeCanvas("InGameOverlay", OverlayOrder, o.transform);
+        RectTransform pause = MakeRect("PauseButton", overlay.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        back = pause.gameObject.AddComponent<Button>();
+        SceneObject pauseLeft = MakeImage("PauseLeft", pause.transform, UiSprites + "Back", TopLeft, new Vector2(120f, -120f), new Vector2(150f, 150f)).gameObject;
+        // Below the top-right banner (100 px high) with a finger's width to spare.
+        SceneObject pauseRight = MakeImage("PauseRight", pause.transform, UiSprites + "Back", TopRight, new Vector2(-120f, -250f), new Vector2(150f, 150f)).gameObject;
+        pauseRight.SetActive(false);
+        pause.gameObject.SetActive(false);
+        overlay.enabled = false;
+
+        Canvas settings = MakeCanvas("SettingsWindow", SettingsOrder, o.transform);
+        MakeImage("Dim", settings.transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).color = Dim;
+        Image window = MakeImage("Window", settings.transform, UiSprites + "Window", Middle, Vector2.Zero, new Vector2(1000f, 700f));
+        settingsPanel = window.rectTransform!;
+        RectTransform popup = MakeRect("SoundSettings", window.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        Button sound = MakeButton("SoundButton", popup.transform, UiSprites + "SoundOn", Middle, new Vector2(-180f, 60f), new Vector2(240f, 240f));
+        Button music = MakeButton("MusicButton", popup.transform, UiSprites + "MusicOn", Middle, new Vector2(180f, 60f), new Vector2(240f, 240f));
+        Button close = MakeButton("CloseButton", window.transform, UiSprites + "Close", new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(128f, 128f));
+        Button parents = MakeButton("ParentsButton", window.transform, UiSprites + "Lock", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(128f, 128f));
+        popup.gameObject.SetActive(false);
+        settings.enabled = false;
+
+        Canvas notice = MakeCanvas("NoRewardLoaded", NoticeOrder, o.transform);
+        CanvasGroup fade = notice.gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
+        Image card = MakeImage("Notice", notice.transform, UiSprites + "Popup", Middle, Vector2.Zero, new Vector2(600f, 400f));
+        MakeImage("NoVideo", card.transform, UiSprites + "NoVideo", Middle, new Vector2(0f, 40f), new Vector2(200f, 200f));
+        MakeText("NoVideoLabel", card.transform, NoticeText(), Middle, new Vector2(0f, -110f), new Vector2(520f, 80f), 48f);
+        notice.enabled = false;
+
+        Image soundImage = sound.image!;
+        Image musicImage = music.image!;
+        UiController ui = o.AddComponent<UiController>(u =>
+        {
+            u._inGameOverlay = overlay;
+            u._pauseLeft = pauseLeft;
+            u._pauseRight = pauseRight;
+            u._settingsWindow = settings;
+            u._noRewardLoadedWindow = notice;
+            u._noRewardLoadedFade = fade;
+            u._soundSettingsCanvas = popup.gameObject;
+            u._soundButtons = new[] { soundImage, musicImage };
+            u._soundSprites = new[]
+            {
+                Resources.Load<Sprite>(UiSprites + "SoundOn"), Resources.Load<Sprite>(UiSprites + "SoundOff"),
+                Resources.Load<Sprite>(UiSprites + "MusicOn"), Resources.Load<Sprite>(UiSprites + "MusicOff"),
+            };
+            u._clickSound = Resources.Load<AudioClip>(ClickSound);
+        });
+        back.onClick.Bind(ui, nameof(UiController.PlayClick));
+        foreach (Button b in new[] { sound, music, close, parents }) b.onClick.Bind(ui, nameof(UiController.PlayClick));
+        sound.onClick.Bind(ui, nameof(UiController.ToggleSound));
+        music.onClick.Bind(ui, nameof(UiController.ToggleMusic));
+        close.onClick.Bind(ui, nameof(UiController.ToggleSoundSettings));
+        close.onClick.Bind(ui, nameof(UiController.SetSettingsWindowState), false);
+        parents.onClick.Bind(ui, nameof(UiController.SetStateParentControl), true);
+        return ui;
+    }
+
+    private static string NoticeText() =>
+        Preferences.GetString(MainCanvas.LanguageKey, "eng") == "rus" ? "Видео пока нет" : "No video yet";
+
+    // ---- UI builders ----
+
+    public static readonly Vector2 Middle = new(0.5f, 0.5f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+
+    /// <summary>A root canvas; canvases are never nested, so each window hides with its own switch.</summary>
+    public static Canvas MakeCanvas(string name, int sortingOrder, Transform? parent)
+    {
+        var o = new SceneObject(name, parent);
+        o.AddComponent<RectTransform>();
+        return o.AddComponent<Canvas>(c =>
+        {
+            c.sortingOrder = sortingOrder;
+            c.referenceResolution = ReferenceResolution;
+            c.matchWidthOrHeight = 1f;
+        });
+    }
+
+    /// <summary>An element anchored at one point of its parent (min = max), or spanning between two.</summary>
+    public static RectTransform MakeRect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
+    {
+        var o = new SceneObject(name, parent);
+        return o.AddComponent<RectTransform>(r =>
+        {
+            r.anchorMin = anchorMin;
+            r.anchorMax = anchorMax;
+            r.sizeDelta = size;
+            r.anchoredPosition = position;
+        });
+    }
+
+    public static Image MakeImage(string name, Transform parent, string? sprite, Vector2 anchor, Vector2 position, Vector2 size, bool stretch = false)
+    {
+        RectTransform r = stretch
+            ? MakeRect(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero)
+            : MakeRect(name, parent, anchor, anchor, position, size);
+        Sprite? s = sprite is null ? null : Resources.Load<Sprite>(sprite);
+        return r.gameObject.AddComponent<Image>(i =>
+        {
+            i.sprite = s;
+            i.preserveAspect = s is not null;
+        });
+    }
+
+    public static Button MakeButton(string name, Transform parent, string sprite, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        Image img = MakeImage(name, parent, sprite, anchor, position, size);
+        return img.gameObject.AddComponent<Button>(b => b.targetGraphic = img);
+    }
+
+    public static Text MakeText(string name, Transform parent, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize)
+    {
+        RectTransform r = MakeRect(name, parent, anchor, anchor, position, size);
+        return r.gameObject.AddComponent<Text>(t =>
+        {
+            t.text = text;
+            t.fontSize = fontSize;
+            t.color = Color.white;
+            t.outlineColor = Ink;
+            t.bold = true;
+        });
+    }
+}

@@ -1,0 +1,171 @@
+using LittleWheels.Engine;
+using LittleWheels.Engine.Curves;
+using LittleWheels.Engine.Hosting;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.UI;
+using LittleWheels.Game.Content;
+using LittleWheels.Game.Flow;
+
+namespace LittleWheels.Game.Tests.Frame;
+
+public class StartupTests
+{
+    [Theory]
+    [InlineData(0, 0, 0, true)]
+    [InlineData(1, 0, 0, false)]
+    [InlineData(1, 1, 2, true)]
+    [InlineData(1, 2, 2, false)]
+    [InlineData(1, 3, 2, false)]
+    public void ConsentScreenShowsExactlyWhenConsentIsNotCurrent(int agreed, int local, int server, bool shown)
+    {
+        using HeadlessHost host = FrameHost.Create();
+        FrameHost.Launch(host, rt =>
+        {
+            rt.Prefs.SetInt("IsPrivacyAgree", agreed);
+            rt.Prefs.SetInt("PrivacyAgreeLocalVer", local);
+            rt.Prefs.SetInt("PrivacyAgreeServVer", server);
+        });
+
+        Assert.Equal(shown, FrameHost.ConsentCanvas().enabled);
+        if (shown)
+        {
+            host.Step(300);
+            Assert.False(FrameHost.InMainScene(host), "nothing loads behind the consent screen");
+        }
+        else
+        {
+            host.StepUntil(() => FrameHost.InMainScene(host), 300, "the main scene to load at once");
+        }
+    }
+
+    [Fact]
+    public void AcceptingStoresTheServerVersionTellsTheAdsAndLoads()
+    {
+        using HeadlessHost host = FrameHost.Create();
+        FrameHost.Launch(host, rt =>
+        {
+            rt.Prefs.SetInt("IsPrivacyAgree", 1);
+            rt.Prefs.SetInt("PrivacyAgreeLocalVer", 1);
+            rt.Prefs.SetInt("PrivacyAgreeServVer", 2);
+        });
+        Assert.True(FrameHost.ConsentCanvas().enabled);
+        Assert.False(host.Runtime.Services.MediationAds.HasUserConsent);
+
+        Assert.True(host.TapUI("AcceptButton"));
+
+        Assert.False(FrameHost.ConsentCanvas().enabled);
+        Assert.Equal(1, host.Runtime.Prefs.GetInt("IsPrivacyAgree", 0));
+        Assert.Equal(2, host.Runtime.Prefs.GetInt("PrivacyAgreeLocalVer", 0));
+        Assert.True(host.Runtime.Services.MediationAds.HasUserConsent);
+        host.StepUntil(() => FrameHost.InMainScene(host), 300, "the main scene after accepting");
+    }
+
+    [Fact]
+    public void TheLinksOpenTheConfiguredPages()
+    {
+        using HeadlessHost host = FrameHost.Create();
+        host.Runtime.MakeCurrent();
+        Game.Core.GameEnvironment.Settings = Game.Core.GameSettings.Default with
+        {
+            PrivacyPolicyUrl = "https://example.org/privacy",
+            TermsOfUseUrl = "https://example.org/terms",
+        };
+        FrameHost.Launch(host);
+
+        host.TapUI("PrivacyButton");
+        host.TapUI("TermsButton");
+
+        Assert.Equal(new[] { "https://example.org/privacy", "https://example.org/terms" }, host.Links.Opened.Select(u => u.AbsoluteUri));
+        Assert.True(FrameHost.ConsentCanvas().enabled, "reading the terms does not accept them");
+    }
+
+    [Fact]
+    public void ARussianDeviceStartsInRussianEveryTimeOthersKeepTheLastChoice()
+    {
+        using (HeadlessHost first = FrameHost.Create("Russian"))
+        {
+            FrameHost.Launch(first);
+            Assert.Equal("rus", first.Runtime.Prefs.GetString("Language", ""));
+            Assert.Equal(StartupScene.Russian.Title, SceneObject.Find("Title")!.GetComponent<Text>()!.text);
+        }
+        using (HeadlessHost again = FrameHost.Create("Russian"))
+        {
+            MainCanvas menu = FrameHost.LaunchToMenu(again, rt => rt.Prefs.SetString("Language", "eng"));
+            Assert.Equal("rus", again.Runtime.Prefs.GetString("Language", ""));
+            Assert.Equal("RUS", menu._currentLanguage!.text);
+        }
+        using (HeadlessHost english = FrameHost.Create("English"))
+        {
+            FrameHost.Launch(english, rt => rt.Prefs.SetString("Language", "rus"));
+            Assert.Equal("rus", english.Runtime.Prefs.GetString("Language", ""));
+            Assert.Equal(StartupScene.Russian.Accept, SceneObject.Find("AcceptButton")!.transform.GetChild(0).gameObject.GetComponent<Text>()!.text);
+        }
+        using (HeadlessHost fresh = FrameHost.Create("English"))
+        {
+            FrameHost.Launch(fresh);
+            Assert.False(fresh.Runtime.Prefs.HasKey("Language"));
+            Assert.Equal(StartupScene.English.Title, SceneObject.Find("Title")!.GetComponent<Text>()!.text);
+        }
+    }
+
+    [Fact]
+    public void TheProgressBarNeverShowsLessThanTheFloorOnceLoadingStarts()
+    {
+        using HeadlessHost host = FrameHost.Create();
+        FrameHost.Launch(host, rt => rt.Prefs.SetInt("IsPrivacyAgree", 1));
+        Slider slider = SceneObject.FindFirstObjectByType<MainLevelLoader>()!._progresssSlider!;
+        var seen = new List<float>();
+        Action<float> record = v => seen.Add(v);
+        slider.onValueChanged.AddListener(record);
+
+        host.StepUntil(() => FrameHost.InMainScene(host), 600, "the main scene to load");
+
+        Assert.NotEmpty(seen);
+        Assert.All(seen, v => Assert.InRange(v, MainLevelLoader.MinProgress, 1f));
+        Assert.Equal(MainLevelLoader.MinProgress, seen[0]);
+        Assert.True(seen.Count >= 3, "the bar moves through several values as resources load");
+        Assert.True(seen[^1] > 0.8f, $"the bar ends near full, was {seen[^1]}");
+    }
+
+    [Fact]
+    public void ChangingTheLanguageTwiceRestoresIt()
+    {
+        using HeadlessHost host = FrameHost.Create();
+        MainCanvas menu = FrameHost.LaunchToMenu(host);
+        Assert.Equal("ENG", menu._currentLanguage!.text);
+
+        menu.ChangeLanguage();
+        Assert.Equal("rus", host.Runtime.Prefs.GetString("Language", ""));
+        Assert.Equal("RUS", menu._currentLanguage.text);
+
+        Assert.True(host.TapUI("LanguageButton"));
+        Assert.Equal("eng", host.Runtime.Prefs.GetString("Language", ""));
+        Assert.Equal("ENG", menu._currentLanguage.text);
+    }
+
+    [Theory]
+    [InlineData(1440, 1080)]
+    [InlineData(1920, 1080)]
+    [InlineData(2400, 1080)]
+    public void TheMenuCameraShowsTheStageWidthOnEveryScreen(int width, int height)
+    {
+        using HeadlessHost host = FrameHost.Create(width: width, height: height);
+        FrameHost.LaunchToMenu(host);
+        Camera cam = Camera.main!;
+        Assert.Equal(27.32f, 2f * cam.orthographicSize * cam.aspect, 0.05f);
+    }
+
+    [Theory]
+    [InlineData(4f / 3f, 1f)]
+    [InlineData(16f / 9f, 0.5f)]
+    [InlineData(20f / 9f, 0f)]
+    [InlineData(3f, 0f)]
+    [InlineData(1f, 1f)]
+    public void CameraSizeBlendsAtTheCurveValueOfOneMinusTheAspectFactor(float aspect, float curveAt)
+    {
+        // A curve that is 1 − t, so the blend factor read is the point it was evaluated at.
+        var mirror = new AnimationCurve(new Keyframe(0f, 1f, -1f, -1f), new Keyframe(1f, 0f, -1f, -1f));
+        float expected = CameraController.MinCamSize + (CameraController.MaxCamSize - CameraController.MinCamSize) * (1f - curveAt);
+        Assert.Equal(expected, CameraController.SizeFor(aspect, mirror), 3);
+    }
+}
