@@ -169,12 +169,15 @@ public class AudioController : Component
         _isSecondMusicSource = !_isSecondMusicSource;
         next.clip = clip;
         next.Play();
+        // A fade still running would keep driving these sources and stop one of them at its end.
+        if (_crossfadeCor is not null) StopCoroutine(_crossfadeCor);
         if (!MusicState)
         {
+            // Silent for now; at full music volume when music is switched back on.
             current.Stop();
+            next.volume = _musicVolume;
             return;
         }
-        if (_crossfadeCor is not null) StopCoroutine(_crossfadeCor);
         float volume = _musicVolume;
         _crossfadeCor = StartCoroutine(CorCol.LerpValue01(_crossfadeTime, t =>
         {

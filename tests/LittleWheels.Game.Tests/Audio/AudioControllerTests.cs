@@ -116,6 +116,23 @@ public sealed class AudioControllerTests : IDisposable
     }
 
     [Fact]
+    public void Switching_music_off_during_a_crossfade_and_changing_again_keeps_the_new_music_for_when_it_comes_back()
+    {
+        Build();
+        AudioController.ChangeMusic(GameMusic.Gameplay);
+        _host.Step(45);
+        AudioController.ToggleMusicState();
+        AudioController.ChangeMusic(GameMusic.Menu);
+        _host.Step(120); // well past the end of the interrupted fade
+        Assert.True(Music(0).isPlaying);
+        Assert.Same(_menu, Music(0).clip);
+        Assert.False(Music(1).isPlaying);
+
+        AudioController.ToggleMusicState();
+        Assert.Equal(MusicVolume, VoiceOf(Music(0), "MenuLoop")!.Volume, 4);
+    }
+
+    [Fact]
     public void The_loop_fades_in_over_a_quarter_second_and_stops_after_fading_out()
     {
         Build();
