@@ -68,6 +68,8 @@ public class AdsController : Component, IBannerStatus
 
     protected override void Start()
     {
+        // A second controller is on its way out; it must not touch the SDKs or the cooldown.
+        if (Instance != this) return;
         RecordInterstitialTime();
         Mediation.SdkKey = GameEnvironment.Settings.AdSdkKey;
         Mediation.Initialized += OnMediationSdkInitialized;
