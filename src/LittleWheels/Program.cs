@@ -24,11 +24,13 @@ var screenshot = new Option<string?>("--screenshot") { Description = "Write a PN
 var automation = new Option<bool>("--automation") { Description = "Read line commands on standard input, answer one JSON line each" };
 var bench = new Option<string?>("--bench") { Description = "Time a scripted scene (demo, sprites) and print the figures", HelpName = "SCENE" };
 bench.AcceptOnlyFromAmong(Bench.Scenes);
+var scene = new Option<string>("--scene") { Description = "Open the game, or the demo garage (game, demo)", DefaultValueFactory = _ => "game" };
+scene.AcceptOnlyFromAmong("game", "demo");
 var assets = new Option<string?>("--assets") { Description = "Use this assets folder instead of the one beside the game", HelpName = "DIR" };
 
 var root = new RootCommand("Little Wheels: a touch game about vehicles for children of two to six")
 {
-    dataDir, lang, seed, headless, frames, fixedDt, screenshot, automation, bench, assets,
+    dataDir, lang, seed, headless, frames, fixedDt, screenshot, automation, bench, scene, assets,
 };
 root.SetAction(parse => App.Run(new AppOptions
 {
@@ -42,6 +44,7 @@ root.SetAction(parse => App.Run(new AppOptions
     Automation = parse.GetValue(automation),
     Bench = parse.GetValue(bench),
     AssetsDir = parse.GetValue(assets),
+    Scene = parse.GetValue(scene) ?? "game",
 }, sinceStart));
 
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;

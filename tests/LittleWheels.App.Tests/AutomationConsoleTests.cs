@@ -20,7 +20,7 @@ public sealed class AutomationConsoleTests
     public void Steps_touches_and_dumps_the_demo_scene()
     {
         using var dir = new TempDir();
-        using var app = AppProcess.Start(dir.Path, "--headless", "--automation", "--seed", "3");
+        using var app = AppProcess.Start(dir.Path, "--headless", "--automation", "--scene", "demo", "--seed", "3");
 
         JsonObject step = app.Send("step 150");
         Assert.True((bool)step["ok"]!);
@@ -69,7 +69,7 @@ public sealed class AutomationConsoleTests
     public void Bad_commands_answer_errors_and_the_console_goes_on()
     {
         using var dir = new TempDir();
-        using var app = AppProcess.Start(dir.Path, "--headless", "--automation");
+        using var app = AppProcess.Start(dir.Path, "--headless", "--automation", "--scene", "demo");
         string[] bad =
         {
             "fly 3", "step", "step -1", "step 2.5", "step 99999999", "touch down 1", "touch sideways 1 2", "touch down x 2",
@@ -92,7 +92,7 @@ public sealed class AutomationConsoleTests
     public void Tap_ui_presses_the_back_button_and_prefs_show_and_keep_the_language()
     {
         using var dir = new TempDir();
-        using (var app = AppProcess.Start(dir.Path, "--headless", "--automation", "--lang", "rus"))
+        using (var app = AppProcess.Start(dir.Path, "--headless", "--automation", "--scene", "demo", "--lang", "rus"))
         {
             app.Send("step 5");
             Assert.True((bool)app.Send("tap-ui BackButton")["ok"]!);
@@ -109,7 +109,7 @@ public sealed class AutomationConsoleTests
         }
 
         // The next run without --lang reads the stored language.
-        using (var again = AppProcess.Start(dir.Path, "--headless", "--automation"))
+        using (var again = AppProcess.Start(dir.Path, "--headless", "--automation", "--scene", "demo"))
         {
             Assert.Equal("rus", (string?)again.Send("prefs")["prefs"]!["strings"]!["Language"]);
             again.Send("quit");
@@ -122,7 +122,7 @@ public sealed class AutomationConsoleTests
     public void End_of_input_quits_and_nothing_but_answers_reaches_stdout()
     {
         using var dir = new TempDir();
-        using var app = AppProcess.Start(dir.Path, "--headless", "--automation");
+        using var app = AppProcess.Start(dir.Path, "--headless", "--automation", "--scene", "demo");
         app.Send("step 3");
         (int code, string rest) = app.WaitForExit();
         Assert.Equal(0, code);

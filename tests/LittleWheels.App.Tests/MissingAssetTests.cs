@@ -28,7 +28,7 @@ public sealed class MissingAssetTests
         byte[] pop = File.ReadAllBytes(Path.Combine(assets, "Sounds", "Celebrations", "pop.ogg"));
         File.WriteAllBytes(Path.Combine(assets, "Sounds", "Celebrations", "pop.ogg"), pop[..40]);
 
-        using var app = AppProcess.Start(dir.Path, "--headless", "--automation", "--assets", assets);
+        using var app = AppProcess.Start(dir.Path, "--headless", "--automation", "--scene", "demo", "--assets", assets);
         Assert.True((bool)app.Send("step 120")["ok"]!);
         // Taps play the broken sound (as nothing) again and again.
         JsonObject dump = app.Send("dump");
@@ -66,5 +66,19 @@ public sealed class MissingAssetTests
         Assert.Equal(0, code);
         Assert.Contains("does not exist", stderr, StringComparison.Ordinal);
         Assert.Contains("Headless run finished after 30 frames", stderr, StringComparison.Ordinal);
+    }
+}
+
+public sealed class StartTests
+{
+    [Fact]
+    public void The_game_starts_headless_and_runs_its_frames_without_errors()
+    {
+        using var dir = new TempDir();
+        (int code, string stdout, string stderr) = AppProcess.RunToEnd(dir.Path, "--headless", "--frames", "300", "--seed", "5");
+        Assert.Equal(0, code);
+        Assert.Contains("Headless run finished after 300 frames", stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("[error]", stderr, StringComparison.Ordinal);
+        Assert.Equal("", stdout);
     }
 }

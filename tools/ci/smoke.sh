@@ -22,7 +22,7 @@ fi
 
 echo "== automation console in a window"
 printf 'step 150\ndump\ntouch down 0 -1.2\ntouch up 0 -1.2\nstep 10\nscreenshot %s\nquit\n' "$work/auto.png" |
-  "${display[@]}" timeout 120 dotnet "$dll" --data-dir "$work/data" --automation --seed 1 >"$work/answers.jsonl" 2>"$work/auto.log"
+  "${display[@]}" timeout 120 dotnet "$dll" --data-dir "$work/data" --automation --scene demo --seed 1 >"$work/answers.jsonl" 2>"$work/auto.log"
 python3 - "$work/answers.jsonl" <<'PY'
 import json, sys
 lines = open(sys.argv[1]).read().splitlines()

@@ -74,8 +74,19 @@ internal static class App
         }
     }
 
-    // The game opens straight into the car wash until it has its start-up scene and menu.
-    private static void LoadStartScene(Runtime rt) => LittleWheels.Game.Content.GameContent.Start(rt);
+    /// <summary>The game's own start (it opens straight into the car wash until it has its start-up scene and
+    /// menu), or the demo garage that exercises the engine on its own.</summary>
+    private static void LoadStartScene(Runtime rt, string scene)
+    {
+        if (scene == DemoScene.Name.ToLowerInvariant())
+        {
+            string lang = rt.Prefs.GetString("Language", rt.SystemLanguage == "Russian" ? "rus" : "eng");
+            rt.Scenes.Register(DemoScene.Definition(lang));
+            rt.Scenes.LoadScene(DemoScene.BuildIndex);
+            return;
+        }
+        LittleWheels.Game.Content.GameContent.Start(rt);
+    }
 
     private static int RunHeadless(AppOptions o, Runtime rt, ManualClock clock, LateInput lateInput, LateAudio lateAudio, TextWriter? answers, Stopwatch sinceStart)
     {
@@ -87,7 +98,7 @@ internal static class App
 
         if (o.Bench is not null) return Bench.RunHeadless(o.Bench, rt, clock, dt, sinceStart);
 
-        LoadStartScene(rt);
+        LoadStartScene(rt, o.Scene);
         void Step(int n)
         {
             for (int i = 0; i < n; i++)
@@ -118,7 +129,7 @@ internal static class App
         {
             if (o.Bench is not null) return Bench.RunWindowed(o.Bench, rt, window, sinceStart);
 
-            LoadStartScene(rt);
+            LoadStartScene(rt, o.Scene);
             if (answers is not null)
             {
                 var scripted = new ScriptedInput();

@@ -13,4 +13,5 @@ internal sealed record AppOptions
     public bool Automation { get; init; }
     public string? Bench { get; init; }
     public string? AssetsDir { get; init; }
+    public string Scene { get; init; } = "game";
 }

@@ -102,47 +102,99 @@ internal static class Bench
         // Measure the work, not the frame limiter.
         RlRaylib.SetTargetFPS(0);
         RaylibRenderer renderer = window.Renderer;
-        var logic = new double[Frames];
-        var submit = new double[Frames];
-        var draw = new double[Frames];
-        long logicAlloc = 0, drawAlloc = 0;
-        for (int i = 0; i < WarmUp + Frames; i++)
+        var engine = new Timings();
+        for (int i = 0; i < WarmUp; i++)
         {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            rt.Step(Dt);
-            long t1 = Stopwatch.GetTimestamp();
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
-            RlRaylib.BeginDrawing();
-            renderer.Render(rt);
-            long t2 = Stopwatch.GetTimestamp();
-            RlRaylib.EndDrawing();
-            long t3 = Stopwatch.GetTimestamp();
-            long a2 = GC.GetAllocatedBytesForCurrentThread();
+            EngineFrame(rt, renderer, null);
             if (i == 0) Print($"start-up: {sinceStart.Elapsed.TotalMilliseconds:0} ms to the first frame on screen");
-            if (i < WarmUp) continue;
-            int k = i - WarmUp;
-            logic[k] = Ms(t1 - t0);
-            submit[k] = Ms(t2 - t1);
-            draw[k] = Ms(t3 - t1);
-            logicAlloc += a1 - a0;
-            drawAlloc += a2 - a1;
+        }
+        BareSprite[]? bare = scene == "sprites" ? PrepareBare(rt, window) : null;
+        var bareTimes = new Timings();
+        Raylib_cs.Color clear = RaylibRenderer_Clear(rt);
+        if (bare is not null)
+        {
+            for (int i = 0; i < WarmUp; i++) BareFrame(bare, clear, null);
+        }
+        // Engine and bare frames take turns, so both meet the same load on the machine.
+        for (int i = 0; i < Frames; i++)
+        {
+            EngineFrame(rt, renderer, engine);
+            if (bare is not null) BareFrame(bare, clear, bareTimes);
         }
         Print($"bench {scene}: {Frames} frames after {WarmUp} warm-up, window {RlRaylib.GetScreenWidth()}x{RlRaylib.GetScreenHeight()}, {renderer.SpritesDrawn} sprites drawn per frame");
-        Print($"logic: {Stats(logic)}");
-        Print($"draw: {Stats(draw)} (of which submitting: {Stats(submit)})");
-        Print($"allocated: logic {logicAlloc / (double)Frames:0} B/frame, draw {drawAlloc / (double)Frames:0} B/frame");
-        if (scene == "sprites") CompareBare(rt, window, draw, submit);
+        Print($"logic: {Stats(engine.Logic)}");
+        Print($"draw: {Stats(engine.Draw)} (of which submitting: {Stats(engine.Submit)})");
+        Print($"allocated: logic {engine.LogicAlloc / (double)Frames:0} B/frame, draw {engine.DrawAlloc / (double)Frames:0} B/frame");
+        if (bare is not null)
+        {
+            Print($"bare loop, {bare.Length} sprites: draw: {Stats(bareTimes.Draw)} (of which submitting: {Stats(bareTimes.Submit)})");
+            Print(string.Create(CultureInfo.InvariantCulture,
+                $"engine / bare draw time: median {Median(engine.Draw) / Median(bareTimes.Draw):0.00}, p99 {P99(engine.Draw) / P99(bareTimes.Draw):0.00}; submitting only: median {Median(engine.Submit) / Median(bareTimes.Submit):0.00}"));
+            foreach (BareSprite b in bare.DistinctBy(b => b.Texture.Id)) RlRaylib.UnloadTexture(b.Texture);
+        }
         return 0;
     }
+
+    private sealed class Timings
+    {
+        private int _n;
+        public readonly double[] Logic = new double[Frames];
+        public readonly double[] Submit = new double[Frames];
+        public readonly double[] Draw = new double[Frames];
+        public long LogicAlloc, DrawAlloc;
+
+        public void Add(double logic, double submit, double draw, long logicAlloc, long drawAlloc)
+        {
+            Logic[_n] = logic;
+            Submit[_n] = submit;
+            Draw[_n] = draw;
+            LogicAlloc += logicAlloc;
+            DrawAlloc += drawAlloc;
+            _n++;
+        }
+    }
+
+    private static void EngineFrame(Runtime rt, RaylibRenderer renderer, Timings? into)
+    {
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        rt.Step(Dt);
+        long t1 = Stopwatch.GetTimestamp();
+        long a1 = GC.GetAllocatedBytesForCurrentThread();
+        RlRaylib.BeginDrawing();
+        renderer.Render(rt);
+        long t2 = Stopwatch.GetTimestamp();
+        RlRaylib.EndDrawing();
+        long t3 = Stopwatch.GetTimestamp();
+        long a2 = GC.GetAllocatedBytesForCurrentThread();
+        into?.Add(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t1), a1 - a0, a2 - a1);
+    }
+
+    private static void BareFrame(BareSprite[] items, Raylib_cs.Color clear, Timings? into)
+    {
+        long t1 = Stopwatch.GetTimestamp();
+        RlRaylib.BeginDrawing();
+        RlRaylib.ClearBackground(clear);
+        for (int j = 0; j < items.Length; j++)
+        {
+            BareSprite b = items[j];
+            RlRaylib.DrawTexturePro(b.Texture, b.Source, b.Dest, b.Origin, b.Angle, b.Tint);
+        }
+        long t2 = Stopwatch.GetTimestamp();
+        RlRaylib.EndDrawing();
+        long t3 = Stopwatch.GetTimestamp();
+        into?.Add(0, Ms(t2 - t1), Ms(t3 - t1), 0, 0);
+    }
+
+    private static Raylib_cs.Color RaylibRenderer_Clear(Runtime rt) => ToR(Camera.main?.backgroundColor ?? new EColor(0, 0, 0, 1));
 
     private sealed record BareSprite(Texture2D Texture, Rectangle Source, Rectangle Dest, Vector2 Origin, float Angle, Raylib_cs.Color Tint);
 
     // The same sprites in the same order, with textures rasterised to the same pixels, drawn by a plain loop.
-    private static void CompareBare(Runtime rt, DesktopWindow window, double[] engineDraw, double[] engineSubmit)
+    private static BareSprite[]? PrepareBare(Runtime rt, DesktopWindow window)
     {
         Camera? cam = Camera.main;
-        if (cam is null) return;
+        if (cam is null) return null;
         int w = RlRaylib.GetScreenWidth(), h = RlRaylib.GetScreenHeight();
         float ppu = h / (2f * cam.orthographicSize);
         var renderers = rt.Rendering.InDrawOrder().OfType<SpriteRenderer>().Where(s => s.sprite is not null).ToArray();
@@ -181,32 +233,7 @@ internal static class Bench
             list.Add(new BareSprite(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, new Vector2(px * wPx, py * hPx), -sr.transform.eulerAngles.Z,
                 ToR(sr.color)));
         }
-        BareSprite[] items = list.ToArray();
-        var clear = ToR(cam.backgroundColor);
-
-        var draw = new double[Frames];
-        var submit = new double[Frames];
-        for (int i = 0; i < WarmUp + Frames; i++)
-        {
-            long t1 = Stopwatch.GetTimestamp();
-            RlRaylib.BeginDrawing();
-            RlRaylib.ClearBackground(clear);
-            for (int j = 0; j < items.Length; j++)
-            {
-                BareSprite b = items[j];
-                RlRaylib.DrawTexturePro(b.Texture, b.Source, b.Dest, b.Origin, b.Angle, b.Tint);
-            }
-            long t2 = Stopwatch.GetTimestamp();
-            RlRaylib.EndDrawing();
-            long t3 = Stopwatch.GetTimestamp();
-            if (i < WarmUp) continue;
-            draw[i - WarmUp] = Ms(t3 - t1);
-            submit[i - WarmUp] = Ms(t2 - t1);
-        }
-        foreach (Texture2D t in textures.Values) RlRaylib.UnloadTexture(t);
-        Print($"bare loop, {items.Length} sprites: draw: {Stats(draw)} (of which submitting: {Stats(submit)})");
-        Print(string.Create(CultureInfo.InvariantCulture,
-            $"engine / bare draw time: median {Median(engineDraw) / Median(draw):0.00}, p99 {P99(engineDraw) / P99(draw):0.00}; submitting only: median {Median(engineSubmit) / Median(submit):0.00}"));
+        return list.ToArray();
     }
 
     private static Raylib_cs.Color ToR(EColor c) => new(
