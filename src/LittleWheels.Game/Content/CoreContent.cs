@@ -49,17 +49,33 @@ public static class CoreContent
     /// <summary>The gentler mirror of SlowIn (1 − (1 − t)²).</summary>
     public static AnimationCurve SlowOutCurve() => new(new Keyframe(0f, 0f, 2f, 2f), new Keyframe(1f, 1f, 0f, 0f));
 
+    /// <summary>
+    /// The audio controller with its music. One made on first use before this scene (a sound of the start-up
+    /// scene) is given the authored values instead of a second controller, which would split the sources.
+    /// </summary>
     public static AudioController BuildAudio()
     {
-        var o = new SceneObject("AudioController");
-        return o.AddComponent<AudioController>(a =>
+        if (SceneObject.FindFirstObjectByType<AudioController>(true) is { } early)
         {
-            a._crossfadeTime = 1.5f;
-            a._musicVolume = 0.666f;
-            a._pitchRange = EffectPitchRange;
-            a._menuMusic = Resources.Load<AudioClip>(MenuMusicPath);
-            a._gamePlayMusic = Resources.Load<AudioClip>(GameplayMusicPath);
-        });
+            Configure(early);
+            if (AudioController._musicSources is { } music && !early._isSecondMusicSource && music[0].clip is null)
+            {
+                music[0].clip = early._menuMusic;
+                music[0].Play();
+            }
+            return early;
+        }
+        var o = new SceneObject("AudioController");
+        return o.AddComponent<AudioController>(Configure);
+    }
+
+    private static void Configure(AudioController a)
+    {
+        a._crossfadeTime = 1.5f;
+        a._musicVolume = 0.666f;
+        a._pitchRange = EffectPitchRange;
+        a._menuMusic = Resources.Load<AudioClip>(MenuMusicPath);
+        a._gamePlayMusic = Resources.Load<AudioClip>(GameplayMusicPath);
     }
 
     /// <summary>

@@ -278,6 +278,26 @@ public sealed class AudioControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_controller_made_by_an_earlier_scene_gets_the_authored_music_instead_of_a_second_controller()
+    {
+        _host.Runtime.Scenes.Register(new SceneDefinition("Startup", 0, _ => { }));
+        _host.Runtime.Scenes.Register(new SceneDefinition("Main", 1, _ => CoreContent.BuildAudio()));
+        _host.Runtime.Scenes.LoadScene(0);
+        AudioController.PlaySoundEffect(AudioClip.Silent("Loading", 1f), 1f, true);
+        _host.Step();
+        AudioController early = AudioController.Instance!;
+
+        _host.Runtime.Scenes.LoadScene(1);
+        _host.Step();
+        Assert.Same(early, AudioController.Instance);
+        Assert.Single(SceneObject.FindObjectsByType<AudioController>(true));
+        Assert.Equal("Menu", Music(0).clip?.name);
+        Assert.True(Music(0).isPlaying);
+        AudioController.ChangeMusic(GameMusic.Gameplay);
+        Assert.Equal("Gameplay", Music(1).clip?.name);
+    }
+
+    [Fact]
     public void A_missing_clip_plays_nothing()
     {
         Build();
