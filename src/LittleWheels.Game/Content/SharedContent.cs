@@ -14,8 +14,8 @@ public static class SharedContent
 
     public static readonly string[] DirtNames = { "Dirt", "Dirt-2", "Dirt-3", "Dirt-4" };
 
-    /// <summary>Decals sit just above the body they dirty; the body band is 1..99.</summary>
-    private const int DirtOrder = 60;
+    /// <summary>Just above the bodies (drawn at 10), under windows, lights and most wheels.</summary>
+    private const int DirtOrder = 11;
 
     public static void Register(Runtime rt)
     {
