@@ -1,5 +1,6 @@
 using LittleWheels.Engine;
 using LittleWheels.Engine.Rendering;
+using LittleWheels.Game.Flow;
 
 namespace LittleWheels.Game.Content;
 
@@ -11,6 +12,11 @@ public static class SharedContent
     public const string OutlinedMaterial = "Materials/OutlinedSpriteFlat";
     public const string DirtPrefix = "Prefabs/Other/";
     public const string HighlightEffect = "Prefabs/Effects/Highlight";
+
+    public const string HintHandPicture = "Sprites/Hint/Hand";
+
+    /// <summary>The hand points above everything on the stages, dragged pieces (1000/1001) included.</summary>
+    public const int HintOrder = 1200;
 
     public static readonly string[] DirtNames = { "Dirt", "Dirt-2", "Dirt-3", "Dirt-4" };
 
@@ -64,5 +70,28 @@ public static class SharedContent
         ps.sprite = rt.Resources.Load<Sprite>("Sprites/Effects/Highlight");
         ps.sortingOrder = 1100;
         return o;
+    }
+
+    /// <summary>
+    /// The scene's hint player with its pointing hand. The hand is a separate object, because hiding it must not
+    /// stop the controller's routines.
+    /// </summary>
+    public static HintController BuildHintController(Runtime rt)
+    {
+        var hand = new SceneObject("HintHand");
+        SpriteRenderer sr = hand.AddComponent<SpriteRenderer>();
+        sr.sortingOrder = HintOrder;
+        if (rt.Resources.Load<Sprite>(HintHandPicture) is { } picture)
+        {
+            // Pointing with the fingertip, which the picture draws at its origin.
+            sr.sprite = Sprite.Create(picture.name, picture.file, picture.rect, System.Numerics.Vector2.Zero);
+        }
+
+        var o = new SceneObject("HintController");
+        return o.AddComponent<HintController>(h =>
+        {
+            h._tipSpriteTransform = hand.transform;
+            h._tipSpriteRenderer = sr;
+        });
     }
 }

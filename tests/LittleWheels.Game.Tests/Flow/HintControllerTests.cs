@@ -4,6 +4,7 @@ using LittleWheels.Engine.Curves;
 using LittleWheels.Engine.Hosting;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.Splines;
+using LittleWheels.Game.Content;
 using LittleWheels.Game.Flow;
 
 namespace LittleWheels.Game.Tests.Flow;
@@ -181,5 +182,21 @@ public sealed class HintControllerTests : IDisposable
 
         Assert.Null(HintController.Instance);
         Assert.Contains(_host.Log.Entries, e => e.Message == "[Singleton] Instance 'HintController' already destroyed. Returning null.");
+    }
+
+    [Fact]
+    public void The_scene_hint_player_points_with_the_fingertip_above_everything()
+    {
+        using HeadlessHost host = GameTestHost.Create(); // a game of its own, without the fixture's controller
+        HintController hints = SharedContent.BuildHintController(host.Runtime);
+        host.Step();
+
+        Assert.Same(hints, HintController.Instance);
+        Transform hand = hints._tipSpriteTransform!;
+        Assert.False(hand.gameObject.activeSelf);
+        Assert.False(hand.IsChildOf(hints.transform));
+        Sprite picture = hints._tipSpriteRenderer!.sprite!;
+        Assert.Equal(System.Numerics.Vector2.Zero, picture.pivot);
+        Assert.True(hints._tipSpriteRenderer.sortingOrder > 1001);
     }
 }
