@@ -1,0 +1,296 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Hosting;
+using LittleWheels.Engine.Physics2D;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Storage;
+using LittleWheels.Engine.UI;
+using LittleWheels.Game.Ads;
+using LittleWheels.Game.Audio;
+using LittleWheels.Game.Content;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Interaction;
+using LittleWheels.Game.Tests.Levels;
+
+namespace LittleWheels.Game.Tests.Frame;
+
+public class OverlayTests
+{
+    /// <summary>The overlay as the menu content builds it, with the shared curves and the audio controller.</summary>
+    private static UiController BuildOverlay(HeadlessHost host)
+    {
+        host.Runtime.MakeCurrent();
+        TestScene.Camera(new Vector3(0f, 0f, -10f));
+        CoreContent.BuildCurves();
+        CoreContent.BuildAudio();
+        MenuParts parts = MenuContent.Build(Array.Empty<CarSelectionController>());
+        host.Step();
+        return parts.Ui;
+    }
+
+    public static TheoryData<string> Windows => new() { "settings", "parental gate", "rate-us", "rewarded advert" };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void AnOpenWindowSwallowsWorldTapsUntilItCloses(string window)
+    {
+        using HeadlessHost host = TestScene.Host();
+        UiController ui = BuildOverlay(host);
+        Canvas gate = MenuContent.MakeCanvas("Gate", 35, null);
+        gate.enabled = false;
+        ui._parentControlWindow = gate;
+        RateUsWindow rateUs = new SceneObject("RateUs").AddComponent<RateUsWindow>(r => r._canvas = MenuContent.MakeCanvas("RateUsCanvas", 36, null));
+        rateUs.SetState(false);
+        ui._rateUsWindowController = rateUs;
+
+        var o = new SceneObject("WorldButton");
+        o.AddComponent<BoxCollider2D>(b => b.size = new Vector2(2f, 2f));
+        int clicks = 0;
+        o.AddComponent<ColliderButton>().OnClick.AddListener(() => clicks++);
+        host.Step();
+
+        Action<bool> set = window switch
+        {
+            "settings" => ui.SetSettingsWindowState,
+            "parental gate" => ui.SetStateParentControl,
+            "rate-us" => ui.SetRateUsWindowState,
+            _ => open => ui._windowIsOpen = open,
+        };
+
+        host.Tap(Vector2.Zero);
+        Assert.Equal(1, clicks);
+        Assert.False(ui.IsWindowOpen());
+
+        set(true);
+        Assert.True(ui.IsWindowOpen());
+        host.Tap(Vector2.Zero);
+        Assert.Equal(1, clicks);
+
+        set(false);
+        Assert.False(ui.IsWindowOpen());
+        host.Tap(Vector2.Zero);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void TheNoRewardNoticeHoldsThenFadesAndASecondFlashRestartsIt()
+    {
+        using HeadlessHost host = TestScene.Host();
+        UiController ui = BuildOverlay(host);
+        Canvas notice = ui._noRewardLoadedWindow!;
+        CanvasGroup fade = ui._noRewardLoadedFade!;
+
+        ui.FlashNoRewardLoaded();
+        Assert.True(notice.enabled);
+        host.Step(30);
+        Assert.Equal(1f, fade.alpha);
+        host.Step(50);
+        Assert.InRange(fade.alpha, 0.01f, 0.99f);
+
+        ui.FlashNoRewardLoaded();
+        Assert.Equal(1f, fade.alpha);
+        host.Step(60);
+        Assert.True(notice.enabled, "the restarted fade is still running 2.3 s after the first flash");
+        host.StepUntil(() => !notice.enabled, 60, "the restarted notice to hide");
+        Assert.InRange(fade.alpha, 0f, 0.01f);
+    }
+
+    [Fact]
+    public void SoundSwitchesFlipTheStoredStatesAndThePopupShowsThem()
+    {
+        using HeadlessHost host = TestScene.Host();
+        UiController ui = BuildOverlay(host);
+        SceneObject popup = ui._soundSettingsCanvas!;
+
+        ui.ToggleSound();
+        Assert.Equal(0, Preferences.GetInt(AudioController.SoundStateKey, 1));
+        Assert.Same(ui._soundSprites[1], ui._soundButtons[0].sprite);
+
+        ui.ToggleSoundSettings();
+        Assert.True(popup.activeSelf);
+        Assert.Same(ui._soundSprites[1], ui._soundButtons[0].sprite);
+        Assert.Same(ui._soundSprites[2], ui._soundButtons[1].sprite);
+
+        ui.ToggleMusic();
+        Assert.Same(ui._soundSprites[3], ui._soundButtons[1].sprite);
+        Assert.False(AudioController.Instance!.MusicState);
+
+        ui.ToggleSoundSettings();
+        Assert.False(popup.activeSelf);
+        Assert.Same(ui._soundSprites[1], ui._soundButtons[0].sprite);
+        Assert.Same(ui._soundSprites[3], ui._soundButtons[1].sprite);
+
+        ui.ToggleSound();
+        ui.ToggleMusic();
+        Assert.Same(ui._soundSprites[0], ui._soundButtons[0].sprite);
+        Assert.Same(ui._soundSprites[2], ui._soundButtons[1].sprite);
+        Assert.True(AudioController.Instance.SoundState && AudioController.Instance.MusicState);
+    }
+
+    [Fact]
+    public void TheSettingsWindowOpensFromTheMenuAndItsButtonsWork()
+    {
+        using HeadlessHost host = TestScene.Host();
+        UiController ui = BuildOverlay(host);
+
+        Assert.True(host.TapUI("SettingsButton"));
+        Assert.True(ui._settingsWindow!.enabled);
+        Assert.True(ui._soundSettingsCanvas!.activeSelf);
+        Assert.Contains(host.Audio.Started, e => e.Clip == "click" && e.OneShot);
+
+        Assert.True(host.TapUI("SoundButton"));
+        Assert.False(AudioController.Instance!.SoundState);
+        Assert.True(host.TapUI("CloseButton"));
+        Assert.False(ui._settingsWindow.enabled);
+        Assert.False(ui._soundSettingsCanvas.activeSelf);
+    }
+
+    [Fact]
+    public void PauseSideShowsOnePlacementAtATime()
+    {
+        using HeadlessHost host = TestScene.Host();
+        UiController ui = BuildOverlay(host);
+
+        UiController.SetPauseSide(true);
+        Assert.True(ui._pauseRight!.activeSelf);
+        Assert.False(ui._pauseLeft!.activeSelf);
+        UiController.SetPauseSide(false);
+        Assert.False(ui._pauseRight.activeSelf);
+        Assert.True(ui._pauseLeft.activeSelf);
+    }
+
+    [Fact]
+    public void TheRateUsWindowWaitsTwentyHoursAndEndsOnceTheParentWentToTheStore()
+    {
+        using HeadlessHost host = TestScene.Host();
+        UiController ui = BuildOverlay(host);
+        RateUsWindow rateUs = new SceneObject("RateUs").AddComponent<RateUsWindow>(r => r._canvas = MenuContent.MakeCanvas("RateUsCanvas", 36, null));
+        rateUs.SetState(false);
+        ui._rateUsWindowController = rateUs;
+
+        Assert.True(ui.TryOpenRateUsWindow(), "the first creation stamps a time 20 hours old");
+        ui.SetRateUsWindowState(false);
+        host.Clock.Advance(19 * 3600);
+        Assert.False(ui.TryOpenRateUsWindow());
+        host.Clock.Advance(2 * 3600);
+        Assert.True(ui.TryOpenRateUsWindow());
+
+        ui.RateUsRedirect();
+        Assert.False(rateUs.State);
+        host.Clock.Advance(48 * 3600);
+        Assert.False(ui.TryOpenRateUsWindow());
+    }
+
+    private sealed class CountingWindow : BaseWindow
+    {
+        public int FadedIn;
+        public override void OnFadedIn() => FadedIn++;
+    }
+
+    [Fact]
+    public void AWindowFadedOutAndAtOnceInEndsShownWithOneFadedInCall()
+    {
+        using HeadlessHost host = TestScene.Host();
+        host.Runtime.MakeCurrent();
+        Canvas canvas = MenuContent.MakeCanvas("Window", 5, null);
+        CanvasGroup group = canvas.gameObject.AddComponent<CanvasGroup>();
+        CountingWindow window = canvas.gameObject.AddComponent<CountingWindow>(w =>
+        {
+            w._canvas = canvas;
+            w._canvasGroup = group;
+        });
+        host.Step();
+
+        window.SetStateAnimated(false);
+        host.Step(5);
+        window.SetStateAnimated(true);
+        host.Step(30);
+        Assert.True(canvas.enabled);
+        Assert.Equal(1f, group.alpha);
+        Assert.Equal(1, window.FadedIn);
+
+        window.SetStateAnimated(false);
+        host.Step(10);
+        Assert.True(canvas.enabled, "still fading out");
+        Assert.InRange(group.alpha, 0.1f, 0.9f);
+        host.Step(20);
+        Assert.False(canvas.enabled);
+        Assert.Equal(1, window.FadedIn);
+
+        window.SetState(true);
+        Assert.True(canvas.enabled);
+        Assert.Equal(1f, group.alpha);
+    }
+
+    [Fact]
+    public void CoveringEnablesOneLayerPerStepInOrderAndClearingUndoesThemLastFirst()
+    {
+        using HeadlessHost host = TestScene.Host();
+        host.Runtime.MakeCurrent();
+        Canvas[] layers = Enumerable.Range(0, 4).Select(i => MenuContent.MakeCanvas("Layer" + i, 50 + i, null)).ToArray();
+        LoadingScreenAnimator cover = new SceneObject("Cover").AddComponent<LoadingScreenAnimator>(a =>
+        {
+            a._coverTime = 1f;
+            a._stages = layers;
+        });
+        Assert.All(layers, l => Assert.False(l.enabled));
+
+        bool covered = false;
+        cover.CoverScreen(() => covered = true);
+        var enabledAt = new int[4];
+        for (int frame = 1; frame <= 70; frame++)
+        {
+            host.Step();
+            for (int i = 0; i < 4; i++)
+            {
+                if (enabledAt[i] == 0 && layers[i].enabled) enabledAt[i] = frame;
+            }
+        }
+        // 60 frames a second: a layer every 15 frames, give or take one for rounding.
+        for (int i = 0; i < 4; i++) Assert.InRange(enabledAt[i], 15 * (i + 1) - 1, 15 * (i + 1) + 1);
+        Assert.True(covered);
+
+        cover.ClearScreen(null);
+        host.Step(16);
+        Assert.False(layers[3].enabled);
+        Assert.True(layers[0].enabled && layers[1].enabled && layers[2].enabled);
+        host.Step(50);
+        Assert.All(layers, l => Assert.False(l.enabled));
+    }
+
+    [Fact]
+    public void EnablingTheSettingsPanelAlwaysClosesIt()
+    {
+        using HeadlessHost host = TestScene.Host();
+        host.Runtime.MakeCurrent();
+        CoreContent.BuildAudio();
+        Canvas canvas = MenuContent.MakeCanvas("Settings", 5, null);
+        Image panel = MenuContent.MakeImage("Panel", canvas.transform, null, MenuContent.Middle, Vector2.Zero, new Vector2(400f, 300f));
+        Button open = MenuContent.MakeButton("Open", canvas.transform, "Sprites/UI/Settings", MenuContent.TopRight, new Vector2(-100f, -100f), new Vector2(128f, 128f));
+        Button music = MenuContent.MakeButton("Music", panel.transform, "Sprites/UI/MusicOn", MenuContent.Middle, Vector2.Zero, new Vector2(128f, 128f));
+        var holder = new SceneObject("Holder");
+        holder.AddComponent<SettingsPanel>(p =>
+        {
+            p._settingsPanel = panel.transform;
+            p._openButton = open;
+            p._musicButton = music;
+            p._musicOnSprite = Resources.Load<Sprite>("Sprites/UI/MusicOn");
+            p._musicOffSprite = Resources.Load<Sprite>("Sprites/UI/MusicOff");
+        });
+        host.Step(20);
+        Assert.False(panel.gameObject.activeSelf);
+
+        Assert.True(host.TapUI("Open"));
+        host.Step(10);
+        Assert.True(panel.gameObject.activeSelf);
+        Assert.Equal(1f, panel.color.a);
+
+        Assert.True(host.TapUI("Music"));
+        Assert.Equal("MusicOff", music.image!.sprite!.name);
+
+        holder.SetActive(false);
+        holder.SetActive(true);
+        host.Step(20);
+        Assert.False(panel.gameObject.activeSelf);
+    }
+}
