@@ -1,0 +1,117 @@
+using System.Globalization;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Hosting;
+using LittleWheels.Game.Content;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Levels;
+
+namespace LittleWheels.Game.Tests.Frame;
+
+public class MenuTests
+{
+    private static CarSelectionController CarWash() =>
+        SceneObject.FindObjectsByType<CarSelectionController>(true).Single(m => m.gameObject.name == "CarWash");
+
+    private static bool CarWashStageActive() =>
+        CarWash()._levelController!.Stages.Any(s => s.gameObject.activeInHierarchy);
+
+    [Fact]
+    public void TheMinigameButtonStartsTheCarWashAndTheBackKeyLeavesItButNotTheMenu()
+    {
+        using HeadlessHost host = FrameHost.Create();
+        MainCanvas menu = FrameHost.LaunchToMenu(host);
+        Assert.False(menu._returnToMainMenuButton!.gameObject.activeInHierarchy);
+
+        // Esc in the menu: nothing happens, nothing breaks.
+        host.Runtime.RequestBack();
+        host.Step();
+        Assert.True(menu._mainMenuPanel!.activeSelf);
+        Assert.Null(menu.CurrentMinigame);
+
+        Assert.True(host.TapUI("CarWashButton"));
+        Assert.Same(CarWash(), menu.CurrentMinigame);
+        Assert.Equal(1, host.Runtime.Prefs.GetInt("GamesPlayedCount", 0));
+        Assert.False(menu._mainMenuPanel.activeSelf);
+        Assert.True(menu._returnToMainMenuButton.gameObject.activeInHierarchy, "the back button shows during play");
+        Assert.True(CarWashStageActive());
+
+        host.Step(120);
+        host.Runtime.RequestBack();
+        host.Step(60);
+        Assert.Null(menu.CurrentMinigame);
+        Assert.True(menu._mainMenuPanel.activeSelf);
+        Assert.False(menu._returnToMainMenuButton.gameObject.activeInHierarchy);
+        Assert.False(CarWashStageActive());
+
+        Assert.True(host.TapUI("CarWashButton"));
+        host.Step(60);
+        Assert.True(host.TapUI("PauseLeft"), "the on-screen back button");
+        host.Step(60);
+        Assert.Null(menu.CurrentMinigame);
+        Assert.Equal(2, host.Runtime.Prefs.GetInt("GamesPlayedCount", 0));
+    }
+
+    [Theory]
+    [InlineData(60, 0, -1, "true", false, 0)]
+    [InlineData(100, 0, -1, "true", true, 1)]
+    [InlineData(100, 1, 23, "true", false, 1)]
+    [InlineData(100, 1, 25, "true", true, 2)]
+    [InlineData(100, 2, 25, "true", false, 2)]
+    [InlineData(100, 0, -1, "false", false, 0)]
+    public void TheRatingPanelIsOfferedByRunTimeDaysSinceTheLastLaunchAndCount(
+        int secondsIntoRun, int shownBefore, int hoursSinceLastLaunch, string showNextTime, bool offered, int countAfter)
+    {
+        using HeadlessHost host = FrameHost.Create();
+        DateTime launch = host.Clock.UtcNow;
+        MainCanvas menu = FrameHost.LaunchToMenu(host, rt =>
+        {
+            rt.Prefs.SetInt("RateUsShowedCount", shownBefore);
+            rt.Prefs.SetString("ShowNextTime", showNextTime);
+            if (hoursSinceLastLaunch >= 0)
+                rt.Prefs.SetString("key", launch.AddHours(-hoursSinceLastLaunch).Ticks.ToString(CultureInfo.InvariantCulture));
+        });
+        long stamped = long.Parse(host.Runtime.Prefs.GetString("key", ""), CultureInfo.InvariantCulture);
+        Assert.InRange(stamped, launch.Ticks, host.Clock.UtcNow.Ticks);
+
+        menu.LoadLevel(CarWash());
+        host.Step(60);
+        host.Clock.Advance(secondsIntoRun - host.Runtime.Time.realtimeSinceStartup);
+        menu.ReturnToMainMenu();
+
+        Assert.Equal(offered, menu._rateUsPanel!.activeSelf);
+        Assert.Equal(countAfter, host.Runtime.Prefs.GetInt("RateUsShowedCount", 0));
+        bool refusedForTheDay = secondsIntoRun > 90 && shownBefore != 0 && hoursSinceLastLaunch < 24;
+        Assert.Equal(refusedForTheDay, host.Log.Contains(LogLevel.Info, "application started less than a day"));
+
+        // Never twice in one run.
+        menu._rateUsPanel.SetActive(false);
+        menu.LoadLevel(CarWash());
+        host.Step(60);
+        menu.ReturnToMainMenu();
+        Assert.False(menu._rateUsPanel.activeSelf);
+        Assert.Equal(countAfter, host.Runtime.Prefs.GetInt("RateUsShowedCount", 0));
+    }
+
+    [Fact]
+    public void AnUnreadableLastStartTimeIsTakenAsNow()
+    {
+        using HeadlessHost host = FrameHost.Create();
+        MainCanvas menu = FrameHost.LaunchToMenu(host, rt => rt.Prefs.SetString("key", "yesterday"));
+        Assert.Equal(TimeSpan.Zero, menu._timeLastApplicationStarted);
+        Assert.True(host.Log.Contains(LogLevel.Warning, "'key'"));
+    }
+
+    [Fact]
+    public void MinigameButtonsLoseTheirChildrenOnStart()
+    {
+        using HeadlessHost host = FrameHost.Create();
+        host.Runtime.MakeCurrent();
+        var canvas = MenuContent.MakeCanvas("Menu", 1, null);
+        var button = MenuContent.MakeButton("Game", canvas.transform, "Sprites/UI/Minigames/CarWash", MenuContent.Middle, default, new(300, 300));
+        var badge = new SceneObject("Badge", button.transform);
+        canvas.gameObject.AddComponent<MainCanvas>(m => m._minigames = new[] { button });
+        host.Step();
+        Assert.False(badge.activeSelf);
+        Assert.True(button.gameObject.activeSelf);
+    }
+}
