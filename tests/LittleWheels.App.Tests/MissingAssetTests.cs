@@ -81,4 +81,21 @@ public sealed class StartTests
         Assert.DoesNotContain("[error]", stderr, StringComparison.Ordinal);
         Assert.Equal("", stdout);
     }
+
+    [Fact]
+    public void Analytics_events_reach_the_console_and_one_json_line_each_in_the_events_file()
+    {
+        using var dir = new TempDir();
+        using var app = AppProcess.Start(dir.Path, "--headless", "--automation");
+        app.Send("step 60");
+        JsonArray events = app.Send("events")["events"]!.AsArray();
+        Assert.Contains(events, e => (string?)e!["name"] == "game_start");
+        app.Send("quit");
+        Assert.Equal(0, app.WaitForExit().exitCode);
+
+        byte[] bytes = File.ReadAllBytes(Path.Combine(dir.Path, "state", "events.jsonl"));
+        Assert.NotEqual(0xEF, bytes[0]); // no byte-order mark in front of the first line
+        string[] lines = System.Text.Encoding.UTF8.GetString(bytes).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(events.Select(e => e!.ToJsonString()), lines.Select(l => JsonNode.Parse(l)!.ToJsonString()));
+    }
 }

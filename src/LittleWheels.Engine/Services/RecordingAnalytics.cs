@@ -13,6 +13,8 @@ public sealed record RecordedEvent(string Name, IReadOnlyList<KeyValuePair<strin
 /// </summary>
 public sealed class RecordingAnalytics : IAnalyticsService
 {
+    private static readonly UTF8Encoding Utf8NoBom = new(false);
+
     private readonly List<RecordedEvent> _events = new();
     private readonly string? _file;
     private bool _fileFailed;
@@ -30,7 +32,7 @@ public sealed class RecordingAnalytics : IAnalyticsService
         if (_file is null || _fileFailed) return;
         try
         {
-            File.AppendAllText(_file, ToJsonLine(e) + "\n", Encoding.UTF8);
+            File.AppendAllText(_file, ToJsonLine(e) + "\n", Utf8NoBom);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
