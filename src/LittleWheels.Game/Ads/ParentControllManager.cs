@@ -28,6 +28,8 @@ public class ParentControllManager : Component
     /// <summary>Puts the question a + b on screen with the sum on label <paramref name="rightIndex"/>; wrong answers come from <paramref name="draw"/>(max), 0..max.</summary>
     public void FillQuestion(int a, int b, int rightIndex, Func<int, int> draw)
     {
+        // A new question locks the grown-ups panel again: a panel left open would let the next child straight in.
+        _guardedPanel?.SetActive(false);
         _answersValue.Clear();
         foreach (Text label in Answers) label.text = Placeholder;
         _sum = a + b;

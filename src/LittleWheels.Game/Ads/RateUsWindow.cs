@@ -76,10 +76,9 @@ public class RateUsWindow : Component
         CloseWindow();
     }
 
-    // The overlay's rate-us operations land with the overlay.
-    private void Redirect() => throw new NotImplementedException();
+    private void Redirect() => _mainController?.RateUsRedirect();
 
-    private void CloseWindow() => throw new NotImplementedException();
+    private void CloseWindow() => _mainController?.SetRateUsWindowState(false);
 
     public void SetState(bool state)
     {

@@ -22,11 +22,11 @@ public static class MainScene
         CoreContent.Build(scene);
         var minigames = new SceneObject("Minigames");
         CarSelectionController carWash = CarWashContent.BuildMinigame(minigames.transform, CarWashContent.LoadVehicles(), VehicleLoader.LoadConfig());
-        MenuContent.Build(new[] { carWash });
+        AdsContent.BuildMain(MenuContent.Build(new[] { carWash }));
     }
 
     /// <summary>Resources the scene needs, loaded ahead while the scene loads.</summary>
-    public static IReadOnlyList<string> Preload() => CarWashContent.PreloadPaths.Concat(MenuContent.PreloadPaths).ToArray();
+    public static IReadOnlyList<string> Preload() => CarWashContent.PreloadPaths.Concat(MenuContent.PreloadPaths).Concat(AdsContent.PreloadPaths).ToArray();
 
     public static Camera BuildCamera()
     {

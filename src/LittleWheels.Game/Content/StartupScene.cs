@@ -49,6 +49,7 @@ public static class StartupScene
 
         MainLevelLoader loader = BuildLoader();
         BuildConsent(loader);
+        AdsContent.BuildStartup();
     }
 
     private static MainLevelLoader BuildLoader()

@@ -89,9 +89,11 @@ public sealed class ParentControllManagerTests : IDisposable
         Assert.Equal(1, _rightAnswers);
         Assert.False(_gate.gameObject.activeSelf);
 
-        _guarded.SetActive(false);
+        // The next question, drawn when the window closes or opens again, locks the panel.
         _gate.gameObject.SetActive(true);
-        _gate.ClickOnButton(_gate.Answers[0]);
+        _gate.SetUpWindow();
+        Assert.False(_guarded.activeSelf);
+        _gate.ClickOnButton(_gate.Answers.First(a => a.text != _gate._sum.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         Assert.False(_guarded.activeSelf);
         Assert.False(_gate.gameObject.activeSelf);
         Assert.Equal(1, _rightAnswers);

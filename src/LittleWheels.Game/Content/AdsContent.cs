@@ -1,0 +1,237 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Storage;
+using LittleWheels.Engine.UI;
+using LittleWheels.Game.Ads;
+using LittleWheels.Game.Ads.HouseAds;
+using LittleWheels.Game.Core;
+using LittleWheels.Game.Flow;
+using static LittleWheels.Game.Content.MenuContent;
+
+namespace LittleWheels.Game.Content;
+
+/// <summary>
+/// The ads controller that lives on from the start-up scene, and the grown-up windows of the main scene: the
+/// menu's rating panel, the overlay's rate-us window and the parental gate in front of the policy and terms links.
+/// </summary>
+public static class AdsContent
+{
+    public const int ParentGateOrder = 35;
+    public const int RateUsWindowOrder = 36;
+    public const int AnswerCount = 3;
+    public const int StarCount = 5;
+
+    /// <summary>Texts of the grown-up windows in one language.</summary>
+    public sealed record Texts(
+        string RateTitle, string Rate, string Later, string RateWindowTitle, string Close,
+        string GateTitle, string GateHint, string GrownUpsTitle, string Privacy, string Terms);
+
+    public static readonly Texts English = new(
+        "Do you like Little Wheels?", "Rate", "Later", "Enjoying the game? Rate it!", "Close",
+        "For grown-ups", "Solve to continue", "For grown-ups", "Privacy policy", "Terms of use");
+
+    public static readonly Texts Russian = new(
+        "Вам нравятся Машинки?", "Оценить", "Позже", "Нравится игра? Оцените её!", "Закрыть",
+        "Для взрослых", "Решите пример, чтобы продолжить", "Для взрослых", "Конфиденциальность", "Условия использования");
+
+    public static Texts TextsFor(string language) => language == "rus" ? Russian : English;
+
+    private static Texts Current => TextsFor(Preferences.GetString(MainCanvas.LanguageKey, "eng"));
+
+    public static IReadOnlyList<string> PreloadPaths { get; } = new[]
+    {
+        UiSprites + "StarEmpty", UiSprites + "StarFilled", UiSprites + "StarWhite", UiSprites + "AnswerButton",
+        UiSprites + "ButtonGreen", UiSprites + "ButtonGrey", UiSprites + "ButtonYellow", UiSprites + "ButtonBlue",
+        UiSprites + "Privacy", UiSprites + "Terms", UiSprites + "Rate",
+    };
+
+    /// <summary>
+    /// The start-up scene's part: the house-ad networks, the analytics controller the cooldown timer needs, and
+    /// the ads controller, both kept across the main-scene load.
+    /// </summary>
+    public static AdsController BuildStartup()
+    {
+        HouseAdsInstaller.EnsureInstalled(Runtime.Current, GameEnvironment.Settings);
+        CoreContent.BuildAnalytics();
+        if (AdsController.Instance is { } existing) return existing;
+        var o = new SceneObject("AdsController");
+        AdsController ads = o.AddComponent<AdsController>(a =>
+        {
+            a._debugMode = false;
+            a.InterstitialCooldown = 90;
+        });
+        SceneObject.DontDestroyOnLoad(o);
+        return ads;
+    }
+
+    /// <summary>The main scene's part, hung on what the menu content built.</summary>
+    public static void BuildMain(MenuParts parts)
+    {
+        Texts t = Current;
+        BuildRatingPanel(parts.RatePanelHost, t);
+        BuildParentGate(parts.Ui, parts.UiRoot, t);
+        BuildRateUsWindow(parts.Ui, parts.UiRoot, t);
+    }
+
+    // ---- Rating panel of the menu ----
+
+    public static RatePanelManager BuildRatingPanel(SceneObject panel, Texts t)
+    {
+        MakeImage("Dim", panel.transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).color = Dim;
+        Image window = MakeImage("Window", panel.transform, UiSprites + "Window", Middle, Vector2.Zero, new Vector2(1100f, 720f));
+        window.preserveAspect = false;
+        MakeImage("RatePicture", window.transform, UiSprites + "Rate", Middle, new Vector2(0f, 230f), new Vector2(150f, 150f));
+        Text title = MakeText("Title", window.transform, t.RateTitle, Middle, new Vector2(0f, 110f), new Vector2(960f, 90f), 64f);
+        title.color = Ink;
+        title.outlineColor = Color.clear;
+
+        RectTransform stars = MakeRect("StarsPanel", window.transform, Middle, Middle, new Vector2(0f, -40f), new Vector2(900f, 170f));
+        for (int i = 0; i < StarCount; i++)
+        {
+            Button star = MakeButton("Star" + (i + 1), stars.transform, UiSprites + "StarEmpty", Middle, new Vector2((i - 2) * 175f, 0f), new Vector2(160f, 160f));
+            // The filled picture is the first child: the panel switches it on and off.
+            Image filled = MakeImage("Filled", star.transform, UiSprites + "StarFilled", Middle, Vector2.Zero, new Vector2(160f, 160f));
+            filled.raycastTarget = false;
+        }
+
+        // Rate and Later sit outside the stars panel: every button under it is a star.
+        Button rate = LabelledButton("RateButton", window.transform, "ButtonYellow", new Vector2(220f, -240f), new Vector2(400f, 140f), t.Rate);
+        Button later = LabelledButton("LaterButton", window.transform, "ButtonGrey", new Vector2(-220f, -240f), new Vector2(400f, 140f), t.Later);
+
+        Sprite? clickable = Resources.Load<Sprite>(UiSprites + "ButtonGreen");
+        RatePanelManager manager = panel.AddComponent<RatePanelManager>(m =>
+        {
+            m._activeOnStart = true;
+            m._starsPanel = stars.transform;
+            m._clickableSprite = clickable;
+            m._rateButton = rate;
+        });
+        rate.onClick.Bind(manager, nameof(RatePanelManager.Rate));
+        later.onClick.Bind(manager, nameof(RatePanelManager.Close));
+        return manager;
+    }
+
+    // ---- Parental gate and the grown-ups panel ----
+
+    public static ParentControllManager BuildParentGate(UiController ui, Transform parent, Texts t)
+    {
+        Canvas canvas = MakeCanvas("ParentControlWindow", ParentGateOrder, parent);
+        MakeImage("Dim", canvas.transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).color = Dim;
+        Image window = MakeImage("Window", canvas.transform, UiSprites + "Window", Middle, Vector2.Zero, new Vector2(1100f, 760f));
+        window.preserveAspect = false;
+        Button close = MakeButton("GateCloseButton", window.transform, UiSprites + "Close", new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(128f, 128f));
+        close.onClick.Bind(ui, nameof(UiController.PlayClick));
+        close.onClick.Bind(ui, nameof(UiController.SetStateParentControl), false);
+
+        // The guarded panel lies beside the gate, not inside it: any answer switches the gate object off.
+        SceneObject guarded = BuildGrownUpsPanel(ui, window.transform, t);
+
+        RectTransform gateRect = MakeRect("Gate", window.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        Text heading = MakeText("Title", gateRect.transform, t.GateTitle, Middle, new Vector2(0f, 250f), new Vector2(900f, 90f), 64f);
+        heading.color = Ink;
+        heading.outlineColor = Color.clear;
+        Text hint = MakeText("Hint", gateRect.transform, t.GateHint, Middle, new Vector2(0f, 170f), new Vector2(900f, 60f), 40f);
+        hint.color = Ink;
+        hint.outlineColor = Color.clear;
+        hint.bold = false;
+        Text question = MakeText("Question", gateRect.transform, "", Middle, new Vector2(0f, 40f), new Vector2(700f, 150f), 120f);
+        question.color = Ink;
+        question.outlineColor = Color.clear;
+
+        var labels = new List<Text>();
+        var buttons = new List<Button>();
+        for (int i = 0; i < AnswerCount; i++)
+        {
+            Button b = MakeButton("Answer" + (i + 1), gateRect.transform, UiSprites + "AnswerButton", Middle, new Vector2((i - 1) * 300f, -200f), new Vector2(264f, 176f));
+            labels.Add(MakeText("Label", b.transform, ParentControllManager.Placeholder, Middle, new Vector2(0f, 6f), new Vector2(220f, 130f), 80f));
+            buttons.Add(b);
+        }
+
+        ParentControllManager gate = gateRect.gameObject.AddComponent<ParentControllManager>(g =>
+        {
+            g.Answers = labels;
+            g.Question = question;
+            g._guardedPanel = guarded;
+        });
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            buttons[i].onClick.Bind(ui, nameof(UiController.PlayClick));
+            buttons[i].onClick.Bind(gate, nameof(ParentControllManager.ClickOnButton), labels[i]);
+        }
+        canvas.enabled = false;
+
+        ui._parentControlWindow = canvas;
+        ui._parentControlWindowManager = gate;
+        return gate;
+    }
+
+    private static SceneObject BuildGrownUpsPanel(UiController ui, Transform window, Texts t)
+    {
+        RectTransform panel = MakeRect("GrownUpsPanel", window, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        Text title = MakeText("Title", panel.transform, t.GrownUpsTitle, Middle, new Vector2(0f, 250f), new Vector2(900f, 90f), 64f);
+        title.color = Ink;
+        title.outlineColor = Color.clear;
+        Button privacy = LinkButton("PrivacyPolicyButton", panel.transform, "Privacy", t.Privacy, new Vector2(0f, 70f));
+        Button terms = LinkButton("TermsOfUseButton", panel.transform, "Terms", t.Terms, new Vector2(0f, -130f));
+        privacy.onClick.Bind(ui, nameof(UiController.PlayClick));
+        privacy.onClick.Bind(ui, nameof(UiController.OpenPolicy));
+        terms.onClick.Bind(ui, nameof(UiController.PlayClick));
+        terms.onClick.Bind(ui, nameof(UiController.OpenTerms));
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
+    }
+
+    private static Button LinkButton(string name, Transform parent, string icon, string label, Vector2 position)
+    {
+        Button b = LabelledButton(name, parent, "ButtonBlue", position, new Vector2(700f, 160f), label);
+        MakeImage("Icon", b.transform, UiSprites + icon, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(110f, 110f)).raycastTarget = false;
+        return b;
+    }
+
+    // ---- Rate-us window of the overlay ----
+
+    public static RateUsWindow BuildRateUsWindow(UiController ui, Transform parent, Texts t)
+    {
+        Canvas canvas = MakeCanvas("RateUsWindow", RateUsWindowOrder, parent);
+        MakeImage("Dim", canvas.transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).color = Dim;
+        Image window = MakeImage("Window", canvas.transform, UiSprites + "Window", Middle, Vector2.Zero, new Vector2(1100f, 700f));
+        window.preserveAspect = false;
+        Text title = MakeText("Title", window.transform, t.RateWindowTitle, Middle, new Vector2(0f, 200f), new Vector2(960f, 90f), 60f);
+        title.color = Ink;
+        title.outlineColor = Color.clear;
+        var stars = new Button[StarCount];
+        for (int i = 0; i < StarCount; i++)
+        {
+            // An empty star underneath shows where to tap while the white star on top is see-through.
+            MakeImage("StarBack" + (i + 1), window.transform, UiSprites + "StarEmpty", Middle, new Vector2((i - 2) * 175f, 20f), new Vector2(160f, 160f)).raycastTarget = false;
+            Button star = MakeButton("RateStar" + (i + 1), window.transform, UiSprites + "StarWhite", Middle, new Vector2((i - 2) * 175f, 20f), new Vector2(160f, 160f));
+            star.image!.color = new Color(1f, 1f, 1f, 0f);
+            stars[i] = star;
+        }
+        Button rate = LabelledButton("RateUsRateButton", window.transform, "ButtonGreen", new Vector2(220f, -220f), new Vector2(400f, 140f), t.Rate);
+        Button close = LabelledButton("RateUsCloseButton", window.transform, "ButtonGrey", new Vector2(-220f, -220f), new Vector2(400f, 140f), t.Close);
+        rate.onClick.Bind(ui, nameof(UiController.PlayClick));
+        close.onClick.Bind(ui, nameof(UiController.PlayClick));
+
+        RateUsWindow w = canvas.gameObject.AddComponent<RateUsWindow>(r =>
+        {
+            r._mainController = ui;
+            r._canvas = canvas;
+            r._starButtons = stars;
+            r._rateButton = rate;
+            r._closeButton = close;
+        });
+        w.SetState(false);
+        ui._rateUsWindowController = w;
+        return w;
+    }
+
+    private static Button LabelledButton(string name, Transform parent, string sprite, Vector2 position, Vector2 size, string text)
+    {
+        Button b = MakeButton(name, parent, UiSprites + sprite, Middle, position, size);
+        b.image!.preserveAspect = false;
+        MakeText("Label", b.transform, text, Middle, Vector2.Zero, size - new Vector2(60f, 36f), 48f);
+        return b;
+    }
+}
