@@ -55,6 +55,9 @@ public class ScrollCarouselDisassembled : Component, IBeginDragHandler, IDragHan
         snapToItem = null;
         CurrentItemIndex = -1;
         MoveElements(Vector2.Zero);
+        // A pass scales each item by where the previous pass left it; a second pass shows the first
+        // screen at the scales it will settle to instead of every item at full size.
+        MoveElements(Vector2.Zero);
     }
 
     public void SetLayoutHorizontal() => Relayout();
