@@ -151,7 +151,10 @@ public static class SceneDump
             case bool b: return b;
             case float f: return Num(f);
             case double d: return double.IsFinite(d) ? JsonValue.Create(Math.Round(d, 5)) : JsonValue.Create(d.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            case int or long or short or byte or uint or ulong or ushort or sbyte: return JsonValue.Create(Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture));
+            case int i: return i;
+            case long l: return l;
+            case short or byte or ushort or sbyte: return Convert.ToInt32(v, System.Globalization.CultureInfo.InvariantCulture);
+            case uint or ulong: return Convert.ToDecimal(v, System.Globalization.CultureInfo.InvariantCulture);
             case decimal m: return m;
             case Enum e: return e.ToString();
             case Vector2 v2: return new JsonArray(Num(v2.X), Num(v2.Y));
