@@ -98,4 +98,29 @@ public sealed class StartTests
         string[] lines = System.Text.Encoding.UTF8.GetString(bytes).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(events.Select(e => e!.ToJsonString()), lines.Select(l => JsonNode.Parse(l)!.ToJsonString()));
     }
+
+    [Fact]
+    public void Broken_files_in_the_data_folder_are_logged_kept_and_the_game_starts_with_defaults()
+    {
+        using var dir = new TempDir();
+        string config = Path.Combine(dir.Path, "config");
+        Directory.CreateDirectory(config);
+        File.WriteAllText(Path.Combine(config, "preferences.json"), "{\"ints\": {\"GamesCount\": 4");
+        const string userSettings = "{ \"links\": { \"privacyPolicy\": ";
+        File.WriteAllText(Path.Combine(config, "settings.json"), userSettings);
+
+        using var app = AppProcess.Start(dir.Path, "--headless", "--automation", "--scene", "demo");
+        Assert.True((bool)app.Send("step 10")["ok"]!);
+        Assert.Empty(app.Send("prefs")["prefs"]!["ints"]!.AsObject());
+        app.Send("quit");
+        Assert.Equal(0, app.WaitForExit().exitCode);
+
+        string log = app.Stderr;
+        Assert.Contains(log.Split('\n'), l => l.StartsWith("[warn] Preferences file", StringComparison.Ordinal));
+        Assert.Contains(log.Split('\n'), l => l.StartsWith("[warn] Settings file", StringComparison.Ordinal) && l.Contains("not valid JSON", StringComparison.Ordinal));
+        // The unreadable preferences are set aside, not lost; the user's settings file is left as it was.
+        string aside = Assert.Single(Directory.GetFiles(config, "preferences.json.corrupt-*"));
+        Assert.Equal("{\"ints\": {\"GamesCount\": 4", File.ReadAllText(aside));
+        Assert.Equal(userSettings, File.ReadAllText(Path.Combine(config, "settings.json")));
+    }
 }
