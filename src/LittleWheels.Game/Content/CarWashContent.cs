@@ -124,8 +124,9 @@ public static class CarWashContent
             workOffset: new Vector2(1.75f, 0f), workRadius: 0.75f, "Sounds/Tools/water_loop",
             SprayEffect("Sprites/Effects/Droplet", new Vector3(1.1f, 0f, 0f), speed: 5f, size: 0.4f, gravity: 4f));
 
-        BuildHose(r, "FoamHose", foam, new Vector3(-12.6f, -2.6f, 0f), new Color(0.98f, 0.45f, 0.62f, 1f));
-        BuildHose(r, "WaterHose", water, new Vector3(-12.6f, 5.4f, 0f), new Color(0.20f, 0.62f, 0.85f, 1f));
+        // Both hoses come out of the left pillar of the wash arch.
+        BuildHose(r, "FoamHose", foam, new Vector3(-12.5f, -0.6f, 0f), new Color(0.93f, 0.42f, 0.60f, 1f));
+        BuildHose(r, "WaterHose", water, new Vector3(-12.5f, 3.9f, 0f), new Color(0.22f, 0.60f, 0.86f, 1f));
 
         SceneObject foamParent = SceneObject.CreateTemplate("FoamPoints", r);
 
@@ -290,16 +291,17 @@ public static class CarWashContent
         SceneObject start = SceneObject.CreateTemplate(name + "Start", stage);
         start.transform.localPosition = wallOutlet;
         SceneObject startAnchor = SceneObject.CreateTemplate(name + "StartAnchor", stage);
-        startAnchor.transform.localPosition = wallOutlet + new Vector3(1.5f, -3.5f, 0f);
+        // Hangs in a loose loop below the outlet and enters the grip from below.
+        startAnchor.transform.localPosition = wallOutlet + new Vector3(0f, -2.6f, 0f);
         SceneObject end = SceneObject.CreateTemplate(name + "End", tool.transform);
-        end.transform.localPosition = new Vector3(-0.45f, -0.75f, 0f);
+        end.transform.localPosition = new Vector3(-0.38f, -0.92f, 0f);
         SceneObject endAnchor = SceneObject.CreateTemplate(name + "EndAnchor", tool.transform);
-        endAnchor.transform.localPosition = new Vector3(-0.9f, -3.2f, 0f);
+        endAnchor.transform.localPosition = new Vector3(-0.45f, -2.8f, 0f);
 
         SceneObject hose = SceneObject.CreateTemplate(name, stage);
         LineRenderer line = hose.AddComponent<LineRenderer>();
         line.useWorldSpace = true;
-        line.widthMultiplier = 0.22f;
+        line.widthMultiplier = 0.26f;
         line.widthCurve = AnimationCurve.Constant(0f, 1f, 1f);
         line.colorGradient.SetKeys(
             new[] { new GradientColorKey(colour, 0f), new GradientColorKey(colour, 1f) },
@@ -320,32 +322,33 @@ public static class CarWashContent
     private static ParticleSystem[] BuildCelebration(Transform stage)
     {
         var list = new List<ParticleSystem>();
+        // Two party poppers beside the lift shoot confetti up over the vehicle; it tumbles down again.
         for (int i = 0; i < 6; i++)
         {
             bool left = i % 2 == 0;
             SceneObject o = SceneObject.CreateTemplate("Confetti" + (i + 1), stage);
-            o.transform.localPosition = new Vector3(left ? -7.5f : 7.5f, 8.2f, 0f);
+            o.transform.localPosition = new Vector3(left ? -6.5f : 6.5f, -2.6f, 0f);
             ParticleSystem ps = o.AddComponent<ParticleSystem>();
             ps.sprite = Load("Sprites/Effects/Confetti-" + (i + 1));
             ps.sortingOrder = CelebrationOrder;
             ps.playOnAwake = false;
             ps.loop = false;
-            ps.duration = 1.2f;
-            ps.emissionRate = 22f;
-            ps.burstCount = 8;
+            ps.duration = 0.6f;
+            ps.emissionRate = 30f;
+            ps.burstCount = 10;
             ps.maxParticles = 64;
-            ps.startLifetime = 3.2f;
-            ps.startSpeed = 6f;
-            ps.startSpeedMin = 2.5f;
-            ps.startSize = 0.42f;
-            ps.startSizeMin = 0.28f;
-            ps.direction = left ? -60f : -120f;
-            ps.spread = 70f;
-            ps.gravity = 2.2f;
-            ps.shapeRadius = 1.5f;
-            ps.angularSpeed = 240f;
+            ps.startLifetime = 3f;
+            ps.startSpeed = 11f;
+            ps.startSpeedMin = 6f;
+            ps.startSize = 0.45f;
+            ps.startSizeMin = 0.3f;
+            ps.direction = left ? 72f : 108f;
+            ps.spread = 36f;
+            ps.gravity = 6f;
+            ps.shapeRadius = 0.4f;
+            ps.angularSpeed = 300f;
             ps.startColor = Color.white;
-            ps.endColor = Color.white.WithAlpha(0.2f);
+            ps.endColor = Color.white.WithAlpha(0.3f);
             list.Add(ps);
         }
         SceneObject stars = SceneObject.CreateTemplate("Stars", stage);
