@@ -1,0 +1,77 @@
+using System.Text.Json.Nodes;
+
+namespace LittleWheels.App.Tests;
+
+public sealed class StartTests
+{
+    [Theory]
+    [InlineData("--lang", "fr")]
+    [InlineData("--frames", "0")]
+    [InlineData("--fixed-dt", "-0.5")]
+    [InlineData("--fixed-dt", "NaN")]
+    [InlineData("--seed", "seven")]
+    [InlineData("--bench", "everything")]
+    [InlineData("--scene", "moon")]
+    public void A_bad_flag_value_stops_with_a_message_before_anything_runs(string flag, string value)
+    {
+        using var dir = new TempDir();
+        (int code, _, string stderr) = AppProcess.RunToEnd(dir.Path, "--headless", flag, value);
+        Assert.NotEqual(0, code);
+        // The message names the flag or the value it refused.
+        Assert.True(stderr.Contains(flag, StringComparison.Ordinal) || stderr.Contains($"'{value}'", StringComparison.Ordinal), stderr);
+        Assert.DoesNotContain("LittleWheels starting", stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_game_starts_headless_and_runs_its_frames_without_errors()
+    {
+        using var dir = new TempDir();
+        (int code, string stdout, string stderr) = AppProcess.RunToEnd(dir.Path, "--headless", "--frames", "300", "--seed", "5");
+        Assert.Equal(0, code);
+        Assert.Contains("Headless run finished after 300 frames", stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("[error]", stderr, StringComparison.Ordinal);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public void Analytics_events_reach_the_console_and_one_json_line_each_in_the_events_file()
+    {
+        using var dir = new TempDir();
+        using var app = AppProcess.Start(dir.Path, "--headless", "--automation");
+        app.Send("step 60");
+        JsonArray events = app.Send("events")["events"]!.AsArray();
+        Assert.Contains(events, e => (string?)e!["name"] == "game_start");
+        app.Send("quit");
+        Assert.Equal(0, app.WaitForExit().exitCode);
+
+        byte[] bytes = File.ReadAllBytes(Path.Combine(dir.Path, "state", "events.jsonl"));
+        Assert.NotEqual(0xEF, bytes[0]); // no byte-order mark in front of the first line
+        string[] lines = System.Text.Encoding.UTF8.GetString(bytes).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(events.Select(e => e!.ToJsonString()), lines.Select(l => JsonNode.Parse(l)!.ToJsonString()));
+    }
+
+    [Fact]
+    public void Broken_files_in_the_data_folder_are_logged_kept_and_the_game_starts_with_defaults()
+    {
+        using var dir = new TempDir();
+        string config = Path.Combine(dir.Path, "config");
+        Directory.CreateDirectory(config);
+        File.WriteAllText(Path.Combine(config, "preferences.json"), "{\"ints\": {\"GamesCount\": 4");
+        const string userSettings = "{ \"links\": { \"privacyPolicy\": ";
+        File.WriteAllText(Path.Combine(config, "settings.json"), userSettings);
+
+        using var app = AppProcess.Start(dir.Path, "--headless", "--automation", "--scene", "demo");
+        Assert.True((bool)app.Send("step 10")["ok"]!);
+        Assert.Empty(app.Send("prefs")["prefs"]!["ints"]!.AsObject());
+        app.Send("quit");
+        Assert.Equal(0, app.WaitForExit().exitCode);
+
+        string log = app.Stderr;
+        Assert.Contains(log.Split('\n'), l => l.StartsWith("[warn] Preferences file", StringComparison.Ordinal));
+        Assert.Contains(log.Split('\n'), l => l.StartsWith("[warn] Settings file", StringComparison.Ordinal) && l.Contains("not valid JSON", StringComparison.Ordinal));
+        // The unreadable preferences are set aside, not lost; the user's settings file is left as it was.
+        string aside = Assert.Single(Directory.GetFiles(config, "preferences.json.corrupt-*"));
+        Assert.Equal("{\"ints\": {\"GamesCount\": 4", File.ReadAllText(aside));
+        Assert.Equal(userSettings, File.ReadAllText(Path.Combine(config, "settings.json")));
+    }
+}
