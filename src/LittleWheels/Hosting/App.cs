@@ -26,7 +26,7 @@ internal static class App
         var notes = new List<(LogLevel, string)>();
         DataFolders folders = DataFolders.ForThisMachine(o.DataDir, notes).Ensure(notes);
         var sinks = new List<ILogSink> { new TextLogSink(Console.Error) };
-        TextLogSink? file = OpenLogFile(folders.LogFile, notes);
+        LogFile? file = LogFile.Open(folders.LogFile, notes);
         if (file is not null) sinks.Add(file);
         void Early(LogLevel level, string message)
         {
@@ -196,21 +196,6 @@ internal static class App
                 Log.Info($"Reached --frames {limit}; leaving the automation console");
                 break;
             }
-        }
-    }
-
-    private static TextLogSink? OpenLogFile(string path, List<(LogLevel, string)> notes)
-    {
-        try
-        {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length > 4 * 1024 * 1024) File.Move(path, path + ".1", overwrite: true);
-            return TextLogSink.ToFile(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            notes.Add((LogLevel.Warning, $"Could not open the log file '{path}' ({e.Message}); logging to the console only"));
-            return null;
         }
     }
 
