@@ -7,7 +7,7 @@ namespace LittleWheels.Game.Visuals;
 public class ScreenshotBuild : Component
 {
     public MainCanvas? Canvas;
-    public bool GUIShown = true;
+    public bool GUIShown;
     public SceneObject[] GUIToHide = Array.Empty<SceneObject>();
     public SceneObject? BackButton;
 

@@ -113,7 +113,7 @@ public class MenuButtonEffectTests
         }
         Assert.Equal(0.8f, buttons[(runs[^1].button + 1) % 3].transform.localScale.X, 3);
 
-        holder.SetActive(false);
+        pulse.enabled = false;
         Vector3[] frozen = buttons.Select(b => b.transform.localScale).ToArray();
         host.Step(300);
         Assert.Equal(frozen, buttons.Select(b => b.transform.localScale).ToArray());
