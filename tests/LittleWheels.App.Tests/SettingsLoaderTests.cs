@@ -126,4 +126,14 @@ public sealed class SettingsLoaderTests
         Assert.Single(lines);
         Assert.Equal(GameSettings.Default, d);
     }
+
+    [Fact]
+    public void The_game_reads_the_registered_settings_or_the_defaults()
+    {
+        using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), LogSinks = new ILogSink[] { new RecordingLogSink() } });
+        Assert.Same(GameSettings.Default, GameSettings.Current);
+        GameSettings loaded = ShippedSettings;
+        rt.Resources.Register(GameSettings.ResourcePath, loaded);
+        Assert.Same(loaded, GameSettings.Current);
+    }
 }

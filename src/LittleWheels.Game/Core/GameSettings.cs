@@ -1,3 +1,5 @@
+using LittleWheels.Engine;
+
 namespace LittleWheels.Game.Core;
 
 /// <summary>How the ads stand-in behaves: how often a request fills, how long a load takes, how often it fails.</summary>
@@ -21,6 +23,20 @@ public sealed record AdsStandInSettings
 public sealed record GameSettings
 {
     public static GameSettings Default { get; } = new();
+
+    /// <summary>The resource path under which the executable registers the loaded settings.</summary>
+    public const string ResourcePath = "Settings";
+
+    /// <summary>The settings of the current runtime, or the defaults (everything off) when none were loaded.</summary>
+    public static GameSettings Current
+    {
+        get
+        {
+            Runtime? rt = Runtime.CurrentOrNull;
+            if (rt is null || !rt.Resources.RegisteredPaths.Contains(ResourcePath)) return Default;
+            return rt.Resources.Load<GameSettings>(ResourcePath) ?? Default;
+        }
+    }
 
     /// <summary>Base address of the event server ("https://host/"); empty = server logging off.</summary>
     public string EventServerUrl { get; init; } = "";

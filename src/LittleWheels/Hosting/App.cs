@@ -15,7 +15,6 @@ namespace LittleWheels.Hosting;
 /// <summary>Sets the game up from the command line and runs it in a window or headless.</summary>
 internal static class App
 {
-    public const string SettingsResource = "Settings";
     private const int ScreenshotRunFrames = 180;
     private const int HeadlessFrames = 600;
 
@@ -60,7 +59,7 @@ internal static class App
         {
             Log.Info($"LittleWheels starting: data in '{folders.Config}', '{folders.State}', '{folders.Cache}'; assets in '{assets}'");
             if (settings.EventServerEnabled) Log.Info("Event server logging is on");
-            runtime.Resources.Register(SettingsResource, settings);
+            runtime.Resources.Register(GameSettings.ResourcePath, settings);
             runtime.Services.Analytics = new RecordingAnalytics(folders.EventsFile);
             if (o.Language is not null) runtime.Prefs.SetString("Language", o.Language);
 

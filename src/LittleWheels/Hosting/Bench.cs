@@ -29,7 +29,7 @@ internal static class Bench
         "Sprites/Effects/Confetti-4", "Sprites/Effects/Confetti-5", "Sprites/Effects/Confetti-6",
     };
 
-    public static readonly string[] Scenes = { "demo", "sprites" };
+    public static readonly string[] Scenes = { "demo", "sprites", "carwash" };
 
     private static bool Build(string scene, Runtime rt)
     {
@@ -42,6 +42,11 @@ internal static class Bench
             case "sprites":
                 rt.Scenes.Register(new SceneDefinition("Sprites", 0, _ => BuildSprites(rt)));
                 rt.Scenes.LoadScene(0);
+                return true;
+            case "carwash":
+                // The car wash played without a finger: the tool of each step sweeps the foam pool.
+                LittleWheels.Game.Content.GameContent.Start(rt);
+                new SceneObject("Autoplay").AddComponent<LittleWheels.Game.Stages.Garage.CarWashAutoplay>();
                 return true;
             default:
                 Log.Error($"Unknown bench scene '{scene}' (known: {string.Join(", ", Scenes)})");
