@@ -20,6 +20,7 @@ public static class MainScene
         Camera cam = BuildCamera();
         MenuContent.AddCameraController(cam);
         CoreContent.Build(scene);
+        SharedContent.BuildHintController(Runtime.Current);
         var minigames = new SceneObject("Minigames");
         CarSelectionController carWash = CarWashContent.BuildMinigame(minigames.transform, CarWashContent.LoadVehicles(), VehicleLoader.LoadConfig());
         AdsContent.BuildMain(MenuContent.Build(new[] { carWash }));

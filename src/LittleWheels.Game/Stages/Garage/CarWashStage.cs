@@ -104,8 +104,7 @@ public class CarWashStage : BaseStageController
             _startColor = body.color;
             body.color = Color.Lerp(body.color, Color.black, 0.25f);
         }
-        if (_hintInfos.Length > 0 && _hintInfos[0].StartTransform is { } hintStart && _foamTool?.GetStartTransform() is { } foamStand)
-            hintStart.position = foamStand.position;
+        if (_foamTool?.GetStartTransform() is { } foamStand) MoveHintStart(foamStand.position);
         if (car.Animator is not null && car.gameObject.name != "Helicopter(Clone)")
         {
             if (car.FullSpriteAnimation)
@@ -295,8 +294,17 @@ public class CarWashStage : BaseStageController
 
     private void MoveHintStartToWaterStand()
     {
-        if (_hintInfos.Length > 0 && _hintInfos[0].StartTransform is { } hintStart && _waterTool?.GetStartTransform() is { } waterStand)
-            hintStart.position = waterStand.position;
+        if (_waterTool?.GetStartTransform() is { } waterStand) MoveHintStart(waterStand.position);
+    }
+
+    /// <summary>Moves hint 0's start pose, and the start of its path with it, so the hand starts at that tool.</summary>
+    private void MoveHintStart(Vector3 world)
+    {
+        if (_hintInfos.Length == 0) return;
+        HintAnimationInfo hint = _hintInfos[0];
+        if (hint.StartTransform is { } start) start.position = world;
+        if (hint.PathSpline is { ControlPointCount: > 0 } path)
+            path.SetControlPoint(0, path.transform.InverseTransformPoint(world));
     }
 
     private void FinishRinsing()
