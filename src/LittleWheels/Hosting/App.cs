@@ -240,7 +240,16 @@ internal static class App
 
         public void StepFrames(int count)
         {
-            for (int i = 0; i < count && !window.ShouldClose; i++) window.Frame(rt, dt);
+            // Scripted frames run as fast as they draw; the window goes back to 60 Hz while it waits.
+            Raylib_cs.Raylib.SetTargetFPS(0);
+            try
+            {
+                for (int i = 0; i < count && !window.ShouldClose; i++) window.Frame(rt, dt);
+            }
+            finally
+            {
+                Raylib_cs.Raylib.SetTargetFPS(60);
+            }
         }
 
         public string? Screenshot(string path)
