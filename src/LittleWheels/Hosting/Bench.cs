@@ -90,7 +90,7 @@ internal static class Bench
             long t0 = Stopwatch.GetTimestamp();
             rt.Step(dt);
             long t1 = Stopwatch.GetTimestamp();
-            if (i == 0) Print($"start-up: {sinceStart.Elapsed.TotalMilliseconds:0} ms to the first frame (headless)");
+            if (i == 0) Print($"start-up: {SinceProcessStart():0} ms from process start ({sinceStart.Elapsed.TotalMilliseconds:0} ms from Main) to the first frame (headless)");
             if (i < WarmUp) continue;
             logic[i - WarmUp] = Ms(t1 - t0);
             alloc += GC.GetAllocatedBytesForCurrentThread() - a0;
@@ -111,7 +111,7 @@ internal static class Bench
         for (int i = 0; i < WarmUp; i++)
         {
             EngineFrame(rt, renderer, null);
-            if (i == 0) Print($"start-up: {sinceStart.Elapsed.TotalMilliseconds:0} ms to the first frame on screen");
+            if (i == 0) Print($"start-up: {SinceProcessStart():0} ms from process start ({sinceStart.Elapsed.TotalMilliseconds:0} ms from Main) to the first frame on screen");
         }
         BareSprite[]? bare = scene == "sprites" ? PrepareBare(rt, window) : null;
         var bareTimes = new Timings();
@@ -246,6 +246,12 @@ internal static class Bench
         (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
+
+    private static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
