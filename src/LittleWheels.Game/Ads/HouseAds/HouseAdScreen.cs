@@ -116,8 +116,9 @@ public sealed class HouseAdScreen : Component
         img.sprite = Resources.Load<Sprite>("Sprites/UI/AdBanner");
         img.color = img.sprite is null ? new Color(0.55f, 0.79f, 0.9f, 1f) : Color.white;
         screen._banner = banner;
-        Label(banner.transform, "Title", rus ? "Машинки: новые игры!" : "Little Wheels: new games!", new Vector2(0.5f, 0.5f), new Vector2(420, 70), new Vector2(40, 0), 40f);
-        Label(banner.transform, "Tag", Tag(screen.Network, rus), new Vector2(0f, 1f), new Vector2(110, 30), new Vector2(14, -8), 22f);
+        // The picture's cars fill the middle: the title goes in the sky above them, the tag in the free left end.
+        Label(banner.transform, "Title", rus ? "Машинки: новые игры!" : "Little Wheels: new games!", new Vector2(0.5f, 1f), new Vector2(480, 28), new Vector2(-20, -5), 26f);
+        Label(banner.transform, "Tag", (rus ? "Рекл.\n" : "Ad\n") + screen.Network, new Vector2(0f, 0.5f), new Vector2(56, 50), new Vector2(6, -12), 17f);
     }
 
     private static void BuildCard(HouseAdScreen screen, HouseAdKind kind, bool rus)
@@ -136,7 +137,8 @@ public sealed class HouseAdScreen : Component
         string title = kind == HouseAdKind.Rewarded
             ? rus ? "Посмотри до конца и получи машинку!" : "Watch to the end to get a new car!"
             : rus ? "Машинки: мойка, заправка и покраска!" : "Little Wheels: wash, fuel and paint!";
-        Label(card.transform, "Title", title, new Vector2(0.5f, 1f), new Vector2(1300, 140), new Vector2(0, -110), 80f);
+        // Kept clear of the close button in the card's top-right corner.
+        Label(card.transform, "Title", title, new Vector2(0.5f, 1f), new Vector2(1180, 120), new Vector2(-20, -130), 70f);
         Label(card.transform, "Tag", Tag(screen.Network, rus), new Vector2(0f, 1f), new Vector2(260, 60), new Vector2(40, -30), 36f);
         if (kind == HouseAdKind.Rewarded)
             screen._countdownText = Label(card.transform, "Countdown", "", new Vector2(0.5f, 0.5f), new Vector2(400, 160), new Vector2(0, 60), 120f);
@@ -153,7 +155,7 @@ public sealed class HouseAdScreen : Component
         screen._closeButton = button;
     }
 
-    private static string Tag(string network, bool rus) => (rus ? "Реклама · " : "Ad · ") + network;
+    private static string Tag(string network, bool rus) => (rus ? "Реклама: " : "Ad: ") + network;
 
     private static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position)
     {
