@@ -116,9 +116,9 @@ public sealed class HouseAdScreen : Component
         img.sprite = Resources.Load<Sprite>("Sprites/UI/AdBanner");
         img.color = img.sprite is null ? new Color(0.55f, 0.79f, 0.9f, 1f) : Color.white;
         screen._banner = banner;
-        // The picture's cars fill the middle: the title goes in the sky above them, the tag in the free left end.
-        Label(banner.transform, "Title", rus ? "Машинки: новые игры!" : "Little Wheels: new games!", new Vector2(0.5f, 1f), new Vector2(480, 28), new Vector2(-20, -5), 26f);
-        Label(banner.transform, "Tag", (rus ? "Рекл.\n" : "Ad\n") + screen.Network, new Vector2(0f, 0.5f), new Vector2(56, 50), new Vector2(6, -12), 17f);
+        // The picture's cars fill the middle: tag and title share the sky band above them.
+        Label(banner.transform, "Tag", Tag(screen.Network, rus), new Vector2(0f, 1f), new Vector2(150, 26), new Vector2(18, -6), 16f).alignment = TextAnchor.MiddleLeft;
+        Label(banner.transform, "Title", rus ? "Машинки: новые игры!" : "Little Wheels: new games!", new Vector2(0f, 1f), new Vector2(380, 28), new Vector2(170, -5), 24f);
     }
 
     private static void BuildCard(HouseAdScreen screen, HouseAdKind kind, bool rus)
