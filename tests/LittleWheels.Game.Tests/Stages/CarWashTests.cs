@@ -84,6 +84,19 @@ public class CarWashTests
     }
 
     [Fact]
+    public void FoamPositionsBeyondThePoolAreLeftOutWithAWarning()
+    {
+        using var w = new Wash(CarWashStage.PooledFoamNum + 8);
+        Assert.True(w.Host.Log.Contains(LogLevel.Warning, "320 foam positions"));
+        Assert.Equal(CarWashStage.PooledFoamNum, w.Points.Count(p => p.gameObject.activeSelf));
+        // 291 of 312 is the first count above the threshold.
+        w.TouchAll("FoamTool", 290);
+        Assert.Equal(0, w.Stage._curStep);
+        w.Touch("FoamTool", w.Points[290]);
+        Assert.Equal(1, w.Stage._curStep);
+    }
+
+    [Fact]
     public void FoamingEndsWithTheWholeBodyWhiteAndTheBrushBroughtIn()
     {
         using var w = new Wash(14);

@@ -45,7 +45,8 @@ public class CarWashStage : BaseStageController
 
     private static readonly string[] WashPhrases = { "Now let's wash the", "Let's wash the" };
 
-    private int FoamCount => Car is { FoamPositions: { } f } ? f.Length : 0;
+    // Positions beyond the pool are left out, so that a vehicle with too many can still be finished.
+    private int FoamCount => Car is { FoamPositions: { } f } ? Math.Min(f.Length, _foamPoints.Length) : 0;
 
     protected override void Awake()
     {
@@ -97,8 +98,9 @@ public class CarWashStage : BaseStageController
         _curStep = 0;
         CarInfo car = Car!;
         int n = FoamCount;
-        for (int i = 0; i < n && i < _foamPoints.Length; i++)
-            _foamPoints[i].Init(_onFoamHit!, Pick(_stainSprites));
+        if (car.FoamPositions.Length > n)
+            Log.Warning($"Vehicle '{car.gameObject.name}' has {car.FoamPositions.Length} foam positions but the car wash holds {n}; the rest are left out");
+        for (int i = 0; i < n; i++) _foamPoints[i].Init(_onFoamHit!, Pick(_stainSprites));
         if (car.ColoredSR is { } body)
         {
             _startColor = body.color;
