@@ -118,7 +118,7 @@ public static class CarWashContent
             workOffset: new Vector2(1.75f, 0f), workRadius: 0.75f, "Sounds/Tools/foam_loop",
             SprayEffect("Sprites/Effects/FoamPuff", new Vector3(1.1f, 0f, 0f), speed: 3.2f, size: 0.75f, gravity: 0.6f));
         CarTool brush = BuildTool(r, "Brush", "Sprites/Tools/Brush", "BrushTool", BrushStand, BrushParking,
-            workOffset: new Vector2(0f, -0.7f), workRadius: 0.35f, "Sounds/Tools/brush_loop",
+            workOffset: new Vector2(0f, -0.65f), workRadius: 0.5f, "Sounds/Tools/brush_loop",
             BubbleEffect(new Vector3(0f, -0.8f, 0f)));
         CarTool water = BuildTool(r, "WaterGun", "Sprites/Tools/WaterGun", "WaterTool", WaterStand, WaterParking,
             workOffset: new Vector2(1.75f, 0f), workRadius: 0.75f, "Sounds/Tools/water_loop",

@@ -109,6 +109,23 @@ public class CarWashTests
     }
 
     [Fact]
+    public void TheFirstHintStartsAtTheFoamGunAndMovesToTheWaterGunAfterFoaming()
+    {
+        using var w = new Wash(14);
+        var hint = w.Stage._hintInfos[0];
+        Vector3 foamStand = w.Stage._foamTool!.GetStartTransform()!.position;
+        Vector3 waterStand = w.Stage._waterTool!.GetStartTransform()!.position;
+        Assert.Equal(foamStand, hint.StartTransform!.position);
+        Assert.True(Vector3.Distance(foamStand, hint.PathSpline!.GetPoint(0f)) < 1e-3f, "the hand's path starts at the foam gun");
+
+        w.TouchAll("FoamTool", 14);
+        w.Host.Step(40);
+        Assert.Equal(waterStand, hint.StartTransform.position);
+        Assert.True(Vector3.Distance(waterStand, hint.PathSpline.GetPoint(0f)) < 1e-3f, "the hand's path starts at the water gun");
+        Assert.True(Vector3.Distance(hint.EndTransform!.position, hint.PathSpline.GetPoint(1f)) < 1e-3f, "the path still ends over the body");
+    }
+
+    [Fact]
     public void LateReportsOfAFinishedStepOnlyMoveProgress()
     {
         using var w = new Wash(20);
