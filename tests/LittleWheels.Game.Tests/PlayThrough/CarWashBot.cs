@@ -30,13 +30,21 @@ public sealed class CarWashBot
         UseTool(_stage._waterTool!, step: 2, flag: 3, passes: 1);
     }
 
-    private void UseTool(CarTool tool, int step, int flag, int passes)
+    /// <summary>Waits for the tool on its stand and picks it up where it is drawn.</summary>
+    public void Grab(CarTool tool)
     {
         _host.StepUntil(() => tool._active && !Moving(tool), 600, tool.gameObject.name + " on its stand");
         _finger = tool.Collider!.bounds.center.XY();
         _host.TouchDown(_finger);
         Assert.True(tool.IsDragging, tool.gameObject.name + " picked up");
         _host.Step(20);
+    }
+
+    public void Release() => _host.TouchUp(_finger);
+
+    private void UseTool(CarTool tool, int step, int flag, int passes)
+    {
+        Grab(tool);
         for (int round = 0; round < 6 && _stage._curStep == step; round++)
         {
             foreach (FoamPoint p in _stage._foamPoints)
@@ -50,12 +58,12 @@ public sealed class CarWashBot
                 }
             }
         }
-        _host.TouchUp(_finger);
+        Release();
         Assert.True(_stage._curStep > step, $"step {step} finished by {tool.gameObject.name}");
     }
 
     /// <summary>Moves the finger so that the working collider's centre reaches the point, and holds it there.</summary>
-    private void WorkAt(CarTool tool, Vector2 point)
+    public void WorkAt(CarTool tool, Vector2 point)
     {
         Vector2 offset = tool._toolCollider!.bounds.center.XY() - tool.transform.position.XY();
         Vector2 grab = _finger - tool.transform.position.XY();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Hosting;
@@ -54,6 +55,40 @@ public class CarWashPlayThroughTests
         foreach (string name in washed)
             Assert.Contains(spoken, c => c == name.Replace("(Clone)", ""));
         Assert.Contains(spoken, c => global::LittleWheels.Game.Audio.VoiceOver.CongratulationPhrases.Contains(c));
+    }
+
+    [Fact]
+    public void LeavingMidWashAndComingBackGivesAFreshVehicleThatCanBeWashed()
+    {
+        using HeadlessHost host = TestScene.Host(seed: 11);
+        var events = new RecordingAnalytics();
+        host.Runtime.Services.Analytics = events;
+        GameContent.Start(host.Runtime);
+        CarWashStage stage = SceneObject.FindFirstObjectByType<CarWashStage>()!;
+        global::LittleWheels.Game.Flow.MainCanvas menu = SceneObject.FindFirstObjectByType<global::LittleWheels.Game.Flow.MainCanvas>()!;
+        global::LittleWheels.Game.Flow.CarSelectionController carWash = MainScene.CarWash!;
+
+        // Foam part of the vehicle, then go back to the menu with the gun still in the hand.
+        var bot = new CarWashBot(host, stage);
+        host.StepUntil(() => stage._foamParent!.gameObject.activeInHierarchy, 600, "the foam");
+        bot.Grab(stage._foamTool!);
+        foreach (FoamPoint p in stage._foamPoints.Where(p => p.gameObject.activeSelf).Take(20))
+            bot.WorkAt(stage._foamTool!, p.transform.position.XY());
+        Assert.True(stage._foamPlaced > 0);
+        menu.ReturnToMainMenu();
+        bot.Release();
+        host.Step(60);
+        Assert.False(stage.gameObject.activeSelf);
+        Assert.Equal("leave", Param(events.Events.Last(e => e.Name == "level_finish"), "result"));
+
+        menu.LoadLevel(carWash);
+        host.Step(2);
+        Assert.True(stage.gameObject.activeSelf);
+        Assert.Equal(0, stage._curStep);
+        Assert.Equal(0, stage._foamPlaced);
+        Assert.All(stage._foamPoints, p => Assert.False(p.StageCompletion[0]));
+        bot.WashOneVehicle();
+        host.StepUntil(() => Wins(events) == 1, 1200, "'level_finish' win after coming back");
     }
 
     private static int Wins(RecordingAnalytics events) =>
