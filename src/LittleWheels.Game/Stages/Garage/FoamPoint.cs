@@ -17,6 +17,12 @@ public class FoamPoint : Component
     public static readonly Color ClearCol = new(1f, 1f, 1f, 0f);
     [NonSerialized] public Routine? _colCor;
 
+    // The sweep restarts every point's fade each frame, so the fade's callbacks are made once per point.
+    [NonSerialized] private Color _fadeFrom;
+    [NonSerialized] private Color _fadeTo;
+    [NonSerialized] private Action<float>? _fadeStep;
+    [NonSerialized] private Action? _fadeEnd;
+
     public void SetVisuals(float scale, Sprite? sprite)
     {
         Sr!.enabled = false;
@@ -42,15 +48,15 @@ public class FoamPoint : Component
     {
         if (!isActiveAndEnabled) return;
         StopCoroutine(_colCor);
-        SpriteRenderer sr = Sr!;
-        Color from = sr.color;
-        _colCor = StartCoroutine(CorCol.LerpValue01(duration,
-            p => sr.color = Color.Lerp(from, targetCol, p),
-            () =>
-            {
-                if (targetCol.a < 0.01f) sr.enabled = false;
-                else sr.color = targetCol;
-            }));
+        _fadeFrom = Sr!.color;
+        _fadeTo = targetCol;
+        _fadeStep ??= p => Sr!.color = Color.Lerp(_fadeFrom, _fadeTo, p);
+        _fadeEnd ??= () =>
+        {
+            if (_fadeTo.a < 0.01f) Sr!.enabled = false;
+            else Sr!.color = _fadeTo;
+        };
+        _colCor = StartCoroutine(CorCol.LerpValue01(duration, _fadeStep, _fadeEnd));
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)
