@@ -24,8 +24,8 @@ var screenshot = new Option<string?>("--screenshot") { Description = "Write a PN
 var automation = new Option<bool>("--automation") { Description = "Read line commands on standard input, answer one JSON line each" };
 var bench = new Option<string?>("--bench") { Description = "Time a scripted scene (demo, sprites) and print the figures", HelpName = "SCENE" };
 bench.AcceptOnlyFromAmong(Bench.Scenes);
-var scene = new Option<string>("--scene") { Description = "Open the game, or the demo garage (game, demo)", DefaultValueFactory = _ => "game" };
-scene.AcceptOnlyFromAmong("game", "demo");
+var scene = new Option<string>("--scene") { Description = "Open the game from its start-up screen, straight into the car wash, or the demo garage (game, carwash, demo)", DefaultValueFactory = _ => "game" };
+scene.AcceptOnlyFromAmong("game", "carwash", "demo");
 var assets = new Option<string?>("--assets") { Description = "Use this assets folder instead of the one beside the game", HelpName = "DIR" };
 
 var root = new RootCommand("Little Wheels: a touch game about vehicles for children of two to six")

@@ -185,7 +185,11 @@ public class UiController : Component
 
     public void RateUsRedirect()
     {
-        Application.OpenURL(GameEnvironment.Settings.StoreAppUrl);
+        // The store app's own link scheme is refused by the safe opener; the web page stands in for it.
+        GameSettings settings = GameEnvironment.Settings;
+        string url = settings.StoreAppUrl;
+        if (!url.StartsWith("https://", StringComparison.OrdinalIgnoreCase) && !url.StartsWith("http://", StringComparison.OrdinalIgnoreCase)) url = settings.StoreWebUrl;
+        Application.OpenURL(url);
         SetRateUsWindowState(false);
         Preferences.SetInt(RateUsClickedKey, 1);
     }

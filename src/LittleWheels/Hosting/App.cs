@@ -73,8 +73,8 @@ internal static class App
         }
     }
 
-    /// <summary>The game's own start (it opens straight into the car wash until it has its start-up scene and
-    /// menu), or the demo garage that exercises the engine on its own.</summary>
+    /// <summary>The game from its start-up scene (consent, loading, menu), straight into the car wash (for quick
+    /// looks and timing), or the demo garage that exercises the engine on its own.</summary>
     private static void LoadStartScene(Runtime rt, string scene)
     {
         if (scene == DemoScene.Name.ToLowerInvariant())
@@ -84,7 +84,8 @@ internal static class App
             rt.Scenes.LoadScene(DemoScene.BuildIndex);
             return;
         }
-        LittleWheels.Game.Content.GameContent.Start(rt);
+        if (scene == "carwash") LittleWheels.Game.Content.GameContent.Start(rt);
+        else LittleWheels.Game.Content.GameContent.Launch(rt);
     }
 
     private static int RunHeadless(AppOptions o, Runtime rt, ManualClock clock, LateInput lateInput, LateAudio lateAudio, TextWriter? answers, Stopwatch sinceStart)
