@@ -59,7 +59,7 @@ public class SplineTests
         Near(Vector3.UnitX, s.GetDirection(0.3f));
         o.transform.localRotation = Rotation.AboutZ(90);
         o.transform.localScale = new Vector3(3, 3, 1);
-        Near(Vector3.UnitY, s.GetDirection(0.3f));
+        Near(new Vector3(0f, 1f, 0f), s.GetDirection(0.3f));
 
         BezierCurve c = new SceneObject("curve").AddComponent<BezierCurve>();
         c.points = new[] { new Vector3(0, 0, 0), new Vector3(0, 1, 0), new Vector3(1, 1, 0), new Vector3(1, 0, 0) };
@@ -110,8 +110,8 @@ public class SplineTests
         // Moving a joint carries both of its handles.
         Vector3 before2 = s.GetControlPoint(2), before4 = s.GetControlPoint(4);
         s.SetControlPoint(3, new Vector3(3, 1, 0));
-        Near(before2 + Vector3.UnitY, s.GetControlPoint(2));
-        Near(before4 + Vector3.UnitY, s.GetControlPoint(4));
+        Near(before2 + new Vector3(0f, 1f, 0f), s.GetControlPoint(2));
+        Near(before4 + new Vector3(0f, 1f, 0f), s.GetControlPoint(4));
 
         // End joints have one handle and ignore their mode.
         s.SetControlPointMode(0, BezierControlPointMode.Mirrored);

@@ -129,7 +129,7 @@ public sealed class Transform : Component
         }
     }
 
-    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+    public Vector3 up => Vector3.Transform(new Vector3(0f, 1f, 0f), rotation);
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocalMatrix);
