@@ -40,7 +40,9 @@ public sealed class Routine
 {
     internal enum WaitKind { Frame, Seconds, EndOfFrame, Custom, Other }
 
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The running body; outer bodies wait in Outer only while a nested routine runs (rare, so made on demand).
+    internal IEnumerator Top;
+    internal Stack<IEnumerator>? Outer;
     internal WaitKind Wait;
     internal double ResumeAt;
     internal CustomYield? WaitOn;
@@ -55,7 +57,7 @@ public sealed class Routine
     {
         Owner = owner;
         Name = name;
-        Stack.Push(body);
+        Top = body;
     }
 
     /// <summary>Stops the routine; nothing of it runs again. Safe from inside its own step.</summary>

@@ -95,7 +95,7 @@ internal sealed class RoutineRunner
         }
         while (true)
         {
-            IEnumerator top = r.Stack.Peek();
+            IEnumerator top = r.Top;
             bool more;
             try
             {
@@ -110,12 +110,12 @@ internal sealed class RoutineRunner
             if (r.IsDone) return; // stopped from inside its own step
             if (!more)
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0)
+                if (r.Outer is not { Count: > 0 } outer)
                 {
                     r.Finish();
                     return;
                 }
+                r.Top = outer.Pop();
                 continue; // the outer routine goes on at once
             }
             object? y = top.Current;
@@ -142,7 +142,8 @@ internal sealed class RoutineRunner
                     r.WaitRoutine = other;
                     return;
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    (r.Outer ??= new Stack<IEnumerator>()).Push(top);
+                    r.Top = nested;
                     continue;
                 default:
                     r.Wait = Routine.WaitKind.Frame;
