@@ -18,6 +18,7 @@ public class CarSelectionController : Component
     public Camera? _mainCam;
     public UiController? _uiController;
     public bool _isLoading;
+    [NonSerialized] private Engine.Timing.Routine? _cameraMove;
 
     public string CurrentStage => _levelController!.Stages[_levelController.CurStageNum].Name;
 
@@ -82,6 +83,9 @@ public class CarSelectionController : Component
         Camera cam = MainCamera();
         Vector3 start = cam.transform.position;
         Vector3 end = start - new Vector3(0f, level.transform.localPosition.Y, 0f);
+        // Leaving while the camera still climbs: "down by the level's height" from part way up would end below
+        // the menu, so the descent goes back to the height the climb started from.
+        if (_cameraMove is { IsDone: false }) end = new Vector3(start.X, 0f, start.Z);
         MoveCamera(cam, start, end);
         level.ReturnToSelection();
         AnalitycController.Instance?.LogStageComleteEvent(stage.Name, stage.Progress, "leave");
@@ -96,7 +100,8 @@ public class CarSelectionController : Component
     private void MoveCamera(Camera cam, Vector3 start, Vector3 end)
     {
         Transform camTransform = cam.transform;
-        StartCoroutine(CorCol.LerpValue01(0.5f, p =>
+        StopCoroutine(_cameraMove);
+        _cameraMove = StartCoroutine(CorCol.LerpValue01(0.5f, p =>
         {
             float k = CurveCol.Instance is { } curves ? curves.EaseInOut.Evaluate(p) : p;
             camTransform.position = Vector3.Lerp(start, end, Mathf.Clamp01(k));

@@ -50,6 +50,23 @@ public class MinigameTests
     }
 
     [Fact]
+    public void LeavingDuringTheClimbBringsTheCameraBackToTheMenu()
+    {
+        using HeadlessHost host = TestScene.Host();
+        Setup s = Build(host, new Vector3(0f, 0f, -10f));
+        s.Minigame.LoadLevel();
+        host.Step(10);
+        Assert.True(s.Camera.transform.position.Y is > 0f and < Height);
+        s.Minigame.ReturnToMainMenu();
+        host.Step(60);
+        Assert.Equal(new Vector3(0f, 0f, -10f), s.Camera.transform.position);
+        Assert.False(s.Minigame._isLoading);
+        s.Minigame.LoadLevel(); // and the minigame can be started again
+        host.Step(40);
+        Assert.Equal(new Vector3(0f, Height, -10f), s.Camera.transform.position);
+    }
+
+    [Fact]
     public void ASecondStartDuringTheClimbIsRefused()
     {
         using HeadlessHost host = TestScene.Host();
