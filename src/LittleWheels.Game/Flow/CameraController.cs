@@ -11,6 +11,7 @@ public class CameraController : Component
     public Camera? _mainCam;
     public const float MinCamSize = 6.1465f;
     public const float MaxCamSize = 10.238f;
+    [NonSerialized] private float _sizedForAspect;
 
     protected override void Awake()
     {
@@ -21,6 +22,17 @@ public class CameraController : Component
             return;
         }
         _mainCam.orthographicSize = SizeFor(_mainCam.aspect, _camSizeCurve);
+        _sizedForAspect = _mainCam.aspect;
+    }
+
+    // A desktop window can be resized or made fullscreen while the game runs: size the camera again.
+    protected override void LateUpdate()
+    {
+        if (!_mainCam.Alive()) return;
+        float aspect = _mainCam!.aspect;
+        if (MathF.Abs(aspect - _sizedForAspect) < 1e-4f) return;
+        _mainCam.orthographicSize = SizeFor(aspect, _camSizeCurve);
+        _sizedForAspect = aspect;
     }
 
     /// <summary>The orthographic size for an aspect (width / height); no curve means linear.</summary>

@@ -155,6 +155,17 @@ public class StartupTests
         Assert.Equal(27.32f, 2f * cam.orthographicSize * cam.aspect, 0.05f);
     }
 
+    [Fact]
+    public void TheCameraFollowsAWindowThatIsResized()
+    {
+        using HeadlessHost host = FrameHost.Create(width: 1920, height: 1080);
+        FrameHost.LaunchToMenu(host);
+        Camera cam = Camera.main!;
+        ScreenState.Of(host.Runtime).SetSize(1024, 768); // the window made 4:3, or fullscreen on such a monitor
+        host.Step();
+        Assert.Equal(27.32f, 2f * cam.orthographicSize * cam.aspect, 0.05f);
+    }
+
     [Theory]
     [InlineData(4f / 3f, 1f)]
     [InlineData(16f / 9f, 0.5f)]
