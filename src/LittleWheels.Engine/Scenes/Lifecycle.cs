@@ -16,7 +16,8 @@ internal sealed class Lifecycle
     private readonly List<Component> _startScratch = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<(SceneObject obj, double at)> _delayedDestroy = new();
-    private readonly List<Component> _scratch = new();
+    // Lists for activation changes; handlers may change activation again, so each call takes its own.
+    private readonly Stack<List<Component>> _listPool = new();
     private int _nullUpdates;
 
     private static readonly ConcurrentDictionary<Type, (bool upd, bool late, bool fix)> OverrideCache = new();
@@ -97,14 +98,23 @@ internal sealed class Lifecycle
     /// <summary>Recomputes activity below <paramref name="o"/> and calls enable or disable where it changed.</summary>
     public void HierarchyActivationChanged(SceneObject o)
     {
-        _scratch.Clear();
-        var becameActive = new List<Component>();
-        var becameInactive = new List<Component>();
-        Recompute(o, becameActive, becameInactive);
-        foreach (Component c in becameInactive) Deactivate(c);
-        foreach (Component c in becameActive)
+        List<Component> becameActive = _listPool.Count > 0 ? _listPool.Pop() : new List<Component>();
+        List<Component> becameInactive = _listPool.Count > 0 ? _listPool.Pop() : new List<Component>();
+        try
         {
-            if (!IsPending(c)) TryActivate(c);
+            Recompute(o, becameActive, becameInactive);
+            foreach (Component c in becameInactive) Deactivate(c);
+            foreach (Component c in becameActive)
+            {
+                if (!IsPending(c)) TryActivate(c);
+            }
+        }
+        finally
+        {
+            becameActive.Clear();
+            becameInactive.Clear();
+            _listPool.Push(becameActive);
+            _listPool.Push(becameInactive);
         }
     }
 
