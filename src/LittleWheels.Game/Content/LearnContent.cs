@@ -1,0 +1,191 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Audio;
+using LittleWheels.Engine.Curves;
+using LittleWheels.Engine.Physics2D;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Splines;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Interaction;
+using LittleWheels.Game.Levels;
+using LittleWheels.Game.Vehicles;
+
+namespace LittleWheels.Game.Content;
+
+/// <summary>
+/// The learn-new-transport picture book and its minigame. Stage coordinates: the origin is the screen centre
+/// while the level is shown; the backdrops' road starts at y = -2.6.
+/// </summary>
+public static class LearnContent
+{
+    /// <summary>Height the camera climbs to for this minigame.</summary>
+    public const float LevelHeight = 330f;
+
+    public const string StageName = "LearnTransport";
+
+    /// <summary>Grouped by category, special and emergency vehicles first, so each introduction comes once a round.</summary>
+    public static readonly string[] VehicleNames =
+    {
+        "Ambulance", "FireTruck", "Police", "Helicopter", "Boat",
+        "Crane", "Excavator", "Tractor", "Harvester", "AsphaltRoller",
+        "Bus", "Taxi", "Train", "Tram", "Trolleybus",
+    };
+
+    // Layout, in stage units.
+    public const float ElevatorY = -3.6f;
+    public const float ElevatorStartX = -26f;
+    /// <summary>The vehicles stand at their natural scale on a carrier twice that size, so they fill the page.</summary>
+    public const float CarrierScale = 2f;
+    public static readonly Vector3 NextAt = new(10.6f, -4.6f, 0f);
+    public static readonly Vector3 PreviousAt = new(-10.6f, -4.6f, 0f);
+    public const float ButtonScale = 2f;
+    public const float ButtonRadius = 1.3f;
+    public static readonly Vector3 VehicleTapCentre = new(0f, ElevatorY + 2.6f, 0f);
+    public static readonly Vector2 VehicleTapSize = new(11f, 6.4f);
+
+    public const int BackgroundOrder = -100;
+    public const int ButtonOrder = 500;
+
+    public const string NextPicture = "Sprites/UI/Next";
+    public const string PreviousPicture = "Sprites/UI/Previous";
+
+    public static IReadOnlyList<string> PreloadPaths { get; } = new[]
+    {
+        "Sprites/SpecialEmergency", "Sprites/WorkTechnics", "Sprites/PublicTransport", NextPicture, PreviousPicture,
+        "Sprites/Effects/Highlight", "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_drive",
+    };
+
+    /// <summary>The minigame with its level controller at <see cref="LevelHeight"/>; the stage is cloned by the level.</summary>
+    public static CarSelectionController BuildMinigame(Transform? parent, CarInfo[] cars, CarInfoConfig? config)
+    {
+        LearnNewTransportStage stageTemplate = BuildStageTemplate();
+        var levelRoot = new SceneObject("LearnTransportLevelRoot", parent);
+        var levelObject = new SceneObject("LearnTransportLevel", levelRoot.transform);
+        levelObject.transform.localPosition = new Vector3(0f, LevelHeight, 0f);
+        LearnNewTransportLevelController level = levelObject.AddComponent<LearnNewTransportLevelController>(l =>
+        {
+            l._stagePrefabs = new BaseStageController[] { stageTemplate };
+            l._carConfig = config;
+        });
+        var minigameObject = new SceneObject(StageName, parent);
+        return minigameObject.AddComponent<CarSelectionController>(m =>
+        {
+            m.Index = 10;
+            m._carConfig = config;
+            m._carPrefabs = cars;
+            m._levelController = level;
+        });
+    }
+
+    /// <summary>The registered vehicle templates in list order; missing ones are left out.</summary>
+    public static CarInfo[] LoadVehicles()
+    {
+        var list = new List<CarInfo>();
+        foreach (string name in VehicleNames)
+        {
+            CarInfo? car = VehicleLoader.Load(name);
+            if (car is not null) list.Add(car);
+            else Log.Warning($"Learning: vehicle '{name}' is not available and is left out");
+        }
+        return list.ToArray();
+    }
+
+    public static LearnNewTransportStage BuildStageTemplate()
+    {
+        SceneObject root = SceneObject.CreateTemplate("LearnTransportStage");
+        Transform r = root.transform;
+
+        SceneObject background = SceneObject.CreateTemplate("Background", r);
+        SpriteRenderer bg = background.AddComponent<SpriteRenderer>();
+        bg.sprite = Load("Sprites/SpecialEmergency");
+        bg.sortingOrder = BackgroundOrder;
+
+        // No platform is drawn: in the picture book the vehicles drive in along the road.
+        SceneObject elevator = SceneObject.CreateTemplate("Elevator", r);
+        elevator.transform.localPosition = new Vector3(ElevatorStartX, ElevatorY, 0f);
+        elevator.transform.localScale = new Vector3(CarrierScale, CarrierScale, 1f);
+
+        SceneObject tapArea = SceneObject.CreateTemplate("VehicleTapArea", r);
+        tapArea.transform.localPosition = VehicleTapCentre;
+        BoxCollider2D tapBox = tapArea.AddComponent<BoxCollider2D>();
+        tapBox.isTrigger = true;
+        tapBox.size = VehicleTapSize;
+        ColliderButton tap = tapArea.AddComponent<ColliderButton>();
+
+        ColliderButton next = BuildButton(r, "NextButton", NextPicture, NextAt);
+        ColliderButton previous = BuildButton(r, "PreviousButton", PreviousPicture, PreviousAt);
+
+        HintAnimationInfo hint = BuildHint(r, NextAt);
+
+        LearnNewTransportStage stage = root.AddComponent<LearnNewTransportStage>();
+        stage.Name = StageName;
+        stage.ID = "learn_transport";
+        stage._elevatorWorkPosition = 0f;
+        stage._elevatorTrans = elevator.transform;
+        stage._stageStartSound = Clip("Sounds/Stages/stage_start");
+        stage._stageLoopSound = Clip("Sounds/Stages/stage_loop_drive");
+        // Drives in briskly and rolls to a gentle stop; the wheels slow down with it.
+        stage._carIn = new AnimationCurve(new Keyframe(0f, 0f, 0f, 1.9f), new Keyframe(0.75f, 0.97f, 0.3f, 0.3f), new Keyframe(1f, 1f, 0f, 0f));
+        stage._wheelsIn = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0.4f), new Keyframe(0.7f, 0.55f, 1.6f, 1.6f), new Keyframe(1f, 1f, 1f, 0f));
+        stage._hintInfos = new[] { hint };
+        stage.BG = bg;
+        stage._driveAwayTime = 3f;
+        stage._driveAwayDistance = 24f;
+        // A gentle pull away that speeds up towards the edge of the page.
+        stage._mainAnimCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 1f, 2.2f, 0f));
+        stage._wheelSpinningSpeed = 1000f;
+        stage.FirstStart = true;
+        stage._restartingStage = true;
+        stage._scaleEase = Engine.Tweening.Ease.OutBack;
+
+        tap.OnClick.Bind(stage, nameof(LearnNewTransportStage.PronounceCurrentCar));
+        next.OnClick.Bind(stage, nameof(LearnNewTransportStage.CompleteStage), true);
+        previous.OnClick.Bind(stage, nameof(LearnNewTransportStage.CompleteStage), false);
+        return stage;
+    }
+
+    private static ColliderButton BuildButton(Transform stage, string name, string picture, Vector3 at)
+    {
+        SceneObject o = SceneObject.CreateTemplate(name, stage);
+        o.transform.localPosition = at;
+        o.transform.localScale = new Vector3(ButtonScale, ButtonScale, 1f);
+        SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
+        sr.sprite = Load(picture);
+        sr.sortingOrder = ButtonOrder;
+        CircleCollider2D c = o.AddComponent<CircleCollider2D>();
+        c.isTrigger = true;
+        // In the button's own units: a little larger than the drawn circle, for small fingers.
+        c.radius = ButtonRadius / ButtonScale * 1.15f;
+        return o.AddComponent<ColliderButton>();
+    }
+
+    /// <summary>A hand that taps the forward button.</summary>
+    private static HintAnimationInfo BuildHint(Transform stage, Vector3 button)
+    {
+        Vector3 from = button + new Vector3(-2.2f, 2.4f, 0f);
+        Vector3 to = button + new Vector3(-0.1f, 0.2f, 0f);
+        SceneObject start = SceneObject.CreateTemplate("HintNextStart", stage);
+        start.transform.localPosition = from;
+        SceneObject end = SceneObject.CreateTemplate("HintNextEnd", stage);
+        end.transform.localPosition = to;
+        end.transform.localRotation = Rotation.AboutZ(10f);
+        end.transform.localScale = new Vector3(0.9f, 0.9f, 1f);
+        SceneObject path = SceneObject.CreateTemplate("HintNextPath", stage);
+        BezierSpline spline = path.AddComponent<BezierSpline>();
+        spline.SetControlPoints(new[] { from, from + new Vector3(1.2f, 0.4f, 0f), to + new Vector3(0f, 1.2f, 0f), to });
+        return new HintAnimationInfo
+        {
+            PathSpline = spline,
+            AnimCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 1f, 0f, 0f)),
+            // Long enough for the introduction and the name to be heard first.
+            TimeBeforeShowing = 6f,
+            Duration = 1f,
+            StartTransform = start.transform,
+            EndTransform = end.transform,
+        };
+    }
+
+    private static Sprite? Load(string path) => Engine.Resources.Load<Sprite>(path);
+
+    private static AudioClip? Clip(string path) => Engine.Resources.Load<AudioClip>(path);
+}

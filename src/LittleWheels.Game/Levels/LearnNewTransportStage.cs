@@ -1,0 +1,225 @@
+using System.Collections;
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Audio;
+using LittleWheels.Engine.Curves;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Storage;
+using LittleWheels.Engine.Tweening;
+using LittleWheels.Game.Audio;
+using LittleWheels.Game.Core;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Vehicles;
+
+namespace LittleWheels.Game.Levels;
+
+/// <summary>
+/// Shows the vehicles of the list one at a time and names them; a new category is introduced first.
+/// The child taps the vehicle to hear it again and steps forward or back through the list.
+/// </summary>
+public class LearnNewTransportStage : BaseStageController
+{
+    public const string NextCarIndexKey = "NextCarIndex";
+    public const string HighlightPath = "Prefabs/Effects/Highlight";
+    public const float PhraseVolume = 0.75f;
+
+    public int CarPrefabsLenght { get; set; }
+
+    public SpriteRenderer? BG;
+    public float _driveAwayTime = 3f;
+    public float _driveAwayDistance = 24f;
+    public AnimationCurve _mainAnimCurve = AnimationCurve.Linear(0, 0, 1, 1);
+    public float _wheelSpinningSpeed = 1000f;
+    public bool FirstStart = true;
+    public bool _restartingStage = true;
+    public bool _pronounceCooldowning;
+    public bool _scaleCooldowning;
+    public CarType _lastCarType = CarType.SpecialEmergency;
+    public Ease _scaleEase = Ease.OutBack;
+
+    public static string IntroductionPhrase(CarType type) => type switch
+    {
+        CarType.WorkTechnics => "Special equipment",
+        CarType.PublicTransport => "Machines for transporting people",
+        _ => "Let's find out what kind of special emergency vehicles are available",
+    };
+
+    protected override void OnDisable()
+    {
+        // Every play starts with the first vehicle of the list.
+        Preferences.SetInt(NextCarIndexKey, 0);
+    }
+
+    public override void StartStageExecution()
+    {
+        CarInfo car = Car!;
+        float s = car.OriginalScale;
+        car.transform.localScale = new Vector3(s, s, s);
+        _restartingStage = true;
+        if (car.Animator is { } animator)
+        {
+            if (car.FullSpriteAnimation)
+            {
+                foreach (Transform child in car.transform.children.ToArray()) child.gameObject.SetActive(false);
+            }
+            if (car.gameObject.name == "Helicopter(Clone)")
+                StartCoroutine(CorCol.DelayAction(0.5f, () => animator.SetAnimation(0, "vert_fly", true)));
+            animator.gameObject.SetActive(true);
+        }
+        car.PlayIdle();
+        if (BG is not null)
+        {
+            string path = "Sprites/" + car.CarType;
+            // A missing backdrop keeps the previous one rather than leaving the stage blank.
+            if (Resources.Load<Sprite>(path) is { } backdrop) BG.sprite = backdrop;
+        }
+        if (car.gameObject.name == "Boat(Clone)")
+        {
+            Vector3 p = car.transform.localPosition;
+            car.transform.localPosition = new Vector3(p.X, 2.2f, 0f);
+        }
+        StartupAnimation(car, 4);
+    }
+
+    public override void PrepareStageAfterTransition(Action? OnTansitionEnded)
+    {
+        CarInfo car = Car!;
+        _pronounceCooldowning = true;
+        _scaleCooldowning = true;
+        AudioClip? intro = null;
+        if (FirstStart)
+        {
+            FirstStart = false;
+            intro = VoiceOver.Phrase(IntroductionPhrase(CarType.SpecialEmergency));
+        }
+        else if (car.CarType != _lastCarType)
+        {
+            intro = VoiceOver.Phrase(IntroductionPhrase(car.CarType));
+        }
+        // A missing clip counts as no introduction, so the name still comes 2.5 s into the entrance.
+        float x = 0f;
+        if (intro is not null)
+        {
+            AudioController.PlaySoundEffect(intro, PhraseVolume, false);
+            x = intro.length - 2.5f;
+        }
+        _lastCarType = car.CarType;
+        StartCoroutine(CorCol.DelayAction(x + 2.5f, () => SayName(car)));
+
+        base.PrepareStageAfterTransition(() =>
+        {
+            OnArrived(car);
+            OnTansitionEnded?.Invoke();
+        });
+    }
+
+    private void SayName(CarInfo car)
+    {
+        AudioClip? name = VoiceOver.CarName(car.gameObject.name);
+        if (name is null)
+        {
+            _pronounceCooldowning = false;
+            return;
+        }
+        AudioController.PlaySoundEffect(name, PhraseVolume, false);
+        StartCoroutine(CorCol.DelayAction(name.length, () => _pronounceCooldowning = false));
+    }
+
+    private void OnArrived(CarInfo car)
+    {
+        if (car.Animator is { } animator)
+        {
+            if (car.FullSpriteAnimation && car.gameObject.name == "Helicopter(Clone)")
+                StartCoroutine(CorCol.DelayAction(0.5f, () => animator.SetAnimation(0, "vert_static", true)));
+            if (car.PauseAnimation) animator.timeScale = 0f;
+        }
+        ShowSparkle(car);
+        _restartingStage = false;
+        _scaleCooldowning = false;
+    }
+
+    /// <summary>A short sparkle above the vehicle that travels with it.</summary>
+    private static void ShowSparkle(CarInfo car)
+    {
+        SceneObject? template = Resources.Load<SceneObject>(HighlightPath);
+        if (template is null) return;
+        SceneObject fx = SceneObject.Instantiate(template, car.transform.position + new Vector3(0f, 2.2f, 0f), Quaternion.Identity);
+        // Sized on the copy: the shared effect keeps its own size for the other stages.
+        if (fx.GetComponent<ParticleSystem>() is { } ps) ps.startSize = 0.4f;
+        fx.transform.SetParent(car.transform, true);
+        SceneObject.Destroy(fx, 2f);
+    }
+
+    public void PronounceCurrentCar()
+    {
+        if (Car is not { } car) return;
+        if (!_pronounceCooldowning)
+        {
+            _pronounceCooldowning = true;
+            SayName(car);
+        }
+        if (_scaleCooldowning) return;
+        _scaleCooldowning = true;
+        Transform body = car.transform;
+        body.TweenScaleY(body.localScale.Y - 0.08f, 0.1f).SetEase(_scaleEase)
+            .OnComplete(() => body.TweenScaleY(body.localScale.Y + 0.08f, 0.2f).SetEase(_scaleEase));
+        ShowSparkle(car);
+        StartCoroutine(CorCol.DelayAction(0.3f, () => _scaleCooldowning = false));
+    }
+
+    public void CompleteStage(bool loadNextLevel)
+    {
+        if (_restartingStage || Car is not { } car) return;
+        HintController.StopHints();
+        AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
+        AudioController.PlayLoop(_stageLoopSound);
+        _restartingStage = true;
+        StartCoroutine(DriveAway(car));
+        Preferences.SetInt(NextCarIndexKey, StepIndex(Preferences.GetInt(NextCarIndexKey, 0), CarPrefabsLenght, loadNextLevel));
+    }
+
+    /// <summary>The next index in a list of <paramref name="n"/>, wrapping at both ends.</summary>
+    public static int StepIndex(int i, int n, bool forward)
+    {
+        if (forward) return i + 1 >= n ? 0 : i + 1;
+        return i - 1 < 0 ? n - 1 : i - 1;
+    }
+
+    private IEnumerator DriveAway(CarInfo car)
+    {
+        HintController.StopHints();
+        StartupAnimation(car, 0);
+        car.PlayStartup(0f, 2f, true, 1f);
+        yield return null;
+        yield return null;
+        if (car.Animator is { } animator)
+        {
+            if (car.FullSpriteAnimation)
+            {
+                foreach (Transform child in car.transform.children.ToArray()) child.gameObject.SetActive(false);
+            }
+            animator.gameObject.SetActive(true);
+            if (car.gameObject.name == "Helicopter(Clone)") StartCoroutine(Fly(animator));
+            animator.timeScale = 1f;
+        }
+        Transform body = car.transform;
+        Vector3 start = body.localPosition;
+        Vector3 end = start + new Vector3(_driveAwayDistance, 0f, 0f);
+        StartCoroutine(CorCol.LerpValue01(_driveAwayTime, p =>
+        {
+            float a = _mainAnimCurve.Evaluate(p);
+            body.localPosition = Vector3.Lerp(start, end, Mathf.Clamp01(a));
+            SpinWheels(a * Time.deltaTime * _wheelSpinningSpeed);
+        }, () =>
+        {
+            car.gameObject.SetActive(false);
+            CompleteStageExecution();
+        }));
+    }
+
+    private static IEnumerator Fly(Engine.Skeletal.SkeletonAnimation animator)
+    {
+        yield return null;
+        animator.SetAnimation(0, "vert_fly", true);
+    }
+}
