@@ -1,0 +1,393 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Audio;
+using LittleWheels.Engine.Curves;
+using LittleWheels.Engine.Physics2D;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Splines;
+using LittleWheels.Engine.Tweening;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Interaction;
+using LittleWheels.Game.Levels;
+using LittleWheels.Game.Stages.Garage;
+using LittleWheels.Game.Vehicles;
+
+namespace LittleWheels.Game.Content;
+
+/// <summary>
+/// The filling station and its minigame. Stage coordinates: the origin is the screen centre while the level is
+/// shown, the visible width is 27.32, the road's far edge is at y = -2.6 and vehicles stand at y = -4.
+/// </summary>
+public static class RefuelContent
+{
+    /// <summary>Height the camera climbs to for this minigame.</summary>
+    public const float LevelHeight = 90f;
+
+    /// <summary>
+    /// Vehicles that take fuel and drive off on wheels: the boat has no wheels, the tram and the trolleybus run
+    /// on the overhead wires.
+    /// </summary>
+    public static readonly string[] VehicleNames =
+    {
+        "Ambulance", "Police", "FireTruck", "Helicopter",
+        "Crane", "Excavator", "Tractor", "Harvester", "AsphaltRoller",
+        "Bus", "Taxi", "Train",
+    };
+
+    // Layout, in stage units.
+    public const float GroundY = -4f;
+    public const float ElevatorStartX = -26f;
+    public const float WorkX = 1.5f;
+    /// <summary>Pump cabinet and pump head share this scale, so head coordinates are cabinet picture units / 100.</summary>
+    public const float PumpScale = 1.2f;
+    public static readonly Vector3 PumpFoot = new(-10.2f, -3.3f, 0f);
+    /// <summary>Top of the cabinet, where the pump head sits.</summary>
+    public static readonly Vector3 PumpHeadAt = PumpFoot + new Vector3(0f, 4.0f * PumpScale, 0f);
+    public static readonly Vector3 PistolHome = new(-7.3f, -0.7f, 0f);
+    public static readonly Vector3 PistolAway = new(-7.3f, -10.5f, 0f);
+    public const float PistolScale = 1.2f;
+    public static readonly Vector3 GaugeAt = new(WorkX, 4.5f, 0f);
+    public const float GaugeScale = 1.3f;
+    /// <summary>The needle's rest angle: pointing at the red, empty end of the dial.</summary>
+    public const float NeedleRestAngle = 44f;
+
+    // Sorting: the forecourt behind everything, the cabinet behind the vehicle (1..99), the pistol over it.
+    public const int BackgroundOrder = -100;
+    public const int PumpOrder = -20;
+    public const int GaugeOrder = 120;
+    public const int HoleOrder = 150;
+    public const int HoseOrder = 190;
+    public const int PistolOrder = 200;
+    public const int CelebrationOrder = 300;
+
+    public static IReadOnlyList<string> PreloadPaths { get; } = new[]
+    {
+        "Sprites/Backgrounds/FillingStation", "Sprites/Fuel/PumpBody", "Sprites/Fuel/PumpMiddle", "Sprites/Fuel/PumpLever",
+        "Sprites/Fuel/PumpFill", "Sprites/Fuel/PumpHose", "Sprites/Fuel/Pistol", "Sprites/Fuel/TankHole",
+        "Sprites/Fuel/Gauge", "Sprites/Fuel/GaugeNeedle", "Sprites/Effects/Star",
+        "Sprites/Effects/Confetti-1", "Sprites/Effects/Confetti-2", "Sprites/Effects/Confetti-3",
+        "Sprites/Effects/Confetti-4", "Sprites/Effects/Confetti-5", "Sprites/Effects/Confetti-6",
+        "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_drive", "Sounds/Celebrations/tada",
+        "Sounds/Refuel/pump_click", "Sounds/Refuel/fuel_gurgle", "Sounds/drag_start", "Sounds/drag_success",
+    };
+
+    /// <summary>The minigame with its level controller at <see cref="LevelHeight"/>; the stage is cloned by the level.</summary>
+    public static CarSelectionController BuildMinigame(Transform? parent, CarInfo[] cars, CarInfoConfig? config)
+    {
+        RefuelStage stageTemplate = BuildStageTemplate();
+        var levelRoot = new SceneObject("RefuelLevelRoot", parent);
+        var levelObject = new SceneObject("RefuelLevel", levelRoot.transform);
+        levelObject.transform.localPosition = new Vector3(0f, LevelHeight, 0f);
+        LevelControllerBase level = levelObject.AddComponent<LevelControllerBase>(l =>
+        {
+            l._stagePrefabs = new BaseStageController[] { stageTemplate };
+            l._carConfig = config;
+        });
+        var minigameObject = new SceneObject("Refuel", parent);
+        return minigameObject.AddComponent<CarSelectionController>(m =>
+        {
+            m.Index = 1;
+            m._carConfig = config;
+            m._carPrefabs = cars;
+            m._levelController = level;
+        });
+    }
+
+    /// <summary>The refuelling vehicle templates that are registered; missing ones are left out.</summary>
+    public static CarInfo[] LoadVehicles()
+    {
+        var list = new List<CarInfo>();
+        foreach (string name in VehicleNames)
+        {
+            CarInfo? car = VehicleLoader.Load(name);
+            if (car is not null) list.Add(car);
+            else Log.Warning($"Refuelling: vehicle '{name}' is not available and is left out");
+        }
+        return list.ToArray();
+    }
+
+    public static RefuelStage BuildStageTemplate()
+    {
+        SceneObject root = SceneObject.CreateTemplate("RefuelStage");
+        Transform r = root.transform;
+
+        SpriteObject(r, "Background", "Sprites/Backgrounds/FillingStation", Vector3.Zero, BackgroundOrder);
+
+        // No platform: the vehicle drives in along the road.
+        SceneObject elevator = SceneObject.CreateTemplate("Elevator", r);
+        elevator.transform.localPosition = new Vector3(ElevatorStartX, GroundY, 0f);
+
+        SceneObject cabinet = SpriteObject(r, "PumpCabinet", "Sprites/Fuel/PumpBody", PumpFoot, PumpOrder, pivotAtOrigin: true);
+        cabinet.transform.localScale = new Vector3(PumpScale, PumpScale, 1f);
+
+        PumpBehaviour pump = BuildPump(r);
+        RefuelPistol pistol = BuildPistol(r, out HoseRenderer hose);
+
+        SceneObject gauge = SpriteObject(r, "FuelGauge", "Sprites/Fuel/Gauge", GaugeAt, GaugeOrder, pivotAtOrigin: true);
+        gauge.transform.localScale = new Vector3(GaugeScale, GaugeScale, 1f);
+        SceneObject needle = SpriteObject(gauge.transform, "GaugeNeedle", "Sprites/Fuel/GaugeNeedle", Vector3.Zero, GaugeOrder + 1, pivotAtOrigin: true);
+        needle.transform.localRotation = Rotation.AboutZ(NeedleRestAngle);
+
+        ParticleSystem[] celebration = BuildCelebration(r);
+
+        // The hand lifts the pistol off the pump and carries it to the tank; the end is moved to each vehicle's tank.
+        Vector3 grip = PistolHome + new Vector3(-0.3f, 0.1f, 0f);
+        HintAnimationInfo hintPistol = BuildHint(r, "HintPistol", grip, new Vector3(WorkX - 3f, GroundY + 2.4f, 0f), lift: 2.5f);
+        // A press on the lever's knob.
+        Vector3 knob = PumpHeadAt + new Vector3(-1.06f, 1.1f, 0f) * PumpScale;
+        HintAnimationInfo hintPump = BuildHint(r, "HintPump", knob + new Vector3(0.3f, 1.6f, 0f), knob, lift: 0.3f);
+
+        RefuelStage stage = root.AddComponent<RefuelStage>();
+        stage.Name = "Refuel";
+        stage.ID = "refuel";
+        stage._elevatorWorkPosition = WorkX;
+        stage._elevatorTrans = elevator.transform;
+        stage._stageStartSound = Clip("Sounds/Stages/stage_start");
+        stage._stageLoopSound = Clip("Sounds/Stages/stage_loop_drive");
+        // Rolls in briskly and brakes gently; the wheels slow down with it.
+        stage._carIn = new AnimationCurve(new Keyframe(0f, 0f, 0f, 1.9f), new Keyframe(0.75f, 0.97f, 0.3f, 0.3f), new Keyframe(1f, 1f, 0f, 0f));
+        stage._wheelsIn = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0.4f), new Keyframe(0.7f, 0.55f, 1.6f, 1.6f), new Keyframe(1f, 1f, 1f, 0f));
+        stage._hintInfos = new[] { hintPistol, hintPump };
+        stage._driveAwayTime = 3f;
+        stage._driveAwayDistance = 24f;
+        stage._mainAnimCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 1f, 2.2f, 0f));
+        stage._wheelSpinningSpeed = 1000f;
+        stage._celebrationPs = celebration;
+        stage._celebrationSound = Clip("Sounds/Celebrations/tada");
+        stage._refuelPistol = pistol;
+        stage.hose = hose;
+        stage._pump = pump;
+        stage._refuelingProgressArrow = needle.transform;
+        stage._refuelingPumpSteps = 8;
+        // A quick rise and a springy settle: the vehicle gulps each press.
+        stage.et1 = Ease.OutQuad;
+        stage.et2 = Ease.OutBounce;
+        return stage;
+    }
+
+    /// <summary>The pump head on the cabinet: bellows, lever, the fuel in the window and its own hose picture.</summary>
+    private static PumpBehaviour BuildPump(Transform stage)
+    {
+        SceneObject head = SceneObject.CreateTemplate("Pump", stage);
+        head.transform.localPosition = PumpHeadAt;
+        head.transform.localScale = new Vector3(PumpScale, PumpScale, 1f);
+
+        SceneObject middle = SpriteObject(head.transform, "PumpMiddle", "Sprites/Fuel/PumpMiddle", Vector3.Zero, PumpOrder + 3, pivotAtOrigin: true);
+        // The lever's hinge is its right end; it rests on the bellows.
+        SceneObject lever = SpriteObject(head.transform, "PumpLever", "Sprites/Fuel/PumpLever", new Vector3(1.0f, 1.1f, 0f), PumpOrder + 4, pivotAtOrigin: true);
+        SceneObject fill = SpriteObject(head.transform, "PumpFill", "Sprites/Fuel/PumpFill", new Vector3(0f, -1.19f, 0f), PumpOrder + 1);
+        // A little smaller than the window, so the idle pulse keeps it inside the frame.
+        fill.transform.localScale = new Vector3(0.9f, 0.9f, 1f);
+        var material = new Material("Fill", "FuelPumpFill");
+        fill.GetComponent<SpriteRenderer>()!.sharedMaterial = material;
+        SceneObject pipe = SpriteObject(head.transform, "PumpHose", "Sprites/Fuel/PumpHose", new Vector3(0.84f, 0.45f, 0f), PumpOrder + 2, pivotAtOrigin: true);
+        pipe.transform.localScale = new Vector3(0.8f, 0.8f, 1f);
+
+        foreach (SpriteRenderer sr in head.GetComponentsInChildren<SpriteRenderer>(true)) sr.color = sr.color.WithAlpha(0f);
+
+        // Cabinet and head together are the press area: big enough for a small hand.
+        BoxCollider2D press = head.AddComponent<BoxCollider2D>();
+        press.isTrigger = true;
+        press.offset = new Vector2(0f, -1.3f);
+        press.size = new Vector2(3.0f, 5.6f);
+
+        PumpBehaviour pump = head.AddComponent<PumpBehaviour>();
+        pump._pumpTop = lever.transform;
+        pump._pumpMiddle = middle.transform;
+        pump._ease = Ease.OutCubic;
+        pump._fuelPumpCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 1f, 0f, 0f));
+        pump._fuelPumpMaterial = material;
+        pump._onClickSound = Clip("Sounds/Refuel/pump_click");
+        pump._gasOnTubeSound = Clip("Sounds/Refuel/fuel_gurgle");
+        pump._scaleMultiplayer = 1.1f;
+        pump._duration = 0.45f;
+        pump._chatterEase = Ease.InOutSine;
+        pump._hose = pipe.transform;
+        pump.Collider = press;
+        return pump;
+    }
+
+    private static RefuelPistol BuildPistol(Transform stage, out HoseRenderer hose)
+    {
+        SceneObject home = SceneObject.CreateTemplate("PistolHome", stage);
+        home.transform.localPosition = PistolHome;
+        SceneObject away = SceneObject.CreateTemplate("PistolAway", stage);
+        away.transform.localPosition = PistolAway;
+
+        SceneObject o = SceneObject.CreateTemplate("FuelPistol", stage);
+        o.transform.localPosition = PistolAway;
+        o.transform.localScale = new Vector3(PistolScale, PistolScale, 1f);
+        SpriteRenderer sr = AddSprite(o, "Sprites/Fuel/Pistol", PistolOrder, pivotAtOrigin: true);
+        BoxCollider2D pick = o.AddComponent<BoxCollider2D>();
+        pick.isTrigger = true;
+        pick.size = sr.sprite is { } s ? s.size * 1.1f : new Vector2(2.4f, 1.6f);
+        pick.offset = sr.sprite is { } s2 ? s2.localBounds.center.XY() : Vector2.Zero;
+        o.AddComponent<Rigidbody2D>().isKinematic = true;
+
+        SceneObject handle = SceneObject.CreateTemplate("PistolHandle", o.transform);
+        handle.transform.localPosition = new Vector3(1.12f, -0.40f, 0f);
+        SceneObject hole = SpriteObject(o.transform, "TankHole", "Sprites/Fuel/TankHole", new Vector3(1.12f, -0.40f, 0f), HoleOrder);
+        hole.SetActive(false);
+
+        hose = BuildHose(stage, o.transform);
+
+        RefuelPistol p = o.AddComponent<RefuelPistol>();
+        p.Collider = pick;
+        p._playChatter = true;
+        p._height = 0.2f;
+        p._duration = 0.5f;
+        p._ease = Ease.InOutSine;
+        p._chatterType = ChatterType.Position;
+        p.PartsSnapDistance = 2f;
+        p._hose = hose;
+        p._startPosition = home.transform;
+        p._pistolHandle = handle.transform;
+        p._returnPoint = away.transform;
+        p._holeSprite = hole;
+        return p;
+    }
+
+    private static HoseRenderer BuildHose(Transform stage, Transform pistol)
+    {
+        // Out of the cabinet's right side, hanging in a loose loop, into the back of the grip.
+        Vector3 outlet = PumpFoot + new Vector3(1.3f * PumpScale, 2.0f * PumpScale, 0f);
+        SceneObject start = SceneObject.CreateTemplate("HoseStart", stage);
+        start.transform.localPosition = outlet;
+        SceneObject startAnchor = SceneObject.CreateTemplate("HoseStartAnchor", stage);
+        startAnchor.transform.localPosition = outlet + new Vector3(0.6f, -3.2f, 0f);
+        SceneObject end = SceneObject.CreateTemplate("HoseEnd", pistol);
+        end.transform.localPosition = new Vector3(-0.95f, -0.25f, 0f);
+        SceneObject endAnchor = SceneObject.CreateTemplate("HoseEndAnchor", pistol);
+        endAnchor.transform.localPosition = new Vector3(-2.4f, -1.8f, 0f);
+
+        SceneObject o = SceneObject.CreateTemplate("FuelHose", stage);
+        LineRenderer line = o.AddComponent<LineRenderer>();
+        line.useWorldSpace = true;
+        line.widthMultiplier = 0.24f;
+        // A collar at the pump end; each press slides it along the hose into the pistol, as a gulp of fuel.
+        line.widthCurve = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.04f, 1.8f), new Keyframe(0.09f, 1f), new Keyframe(1f, 1f));
+        Color colour = new(0.29f, 0.31f, 0.41f, 1f);
+        line.colorGradient.SetKeys(
+            new[] { new GradientColorKey(colour, 0f), new GradientColorKey(colour, 1f) },
+            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 1f) });
+        line.sortingOrder = HoseOrder;
+        BezierSpline spline = o.AddComponent<BezierSpline>();
+        HoseRenderer h = o.AddComponent<HoseRenderer>();
+        h._line = line;
+        h._spline = spline;
+        h._pointsNum = 50;
+        h._startPoint = start.transform;
+        h._startAnchorPoint = startAnchor.transform;
+        h._endPoint = end.transform;
+        h._endAnchorPoint = endAnchor.transform;
+        return h;
+    }
+
+    private static ParticleSystem[] BuildCelebration(Transform stage)
+    {
+        var list = new List<ParticleSystem>();
+        // Party poppers on both sides of the vehicle shoot confetti over it.
+        for (int i = 0; i < 6; i++)
+        {
+            bool left = i % 2 == 0;
+            SceneObject o = SceneObject.CreateTemplate("Confetti" + (i + 1), stage);
+            o.transform.localPosition = new Vector3(WorkX + (left ? -6f : 6f), GroundY + 1f, 0f);
+            ParticleSystem ps = o.AddComponent<ParticleSystem>();
+            ps.sprite = Load("Sprites/Effects/Confetti-" + (i + 1));
+            ps.sortingOrder = CelebrationOrder;
+            ps.playOnAwake = false;
+            ps.loop = false;
+            ps.duration = 0.6f;
+            ps.emissionRate = 30f;
+            ps.burstCount = 10;
+            ps.maxParticles = 64;
+            ps.startLifetime = 3f;
+            ps.startSpeed = 11f;
+            ps.startSpeedMin = 6f;
+            ps.startSize = 0.45f;
+            ps.startSizeMin = 0.3f;
+            ps.direction = left ? 72f : 108f;
+            ps.spread = 36f;
+            ps.gravity = 6f;
+            ps.shapeRadius = 0.4f;
+            ps.angularSpeed = 300f;
+            ps.startColor = Color.white;
+            ps.endColor = Color.white.WithAlpha(0.3f);
+            list.Add(ps);
+        }
+        SceneObject stars = SceneObject.CreateTemplate("Stars", stage);
+        stars.transform.localPosition = new Vector3(WorkX, GroundY + 2.5f, 0f);
+        ParticleSystem st = stars.AddComponent<ParticleSystem>();
+        st.sprite = Load("Sprites/Effects/Star");
+        st.sortingOrder = CelebrationOrder;
+        st.playOnAwake = false;
+        st.loop = false;
+        st.duration = 0.1f;
+        st.emissionRate = 0f;
+        st.burstCount = 16;
+        st.maxParticles = 32;
+        st.startLifetime = 1.4f;
+        st.startSpeed = 5f;
+        st.startSpeedMin = 2f;
+        st.startSize = 0.7f;
+        st.startSizeMin = 0.35f;
+        st.spread = 360f;
+        st.shapeRadius = 2.5f;
+        st.gravity = 1.5f;
+        st.angularSpeed = 180f;
+        st.endColor = Color.white.WithAlpha(0f);
+        list.Add(st);
+        return list.ToArray();
+    }
+
+    /// <summary>A hand path with its two poses; the path's ends sit on the poses so moving a pose end moves the path.</summary>
+    private static HintAnimationInfo BuildHint(Transform stage, string name, Vector3 from, Vector3 to, float lift)
+    {
+        SceneObject start = SceneObject.CreateTemplate(name + "Start", stage);
+        start.transform.localPosition = from;
+        SceneObject end = SceneObject.CreateTemplate(name + "End", stage);
+        end.transform.localPosition = to;
+        end.transform.localRotation = Rotation.AboutZ(12f);
+        end.transform.localScale = new Vector3(0.9f, 0.9f, 1f);
+        SceneObject path = SceneObject.CreateTemplate(name + "Path", stage);
+        BezierSpline spline = path.AddComponent<BezierSpline>();
+        spline.SetControlPoints(new[]
+        {
+            from,
+            from + new Vector3(0f, lift, 0f),
+            to + new Vector3(0f, lift, 0f),
+            to,
+        });
+        return new HintAnimationInfo
+        {
+            PathSpline = spline,
+            AnimCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 1f, 0f, 0f)),
+            TimeBeforeShowing = 1.5f,
+            Duration = 1.5f,
+            StartTransform = start.transform,
+            EndTransform = end.transform,
+        };
+    }
+
+    private static SceneObject SpriteObject(Transform parent, string name, string path, Vector3 at, int order, bool pivotAtOrigin = false)
+    {
+        SceneObject o = SceneObject.CreateTemplate(name, parent);
+        o.transform.localPosition = at;
+        AddSprite(o, path, order, pivotAtOrigin);
+        return o;
+    }
+
+    private static SpriteRenderer AddSprite(SceneObject o, string path, int order, bool pivotAtOrigin)
+    {
+        SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
+        Sprite? s = Load(path);
+        if (s is not null && pivotAtOrigin) s = Engine.Rendering.Sprite.Create(s.name, s.file, s.rect, Vector2.Zero);
+        sr.sprite = s;
+        sr.sortingOrder = order;
+        return sr;
+    }
+
+    private static Sprite? Load(string path) => Engine.Resources.Load<Sprite>(path);
+
+    private static AudioClip? Clip(string path) => Engine.Resources.Load<AudioClip>(path);
+}

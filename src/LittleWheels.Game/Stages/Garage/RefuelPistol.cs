@@ -1,0 +1,79 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Tweening;
+using LittleWheels.Game.Interaction;
+
+namespace LittleWheels.Game.Stages.Garage;
+
+/// <summary>The fuel pistol: hangs on the pump, is dragged to the tank and snaps in when its spout is close enough.</summary>
+public class RefuelPistol : BaseDraggable
+{
+    public float PartsSnapDistance = 2f;
+    public HoseRenderer? _hose;
+    public Transform? _startPosition;
+    public Transform? _pistolHandle;
+    public Transform? _returnPoint;
+    public SceneObject? _holeSprite;
+    public Action? _completeDragExecution;
+    public Vector3 _targetPosition;
+    public Action? _onDragStart;
+
+    [NonSerialized] private Action? _onSnapped;
+    [NonSerialized] private Action? _onArrived;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _onSnapped = () => _holeSprite?.SetActive(true);
+        _onArrived = () =>
+        {
+            if (_playChatter) PlayChatter();
+        };
+    }
+
+    public void Init(Vector3 targetPosition, Action? completeStageExecution, Action? onDragStart)
+    {
+        _targetPosition = targetPosition;
+        _completeDragExecution = completeStageExecution;
+        _onDragStart = onDragStart;
+        _hose?.SetState(true);
+        Tween.KillTweensOf(transform);
+        if (_startPosition is not null) transform.TweenMove(_startPosition.position, 0.5f).OnComplete(_onArrived);
+        _active = true;
+        _holeSprite?.SetActive(false);
+    }
+
+    public void Hide()
+    {
+        Tween.KillTweensOf(transform);
+        if (_returnPoint is not null) transform.TweenMove(_returnPoint.position, 0.6f);
+        _holeSprite?.SetActive(false);
+    }
+
+    public override void OnDragStart()
+    {
+        _onDragStart?.Invoke();
+        if (_playChatter) StopChatter();
+        // Picked up while gliding back: the pistol stays in the hand.
+        Tween.KillTweensOf(transform);
+        base.OnDragStart();
+    }
+
+    public override void OnControlRelease(Vector3 position)
+    {
+        Vector3 handle = _pistolHandle is not null ? _pistolHandle.position : transform.position;
+        float distance = Vector2.Distance(new Vector2(handle.X, handle.Y), new Vector2(_targetPosition.X, _targetPosition.Y));
+        if (distance < PartsSnapDistance)
+        {
+            _completeDragExecution?.Invoke();
+            Vector3 seated = _targetPosition + (transform.position - handle);
+            transform.TweenLocalMove(ToLocal(seated), 0.1f).SetEase(Ease.OutExpo).OnComplete(_onSnapped);
+            return;
+        }
+        Vector3 home = _startPosition is not null ? _startPosition.position : transform.position;
+        transform.TweenLocalMove(ToLocal(home), 0.4f).SetEase(Ease.InOutSine);
+    }
+
+    // The pistol may sit under a moved stage, so world targets are turned into its parent's frame.
+    private Vector3 ToLocal(Vector3 world) => transform.parent is { } p ? p.InverseTransformPoint(world) : world;
+}

@@ -1,0 +1,282 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Audio;
+using LittleWheels.Engine.Curves;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Tweening;
+using LittleWheels.Game.Audio;
+using LittleWheels.Game.Core;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Interaction;
+using LittleWheels.Game.Levels;
+using LittleWheels.Game.Vehicles;
+
+namespace LittleWheels.Game.Stages.Garage;
+
+/// <summary>Pistol into the tank, a fixed number of pump presses that turn the fuel needle, then the celebration and drive-away.</summary>
+public class RefuelStage : BaseStageController
+{
+    public float _driveAwayTime = 3f;
+    public float _driveAwayDistance = 24f;
+    public AnimationCurve _mainAnimCurve = AnimationCurve.Linear(0, 0, 1, 1);
+    public float _wheelSpinningSpeed = 1000f;
+    public ParticleSystem[] _celebrationPs = Array.Empty<ParticleSystem>();
+    public AudioClip? _celebrationSound;
+    public RefuelPistol? _refuelPistol;
+    public HoseRenderer? hose;
+    public PumpBehaviour? _pump;
+    public Transform? _refuelingProgressArrow;
+    public int _refuelingPumpSteps = 8;
+    public int _refuelingPumpCurrentStep;
+    public float _refuelingProgressArrowStartRotation;
+    public int _h;
+    public Ease et1;
+    public Ease et2;
+
+    public const string PickUpSound = "Sounds/drag_start";
+    public const string InTankSound = "Sounds/drag_success";
+
+    private static readonly string[] RefuelPhrases = { "First we refuel the", "Refuel the" };
+    private static readonly string[] PumpPhrases = { "Press the pump", "Pump up" };
+    private static readonly string[] CheerPhrases = { "You're doing great!", "That's it", "Keep on" };
+
+    // A flag rather than a zero angle, because 0 degrees is a valid rest angle.
+    private bool _restRotationRecorded;
+
+    [NonSerialized] private Action? _startNextStep;
+    [NonSerialized] private Action? _pumpPressed;
+    [NonSerialized] private Action? _pickedUp;
+
+    protected override void Awake()
+    {
+        _startNextStep = StartNextStep;
+        _pumpPressed = Pump;
+        _pickedUp = () => AudioController.PlaySoundEffect(Resources.Load<AudioClip>(PickUpSound), 1f, true);
+    }
+
+    protected override void OnDisable()
+    {
+        _pump?.Hide(false);
+        try
+        {
+            // Leaving mid drive-away must not carry the stage's loop into the menu.
+            AudioController.StopSoundEffects();
+            AudioController.StopLoop();
+        }
+        catch (Exception)
+        {
+            // Leaving must never fail on sound.
+        }
+    }
+
+    public override void Init(Action? onCompleteStageExecution, CarInfo car, CarInfoConfig? carConfig)
+    {
+        base.Init(onCompleteStageExecution, car, carConfig);
+        _refuelPistol?.StopChatter();
+        _pump?.Hide(false);
+        // The needle goes back to rest below, so a vehicle left half-refuelled must not shorten the next one's count.
+        _refuelingPumpCurrentStep = 0;
+        if (_refuelingProgressArrow is null) return;
+        if (!_restRotationRecorded)
+        {
+            _refuelingProgressArrowStartRotation = SignedZ(_refuelingProgressArrow);
+            _restRotationRecorded = true;
+        }
+        else
+        {
+            _refuelingProgressArrow.TweenLocalRotate(new Vector3(0f, 0f, _refuelingProgressArrowStartRotation), 1f).SetEase(Ease.Linear);
+        }
+    }
+
+    public override void StartStageExecution()
+    {
+        base.StartStageExecution();
+        CarInfo car = Car!;
+        if (car.Animator is not null)
+        {
+            if (car.FullSpriteAnimation)
+            {
+                foreach (Transform child in car.transform.children.ToArray()) child.gameObject.SetActive(false);
+            }
+            var animator = car.Animator;
+            animator.gameObject.SetActive(true);
+            if (car.gameObject.name == "Helicopter(Clone)")
+                StartCoroutine(CorCol.DelayAction(0.5f, () => animator.SetAnimation(0, "vert_fly", true)));
+        }
+        car.PlayIdle();
+        StartupAnimation(car, 4);
+        Progress = 0;
+    }
+
+    public override void PrepareStageAfterTransition(Action? OnTansitionEnded)
+    {
+        _refuelPistol?.Hide();
+        base.PrepareStageAfterTransition(OnArrived);
+    }
+
+    private void OnArrived()
+    {
+        CarInfo? car = Car;
+        if (car is null) return;
+        Vector3 tank = TankPosition(car);
+        _refuelPistol?.Init(tank, _startNextStep, _pickedUp);
+
+        if (car.Animator is { } animator)
+        {
+            if (car.gameObject.name == "Helicopter(Clone)" && car.FullSpriteAnimation)
+                StartCoroutine(CorCol.DelayAction(0.5f, () => animator.SetAnimation(0, "vert_static", true)));
+            if (car.PauseAnimation) animator.timeScale = 0f;
+        }
+
+        AudioClip? phrase = VoiceOver.Phrase(RefuelPhrases[Rand.Range(0, RefuelPhrases.Length)]);
+        AudioClip? nameClip = VoiceOver.CarName(car.gameObject.name);
+        if (phrase is not null) AudioController.PlaySoundEffect(phrase, 1f, false);
+        if (nameClip is not null)
+        {
+            float wait = Math.Max(0f, (phrase?.length ?? 0f) - 0.2f);
+            StartCoroutine(CorCol.DelayAction(wait, () => AudioController.PlaySoundEffect(nameClip, 1f, false)));
+        }
+
+        MoveHintEnd(tank);
+    }
+
+    /// <summary>The tank in world space; a vehicle without one is refuelled at its pivot.</summary>
+    private static Vector3 TankPosition(CarInfo car) => car.RefuelingTank is { } t ? t.position : car.transform.position;
+
+    /// <summary>Moves hint 0's end pose and the end of its path (with its inner handle) to the tank.</summary>
+    private void MoveHintEnd(Vector3 world)
+    {
+        if (_hintInfos.Length == 0) return;
+        HintAnimationInfo hint = _hintInfos[0];
+        if (hint.EndTransform is { } end) end.position = world;
+        if (hint.PathSpline is not { ControlPointCount: > 1 } path) return;
+        int last = path.ControlPointCount - 1;
+        Vector3 local = path.transform.InverseTransformPoint(world);
+        Vector3 shift = local - path.GetControlPoint(last);
+        if (last >= 2) path.SetControlPoint(last - 1, path.GetControlPoint(last - 1) + shift);
+        path.SetControlPoint(last, local);
+    }
+
+    public void StartNextStep()
+    {
+        AudioController.PlaySoundEffect(VoiceOver.Phrase(PumpPhrases[Rand.Range(0, PumpPhrases.Length)]), 1f, false);
+        AudioController.PlaySoundEffect(Resources.Load<AudioClip>(InTankSound), 1f, false);
+        if (_pump is not null)
+        {
+            _pump.Init(_pumpPressed);
+            _pump.SetState(true);
+        }
+        _refuelPistol?.SetState(false);
+        if (_hintInfos.Length >= 2) HintController.StartPlayingHint(_hintInfos[1]);
+        Progress = 50;
+    }
+
+    public void Pump()
+    {
+        if (_refuelingProgressArrow is { } arrow)
+        {
+            float step = 95 / Math.Max(1, _refuelingPumpSteps);
+            arrow.TweenLocalRotate(new Vector3(0f, 0f, SignedZ(arrow) - step), 0.6f).SetEase(Ease.InOutBack);
+        }
+        _refuelingPumpCurrentStep++;
+        hose?.AnimatePump(0.6f);
+
+        CarInfo? car = Car;
+        if (car is not null)
+        {
+            Transform body = car.transform;
+            Ease up = et1, down = et2;
+            StartCoroutine(CorCol.DelayAction(0.4f, () =>
+            {
+                if (!body.Alive()) return;
+                float y = body.localScale.Y;
+                Tween.Sequence()
+                    .Append(body.TweenScaleY(y + 0.04f, 0.1f).SetEase(up))
+                    .Append(body.TweenScaleY(y, 0.2f).SetEase(down));
+            }));
+        }
+
+        if (_refuelingPumpCurrentStep >= _refuelingPumpSteps)
+            StartCoroutine(CorCol.DelayAction(0.6f, CompleteStageExecution));
+        HintController.RestartHint();
+
+        if (_h % 2 == 0 && Rand.value < 0.7f
+            && _refuelingPumpCurrentStep >= 2 && _refuelingPumpCurrentStep < _refuelingPumpSteps - 2)
+        {
+            AudioController.PlaySoundEffect(VoiceOver.Phrase(CheerPhrases[Rand.Range(0, CheerPhrases.Length)]), 0.7f, false);
+        }
+        _h++;
+    }
+
+    public override void CompleteStageExecution()
+    {
+        HintController.StopHints();
+        _pump?.SetState(false);
+        _refuelingPumpCurrentStep = 0;
+        _pump?.Hide(true);
+        _refuelPistol?.Hide();
+        AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
+        AudioController.PlayLoop(_stageLoopSound);
+
+        HintController.StopHints();
+        AudioController.StopSoundEffects();
+        AudioController.PlaySoundEffect(_celebrationSound, 1f, true);
+        CarInfo car = Car!;
+        car.PlayStartup(3f, 5f, false, 1f);
+        StartupAnimation(car, 0);
+        StartCoroutine(CorCol.DelayAction(0.5f, () =>
+        {
+            foreach (ParticleSystem ps in _celebrationPs) ps.Play();
+            AudioController.PlayCongratulationVoice();
+            StartCoroutine(CorCol.DelayAction(2f, () =>
+            {
+                StartCoroutine(CorCol.DelayAction(car.AnimationDelay, () => ShowDriveAnimation(car)));
+                StartCoroutine(CorCol.DelayAction(1f, () => DriveAway(car)));
+            }));
+        }));
+    }
+
+    private void ShowDriveAnimation(CarInfo car)
+    {
+        if (car.Animator is null) return;
+        if (car.FullSpriteAnimation)
+        {
+            foreach (Transform child in car.transform.children.ToArray()) child.gameObject.SetActive(false);
+        }
+        var animator = car.Animator;
+        animator.gameObject.SetActive(true);
+        if (car.gameObject.name == "Helicopter(Clone)")
+            StartCoroutine(CorCol.DelayAction(0.5f, () => animator.SetAnimation(0, "vert_fly", true)));
+        animator.timeScale = 1f;
+    }
+
+    private void DriveAway(CarInfo car)
+    {
+        Transform body = car.transform;
+        Vector3 start = body.localPosition;
+        Vector3 end = start + new Vector3(_driveAwayDistance, 0f, 0f);
+        StartCoroutine(CorCol.LerpValue01(_driveAwayTime, f =>
+        {
+            float a = _mainAnimCurve.Evaluate(f);
+            body.localPosition = Vector3.Lerp(start, end, a);
+            float turn = a * Time.deltaTime * _wheelSpinningSpeed;
+            foreach (SpriteRenderer w in car.WheelsSRs)
+            {
+                if (w is not null) w.transform.Rotate(0f, 0f, -turn);
+            }
+        }, () =>
+        {
+            car.gameObject.SetActive(false);
+            base.CompleteStageExecution();
+        }));
+    }
+
+    /// <summary>The local z angle in -180..180, so a needle authored at +44 reads as 44 and one past upright as negative.</summary>
+    private static float SignedZ(Transform t)
+    {
+        float z = t.localEulerAngles.Z % 360f;
+        if (z > 180f) z -= 360f;
+        if (z <= -180f) z += 360f;
+        return z;
+    }
+}
