@@ -148,6 +148,36 @@ public class UITests
         Assert.Equal(1920f + 400f, item.transform.position.X, 1); // follows the anchor when the screen grows
     }
 
+    /// <summary>Lays its children out in a row from its centre, as a carousel does, on every layout callback.</summary>
+    internal sealed class Row : Component, ILayoutController
+    {
+        public void SetLayoutHorizontal()
+        {
+            Vector3 c = transform.position;
+            for (int i = 0; i < transform.children.Count; i++)
+                transform.children[i].position = c + new Vector3(i * 200f, 0f, 0f);
+        }
+
+        public void SetLayoutVertical()
+        {
+        }
+    }
+
+    [Fact]
+    public void A_layout_controller_placing_its_children_at_the_first_layout_is_not_undone_by_theirs()
+    {
+        using Runtime rt = TestRuntime.Create();
+        Screen.SetSize(1920, 1080);
+        (_, RectTransform root) = MakeCanvas();
+        Row row = Element<Row>(root.transform, "Row", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 200));
+        var items = new[] { 0, 1, 2 }.Select(i => Element<Image>(row.transform, "Item" + i, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100))).ToArray();
+        rt.UI.Layout();
+        Assert.Equal(new[] { 960f, 1160f, 1360f }, items.Select(i => MathF.Round(i.transform.position.X)));
+        rt.UI.Layout();
+        Assert.Equal(new[] { 960f, 1160f, 1360f }, items.Select(i => MathF.Round(i.transform.position.X)));
+        Assert.Equal(400f, items[2].GetComponent<RectTransform>()!.anchoredPosition.X, 2);
+    }
+
     internal sealed class Target : Component
     {
         public int Hits;

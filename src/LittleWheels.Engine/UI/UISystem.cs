@@ -76,9 +76,12 @@ public sealed class UISystem
                 continue;
             }
             bool changed = rt.Layout(size, pivot);
-            if (changed || rt._layoutDirty)
+            bool notify = changed || rt._layoutDirty;
+            rt._layoutDirty = false;
+            LayoutChildren(t, rt._rectSize, rt.pivot);
+            // After the children: a controller that places them is not undone by their own first layout.
+            if (notify)
             {
-                rt._layoutDirty = false;
                 foreach (Component c in t.gameObject.components)
                 {
                     if (c is ILayoutController lc && c.isActiveAndEnabled)
@@ -95,7 +98,6 @@ public sealed class UISystem
                     }
                 }
             }
-            LayoutChildren(t, rt._rectSize, rt.pivot);
         }
     }
 

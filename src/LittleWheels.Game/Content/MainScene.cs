@@ -23,11 +23,12 @@ public static class MainScene
         SharedContent.BuildHintController(Runtime.Current);
         var minigames = new SceneObject("Minigames");
         CarSelectionController carWash = CarWashContent.BuildMinigame(minigames.transform, CarWashContent.LoadVehicles(), VehicleLoader.LoadConfig());
-        AdsContent.BuildMain(MenuContent.Build(new[] { carWash }));
+        CarSelectionController paintshop = PaintContent.BuildMinigame(minigames.transform, PaintContent.LoadVehicles(), VehicleLoader.LoadConfig());
+        AdsContent.BuildMain(MenuContent.Build(new[] { carWash, paintshop }));
     }
 
     /// <summary>Resources the scene needs, loaded ahead while the scene loads.</summary>
-    public static IReadOnlyList<string> Preload() => CarWashContent.PreloadPaths.Concat(MenuContent.PreloadPaths).Concat(AdsContent.PreloadPaths).ToArray();
+    public static IReadOnlyList<string> Preload() => CarWashContent.PreloadPaths.Concat(PaintContent.PreloadPaths).Concat(MenuContent.PreloadPaths).Concat(AdsContent.PreloadPaths).ToArray();
 
     public static Camera BuildCamera()
     {

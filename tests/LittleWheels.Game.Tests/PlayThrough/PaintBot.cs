@@ -1,0 +1,72 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Hosting;
+using LittleWheels.Game.Interaction;
+using LittleWheels.Game.Stages.Garage;
+
+namespace LittleWheels.Game.Tests.PlayThrough;
+
+/// <summary>
+/// Paints the vehicle in the paint shop with touch 0 only: picks a gun up where it is drawn and moves the finger
+/// so that the spray passes over every spot that does not yet have the gun's colour.
+/// </summary>
+public sealed class PaintBot
+{
+    private readonly HeadlessHost _host;
+    private readonly PaintshopStage _stage;
+    private Vector2 _finger;
+
+    public PaintBot(HeadlessHost host, PaintshopStage stage)
+    {
+        _host = host;
+        _stage = stage;
+    }
+
+    public void PaintOneVehicle(int gun)
+    {
+        PaintTool tool = _stage._paintTools[gun];
+        _host.StepUntil(() => _stage._paintParent!.gameObject.activeInHierarchy, 600, "the paint spots");
+        Grab(tool);
+        for (int round = 0; round < 6 && !_stage._stageComplete; round++)
+        {
+            foreach (PaintPoint p in _stage._paintPoints)
+            {
+                if (_stage._stageComplete) break;
+                if (!p.gameObject.activeInHierarchy || p._changed) continue;
+                WorkAt(tool, p.transform.position.XY());
+            }
+            _host.Step(20);
+        }
+        Release();
+        Assert.True(_stage._stageComplete, $"the vehicle painted with {tool.gameObject.name}");
+    }
+
+    /// <summary>Waits until the gun rests on its shelf and picks it up where it is drawn.</summary>
+    public void Grab(PaintTool tool)
+    {
+        _host.StepUntil(() => tool._active && Vector3.Distance(tool.transform.position, tool._startPoint!.position) < 0.01f,
+            600, tool.gameObject.name + " on its shelf");
+        _finger = tool.Collider!.bounds.center.XY();
+        _host.TouchDown(_finger);
+        Assert.True(tool.IsDragging, tool.gameObject.name + " picked up");
+        _host.Step(20);
+    }
+
+    public void Release() => _host.TouchUp(_finger);
+
+    /// <summary>Moves the finger in small steps until the working collider's centre is on the point, and holds it.</summary>
+    public void WorkAt(PaintTool tool, Vector2 point)
+    {
+        Vector2 offset = tool._toolCollider!.bounds.center.XY() - tool.transform.position.XY();
+        Vector2 grab = _finger - tool.transform.position.XY();
+        Vector2 target = point - offset + grab;
+        Vector2 from = _finger;
+        int steps = Math.Clamp((int)(Vector2.Distance(from, target) / 0.5f), 1, 12);
+        for (int i = 1; i <= steps; i++)
+        {
+            _finger = Vector2.Lerp(from, target, i / (float)steps);
+            _host.TouchMove(_finger);
+        }
+        _host.Step(2);
+    }
+}
