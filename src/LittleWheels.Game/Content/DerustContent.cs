@@ -58,6 +58,7 @@ public static class DerustContent
     public const float BoltRadius = 0.18f;
     public const float BoltColliderRadius = 0.11f;
     public const float ScrewTipRadius = 0.1f;
+    public const float RustLookScale = 0.55f;
 
     public static IReadOnlyList<string> PreloadPaths { get; } = new[]
     {
@@ -162,12 +163,15 @@ public static class DerustContent
     public static RustPoint BuildRustPointTemplate()
     {
         SceneObject o = SceneObject.CreateTemplate("RustPoint");
-        SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
+        // The look is drawn smaller than the art, so neighbouring patches overlap a little instead of piling up.
+        SceneObject look = SceneObject.CreateTemplate("Look", o.transform);
+        look.transform.localScale = new Vector3(RustLookScale, RustLookScale, 1f);
+        SpriteRenderer sr = look.AddComponent<SpriteRenderer>();
         sr.sortingOrder = RustOrder;
         sr.color = RustPoint._startColor;
         CircleCollider2D col = o.AddComponent<CircleCollider2D>();
         col.isTrigger = true;
-        // Half the drawn patch, so the sander has to pass over each one.
+        // About the drawn patch, so the sander has to pass over each one.
         col.radius = 0.3f;
         RustPoint p = o.AddComponent<RustPoint>();
         p.Sr = sr;

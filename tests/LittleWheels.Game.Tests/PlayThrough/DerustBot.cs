@@ -1,0 +1,99 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Hosting;
+using LittleWheels.Game.Interaction;
+using LittleWheels.Game.Stages.Garage;
+
+namespace LittleWheels.Game.Tests.PlayThrough;
+
+/// <summary>
+/// Works a vehicle on the rust stage with touch 0 only: picks up the screwdriver where it is drawn and touches each
+/// bolt with its tip, then picks up the sander and holds its pad on each rust patch it can still see.
+/// </summary>
+public sealed class DerustBot
+{
+    private readonly HeadlessHost _host;
+    private readonly DerustStage _stage;
+    private Vector2 _finger;
+
+    public DerustBot(HeadlessHost host, DerustStage stage)
+    {
+        _host = host;
+        _stage = stage;
+    }
+
+    public void DerustOneVehicle()
+    {
+        _host.StepUntil(() => Math.Abs(_stage._elevatorTrans!.localPosition.X - _stage._elevatorWorkPosition) < 0.01f, 600, "the vehicle to ride in");
+        Unbolt();
+        Sand();
+    }
+
+    public void Unbolt()
+    {
+        CarTool screw = _stage._screwTool!;
+        Grab(screw);
+        for (int round = 0; round < 4 && _stage._removedBoltCount < _stage._boltColliders.Length; round++)
+        {
+            for (int id = 0; id < _stage._boltColliders.Length; id++)
+            {
+                if (!_stage._boltColliders[id].Alive()) continue;
+                Vector2 bolt = _stage._boltSrs[id].transform.position.XY();
+                // Come at each bolt from just above, as a hand would.
+                WorkAt(screw, bolt + new Vector2(0f, 0.6f));
+                WorkAt(screw, bolt);
+                _host.Step(16);
+            }
+        }
+        Release();
+        Assert.Equal(_stage._boltColliders.Length, _stage._removedBoltCount);
+    }
+
+    public void Sand()
+    {
+        CarTool sander = _stage._sanderTool!;
+        Grab(sander);
+        for (int round = 0; round < 4 && !_stage._stageComplete; round++)
+        {
+            foreach (RustPoint p in _stage._rustPoints)
+            {
+                if (_stage._stageComplete) break;
+                if (!p.gameObject.activeInHierarchy || p._changed) continue;
+                WorkAt(sander, p.transform.position.XY());
+                _host.Step(20);
+            }
+        }
+        Release();
+        Assert.True(_stage._stageComplete, "enough rust sanded off");
+    }
+
+    /// <summary>Waits for the tool on its stand and picks it up where it is drawn.</summary>
+    public void Grab(CarTool tool)
+    {
+        _host.StepUntil(() => tool._active && Vector3.Distance(tool.transform.position, tool._startPoint!.position) < 0.01f, 600,
+            tool.gameObject.name + " on its stand");
+        _host.Step(2);
+        _finger = tool.Collider!.bounds.center.XY();
+        _host.TouchDown(_finger);
+        Assert.True(tool.IsDragging, tool.gameObject.name + " picked up");
+        _host.Step(20);
+    }
+
+    public void Release() => _host.TouchUp(_finger);
+
+    /// <summary>Moves the finger so that the working collider's centre reaches the point.</summary>
+    public void WorkAt(CarTool tool, Vector2 point)
+    {
+        Vector2 offset = tool._toolCollider!.bounds.center.XY() - tool.transform.position.XY();
+        Vector2 grab = _finger - tool.transform.position.XY();
+        Vector2 target = point - offset + grab;
+        Vector2 from = _finger;
+        int steps = Math.Clamp((int)(Vector2.Distance(from, target) / 0.3f), 1, 16);
+        for (int i = 1; i <= steps; i++)
+        {
+            _finger = Vector2.Lerp(from, target, i / (float)steps);
+            _host.TouchMove(_finger);
+        }
+        _host.Step(2);
+    }
+}
