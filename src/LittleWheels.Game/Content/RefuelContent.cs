@@ -133,6 +133,8 @@ public static class RefuelContent
         // The hand lifts the pistol off the pump and carries it to the tank; the end is moved to each vehicle's tank.
         Vector3 grip = PistolHome + new Vector3(-0.3f, 0.1f, 0f);
         HintAnimationInfo hintPistol = BuildHint(r, "HintPistol", grip, new Vector3(WorkX - 3f, GroundY + 2.4f, 0f), lift: 2.5f);
+        // Started as the vehicle rides in, but the pistol is back on the pump only 3 s later.
+        hintPistol.TimeBeforeShowing = 3f;
         // A press on the lever's knob.
         Vector3 knob = PumpHeadAt + new Vector3(-1.06f, 1.1f, 0f) * PumpScale;
         HintAnimationInfo hintPump = BuildHint(r, "HintPump", knob + new Vector3(0.3f, 1.6f, 0f), knob, lift: 0.3f);

@@ -19,8 +19,8 @@ public class RefuelPlayThroughTests
         host.Runtime.Services.Analytics = events;
         GameContent.Register(host.Runtime);
         host.Runtime.Scenes.LoadScene(MainScene.BuildIndex);
-        CarSelectionController refuel = RefuelContent.BuildMinigame(null, RefuelContent.LoadVehicles(), VehicleLoader.LoadConfig());
         host.Step();
+        CarSelectionController refuel = SceneObject.FindObjectsByType<CarSelectionController>(true).Single(m => m.gameObject.name == "Refuel");
         SceneObject.FindFirstObjectByType<MainCanvas>()!.LoadLevel(refuel);
         host.Step(2);
         return (host, events, SceneObject.FindFirstObjectByType<RefuelStage>()!);
