@@ -24,12 +24,13 @@ public static class MainScene
         var minigames = new SceneObject("Minigames");
         CarSelectionController carWash = CarWashContent.BuildMinigame(minigames.transform, CarWashContent.LoadVehicles(), VehicleLoader.LoadConfig());
         CarSelectionController refuel = RefuelContent.BuildMinigame(minigames.transform, RefuelContent.LoadVehicles(), VehicleLoader.LoadConfig());
+        CarSelectionController derust = DerustContent.BuildMinigame(minigames.transform, DerustContent.LoadVehicles(), VehicleLoader.LoadConfig());
         CarSelectionController paintshop = PaintContent.BuildMinigame(minigames.transform, PaintContent.LoadVehicles(), VehicleLoader.LoadConfig());
-        AdsContent.BuildMain(MenuContent.Build(new[] { carWash, refuel, paintshop }));
+        AdsContent.BuildMain(MenuContent.Build(new[] { carWash, refuel, derust, paintshop }));
     }
 
     /// <summary>Resources the scene needs, loaded ahead while the scene loads.</summary>
-    public static IReadOnlyList<string> Preload() => CarWashContent.PreloadPaths.Concat(RefuelContent.PreloadPaths).Concat(PaintContent.PreloadPaths).Concat(MenuContent.PreloadPaths).Concat(AdsContent.PreloadPaths).ToArray();
+    public static IReadOnlyList<string> Preload() => CarWashContent.PreloadPaths.Concat(RefuelContent.PreloadPaths).Concat(DerustContent.PreloadPaths).Concat(PaintContent.PreloadPaths).Concat(MenuContent.PreloadPaths).Concat(AdsContent.PreloadPaths).ToArray();
 
     public static Camera BuildCamera()
     {
