@@ -26,11 +26,12 @@ public static class MainScene
         CarSelectionController refuel = RefuelContent.BuildMinigame(minigames.transform, RefuelContent.LoadVehicles(), VehicleLoader.LoadConfig());
         CarSelectionController derust = DerustContent.BuildMinigame(minigames.transform, DerustContent.LoadVehicles(), VehicleLoader.LoadConfig());
         CarSelectionController paintshop = PaintContent.BuildMinigame(minigames.transform, PaintContent.LoadVehicles(), VehicleLoader.LoadConfig());
-        AdsContent.BuildMain(MenuContent.Build(new[] { carWash, refuel, derust, paintshop }));
+        CarSelectionController learn = LearnContent.BuildMinigame(minigames.transform, LearnContent.LoadVehicles(), VehicleLoader.LoadConfig());
+        AdsContent.BuildMain(MenuContent.Build(new[] { carWash, refuel, derust, paintshop, learn }));
     }
 
     /// <summary>Resources the scene needs, loaded ahead while the scene loads.</summary>
-    public static IReadOnlyList<string> Preload() => CarWashContent.PreloadPaths.Concat(RefuelContent.PreloadPaths).Concat(DerustContent.PreloadPaths).Concat(PaintContent.PreloadPaths).Concat(MenuContent.PreloadPaths).Concat(AdsContent.PreloadPaths).ToArray();
+    public static IReadOnlyList<string> Preload() => CarWashContent.PreloadPaths.Concat(RefuelContent.PreloadPaths).Concat(DerustContent.PreloadPaths).Concat(PaintContent.PreloadPaths).Concat(LearnContent.PreloadPaths).Concat(MenuContent.PreloadPaths).Concat(AdsContent.PreloadPaths).ToArray();
 
     public static Camera BuildCamera()
     {

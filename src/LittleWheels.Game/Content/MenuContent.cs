@@ -55,7 +55,7 @@ public static class MenuContent
     /// <summary>The resources the menu draws, loaded ahead while the main scene loads.</summary>
     public static IReadOnlyList<string> PreloadPaths { get; } = new[]
     {
-        MenuBackground, MinigameSprites + "CarWash", MinigameSprites + "Refuel", MinigameSprites + "Derust", MinigameSprites + "Paintshop",
+        MenuBackground, MinigameSprites + "CarWash", MinigameSprites + "LearnTransport", MinigameSprites + "Refuel", MinigameSprites + "Derust", MinigameSprites + "Paintshop",
         UiSprites + "Back", UiSprites + "Language", UiSprites + "Settings", UiSprites + "Window", UiSprites + "Close",
         UiSprites + "SoundOn", UiSprites + "SoundOff", UiSprites + "MusicOn", UiSprites + "MusicOff",
         UiSprites + "Popup", UiSprites + "NoVideo", UiSprites + "Lock", ClickSound,

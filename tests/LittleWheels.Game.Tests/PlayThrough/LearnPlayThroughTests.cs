@@ -76,8 +76,7 @@ public class LearnPlayThroughTests
         GameContent.Register(host.Runtime);
         host.Runtime.Scenes.LoadScene(MainScene.BuildIndex);
         CarSelectionController learn = SceneObject.FindObjectsByType<CarSelectionController>(true)
-            .FirstOrDefault(m => m.gameObject.name == LearnContent.StageName)
-            ?? LearnContent.BuildMinigame(null, LearnContent.LoadVehicles(), VehicleLoader.LoadConfig());
+            .First(m => m.gameObject.name == LearnContent.StageName);
         host.Step();
         SceneObject.FindFirstObjectByType<MainCanvas>()!.LoadLevel(learn);
         return learn;
