@@ -54,6 +54,23 @@ public sealed class PaintBot
 
     public void Release() => _host.TouchUp(_finger);
 
+    /// <summary>Picks up a gun resting away from its shelf, as a child would, and lets it go back.</summary>
+    public void PutBackStrandedGun()
+    {
+        _host.Step(60);
+        foreach (PaintTool gun in _stage._paintTools)
+        {
+            if (!gun._active || !gun.gameObject.activeInHierarchy) continue;
+            if (Vector3.Distance(gun.transform.position, gun._startPoint!.position) < 0.01f) continue;
+            if (Vector3.Distance(gun.transform.position, gun._returnPoint!.position) < 0.01f) continue;
+            _finger = gun.Collider!.bounds.center.XY();
+            _host.TouchDown(_finger);
+            Assert.True(gun.IsDragging, gun.gameObject.name + " picked up where it was left");
+            Release();
+            return;
+        }
+    }
+
     /// <summary>Moves the finger in small steps until the working collider's centre is on the point, and holds it.</summary>
     public void WorkAt(PaintTool tool, Vector2 point)
     {
