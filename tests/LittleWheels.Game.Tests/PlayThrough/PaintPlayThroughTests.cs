@@ -4,6 +4,7 @@ using LittleWheels.Engine.Hosting;
 using LittleWheels.Engine.Services;
 using LittleWheels.Game.Content;
 using LittleWheels.Game.Flow;
+using LittleWheels.Game.Interaction;
 using LittleWheels.Game.Stages.Garage;
 using LittleWheels.Game.Tests.Levels;
 using LittleWheels.Game.Vehicles;
@@ -68,6 +69,48 @@ public class PaintPlayThroughTests
         Assert.All(finishes, f => Assert.Equal("Paintshop", Param(f, "level_name")));
         Assert.Equal(new[] { "1", "2", "3" }, finishes.Select(f => Param(f, "game_mode_count")));
         Assert.Contains(host.Audio.Started, e => e.Clip.Contains("paint_spray_loop", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void LeavingMidSprayOrMidLiftAndComingBackGivesAFreshVehicleThatCanBePainted()
+    {
+        var (host, events, menu, paintshop) = OpenPaintshop(seed: 12);
+        using HeadlessHost _ = host;
+        PaintshopStage stage = SceneObject.FindFirstObjectByType<PaintshopStage>()!;
+        var bot = new PaintBot(host, stage);
+
+        // Out with a gun in the hand and half the spots painted.
+        host.StepUntil(() => stage._paintParent!.gameObject.activeInHierarchy, 600, "the paint spots");
+        PaintTool gun = stage._paintTools[5];
+        bot.Grab(gun);
+        foreach (PaintPoint p in stage._paintPoints.Where(p => p.gameObject.activeInHierarchy).Take(8)) bot.WorkAt(gun, p.transform.position.XY());
+        Assert.NotEmpty(stage._paintComplete);
+        menu.ReturnToMainMenu();
+        bot.Release();
+        host.Step(60);
+        Assert.False(stage.gameObject.activeSelf);
+        Assert.Equal("leave", Param(events.Events.Last(e => e.Name == "level_finish"), "result"));
+
+        menu.LoadLevel(paintshop);
+        host.Step(2);
+        Assert.Empty(stage._paintComplete);
+        Assert.All(stage._paintPoints, p => Assert.False(p._changed));
+        Assert.Equal(Color.white, stage.Car!.ColoredSR!.color);
+        bot.PaintOneVehicle(gun: 1);
+
+        // Out again while the painted vehicle is lifted.
+        float startY = stage._elevatorTrans!.localPosition.Y;
+        host.StepUntil(() => stage._elevatorTrans!.localPosition.Y > startY + 5f, 600, "the lift to be under way");
+        menu.ReturnToMainMenu();
+        host.Step(60);
+        Assert.Equal(0, Wins(events));
+        menu.LoadLevel(paintshop);
+        host.Step(2);
+        Assert.Equal(startY, stage._elevatorTrans!.localPosition.Y, 3);
+        Assert.False(stage._stageComplete);
+        Assert.True(UiController.Instance!._inGameOverlay!.enabled, "the back button is shown again");
+        bot.PaintOneVehicle(gun: 3);
+        host.StepUntil(() => Wins(events) == 1, 600, "'level_finish' win after coming back");
     }
 
     private static int Wins(RecordingAnalytics events) =>
