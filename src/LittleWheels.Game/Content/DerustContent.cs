@@ -130,7 +130,7 @@ public static class DerustContent
             Sparks(new Vector3(0f, -1.05f, 0f)));
         CarTool sander = BuildTool(r, "Sander", "Sprites/Tools/Sander", "FoamTool", SanderStand + SanderAboveShelf, SanderParking,
             pickSize: new Vector2(2f, 1.6f), pickOffset: new Vector2(0f, 0.05f),
-            workOffset: new Vector2(0f, -0.7f), workRadius: 0.6f, "Sounds/Tools/sander_loop",
+            workOffset: new Vector2(0f, -0.7f), workRadius: 0.45f, "Sounds/Tools/sander_loop",
             Dust(new Vector3(0f, -0.8f, 0f)));
 
         SceneObject rustParent = SceneObject.CreateTemplate("RustPoints", r);
