@@ -1,11 +1,14 @@
+using System.Numerics;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Hosting;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.UI;
 using LittleWheels.Engine.Services;
 using LittleWheels.Engine.Storage;
 using LittleWheels.Game.Content;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Levels;
-using LittleWheels.Game.Tests.Levels;
+using LittleWheels.Game.Tests.Frame;
 using LittleWheels.Game.Vehicles;
 
 namespace LittleWheels.Game.Tests.PlayThrough;
@@ -15,7 +18,7 @@ public class LearnPlayThroughTests
     [Fact]
     public void ABotLeafsThroughThreeVehiclesAndBackWithOneFinger()
     {
-        using HeadlessHost host = TestScene.Host(seed: 5);
+        using HeadlessHost host = FrameHost.Create(seed: 5);
         var events = new RecordingAnalytics();
         host.Runtime.Services.Analytics = events;
         CarSelectionController learn = OpenLearning(host);
@@ -70,15 +73,33 @@ public class LearnPlayThroughTests
         Assert.Equal(list[0] + "(Clone)", stage.Car!.gameObject.name);
     }
 
-    /// <summary>The main scene with the learning minigame started from the menu.</summary>
+    /// <summary>From the menu: swipes the strip until the book's button is in the middle, then taps it.</summary>
     private static CarSelectionController OpenLearning(HeadlessHost host)
     {
-        GameContent.Register(host.Runtime);
-        host.Runtime.Scenes.LoadScene(MainScene.BuildIndex);
+        FrameHost.LaunchToMenu(host);
+        host.Step(30);
+        RectTransform button = SceneObject.FindObjectsByType<RectTransform>().First(r => r.gameObject.name == "LearnTransportButton");
+        float middle = Screen.width / 2f;
+        for (int swipe = 0; swipe < 12 && Math.Abs(button.transform.position.X - middle) > Screen.width / 8f; swipe++)
+        {
+            float dir = button.transform.position.X > middle ? -1f : 1f;
+            var from = new Vector2(middle - dir * 300f, Screen.height * 0.45f);
+            host.Input.Down(from);
+            host.Step();
+            for (int i = 1; i <= 8; i++)
+            {
+                host.Input.Move(from + new Vector2(dir * 75f * i, 0f));
+                host.Step();
+            }
+            host.Input.Up(from + new Vector2(dir * 600f, 0f));
+            host.Step(90);
+        }
+        Assert.True(Math.Abs(button.transform.position.X - middle) <= Screen.width / 8f, "the book's button swiped to the middle");
+        Assert.True(host.TapUI("LearnTransportButton"));
+        MainCanvas menu = SceneObject.FindFirstObjectByType<MainCanvas>()!;
         CarSelectionController learn = SceneObject.FindObjectsByType<CarSelectionController>(true)
             .First(m => m.gameObject.name == LearnContent.StageName);
-        host.Step();
-        SceneObject.FindFirstObjectByType<MainCanvas>()!.LoadLevel(learn);
+        Assert.Same(learn, menu.CurrentMinigame);
         return learn;
     }
 
