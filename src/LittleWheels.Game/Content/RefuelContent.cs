@@ -251,16 +251,16 @@ public static class RefuelContent
 
     private static HoseRenderer BuildHose(Transform stage, Transform pistol)
     {
-        // Out of the cabinet's right side, hanging in a loose loop, into the back of the grip.
+        // Out of the cabinet's right side, sagging below both ends, into the back of the grip.
         Vector3 outlet = PumpFoot + new Vector3(1.3f * PumpScale, 2.0f * PumpScale, 0f);
         SceneObject start = SceneObject.CreateTemplate("HoseStart", stage);
         start.transform.localPosition = outlet;
         SceneObject startAnchor = SceneObject.CreateTemplate("HoseStartAnchor", stage);
-        startAnchor.transform.localPosition = outlet + new Vector3(0.6f, -3.2f, 0f);
+        startAnchor.transform.localPosition = outlet + new Vector3(0.4f, -2.4f, 0f);
         SceneObject end = SceneObject.CreateTemplate("HoseEnd", pistol);
         end.transform.localPosition = new Vector3(-0.95f, -0.25f, 0f);
         SceneObject endAnchor = SceneObject.CreateTemplate("HoseEndAnchor", pistol);
-        endAnchor.transform.localPosition = new Vector3(-2.4f, -1.8f, 0f);
+        endAnchor.transform.localPosition = new Vector3(-1.1f, -2.0f, 0f);
 
         SceneObject o = SceneObject.CreateTemplate("FuelHose", stage);
         LineRenderer line = o.AddComponent<LineRenderer>();

@@ -31,11 +31,27 @@ public sealed class RefuelBot
         }
     }
 
+    /// <summary>Finishes the vehicle from wherever it stands: pistol still to insert, or presses left.</summary>
+    public void FinishVehicle()
+    {
+        RefuelPistol pistol = _stage._refuelPistol!;
+        PumpBehaviour pump = _stage._pump!;
+        _host.StepUntil(() => pump._active || PistolReady(pistol), 900, "the pistol on the pump or the pump ready");
+        if (!pump._active) InsertPistol();
+        while (pump._active)
+        {
+            _host.StepUntil(() => !pump._active || !pump._cooldowning, 120, "the pump lever to come back up");
+            if (pump._active) _host.Tap(pump.Collider!.bounds.center.XY());
+        }
+    }
+
+    private static bool PistolReady(RefuelPistol pistol) =>
+        pistol._active && !pistol.IsDragging && Vector3.Distance(pistol.transform.position, pistol._startPosition!.position) < 0.3f;
+
     public void InsertPistol()
     {
         RefuelPistol pistol = _stage._refuelPistol!;
-        _host.StepUntil(() => pistol._active && Vector3.Distance(pistol.transform.position, pistol._startPosition!.position) < 0.3f,
-            900, "the pistol on the pump");
+        _host.StepUntil(() => PistolReady(pistol), 900, "the pistol on the pump");
         Vector2 finger = pistol.Collider!.bounds.center.XY();
         _host.TouchDown(finger);
         Assert.True(pistol.IsDragging, "pistol picked up");
