@@ -314,4 +314,27 @@ public class RefuelTests
         Assert.All(s.Pump.GetComponentsInChildren<SpriteRenderer>(true), sr => Assert.Equal(0f, sr.color.a, 3));
         Assert.Same(s.Pump.transform, s.Pump._hose!.parent);
     }
+
+    public static IEnumerable<object[]> RefuelVehicles() => RefuelContent.VehicleNames.Select(n => new object[] { n });
+
+    [Theory]
+    [MemberData(nameof(RefuelVehicles))]
+    public void EveryVehicleCanTakeThePistolWithItFullyOnScreen(string name)
+    {
+        using var s = new Station();
+        GameContent.Register(s.Host.Runtime);
+        CarInfo car = VehicleLoader.Load(name)!;
+        Assert.NotNull(car);
+        Assert.NotEmpty(car.WheelsSRs);
+        s.Arrive(car);
+        s.InsertPistol();
+        Assert.Equal(50, s.Stage.Progress);
+
+        Camera cam = Camera.main!;
+        float h = cam.orthographicSize, w = h * cam.aspect;
+        Bounds pistol = s.Pistol.GetComponent<SpriteRenderer>()!.bounds;
+        Assert.True(pistol.min.X > -w && pistol.max.X < w && pistol.min.Y > -h && pistol.max.Y < h, $"{name}: pistol at {pistol.min}..{pistol.max}");
+        Bounds gauge = s.Stage._refuelingProgressArrow!.parent!.GetComponent<SpriteRenderer>()!.bounds;
+        Assert.True(pistol.max.Y < gauge.min.Y, $"{name}: the pistol covers the gauge");
+    }
 }
