@@ -10,6 +10,7 @@ using LittleWheels.Game.Interaction;
 using LittleWheels.Game.Levels;
 using LittleWheels.Game.Stages.Garage;
 using LittleWheels.Game.Vehicles;
+using static LittleWheels.Game.Content.ContentKit;
 
 namespace LittleWheels.Game.Content;
 
@@ -68,36 +69,13 @@ public static class CarWashContent
     /// <summary>The minigame with its level controller at <see cref="LevelHeight"/>; the stage is cloned by the level.</summary>
     public static CarSelectionController BuildMinigame(Transform? parent, CarInfo[] cars, CarInfoConfig? config)
     {
-        CarWashStage stageTemplate = BuildStageTemplate();
-        var levelRoot = new SceneObject("CarWashLevelRoot", parent);
-        var levelObject = new SceneObject("CarWashLevel", levelRoot.transform);
-        levelObject.transform.localPosition = new Vector3(0f, LevelHeight, 0f);
-        LevelControllerBase level = levelObject.AddComponent<LevelControllerBase>(l =>
-        {
-            l._stagePrefabs = new BaseStageController[] { stageTemplate };
-            l._carConfig = config;
-        });
-        var minigameObject = new SceneObject("CarWash", parent);
-        return minigameObject.AddComponent<CarSelectionController>(m =>
-        {
-            m.Index = 0;
-            m._carConfig = config;
-            m._carPrefabs = cars;
-            m._levelController = level;
-        });
+        return ContentKit.BuildMinigame<LevelControllerBase>("CarWash", 0, LevelHeight, BuildStageTemplate(), parent, cars, config);
     }
 
     /// <summary>The vehicle templates of the car wash that are registered; missing ones are left out.</summary>
     public static CarInfo[] LoadVehicles()
     {
-        var list = new List<CarInfo>();
-        foreach (string name in VehicleNames)
-        {
-            CarInfo? car = VehicleLoader.Load(name);
-            if (car is not null) list.Add(car);
-            else Log.Warning($"Car wash: vehicle '{name}' is not available and is left out");
-        }
-        return list.ToArray();
+        return ContentKit.LoadVehicles(VehicleNames, "Car wash");
     }
 
     public static CarWashStage BuildStageTemplate()
@@ -436,26 +414,6 @@ public static class CarWashContent
         }
         return list.ToArray();
     }
-
-    private static SceneObject SpriteObject(Transform parent, string name, string path, Vector3 at, int order, bool pivotAtOrigin = false)
-    {
-        SceneObject o = SceneObject.CreateTemplate(name, parent);
-        o.transform.localPosition = at;
-        AddSprite(o, path, order, pivotAtOrigin);
-        return o;
-    }
-
-    private static SpriteRenderer AddSprite(SceneObject o, string path, int order, bool pivotAtOrigin)
-    {
-        SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
-        Sprite? s = Load(path);
-        if (s is not null && pivotAtOrigin) s = Engine.Rendering.Sprite.Create(s.name, s.file, s.rect, Vector2.Zero);
-        sr.sprite = s;
-        sr.sortingOrder = order;
-        return sr;
-    }
-
-    private static Sprite? Load(string path) => Engine.Resources.Load<Sprite>(path);
 
     private static AudioClip? Clip(string path) => Engine.Resources.Load<AudioClip>(path);
 }

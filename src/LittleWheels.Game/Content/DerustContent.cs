@@ -10,6 +10,7 @@ using LittleWheels.Game.Interaction;
 using LittleWheels.Game.Levels;
 using LittleWheels.Game.Stages.Garage;
 using LittleWheels.Game.Vehicles;
+using static LittleWheels.Game.Content.ContentKit;
 
 namespace LittleWheels.Game.Content;
 
@@ -72,23 +73,7 @@ public static class DerustContent
     /// <summary>The minigame with its level controller at <see cref="LevelHeight"/>; the stage is cloned by the level.</summary>
     public static CarSelectionController BuildMinigame(Transform? parent, CarInfo[] cars, CarInfoConfig? config)
     {
-        DerustStage stageTemplate = BuildStageTemplate();
-        var levelRoot = new SceneObject("DerustLevelRoot", parent);
-        var levelObject = new SceneObject("DerustLevel", levelRoot.transform);
-        levelObject.transform.localPosition = new Vector3(0f, LevelHeight, 0f);
-        LevelControllerBase level = levelObject.AddComponent<LevelControllerBase>(l =>
-        {
-            l._stagePrefabs = new BaseStageController[] { stageTemplate };
-            l._carConfig = config;
-        });
-        var minigameObject = new SceneObject(MinigameName, parent);
-        return minigameObject.AddComponent<CarSelectionController>(m =>
-        {
-            m.Index = 2;
-            m._carConfig = config;
-            m._carPrefabs = cars;
-            m._levelController = level;
-        });
+        return ContentKit.BuildMinigame<LevelControllerBase>(MinigameName, 2, LevelHeight, BuildStageTemplate(), parent, cars, config);
     }
 
     /// <summary>The rust minigame of the loaded scene, if it was built.</summary>
@@ -98,15 +83,7 @@ public static class DerustContent
     /// <summary>The vehicle templates that are registered; missing ones are left out.</summary>
     public static CarInfo[] LoadVehicles()
     {
-        var list = new List<CarInfo>();
-        foreach (string name in VehicleNames)
-        {
-            CarInfo? car = VehicleLoader.Load(name);
-            if (car is null) Log.Warning($"Rust removal: vehicle '{name}' is not available and is left out");
-            else if (car.WheelsSRs.Length == 0) Log.Warning($"Rust removal: vehicle '{name}' has no wheels to unbolt and is left out");
-            else list.Add(car);
-        }
-        return list.ToArray();
+        return ContentKit.LoadVehicles(VehicleNames, "Rust removal");
     }
 
     public static DerustStage BuildStageTemplate()
@@ -329,26 +306,6 @@ public static class DerustContent
         }
         return list.ToArray();
     }
-
-    private static SceneObject SpriteObject(Transform parent, string name, string path, Vector3 at, int order, bool pivotAtOrigin = false)
-    {
-        SceneObject o = SceneObject.CreateTemplate(name, parent);
-        o.transform.localPosition = at;
-        AddSprite(o, path, order, pivotAtOrigin);
-        return o;
-    }
-
-    private static SpriteRenderer AddSprite(SceneObject o, string path, int order, bool pivotAtOrigin)
-    {
-        SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
-        Sprite? s = Load(path);
-        if (s is not null && pivotAtOrigin) s = Engine.Rendering.Sprite.Create(s.name, s.file, s.rect, Vector2.Zero);
-        sr.sprite = s;
-        sr.sortingOrder = order;
-        return sr;
-    }
-
-    private static Sprite? Load(string path) => Engine.Resources.Load<Sprite>(path);
 
     private static AudioClip? Clip(string path) => Engine.Resources.Load<AudioClip>(path);
 }

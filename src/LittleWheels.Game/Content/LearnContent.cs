@@ -9,6 +9,7 @@ using LittleWheels.Game.Flow;
 using LittleWheels.Game.Interaction;
 using LittleWheels.Game.Levels;
 using LittleWheels.Game.Vehicles;
+using static LittleWheels.Game.Content.ContentKit;
 
 namespace LittleWheels.Game.Content;
 
@@ -58,36 +59,13 @@ public static class LearnContent
     /// <summary>The minigame with its level controller at <see cref="LevelHeight"/>; the stage is cloned by the level.</summary>
     public static CarSelectionController BuildMinigame(Transform? parent, CarInfo[] cars, CarInfoConfig? config)
     {
-        LearnNewTransportStage stageTemplate = BuildStageTemplate();
-        var levelRoot = new SceneObject("LearnTransportLevelRoot", parent);
-        var levelObject = new SceneObject("LearnTransportLevel", levelRoot.transform);
-        levelObject.transform.localPosition = new Vector3(0f, LevelHeight, 0f);
-        LearnNewTransportLevelController level = levelObject.AddComponent<LearnNewTransportLevelController>(l =>
-        {
-            l._stagePrefabs = new BaseStageController[] { stageTemplate };
-            l._carConfig = config;
-        });
-        var minigameObject = new SceneObject(StageName, parent);
-        return minigameObject.AddComponent<CarSelectionController>(m =>
-        {
-            m.Index = 10;
-            m._carConfig = config;
-            m._carPrefabs = cars;
-            m._levelController = level;
-        });
+        return ContentKit.BuildMinigame<LearnNewTransportLevelController>(StageName, 10, LevelHeight, BuildStageTemplate(), parent, cars, config);
     }
 
     /// <summary>The registered vehicle templates in list order; missing ones are left out.</summary>
     public static CarInfo[] LoadVehicles()
     {
-        var list = new List<CarInfo>();
-        foreach (string name in VehicleNames)
-        {
-            CarInfo? car = VehicleLoader.Load(name);
-            if (car is not null) list.Add(car);
-            else Log.Warning($"Learning: vehicle '{name}' is not available and is left out");
-        }
-        return list.ToArray();
+        return ContentKit.LoadVehicles(VehicleNames, "Learning");
     }
 
     public static LearnNewTransportStage BuildStageTemplate()
@@ -185,7 +163,6 @@ public static class LearnContent
         };
     }
 
-    private static Sprite? Load(string path) => Engine.Resources.Load<Sprite>(path);
 
     private static AudioClip? Clip(string path) => Engine.Resources.Load<AudioClip>(path);
 }

@@ -11,6 +11,7 @@ using LittleWheels.Game.Interaction;
 using LittleWheels.Game.Levels;
 using LittleWheels.Game.Stages.Garage;
 using LittleWheels.Game.Vehicles;
+using static LittleWheels.Game.Content.ContentKit;
 
 namespace LittleWheels.Game.Content;
 
@@ -74,36 +75,13 @@ public static class RefuelContent
     /// <summary>The minigame with its level controller at <see cref="LevelHeight"/>; the stage is cloned by the level.</summary>
     public static CarSelectionController BuildMinigame(Transform? parent, CarInfo[] cars, CarInfoConfig? config)
     {
-        RefuelStage stageTemplate = BuildStageTemplate();
-        var levelRoot = new SceneObject("RefuelLevelRoot", parent);
-        var levelObject = new SceneObject("RefuelLevel", levelRoot.transform);
-        levelObject.transform.localPosition = new Vector3(0f, LevelHeight, 0f);
-        LevelControllerBase level = levelObject.AddComponent<LevelControllerBase>(l =>
-        {
-            l._stagePrefabs = new BaseStageController[] { stageTemplate };
-            l._carConfig = config;
-        });
-        var minigameObject = new SceneObject("Refuel", parent);
-        return minigameObject.AddComponent<CarSelectionController>(m =>
-        {
-            m.Index = 1;
-            m._carConfig = config;
-            m._carPrefabs = cars;
-            m._levelController = level;
-        });
+        return ContentKit.BuildMinigame<LevelControllerBase>("Refuel", 1, LevelHeight, BuildStageTemplate(), parent, cars, config);
     }
 
     /// <summary>The refuelling vehicle templates that are registered; missing ones are left out.</summary>
     public static CarInfo[] LoadVehicles()
     {
-        var list = new List<CarInfo>();
-        foreach (string name in VehicleNames)
-        {
-            CarInfo? car = VehicleLoader.Load(name);
-            if (car is not null) list.Add(car);
-            else Log.Warning($"Refuelling: vehicle '{name}' is not available and is left out");
-        }
-        return list.ToArray();
+        return ContentKit.LoadVehicles(VehicleNames, "Refuelling");
     }
 
     public static RefuelStage BuildStageTemplate()
@@ -370,26 +348,6 @@ public static class RefuelContent
             EndTransform = end.transform,
         };
     }
-
-    private static SceneObject SpriteObject(Transform parent, string name, string path, Vector3 at, int order, bool pivotAtOrigin = false)
-    {
-        SceneObject o = SceneObject.CreateTemplate(name, parent);
-        o.transform.localPosition = at;
-        AddSprite(o, path, order, pivotAtOrigin);
-        return o;
-    }
-
-    private static SpriteRenderer AddSprite(SceneObject o, string path, int order, bool pivotAtOrigin)
-    {
-        SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
-        Sprite? s = Load(path);
-        if (s is not null && pivotAtOrigin) s = Engine.Rendering.Sprite.Create(s.name, s.file, s.rect, Vector2.Zero);
-        sr.sprite = s;
-        sr.sortingOrder = order;
-        return sr;
-    }
-
-    private static Sprite? Load(string path) => Engine.Resources.Load<Sprite>(path);
 
     private static AudioClip? Clip(string path) => Engine.Resources.Load<AudioClip>(path);
 }

@@ -1,0 +1,70 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Levels;
+using LittleWheels.Game.Vehicles;
+
+namespace LittleWheels.Game.Content;
+
+/// <summary>Building blocks every minigame's content uses: the minigame shell, its vehicle list and sprite objects.</summary>
+public static class ContentKit
+{
+    /// <summary>
+    /// A minigame object named <paramref name="name"/> with its level controller at <paramref name="height"/> above
+    /// the menu; the level clones <paramref name="stageTemplate"/>.
+    /// </summary>
+    public static CarSelectionController BuildMinigame<TLevel>(string name, int index, float height, BaseStageController stageTemplate,
+        Transform? parent, CarInfo[] cars, CarInfoConfig? config) where TLevel : LevelControllerBase, new()
+    {
+        var levelRoot = new SceneObject(name + "LevelRoot", parent);
+        var levelObject = new SceneObject(name + "Level", levelRoot.transform);
+        levelObject.transform.localPosition = new Vector3(0f, height, 0f);
+        TLevel level = levelObject.AddComponent<TLevel>(l =>
+        {
+            l._stagePrefabs = new[] { stageTemplate };
+            l._carConfig = config;
+        });
+        var minigameObject = new SceneObject(name, parent);
+        return minigameObject.AddComponent<CarSelectionController>(m =>
+        {
+            m.Index = index;
+            m._carConfig = config;
+            m._carPrefabs = cars;
+            m._levelController = level;
+        });
+    }
+
+    /// <summary>The registered vehicle templates of a minigame, in list order; missing ones are left out with a warning.</summary>
+    public static CarInfo[] LoadVehicles(IEnumerable<string> names, string minigame)
+    {
+        var list = new List<CarInfo>();
+        foreach (string name in names)
+        {
+            CarInfo? car = VehicleLoader.Load(name);
+            if (car is not null) list.Add(car);
+            else Log.Warning($"{minigame}: vehicle '{name}' is not available and is left out");
+        }
+        return list.ToArray();
+    }
+
+    public static SceneObject SpriteObject(Transform parent, string name, string path, Vector3 at, int order, bool pivotAtOrigin = false)
+    {
+        SceneObject o = SceneObject.CreateTemplate(name, parent);
+        o.transform.localPosition = at;
+        AddSprite(o, path, order, pivotAtOrigin);
+        return o;
+    }
+
+    public static SpriteRenderer AddSprite(SceneObject o, string path, int order, bool pivotAtOrigin)
+    {
+        SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
+        Sprite? s = Load(path);
+        if (s is not null && pivotAtOrigin) s = Sprite.Create(s.name, s.file, s.rect, Vector2.Zero);
+        sr.sprite = s;
+        sr.sortingOrder = order;
+        return sr;
+    }
+
+    public static Sprite? Load(string path) => Engine.Resources.Load<Sprite>(path);
+}
