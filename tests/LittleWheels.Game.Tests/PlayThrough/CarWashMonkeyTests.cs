@@ -28,60 +28,12 @@ public class CarWashMonkeyTests
         CarWashStage stage = SceneObject.FindFirstObjectByType<CarWashStage>()!;
         MainCanvas menu = SceneObject.FindFirstObjectByType<MainCanvas>()!;
         CarSelectionController carWash = MainScene.CarWash!;
-        var rng = new Random(seed);
-        Camera cam = Camera.main!;
-
-        Vector2 RandomPoint()
+        Monkey.Play(host, seed, minutes: 10, () =>
         {
-            float h = cam.orthographicSize, w = h * cam.aspect;
-            Vector3 c = cam.transform.position;
-            return new Vector2(c.X + (float)(rng.NextDouble() * 2 - 1) * w, c.Y + (float)(rng.NextDouble() * 2 - 1) * h);
-        }
+            // A child who left by the back button picks the station again from the menu.
+            if (!stage.gameObject.activeSelf && host.Runtime.Time.frameCount % 90 < 3) menu.LoadLevel(carWash);
+        });
 
-        const int minutes = 10;
-        int frames = 0;
-        while (frames < minutes * 60 * 60)
-        {
-            // A child who left the station by the back button picks it again from the menu.
-            if (!stage.gameObject.activeSelf && host.Runtime.Time.frameCount % 90 == 0)
-            {
-                menu.LoadLevel(carWash);
-            }
-            Vector2 p = RandomPoint();
-            switch (rng.Next(4))
-            {
-                case 0: // a tap
-                    host.Tap(p);
-                    frames += 2;
-                    break;
-                case 1: // a scribble
-                    host.TouchDown(p);
-                    int n = rng.Next(5, 60);
-                    for (int i = 0; i < n; i++)
-                    {
-                        p += new Vector2((float)(rng.NextDouble() - 0.5), (float)(rng.NextDouble() - 0.5)) * 2f;
-                        host.TouchMove(p);
-                    }
-                    if (rng.Next(8) == 0) host.TouchCancel();
-                    else host.TouchUp(p);
-                    frames += n + 2;
-                    break;
-                case 2: // a finger that rests
-                    host.TouchDown(p);
-                    int hold = rng.Next(10, 120);
-                    host.Step(hold);
-                    host.TouchUp(p);
-                    frames += hold + 2;
-                    break;
-                default: // a pause
-                    int idle = rng.Next(1, 90);
-                    host.Step(idle);
-                    frames += idle;
-                    break;
-            }
-        }
-
-        Assert.True(host.Runtime.Time.frameCount >= minutes * 3600, "ten minutes were played");
         Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
         if (!stage.gameObject.activeSelf) menu.LoadLevel(carWash);
         host.Step(2);

@@ -32,48 +32,11 @@ public class RefuelMonkeyTests
         menu.LoadLevel(refuel);
         host.Step(2);
         RefuelStage stage = SceneObject.FindFirstObjectByType<RefuelStage>()!;
-        var rng = new Random(seed);
-        Camera cam = Camera.main!;
-
-        Vector2 RandomPoint()
-        {
-            float h = cam.orthographicSize, w = h * cam.aspect;
-            Vector3 c = cam.transform.position;
-            return new Vector2(c.X + (float)(rng.NextDouble() * 2 - 1) * w, c.Y + (float)(rng.NextDouble() * 2 - 1) * h);
-        }
-
-        const int minutes = 10;
-        while (host.Runtime.Time.frameCount < minutes * 3600)
+        Monkey.Play(host, seed, minutes: 10, () =>
         {
             // A child who left by the back button picks the station again from the menu.
             if (!stage.gameObject.activeSelf && host.Runtime.Time.frameCount % 90 < 3) menu.LoadLevel(refuel);
-            Vector2 p = RandomPoint();
-            switch (rng.Next(4))
-            {
-                case 0:
-                    host.Tap(p);
-                    break;
-                case 1:
-                    host.TouchDown(p);
-                    int n = rng.Next(5, 60);
-                    for (int i = 0; i < n; i++)
-                    {
-                        p += new Vector2((float)(rng.NextDouble() - 0.5), (float)(rng.NextDouble() - 0.5)) * 2f;
-                        host.TouchMove(p);
-                    }
-                    if (rng.Next(8) == 0) host.TouchCancel();
-                    else host.TouchUp(p);
-                    break;
-                case 2:
-                    host.TouchDown(p);
-                    host.Step(rng.Next(10, 120));
-                    host.TouchUp(p);
-                    break;
-                default:
-                    host.Step(rng.Next(1, 90));
-                    break;
-            }
-        }
+        });
 
         Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
         if (!stage.gameObject.activeSelf) menu.LoadLevel(refuel);
