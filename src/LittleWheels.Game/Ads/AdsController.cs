@@ -123,7 +123,10 @@ public class AdsController : Component, IBannerStatus
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (scene.buildIndex == 1) InitializeKidsNet();
+        if (scene.buildIndex != 1) return;
+        // The analytics controller arrives with the main scene; the cooldown counts from then if nothing started it.
+        if (AnalitycController.GetTimer(AdShownTimer) == -1) RecordInterstitialTime();
+        InitializeKidsNet();
     }
 
     private void InitializeKidsNet()

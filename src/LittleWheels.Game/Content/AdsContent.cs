@@ -47,13 +47,12 @@ public static class AdsContent
     };
 
     /// <summary>
-    /// The start-up scene's part: the house-ad networks, the analytics controller the cooldown timer needs, and
-    /// the ads controller, both kept across the main-scene load.
+    /// The start-up scene's part: the house-ad networks and the ads controller, kept across the main-scene load.
+    /// The analytics controller is not made here: nothing is recorded or sent while consent is still asked.
     /// </summary>
     public static AdsController BuildStartup()
     {
         HouseAdsInstaller.EnsureInstalled(Runtime.Current, GameEnvironment.Settings);
-        CoreContent.BuildAnalytics();
         if (AdsController.Instance is { } existing) return existing;
         var o = new SceneObject("AdsController");
         AdsController ads = o.AddComponent<AdsController>(a =>
