@@ -68,8 +68,14 @@ public class MainCanvas : PersistentSingleton<MainCanvas>
 
     public void LoadLevel(CarSelectionController minigame)
     {
-        Preferences.SetInt(GamesPlayedCountKey, Preferences.GetInt(GamesPlayedCountKey, 0) + 1);
-        minigame.LoadLevel();
+        int played = Preferences.GetInt(GamesPlayedCountKey, 0);
+        Preferences.SetInt(GamesPlayedCountKey, played + 1);
+        // A refused start (a quick tap while the camera still comes down) leaves the menu exactly as it was.
+        if (!minigame.LoadLevel())
+        {
+            Preferences.SetInt(GamesPlayedCountKey, played);
+            return;
+        }
         CurrentMinigame = minigame;
         _mainMenuPanel?.SetActive(false);
         _returnToMainMenuButton?.gameObject.SetActive(true);
