@@ -19,7 +19,7 @@ public static class AdsContent
 {
     public const int ParentGateOrder = 35;
     public const int RateUsWindowOrder = 36;
-    public const int AnswerCount = 3;
+    public const int AnswerCount = 5;
     public const int StarCount = 5;
 
     /// <summary>Texts of the grown-up windows in one language.</summary>
@@ -117,7 +117,7 @@ public static class AdsContent
     {
         Canvas canvas = MakeCanvas("ParentControlWindow", ParentGateOrder, parent);
         MakeImage("Dim", canvas.transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).color = Dim;
-        Image window = MakeImage("Window", canvas.transform, UiSprites + "Window", Middle, Vector2.Zero, new Vector2(1100f, 760f));
+        Image window = MakeImage("Window", canvas.transform, UiSprites + "Window", Middle, Vector2.Zero, new Vector2(1300f, 760f));
         window.preserveAspect = false;
         Button close = MakeButton("GateCloseButton", window.transform, UiSprites + "Close", new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(128f, 128f));
         close.onClick.Bind(ui, nameof(UiController.PlayClick));
@@ -142,8 +142,9 @@ public static class AdsContent
         var buttons = new List<Button>();
         for (int i = 0; i < AnswerCount; i++)
         {
-            Button b = MakeButton("Answer" + (i + 1), gateRect.transform, UiSprites + "AnswerButton", Middle, new Vector2((i - 1) * 300f, -200f), new Vector2(264f, 176f));
-            labels.Add(MakeText("Label", b.transform, ParentControllManager.Placeholder, Middle, new Vector2(0f, 6f), new Vector2(220f, 130f), 80f));
+            // Five answers: a toddler tapping at random gets through one time in five, not one in three.
+            Button b = MakeButton("Answer" + (i + 1), gateRect.transform, UiSprites + "AnswerButton", Middle, new Vector2((i - (AnswerCount - 1) / 2f) * 236f, -200f), new Vector2(216f, 144f));
+            labels.Add(MakeText("Label", b.transform, ParentControllManager.Placeholder, Middle, new Vector2(0f, 5f), new Vector2(180f, 110f), 72f));
             buttons.Add(b);
         }
 

@@ -41,9 +41,16 @@ public class MainCanvas : PersistentSingleton<MainCanvas>
         if (_onBack is not null && Runtime.CurrentOrNull is { } rt) rt.BackRequested -= _onBack;
     }
 
-    // The back key leaves a minigame; in the menu it does nothing, so a child cannot quit by accident.
+    // The back key closes the topmost window first, then leaves a minigame; in the menu with nothing open it
+    // does nothing, so a child cannot quit by accident.
     private void OnBackRequested()
     {
+        if (UiController.Instance is { } ui && ui.CloseTopWindow()) return;
+        if (_rateUsPanel is { activeSelf: true } && _rateUsPanel.GetComponent<RatePanelManager>() is { } panel)
+        {
+            panel.Close();
+            return;
+        }
         if (CurrentMinigame.Alive()) ReturnToMainMenu();
     }
 
