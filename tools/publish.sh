@@ -23,7 +23,7 @@ out=out/publish
 
 for rid in "${rids[@]}"; do
   echo "== restore $rid"
-  dotnet restore "$project" -r "$rid" -nologo -v quiet
+  dotnet restore "$project" -p:RuntimeIdentifier="$rid" -nologo -v quiet
 done
 [ -z "$restore_only" ] || exit 0
 
