@@ -142,7 +142,8 @@ internal static class App
     {
         (int w, int h) = WindowSize.Load(folders.WindowFile);
         string? font = rt.Resources.ResolveFile("Fonts/Comfortaa-Bold");
-        using var window = new DesktopWindow(new WindowOptions("Little Wheels", w, h, folders.RasterCache, font, Sound: true));
+        int[] glyphs = LittleWheels.Game.Core.Strings.GlyphSet(rt.Resources.Root);
+        using var window = new DesktopWindow(new WindowOptions("Little Wheels", w, h, folders.RasterCache, font, Sound: true, glyphs));
         lateInput.Target = window.Input;
         lateAudio.Target = window.Audio;
         try
