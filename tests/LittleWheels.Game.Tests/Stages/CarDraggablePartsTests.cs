@@ -93,10 +93,13 @@ public class CarDraggablePartsTests
     public void A_piece_is_placed_only_strictly_inside_the_snap_distance(float dx, float dz, bool placed)
     {
         using var b = new Bench();
-        b.Piece.transform.position = new Vector3(-9f, -5f, dz);
         b.Grab();
         Assert.Equal(1, b.Starts);
-        b.DropAt(b.Door.transform.position + new Vector3(dx, 0f, 0f));
+        b.DropAt(new Vector3(-9f, 0f, 0f));
+        b.Host.Step(40);
+        b.Host.Audio.Clear();
+        // The release test itself, at exact distances a finger cannot hit.
+        b.Piece.TryCompletePuzzle(b.Door.transform.position + new Vector3(dx, 0f, dz));
         b.Host.Step(40);
 
         Assert.Equal(placed ? 1 : 0, b.Placed);
