@@ -16,6 +16,8 @@ public class CarRepairLevelController : LevelControllerBase
     public Transform? _carPartsParent;
     public Animator? _conveerAnimator;
 
+    [NonSerialized] private bool _firstVehicle;
+
     public override void Init(Action? onLevelComplete, CarInfo carInfo, CarInfoConfig? carConfig, int startStage, CarInfo[] carPrefabs)
     {
         // Kept so that every finished vehicle is reported to the minigame, as in the other minigames.
@@ -32,6 +34,7 @@ public class CarRepairLevelController : LevelControllerBase
     {
         Stages[CurStageNum].gameObject.SetActive(true);
         SetCamToStage(CurStageNum);
+        _firstVehicle = true;
         StartStage();
     }
 
@@ -56,7 +59,9 @@ public class CarRepairLevelController : LevelControllerBase
 
     public override void StartStageWithNewCar()
     {
-        _onLevelComplete?.Invoke();
+        // The first vehicle of a play finishes nothing yet.
+        if (!_firstVehicle) _onLevelComplete?.Invoke();
+        _firstVehicle = false;
         List<CarDraggableParts> onBelt = CarRepair.LooseParts(_carPartsParent);
         if (onBelt.Count == 0) return;
         CarInfo car = onBelt[Rand.Range(0, onBelt.Count)].Parent!;

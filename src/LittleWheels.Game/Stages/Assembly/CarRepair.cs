@@ -155,7 +155,7 @@ public class CarRepair : BaseStageController
     }
 
     /// <summary>The loose parts on a conveyor that are not on their way out.</summary>
-    internal static List<CarDraggableParts> LooseParts(Transform? holder)
+    public static List<CarDraggableParts> LooseParts(Transform? holder)
     {
         var parts = new List<CarDraggableParts>();
         if (holder is null) return parts;
