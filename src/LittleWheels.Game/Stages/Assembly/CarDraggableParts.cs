@@ -83,7 +83,7 @@ public class CarDraggableParts : BaseDraggable
     internal Vector3 StartPosition => _startPosition;
 
     /// <summary>The place the piece is aimed at now (a wheel piece re-aims at every drag start).</summary>
-    internal CarDraggableParts? Target => _parent;
+    public CarDraggableParts? Target => _parent;
 
     public override void OnDragStart()
     {
