@@ -113,11 +113,14 @@ public class AnalitycController : Component
         StartCoroutine(GET(message, parameters));
     }
 
-    /// <summary>The event server's base address, or none when it is not set (logged once).</summary>
+    /// <summary>
+    /// The event server's base address ending in "/", or none when it is not set (logged once). The paths are
+    /// joined below the base, so "http://host:8080" and "http://host:8080/" reach the same "events/" page.
+    /// </summary>
     private static string? ServerAddress()
     {
         string url = GameEnvironment.Settings.EventServerUrl;
-        if (url.Length > 0) return url;
+        if (url.Length > 0) return url.EndsWith('/') ? url : url + "/";
         if (!s_noAddressLogged.Value)
         {
             s_noAddressLogged.Value = true;

@@ -27,10 +27,11 @@ public sealed class AnalitycControllerTests : IDisposable
     }
 
     /// <summary>The controller with server logging on, talking to a local server that answers like the real one.</summary>
-    private AnalitycController WithServer(string checkAnswer = "1")
+    private AnalitycController WithServer(string checkAnswer = "1", bool trailingSlash = true)
     {
         _server = new LoopbackServer(t => t.StartsWith("/events/check.php", StringComparison.Ordinal) ? checkAnswer : "Example");
-        GameEnvironment.Settings = GameSettings.Default with { EventServerUrl = _server.BaseUrl, ProductName = Product };
+        string url = trailingSlash ? _server.BaseUrl : _server.BaseUrl.TrimEnd('/');
+        GameEnvironment.Settings = GameSettings.Default with { EventServerUrl = url, ProductName = Product };
         return Build(needServer: true);
     }
 
@@ -106,10 +107,12 @@ public sealed class AnalitycControllerTests : IDisposable
         Assert.DoesNotContain(_host.Log.Entries, e => e.Message.StartsWith("REQ", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void The_switch_request_and_game_start_go_to_the_server_and_their_outcomes_are_logged()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_switch_request_and_game_start_go_to_the_server_and_their_outcomes_are_logged(bool trailingSlash)
     {
-        WithServer();
+        WithServer(trailingSlash: trailingSlash);
         StepUntil(() => Outcomes() >= 2, "the switch and game_start answers");
         Assert.Contains("/events/check.php?id=" + Product, _server!.Targets);
         Assert.Contains("/events/?id=" + Product + "&event=game_start&snum=1&", _server.Targets);
