@@ -19,7 +19,7 @@ public static class AdsContent
 {
     public const int ParentGateOrder = 35;
     public const int RateUsWindowOrder = 36;
-    public const int AnswerCount = 3;
+    public const int AnswerCount = 5;
     public const int StarCount = 5;
 
     /// <summary>Texts of the grown-up windows in one language.</summary>
@@ -47,13 +47,12 @@ public static class AdsContent
     };
 
     /// <summary>
-    /// The start-up scene's part: the house-ad networks, the analytics controller the cooldown timer needs, and
-    /// the ads controller, both kept across the main-scene load.
+    /// The start-up scene's part: the house-ad networks and the ads controller, kept across the main-scene load.
+    /// The analytics controller is not made here: nothing is recorded or sent while consent is still asked.
     /// </summary>
     public static AdsController BuildStartup()
     {
         HouseAdsInstaller.EnsureInstalled(Runtime.Current, GameEnvironment.Settings);
-        CoreContent.BuildAnalytics();
         if (AdsController.Instance is { } existing) return existing;
         var o = new SceneObject("AdsController");
         AdsController ads = o.AddComponent<AdsController>(a =>
@@ -118,7 +117,7 @@ public static class AdsContent
     {
         Canvas canvas = MakeCanvas("ParentControlWindow", ParentGateOrder, parent);
         MakeImage("Dim", canvas.transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).color = Dim;
-        Image window = MakeImage("Window", canvas.transform, UiSprites + "Window", Middle, Vector2.Zero, new Vector2(1100f, 760f));
+        Image window = MakeImage("Window", canvas.transform, UiSprites + "Window", Middle, Vector2.Zero, new Vector2(1300f, 760f));
         window.preserveAspect = false;
         Button close = MakeButton("GateCloseButton", window.transform, UiSprites + "Close", new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(128f, 128f));
         close.onClick.Bind(ui, nameof(UiController.PlayClick));
@@ -143,8 +142,9 @@ public static class AdsContent
         var buttons = new List<Button>();
         for (int i = 0; i < AnswerCount; i++)
         {
-            Button b = MakeButton("Answer" + (i + 1), gateRect.transform, UiSprites + "AnswerButton", Middle, new Vector2((i - 1) * 300f, -200f), new Vector2(264f, 176f));
-            labels.Add(MakeText("Label", b.transform, ParentControllManager.Placeholder, Middle, new Vector2(0f, 6f), new Vector2(220f, 130f), 80f));
+            // Five answers: a toddler tapping at random gets through one time in five, not one in three.
+            Button b = MakeButton("Answer" + (i + 1), gateRect.transform, UiSprites + "AnswerButton", Middle, new Vector2((i - (AnswerCount - 1) / 2f) * 236f, -200f), new Vector2(216f, 144f));
+            labels.Add(MakeText("Label", b.transform, ParentControllManager.Placeholder, Middle, new Vector2(0f, 5f), new Vector2(180f, 110f), 72f));
             buttons.Add(b);
         }
 

@@ -61,6 +61,42 @@ public class StartupTests
     }
 
     [Fact]
+    public void NothingIsRecordedOrSentBeforeAcceptAndTheSessionStartsAfterIt()
+    {
+        using var server = new Analytics.LoopbackServer(t => t.StartsWith("/events/check.php", StringComparison.Ordinal) ? "1" : "Example");
+        using HeadlessHost host = FrameHost.Create();
+        var events = new Engine.Services.RecordingAnalytics();
+        FrameHost.Launch(host, rt =>
+        {
+            rt.Services.Analytics = events;
+            rt.Services.Web = new Engine.Services.HttpWebRequests();
+            Game.Core.GameEnvironment.Settings = Game.Core.GameSettings.Default with { EventServerUrl = server.BaseUrl };
+        });
+        // Long enough for a loopback request to arrive had one been made.
+        for (int i = 0; i < 120; i++)
+        {
+            host.Step();
+            Thread.Sleep(2);
+        }
+        Assert.True(FrameHost.ConsentCanvas().enabled);
+        Assert.Empty(server.Targets);
+        Assert.Empty(events.Events);
+        Assert.False(host.Runtime.Prefs.HasKey(Game.Core.Prefs.SessionNumberKey));
+        Assert.Null(Game.Analytics.AnalitycController.Instance);
+
+        Assert.True(host.TapUI("AcceptButton"));
+        host.StepUntil(() =>
+        {
+            Thread.Sleep(2);
+            return server.Targets.Any(t => t.Contains("&event=game_start&snum=1&", StringComparison.Ordinal));
+        }, 2500, "game_start at the event server after Accept");
+        Assert.Equal("game_start", events.Events[0].Name);
+        Assert.Equal(1, host.Runtime.Prefs.GetInt(Game.Core.Prefs.SessionNumberKey, 0));
+        // The interstitial cooldown still runs, counted from the main scene.
+        Assert.NotEqual(-1, Game.Analytics.AnalitycController.GetTimer(Game.Ads.AdsController.AdShownTimer));
+    }
+
+    [Fact]
     public void TheLinksOpenTheConfiguredPages()
     {
         using HeadlessHost host = FrameHost.Create();

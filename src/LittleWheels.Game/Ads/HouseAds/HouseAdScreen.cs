@@ -90,6 +90,20 @@ public sealed class HouseAdScreen : Component
         Closed?.Invoke();
     }
 
+    /// <summary>Closes the topmost full-screen card as its close button would (the back key); false when none is up.</summary>
+    public static bool CloseTopCard()
+    {
+        HouseAdScreen? top = null;
+        foreach (HouseAdScreen s in SceneObject.FindObjectsByType<HouseAdScreen>())
+        {
+            if (s.Kind == HouseAdKind.Banner || !s.IsShown) continue;
+            if (top is null || s.Kind > top.Kind) top = s;
+        }
+        if (top is null) return false;
+        top.OnClose();
+        return true;
+    }
+
     /// <summary>Builds the hidden screen of one ad kind for a network.</summary>
     public static HouseAdScreen Build(HouseAdKind kind, string network)
     {
