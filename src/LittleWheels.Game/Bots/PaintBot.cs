@@ -1,25 +1,33 @@
 using System.Numerics;
 using LittleWheels.Engine;
-using LittleWheels.Engine.Hosting;
 using LittleWheels.Game.Interaction;
 using LittleWheels.Game.Stages.Garage;
 
-namespace LittleWheels.Game.Tests.PlayThrough;
+namespace LittleWheels.Game.Bots;
 
 /// <summary>
 /// Paints the vehicle in the paint shop with touch 0 only: picks a gun up where it is drawn and moves the finger
 /// so that the spray passes over every spot that does not yet have the gun's colour.
 /// </summary>
-public sealed class PaintBot
+public sealed class PaintBot : IMinigameBot
 {
-    private readonly HeadlessHost _host;
+    private readonly BotFinger _host;
     private readonly PaintshopStage _stage;
     private Vector2 _finger;
 
-    public PaintBot(HeadlessHost host, PaintshopStage stage)
+    public PaintBot(BotFinger host, PaintshopStage stage)
     {
         _host = host;
         _stage = stage;
+    }
+
+    /// <summary>Waits for a vehicle still to paint, puts back a gun left lying about and paints with the last gun.</summary>
+    public void FinishVehicle()
+    {
+        _host.StepUntil(() => !_stage._stageComplete, 900, "a vehicle still to paint");
+        // A cancelled touch leaves its gun where it was and the others locked, until that gun is picked up and let go.
+        PutBackStrandedGun();
+        PaintOneVehicle(_stage._paintTools.Length - 1);
     }
 
     public void PaintOneVehicle(int gun)
@@ -38,7 +46,7 @@ public sealed class PaintBot
             _host.Step(20);
         }
         Release();
-        Assert.True(_stage._stageComplete, $"the vehicle painted with {tool.gameObject.name}");
+        BotFinger.Expect(_stage._stageComplete, $"the vehicle painted with {tool.gameObject.name}");
     }
 
     /// <summary>Waits until the gun rests on its shelf and picks it up where it is drawn.</summary>
@@ -48,7 +56,7 @@ public sealed class PaintBot
             600, tool.gameObject.name + " on its shelf");
         _finger = tool.Collider!.bounds.center.XY();
         _host.TouchDown(_finger);
-        Assert.True(tool.IsDragging, tool.gameObject.name + " picked up");
+        BotFinger.Expect(tool.IsDragging, tool.gameObject.name + " picked up");
         _host.Step(20);
     }
 
@@ -65,7 +73,7 @@ public sealed class PaintBot
             if (Vector3.Distance(gun.transform.position, gun._returnPoint!.position) < 0.01f) continue;
             _finger = gun.Collider!.bounds.center.XY();
             _host.TouchDown(_finger);
-            Assert.True(gun.IsDragging, gun.gameObject.name + " picked up where it was left");
+            BotFinger.Expect(gun.IsDragging, gun.gameObject.name + " picked up where it was left");
             Release();
             return;
         }

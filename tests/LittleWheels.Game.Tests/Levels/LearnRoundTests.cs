@@ -11,9 +11,9 @@ using LittleWheels.Game.Levels;
 using LittleWheels.Game.Tests.Frame;
 using LittleWheels.Game.Vehicles;
 
-namespace LittleWheels.Game.Tests.PlayThrough;
+namespace LittleWheels.Game.Tests.Levels;
 
-public class LearnPlayThroughTests
+public class LearnRoundTests
 {
     [Fact]
     public void ABotLeafsThroughThreeVehiclesAndBackWithOneFinger()

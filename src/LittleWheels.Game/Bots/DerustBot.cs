@@ -1,25 +1,33 @@
 using System.Numerics;
 using LittleWheels.Engine;
-using LittleWheels.Engine.Hosting;
 using LittleWheels.Game.Interaction;
 using LittleWheels.Game.Stages.Garage;
 
-namespace LittleWheels.Game.Tests.PlayThrough;
+namespace LittleWheels.Game.Bots;
 
 /// <summary>
 /// Works a vehicle on the rust stage with touch 0 only: picks up the screwdriver where it is drawn and touches each
 /// bolt with its tip, then picks up the sander and holds its pad on each rust patch it can still see.
 /// </summary>
-public sealed class DerustBot
+public sealed class DerustBot : IMinigameBot
 {
-    private readonly HeadlessHost _host;
+    private readonly BotFinger _host;
     private readonly DerustStage _stage;
     private Vector2 _finger;
 
-    public DerustBot(HeadlessHost host, DerustStage stage)
+    public DerustBot(BotFinger host, DerustStage stage)
     {
         _host = host;
         _stage = stage;
+    }
+
+    /// <summary>Waits for a vehicle to stand on the lift, takes out the bolts still in and sands off the rust.</summary>
+    public void FinishVehicle()
+    {
+        _host.StepUntil(() => !_stage._stageComplete && Math.Abs(_stage._elevatorTrans!.localPosition.X - _stage._elevatorWorkPosition) < 0.01f,
+            900, "a rusty vehicle on the lift");
+        if (_stage._removedBoltCount < _stage._boltColliders.Length) Unbolt();
+        Sand();
     }
 
     public void DerustOneVehicle()
@@ -46,7 +54,7 @@ public sealed class DerustBot
             }
         }
         Release();
-        Assert.Equal(_stage._boltColliders.Length, _stage._removedBoltCount);
+        BotFinger.Expect(_stage._removedBoltCount == _stage._boltColliders.Length, $"every bolt out, not {_stage._removedBoltCount} of {_stage._boltColliders.Length}");
     }
 
     public void Sand()
@@ -64,7 +72,7 @@ public sealed class DerustBot
             }
         }
         Release();
-        Assert.True(_stage._stageComplete, "enough rust sanded off");
+        BotFinger.Expect(_stage._stageComplete, "enough rust sanded off");
     }
 
     /// <summary>Waits for the tool on its stand and picks it up where it is drawn.</summary>
@@ -75,7 +83,7 @@ public sealed class DerustBot
         _host.Step(2);
         _finger = tool.Collider!.bounds.center.XY();
         _host.TouchDown(_finger);
-        Assert.True(tool.IsDragging, tool.gameObject.name + " picked up");
+        BotFinger.Expect(tool.IsDragging, tool.gameObject.name + " picked up");
         _host.Step(20);
     }
 
