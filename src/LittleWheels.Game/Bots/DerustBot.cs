@@ -13,12 +13,14 @@ public sealed class DerustBot : IMinigameBot
 {
     private readonly BotFinger _host;
     private readonly DerustStage _stage;
-    private Vector2 _finger;
+    private readonly ToolHand _hand;
 
     public DerustBot(BotFinger host, DerustStage stage)
     {
         _host = host;
         _stage = stage;
+        // Small steps: the screwdriver's tip must not brush a neighbouring bolt on its way.
+        _hand = new ToolHand(host, stepLength: 0.3f, maxSteps: 16);
     }
 
     /// <summary>Waits for a vehicle to stand on the lift, takes out the bolts still in and sands off the rust.</summary>
@@ -76,32 +78,10 @@ public sealed class DerustBot : IMinigameBot
     }
 
     /// <summary>Waits for the tool on its stand and picks it up where it is drawn.</summary>
-    public void Grab(CarTool tool)
-    {
-        _host.StepUntil(() => tool._active && Vector3.Distance(tool.transform.position, tool._startPoint!.position) < 0.01f, 600,
-            tool.gameObject.name + " on its stand");
-        _host.Step(2);
-        _finger = tool.Collider!.bounds.center.XY();
-        _host.TouchDown(_finger);
-        BotFinger.Expect(tool.IsDragging, tool.gameObject.name + " picked up");
-        _host.Step(20);
-    }
+    public void Grab(CarTool tool) => _hand.Grab(tool, settleFrames: 2);
 
-    public void Release() => _host.TouchUp(_finger);
+    public void Release() => _hand.Release();
 
     /// <summary>Moves the finger so that the working collider's centre reaches the point.</summary>
-    public void WorkAt(CarTool tool, Vector2 point)
-    {
-        Vector2 offset = tool._toolCollider!.bounds.center.XY() - tool.transform.position.XY();
-        Vector2 grab = _finger - tool.transform.position.XY();
-        Vector2 target = point - offset + grab;
-        Vector2 from = _finger;
-        int steps = Math.Clamp((int)(Vector2.Distance(from, target) / 0.3f), 1, 16);
-        for (int i = 1; i <= steps; i++)
-        {
-            _finger = Vector2.Lerp(from, target, i / (float)steps);
-            _host.TouchMove(_finger);
-        }
-        _host.Step(2);
-    }
+    public void WorkAt(CarTool tool, Vector2 point) => _hand.WorkAt(tool, point);
 }

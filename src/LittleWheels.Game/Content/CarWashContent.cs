@@ -1,15 +1,11 @@
 using System.Numerics;
 using LittleWheels.Engine;
-using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Curves;
 using LittleWheels.Engine.Physics2D;
 using LittleWheels.Engine.Rendering;
-using LittleWheels.Engine.Splines;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Interaction;
-using LittleWheels.Game.Levels;
 using LittleWheels.Game.Stages.Garage;
-using LittleWheels.Game.Vehicles;
 using static LittleWheels.Game.Content.ContentKit;
 
 namespace LittleWheels.Game.Content;
@@ -43,15 +39,10 @@ public static class CarWashContent
     /// <summary>Where a tool rests above its shelf (the shelf's top is the stand point).</summary>
     public static readonly Vector3 ToolAboveShelf = new(0f, 1.05f, 0f);
 
-    // Sorting: the bay behind everything, vehicle art in 1..40, foam over the body, tools over the foam.
+    // Sorting: the bay behind everything, vehicle art in 1..40, foam over the body, the kit's tools over the foam.
     public const int BackgroundOrder = -100;
-    public const int ElevatorOrder = -10;
     public const int FoamOrder = 100;
     public const int LightOrder = 150;
-    public const int HoseOrder = 190;
-    public const int ToolOrder = 200;
-    public const int EffectOrder = 210;
-    public const int CelebrationOrder = 300;
 
     public static IReadOnlyList<string> PreloadPaths { get; } = new[]
     {

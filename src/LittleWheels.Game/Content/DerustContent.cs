@@ -1,15 +1,11 @@
 using System.Numerics;
 using LittleWheels.Engine;
-using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Curves;
 using LittleWheels.Engine.Physics2D;
 using LittleWheels.Engine.Rendering;
-using LittleWheels.Engine.Splines;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Interaction;
-using LittleWheels.Game.Levels;
 using LittleWheels.Game.Stages.Garage;
-using LittleWheels.Game.Vehicles;
 using static LittleWheels.Game.Content.ContentKit;
 
 namespace LittleWheels.Game.Content;
@@ -48,12 +44,9 @@ public static class DerustContent
 
     // Sorting: the workshop behind everything, vehicle art in 1..40, wheels and bolts over it, rust over the body.
     public const int BackgroundOrder = -100;
-    public const int ElevatorOrder = -10;
     public const int WheelOrder = 50;
     public const int BoltOrder = 51;
     public const int RustOrder = 60;
-    public const int ToolOrder = 200;
-    public const int EffectOrder = 210;
 
     /// <summary>Bolt radius around the hub and their size, in wheel units; wider apart than the screwdriver tip.</summary>
     public const float BoltRadius = 0.18f;

@@ -34,9 +34,10 @@ public sealed record EmitterPreset
     public float Spread { get; init; } = 360f;
     public float AngularSpeed { get; init; }
 
-    public void Apply(ParticleSystem ps)
+    /// <summary>Sets every setting of <paramref name="ps"/>; the picture comes from <paramref name="resources"/>, or the current runtime's.</summary>
+    public void Apply(ParticleSystem ps, ResourceDb? resources = null)
     {
-        ps.sprite = Sprite is null ? null : Resources.Load<Sprite>(Sprite);
+        ps.sprite = Sprite is null ? null : (resources ?? Runtime.Current.Resources).Load<Sprite>(Sprite);
         ps.sortingOrder = SortingOrder;
         ps.playOnAwake = PlayOnAwake;
         ps.loop = Loop;

@@ -1,14 +1,11 @@
 using System.Numerics;
 using LittleWheels.Engine;
-using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Curves;
 using LittleWheels.Engine.Physics2D;
 using LittleWheels.Engine.Rendering;
-using LittleWheels.Engine.Splines;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Interaction;
 using LittleWheels.Game.Levels;
-using LittleWheels.Game.Vehicles;
 using static LittleWheels.Game.Content.ContentKit;
 
 namespace LittleWheels.Game.Content;

@@ -1,15 +1,11 @@
 using System.Numerics;
 using LittleWheels.Engine;
-using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Curves;
 using LittleWheels.Engine.Physics2D;
 using LittleWheels.Engine.Rendering;
-using LittleWheels.Engine.Splines;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Interaction;
-using LittleWheels.Game.Levels;
 using LittleWheels.Game.Stages.Garage;
-using LittleWheels.Game.Vehicles;
 using static LittleWheels.Game.Content.ContentKit;
 
 namespace LittleWheels.Game.Content;
@@ -51,10 +47,7 @@ public static class PaintContent
 
     // Sorting: the booth behind everything, vehicle art in 1..40, paint over the body, guns over the paint.
     public const int BackgroundOrder = -100;
-    public const int ElevatorOrder = -10;
     public const int SpotOrder = 100;
-    public const int ToolOrder = 200;
-    public const int EffectOrder = 210;
 
     public static IReadOnlyList<string> PreloadPaths { get; } = new[]
     {

@@ -1,16 +1,12 @@
 using System.Numerics;
 using LittleWheels.Engine;
-using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Curves;
 using LittleWheels.Engine.Physics2D;
 using LittleWheels.Engine.Rendering;
-using LittleWheels.Engine.Splines;
 using LittleWheels.Engine.Tweening;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Interaction;
-using LittleWheels.Game.Levels;
 using LittleWheels.Game.Stages.Garage;
-using LittleWheels.Game.Vehicles;
 using static LittleWheels.Game.Content.ContentKit;
 
 namespace LittleWheels.Game.Content;
@@ -57,9 +53,7 @@ public static class RefuelContent
     public const int PumpOrder = -20;
     public const int GaugeOrder = 120;
     public const int HoleOrder = 150;
-    public const int HoseOrder = 190;
     public const int PistolOrder = 200;
-    public const int CelebrationOrder = 300;
 
     public static IReadOnlyList<string> PreloadPaths { get; } = new[]
     {
