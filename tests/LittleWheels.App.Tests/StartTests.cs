@@ -39,6 +39,9 @@ public sealed class StartTests
         using var dir = new TempDir();
         using var app = AppProcess.Start(dir.Path, "--headless", "--automation");
         app.Send("step 60");
+        Assert.Empty(app.Send("events")["events"]!.AsArray()); // nothing before the consent screen is accepted
+        app.Send("tap-ui AcceptButton");
+        app.Send("step 120");
         JsonArray events = app.Send("events")["events"]!.AsArray();
         Assert.Contains(events, e => (string?)e!["name"] == "game_start");
         app.Send("quit");

@@ -32,12 +32,17 @@ public sealed record Minigame(
     /// <summary>The level controller type, a <see cref="LevelControllerBase"/>.</summary>
     public Type LevelController { get; init; } = typeof(LevelControllerBase);
 
+    /// <summary>What its stage needs of a vehicle to finish it; vehicles without it are left out.</summary>
+    public VehicleNeeds Needs { get; init; }
+
     public string ButtonName => Name + "Button";
+
+    /// <summary>The vehicle templates that are registered and can be finished here, in list order.</summary>
+    public CarInfo[] LoadVehicles() => ContentKit.LoadVehicles(Vehicles, Name, Needs);
 
     /// <summary>The minigame object, its level and a stage template, under <paramref name="parent"/>.</summary>
     public CarSelectionController Build(Transform? parent, CarInfoConfig? config) =>
-        ContentKit.BuildMinigame(Name, Index, LevelHeight, LevelController, BuildStage(), parent,
-            ContentKit.LoadVehicles(Vehicles, Name), config);
+        ContentKit.BuildMinigame(Name, Index, LevelHeight, LevelController, BuildStage(), parent, LoadVehicles(), config);
 
     /// <summary>This minigame in the loaded main scene, if it was built.</summary>
     public CarSelectionController? Find() =>

@@ -27,13 +27,25 @@ public static class Minigames
     public static readonly IReadOnlyList<Minigame> All = new Minigame[]
     {
         new("CarWash", 0, CarWashContent.LevelHeight, CarWashContent.VehicleNames, CarWashContent.PreloadPaths,
-            CarWashContent.BuildStageTemplate, (finger, stage) => new CarWashBot(finger, (CarWashStage)stage)),
+            CarWashContent.BuildStageTemplate, (finger, stage) => new CarWashBot(finger, (CarWashStage)stage))
+        {
+            Needs = VehicleNeeds.FoamPositions,
+        },
         new("Refuel", 1, RefuelContent.LevelHeight, RefuelContent.VehicleNames, RefuelContent.PreloadPaths,
-            RefuelContent.BuildStageTemplate, (finger, stage) => new RefuelBot(finger, (RefuelStage)stage)),
+            RefuelContent.BuildStageTemplate, (finger, stage) => new RefuelBot(finger, (RefuelStage)stage))
+        {
+            Needs = VehicleNeeds.FuelInlet | VehicleNeeds.Wheels,
+        },
         new(DerustContent.MinigameName, 2, DerustContent.LevelHeight, DerustContent.VehicleNames, DerustContent.PreloadPaths,
-            DerustContent.BuildStageTemplate, (finger, stage) => new DerustBot(finger, (DerustStage)stage)),
+            DerustContent.BuildStageTemplate, (finger, stage) => new DerustBot(finger, (DerustStage)stage))
+        {
+            Needs = VehicleNeeds.PaintPositions | VehicleNeeds.Wheels,
+        },
         new("Paintshop", 3, PaintContent.LevelHeight, PaintContent.VehicleNames, PaintContent.PreloadPaths,
-            PaintContent.BuildStageTemplate, (finger, stage) => new PaintBot(finger, (PaintshopStage)stage)),
+            PaintContent.BuildStageTemplate, (finger, stage) => new PaintBot(finger, (PaintshopStage)stage))
+        {
+            Needs = VehicleNeeds.PaintPositions,
+        },
         new(LearnContent.StageName, 10, LearnContent.LevelHeight, LearnContent.VehicleNames, LearnContent.PreloadPaths,
             LearnContent.BuildStageTemplate, (finger, stage) => new LearnBot(finger, (LearnNewTransportStage)stage))
         {

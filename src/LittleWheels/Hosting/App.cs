@@ -17,6 +17,8 @@ internal static class App
 {
     private const int ScreenshotRunFrames = 180;
     private const int HeadlessFrames = 600;
+    public const int AlreadyRunningExitCode = 3;
+    public const int CrashExitCode = 70;
 
     public static int Run(AppOptions o, Stopwatch sinceStart)
     {
@@ -33,6 +35,15 @@ internal static class App
             foreach (ILogSink s in sinks) s.Write(e);
         }
         foreach ((LogLevel level, string message) in notes) Early(level, message);
+
+        using InstanceLock? instance = InstanceLock.TryAcquire(folders.Config, out bool heldByOther, out string? lockProblem);
+        if (heldByOther)
+        {
+            Early(LogLevel.Warning, $"Another copy of the game is already running with the data folder '{folders.Config}'; this copy exits");
+            file?.Dispose();
+            return AlreadyRunningExitCode;
+        }
+        if (lockProblem is not null) Early(LogLevel.Warning, lockProblem);
 
         string? assets = FindAssets(o.AssetsDir);
         if (assets is null) Early(LogLevel.Error, "No assets folder found beside the executable or above it; pictures and sounds are missing");
@@ -63,8 +74,17 @@ internal static class App
             runtime.Services.Analytics = new RecordingAnalytics(folders.EventsFile);
             if (o.Language is not null) runtime.Prefs.SetString("Language", o.Language);
 
+            AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+            {
+                if (e.ExceptionObject is Exception ex) CrashLog.Write(sinks, ex, runtime, Thread.CurrentThread.Name ?? "background");
+            };
             if (o.Headless) return RunHeadless(o, runtime, clock!, lateInput, lateAudio, answers, sinceStart);
             return RunWindowed(o, runtime, folders, lateInput, lateAudio, answers, sinceStart);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            CrashLog.Write(sinks, e, runtime, "main");
+            return CrashExitCode;
         }
         finally
         {
@@ -122,7 +142,8 @@ internal static class App
     {
         (int w, int h) = WindowSize.Load(folders.WindowFile);
         string? font = rt.Resources.ResolveFile("Fonts/Comfortaa-Bold");
-        using var window = new DesktopWindow(new WindowOptions("Little Wheels", w, h, folders.RasterCache, font, Sound: true));
+        int[] glyphs = LittleWheels.Game.Core.Strings.GlyphSet(rt.Resources.Root);
+        using var window = new DesktopWindow(new WindowOptions("Little Wheels", w, h, folders.RasterCache, font, Sound: true, glyphs));
         lateInput.Target = window.Input;
         lateAudio.Target = window.Audio;
         try
@@ -268,36 +289,42 @@ internal sealed class LineReader : IDisposable
 {
     public static readonly string Nothing = new('\0', 1);
 
-    private readonly System.Collections.Concurrent.BlockingCollection<string?> _lines = new();
+    // A plain queue: the thread may still be blocked in ReadLine when the game ends, and must find nothing
+    // disposed when the line finally comes.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string?> _lines = new();
+    private volatile bool _stopped;
     private bool _ended;
+
+    internal Thread Thread { get; }
 
     public LineReader(TextReader input)
     {
-        var t = new Thread(() =>
+        Thread = new Thread(() =>
         {
             try
             {
                 string? l;
-                while ((l = input.ReadLine()) is not null) _lines.Add(l);
+                while (!_stopped && (l = input.ReadLine()) is not null) _lines.Enqueue(l);
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
             {
             }
-            _lines.Add(null);
+            _lines.Enqueue(null);
         }) { IsBackground = true, Name = "automation input" };
-        t.Start();
+        Thread.Start();
     }
 
     /// <summary>The next line, null at end of input, or <see cref="Nothing"/> when none is waiting.</summary>
     public string? TryTake()
     {
         if (_ended) return null;
-        if (!_lines.TryTake(out string? l)) return Nothing;
+        if (!_lines.TryDequeue(out string? l)) return Nothing;
         if (l is null) _ended = true;
         return l;
     }
 
-    public void Dispose() => _lines.Dispose();
+    /// <summary>Stops taking lines; the thread ends at its next line or at end of input.</summary>
+    public void Dispose() => _stopped = true;
 }
 
 /// <summary>The window size remembered between runs.</summary>
