@@ -25,15 +25,15 @@ public static class AdsContent
     /// <summary>Texts of the grown-up windows in one language.</summary>
     public sealed record Texts(
         string RateTitle, string Rate, string Later, string RateWindowTitle, string Close,
-        string GateTitle, string GateHint, string GrownUpsTitle, string Privacy, string Terms);
+        string GateTitle, string GateHint, string GrownUpsTitle, string Privacy, string Terms, string Quit);
 
     public static readonly Texts English = new(
         "Do you like Little Wheels?", "Rate", "Later", "Enjoying the game? Rate it!", "Close",
-        "For grown-ups", "Solve to continue", "For grown-ups", "Privacy policy", "Terms of use");
+        "For grown-ups", "Solve to continue", "For grown-ups", "Privacy policy", "Terms of use", "Quit the game");
 
     public static readonly Texts Russian = new(
         "Вам нравятся Машинки?", "Оценить", "Позже", "Нравится игра? Оцените её!", "Закрыть",
-        "Для взрослых", "Решите пример, чтобы продолжить", "Для взрослых", "Конфиденциальность", "Условия использования");
+        "Для взрослых", "Решите пример, чтобы продолжить", "Для взрослых", "Конфиденциальность", "Условия использования", "Выйти из игры");
 
     public static Texts TextsFor(string language) => language == "rus" ? Russian : English;
 
@@ -172,8 +172,12 @@ public static class AdsContent
         Text title = MakeText("Title", panel.transform, t.GrownUpsTitle, Middle, new Vector2(0f, 250f), new Vector2(900f, 90f), 64f);
         title.color = Ink;
         title.outlineColor = Color.clear;
-        Button privacy = LinkButton("PrivacyPolicyButton", panel.transform, "Privacy", t.Privacy, new Vector2(0f, 70f));
-        Button terms = LinkButton("TermsOfUseButton", panel.transform, "Terms", t.Terms, new Vector2(0f, -130f));
+        Button privacy = LinkButton("PrivacyPolicyButton", panel.transform, "Privacy", t.Privacy, new Vector2(0f, 100f));
+        Button terms = LinkButton("TermsOfUseButton", panel.transform, "Terms", t.Terms, new Vector2(0f, -75f));
+        // For a fullscreen or kiosk window, where there is no close button to reach.
+        Button quit = LabelledButton("QuitButton", panel.transform, "ButtonGrey", new Vector2(0f, -250f), new Vector2(700f, 140f), t.Quit);
+        quit.onClick.Bind(ui, nameof(UiController.PlayClick));
+        quit.onClick.Bind(ui, nameof(UiController.QuitGame));
         privacy.onClick.Bind(ui, nameof(UiController.PlayClick));
         privacy.onClick.Bind(ui, nameof(UiController.OpenPolicy));
         terms.onClick.Bind(ui, nameof(UiController.PlayClick));
