@@ -5,7 +5,8 @@ using RlRaylib = Raylib_cs.Raylib;
 
 namespace LittleWheels.Engine.Raylib;
 
-public sealed record WindowOptions(string Title, int Width, int Height, string? CacheDir, string? FontFile, bool Sound)
+/// <param name="Glyphs">The characters the font is loaded with (the game derives them from its texts); none: Latin and Cyrillic.</param>
+public sealed record WindowOptions(string Title, int Width, int Height, string? CacheDir, string? FontFile, bool Sound, IReadOnlyList<int>? Glyphs = null)
 {
     /// <summary>A PNG for the title bar and task bar.</summary>
     public string? IconFile { get; init; }
@@ -47,7 +48,7 @@ public sealed class DesktopWindow : IDisposable
         _windowedW = RlRaylib.GetScreenWidth();
         _windowedH = RlRaylib.GetScreenHeight();
         Rasterizer = new SvgRasterizer(o.CacheDir);
-        _renderer = new RaylibRenderer(Rasterizer, o.FontFile);
+        _renderer = new RaylibRenderer(Rasterizer, o.FontFile, o.Glyphs);
         Input = new RaylibInputSource();
         Audio = new RaylibAudioDevice(o.Sound);
         if (_kiosk) ToggleFullscreen();

@@ -40,6 +40,8 @@ public sealed class Runtime : IDisposable
     private readonly List<ILogSink> _sinks = new();
     private readonly ConcurrentQueue<Action> _mainThread = new();
     private double _physicsDebt;
+    private readonly LogThrottle _throttle = new();
+    private double _lastRepeatCheck;
     private bool _quitting;
 
     public TimeState Time { get; }
@@ -112,12 +114,36 @@ public sealed class Runtime : IDisposable
 
     internal void WriteLog(in LogEntry e)
     {
+        LogEntry line;
+        lock (_throttle)
+        {
+            if (!_throttle.Admit(e, ThrottleClock(), out line)) return;
+        }
+        WriteToSinks(line);
+    }
+
+    private void WriteToSinks(in LogEntry e)
+    {
         if (_sinks.Count == 0)
         {
             Console.Error.WriteLine(Log.Format(e));
             return;
         }
         foreach (ILogSink s in _sinks) s.Write(e);
+    }
+
+    // Game time keeps a headless run with a still clock moving; real time a window that stalls.
+    private double ThrottleClock() => Time is null ? 0 : Math.Max(Time.realtimeSinceStartup, Time.time);
+
+    private void WriteDueRepeats(bool all)
+    {
+        double now = ThrottleClock();
+        if (!all && now - _lastRepeatCheck < LogThrottle.Window) return;
+        _lastRepeatCheck = now;
+        List<LogEntry>? due;
+        lock (_throttle) due = _throttle.Due(now, all);
+        if (due is null) return;
+        foreach (LogEntry e in due) WriteToSinks(e);
     }
 
     /// <summary>Queues work from another thread (a finished web request, an ad event) for the next frame.</summary>
@@ -190,6 +216,7 @@ public sealed class Runtime : IDisposable
         Lifecycle.ProcessDestroy();
         Rendering.EndFrame();
         Prefs.SaveIfDirty();
+        WriteDueRepeats(all: false);
     }
 
     /// <summary>Delivers the quit notification and saves preferences.</summary>
@@ -206,6 +233,7 @@ public sealed class Runtime : IDisposable
     {
         Quit();
         Audio.Dispose();
+        WriteDueRepeats(all: true);
         foreach (ILogSink s in _sinks)
         {
             if (s is IDisposable d) d.Dispose();

@@ -170,7 +170,8 @@ internal static class App
         (int w, int h) = WindowSize.Load(folders.WindowFile);
         string? font = rt.Resources.ResolveFile("Fonts/Comfortaa-Bold");
         string? icon = rt.Resources.ResolveFile("Icon/LittleWheels-256");
-        using var window = new DesktopWindow(new WindowOptions("Little Wheels", w, h, folders.RasterCache, font, Sound: true) { IconFile = icon, Kiosk = o.Kiosk });
+        int[] glyphs = LittleWheels.Game.Core.Strings.GlyphSet(rt.Resources.Root);
+        using var window = new DesktopWindow(new WindowOptions("Little Wheels", w, h, folders.RasterCache, font, Sound: true, glyphs) { IconFile = icon, Kiosk = o.Kiosk });
         lateInput.Target = window.Input;
         lateAudio.Target = window.Audio;
         try
