@@ -72,7 +72,15 @@ public sealed class SceneManager
             op.Complete();
             return op;
         }
-        IReadOnlyList<string> preload = def.Preload?.Invoke() ?? Array.Empty<string>();
+        IReadOnlyList<string> preload = Array.Empty<string>();
+        try
+        {
+            preload = def.Preload?.Invoke() ?? preload;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Listing what scene '{def.Name}' preloads; it loads without preloading");
+        }
         _pending = new PendingLoad(def, op, preload);
         return op;
     }
@@ -85,7 +93,14 @@ public sealed class SceneManager
         int total = p.Preload.Count;
         for (int k = 0; k < PreloadPerFrame && p.Next < total; k++)
         {
-            _rt.Resources.Preload(p.Preload[p.Next]);
+            try
+            {
+                _rt.Resources.Preload(p.Preload[p.Next]);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Preloading '{p.Preload[p.Next]}'");
+            }
             p.Next++;
         }
         p.Op.progress = total == 0 ? 0.9f : 0.9f * p.Next / total;
