@@ -224,6 +224,7 @@ public class PartsStage : BaseStageController
             var tint = new Color(c.r, c.g, c.b, 1f);
             entry.Init(i, GarageBelt.EntryOrder, tint, _windowPaneSprite, Vector3.One * _windowDragScale, _targetPositions,
                 OnSuccessfulWindowDrag, OnEntryMissed);
+            o.name = "Part" + i;
             entry.SetState(true);
             entries[i] = entry;
         }
