@@ -124,8 +124,22 @@ public sealed class ResourceDb
         else
         {
             string? file = ResolveFile(path);
-            if (file is not null) made = LoadFile(file, path, wanted);
-            else Warn(path, $"Resource '{path}' not found");
+            if (file is null)
+            {
+                Warn(path, $"Resource '{path}' not found");
+            }
+            else
+            {
+                try
+                {
+                    made = LoadFile(file, path, wanted);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // A file no reader expected (cut short, garbage) costs only this resource.
+                    Warn(path, $"Resource '{path}' could not be read from '{file}' ({e.GetType().Name}: {Log.Escape(e.Message)}); it is left out");
+                }
+            }
         }
         _cache[path] = made;
         return made;

@@ -75,7 +75,7 @@ public static class CarWashContent
     /// <summary>The vehicle templates of the car wash that are registered; missing ones are left out.</summary>
     public static CarInfo[] LoadVehicles()
     {
-        return ContentKit.LoadVehicles(VehicleNames, "Car wash");
+        return ContentKit.LoadVehicles(VehicleNames, "Car wash", VehicleNeeds.FoamPositions);
     }
 
     public static CarWashStage BuildStageTemplate()

@@ -35,15 +35,18 @@ public static class ContentKit
         });
     }
 
-    /// <summary>The registered vehicle templates of a minigame, in list order; missing ones are left out with a warning.</summary>
-    public static CarInfo[] LoadVehicles(IEnumerable<string> names, string minigame)
+    /// <summary>The registered vehicle templates of a minigame, in list order; missing ones, and ones the stage
+    /// could not finish, are left out with a warning.</summary>
+    public static CarInfo[] LoadVehicles(IEnumerable<string> names, string minigame, VehicleNeeds needs = VehicleNeeds.None)
     {
         var list = new List<CarInfo>();
         foreach (string name in names)
         {
             CarInfo? car = VehicleLoader.Load(name);
-            if (car is not null) list.Add(car);
-            else Log.Warning($"{minigame}: vehicle '{name}' is not available and is left out");
+            string? lacks = car is null ? null : VehicleLoader.Unfinishable(car, needs);
+            if (car is null) Log.Warning($"{minigame}: vehicle '{name}' is not available and is left out");
+            else if (lacks is not null) Log.Warning($"{minigame}: vehicle '{name}' has {lacks}; the stage could not finish it, so it is left out");
+            else list.Add(car);
         }
         return list.ToArray();
     }

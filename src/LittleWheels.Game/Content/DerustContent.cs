@@ -83,7 +83,7 @@ public static class DerustContent
     /// <summary>The vehicle templates that are registered; missing ones are left out.</summary>
     public static CarInfo[] LoadVehicles()
     {
-        return ContentKit.LoadVehicles(VehicleNames, "Rust removal");
+        return ContentKit.LoadVehicles(VehicleNames, "Rust removal", VehicleNeeds.PaintPositions | VehicleNeeds.Wheels);
     }
 
     public static DerustStage BuildStageTemplate()

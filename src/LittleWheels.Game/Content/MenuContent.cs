@@ -190,7 +190,7 @@ public static class MenuContent
         CanvasGroup fade = notice.gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
         Image card = MakeImage("Notice", notice.transform, UiSprites + "Popup", Middle, Vector2.Zero, new Vector2(600f, 400f));
         MakeImage("NoVideo", card.transform, UiSprites + "NoVideo", Middle, new Vector2(0f, 40f), new Vector2(200f, 200f));
-        MakeText("NoVideoLabel", card.transform, NoticeText(), Middle, new Vector2(0f, -110f), new Vector2(520f, 80f), 48f);
+        LocalizedText.Bind(MakeText("NoVideoLabel", card.transform, "", Middle, new Vector2(0f, -110f), new Vector2(520f, 80f), 48f), "notice.novideo");
         notice.enabled = false;
 
         Image soundImage = sound.image!;
@@ -221,9 +221,6 @@ public static class MenuContent
         parents.onClick.Bind(ui, nameof(UiController.SetStateParentControl), true);
         return ui;
     }
-
-    private static string NoticeText() =>
-        Preferences.GetString(MainCanvas.LanguageKey, "eng") == "rus" ? "Видео пока нет" : "No video yet";
 
     // ---- UI builders ----
 

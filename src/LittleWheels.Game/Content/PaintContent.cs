@@ -74,7 +74,7 @@ public static class PaintContent
     /// <summary>The vehicle templates of the paint shop that are registered; missing ones are left out.</summary>
     public static CarInfo[] LoadVehicles()
     {
-        return ContentKit.LoadVehicles(VehicleNames, "Paint shop");
+        return ContentKit.LoadVehicles(VehicleNames, "Paint shop", VehicleNeeds.PaintPositions);
     }
 
     public static Vector3 Stand(int i) => new((i - (Guns.Length - 1) / 2f) * GunSpacing, ShelfY, 0f);

@@ -81,7 +81,7 @@ public static class RefuelContent
     /// <summary>The refuelling vehicle templates that are registered; missing ones are left out.</summary>
     public static CarInfo[] LoadVehicles()
     {
-        return ContentKit.LoadVehicles(VehicleNames, "Refuelling");
+        return ContentKit.LoadVehicles(VehicleNames, "Refuelling", VehicleNeeds.FuelInlet | VehicleNeeds.Wheels);
     }
 
     public static RefuelStage BuildStageTemplate()

@@ -107,6 +107,18 @@ public static class VehicleLoader
         return null;
     }
 
+    /// <summary>What of <paramref name="needs"/> the vehicle lacks, as words for the log; none when a stage that
+    /// needs them can finish it.</summary>
+    public static string? Unfinishable(CarInfo car, VehicleNeeds needs)
+    {
+        var missing = new List<string>();
+        if (needs.HasFlag(VehicleNeeds.FoamPositions) && car.FoamPositions.Length == 0) missing.Add("no foam positions");
+        if (needs.HasFlag(VehicleNeeds.PaintPositions) && car.PaintPositions.Length == 0) missing.Add("no paint positions");
+        if (needs.HasFlag(VehicleNeeds.FuelInlet) && car.RefuelingTank is null) missing.Add("no fuel inlet");
+        if (needs.HasFlag(VehicleNeeds.Wheels) && car.WheelsSRs.Length == 0) missing.Add("no wheels");
+        return missing.Count == 0 ? null : string.Join(", ", missing);
+    }
+
     private static bool IsPoint(float[]? p) => p is { Length: 2 } && float.IsFinite(p[0]) && float.IsFinite(p[1]);
 
     private static void Register(Runtime rt, TemplateJson t, string dir)
@@ -193,9 +205,12 @@ public static class VehicleLoader
 
         // Markers live under one child, so that they take a single slot among the direct children.
         SceneObject points = SceneObject.CreateTemplate("Points", root.transform);
-        SceneObject tank = SceneObject.CreateTemplate("RefuelingTank", points.transform);
-        tank.transform.localPosition = ToLocal(t.FuelInlet, origin, fallback: Vector3.Zero);
-        car.RefuelingTank = tank.transform;
+        if (IsPoint(t.FuelInlet))
+        {
+            SceneObject tank = SceneObject.CreateTemplate("RefuelingTank", points.transform);
+            tank.transform.localPosition = ToLocal(t.FuelInlet, origin, fallback: Vector3.Zero);
+            car.RefuelingTank = tank.transform;
+        }
 
         SceneObject sparkle = SceneObject.CreateTemplate("Sparkle", points.transform);
         sparkle.transform.localPosition = ToLocal(t.SparkleAt, origin, fallback: new Vector3(0f, 1.2f, 0f));
