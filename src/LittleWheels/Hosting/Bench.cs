@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using LittleWheels.Demo;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Raylib;
 using LittleWheels.Engine.Rendering;
@@ -29,16 +28,12 @@ internal static class Bench
         "Sprites/Effects/Confetti-4", "Sprites/Effects/Confetti-5", "Sprites/Effects/Confetti-6",
     };
 
-    public static readonly string[] Scenes = { "demo", "sprites", "carwash" };
+    public static readonly string[] Scenes = { "sprites", "carwash" };
 
     private static bool Build(string scene, Runtime rt)
     {
         switch (scene)
         {
-            case "demo":
-                rt.Scenes.Register(DemoScene.Definition("eng"));
-                rt.Scenes.LoadScene(DemoScene.BuildIndex);
-                return true;
             case "sprites":
                 rt.Scenes.Register(new SceneDefinition("Sprites", 0, _ => BuildSprites(rt)));
                 rt.Scenes.LoadScene(0);
@@ -46,7 +41,7 @@ internal static class Bench
             case "carwash":
                 // The car wash played without a finger: the tool of each step sweeps the foam pool.
                 LittleWheels.Game.Content.GameContent.Start(rt);
-                new SceneObject("Autoplay").AddComponent<LittleWheels.Game.Stages.Garage.CarWashAutoplay>();
+                new SceneObject("Autoplay").AddComponent<CarWashAutoplay>();
                 return true;
             default:
                 Log.Error($"Unknown bench scene '{scene}' (known: {string.Join(", ", Scenes)})");
