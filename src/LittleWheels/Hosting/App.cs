@@ -50,7 +50,7 @@ internal static class App
 
         GameSettings settings = SettingsLoader.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), folders.SettingsOverrideFile, Early);
 
-        string language = o.Language ?? SystemLanguageCode();
+        string language = o.Language ?? SystemLanguage.Code();
         var lateInput = new LateInput();
         var lateAudio = new LateAudio();
         var clock = o.Headless ? new ManualClock() : null;
@@ -232,19 +232,6 @@ internal static class App
             if (File.Exists(Path.Combine(candidate, "STYLE.md")) || Directory.Exists(Path.Combine(candidate, "Sprites"))) return candidate;
         }
         return null;
-    }
-
-    /// <summary>"rus" when the system's language is Russian, else "eng".</summary>
-    internal static string SystemLanguageCode()
-    {
-        foreach (string name in new[] { "LC_ALL", "LC_MESSAGES", "LANGUAGE", "LANG" })
-        {
-            string? v = Environment.GetEnvironmentVariable(name);
-            if (string.IsNullOrWhiteSpace(v)) continue;
-            return v.StartsWith("ru", StringComparison.OrdinalIgnoreCase) ? "rus" : "eng";
-        }
-        string culture = System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
-        return culture == "ru" ? "rus" : "eng";
     }
 
     private sealed class HeadlessHost(Runtime rt, ScriptedInput input, Action<int> step) : IAutomationHost
