@@ -38,5 +38,4 @@ public class SystemLanguageTests
     [InlineData(0x0422, "eng")] // Ukrainian is not Russian
     public void A_Windows_language_id_is_Russian_by_its_primary_language(int langId, string expected) =>
         Assert.Equal(expected, SystemLanguage.FromLangId((ushort)langId));
-
 }
