@@ -185,7 +185,7 @@ public static class AdsContent
     {
         float bandCentre = windowSize.Y * (0.5f - 85f / 700f);
         float bandHeight = windowSize.Y * 110f / 700f;
-        Text title = MakeText("Title", window, "", Middle, new Vector2(0f, bandCentre), new Vector2(windowSize.X - 2f * 170f, bandHeight), fontSize);
+        Text title = MakeText("Title", window, "", Middle, new Vector2(0f, bandCentre), new Vector2(windowSize.X - 2f * 150f, bandHeight), fontSize);
         title.color = Ink;
         title.outlineColor = Color.clear;
         return LocalizedText.Bind(title, key);
@@ -197,10 +197,11 @@ public static class AdsContent
     {
         Canvas canvas = MakeCanvas("RateUsWindow", RateUsWindowOrder, parent);
         MakeImage("Dim", canvas.transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).color = Dim;
-        var windowSize = new Vector2(1100f, 700f);
+        // Wide enough for the Russian title in the band between the corners.
+        var windowSize = new Vector2(1240f, 700f);
         Image window = MakeImage("Window", canvas.transform, UiSprites + "Window", Middle, Vector2.Zero, windowSize);
         window.preserveAspect = false;
-        WindowTitle(window.transform, windowSize, "rateus.title", 56f);
+        WindowTitle(window.transform, windowSize, "rateus.title", 52f);
         var stars = new Button[StarCount];
         for (int i = 0; i < StarCount; i++)
         {

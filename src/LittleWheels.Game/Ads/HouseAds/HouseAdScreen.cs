@@ -133,7 +133,7 @@ public sealed class HouseAdScreen : Component
         // Room for the longest tag ("Реклама: партнёрская сеть") at its full size.
         Tag(Label(banner.transform, "Tag", "", new Vector2(0f, 1f), new Vector2(236, 26), new Vector2(16, -6), 15f), screen.Network).alignment = TextAnchor.MiddleLeft;
         // The title stays clear of the play button at the right end.
-        LocalizedText.Bind(Label(banner.transform, "Title", "", new Vector2(0f, 1f), new Vector2(280, 28), new Vector2(262, -5), 22f), "ad.banner.title");
+        LocalizedText.Bind(Label(banner.transform, "Title", "", new Vector2(0f, 1f), new Vector2(280, 28), new Vector2(262, -5), 20f), "ad.banner.title");
     }
 
     private static void BuildCard(HouseAdScreen screen, HouseAdKind kind)
@@ -151,7 +151,7 @@ public sealed class HouseAdScreen : Component
 
         string title = kind == HouseAdKind.Rewarded ? "ad.rewarded.title" : "ad.interstitial.title";
         // Kept clear of the close button in the card's top-right corner.
-        LocalizedText.Bind(Label(card.transform, "Title", "", new Vector2(0.5f, 1f), new Vector2(1180, 120), new Vector2(-20, -130), 70f), title);
+        LocalizedText.Bind(Label(card.transform, "Title", "", new Vector2(0.5f, 1f), new Vector2(1260, 120), new Vector2(-20, -130), 56f), title);
         Tag(Label(card.transform, "Tag", "", new Vector2(0f, 1f), new Vector2(560, 60), new Vector2(40, -30), 36f), screen.Network).alignment = TextAnchor.MiddleLeft;
         if (kind == HouseAdKind.Rewarded)
             screen._countdownText = Label(card.transform, "Countdown", "", new Vector2(0.5f, 0.5f), new Vector2(400, 160), new Vector2(0, 60), 120f);
