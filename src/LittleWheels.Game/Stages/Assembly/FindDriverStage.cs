@@ -214,6 +214,16 @@ public class FindDriverStage : BaseStageController
         }
     }
 
+    /// <summary>The turn is built in <see cref="Init"/>: there is no vehicle to squash.</summary>
+    public override void StartStageExecution()
+    {
+    }
+
+    /// <summary>No ride-in: the vehicles stand in their slots from the start.</summary>
+    public override void PrepareStageAfterTransition(Action? OnTansitionEnded)
+    {
+    }
+
     public void CheckStageComplete()
     {
         _setHint = true;
