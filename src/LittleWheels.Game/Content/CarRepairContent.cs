@@ -29,7 +29,7 @@ public static class CarRepairContent
 
     // Layout, in stage units.
     public const float VehicleY = -1.8f;
-    public const float BeltTopY = -4.4f;
+    public const float BeltTopY = -4.8f;
     public const float BeltSpan = 26f;
 
     // Sorting: the hall behind everything, the belt under the parts (drawn at 1000).

@@ -21,8 +21,9 @@ public static class VehicleLoader
     public const string ConfigResource = "Vehicles/CarInfoConfig";
     public const string LoosePartPrefix = "Prefabs/CarsSeparateParts/";
 
-    /// <summary>The longer side of a loose part on the belt, in world units, where its own size allows.</summary>
-    public const float LoosePartLength = 1.8f;
+    /// <summary>Bounds of the longer side of a loose part on the belt, in world units (its slot is 6 wide).</summary>
+    public const float LoosePartMinLength = 1.8f;
+    public const float LoosePartMaxLength = 5f;
 
     /// <summary>Drawing band of the sparkle: above every part (parts keep to 1..99).</summary>
     private const int SparkleOrder = 120;
@@ -258,10 +259,11 @@ public static class VehicleLoader
         SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
         sr.sprite = Sprite.Create(SpriteName(t.Name!, p.Name!), file, box, box.center);
         sr.sortingOrder = p.Order;
-        // On the belt a small part is shown larger, up to twice, so that it reads at once and fills a finger;
-        // it sits on the belt top (its holder's origin).
+        // On the belt a part is shown as large as on the vehicle (scale 2), a tiny one larger still so that it
+        // fills a finger, a long one no longer than fits its slot; it sits on the belt top (its holder's origin).
         float w = box.width / 100f, h = box.height / 100f;
-        float scale = Math.Clamp(LoosePartLength / MathF.Max(w, h), 1f, 3.5f);
+        float longest = MathF.Max(w, h);
+        float scale = MathF.Min(MathF.Max(2f, LoosePartMinLength / longest), LoosePartMaxLength / longest);
         o.transform.localScale = new Vector3(scale, scale, 1f);
         o.transform.localPosition = new Vector3(0f, h / 2f * scale + 0.05f, 0f);
         BoxCollider2D box2 = o.AddComponent<BoxCollider2D>();
