@@ -53,26 +53,7 @@ public class DerustStage : BaseStageController
         _onStay = OnStay;
         _onBolt = RemoveBolt;
         _onScrewDrag = OnScrewDragStart;
-        _rustPoints = new RustPoint[PooledRustNum];
-        for (int i = 0; i < PooledRustNum; i++)
-        {
-            RustPoint p = SceneObject.Instantiate(_rustPointPrefab!, _rustParent);
-            p.gameObject.SetActive(false);
-            _rustPoints[i] = p;
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        try
-        {
-            AudioController.StopSoundEffects();
-            AudioController.StopLoop();
-        }
-        catch (Exception)
-        {
-            // Leaving must never fail on sound.
-        }
+        _rustPoints = Pool(_rustPointPrefab!, _rustParent, PooledRustNum);
     }
 
     public override void StartStageExecution()

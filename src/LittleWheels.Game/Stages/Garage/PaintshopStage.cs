@@ -41,26 +41,7 @@ public class PaintshopStage : BaseStageController
     {
         _onToolPicked = OnPaintToolPicked;
         _onPainted = OnPainted;
-        _paintPoints = new PaintPoint[PooledPaintNum];
-        for (int i = 0; i < PooledPaintNum; i++)
-        {
-            PaintPoint p = SceneObject.Instantiate(_paintPointPrefab!, _paintParent);
-            p.gameObject.SetActive(false);
-            _paintPoints[i] = p;
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        try
-        {
-            AudioController.StopSoundEffects();
-            AudioController.StopLoop();
-        }
-        catch (Exception)
-        {
-            // Leaving must never fail on sound.
-        }
+        _paintPoints = Pool(_paintPointPrefab!, _paintParent, PooledPaintNum);
     }
 
     public override void StartStageExecution()
