@@ -150,9 +150,12 @@ public static class AdsContent
     {
         RectTransform panel = MakeRect("GrownUpsPanel", window, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         WindowTitle(panel.transform, GateWindowSize, "grownups.title");
-        // The lower part of the panel is left free for more grown-up controls.
         Button privacy = LinkButton("PrivacyPolicyButton", panel.transform, "Privacy", "grownups.privacy", new Vector2(0f, 100f));
-        Button terms = LinkButton("TermsOfUseButton", panel.transform, "Terms", "grownups.terms", new Vector2(0f, -70f));
+        Button terms = LinkButton("TermsOfUseButton", panel.transform, "Terms", "grownups.terms", new Vector2(0f, -75f));
+        // For a fullscreen or kiosk window, where there is no close button to reach.
+        Button quit = LabelledButton("QuitButton", panel.transform, "ButtonGrey", new Vector2(0f, -250f), new Vector2(700f, 140f), "grownups.quit");
+        quit.onClick.Bind(ui, nameof(UiController.PlayClick));
+        quit.onClick.Bind(ui, nameof(UiController.QuitGame));
         privacy.onClick.Bind(ui, nameof(UiController.PlayClick));
         privacy.onClick.Bind(ui, nameof(UiController.OpenPolicy));
         terms.onClick.Bind(ui, nameof(UiController.PlayClick));

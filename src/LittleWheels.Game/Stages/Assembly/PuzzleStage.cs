@@ -6,7 +6,6 @@ using LittleWheels.Engine.Physics2D;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.Tweening;
 using LittleWheels.Game.Audio;
-using LittleWheels.Game.Core;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Levels;
 using LittleWheels.Game.Vehicles;
@@ -56,19 +55,6 @@ public class PuzzleStage : BaseStageController
     {
         if (_prepared) AudioController.PlaySoundEffect(VoiceOver.Phrase(Greetings[Rand.Range(0, Greetings.Length)]), 1f, false);
         _prepared = true;
-    }
-
-    protected override void OnDisable()
-    {
-        try
-        {
-            AudioController.StopSoundEffects();
-            AudioController.StopLoop();
-        }
-        catch (Exception)
-        {
-            // Leaving must never fail on sound.
-        }
     }
 
     public override void StartStageExecution()
@@ -196,13 +182,11 @@ public class PuzzleStage : BaseStageController
     private void AnimateCar()
     {
         HintController.StopHints();
-        AudioController.PlaySoundEffect(_celebrationSound, 1f, true);
         CarInfo car = Car!;
-        car.PlayStartup(3f, 5f, false, 1f);
-        StartupAnimation(car, 0);
+        Cheer(car, _celebrationSound);
         if (_blackBG?.GetComponent<SpriteRenderer>() is { } dim) dim.TweenFade(0f, 0.4f);
         car.HideTillGame?.SetActive(true);
-        AssemblyCelebration.SendOff(this, car, _celebrationPs, _driveAwayTime, _driveAwayDistance, _mainAnimCurve, _wheelSpinningSpeed,
+        SendOff(car, _celebrationPs, () => SpeakCarName(car), _driveAwayTime, _driveAwayDistance, _mainAnimCurve, _wheelSpinningSpeed,
             base.CompleteStageExecution);
     }
 }
