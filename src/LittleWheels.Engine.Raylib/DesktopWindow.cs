@@ -24,7 +24,9 @@ public sealed class DesktopWindow : IDisposable
     public DesktopWindow(WindowOptions o)
     {
         RlRaylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        RlRaylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // No multisampling: pictures carry their own antialiasing, lines are drawn soft, and under software GL
+        // multisampling costs about half of every frame.
+        RlRaylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         RlRaylib.InitWindow(Math.Max(320, o.Width), Math.Max(240, o.Height), o.Title);
         RlRaylib.SetWindowMinSize(320, 240);
         RlRaylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back button, never "quit"
