@@ -22,6 +22,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public EColor ClearColor { get; set; } = new(0.92f, 0.96f, 0.98f, 1f);
 
+    /// <summary>Clear pixels around every picture's texture.</summary>
+    public const int TexturePad = TextureCache.Pad;
+
+    /// <summary>A picture's texture as the renderer makes it (premultiplied, padded, clamped), for the benchmark's bare loop.</summary>
+    public static Texture2D UploadPicture(ref Raylib_cs.Image img) => TextureCache.Upload(ref img);
+
+    /// <summary>Bytes of sprite textures held now.</summary>
+    public long TextureBytes => _textures.Bytes;
+
     /// <summary>Sprites drawn in the last frame (for the benchmark).</summary>
     public int SpritesDrawn { get; private set; }
 
@@ -237,13 +246,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>A colour for premultiplied drawing.</summary>
-    internal static RColor Premul(EColor c)
+    public static RColor Premul(EColor c)
     {
         float a = Math.Clamp(c.a, 0f, 1f);
         return ToR(new EColor(c.r * a, c.g * a, c.b * a, a));
     }
 
-    internal static RColor ToR(EColor c) => new(
+    public static RColor ToR(EColor c) => new(
         (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255),
