@@ -123,10 +123,18 @@ public class MainCanvas : PersistentSingleton<MainCanvas>
         return false;
     }
 
+    /// <summary>
+    /// The next language with a strings file (English and Russian: one press switches between them); every
+    /// label on screen follows at once.
+    /// </summary>
     public void ChangeLanguage()
     {
-        string next = Preferences.GetString(LanguageKey, "eng") == "eng" ? "rus" : "eng";
-        Preferences.SetString(LanguageKey, next);
+        IReadOnlyList<string> languages = Strings.Languages();
+        string current = Preferences.GetString(LanguageKey, "eng");
+        int at = -1;
+        for (int i = 0; i < languages.Count; i++) if (languages[i] == current) at = i;
+        string next = at < 0 && current != "eng" ? "eng" : languages[(at + 1) % languages.Count];
+        Strings.SetLanguage(next);
         ShowLanguage(next);
     }
 

@@ -106,10 +106,10 @@ public sealed class RatePromptTests : IDisposable
         Canvas menu = MenuContent.MakeCanvas("Menu", 10, null);
         SceneObject panelHost = MenuContent.MakeRect("RateUsPanel", menu.transform, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One,
             System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero).gameObject;
-        _panel = AdsContent.BuildRatingPanel(panelHost, AdsContent.English);
+        _panel = AdsContent.BuildRatingPanel(panelHost);
         _ui = new SceneObject("UiController").AddComponent<UiController>();
-        _window = AdsContent.BuildRateUsWindow(_ui, _ui.transform, AdsContent.English);
-        AdsContent.BuildParentGate(_ui, _ui.transform, AdsContent.English);
+        _window = AdsContent.BuildRateUsWindow(_ui, _ui.transform);
+        AdsContent.BuildParentGate(_ui, _ui.transform);
         _host.Step();
     }
 

@@ -185,4 +185,50 @@ public sealed class GrownUpsTests : IDisposable
         Assert.Null(_menu.CurrentMinigame);
         Assert.False(_ui.IsWindowOpen());
     }
+
+    private static string Keyed(string key) =>
+        SceneObject.FindObjectsByType<LocalizedText>().First(l => l.Key == key).GetComponent<Text>()!.text;
+
+    /// <summary>Every label on screen shows its text in <paramref name="language"/>.</summary>
+    private static void AllLabelsIn(string language)
+    {
+        foreach (LocalizedText l in SceneObject.FindObjectsByType<LocalizedText>())
+        {
+            string expected = l.ArgumentKeys.Length == 0
+                ? Strings.Get(l.Key, language)
+                : string.Format(CultureInfo.InvariantCulture, Strings.Get(l.Key, language), l.ArgumentKeys.Select(k => (object)Strings.Get(k, language)).ToArray());
+            Assert.Equal(expected, l.GetComponent<Text>()!.text);
+        }
+    }
+
+    [Fact]
+    public void Every_window_follows_the_language_button_at_once()
+    {
+        HouseAdScreen banner = HouseAdScreen.Build(HouseAdKind.Banner, "kids");
+        banner.Show();
+        _ui.SetSettingsWindowState(true);
+        OpenGateFromSettings();
+        _ui.SetRateUsWindowState(true);
+        _menu._rateUsPanel!.SetActive(true);
+        _host.Step();
+        Assert.Equal("For grown-ups", Keyed("gate.title"));
+
+        foreach (string language in new[] { "rus", "eng", "rus" })
+        {
+            // The button sits under the open windows; the tap a parent makes after closing them does the same.
+            _menu.ChangeLanguage();
+            _host.Step();
+            Assert.Equal(language.ToUpperInvariant(), _menu._currentLanguage!.text);
+            AllLabelsIn(language);
+            foreach (string key in new[] { "gate.title", "gate.hint", "rateus.title", "rateus.close", "rate.later", "notice.novideo", "ad.banner.title", "ad.tag" })
+                Assert.Contains(SceneObject.FindObjectsByType<LocalizedText>(), l => l.Key == key);
+        }
+        Assert.Equal("Для взрослых", Keyed("gate.title"));
+        Assert.Equal("Реклама: детская сеть", Keyed("ad.tag"));
+        _ui.SetRateUsWindowState(false);
+        Tap(AnswerButton(right: true));
+        Assert.Equal("Конфиденциальность", Keyed("grownups.privacy"));
+        AllLabelsIn("rus");
+        Assert.DoesNotContain(_host.Log.Entries, e => e.Message.StartsWith("Text '", StringComparison.Ordinal));
+    }
 }

@@ -175,7 +175,7 @@ public class OverlayTests
         host.Clock.Advance(2 * 3600);
         Assert.True(ui.TryOpenRateUsWindow());
 
-        AdsContent.BuildParentGate(ui, ui.transform, AdsContent.English);
+        AdsContent.BuildParentGate(ui, ui.transform);
         ui.RateUsRedirect();
         Assert.False(rateUs.State);
         Assert.Equal(0, host.Runtime.Prefs.GetInt(UiController.RateUsClickedKey, 0));

@@ -4,6 +4,7 @@ using LittleWheels.Engine.Hosting;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.UI;
 using LittleWheels.Game.Content;
+using LittleWheels.Game.Core;
 using LittleWheels.Game.Flow;
 
 namespace LittleWheels.Game.Tests.Frame;
@@ -122,7 +123,7 @@ public class StartupTests
         {
             FrameHost.Launch(first);
             Assert.Equal("rus", first.Runtime.Prefs.GetString("Language", ""));
-            Assert.Equal(StartupScene.Russian.Title, SceneObject.Find("Title")!.GetComponent<Text>()!.text);
+            Assert.Equal(Strings.Get("consent.title", "rus"), SceneObject.Find("Title")!.GetComponent<Text>()!.text);
         }
         using (HeadlessHost again = FrameHost.Create("Russian"))
         {
@@ -134,13 +135,13 @@ public class StartupTests
         {
             FrameHost.Launch(english, rt => rt.Prefs.SetString("Language", "rus"));
             Assert.Equal("rus", english.Runtime.Prefs.GetString("Language", ""));
-            Assert.Equal(StartupScene.Russian.Accept, SceneObject.Find("AcceptButton")!.transform.GetChild(0).gameObject.GetComponent<Text>()!.text);
+            Assert.Equal(Strings.Get("consent.accept", "rus"), SceneObject.Find("AcceptButton")!.transform.GetChild(0).gameObject.GetComponent<Text>()!.text);
         }
         using (HeadlessHost fresh = FrameHost.Create("English"))
         {
             FrameHost.Launch(fresh);
             Assert.False(fresh.Runtime.Prefs.HasKey("Language"));
-            Assert.Equal(StartupScene.English.Title, SceneObject.Find("Title")!.GetComponent<Text>()!.text);
+            Assert.Equal(Strings.Get("consent.title", "eng"), SceneObject.Find("Title")!.GetComponent<Text>()!.text);
         }
     }
 
