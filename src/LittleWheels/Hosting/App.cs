@@ -143,7 +143,7 @@ internal static class App
         float dt = o.FixedDt ?? 1f / 60f;
         if (o.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored with --headless");
 
-        if (o.Bench is not null) return Bench.RunHeadless(o.Bench, rt, clock, dt, sinceStart);
+        if (o.Bench is not null) return Bench.RunHeadless(o.Bench, rt, clock, scripted, dt, sinceStart, o.Frames);
 
         LoadStartScene(rt, o.Scene);
         void Step(int n)
@@ -176,7 +176,7 @@ internal static class App
         lateAudio.Target = window.Audio;
         try
         {
-            if (o.Bench is not null) return Bench.RunWindowed(o.Bench, rt, window, sinceStart);
+            if (o.Bench is not null) return Bench.RunWindowed(o.Bench, rt, window, sinceStart, o.Frames);
 
             LoadStartScene(rt, o.Scene);
             if (answers is not null)
