@@ -1,5 +1,6 @@
 using LittleWheels.Game.Bots;
 using LittleWheels.Game.Levels;
+using LittleWheels.Game.Stages.Assembly;
 using LittleWheels.Game.Stages.Garage;
 
 namespace LittleWheels.Game.Content;
@@ -45,6 +46,11 @@ public static class Minigames
             PaintContent.BuildStageTemplate, (finger, stage) => new PaintBot(finger, (PaintshopStage)stage))
         {
             Needs = VehicleNeeds.PaintPositions,
+        },
+        new(CarRepairContent.MinigameName, 6, CarRepairContent.LevelHeight, CarRepairContent.VehicleNames, CarRepairContent.PreloadPaths,
+            CarRepairContent.BuildStageTemplate, (finger, stage) => new CarRepairBot(finger, (CarRepair)stage))
+        {
+            LevelController = typeof(CarRepairLevelController),
         },
         new(LearnContent.StageName, 10, LearnContent.LevelHeight, LearnContent.VehicleNames, LearnContent.PreloadPaths,
             LearnContent.BuildStageTemplate, (finger, stage) => new LearnBot(finger, (LearnNewTransportStage)stage))

@@ -79,8 +79,6 @@ public class FindDriverStage : BaseStageController
         FillProfessions();
     }
 
-    protected override void OnDisable() => StageMotions.StopStageSounds();
-
     private void FillProfessions()
     {
         if (_carDriverName.Count > 0) return;
@@ -214,6 +212,16 @@ public class FindDriverStage : BaseStageController
         }
     }
 
+    /// <summary>The turn is built in <see cref="Init"/>: there is no vehicle to squash.</summary>
+    public override void StartStageExecution()
+    {
+    }
+
+    /// <summary>No ride-in: the vehicles stand in their slots from the start.</summary>
+    public override void PrepareStageAfterTransition(Action? OnTansitionEnded)
+    {
+    }
+
     public void CheckStageComplete()
     {
         _setHint = true;
@@ -270,7 +278,7 @@ public class FindDriverStage : BaseStageController
     private void AimHintAt(DraggableDriver d)
     {
         if (_hintInfos.Length == 0 || d.Parent is not { } vehicle) return;
-        StageMotions.SetHintEnds(_hintInfos[0], d.transform.position + new Vector3(0f, 1f, 0f),
+        SetHintEnds(_hintInfos[0], d.transform.position + new Vector3(0f, 1f, 0f),
             vehicle.position + new Vector3(0f, 1f, 0f));
     }
 
@@ -307,19 +315,7 @@ public class FindDriverStage : BaseStageController
     {
         if (!vehicle.Alive()) return;
         bool helicopter = vehicle.IsTemplate(VehicleNames.Helicopter);
-        if (vehicle.Animator is { } animator)
-        {
-            if (vehicle.FullSpriteAnimation)
-            {
-                foreach (Transform child in vehicle.transform.children.ToArray())
-                {
-                    if (child != animator.transform) child.gameObject.SetActive(false);
-                }
-            }
-            animator.gameObject.SetActive(true);
-            animator.timeScale = 1f;
-            if (helicopter) StartCoroutine(CorCol.DelayAction(0.5f, () => animator.SetAnimation(0, "vert_fly", true)));
-        }
+        ShowDriveAnimation(vehicle, hideBody: false);
         Transform t = vehicle.transform;
         t.TweenMoveX(t.position.X + _driveAwayDistance + Rand.Range(-2f, 4f), _driveAwayTime).SetEase(_driveAwayEase);
         if (helicopter) t.TweenMoveY(t.position.Y + _driveAwayDistance * 0.25f, _driveAwayTime).SetEase(_driveAwayEase);
