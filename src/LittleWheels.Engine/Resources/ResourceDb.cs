@@ -105,8 +105,12 @@ public sealed class ResourceDb
     /// <summary>Loads ahead of use, so that a later load is instant (scene loading drives its progress with this).</summary>
     public void Preload(string path) => LoadAny(path, null);
 
+    /// <summary>Told every path asked for, cached or not; content checks use it to see what a builder loads.</summary>
+    public event Action<string>? Loading;
+
     private object? LoadAny(string path, Type? wanted)
     {
+        Loading?.Invoke(path);
         if (_registered.TryGetValue(path, out object? reg)) return reg;
         if (_cache.TryGetValue(path, out object? cached)) return cached;
         object? made = null;

@@ -16,6 +16,19 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has been built and made active.</summary>
     public event Action<Scene, LoadSceneMode>? sceneLoaded;
 
+    /// <summary>
+    /// Failures that cost a scene (or a part of one, such as a minigame): each is logged as an error, and a headless
+    /// or automation run that saw any exits with a failure code.
+    /// </summary>
+    public int faults { get; private set; }
+
+    /// <summary>Logs a failure that left a scene without something it should have.</summary>
+    public void ReportFault(string message)
+    {
+        faults++;
+        Log.Error(message);
+    }
+
     /// <summary>How many preload resources an asynchronous load takes per frame.</summary>
     public int PreloadPerFrame { get; set; } = 4;
 
@@ -117,6 +130,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
+            faults++;
             Log.Exception(e, $"Building scene '{def.Name}'");
         }
         finally

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using LittleWheels.Demo;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Input;
@@ -19,9 +18,16 @@ internal static class App
     private const int HeadlessFrames = 600;
     public const int AlreadyRunningExitCode = 3;
     public const int CrashExitCode = 70;
+    public const int NoDisplayExitCode = 4;
+    public const int SceneFaultExitCode = 5;
 
     public static int Run(AppOptions o, Stopwatch sinceStart)
     {
+        if (!o.Headless && NoDisplay() is { } why)
+        {
+            Console.Error.WriteLine(why);
+            return NoDisplayExitCode;
+        }
         TextWriter? answers = o.Automation ? StdoutGuard.Claim() : null;
 
         var notes = new List<(LogLevel, string)>();
@@ -50,7 +56,7 @@ internal static class App
 
         GameSettings settings = SettingsLoader.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), folders.SettingsOverrideFile, Early);
 
-        string language = o.Language ?? SystemLanguageCode();
+        string language = o.Language ?? SystemLanguage.Code();
         var lateInput = new LateInput();
         var lateAudio = new LateAudio();
         var clock = o.Headless ? new ManualClock() : null;
@@ -78,8 +84,13 @@ internal static class App
             {
                 if (e.ExceptionObject is Exception ex) CrashLog.Write(sinks, ex, runtime, Thread.CurrentThread.Name ?? "background");
             };
-            if (o.Headless) return RunHeadless(o, runtime, clock!, lateInput, lateAudio, answers, sinceStart);
-            return RunWindowed(o, runtime, folders, lateInput, lateAudio, answers, sinceStart);
+            if (o.Headless) return FaultsDecide(runtime, o, RunHeadless(o, runtime, clock!, lateInput, lateAudio, answers, sinceStart));
+            return FaultsDecide(runtime, o, RunWindowed(o, runtime, folders, lateInput, lateAudio, answers, sinceStart));
+        }
+        catch (WindowUnavailableException e)
+        {
+            Log.Error($"{e.Message}. {NoDisplayAdvice}");
+            return NoDisplayExitCode;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -93,17 +104,25 @@ internal static class App
         }
     }
 
-    /// <summary>The game from its start-up scene (consent, loading, menu), straight into the car wash (for quick
-    /// looks and timing), or the demo garage that exercises the engine on its own.</summary>
+    private const string NoDisplayAdvice = "Run with --headless, or under a display (for example: xvfb-run -a LittleWheels)";
+
+    /// <summary>On Linux a window needs a display it can open; the one line that says what to do, or none.</summary>
+    internal static string? NoDisplay() =>
+        DesktopWindow.ProbeDisplay() is { } problem ? $"LittleWheels cannot open its window: {problem}. {NoDisplayAdvice}" : null;
+
+    // Tests and scripts run headless or through the console: a scene that lost a part must fail them.
+    private static int FaultsDecide(Runtime rt, AppOptions o, int code)
+    {
+        int faults = rt.Scenes.faults;
+        if (code != 0 || faults == 0 || (!o.Headless && !o.Automation)) return code;
+        Log.Error($"{faults} scene fault(s) in this run; exiting with code {SceneFaultExitCode}");
+        return SceneFaultExitCode;
+    }
+
+    /// <summary>The game from its start-up scene (consent, loading, menu), or straight into the car wash (for quick
+    /// looks and timing).</summary>
     private static void LoadStartScene(Runtime rt, string scene)
     {
-        if (scene == DemoScene.Name.ToLowerInvariant())
-        {
-            string lang = rt.Prefs.GetString("Language", rt.SystemLanguage == "Russian" ? "rus" : "eng");
-            rt.Scenes.Register(DemoScene.Definition(lang));
-            rt.Scenes.LoadScene(DemoScene.BuildIndex);
-            return;
-        }
         if (scene == "carwash") LittleWheels.Game.Content.GameContent.Start(rt);
         else LittleWheels.Game.Content.GameContent.Launch(rt);
     }
@@ -116,12 +135,12 @@ internal static class App
         float dt = o.FixedDt ?? 1f / 60f;
         if (o.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored with --headless");
 
-        if (o.Bench is not null) return Bench.RunHeadless(o.Bench, rt, clock, dt, sinceStart);
+        if (o.Bench is not null) return Bench.RunHeadless(o.Bench, rt, clock, scripted, dt, sinceStart, o.Frames);
 
         LoadStartScene(rt, o.Scene);
         void Step(int n)
         {
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < n && !rt.QuitRequested; i++)
             {
                 clock.Advance(dt);
                 rt.Step(dt);
@@ -142,13 +161,14 @@ internal static class App
     {
         (int w, int h) = WindowSize.Load(folders.WindowFile);
         string? font = rt.Resources.ResolveFile("Fonts/Comfortaa-Bold");
+        string? icon = rt.Resources.ResolveFile("Icon/LittleWheels-256");
         int[] glyphs = LittleWheels.Game.Core.Strings.GlyphSet(rt.Resources.Root);
-        using var window = new DesktopWindow(new WindowOptions("Little Wheels", w, h, folders.RasterCache, font, Sound: true, glyphs));
+        using var window = new DesktopWindow(new WindowOptions("Little Wheels", w, h, folders.RasterCache, font, Sound: true, glyphs) { IconFile = icon, Kiosk = o.Kiosk });
         lateInput.Target = window.Input;
         lateAudio.Target = window.Audio;
         try
         {
-            if (o.Bench is not null) return Bench.RunWindowed(o.Bench, rt, window, sinceStart);
+            if (o.Bench is not null) return Bench.RunWindowed(o.Bench, rt, window, sinceStart, o.Frames);
 
             LoadStartScene(rt, o.Scene);
             if (answers is not null)
@@ -211,7 +231,7 @@ internal static class App
                 continue;
             }
             answers.WriteLine(console.Handle(line));
-            if (console.QuitRequested) break;
+            if (console.QuitRequested || rt.QuitRequested) break;
             if (frameLimit is { } limit && rt.Time.frameCount >= limit)
             {
                 Log.Info($"Reached --frames {limit}; leaving the automation console");
@@ -232,19 +252,6 @@ internal static class App
             if (File.Exists(Path.Combine(candidate, "STYLE.md")) || Directory.Exists(Path.Combine(candidate, "Sprites"))) return candidate;
         }
         return null;
-    }
-
-    /// <summary>"rus" when the system's language is Russian, else "eng".</summary>
-    internal static string SystemLanguageCode()
-    {
-        foreach (string name in new[] { "LC_ALL", "LC_MESSAGES", "LANGUAGE", "LANG" })
-        {
-            string? v = Environment.GetEnvironmentVariable(name);
-            if (string.IsNullOrWhiteSpace(v)) continue;
-            return v.StartsWith("ru", StringComparison.OrdinalIgnoreCase) ? "rus" : "eng";
-        }
-        string culture = System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
-        return culture == "ru" ? "rus" : "eng";
     }
 
     private sealed class HeadlessHost(Runtime rt, ScriptedInput input, Action<int> step) : IAutomationHost
