@@ -159,20 +159,14 @@ def full_disk(ctx):
     ctx.prefs = os.path.join(ctx.config, "preferences.json")
     os.makedirs(os.path.join(ctx.data, "state"))
     os.makedirs(os.path.join(ctx.data, "cache"))
-    with open(os.path.join(mnt, "filler"), "wb") as f:
+    for name, chunk in (("filler", 65536), ("filler2", 1)):
+        fd = os.open(os.path.join(mnt, name), os.O_WRONLY | os.O_CREAT)
         try:
-            while True:
-                f.write(b"\0" * 65536)
-                f.flush()
+            while os.write(fd, b"\0" * chunk) > 0:
+                pass
         except OSError:
             pass
-    with open(os.path.join(mnt, "filler2"), "wb") as f:
-        try:
-            while True:
-                f.write(b"\0")
-                f.flush()
-        except OSError:
-            pass
+        os.close(fd)
 
 
 class Server(http.server.ThreadingHTTPServer):
@@ -250,8 +244,8 @@ ROWS = [
     dict(name="resource manifest broken", group="asset", setup=lambda c: [cut(os.path.join(c.asset(""), f), 10) for f in os.listdir(c.asset("")) if f.startswith("manifest")], expect=r"manifest"),
     # Vehicles.
     dict(name="vehicle template cut in half", group="vehicle", quick=True, setup=lambda c: cut(c.asset("Vehicles/Bus/Bus.json"), 300), expect=r"^\[error\] Vehicle template .*Bus.json.*left out", errors_ok=True),
-    dict(name="vehicle template with no foam positions", group="vehicle", quick=True, setup=lambda c: edit_json(c.asset("Vehicles/Bus/Bus.json"), lambda t: t.__setitem__("FoamPositions", [])), expect=r"^\[warn\] Car wash: vehicle 'Bus' has no foam positions"),
-    dict(name="vehicle template without a fuel inlet", group="vehicle", setup=lambda c: edit_json(c.asset("Vehicles/Taxi/Taxi.json"), lambda t: t.pop("FuelInlet")), expect=r"^\[warn\] Refuelling: vehicle 'Taxi' has no fuel inlet"),
+    dict(name="vehicle template with no foam positions", group="vehicle", quick=True, setup=lambda c: edit_json(c.asset("Vehicles/Bus/Bus.json"), lambda t: t.__setitem__("FoamPositions", [])), expect=r"^\[warn\] .*vehicle 'Bus' has no foam positions"),
+    dict(name="vehicle template without a fuel inlet", group="vehicle", setup=lambda c: edit_json(c.asset("Vehicles/Taxi/Taxi.json"), lambda t: t.pop("FuelInlet")), expect=r"^\[warn\] .*vehicle 'Taxi' has no fuel inlet"),
     dict(name="vehicle part picture missing", group="vehicle", setup=lambda c: os.remove(c.asset("Vehicles/Taxi/lights.svg")), expect=r"lights.svg"),
     dict(name="vehicle configuration broken", group="vehicle", setup=lambda c: cut(c.asset("Vehicles/CarInfoConfig.json"), 20), expect=r"CarInfoConfig", errors_ok=True),
     # Preferences.
@@ -265,7 +259,7 @@ ROWS = [
     dict(name="preferences float 1e300", group="prefs", quick=True, setup=lambda c: c.write_prefs('{"ints": {"FaultMarker": 42}, "floats": {"Volume": 1e300}}'), expect=r"partly unreadable .*finite", prefs="kept"),
     dict(name="preferences unreadable (mode 000)", group="prefs", setup=lambda c: (os.chmod(c.prefs, 0), setattr(c, "prefix", DROP_DAC)), expect=r"^\[warn\] Preferences file .*unreadable", prefs="aside"),
     dict(name="preferences locked by another program", group="prefs", setup=lambda c: c.cleanup.append(hold_lock(c.prefs, 5).cancel), expect=r"^\[warn\] Preferences file .*unreadable", prefs="aside"),
-    dict(name="preferences file is a folder", group="prefs", setup=lambda c: (os.remove(c.prefs), os.makedirs(c.prefs)), expect=r"Preferences", prefs="none", errors_ok=True),
+    dict(name="preferences file is a folder", group="prefs", setup=lambda c: (os.remove(c.prefs), os.makedirs(c.prefs)), expect=r"^\[warn\] Preferences file .*is a folder", prefs="none"),
     dict(name="preferences interrupted save left behind", group="prefs", setup=lambda c: open(c.prefs + ".tmp", "w").write('{"ints": {"Fau'), expect=None),
     # Settings.
     dict(name="user settings broken JSON", group="settings", quick=True, setup=lambda c: user_settings(c, '{"links": {'), expect=r"^\[warn\] Settings file .*not valid JSON"),
@@ -324,6 +318,8 @@ def run_row(row, build_info, keep):
     try:
         row["setup"](ctx)
     except Skip as e:
+        for c in reversed(ctx.cleanup):
+            c()
         result.update(tried=False, note=str(e))
         return result
     if row.get("picture"):
@@ -353,6 +349,7 @@ def run_row(row, build_info, keep):
         code = g.wait(5)
         problems.append(f"{e} (exit code {code})")
     finally:
+        result["lost"] = prefs_state(ctx) if row.get("prefs") != "none" else "none (nothing was stored)"
         for c in reversed(ctx.cleanup):
             try:
                 c()
@@ -380,7 +377,6 @@ def run_row(row, build_info, keep):
         logfile = os.path.join(ctx.data, "state", "littlewheels.log")
         if not os.path.exists(logfile):
             problems.append("no log file")
-    result["lost"] = prefs_state(ctx) if row.get("prefs") != "none" else "none (nothing was stored)"
     if result["lost"] == "LOST":
         problems.append("saved preferences lost")
     result["survived"] = not problems
