@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using LittleWheels.Demo;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Input;
@@ -120,17 +119,10 @@ internal static class App
         return SceneFaultExitCode;
     }
 
-    /// <summary>The game from its start-up scene (consent, loading, menu), straight into the car wash (for quick
-    /// looks and timing), or the demo garage that exercises the engine on its own.</summary>
+    /// <summary>The game from its start-up scene (consent, loading, menu), or straight into the car wash (for quick
+    /// looks and timing).</summary>
     private static void LoadStartScene(Runtime rt, string scene)
     {
-        if (scene == DemoScene.Name.ToLowerInvariant())
-        {
-            string lang = rt.Prefs.GetString("Language", rt.SystemLanguage == "Russian" ? "rus" : "eng");
-            rt.Scenes.Register(DemoScene.Definition(lang));
-            rt.Scenes.LoadScene(DemoScene.BuildIndex);
-            return;
-        }
         if (scene == "carwash") LittleWheels.Game.Content.GameContent.Start(rt);
         else LittleWheels.Game.Content.GameContent.Launch(rt);
     }
