@@ -25,7 +25,7 @@ internal static class BenchScenes
             case "carwash":
                 // The car wash played without a finger: the tool of each step sweeps the foam pool.
                 GameContent.Start(rt);
-                new SceneObject("Autoplay").AddComponent<LittleWheels.Game.Stages.Garage.CarWashAutoplay>();
+                new SceneObject("Autoplay").AddComponent<CarWashAutoplay>();
                 return Idle;
             default:
                 return null;
