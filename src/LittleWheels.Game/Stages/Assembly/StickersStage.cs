@@ -51,6 +51,8 @@ public class StickersStage : BaseStageController
     /// <summary>Drawn above the body, its livery, windows, doors and lights, below the wheels.</summary>
     public int _stickerOnCarOrder = 16;
 
+    public AudioClip? _beltSlideSound;
+
     public bool _celebrating;
 
     [NonSerialized] private Action? _previousPage;
@@ -79,10 +81,12 @@ public class StickersStage : BaseStageController
     {
         base.PrepareStageAfterTransition(null);
         _partsBelt?.gameObject.SetActive(true);
+        AudioController.PlaySoundEffect(_beltSlideSound, 0.8f, true);
         GarageBelt.Slide(this, _partsBelt, _partsBeltBg, inward: true, () =>
         {
             _beltTopCenter = GarageBelt.TopCenter(_partsBelt, _partsBeltBg);
             AimHint();
+            if (Car is { } arrived) SpeakCarName(arrived);
         });
         SetStickers();
     }
@@ -190,6 +194,7 @@ public class StickersStage : BaseStageController
                 if (ps.Alive()) ps.Play();
             }
             AudioController.PlaySoundEffect(_celebrationSound, 1f, true);
+            AudioController.PlayCongratulationVoice();
             StartCoroutine(CorCol.DelayAction(2f, Sink));
         }));
     }
