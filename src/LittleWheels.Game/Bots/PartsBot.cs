@@ -16,9 +16,6 @@ public sealed class PartsBot : IMinigameBot
         _stage = stage;
     }
 
-    public IReadOnlyList<Vector2> Targets =>
-        new[] { _stage._upButton, _stage._downButton }.Where(b => b.Alive()).Select(b => b!.transform.position.XY()).ToArray();
-
     public void FinishVehicle()
     {
         _finger.StepUntil(() => Ready(_stage, _stage._partsBelt, _stage._draggableParts), 900, "a vehicle standing by the belt");
@@ -52,9 +49,13 @@ public sealed class PartsBot : IMinigameBot
         && stage._elevatorTrans is { } e && Math.Abs(e.localPosition.X - stage._elevatorWorkPosition) < 0.01f
         && belt is not null && belt.gameObject.activeInHierarchy
         && entries.Length > 0 && entries.All(p => p.Alive() && PieceHand.OnScreen(p!.transform.position, stage.transform))
-        && !Engine.Tweening.Tween.IsTweening(belt);
+        && !Engine.Tweening.Tween.IsTweening(belt)
+        && (stage is PartsStage { _beltIn: true } || stage is StickersStage { _beltIn: true });
 
-    public void CheckState() => CheckEntries(_stage, _stage._draggableParts);
+    public void CheckState()
+    {
+        if (_stage._beltIn) CheckEntries(_stage, _stage._draggableParts);
+    }
 
     /// <summary>Entries that nobody holds stay on screen, whatever was tapped.</summary>
     public static void CheckEntries(Levels.BaseStageController stage, GaragePart?[] entries)
@@ -62,9 +63,7 @@ public sealed class PartsBot : IMinigameBot
         foreach (GaragePart? p in entries)
         {
             if (!p.Alive() || p!.IsDragging || !p.gameObject.activeInHierarchy) continue;
-            if (stage.Car is null || !stage.Car.gameObject.activeInHierarchy) continue;
-            BotFinger.Expect(PieceHand.OnScreen(p.transform.position, stage.transform) || !p.transform.parent!.gameObject.activeInHierarchy,
-                $"'{p.gameObject.name}' on screen at {p.transform.position}");
+            BotFinger.Expect(PieceHand.OnScreen(p.transform.position, stage.transform), $"'{p.gameObject.name}' on screen at {p.transform.position}");
         }
     }
 }

@@ -16,9 +16,6 @@ public sealed class StickersBot : IMinigameBot
         _stage = stage;
     }
 
-    public IReadOnlyList<Vector2> Targets =>
-        new[] { _stage._upButton, _stage._downButton }.Where(b => b.Alive()).Select(b => b!.transform.position.XY()).ToArray();
-
     public void FinishVehicle()
     {
         _finger.StepUntil(() => !_stage._celebrating && PartsBot.Ready(_stage, _stage._partsBelt, _stage._draggableParts), 900,
@@ -35,5 +32,8 @@ public sealed class StickersBot : IMinigameBot
         BotFinger.Expect(_stage._celebrating, "a sticker on every place");
     }
 
-    public void CheckState() => PartsBot.CheckEntries(_stage, _stage._draggableParts);
+    public void CheckState()
+    {
+        if (_stage._beltIn) PartsBot.CheckEntries(_stage, _stage._draggableParts);
+    }
 }

@@ -20,17 +20,17 @@ public static class DriversContent
     public const float LevelHeight = 300f;
 
     /// <summary>
-    /// One vehicle of each tier comes per turn; the first of a tier stands in for a long one drawn for the back row.
-    /// The tram has no driver of its own and stays out.
+    /// One vehicle of each category comes per turn, in tiers of this order; the first listed of a category stands in
+    /// for a long one drawn for the back row. The tram has no driver of its own and stays out.
     /// </summary>
-    public static readonly string[][] Tiers =
+    public static readonly string[] VehicleNames =
     {
-        new[] { "Ambulance", "Police", "FireTruck", "Helicopter", "Boat" },
-        new[] { "Tractor", "Crane", "Excavator", "Harvester", "AsphaltRoller" },
-        new[] { "Taxi", "Bus", "Train", "Trolleybus" },
+        "Ambulance", "Police", "FireTruck", "Helicopter", "Boat",
+        "Tractor", "Crane", "Excavator", "Harvester", "AsphaltRoller",
+        "Taxi", "Bus", "Train", "Trolleybus",
     };
 
-    public static readonly string[] VehicleNames = Tiers.SelectMany(t => t).ToArray();
+    public static readonly CarType[] Tiers = { CarType.SpecialEmergency, CarType.WorkTechnics, CarType.PublicTransport };
 
     // Layout, in stage units; the back row stands above the stage's middle minus one, the front row below it.
     public static readonly Vector3[] CarSlots =
@@ -50,10 +50,10 @@ public static class DriversContent
 
     public static IReadOnlyList<string> PreloadPaths { get; } = new[]
     {
-        "Sprites/Backgrounds/Town", "Sprites/Backgrounds/Canal", "Sprites/Effects/Confetti-1", "Sprites/Effects/Star",
+        "Sprites/Backgrounds/Town", "Sprites/Backgrounds/Canal", "Sprites/Effects/Star",
         "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_drive", "Sounds/Celebrations/sparkle",
         "Sounds/drag_start", "Sounds/chimes_magic", "Sounds/Negative_5",
-    };
+    }.Concat(StageKit.ConfettiSprites).ToArray();
 
     public static FindDriverStage BuildStageTemplate()
     {
@@ -79,7 +79,8 @@ public static class DriversContent
         stage._stageLoopSound = Clip("Sounds/Stages/stage_loop_drive");
         stage.CarsContainer = cars.transform;
         stage.DriversContainer = people.transform;
-        stage.CarsTier = Tiers.Select(t => new CarsTier { cars = LoadVehicles(t, MinigameName) }).ToArray();
+        // The tiers are made from the minigame's vehicles when the first turn is built.
+        stage._tierTypes = Tiers;
         stage._driveAwayEase = Ease.InQuad;
         stage._celebrationSound = Clip("Sounds/Celebrations/sparkle");
         stage._celebrationPs = StageKit.Celebration(r, new Vector3(-12f, -6f, 0f), new Vector3(12f, -6f, 0f), new Vector3(0f, 0f, 0f));

@@ -44,9 +44,9 @@ public static class PartsContent
         "Sprites/Wheels/wheel01", "Sprites/Wheels/wheel02", "Sprites/Wheels/wheel03", "Sprites/Wheels/wheel04",
         "Sprites/Wheels/wheel05", "Sprites/Wheels/wheel06", "Sprites/Wheels/wheel07", "Sprites/Wheels/wheel08",
         "Sprites/Wheels/wheel09", "Sprites/Wheels/wheel10", "Sprites/Wheels/wheel11", "Sprites/Wheels/wheel12",
-        "Sprites/Effects/Confetti-1", "Sprites/Effects/Star",
+        "Sprites/Effects/Star",
         "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_lift", "Sounds/Parts/wheel_fit", "Sounds/Parts/window_fit",
-    }).ToArray();
+    }).Concat(StageKit.ConfettiSprites).ToArray();
 
     public static PartsStage BuildStageTemplate()
     {

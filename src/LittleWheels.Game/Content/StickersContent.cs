@@ -32,9 +32,9 @@ public static class StickersContent
 
     public static IReadOnlyList<string> PreloadPaths { get; } = BeltKit.Preloads.Concat(new[]
     {
-        "Sprites/Backgrounds/Garage", "Sprites/Garage/Elevator", "Sprites/Effects/Confetti-1", "Sprites/Effects/Star",
+        "Sprites/Backgrounds/Garage", "Sprites/Garage/Elevator", "Sprites/Effects/Star",
         "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_drive", "Sounds/Parts/sticker_place", "Sounds/Celebrations/tada",
-    }).ToArray();
+    }).Concat(StageKit.ConfettiSprites).ToArray();
 
     public static StickersStage BuildStageTemplate()
     {

@@ -60,6 +60,9 @@ public class PartsStage : BaseStageController
     /// <summary>Confetti and stars when the last window is in.</summary>
     public List<ParticleSystem> _celebrationPs = new();
 
+    /// <summary>The belt stands in view (not hidden, not sliding).</summary>
+    public bool _beltIn;
+
     public bool _windowPhase;
     public bool _stageComplete;
 
@@ -85,6 +88,7 @@ public class PartsStage : BaseStageController
         _origScale = Car?.transform.lossyScale ?? Vector3.One;
         _windowPhase = false;
         _stageComplete = false;
+        _beltIn = false;
         GarageBelt.Clear(_draggableParts);
         _draggableParts = Array.Empty<GaragePart?>();
 
@@ -107,6 +111,7 @@ public class PartsStage : BaseStageController
         GarageBelt.Slide(this, _partsBelt, _partsBeltBg, inward: true, () =>
         {
             _beltTopCenter = GarageBelt.TopCenter(_partsBelt, _partsBeltBg);
+            _beltIn = true;
             AimHint();
             // The vehicle greets the child by its name.
             if (Car is { } arrived) SpeakCarName(arrived);
@@ -293,6 +298,7 @@ public class PartsStage : BaseStageController
         _stageComplete = true;
         HintController.StopHints();
         UiController.Instance?.SetOverlayState(false);
+        _beltIn = false;
         GarageBelt.Slide(this, _partsBelt, _partsBeltBg, inward: false, null);
         foreach (ParticleSystem ps in _celebrationPs)
         {

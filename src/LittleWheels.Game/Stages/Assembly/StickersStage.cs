@@ -53,6 +53,9 @@ public class StickersStage : BaseStageController
 
     public AudioClip? _beltSlideSound;
 
+    /// <summary>The belt stands in view (not hidden, not sliding).</summary>
+    public bool _beltIn;
+
     public bool _celebrating;
 
     [NonSerialized] private Action? _previousPage;
@@ -75,6 +78,7 @@ public class StickersStage : BaseStageController
         _draggableParts = Array.Empty<GaragePart?>();
         _origScale = Car?.transform.lossyScale ?? Vector3.One;
         _celebrating = false;
+        _beltIn = false;
     }
 
     public override void PrepareStageAfterTransition(Action? OnTansitionEnded)
@@ -85,6 +89,7 @@ public class StickersStage : BaseStageController
         GarageBelt.Slide(this, _partsBelt, _partsBeltBg, inward: true, () =>
         {
             _beltTopCenter = GarageBelt.TopCenter(_partsBelt, _partsBeltBg);
+            _beltIn = true;
             AimHint();
             if (Car is { } arrived) SpeakCarName(arrived);
         });
@@ -186,6 +191,7 @@ public class StickersStage : BaseStageController
         if (_celebrating) return;
         _celebrating = true;
         HintController.StopHints();
+        _beltIn = false;
         GarageBelt.Slide(this, _partsBelt, _partsBeltBg, inward: false, () => UiController.Instance?.SetOverlayState(false));
         StartCoroutine(CorCol.DelayAction(0.5f, () =>
         {
