@@ -24,11 +24,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Sprites drawn in the last frame (for the benchmark).</summary>
     public int SpritesDrawn { get; private set; }
 
-    public RaylibRenderer(SvgRasterizer raster, string? fontFile)
+    public RaylibRenderer(SvgRasterizer raster, string? fontFile, IReadOnlyList<int>? glyphs = null)
     {
         _textures = new TextureCache(raster);
         _shaders = new Shaders();
-        _ui = new UiDrawer(_textures, fontFile);
+        _ui = new UiDrawer(_textures, fontFile, glyphs);
     }
 
     public void Render(Runtime runtime)

@@ -16,7 +16,7 @@ internal sealed class UiDrawer : IDisposable
     private bool _hasFont;
     private readonly Dictionary<string, string> _plainCache = new(StringComparer.Ordinal);
 
-    public UiDrawer(TextureCache textures, string? fontFile)
+    public UiDrawer(TextureCache textures, string? fontFile, IReadOnlyList<int>? glyphs = null)
     {
         _textures = textures;
         if (fontFile is null || !File.Exists(fontFile))
@@ -25,8 +25,16 @@ internal sealed class UiDrawer : IDisposable
             _font = RlRaylib.GetFontDefault();
             return;
         }
-        // Latin, Cyrillic and a few signs the game shows.
-        int[] codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(0x400, 0x60)).Concat(new[] { 0x2116, 0x2014, 0x2019, 0xAB, 0xBB, 0xD7 }).ToArray();
+        if (FontCheck.Problem(fontFile) is { } problem)
+        {
+            Log.Warning($"Font '{fontFile}' is not a usable font ({problem}); labels are drawn with the built-in font");
+            _font = RlRaylib.GetFontDefault();
+            return;
+        }
+        // The characters of the game's texts; without them, Latin, Cyrillic and a few signs.
+        int[] codepoints = glyphs is { Count: > 0 }
+            ? glyphs.ToArray()
+            : Enumerable.Range(32, 95).Concat(Enumerable.Range(0x400, 0x60)).Concat(new[] { 0x2116, 0x2014, 0x2019, 0xAB, 0xBB, 0xD7 }).ToArray();
         _font = RlRaylib.LoadFontEx(fontFile, FontBaseSize, codepoints, codepoints.Length);
         if (_font.Texture.Id == 0)
         {

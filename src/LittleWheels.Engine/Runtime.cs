@@ -40,6 +40,8 @@ public sealed class Runtime : IDisposable
     private readonly List<ILogSink> _sinks = new();
     private readonly ConcurrentQueue<Action> _mainThread = new();
     private double _physicsDebt;
+    private readonly LogThrottle _throttle = new();
+    private double _lastRepeatCheck;
     private bool _quitting;
 
     public TimeState Time { get; }
@@ -63,6 +65,15 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Raised when the game asks for its back action (Esc on the desktop).</summary>
     public event Action? BackRequested;
+
+    /// <summary>
+    /// Raised when the window's close button or the quit keys are used while the game keeps a child inside: the
+    /// game answers with its parental gate. Nobody listening means the request is refused.
+    /// </summary>
+    public event Action? CloseRequested;
+
+    /// <summary>Set once the game has asked to end (the grown-ups' quit button); the host leaves its loop.</summary>
+    public bool QuitRequested { get; private set; }
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -103,6 +114,16 @@ public sealed class Runtime : IDisposable
 
     internal void WriteLog(in LogEntry e)
     {
+        LogEntry line;
+        lock (_throttle)
+        {
+            if (!_throttle.Admit(e, ThrottleClock(), out line)) return;
+        }
+        WriteToSinks(line);
+    }
+
+    private void WriteToSinks(in LogEntry e)
+    {
         if (_sinks.Count == 0)
         {
             Console.Error.WriteLine(Log.Format(e));
@@ -111,10 +132,38 @@ public sealed class Runtime : IDisposable
         foreach (ILogSink s in _sinks) s.Write(e);
     }
 
+    // Game time keeps a headless run with a still clock moving; real time a window that stalls.
+    private double ThrottleClock() => Time is null ? 0 : Math.Max(Time.realtimeSinceStartup, Time.time);
+
+    private void WriteDueRepeats(bool all)
+    {
+        double now = ThrottleClock();
+        if (!all && now - _lastRepeatCheck < LogThrottle.Window) return;
+        _lastRepeatCheck = now;
+        List<LogEntry>? due;
+        lock (_throttle) due = _throttle.Due(now, all);
+        if (due is null) return;
+        foreach (LogEntry e in due) WriteToSinks(e);
+    }
+
     /// <summary>Queues work from another thread (a finished web request, an ad event) for the next frame.</summary>
     public void Post(Action action) => _mainThread.Enqueue(action);
 
     public void RequestBack() => BackRequested?.Invoke();
+
+    /// <summary>Passes a close request to the game; false when nothing in the scene can answer it.</summary>
+    public bool RequestClose()
+    {
+        if (CloseRequested is null) return false;
+        CloseRequested();
+        return true;
+    }
+
+    public void RequestQuit()
+    {
+        if (!QuitRequested) Log.Info("Quit requested");
+        QuitRequested = true;
+    }
 
     /// <summary>
     /// One frame: input, physics steps owed, starts and updates, routines, tweens, late updates,
@@ -167,6 +216,7 @@ public sealed class Runtime : IDisposable
         Lifecycle.ProcessDestroy();
         Rendering.EndFrame();
         Prefs.SaveIfDirty();
+        WriteDueRepeats(all: false);
     }
 
     /// <summary>Delivers the quit notification and saves preferences.</summary>
@@ -183,6 +233,7 @@ public sealed class Runtime : IDisposable
     {
         Quit();
         Audio.Dispose();
+        WriteDueRepeats(all: true);
         foreach (ILogSink s in _sinks)
         {
             if (s is IDisposable d) d.Dispose();

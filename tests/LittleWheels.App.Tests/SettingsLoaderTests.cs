@@ -94,11 +94,39 @@ public sealed class SettingsLoaderTests
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]
     [InlineData("")]
+    [InlineData("""{"links": {"storeWeb": "https://a.example/", "storeWeb": "https://b.example/"}}""")]
+    [InlineData("""{"ads": {"standIn": {"fillRate": 0.5}}, "ads": {"sdkKey": "k"}}""")]
     public void A_broken_user_copy_is_ignored_with_one_line(string user)
     {
         (GameSettings s, List<string> warnings) = Merge(Shipped, user);
         Assert.Single(warnings);
         Assert.Equal(ShippedSettings, s);
+    }
+
+    [Fact]
+    public void A_shipped_file_with_a_key_twice_gives_one_line_and_the_defaults()
+    {
+        (GameSettings s, List<string> warnings) = Merge(Shipped.Replace("\"productName\": \"LittleWheels\"", "\"productName\": \"A\", \"productName\": \"B\"", StringComparison.Ordinal), null);
+        Assert.Contains("twice", Assert.Single(warnings), StringComparison.Ordinal);
+        Assert.Equal(GameSettings.Default, s);
+    }
+
+    [Fact]
+    public void A_settings_path_that_is_a_folder_is_named_in_one_line_and_ignored()
+    {
+        using var dir = new TempDir();
+        string shipped = Path.Combine(dir.Path, "shipped.json");
+        File.WriteAllText(shipped, Shipped);
+        string folder = Path.Combine(dir.Path, "settings.json");
+        Directory.CreateDirectory(folder);
+        var lines = new List<string>();
+        GameSettings s = SettingsLoader.Load(shipped, folder, (_, m) => lines.Add(m));
+        Assert.Contains("is a folder", Assert.Single(lines), StringComparison.Ordinal);
+        Assert.Equal(ShippedSettings, s);
+
+        lines.Clear();
+        Assert.Equal(GameSettings.Default, SettingsLoader.Load(folder, null, (_, m) => lines.Add(m)));
+        Assert.Contains("is a folder", Assert.Single(lines), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -65,4 +65,100 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(2, loaded.Ints["SessionNumber"]);
         Assert.False(File.Exists(File_ + ".tmp"));
     }
+
+    public static TheoryData<string, string, string> PartlyBroken() => new()
+    {
+        // content, what must be read from it, what the warning names
+        { "{\"ints\": {\"a\": 1, \"a\": 2, \"b\": 3}}", "a=2 b=3", "key 'a' appears twice" },
+        { "{\"ints\": {\"a\": 1}, \"ints\": {\"b\": 2}}", "a=1 b=2", "section 'ints' appears twice" },
+        { "{\"ints\": {\"b\": 4}, \"floats\": {\"big\": 1e300, \"tiny\": -1e39, \"vol\": 0.5}}", "b=4 vol=0.5", "'big' is not a finite number" },
+        { "{\"ints\": {\"a\": \"text\", \"b\": 4, \"c\": 3000000000}}", "b=4", "'a' is not an integer" },
+        { "{\"strings\": {\"Language\": 7, \"x\\n[error] forged\": 1}, \"ints\": {\"b\": 4}}", "b=4", "x\\n[error] forged" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PartlyBroken))]
+    public void A_partly_broken_file_starts_with_what_reads_is_kept_aside_and_saves_again(string content, string expected, string named)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(File_, content);
+        var log = new RecordingLogSink();
+        using (var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Preferences = new FilePreferenceBackend(File_), LogSinks = new[] { log } }))
+        {
+            PreferenceData d = rt.Prefs.Snapshot();
+            string read = string.Join(" ", d.Ints.Select(kv => $"{kv.Key}={kv.Value}").Concat(d.Floats.Select(kv => $"{kv.Key}={kv.Value}")).Order(StringComparer.Ordinal));
+            Assert.Equal(expected, read);
+            LogEntry warning = Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning);
+            Assert.Contains(named, warning.Message, StringComparison.Ordinal);
+            Assert.DoesNotContain('\n', warning.Message);
+            Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"))));
+            Preferences.SetInt("next", 1);
+            rt.Step(0.016f);
+        }
+        var again = new RecordingLogSink();
+        using var rt2 = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Preferences = new FilePreferenceBackend(File_), LogSinks = new[] { again } });
+        Assert.Equal(1, Preferences.GetInt("next"));
+        Assert.Empty(again.Entries);
+    }
+
+    [Fact]
+    public void A_file_another_program_holds_locked_is_set_aside_rather_than_stopping_the_start()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(File_, "{\"ints\": {\"a\": 1}}");
+        var log = new RecordingLogSink();
+        using (new FileStream(File_, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Preferences = new FilePreferenceBackend(File_), LogSinks = new[] { log } });
+            Assert.Equal(0, Preferences.GetInt("a"));
+        }
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("unreadable", StringComparison.Ordinal));
+        // Its content is kept, not overwritten by the next save.
+        Assert.Equal("{\"ints\": {\"a\": 1}}", File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"))));
+    }
+
+    [Fact]
+    public void A_value_json_cannot_hold_does_not_stop_the_other_values_being_saved()
+    {
+        using (var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Preferences = new FilePreferenceBackend(File_) }))
+        {
+            Preferences.SetFloat("odd", float.PositiveInfinity);
+            Preferences.SetInt("kept", 5);
+            rt.Step(0.016f);
+            Assert.False(rt.Prefs.IsDirty);
+        }
+        using var rt2 = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Preferences = new FilePreferenceBackend(File_) });
+        Assert.Equal(5, Preferences.GetInt("kept"));
+        Assert.False(Preferences.HasKey("odd"));
+    }
+
+    private sealed class FailingBackend : IPreferenceBackend
+    {
+        public bool Fail = true;
+        public int Attempts;
+        public PreferenceData? Saved;
+        public PreferenceData Load() => new();
+
+        public void Save(PreferenceData data)
+        {
+            Attempts++;
+            if (Fail) throw new IOException("No space left on device");
+            Saved = data.Clone();
+        }
+    }
+
+    [Fact]
+    public void A_save_that_keeps_failing_is_tried_about_once_a_second_and_the_values_are_saved_when_it_works_again()
+    {
+        var backend = new FailingBackend();
+        var log = new RecordingLogSink();
+        using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Preferences = backend, LogSinks = new[] { log } });
+        Preferences.SetInt("GamesCount", 3);
+        rt.Frames(600);
+        Assert.InRange(backend.Attempts, 9, 11);
+        Assert.InRange(log.Count(LogLevel.Error, "Could not save preferences"), 1, 11);
+        backend.Fail = false;
+        rt.Frames(PreferenceStore.RetryAfterFrames + 1);
+        Assert.Equal(3, backend.Saved!.Ints["GamesCount"]);
+    }
 }

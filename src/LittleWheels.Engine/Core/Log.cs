@@ -30,6 +30,35 @@ public static class Log
         rt.WriteLog(entry);
     }
 
+    /// <summary>
+    /// Text that came from outside (a server's reply, a key from a file) made safe for one log line: control
+    /// characters and line separators become escapes, so it cannot end the line or forge the next one.
+    /// </summary>
+    public static string Escape(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        System.Text.StringBuilder? sb = null;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            bool bad = char.IsControl(c) || c is '\u2028' or '\u2029';
+            if (!bad)
+            {
+                sb?.Append(c);
+                continue;
+            }
+            sb ??= new System.Text.StringBuilder(text.Length + 16).Append(text, 0, i);
+            sb.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ => $"\\u{(int)c:x4}",
+            });
+        }
+        return sb?.ToString() ?? text;
+    }
+
     public static string Format(in LogEntry e) => e.Level switch
     {
         LogLevel.Info => "[info] " + e.Message,

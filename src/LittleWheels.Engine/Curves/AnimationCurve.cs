@@ -31,6 +31,25 @@ public sealed class AnimationCurve
     /// <summary>An independent copy; later edits to either leave the other unchanged.</summary>
     public AnimationCurve Copy() => new() { _keys = (Keyframe[])_keys.Clone() };
 
+    /// <summary>Takes the keys of <paramref name="other"/>, reusing this curve's key array when the counts match.</summary>
+    public void CopyFrom(AnimationCurve other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (ReferenceEquals(other, this)) return;
+        if (_keys.Length != other._keys.Length) _keys = new Keyframe[other._keys.Length];
+        other._keys.CopyTo(_keys, 0);
+    }
+
+    /// <summary>Multiplies every key's value and slopes by <paramref name="factor"/> in place: the same shape, scaled.</summary>
+    public void ScaleValues(float factor)
+    {
+        for (int i = 0; i < _keys.Length; i++)
+        {
+            Keyframe k = _keys[i];
+            _keys[i] = k with { value = k.value * factor, inTangent = k.inTangent * factor, outTangent = k.outTangent * factor };
+        }
+    }
+
     /// <summary>Adds a key with flat tangents and returns its index.</summary>
     public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
 

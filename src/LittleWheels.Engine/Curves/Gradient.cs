@@ -44,6 +44,35 @@ public sealed class Gradient
         alphaKeys = alphas;
     }
 
+    /// <summary>Two colour keys and two alpha keys, from <paramref name="start"/> at 0 to <paramref name="end"/> at 1; reuses the key arrays when it can.</summary>
+    public void SetTwoKeys(Color start, Color end)
+    {
+        if (_colorKeys.Length != 2) _colorKeys = new GradientColorKey[2];
+        if (_alphaKeys.Length != 2) _alphaKeys = new GradientAlphaKey[2];
+        _colorKeys[0] = new GradientColorKey(start.WithAlpha(1f), 0f);
+        _colorKeys[1] = new GradientColorKey(end.WithAlpha(1f), 1f);
+        _alphaKeys[0] = new GradientAlphaKey(start.a, 0f);
+        _alphaKeys[1] = new GradientAlphaKey(end.a, 1f);
+    }
+
+    /// <summary>The colour keys in time order, without a copy.</summary>
+    public ReadOnlySpan<GradientColorKey> colorKeySpan => _colorKeys;
+
+    /// <summary>The alpha keys in time order, without a copy.</summary>
+    public ReadOnlySpan<GradientAlphaKey> alphaKeySpan => _alphaKeys;
+
+    /// <summary>
+    /// Replaces the keys with copies of the given ones, which must be in time order; reuses the key arrays when
+    /// the counts stay the same, so a gradient changed every frame allocates nothing.
+    /// </summary>
+    public void CopyKeysFrom(ReadOnlySpan<GradientColorKey> colors, ReadOnlySpan<GradientAlphaKey> alphas)
+    {
+        if (_colorKeys.Length != colors.Length) _colorKeys = new GradientColorKey[colors.Length];
+        if (_alphaKeys.Length != alphas.Length) _alphaKeys = new GradientAlphaKey[alphas.Length];
+        colors.CopyTo(_colorKeys);
+        alphas.CopyTo(_alphaKeys);
+    }
+
     public Gradient Copy() => new()
     {
         _colorKeys = (GradientColorKey[])_colorKeys.Clone(),

@@ -61,13 +61,16 @@ public sealed class LineRenderer : Renderer
         set => SetEnds(startColor, value);
     }
 
+    // Start and end colours are written into a gradient of the line's own, made once, so fading a line every
+    // frame allocates nothing and never edits a gradient that was shared in.
+    [NonSerialized] private Gradient? _endsGradient;
+
     private void SetEnds(Color a, Color b)
     {
-        var g = new Gradient();
-        g.SetKeys(
-            new[] { new GradientColorKey(a.WithAlpha(1f), 0f), new GradientColorKey(b.WithAlpha(1f), 1f) },
-            new[] { new GradientAlphaKey(a.a, 0f), new GradientAlphaKey(b.a, 1f) });
-        colorGradient = g;
+        _endsGradient ??= new Gradient();
+        _endsGradient.mode = GradientMode.Blend;
+        _endsGradient.SetTwoKeys(a, b);
+        colorGradient = _endsGradient;
     }
 
     /// <summary>A point in world space.</summary>
@@ -80,9 +83,12 @@ public sealed class LineRenderer : Renderer
     public void Simplify(float tolerance)
     {
         if (_count < 3) return;
-        var keep = new bool[_count];
+        if (_keep is null || _keep.Length < _count) _keep = new bool[Math.Max(_count, _positions.Length)];
+        bool[] keep = _keep;
+        Array.Clear(keep, 0, _count);
         keep[0] = keep[_count - 1] = true;
-        var stack = new Stack<(int a, int b)>();
+        Stack<(int a, int b)> stack = _spans ??= new Stack<(int a, int b)>();
+        stack.Clear();
         stack.Push((0, _count - 1));
         while (stack.Count > 0)
         {
@@ -112,6 +118,10 @@ public sealed class LineRenderer : Renderer
         }
         _count = w;
     }
+
+    // Scratch of Simplify, kept so that a trail simplified while it is drawn allocates nothing.
+    [NonSerialized] private bool[]? _keep;
+    [NonSerialized] private Stack<(int a, int b)>? _spans;
 
     private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
     {

@@ -123,7 +123,10 @@ public class AdsController : Component, IBannerStatus
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (scene.buildIndex == 1) InitializeKidsNet();
+        if (scene.buildIndex != 1) return;
+        // The analytics controller arrives with the main scene; the cooldown counts from then if nothing started it.
+        if (AnalitycController.GetTimer(AdShownTimer) == -1) RecordInterstitialTime();
+        InitializeKidsNet();
     }
 
     private void InitializeKidsNet()
@@ -193,18 +196,22 @@ public class AdsController : Component, IBannerStatus
         }
     }
 
+    /// <summary>
+    /// One banner at a time: the kids banner first; a hidden mediation banner comes back only while no kids banner
+    /// is up (a kids banner that turned up after the mediation one stood in would otherwise sit beside it).
+    /// </summary>
     public void ShowBanner()
     {
         if (KidsNetBannerStatus != KidsNetBannerStatus.Shown)
         {
             if (MediationBannerStatus != MediationBannerStatus.Shown) TryShowBanner();
-            if (KidsNetBannerStatus == KidsNetBannerStatus.Hidden)
+            if (KidsNetBannerStatus == KidsNetBannerStatus.Hidden && MediationBannerStatus != MediationBannerStatus.Shown)
             {
                 KidsNet.ShowBanner();
                 KidsNetBannerStatus = KidsNetBannerStatus.Shown;
             }
         }
-        if (MediationBannerStatus == MediationBannerStatus.Hidden)
+        if (MediationBannerStatus == MediationBannerStatus.Hidden && KidsNetBannerStatus != KidsNetBannerStatus.Shown)
         {
             Mediation.ShowBanner(_bannerUnitId);
             MediationBannerStatus = MediationBannerStatus.Shown;

@@ -17,13 +17,27 @@ public class ParentControllManager : Component
     public List<int> _answersValue = new();
     public Action? OnGetRightAnswer;
 
+    /// <summary>Run after a wrong answer: the overlay closes the whole gate window with it.</summary>
+    [NonSerialized] public Action? OnGetWrongAnswer;
+
+    [NonSerialized] private string _lastQuestion = "";
+    [NonSerialized] private Func<int, int>? _draw;
+
     public void SetUpWindow()
     {
-        int a = Rand.Range(1, 10);
-        int b = Rand.Range(11, 40);
+        // A new question every time: a gate that comes back with the same one can be learnt by heart.
+        int a, b, tries = 0;
+        do
+        {
+            a = Rand.Range(1, 10);
+            b = Rand.Range(11, 40);
+        } while (QuestionText(a, b) == _lastQuestion && ++tries < 16);
         int index = Rand.Range(0, Answers.Count);
-        FillQuestion(a, b, index, max => Rand.Range(0, max + 1));
+        _draw ??= max => Rand.Range(0, max + 1);
+        FillQuestion(a, b, index, _draw);
     }
+
+    private static string QuestionText(int a, int b) => string.Format(CultureInfo.InvariantCulture, "{0}+{1}=?", a, b);
 
     /// <summary>Puts the question a + b on screen with the sum on label <paramref name="rightIndex"/>; wrong answers come from <paramref name="draw"/>(max), 0..max.</summary>
     public void FillQuestion(int a, int b, int rightIndex, Func<int, int> draw)
@@ -33,7 +47,8 @@ public class ParentControllManager : Component
         _answersValue.Clear();
         foreach (Text label in Answers) label.text = Placeholder;
         _sum = a + b;
-        if (Question is not null) Question.text = string.Format(CultureInfo.InvariantCulture, "{0}+{1}=?", a, b);
+        _lastQuestion = QuestionText(a, b);
+        if (Question is not null) Question.text = _lastQuestion;
         string sumText = _sum.ToString(CultureInfo.InvariantCulture);
         if (rightIndex >= 0 && rightIndex < Answers.Count)
         {
@@ -49,10 +64,15 @@ public class ParentControllManager : Component
         }
     }
 
+    /// <summary>
+    /// A wrong answer no other label shows: a collision steps up by one, and on until free (wrapping to 0 past
+    /// 99 − sum), so the sum is never on two labels and a random tap gets through only one time in the count.
+    /// </summary>
     private int WrongAnswer(Func<int, int> draw)
     {
+        int top = 99 - _sum;
         int r = draw(98 - _sum);
-        if (_answersValue.Contains(r) || r == _sum) r++;
+        for (int steps = 0; (_answersValue.Contains(r) || r == _sum) && steps <= top + 1; steps++) r = r >= top ? 0 : r + 1;
         _randomAnswer = r;
         return r;
     }
@@ -60,11 +80,10 @@ public class ParentControllManager : Component
     public void ClickOnButton(Text numberLabel)
     {
         if (!int.TryParse(numberLabel.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value)) value = 0;
-        if (value == _sum)
-        {
-            _guardedPanel?.SetActive(true);
-            OnGetRightAnswer?.Invoke();
-        }
+        bool right = value == _sum;
+        if (right) _guardedPanel?.SetActive(true);
         gameObject.SetActive(false);
+        if (right) OnGetRightAnswer?.Invoke();
+        else OnGetWrongAnswer?.Invoke();
     }
 }

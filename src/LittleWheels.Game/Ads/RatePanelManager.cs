@@ -5,6 +5,7 @@ using LittleWheels.Engine.Storage;
 using LittleWheels.Engine.UI;
 using LittleWheels.Game.Analytics;
 using LittleWheels.Game.Core;
+using LittleWheels.Game.Flow;
 
 namespace LittleWheels.Game.Ads;
 
@@ -54,7 +55,8 @@ public class RatePanelManager : Component
     {
         Preferences.SetString(ShowNextTimeKey, "false");
         gameObject.SetActive(false);
-        if (_currentRate >= 5) Application.OpenURL(GameEnvironment.Settings.StoreWebUrl);
+        // The store is a way out of the game: only a grown-up who answers the gate gets there.
+        if (_currentRate >= 5) UiController.Instance?.OpenLinkBehindGate(GameEnvironment.Settings.StoreWebUrl);
         AnalitycController.LogEvent("rate_us", new AnalyticsParameters { { "show_reason", "new_player" }, { "rate_result", _currentRate } });
     }
 

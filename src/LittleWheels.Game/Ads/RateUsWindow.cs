@@ -70,6 +70,9 @@ public class RateUsWindow : Component
         AnalitycController.LogEvent("rate_us", new AnalyticsParameters { { "rate_result", _currentRate + 1 }, { "show_reason", "car_finished" } });
     }
 
+    /// <summary>The Close button's answer: reports no rating and closes the window (also the back key).</summary>
+    public void Close() => OnClose();
+
     private void OnClose()
     {
         AnalitycController.LogEvent("rate_us", new AnalyticsParameters { { "rate_result", 0 }, { "show_reason", "car_finished" } });

@@ -113,11 +113,14 @@ public class AnalitycController : Component
         StartCoroutine(GET(message, parameters));
     }
 
-    /// <summary>The event server's base address, or none when it is not set (logged once).</summary>
+    /// <summary>
+    /// The event server's base address ending in "/", or none when it is not set (logged once). The paths are
+    /// joined below the base, so "http://host:8080" and "http://host:8080/" reach the same "events/" page.
+    /// </summary>
     private static string? ServerAddress()
     {
         string url = GameEnvironment.Settings.EventServerUrl;
-        if (url.Length > 0) return url;
+        if (url.Length > 0) return url.EndsWith('/') ? url : url + "/";
         if (!s_noAddressLogged.Value)
         {
             s_noAddressLogged.Value = true;
@@ -126,18 +129,22 @@ public class AnalitycController : Component
         return null;
     }
 
+    /// <summary>The address as the log may show it: scheme and host, without credentials, path or query.</summary>
+    private static string HostOf(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out Uri? u) ? u.Scheme + "://" + u.Authority.Split('@')[^1] + "/…" : "(not an address)";
+
     private static string ProductId() => Uri.EscapeDataString(GameEnvironment.Settings.ProductName);
 
     public IEnumerator GET(string message, AnalyticsParameters parameters)
     {
         string url = ServerAddress() + "events/?id=" + ProductId() + "&event=" + Uri.EscapeDataString(message) + "&" + GetParamsList(parameters);
-        Log.Info(url);
+        Log.Info(HostOf(url));
         WebResponse request = Runtime.Current.Services.Web.Get(url);
-        Log.Info("REQ  " + request.Text);
+        Log.Info("REQ  " + Log.Escape(request.Text));
         yield return new WaitUntil(() => request.IsDone);
-        if (request.Error is not null) Log.Info("Server does not respond : " + request.Error);
+        if (request.Error is not null) Log.Info("Server does not respond : " + Log.Escape(request.Error));
         else if (request.Text == "Example") Log.Info("Server responded correctly");
-        else Log.Info("Server responded : " + request.Text);
+        else Log.Info("Server responded : " + Log.Escape(request.Text));
     }
 
     /// <summary>
@@ -159,10 +166,10 @@ public class AnalitycController : Component
     {
         WebResponse request = Runtime.Current.Services.Web.Get(ServerAddress() + "events/check.php?id=" + ProductId());
         yield return new WaitUntil(() => request.IsDone);
-        Log.Info("REQ  " + request.Text);
+        Log.Info("REQ  " + Log.Escape(request.Text));
         if (request.Error is not null)
         {
-            Log.Info("Server does not respond : " + request.Error);
+            Log.Info("Server does not respond : " + Log.Escape(request.Error));
         }
         else if (request.Text == "1")
         {
@@ -171,7 +178,7 @@ public class AnalitycController : Component
         }
         else
         {
-            Log.Info("Server responded : " + request.Text);
+            Log.Info("Server responded : " + Log.Escape(request.Text));
         }
     }
 

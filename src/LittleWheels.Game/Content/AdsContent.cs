@@ -19,25 +19,8 @@ public static class AdsContent
 {
     public const int ParentGateOrder = 35;
     public const int RateUsWindowOrder = 36;
-    public const int AnswerCount = 3;
+    public const int AnswerCount = 5;
     public const int StarCount = 5;
-
-    /// <summary>Texts of the grown-up windows in one language.</summary>
-    public sealed record Texts(
-        string RateTitle, string Rate, string Later, string RateWindowTitle, string Close,
-        string GateTitle, string GateHint, string GrownUpsTitle, string Privacy, string Terms);
-
-    public static readonly Texts English = new(
-        "Do you like Little Wheels?", "Rate", "Later", "Enjoying the game? Rate it!", "Close",
-        "For grown-ups", "Solve to continue", "For grown-ups", "Privacy policy", "Terms of use");
-
-    public static readonly Texts Russian = new(
-        "Вам нравятся Машинки?", "Оценить", "Позже", "Нравится игра? Оцените её!", "Закрыть",
-        "Для взрослых", "Решите пример, чтобы продолжить", "Для взрослых", "Конфиденциальность", "Условия использования");
-
-    public static Texts TextsFor(string language) => language == "rus" ? Russian : English;
-
-    private static Texts Current => TextsFor(Preferences.GetString(MainCanvas.LanguageKey, "eng"));
 
     public static IReadOnlyList<string> PreloadPaths { get; } = new[]
     {
@@ -47,13 +30,12 @@ public static class AdsContent
     };
 
     /// <summary>
-    /// The start-up scene's part: the house-ad networks, the analytics controller the cooldown timer needs, and
-    /// the ads controller, both kept across the main-scene load.
+    /// The start-up scene's part: the house-ad networks and the ads controller, kept across the main-scene load.
+    /// The analytics controller is not made here: nothing is recorded or sent while consent is still asked.
     /// </summary>
     public static AdsController BuildStartup()
     {
         HouseAdsInstaller.EnsureInstalled(Runtime.Current, GameEnvironment.Settings);
-        CoreContent.BuildAnalytics();
         if (AdsController.Instance is { } existing) return existing;
         var o = new SceneObject("AdsController");
         AdsController ads = o.AddComponent<AdsController>(a =>
@@ -68,21 +50,20 @@ public static class AdsContent
     /// <summary>The main scene's part, hung on what the menu content built.</summary>
     public static void BuildMain(MenuParts parts)
     {
-        Texts t = Current;
-        BuildRatingPanel(parts.RatePanelHost, t);
-        BuildParentGate(parts.Ui, parts.UiRoot, t);
-        BuildRateUsWindow(parts.Ui, parts.UiRoot, t);
+        BuildRatingPanel(parts.RatePanelHost);
+        BuildParentGate(parts.Ui, parts.UiRoot);
+        BuildRateUsWindow(parts.Ui, parts.UiRoot);
     }
 
     // ---- Rating panel of the menu ----
 
-    public static RatePanelManager BuildRatingPanel(SceneObject panel, Texts t)
+    public static RatePanelManager BuildRatingPanel(SceneObject panel)
     {
         MakeImage("Dim", panel.transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).color = Dim;
         Image window = MakeImage("Window", panel.transform, UiSprites + "Window", Middle, Vector2.Zero, new Vector2(1100f, 720f));
         window.preserveAspect = false;
         MakeImage("RatePicture", window.transform, UiSprites + "Rate", Middle, new Vector2(0f, 230f), new Vector2(150f, 150f));
-        Text title = MakeText("Title", window.transform, t.RateTitle, Middle, new Vector2(0f, 110f), new Vector2(960f, 90f), 64f);
+        Text title = LocalizedText.Bind(MakeText("Title", window.transform, "", Middle, new Vector2(0f, 110f), new Vector2(960f, 90f), 64f), "rate.title");
         title.color = Ink;
         title.outlineColor = Color.clear;
 
@@ -96,8 +77,8 @@ public static class AdsContent
         }
 
         // Rate and Later sit outside the stars panel: every button under it is a star.
-        Button rate = LabelledButton("RateButton", window.transform, "ButtonYellow", new Vector2(220f, -240f), new Vector2(400f, 140f), t.Rate);
-        Button later = LabelledButton("LaterButton", window.transform, "ButtonGrey", new Vector2(-220f, -240f), new Vector2(400f, 140f), t.Later);
+        Button rate = LabelledButton("RateButton", window.transform, "ButtonYellow", new Vector2(220f, -240f), new Vector2(400f, 140f), "rate.rate");
+        Button later = LabelledButton("LaterButton", window.transform, "ButtonGrey", new Vector2(-220f, -240f), new Vector2(400f, 140f), "rate.later");
 
         Sprite? clickable = Resources.Load<Sprite>(UiSprites + "ButtonGreen");
         RatePanelManager manager = panel.AddComponent<RatePanelManager>(m =>
@@ -114,24 +95,24 @@ public static class AdsContent
 
     // ---- Parental gate and the grown-ups panel ----
 
-    public static ParentControllManager BuildParentGate(UiController ui, Transform parent, Texts t)
+    public static ParentControllManager BuildParentGate(UiController ui, Transform parent)
     {
         Canvas canvas = MakeCanvas("ParentControlWindow", ParentGateOrder, parent);
         MakeImage("Dim", canvas.transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).color = Dim;
-        Image window = MakeImage("Window", canvas.transform, UiSprites + "Window", Middle, Vector2.Zero, new Vector2(1100f, 760f));
+        Image window = MakeImage("Window", canvas.transform, UiSprites + "Window", Middle, Vector2.Zero, new Vector2(1300f, 760f));
         window.preserveAspect = false;
         Button close = MakeButton("GateCloseButton", window.transform, UiSprites + "Close", new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(128f, 128f));
         close.onClick.Bind(ui, nameof(UiController.PlayClick));
         close.onClick.Bind(ui, nameof(UiController.SetStateParentControl), false);
 
         // The guarded panel lies beside the gate, not inside it: any answer switches the gate object off.
-        SceneObject guarded = BuildGrownUpsPanel(ui, window.transform, t);
+        SceneObject guarded = BuildGrownUpsPanel(ui, window.transform);
 
         RectTransform gateRect = MakeRect("Gate", window.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        Text heading = MakeText("Title", gateRect.transform, t.GateTitle, Middle, new Vector2(0f, 250f), new Vector2(900f, 90f), 64f);
+        Text heading = LocalizedText.Bind(MakeText("Title", gateRect.transform, "", Middle, new Vector2(0f, 250f), new Vector2(900f, 90f), 64f), "gate.title");
         heading.color = Ink;
         heading.outlineColor = Color.clear;
-        Text hint = MakeText("Hint", gateRect.transform, t.GateHint, Middle, new Vector2(0f, 170f), new Vector2(900f, 60f), 40f);
+        Text hint = LocalizedText.Bind(MakeText("Hint", gateRect.transform, "", Middle, new Vector2(0f, 170f), new Vector2(900f, 60f), 40f), "gate.hint");
         hint.color = Ink;
         hint.outlineColor = Color.clear;
         hint.bold = false;
@@ -143,8 +124,9 @@ public static class AdsContent
         var buttons = new List<Button>();
         for (int i = 0; i < AnswerCount; i++)
         {
-            Button b = MakeButton("Answer" + (i + 1), gateRect.transform, UiSprites + "AnswerButton", Middle, new Vector2((i - 1) * 300f, -200f), new Vector2(264f, 176f));
-            labels.Add(MakeText("Label", b.transform, ParentControllManager.Placeholder, Middle, new Vector2(0f, 6f), new Vector2(220f, 130f), 80f));
+            // Five answers: a toddler tapping at random gets through one time in five, not one in three.
+            Button b = MakeButton("Answer" + (i + 1), gateRect.transform, UiSprites + "AnswerButton", Middle, new Vector2((i - (AnswerCount - 1) / 2f) * 236f, -200f), new Vector2(216f, 144f));
+            labels.Add(MakeText("Label", b.transform, ParentControllManager.Placeholder, Middle, new Vector2(0f, 5f), new Vector2(180f, 110f), 72f));
             buttons.Add(b);
         }
 
@@ -166,14 +148,18 @@ public static class AdsContent
         return gate;
     }
 
-    private static SceneObject BuildGrownUpsPanel(UiController ui, Transform window, Texts t)
+    private static SceneObject BuildGrownUpsPanel(UiController ui, Transform window)
     {
         RectTransform panel = MakeRect("GrownUpsPanel", window, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        Text title = MakeText("Title", panel.transform, t.GrownUpsTitle, Middle, new Vector2(0f, 250f), new Vector2(900f, 90f), 64f);
+        Text title = LocalizedText.Bind(MakeText("Title", panel.transform, "", Middle, new Vector2(0f, 250f), new Vector2(900f, 90f), 64f), "grownups.title");
         title.color = Ink;
         title.outlineColor = Color.clear;
-        Button privacy = LinkButton("PrivacyPolicyButton", panel.transform, "Privacy", t.Privacy, new Vector2(0f, 70f));
-        Button terms = LinkButton("TermsOfUseButton", panel.transform, "Terms", t.Terms, new Vector2(0f, -130f));
+        Button privacy = LinkButton("PrivacyPolicyButton", panel.transform, "Privacy", "grownups.privacy", new Vector2(0f, 100f));
+        Button terms = LinkButton("TermsOfUseButton", panel.transform, "Terms", "grownups.terms", new Vector2(0f, -75f));
+        // For a fullscreen or kiosk window, where there is no close button to reach.
+        Button quit = LabelledButton("QuitButton", panel.transform, "ButtonGrey", new Vector2(0f, -250f), new Vector2(700f, 140f), "grownups.quit");
+        quit.onClick.Bind(ui, nameof(UiController.PlayClick));
+        quit.onClick.Bind(ui, nameof(UiController.QuitGame));
         privacy.onClick.Bind(ui, nameof(UiController.PlayClick));
         privacy.onClick.Bind(ui, nameof(UiController.OpenPolicy));
         terms.onClick.Bind(ui, nameof(UiController.PlayClick));
@@ -182,22 +168,22 @@ public static class AdsContent
         return panel.gameObject;
     }
 
-    private static Button LinkButton(string name, Transform parent, string icon, string label, Vector2 position)
+    private static Button LinkButton(string name, Transform parent, string icon, string key, Vector2 position)
     {
-        Button b = LabelledButton(name, parent, "ButtonBlue", position, new Vector2(700f, 160f), label);
+        Button b = LabelledButton(name, parent, "ButtonBlue", position, new Vector2(700f, 160f), key);
         MakeImage("Icon", b.transform, UiSprites + icon, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(110f, 110f)).raycastTarget = false;
         return b;
     }
 
     // ---- Rate-us window of the overlay ----
 
-    public static RateUsWindow BuildRateUsWindow(UiController ui, Transform parent, Texts t)
+    public static RateUsWindow BuildRateUsWindow(UiController ui, Transform parent)
     {
         Canvas canvas = MakeCanvas("RateUsWindow", RateUsWindowOrder, parent);
         MakeImage("Dim", canvas.transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).color = Dim;
         Image window = MakeImage("Window", canvas.transform, UiSprites + "Window", Middle, Vector2.Zero, new Vector2(1100f, 700f));
         window.preserveAspect = false;
-        Text title = MakeText("Title", window.transform, t.RateWindowTitle, Middle, new Vector2(0f, 200f), new Vector2(960f, 90f), 60f);
+        Text title = LocalizedText.Bind(MakeText("Title", window.transform, "", Middle, new Vector2(0f, 200f), new Vector2(960f, 90f), 60f), "rateus.title");
         title.color = Ink;
         title.outlineColor = Color.clear;
         var stars = new Button[StarCount];
@@ -209,8 +195,8 @@ public static class AdsContent
             star.image!.color = new Color(1f, 1f, 1f, 0f);
             stars[i] = star;
         }
-        Button rate = LabelledButton("RateUsRateButton", window.transform, "ButtonGreen", new Vector2(220f, -220f), new Vector2(400f, 140f), t.Rate);
-        Button close = LabelledButton("RateUsCloseButton", window.transform, "ButtonGrey", new Vector2(-220f, -220f), new Vector2(400f, 140f), t.Close);
+        Button rate = LabelledButton("RateUsRateButton", window.transform, "ButtonGreen", new Vector2(220f, -220f), new Vector2(400f, 140f), "rateus.rate");
+        Button close = LabelledButton("RateUsCloseButton", window.transform, "ButtonGrey", new Vector2(-220f, -220f), new Vector2(400f, 140f), "rateus.close");
         rate.onClick.Bind(ui, nameof(UiController.PlayClick));
         close.onClick.Bind(ui, nameof(UiController.PlayClick));
 
@@ -227,11 +213,11 @@ public static class AdsContent
         return w;
     }
 
-    private static Button LabelledButton(string name, Transform parent, string sprite, Vector2 position, Vector2 size, string text)
+    private static Button LabelledButton(string name, Transform parent, string sprite, Vector2 position, Vector2 size, string key)
     {
         Button b = MakeButton(name, parent, UiSprites + sprite, Middle, position, size);
         b.image!.preserveAspect = false;
-        MakeText("Label", b.transform, text, Middle, Vector2.Zero, size - new Vector2(60f, 36f), 48f);
+        LocalizedText.Bind(MakeText("Label", b.transform, "", Middle, Vector2.Zero, size - new Vector2(60f, 36f), 48f), key);
         return b;
     }
 }

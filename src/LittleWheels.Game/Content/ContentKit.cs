@@ -1,5 +1,6 @@
 using System.Numerics;
 using LittleWheels.Engine;
+using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Levels;
@@ -11,17 +12,18 @@ namespace LittleWheels.Game.Content;
 public static class ContentKit
 {
     /// <summary>
-    /// A minigame object named <paramref name="name"/> with its level controller at <paramref name="height"/> above
-    /// the menu; the level clones <paramref name="stageTemplate"/>.
+    /// A minigame object named <paramref name="name"/> with its level controller (a <see cref="LevelControllerBase"/>
+    /// type) at <paramref name="height"/> above the menu; the level clones <paramref name="stageTemplate"/>.
     /// </summary>
-    public static CarSelectionController BuildMinigame<TLevel>(string name, int index, float height, BaseStageController stageTemplate,
-        Transform? parent, CarInfo[] cars, CarInfoConfig? config) where TLevel : LevelControllerBase, new()
+    public static CarSelectionController BuildMinigame(string name, int index, float height, Type levelController,
+        BaseStageController stageTemplate, Transform? parent, CarInfo[] cars, CarInfoConfig? config)
     {
         var levelRoot = new SceneObject(name + "LevelRoot", parent);
         var levelObject = new SceneObject(name + "Level", levelRoot.transform);
         levelObject.transform.localPosition = new Vector3(0f, height, 0f);
-        TLevel level = levelObject.AddComponent<TLevel>(l =>
+        var level = (LevelControllerBase)levelObject.AddComponent(levelController, c =>
         {
+            var l = (LevelControllerBase)c;
             l._stagePrefabs = new[] { stageTemplate };
             l._carConfig = config;
         });
@@ -35,15 +37,18 @@ public static class ContentKit
         });
     }
 
-    /// <summary>The registered vehicle templates of a minigame, in list order; missing ones are left out with a warning.</summary>
-    public static CarInfo[] LoadVehicles(IEnumerable<string> names, string minigame)
+    /// <summary>The registered vehicle templates of a minigame, in list order; missing ones, and ones the stage
+    /// could not finish, are left out with a warning.</summary>
+    public static CarInfo[] LoadVehicles(IEnumerable<string> names, string minigame, VehicleNeeds needs = VehicleNeeds.None)
     {
         var list = new List<CarInfo>();
         foreach (string name in names)
         {
             CarInfo? car = VehicleLoader.Load(name);
-            if (car is not null) list.Add(car);
-            else Log.Warning($"{minigame}: vehicle '{name}' is not available and is left out");
+            string? lacks = car is null ? null : VehicleLoader.Unfinishable(car, needs);
+            if (car is null) Log.Warning($"{minigame}: vehicle '{name}' is not available and is left out");
+            else if (lacks is not null) Log.Warning($"{minigame}: vehicle '{name}' has {lacks}; the stage could not finish it, so it is left out");
+            else list.Add(car);
         }
         return list.ToArray();
     }
@@ -67,4 +72,17 @@ public static class ContentKit
     }
 
     public static Sprite? Load(string path) => Engine.Resources.Load<Sprite>(path);
+
+    /// <summary>The pictures that load, in order; missing ones are left out (their loader has warned).</summary>
+    public static Sprite[] LoadSprites(params string[] paths)
+    {
+        var list = new List<Sprite>();
+        foreach (string p in paths)
+        {
+            if (Load(p) is { } s) list.Add(s);
+        }
+        return list.ToArray();
+    }
+
+    public static AudioClip? Clip(string path) => Engine.Resources.Load<AudioClip>(path);
 }

@@ -79,9 +79,8 @@ public static class CoreContent
     }
 
     /// <summary>
-    /// The one analytics controller of the run, kept across loads: whichever scene comes first makes it (the ads
-    /// controller starts its timer in the start-up scene), later scenes reuse it. Server logging is on exactly
-    /// when the settings name an event server.
+    /// The one analytics controller of the run, made by the main scene, which loads only after consent. Server
+    /// logging is on exactly when the settings name an event server.
     /// </summary>
     public static AnalitycController BuildAnalytics()
     {

@@ -21,6 +21,10 @@ public static class VehicleLoader
     public const string ConfigResource = "Vehicles/CarInfoConfig";
     public const string LoosePartPrefix = "Prefabs/CarsSeparateParts/";
 
+    /// <summary>Bounds of the longer side of a loose part on the belt, in world units (its slot is 6 wide).</summary>
+    public const float LoosePartMinLength = 1.8f;
+    public const float LoosePartMaxLength = 5f;
+
     /// <summary>Drawing band of the sparkle: above every part (parts keep to 1..99).</summary>
     private const int SparkleOrder = 120;
 
@@ -105,6 +109,18 @@ public static class VehicleLoader
             if (p.Role == "Wheel" && !IsPoint(p.Pivot)) return $"wheel '{p.Name}' has no Pivot";
         }
         return null;
+    }
+
+    /// <summary>What of <paramref name="needs"/> the vehicle lacks, as words for the log; none when a stage that
+    /// needs them can finish it.</summary>
+    public static string? Unfinishable(CarInfo car, VehicleNeeds needs)
+    {
+        var missing = new List<string>();
+        if (needs.HasFlag(VehicleNeeds.FoamPositions) && car.FoamPositions.Length == 0) missing.Add("no foam positions");
+        if (needs.HasFlag(VehicleNeeds.PaintPositions) && car.PaintPositions.Length == 0) missing.Add("no paint positions");
+        if (needs.HasFlag(VehicleNeeds.FuelInlet) && car.RefuelingTank is null) missing.Add("no fuel inlet");
+        if (needs.HasFlag(VehicleNeeds.Wheels) && car.WheelsSRs.Length == 0) missing.Add("no wheels");
+        return missing.Count == 0 ? null : string.Join(", ", missing);
     }
 
     private static bool IsPoint(float[]? p) => p is { Length: 2 } && float.IsFinite(p[0]) && float.IsFinite(p[1]);
@@ -193,9 +209,12 @@ public static class VehicleLoader
 
         // Markers live under one child, so that they take a single slot among the direct children.
         SceneObject points = SceneObject.CreateTemplate("Points", root.transform);
-        SceneObject tank = SceneObject.CreateTemplate("RefuelingTank", points.transform);
-        tank.transform.localPosition = ToLocal(t.FuelInlet, origin, fallback: Vector3.Zero);
-        car.RefuelingTank = tank.transform;
+        if (IsPoint(t.FuelInlet))
+        {
+            SceneObject tank = SceneObject.CreateTemplate("RefuelingTank", points.transform);
+            tank.transform.localPosition = ToLocal(t.FuelInlet, origin, fallback: Vector3.Zero);
+            car.RefuelingTank = tank.transform;
+        }
 
         SceneObject sparkle = SceneObject.CreateTemplate("Sparkle", points.transform);
         sparkle.transform.localPosition = ToLocal(t.SparkleAt, origin, fallback: new Vector3(0f, 1.2f, 0f));
@@ -240,9 +259,17 @@ public static class VehicleLoader
         SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
         sr.sprite = Sprite.Create(SpriteName(t.Name!, p.Name!), file, box, box.center);
         sr.sortingOrder = p.Order;
+        // On the belt a part is shown as large as on the vehicle (scale 2), a tiny one larger still so that it
+        // fills a finger, a long one no longer than fits its slot; it sits on the belt top (its holder's origin).
+        float w = box.width / 100f, h = box.height / 100f;
+        float longest = MathF.Max(w, h);
+        float scale = MathF.Min(MathF.Max(2f, LoosePartMinLength / longest), LoosePartMaxLength / longest);
+        o.transform.localScale = new Vector3(scale, scale, 1f);
+        o.transform.localPosition = new Vector3(0f, h / 2f * scale + 0.05f, 0f);
         BoxCollider2D box2 = o.AddComponent<BoxCollider2D>();
-        // The conveyor's set-up leaves a loaded part's collider as it is, so it is made finger-sized here.
-        box2.size = new Vector2(MathF.Max(2.5f, box.width / 100f), MathF.Max(3f, box.height / 100f));
+        // The conveyor's set-up leaves a loaded part's collider as it is, so it is made finger-sized here: a little
+        // beyond the picture and at least 2.5 x 3 on screen.
+        box2.size = new Vector2(MathF.Max(2.5f / scale, w + 0.4f / scale), MathF.Max(3f / scale, h + 0.4f / scale));
         box2.isTrigger = true;
         o.AddComponent<Rigidbody2D>().isKinematic = true;
         CarDraggableParts part = o.AddComponent<CarDraggableParts>();
@@ -260,13 +287,32 @@ public static class VehicleLoader
             string? file = PartFile(dir, vehicle, d.Svg, out Rect box);
             if (file is not null)
             {
-                SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
+                SceneObject figure = SceneObject.CreateTemplate(DriverFigure, o.transform);
+                SpriteRenderer sr = figure.AddComponent<SpriteRenderer>();
                 // The figure stands on its feet: its own frame has the origin at the middle of the feet.
                 sr.sprite = Sprite.Create(SpriteName(vehicle, "Driver"), file, box, Vector2.Zero);
                 sr.sortingOrder = 50;
+                o.AddComponent<SkeletonAnimation>(a =>
+                {
+                    a.animations.Add(DriverIdle());
+                    a.startingAnimation = DriverIdleAnimation;
+                });
             }
         }
         return o.transform;
+    }
+
+    public const string DriverFigure = "Figure";
+    public const string DriverIdleAnimation = "idle";
+
+    /// <summary>A person waiting to be seated breathes: a slow stretch and a small sway, so they look alive.</summary>
+    private static SkeletonClip DriverIdle()
+    {
+        var clip = new SkeletonClip { name = DriverIdleAnimation };
+        clip.motions.Add(new SkeletonMotion(DriverFigure, SkeletonProperty.ScaleY, 1f, 1.05f, 0.8f, pingPong: true));
+        clip.motions.Add(new SkeletonMotion(DriverFigure, SkeletonProperty.ScaleX, 1f, 0.98f, 0.8f, pingPong: true));
+        clip.motions.Add(new SkeletonMotion(DriverFigure, SkeletonProperty.Rotation, -2.5f, 2.5f, 1.3f, pingPong: true));
+        return clip;
     }
 
     private static SkeletonAnimation BuildAnimation(string dir, string vehicle, AnimationJson a, Vector2 origin, Transform root)

@@ -30,22 +30,23 @@ public class CarSelectionController : Component
 
     public void SetState(bool active) => gameObject.SetActive(active);
 
-    public void LoadLevel()
+    /// <summary>Starts the minigame; false when it refused (no vehicles, or the camera still moving), and nothing changed.</summary>
+    public bool LoadLevel()
     {
         if (_carPrefabs.Length == 0)
         {
             Log.Error($"Minigame '{gameObject.name}' has no vehicles to play with");
-            return;
+            return false;
         }
-        SetupLevel(_carPrefabs[Rand.Range(0, _carPrefabs.Length)]);
+        return SetupLevel(_carPrefabs[Rand.Range(0, _carPrefabs.Length)]);
     }
 
-    private void SetupLevel(CarInfo carInfo)
+    private bool SetupLevel(CarInfo carInfo)
     {
         if (_isLoading)
         {
             Log.Info("loading");
-            return;
+            return false;
         }
         _isLoading = true;
         LevelControllerBase level = _levelController!;
@@ -64,6 +65,7 @@ public class CarSelectionController : Component
             { "game_mode", stage },
             { "game_mode_count", Prefs.GetInt("game_mode_count" + stage, 1) },
         });
+        return true;
     }
 
     private void ReturnToSelection()
@@ -82,10 +84,9 @@ public class CarSelectionController : Component
         SetState(true);
         Camera cam = MainCamera();
         Vector3 start = cam.transform.position;
-        Vector3 end = start - new Vector3(0f, level.transform.localPosition.Y, 0f);
-        // Leaving while the camera still climbs: "down by the level's height" from part way up would end below
-        // the menu, so the descent goes back to the height the climb started from.
-        if (_cameraMove is { IsDone: false }) end = new Vector3(start.X, 0f, start.Z);
+        // Always back to the menu's height: "down by the level's height" from anywhere but the level (leaving
+        // while the camera still climbs) would end below the menu.
+        Vector3 end = new(start.X, 0f, start.Z);
         MoveCamera(cam, start, end);
         level.ReturnToSelection();
         AnalitycController.Instance?.LogStageComleteEvent(stage.Name, stage.Progress, "leave");

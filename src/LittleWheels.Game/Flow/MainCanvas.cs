@@ -41,9 +41,16 @@ public class MainCanvas : PersistentSingleton<MainCanvas>
         if (_onBack is not null && Runtime.CurrentOrNull is { } rt) rt.BackRequested -= _onBack;
     }
 
-    // The back key leaves a minigame; in the menu it does nothing, so a child cannot quit by accident.
+    // The back key closes the topmost window first, then leaves a minigame; in the menu with nothing open it
+    // does nothing, so a child cannot quit by accident.
     private void OnBackRequested()
     {
+        if (UiController.Instance is { } ui && ui.CloseTopWindow()) return;
+        if (_rateUsPanel is { activeSelf: true } && _rateUsPanel.GetComponent<RatePanelManager>() is { } panel)
+        {
+            panel.Close();
+            return;
+        }
         if (CurrentMinigame.Alive()) ReturnToMainMenu();
     }
 
@@ -68,8 +75,14 @@ public class MainCanvas : PersistentSingleton<MainCanvas>
 
     public void LoadLevel(CarSelectionController minigame)
     {
-        Preferences.SetInt(GamesPlayedCountKey, Preferences.GetInt(GamesPlayedCountKey, 0) + 1);
-        minigame.LoadLevel();
+        int played = Preferences.GetInt(GamesPlayedCountKey, 0);
+        Preferences.SetInt(GamesPlayedCountKey, played + 1);
+        // A refused start (a quick tap while the camera still comes down) leaves the menu exactly as it was.
+        if (!minigame.LoadLevel())
+        {
+            Preferences.SetInt(GamesPlayedCountKey, played);
+            return;
+        }
         CurrentMinigame = minigame;
         _mainMenuPanel?.SetActive(false);
         _returnToMainMenuButton?.gameObject.SetActive(true);
@@ -110,10 +123,18 @@ public class MainCanvas : PersistentSingleton<MainCanvas>
         return false;
     }
 
+    /// <summary>
+    /// The next language with a strings file (English and Russian: one press switches between them); every
+    /// label on screen follows at once.
+    /// </summary>
     public void ChangeLanguage()
     {
-        string next = Preferences.GetString(LanguageKey, "eng") == "eng" ? "rus" : "eng";
-        Preferences.SetString(LanguageKey, next);
+        IReadOnlyList<string> languages = Strings.Languages();
+        string current = Preferences.GetString(LanguageKey, "eng");
+        int at = -1;
+        for (int i = 0; i < languages.Count; i++) if (languages[i] == current) at = i;
+        string next = at < 0 && current != "eng" ? "eng" : languages[(at + 1) % languages.Count];
+        Strings.SetLanguage(next);
         ShowLanguage(next);
     }
 

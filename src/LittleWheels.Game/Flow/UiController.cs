@@ -7,6 +7,7 @@ using LittleWheels.Engine.Timing;
 using LittleWheels.Engine.Services;
 using LittleWheels.Engine.UI;
 using LittleWheels.Game.Ads;
+using LittleWheels.Game.Ads.HouseAds;
 using LittleWheels.Game.Audio;
 using LittleWheels.Game.Core;
 
@@ -183,23 +184,91 @@ public class UiController : Component
         if (active) Preferences.SetString(RateUsString, FormatTime(Time.UtcNow));
     }
 
+    /// <summary>Closes the window and sends the parent to the store app page, through the parental gate.</summary>
     public void RateUsRedirect()
     {
         // The store app's own link scheme is refused by the safe opener; the web page stands in for it.
         GameSettings settings = GameEnvironment.Settings;
         string url = settings.StoreAppUrl;
         if (!url.StartsWith("https://", StringComparison.OrdinalIgnoreCase) && !url.StartsWith("http://", StringComparison.OrdinalIgnoreCase)) url = settings.StoreWebUrl;
-        Application.OpenURL(url);
         SetRateUsWindowState(false);
-        Preferences.SetInt(RateUsClickedKey, 1);
+        OpenLinkBehindGate(url, () => Preferences.SetInt(RateUsClickedKey, 1));
     }
+
+    /// <summary>
+    /// Opens the parental gate; only the right answer opens <paramref name="url"/> (and then runs
+    /// <paramref name="onOpened"/>). Every way out of the game goes through here or through the grown-ups panel.
+    /// </summary>
+    public void OpenLinkBehindGate(string url, Action? onOpened = null)
+    {
+        if (_parentControlWindowManager is null)
+        {
+            Log.Warning("There is no parental gate in this scene; the link is not opened");
+            return;
+        }
+        SetStateParentControl(true);
+        _afterGate = () =>
+        {
+            Application.OpenURL(url);
+            onOpened?.Invoke();
+        };
+    }
+
+    [NonSerialized] private Action? _afterGate;
 
     public void SetStateParentControl(bool active)
     {
+        _afterGate = null;
         if (_parentControlWindow is not null) _parentControlWindow.enabled = active;
+        ParentControllManager? gate = _parentControlWindowManager;
+        if (gate is null) return;
         // The last answer switches the gate object off; opening the window must bring it back.
-        if (active) _parentControlWindowManager?.gameObject.SetActive(true);
-        _parentControlWindowManager?.SetUpWindow();
+        if (active) gate.gameObject.SetActive(true);
+        gate.OnGetRightAnswer ??= OnGateRightAnswer;
+        gate.OnGetWrongAnswer ??= OnGateWrongAnswer;
+        gate.SetUpWindow();
+    }
+
+    private void OnGateRightAnswer()
+    {
+        if (_afterGate is not { } after) return;
+        after();
+        SetStateParentControl(false);
+    }
+
+    // A wrong answer closes the whole window: no empty frame with only a close button is left behind.
+    private void OnGateWrongAnswer() => SetStateParentControl(false);
+
+    /// <summary>
+    /// The back key: closes the topmost open window (an advert card, the notice, rate-us, the gate, settings) and
+    /// says whether it did; only when none is open does the back key leave a minigame.
+    /// </summary>
+    public bool CloseTopWindow()
+    {
+        if (HouseAdScreen.CloseTopCard()) return true;
+        if (Shown(_noRewardLoadedWindow))
+        {
+            StopCoroutine(_noRewCor);
+            _noRewardLoadedWindow!.enabled = false;
+            return true;
+        }
+        if (RateUsWindowShown())
+        {
+            _rateUsWindowController!.Close();
+            return true;
+        }
+        if (Shown(_parentControlWindow))
+        {
+            SetStateParentControl(false);
+            return true;
+        }
+        if (Shown(_settingsWindow))
+        {
+            if (_soundSettingsCanvas is { activeSelf: true }) ToggleSoundSettings();
+            SetSettingsWindowState(false);
+            return true;
+        }
+        return false;
     }
 
     public void OpenTerms()
@@ -215,4 +284,34 @@ public class UiController : Component
     }
 
     public void PlayClick() => AudioController.PlaySoundEffect(_clickSound, 1f, true);
+
+    // ---- Quitting: the grown-ups' button, and the close button or quit keys of a kiosk window ----
+
+    [NonSerialized] private Action? _onCloseRequested;
+
+    protected override void OnEnable()
+    {
+        _onCloseRequested ??= OnCloseRequested;
+        Runtime.Current.CloseRequested += _onCloseRequested;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onCloseRequested is not null && Runtime.CurrentOrNull is { } rt) rt.CloseRequested -= _onCloseRequested;
+    }
+
+    /// <summary>The grown-ups panel's quit button (the panel is only shown past the gate).</summary>
+    public void QuitGame()
+    {
+        SetStateParentControl(false);
+        Application.Quit();
+    }
+
+    // A kiosk window's close button asks the gate first; only the right answer quits.
+    private void OnCloseRequested()
+    {
+        if (_parentControlWindowManager is null || Shown(_parentControlWindow)) return;
+        SetStateParentControl(true);
+        _afterGate = Application.Quit;
+    }
 }

@@ -202,19 +202,7 @@ public class LearnNewTransportStage : BaseStageController
             if (car.gameObject.name == "Helicopter(Clone)") StartCoroutine(Fly(animator));
             animator.timeScale = 1f;
         }
-        Transform body = car.transform;
-        Vector3 start = body.localPosition;
-        Vector3 end = start + new Vector3(_driveAwayDistance, 0f, 0f);
-        StartCoroutine(CorCol.LerpValue01(_driveAwayTime, p =>
-        {
-            float a = _mainAnimCurve.Evaluate(p);
-            body.localPosition = Vector3.Lerp(start, end, Mathf.Clamp01(a));
-            SpinWheels(a * Time.deltaTime * _wheelSpinningSpeed);
-        }, () =>
-        {
-            car.gameObject.SetActive(false);
-            CompleteStageExecution();
-        }));
+        DriveAway(car, _driveAwayTime, _driveAwayDistance, _mainAnimCurve, _wheelSpinningSpeed, CompleteStageExecution);
     }
 
     private static IEnumerator Fly(Engine.Skeletal.SkeletonAnimation animator)

@@ -17,9 +17,18 @@ internal static class App
 {
     private const int ScreenshotRunFrames = 180;
     private const int HeadlessFrames = 600;
+    public const int AlreadyRunningExitCode = 3;
+    public const int CrashExitCode = 70;
+    public const int NoDisplayExitCode = 4;
+    public const int SceneFaultExitCode = 5;
 
     public static int Run(AppOptions o, Stopwatch sinceStart)
     {
+        if (!o.Headless && NoDisplay() is { } why)
+        {
+            Console.Error.WriteLine(why);
+            return NoDisplayExitCode;
+        }
         TextWriter? answers = o.Automation ? StdoutGuard.Claim() : null;
 
         var notes = new List<(LogLevel, string)>();
@@ -33,6 +42,15 @@ internal static class App
             foreach (ILogSink s in sinks) s.Write(e);
         }
         foreach ((LogLevel level, string message) in notes) Early(level, message);
+
+        using InstanceLock? instance = InstanceLock.TryAcquire(folders.Config, out bool heldByOther, out string? lockProblem);
+        if (heldByOther)
+        {
+            Early(LogLevel.Warning, $"Another copy of the game is already running with the data folder '{folders.Config}'; this copy exits");
+            file?.Dispose();
+            return AlreadyRunningExitCode;
+        }
+        if (lockProblem is not null) Early(LogLevel.Warning, lockProblem);
 
         string? assets = FindAssets(o.AssetsDir);
         if (assets is null) Early(LogLevel.Error, "No assets folder found beside the executable or above it; pictures and sounds are missing");
@@ -63,14 +81,43 @@ internal static class App
             runtime.Services.Analytics = new RecordingAnalytics(folders.EventsFile);
             if (o.Language is not null) runtime.Prefs.SetString("Language", o.Language);
 
-            if (o.Headless) return RunHeadless(o, runtime, clock!, lateInput, lateAudio, answers, sinceStart);
-            return RunWindowed(o, runtime, folders, lateInput, lateAudio, answers, sinceStart);
+            AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+            {
+                if (e.ExceptionObject is Exception ex) CrashLog.Write(sinks, ex, runtime, Thread.CurrentThread.Name ?? "background");
+            };
+            if (o.Headless) return FaultsDecide(runtime, o, RunHeadless(o, runtime, clock!, lateInput, lateAudio, answers, sinceStart));
+            return FaultsDecide(runtime, o, RunWindowed(o, runtime, folders, lateInput, lateAudio, answers, sinceStart));
+        }
+        catch (WindowUnavailableException e)
+        {
+            Log.Error($"{e.Message}. {NoDisplayAdvice}");
+            return NoDisplayExitCode;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            CrashLog.Write(sinks, e, runtime, "main");
+            return CrashExitCode;
         }
         finally
         {
             runtime.Dispose();
             answers?.Flush();
         }
+    }
+
+    private const string NoDisplayAdvice = "Run with --headless, or under a display (for example: xvfb-run -a LittleWheels)";
+
+    /// <summary>On Linux a window needs a display it can open; the one line that says what to do, or none.</summary>
+    internal static string? NoDisplay() =>
+        DesktopWindow.ProbeDisplay() is { } problem ? $"LittleWheels cannot open its window: {problem}. {NoDisplayAdvice}" : null;
+
+    // Tests and scripts run headless or through the console: a scene that lost a part must fail them.
+    private static int FaultsDecide(Runtime rt, AppOptions o, int code)
+    {
+        int faults = rt.Scenes.faults;
+        if (code != 0 || faults == 0 || (!o.Headless && !o.Automation)) return code;
+        Log.Error($"{faults} scene fault(s) in this run; exiting with code {SceneFaultExitCode}");
+        return SceneFaultExitCode;
     }
 
     /// <summary>The game from its start-up scene (consent, loading, menu), straight into the car wash (for quick
@@ -101,7 +148,7 @@ internal static class App
         LoadStartScene(rt, o.Scene);
         void Step(int n)
         {
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < n && !rt.QuitRequested; i++)
             {
                 clock.Advance(dt);
                 rt.Step(dt);
@@ -122,7 +169,9 @@ internal static class App
     {
         (int w, int h) = WindowSize.Load(folders.WindowFile);
         string? font = rt.Resources.ResolveFile("Fonts/Comfortaa-Bold");
-        using var window = new DesktopWindow(new WindowOptions("Little Wheels", w, h, folders.RasterCache, font, Sound: true));
+        string? icon = rt.Resources.ResolveFile("Icon/LittleWheels-256");
+        int[] glyphs = LittleWheels.Game.Core.Strings.GlyphSet(rt.Resources.Root);
+        using var window = new DesktopWindow(new WindowOptions("Little Wheels", w, h, folders.RasterCache, font, Sound: true, glyphs) { IconFile = icon, Kiosk = o.Kiosk });
         lateInput.Target = window.Input;
         lateAudio.Target = window.Audio;
         try
@@ -190,7 +239,7 @@ internal static class App
                 continue;
             }
             answers.WriteLine(console.Handle(line));
-            if (console.QuitRequested) break;
+            if (console.QuitRequested || rt.QuitRequested) break;
             if (frameLimit is { } limit && rt.Time.frameCount >= limit)
             {
                 Log.Info($"Reached --frames {limit}; leaving the automation console");
@@ -268,36 +317,42 @@ internal sealed class LineReader : IDisposable
 {
     public static readonly string Nothing = new('\0', 1);
 
-    private readonly System.Collections.Concurrent.BlockingCollection<string?> _lines = new();
+    // A plain queue: the thread may still be blocked in ReadLine when the game ends, and must find nothing
+    // disposed when the line finally comes.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string?> _lines = new();
+    private volatile bool _stopped;
     private bool _ended;
+
+    internal Thread Thread { get; }
 
     public LineReader(TextReader input)
     {
-        var t = new Thread(() =>
+        Thread = new Thread(() =>
         {
             try
             {
                 string? l;
-                while ((l = input.ReadLine()) is not null) _lines.Add(l);
+                while (!_stopped && (l = input.ReadLine()) is not null) _lines.Enqueue(l);
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
             {
             }
-            _lines.Add(null);
+            _lines.Enqueue(null);
         }) { IsBackground = true, Name = "automation input" };
-        t.Start();
+        Thread.Start();
     }
 
     /// <summary>The next line, null at end of input, or <see cref="Nothing"/> when none is waiting.</summary>
     public string? TryTake()
     {
         if (_ended) return null;
-        if (!_lines.TryTake(out string? l)) return Nothing;
+        if (!_lines.TryDequeue(out string? l)) return Nothing;
         if (l is null) _ended = true;
         return l;
     }
 
-    public void Dispose() => _lines.Dispose();
+    /// <summary>Stops taking lines; the thread ends at its next line or at end of input.</summary>
+    public void Dispose() => _stopped = true;
 }
 
 /// <summary>The window size remembered between runs.</summary>

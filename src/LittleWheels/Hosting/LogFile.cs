@@ -3,27 +3,36 @@ using LittleWheels.Engine;
 
 namespace LittleWheels.Hosting;
 
-/// <summary>The log file: every line with its UTC time, appended across runs (the previous file is kept as .1
-/// once it grows large).</summary>
+/// <summary>The log file: every line with its UTC time, appended across runs. Once it grows past its size, at
+/// start or while running, it becomes .1 (the one before is dropped) and a new file begins.</summary>
 internal sealed class LogFile : ILogSink, IDisposable
 {
     public const long RotateAt = 4 * 1024 * 1024;
 
-    private readonly StreamWriter _writer;
+    private readonly string _path;
+    private readonly long _rotateAt;
     private readonly object _lock = new();
+    private StreamWriter? _writer;
+    private long _length;
 
-    private LogFile(StreamWriter writer) => _writer = writer;
+    private LogFile(string path, long rotateAt, StreamWriter writer)
+    {
+        _path = path;
+        _rotateAt = rotateAt;
+        _writer = writer;
+        _length = writer.BaseStream.Length;
+    }
 
-    public static LogFile? Open(string path, List<(LogLevel, string)> notes)
+    public static LogFile? Open(string path, List<(LogLevel, string)> notes, long rotateAt = RotateAt)
     {
         try
         {
             var info = new FileInfo(path);
-            if (info.Exists && info.Length > RotateAt) File.Move(path, path + ".1", overwrite: true);
+            if (info.Exists && info.Length > rotateAt) File.Move(path, path + ".1", overwrite: true);
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var w = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            StreamWriter w = OpenWriter(path);
             if (w.BaseStream.Length > 0) w.WriteLine(); // a blank line between runs
-            return new LogFile(w);
+            return new LogFile(path, rotateAt, w);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -32,24 +41,50 @@ internal sealed class LogFile : ILogSink, IDisposable
         }
     }
 
+    private static StreamWriter OpenWriter(string path) =>
+        new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+
     public void Write(in LogEntry entry)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        string line = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture) + " " + Log.Format(entry);
         lock (_lock)
         {
+            if (_writer is null) return;
             try
             {
-                _writer.WriteLine(stamp + " " + Log.Format(entry));
+                if (_length + line.Length > _rotateAt) Rotate();
+                _writer.WriteLine(line);
+                _length += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // A full disk must not stop the game.
             }
         }
     }
 
+    private void Rotate()
+    {
+        _writer!.Dispose();
+        _writer = null;
+        try
+        {
+            File.Move(_path, _path + ".1", overwrite: true);
+        }
+        finally
+        {
+            // Even when the move fails the file is reopened; the next line tries the move again.
+            _writer = OpenWriter(_path);
+            _length = _writer.BaseStream.Length;
+        }
+    }
+
     public void Dispose()
     {
-        lock (_lock) _writer.Dispose();
+        lock (_lock)
+        {
+            _writer?.Dispose();
+            _writer = null;
+        }
     }
 }

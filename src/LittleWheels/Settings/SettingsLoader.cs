@@ -43,7 +43,11 @@ internal static partial class SettingsLoader
     public static GameSettings Load(string? shippedPath, string? userPath, Action<LogLevel, string> log)
     {
         string? shipped = null, user = null;
-        if (shippedPath is null || !File.Exists(shippedPath))
+        if (shippedPath is not null && Directory.Exists(shippedPath))
+        {
+            log(LogLevel.Warning, $"Settings file '{shippedPath}' is a folder, not a file; using built-in defaults (server logging and links off)");
+        }
+        else if (shippedPath is null || !File.Exists(shippedPath))
         {
             log(LogLevel.Warning, $"Settings file '{shippedPath}' is missing; using built-in defaults (server logging and links off)");
         }
@@ -51,7 +55,8 @@ internal static partial class SettingsLoader
         {
             shipped = ReadText(shippedPath, log);
         }
-        if (userPath is not null && File.Exists(userPath)) user = ReadText(userPath, log);
+        if (userPath is not null && Directory.Exists(userPath)) log(LogLevel.Warning, $"Settings file '{userPath}' is a folder, not a file; it is ignored");
+        else if (userPath is not null && File.Exists(userPath)) user = ReadText(userPath, log);
         return Merge(shipped, $"settings file '{shippedPath}'", user, $"settings file '{userPath}'", log);
     }
 
@@ -90,7 +95,13 @@ internal static partial class SettingsLoader
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false });
+        }
+        catch (JsonException e) when (e.Message.StartsWith("Duplicate", StringComparison.Ordinal))
+        {
+            // Which of the two was meant cannot be known: the whole file is left out.
+            log(LogLevel.Warning, $"{Cap(what)} has a key twice ({Log.Escape(e.Message)}); it is ignored");
+            return;
         }
         catch (JsonException e)
         {

@@ -94,11 +94,14 @@ public sealed class AdsControllerTests : IDisposable
         { KidsNetBannerStatus.None, MediationBannerStatus.Loaded, KidsNetBannerStatus.None, MediationBannerStatus.Loaded, "" },
         { KidsNetBannerStatus.Loaded, MediationBannerStatus.Loaded, KidsNetBannerStatus.Shown, MediationBannerStatus.Loaded, "kids:ShowBanner" },
         { KidsNetBannerStatus.Hidden, MediationBannerStatus.None, KidsNetBannerStatus.Shown, MediationBannerStatus.None, "kids:ShowBanner" },
-        { KidsNetBannerStatus.Shown, MediationBannerStatus.Hidden, KidsNetBannerStatus.Shown, MediationBannerStatus.Shown, "med:ShowBanner" },
+        // One banner at a time: a hidden mediation banner stays hidden while the kids banner is up.
+        { KidsNetBannerStatus.Shown, MediationBannerStatus.Hidden, KidsNetBannerStatus.Shown, MediationBannerStatus.Hidden, "" },
+        { KidsNetBannerStatus.Failed, MediationBannerStatus.Hidden, KidsNetBannerStatus.Failed, MediationBannerStatus.Shown, "med:ShowBanner" },
         { KidsNetBannerStatus.Failed, MediationBannerStatus.Failed, KidsNetBannerStatus.Failed, MediationBannerStatus.Failed, "" },
         { KidsNetBannerStatus.Failed, MediationBannerStatus.Shown, KidsNetBannerStatus.Failed, MediationBannerStatus.Shown, "" },
-        // Both hidden after a kids banner turned up late: both come back.
-        { KidsNetBannerStatus.Hidden, MediationBannerStatus.Hidden, KidsNetBannerStatus.Shown, MediationBannerStatus.Shown, "kids:ShowBanner,med:ShowBanner" },
+        // A kids banner that turned up after the mediation one stood in: the kids banner alone comes back.
+        { KidsNetBannerStatus.Hidden, MediationBannerStatus.Hidden, KidsNetBannerStatus.Shown, MediationBannerStatus.Hidden, "kids:ShowBanner" },
+        { KidsNetBannerStatus.Loaded, MediationBannerStatus.Hidden, KidsNetBannerStatus.Shown, MediationBannerStatus.Hidden, "kids:ShowBanner" },
     };
 
     [Theory]

@@ -71,4 +71,45 @@ public sealed class HouseAdsFlowTests : IDisposable
         // The cooldown counts again from the close.
         Assert.InRange(AnalitycController.GetTimer(AdsController.AdShownTimer), 0, 1);
     }
+
+    [Fact]
+    public void Never_two_banners_whichever_network_fills_over_many_plays()
+    {
+        using HeadlessHost host = FrameHost.Create(seed: 5);
+        FrameHost.Launch(host, rt =>
+        {
+            rt.Services.Analytics = _events;
+            rt.Services.Network = new FixedNetwork();
+            GameEnvironment.Settings = GameSettings.Default with
+            {
+                BannerAdUnitId = "0123456789abcdef",
+                InterstitialAdUnitId = "1123456789abcdef",
+                AdsStandIn = new AdsStandInSettings { FillRate = 0.5f, FailureRate = 0f, LoadDelayMin = 0.5f, LoadDelayMax = 2f },
+            };
+        });
+        TapOn(host, "AcceptButton");
+        host.StepUntil(() => FrameHost.InMainScene(host), 600, "the main scene to load");
+        int most = 0, playsWithBanner = 0;
+        for (int round = 0; round < 8; round++)
+        {
+            host.Step(3 * 60);
+            TapOn(host, "CarWashButton");
+            bool seen = false;
+            for (int f = 0; f < 20 * 60; f++)
+            {
+                host.Step();
+                int shown = Shown(HouseAdKind.Banner).Length;
+                most = Math.Max(most, shown);
+                seen |= shown > 0;
+            }
+            if (seen) playsWithBanner++;
+            TapOn(host, "PauseLeft");
+            if (SceneObject.FindFirstObjectByType<Game.Ads.RatePanelManager>() is { } panel && panel.gameObject.activeSelf) TapOn(host, "LaterButton");
+            foreach (HouseAdScreen card in Shown(HouseAdKind.Interstitial)) TapOn(host, "HouseAdClose");
+        }
+        Assert.True(playsWithBanner > 0, "some plays had a banner");
+        Assert.Equal(1, most);
+    }
+
+    private static void TapOn(HeadlessHost host, string name) => Assert.True(host.TapUI(name), $"{name} is on screen");
 }

@@ -46,11 +46,13 @@ public sealed class ParentControllManagerTests : IDisposable
     }
 
     [Theory]
-    // A wrong draw equal to the sum or to a value already shown moves up by one, once, without checking again.
+    // A wrong draw equal to the sum or to a value already shown moves up until it is free, so no two labels agree.
     [InlineData(new[] { 30, 12 }, new[] { "30", "31", "12" })]
     [InlineData(new[] { 12, 12 }, new[] { "30", "12", "13" })]
-    [InlineData(new[] { 29, 29 }, new[] { "30", "29", "30" })]
-    public void Wrong_answers_step_past_a_collision_once(int[] draws, string[] labels)
+    [InlineData(new[] { 29, 29 }, new[] { "30", "29", "31" })]
+    // At the top (99 − sum = 69) the step wraps round to 0.
+    [InlineData(new[] { 69, 69 }, new[] { "30", "69", "0" })]
+    public void Wrong_answers_step_past_a_collision_to_a_free_value(int[] draws, string[] labels)
     {
         _gate.FillQuestion(5, 25, 0, Draws(draws));
         Assert.Equal(labels, Labels());

@@ -106,10 +106,21 @@ public sealed class RatePromptTests : IDisposable
         Canvas menu = MenuContent.MakeCanvas("Menu", 10, null);
         SceneObject panelHost = MenuContent.MakeRect("RateUsPanel", menu.transform, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One,
             System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero).gameObject;
-        _panel = AdsContent.BuildRatingPanel(panelHost, AdsContent.English);
+        _panel = AdsContent.BuildRatingPanel(panelHost);
         _ui = new SceneObject("UiController").AddComponent<UiController>();
-        _window = AdsContent.BuildRateUsWindow(_ui, _ui.transform, AdsContent.English);
+        _window = AdsContent.BuildRateUsWindow(_ui, _ui.transform);
+        AdsContent.BuildParentGate(_ui, _ui.transform);
         _host.Step();
+    }
+
+    /// <summary>A grown-up answers the parental gate that stands before the store.</summary>
+    private void PassGate()
+    {
+        Assert.True(_ui._parentControlWindow!.enabled, "the gate stands before the store");
+        Assert.Empty(_host.Links.Opened);
+        ParentControllManager gate = _ui._parentControlWindowManager!;
+        Text right = gate.Answers.First(a => a.text == gate._sum.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Tap(right.transform.parent!.gameObject.name);
     }
 
     public void Dispose() => _host.Dispose();
@@ -137,6 +148,8 @@ public sealed class RatePromptTests : IDisposable
         Tap("RateButton");
         Assert.False(_panel.gameObject.activeSelf);
         Assert.Equal("false", Preferences.GetString(RatePanelManager.ShowNextTimeKey, "true"));
+        if (star == 5) PassGate();
+        else Assert.False(_ui._parentControlWindow!.enabled);
         Assert.Equal(star == 5 ? new[] { new Uri(StoreWeb) } : Array.Empty<Uri>(), _host.Links.Opened);
         Assert.Equal(new[] { $"show_reason=new_player,rate_result={star}" }, RateEvents());
     }
@@ -145,6 +158,7 @@ public sealed class RatePromptTests : IDisposable
     public void Rate_without_a_star_counts_five_and_later_reports_zero_and_keeps_the_next_offer()
     {
         Tap("RateButton");
+        PassGate();
         Assert.Equal(new[] { new Uri(StoreWeb) }, _host.Links.Opened);
 
         _panel.gameObject.SetActive(true);
@@ -180,6 +194,7 @@ public sealed class RatePromptTests : IDisposable
         Assert.All(_window._starButtons, s => Assert.Equal(1f, s.image!.color.a));
         Tap("RateUsRateButton");
         Assert.False(_window.State);
+        PassGate();
         Assert.Equal(new[] { new Uri(StoreApp) }, _host.Links.Opened);
         Assert.Equal(1, Preferences.GetInt(UiController.RateUsClickedKey));
         Assert.Equal(new[] { "rate_result=5,show_reason=car_finished" }, RateEvents());

@@ -27,10 +27,11 @@ public sealed class AnalitycControllerTests : IDisposable
     }
 
     /// <summary>The controller with server logging on, talking to a local server that answers like the real one.</summary>
-    private AnalitycController WithServer(string checkAnswer = "1")
+    private AnalitycController WithServer(string checkAnswer = "1", bool trailingSlash = true)
     {
         _server = new LoopbackServer(t => t.StartsWith("/events/check.php", StringComparison.Ordinal) ? checkAnswer : "Example");
-        GameEnvironment.Settings = GameSettings.Default with { EventServerUrl = _server.BaseUrl, ProductName = Product };
+        string url = trailingSlash ? _server.BaseUrl : _server.BaseUrl.TrimEnd('/');
+        GameEnvironment.Settings = GameSettings.Default with { EventServerUrl = url, ProductName = Product };
         return Build(needServer: true);
     }
 
@@ -106,14 +107,18 @@ public sealed class AnalitycControllerTests : IDisposable
         Assert.DoesNotContain(_host.Log.Entries, e => e.Message.StartsWith("REQ", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void The_switch_request_and_game_start_go_to_the_server_and_their_outcomes_are_logged()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_switch_request_and_game_start_go_to_the_server_and_their_outcomes_are_logged(bool trailingSlash)
     {
-        WithServer();
+        WithServer(trailingSlash: trailingSlash);
         StepUntil(() => Outcomes() >= 2, "the switch and game_start answers");
         Assert.Contains("/events/check.php?id=" + Product, _server!.Targets);
         Assert.Contains("/events/?id=" + Product + "&event=game_start&snum=1&", _server.Targets);
-        Assert.True(_host.Log.Contains(LogLevel.Info, _server.BaseUrl + "events/?id=" + Product + "&event=game_start&snum=1&"));
+        // The log names the server, never the query.
+        Assert.True(_host.Log.Contains(LogLevel.Info, _server.BaseUrl.TrimEnd('/') + "/…"));
+        Assert.DoesNotContain(_host.Log.Entries, e => e.Message.Contains("event=game_start", StringComparison.Ordinal));
         Assert.True(_host.Log.Contains(LogLevel.Info, "REQ  "));
         Assert.Equal(2, _host.Log.Count(LogLevel.Info, "Server responded correctly"));
     }
@@ -154,6 +159,25 @@ public sealed class AnalitycControllerTests : IDisposable
         WithServer(checkAnswer: reply);
         StepUntil(() => Outcomes() >= 2, "the start-up answers");
         Assert.True(_host.Log.Contains(LogLevel.Info, line));
+    }
+
+    [Fact]
+    public void Credentials_and_query_stay_out_of_the_log_and_a_reply_cannot_forge_a_line()
+    {
+        _server = new LoopbackServer(t => t.StartsWith("/events/check.php", StringComparison.Ordinal) ? "1" : "fine\n[error] forged\r\u2028x");
+        string withSecrets = _server.BaseUrl.Replace("http://", "http://player:hunter2@", StringComparison.Ordinal) + "?token=s3cr3t&";
+        GameEnvironment.Settings = GameSettings.Default with { EventServerUrl = withSecrets, ProductName = Product };
+        Build(needServer: true);
+        StepUntil(() => Outcomes() >= 2, "the switch and game_start answers");
+
+        foreach (LogEntry e in _host.Log.Entries)
+        {
+            Assert.DoesNotContain("hunter2", e.Message, StringComparison.Ordinal);
+            Assert.DoesNotContain("s3cr3t", e.Message, StringComparison.Ordinal);
+            Assert.DoesNotContain("event=", e.Message, StringComparison.Ordinal);
+            Assert.False(e.Message.AsSpan().IndexOfAny("\n\r\u2028") >= 0, $"a raw line break in: {e.Message}");
+        }
+        Assert.True(_host.Log.Contains(LogLevel.Info, "Server responded : fine\\n[error] forged\\r\\u2028x"));
     }
 
     [Fact]

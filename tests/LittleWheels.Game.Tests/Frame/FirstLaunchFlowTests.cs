@@ -58,6 +58,7 @@ public class FirstLaunchFlowTests
         Assert.False(InterstitialTried(host), "no interstitial when the panel is offered");
 
         SceneObject.FindFirstObjectByType<RatePanelManager>()!.Close();
+        host.Step(40); // the camera is back at the menu; a tap before that is refused
         Assert.True(host.TapUI("CarWashButton"));
         host.Step(120);
         Assert.True(host.TapUI("PauseLeft"));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Hosting;
+using LittleWheels.Engine.Rendering;
 using LittleWheels.Game.Content;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Levels;
@@ -49,6 +50,44 @@ public class MenuTests
         host.Step(60);
         Assert.Null(menu.CurrentMinigame);
         Assert.Equal(2, host.Runtime.Prefs.GetInt("GamesPlayedCount", 0));
+    }
+
+    [Theory]
+    [InlineData("CarWash")]
+    [InlineData("LearnTransport")]
+    public void AQuickReTapWhileTheCameraComesDownLeavesTheMenuAsItWasAndEveryReturnEndsAtTheMenu(string minigame)
+    {
+        using HeadlessHost host = FrameHost.Create();
+        MainCanvas menu = FrameHost.LaunchToMenu(host);
+        UiController ui = UiController.Instance!;
+        Camera cam = Camera.main!;
+        string button = minigame + "Button";
+
+        Assert.True(host.TapUI(button));
+        host.Step(90);
+        // The level's turn for the next vehicle, as after a finished one, sets the busy flag.
+        menu.CurrentMinigame!._levelController!._onLevelComplete!();
+        host.Runtime.RequestBack();
+        host.Step(6);
+        Assert.True(host.TapUI(button), "the button is on screen again at once");
+
+        Assert.True(host.Log.Contains(LogLevel.Info, "loading"));
+        Assert.Null(menu.CurrentMinigame);
+        Assert.True(menu._mainMenuPanel!.activeSelf);
+        Assert.False(menu._returnToMainMenuButton!.gameObject.activeInHierarchy);
+        Assert.False(ui._inGameOverlay!.enabled);
+        Assert.Equal(1, host.Runtime.Prefs.GetInt("GamesPlayedCount", 0));
+        host.Step(60);
+        Assert.Equal(0f, cam.transform.position.Y, 3);
+
+        // Leaving while the camera still climbs also ends at the menu.
+        Assert.True(host.TapUI(button));
+        Assert.NotNull(menu.CurrentMinigame);
+        host.Step(10);
+        Assert.True(host.TapUI("PauseLeft"));
+        host.Step(60);
+        Assert.Equal(0f, cam.transform.position.Y, 3);
+        Assert.True(menu._mainMenuPanel.activeSelf);
     }
 
     [Theory]

@@ -175,8 +175,13 @@ public class OverlayTests
         host.Clock.Advance(2 * 3600);
         Assert.True(ui.TryOpenRateUsWindow());
 
+        AdsContent.BuildParentGate(ui, ui.transform);
         ui.RateUsRedirect();
         Assert.False(rateUs.State);
+        Assert.Equal(0, host.Runtime.Prefs.GetInt(UiController.RateUsClickedKey, 0));
+        ParentControllManager gate = ui._parentControlWindowManager!;
+        gate.ClickOnButton(gate.Answers.First(a => a.text == gate._sum.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(1, host.Runtime.Prefs.GetInt(UiController.RateUsClickedKey, 0));
         host.Clock.Advance(48 * 3600);
         Assert.False(ui.TryOpenRateUsWindow());
     }

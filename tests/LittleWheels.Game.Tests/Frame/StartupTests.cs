@@ -4,6 +4,7 @@ using LittleWheels.Engine.Hosting;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.UI;
 using LittleWheels.Game.Content;
+using LittleWheels.Game.Core;
 using LittleWheels.Game.Flow;
 
 namespace LittleWheels.Game.Tests.Frame;
@@ -61,6 +62,42 @@ public class StartupTests
     }
 
     [Fact]
+    public void NothingIsRecordedOrSentBeforeAcceptAndTheSessionStartsAfterIt()
+    {
+        using var server = new Analytics.LoopbackServer(t => t.StartsWith("/events/check.php", StringComparison.Ordinal) ? "1" : "Example");
+        using HeadlessHost host = FrameHost.Create();
+        var events = new Engine.Services.RecordingAnalytics();
+        FrameHost.Launch(host, rt =>
+        {
+            rt.Services.Analytics = events;
+            rt.Services.Web = new Engine.Services.HttpWebRequests();
+            Game.Core.GameEnvironment.Settings = Game.Core.GameSettings.Default with { EventServerUrl = server.BaseUrl };
+        });
+        // Long enough for a loopback request to arrive had one been made.
+        for (int i = 0; i < 120; i++)
+        {
+            host.Step();
+            Thread.Sleep(2);
+        }
+        Assert.True(FrameHost.ConsentCanvas().enabled);
+        Assert.Empty(server.Targets);
+        Assert.Empty(events.Events);
+        Assert.False(host.Runtime.Prefs.HasKey(Game.Core.Prefs.SessionNumberKey));
+        Assert.Null(Game.Analytics.AnalitycController.Instance);
+
+        Assert.True(host.TapUI("AcceptButton"));
+        host.StepUntil(() =>
+        {
+            Thread.Sleep(2);
+            return server.Targets.Any(t => t.Contains("&event=game_start&snum=1&", StringComparison.Ordinal));
+        }, 2500, "game_start at the event server after Accept");
+        Assert.Equal("game_start", events.Events[0].Name);
+        Assert.Equal(1, host.Runtime.Prefs.GetInt(Game.Core.Prefs.SessionNumberKey, 0));
+        // The interstitial cooldown still runs, counted from the main scene.
+        Assert.NotEqual(-1, Game.Analytics.AnalitycController.GetTimer(Game.Ads.AdsController.AdShownTimer));
+    }
+
+    [Fact]
     public void TheLinksOpenTheConfiguredPages()
     {
         using HeadlessHost host = FrameHost.Create();
@@ -86,7 +123,7 @@ public class StartupTests
         {
             FrameHost.Launch(first);
             Assert.Equal("rus", first.Runtime.Prefs.GetString("Language", ""));
-            Assert.Equal(StartupScene.Russian.Title, SceneObject.Find("Title")!.GetComponent<Text>()!.text);
+            Assert.Equal(Strings.Get("consent.title", "rus"), SceneObject.Find("Title")!.GetComponent<Text>()!.text);
         }
         using (HeadlessHost again = FrameHost.Create("Russian"))
         {
@@ -98,13 +135,13 @@ public class StartupTests
         {
             FrameHost.Launch(english, rt => rt.Prefs.SetString("Language", "rus"));
             Assert.Equal("rus", english.Runtime.Prefs.GetString("Language", ""));
-            Assert.Equal(StartupScene.Russian.Accept, SceneObject.Find("AcceptButton")!.transform.GetChild(0).gameObject.GetComponent<Text>()!.text);
+            Assert.Equal(Strings.Get("consent.accept", "rus"), SceneObject.Find("AcceptButton")!.transform.GetChild(0).gameObject.GetComponent<Text>()!.text);
         }
         using (HeadlessHost fresh = FrameHost.Create("English"))
         {
             FrameHost.Launch(fresh);
             Assert.False(fresh.Runtime.Prefs.HasKey("Language"));
-            Assert.Equal(StartupScene.English.Title, SceneObject.Find("Title")!.GetComponent<Text>()!.text);
+            Assert.Equal(Strings.Get("consent.title", "eng"), SceneObject.Find("Title")!.GetComponent<Text>()!.text);
         }
     }
 

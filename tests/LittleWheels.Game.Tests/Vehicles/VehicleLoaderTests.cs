@@ -115,7 +115,8 @@ public sealed class VehicleLoaderTests : IDisposable
             Assert.NotNull(copy);
             Assert.NotNull(copy.GetComponent<CarDraggableParts>());
             BoxCollider2D box = Assert.IsType<BoxCollider2D>(copy.GetComponent<BoxCollider2D>());
-            Assert.True(box.size.X >= 2.5f && box.size.Y >= 3f);
+            Vector3 looseScale = copy.transform.localScale;
+            Assert.True(box.size.X * looseScale.X >= 2.5f - 1e-4f && box.size.Y * looseScale.Y >= 3f - 1e-4f, $"pick area {box.size} at scale {looseScale}");
             Sprite placed = template.transform.Find(loose)!.GetComponent<SpriteRenderer>()!.sprite!;
             Assert.Equal(placed.name, copy.GetComponent<SpriteRenderer>()!.sprite!.name);
         }

@@ -1,8 +1,9 @@
 using System.Numerics;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Rendering;
-using LittleWheels.Engine.Storage;
 using LittleWheels.Engine.UI;
+using LittleWheels.Game.Core;
+using LittleWheels.Game.Flow;
 
 namespace LittleWheels.Game.Ads.HouseAds;
 
@@ -78,16 +79,29 @@ public sealed class HouseAdScreen : Component
     private void UpdateCountdownText()
     {
         if (_countdownText is null) return;
-        bool rus = Preferences.GetString("Language", "eng") == "rus";
         _countdownText.text = _countdown > 0f
             ? ((int)MathF.Ceiling(_countdown)).ToString(System.Globalization.CultureInfo.InvariantCulture)
-            : rus ? "Готово!" : "Done!";
+            : Strings.Get("ad.done");
     }
 
     private void OnClose()
     {
         Hide();
         Closed?.Invoke();
+    }
+
+    /// <summary>Closes the topmost full-screen card as its close button would (the back key); false when none is up.</summary>
+    public static bool CloseTopCard()
+    {
+        HouseAdScreen? top = null;
+        foreach (HouseAdScreen s in SceneObject.FindObjectsByType<HouseAdScreen>())
+        {
+            if (s.Kind == HouseAdKind.Banner || !s.IsShown) continue;
+            if (top is null || s.Kind > top.Kind) top = s;
+        }
+        if (top is null) return false;
+        top.OnClose();
+        return true;
     }
 
     /// <summary>Builds the hidden screen of one ad kind for a network.</summary>
@@ -102,14 +116,13 @@ public sealed class HouseAdScreen : Component
         screen.Kind = kind;
         screen.Network = network;
         screen._canvas = canvas;
-        bool rus = Preferences.GetString("Language", "eng") == "rus";
-        if (kind == HouseAdKind.Banner) BuildBanner(screen, rus);
-        else BuildCard(screen, kind, rus);
+        if (kind == HouseAdKind.Banner) BuildBanner(screen);
+        else BuildCard(screen, kind);
         root.SetActive(false);
         return screen;
     }
 
-    private static void BuildBanner(HouseAdScreen screen, bool rus)
+    private static void BuildBanner(HouseAdScreen screen)
     {
         RectTransform banner = Rect("Banner", screen.transform, new Vector2(1f, 1f), new Vector2(BannerWidth, BannerHeight), Vector2.Zero);
         Image img = banner.gameObject.AddComponent<Image>();
@@ -117,11 +130,11 @@ public sealed class HouseAdScreen : Component
         img.color = img.sprite is null ? new Color(0.55f, 0.79f, 0.9f, 1f) : Color.white;
         screen._banner = banner;
         // The picture's cars fill the middle: tag and title share the sky band above them.
-        Label(banner.transform, "Tag", Tag(screen.Network, rus), new Vector2(0f, 1f), new Vector2(150, 26), new Vector2(18, -6), 16f).alignment = TextAnchor.MiddleLeft;
-        Label(banner.transform, "Title", rus ? "Машинки: новые игры!" : "Little Wheels: new games!", new Vector2(0f, 1f), new Vector2(380, 28), new Vector2(170, -5), 24f);
+        Tag(Label(banner.transform, "Tag", "", new Vector2(0f, 1f), new Vector2(150, 26), new Vector2(18, -6), 16f), screen.Network).alignment = TextAnchor.MiddleLeft;
+        LocalizedText.Bind(Label(banner.transform, "Title", "", new Vector2(0f, 1f), new Vector2(380, 28), new Vector2(170, -5), 24f), "ad.banner.title");
     }
 
-    private static void BuildCard(HouseAdScreen screen, HouseAdKind kind, bool rus)
+    private static void BuildCard(HouseAdScreen screen, HouseAdKind kind)
     {
         RectTransform dim = Rect("Backdrop", screen.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         dim.Stretch();
@@ -134,12 +147,10 @@ public sealed class HouseAdScreen : Component
         cardImg.preserveAspect = true;
         cardImg.color = cardImg.sprite is null ? new Color(0.55f, 0.79f, 0.9f, 1f) : Color.white;
 
-        string title = kind == HouseAdKind.Rewarded
-            ? rus ? "Посмотри до конца и получи машинку!" : "Watch to the end to get a new car!"
-            : rus ? "Машинки: мойка, заправка и покраска!" : "Little Wheels: wash, fuel and paint!";
+        string title = kind == HouseAdKind.Rewarded ? "ad.rewarded.title" : "ad.interstitial.title";
         // Kept clear of the close button in the card's top-right corner.
-        Label(card.transform, "Title", title, new Vector2(0.5f, 1f), new Vector2(1180, 120), new Vector2(-20, -130), 70f);
-        Label(card.transform, "Tag", Tag(screen.Network, rus), new Vector2(0f, 1f), new Vector2(260, 60), new Vector2(40, -30), 36f);
+        LocalizedText.Bind(Label(card.transform, "Title", "", new Vector2(0.5f, 1f), new Vector2(1180, 120), new Vector2(-20, -130), 70f), title);
+        Tag(Label(card.transform, "Tag", "", new Vector2(0f, 1f), new Vector2(260, 60), new Vector2(40, -30), 36f), screen.Network);
         if (kind == HouseAdKind.Rewarded)
             screen._countdownText = Label(card.transform, "Countdown", "", new Vector2(0.5f, 0.5f), new Vector2(400, 160), new Vector2(0, 60), 120f);
 
@@ -155,7 +166,8 @@ public sealed class HouseAdScreen : Component
         screen._closeButton = button;
     }
 
-    private static string Tag(string network, bool rus) => (rus ? "Реклама: " : "Ad: ") + network;
+    /// <summary>"Ad: " and the network's name, both in the player's language.</summary>
+    private static Text Tag(Text label, string network) => LocalizedText.Bind(label, "ad.tag", "ad.network." + network);
 
     private static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position)
     {

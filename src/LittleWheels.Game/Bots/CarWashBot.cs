@@ -1,0 +1,77 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Game.Interaction;
+using LittleWheels.Game.Stages.Garage;
+
+namespace LittleWheels.Game.Bots;
+
+/// <summary>
+/// Washes the vehicle on a car-wash stage with touch 0 only: grabs each tool where a child would, and moves the
+/// finger so that the tool's working end passes over the foam it can see.
+/// </summary>
+public sealed class CarWashBot : IMinigameBot
+{
+    private readonly BotFinger _host;
+    private readonly CarWashStage _stage;
+    private readonly ToolHand _hand;
+
+    public CarWashBot(BotFinger host, CarWashStage stage)
+    {
+        _host = host;
+        _stage = stage;
+        _hand = new ToolHand(host);
+    }
+
+    /// <summary>Waits for the foam, then does every step still to do with its tool.</summary>
+    public void FinishVehicle()
+    {
+        _host.StepUntil(() => _stage._foamParent!.gameObject.activeInHierarchy && StepTool() is { _active: true }, 900, "the foam and the tool of the step");
+        if (_stage._curStep == 0) UseTool(_stage._foamTool!, step: 0, flag: 0, passes: 1);
+        if (_stage._curStep == 1) UseTool(_stage._brushTool!, step: 1, flag: 2, passes: 2);
+        if (_stage._curStep == 2) UseTool(_stage._waterTool!, step: 2, flag: 3, passes: 1);
+    }
+
+    private CarTool? StepTool() => _stage._curStep switch
+    {
+        0 => _stage._foamTool,
+        1 => _stage._brushTool,
+        2 => _stage._waterTool,
+        _ => null,
+    };
+
+    public void WashOneVehicle()
+    {
+        _host.StepUntil(() => _stage._foamParent!.gameObject.activeInHierarchy && _stage._foamTool!._active, 600, "the foam gun and the foam");
+        UseTool(_stage._foamTool!, step: 0, flag: 0, passes: 1);
+        UseTool(_stage._brushTool!, step: 1, flag: 2, passes: 2);
+        UseTool(_stage._waterTool!, step: 2, flag: 3, passes: 1);
+    }
+
+    /// <summary>Waits for the tool on its stand and picks it up where it is drawn.</summary>
+    public void Grab(CarTool tool) => _hand.Grab(tool);
+
+    public void Release() => _hand.Release();
+
+    /// <summary>Moves the finger so that the working collider's centre reaches the point, and holds it there.</summary>
+    public void WorkAt(CarTool tool, Vector2 point) => _hand.WorkAt(tool, point);
+
+    private void UseTool(CarTool tool, int step, int flag, int passes)
+    {
+        Grab(tool);
+        for (int round = 0; round < 6 && _stage._curStep == step; round++)
+        {
+            foreach (FoamPoint p in _stage._foamPoints)
+            {
+                if (_stage._curStep != step) break;
+                if (!p.gameObject.activeInHierarchy || p.StageCompletion[flag]) continue;
+                for (int pass = 0; pass < passes; pass++)
+                {
+                    WorkAt(tool, p.transform.position.XY());
+                    if (passes > 1) WorkAt(tool, p.transform.position.XY() + new Vector2(0f, 1.1f));
+                }
+            }
+        }
+        Release();
+        BotFinger.Expect(_stage._curStep > step, $"step {step} finished by {tool.gameObject.name}");
+    }
+}

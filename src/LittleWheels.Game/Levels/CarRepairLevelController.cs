@@ -1,0 +1,73 @@
+using LittleWheels.Engine;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Game.Stages.Assembly;
+using LittleWheels.Game.Vehicles;
+
+namespace LittleWheels.Game.Levels;
+
+/// <summary>
+/// Keeps the conveyor repair going: before every vehicle it clears the belt, fills it again and puts the owner
+/// of one of the new parts on the stage.
+/// </summary>
+public class CarRepairLevelController : LevelControllerBase
+{
+    public List<CarDraggableParts> _carParts = new();
+    public int _maxCars = 4;
+    public Transform? _carPartsParent;
+    public Animator? _conveerAnimator;
+
+    [NonSerialized] private bool _firstVehicle;
+
+    public override void Init(Action? onLevelComplete, CarInfo carInfo, CarInfoConfig? carConfig, int startStage, CarInfo[] carPrefabs)
+    {
+        // Kept so that every finished vehicle is reported to the minigame, as in the other minigames.
+        _onLevelComplete = onLevelComplete;
+        _carPrefabs = carPrefabs;
+        if (Stages.Length > 0 && Stages[0] is CarRepair repair)
+        {
+            _carPartsParent = repair.CarPartsParent;
+            _conveerAnimator = repair.ConveerAnimator;
+        }
+    }
+
+    public override void PrepareFirstStage()
+    {
+        Stages[CurStageNum].gameObject.SetActive(true);
+        SetCamToStage(CurStageNum);
+        _firstVehicle = true;
+        StartStage();
+    }
+
+    /// <summary>The stage's completion callback: a fresh belt and the next vehicle.</summary>
+    public void StartStage()
+    {
+        if (_carPartsParent is not null)
+        {
+            foreach (Transform child in _carPartsParent.children.ToArray()) SceneObject.Destroy(child.gameObject);
+        }
+        LoadCarParts();
+        StartStageWithNewCar();
+    }
+
+    public void LoadCarParts()
+    {
+        CarRepair.LoadConveyor(_carPartsParent, _conveerAnimator, _carParts, _maxCars,
+            () => CarRepair.DrawCar(_carPrefabs, previousCars), UpdateQueue, enlargeColliders: false);
+        // A new belt is a new vehicle: a leave reports how far this one got.
+        if (Stages.Length > CurStageNum) Stages[CurStageNum].Progress = 0;
+    }
+
+    public override void StartStageWithNewCar()
+    {
+        // The first vehicle of a play finishes nothing yet.
+        if (!_firstVehicle) _onLevelComplete?.Invoke();
+        _firstVehicle = false;
+        List<CarDraggableParts> onBelt = CarRepair.LooseParts(_carPartsParent);
+        if (onBelt.Count == 0) return;
+        CarInfo car = onBelt[Rand.Range(0, onBelt.Count)].Parent!;
+        BaseStageController stage = Stages[CurStageNum];
+        stage.Init(StartStage, car, null);
+        stage.StartStageExecution();
+        stage.PrepareStageAfterTransition(null);
+    }
+}

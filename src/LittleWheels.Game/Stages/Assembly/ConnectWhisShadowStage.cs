@@ -1,0 +1,327 @@
+using System.Collections;
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Audio;
+using LittleWheels.Engine.Physics2D;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Storage;
+using LittleWheels.Engine.Timing;
+using LittleWheels.Engine.Tweening;
+using LittleWheels.Game.Audio;
+using LittleWheels.Game.Core;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Levels;
+using LittleWheels.Game.Vehicles;
+
+namespace LittleWheels.Game.Stages.Assembly;
+
+/// <summary>
+/// Shadow matching: a little scene of vehicles drawn as shadows and a column of the same vehicles in colour; each
+/// goes onto its own shadow. The scenes take turns in a cycle that survives restarts.
+/// </summary>
+public class ConnectWhisShadowStage : BaseStageController
+{
+    public SceneObject[] _variablesPrefab = Array.Empty<SceneObject>();
+    public Transform? _draggableCarsContainer;
+    public SceneObject? _background;
+    public Material? _hightlighted;
+    public float _driveAwayTime = 3f;
+    public float _driveAwayDistance = 24f;
+    public Ease _driveAwayEase = Ease.Linear;
+    public ParticleSystem[] _celebrationPs = Array.Empty<ParticleSystem>();
+    public AudioClip? _celebrationSound;
+    public CarInfo[] CarInfos = Array.Empty<CarInfo>();
+    public Transform? _carsContainer;
+    public float _partsDistance = 3f;
+    public bool _setHint;
+    public bool _prepared;
+
+    public const string VariableIndexKey = "VariableIndex";
+    public const string Greeting = "Combine the special vehicles with its shadow";
+    private static readonly string[] Greetings = { Greeting };
+
+    public static readonly Color DimmedColor = new(1f, 1f, 1f, 0.8666667f);
+
+    /// <summary>Copies are picked up a little beyond their picture.</summary>
+    public const float PickMargin = 0.5f;
+
+    [NonSerialized] private bool _completed;
+
+    private int _variableIndex
+    {
+        get => Preferences.GetInt(VariableIndexKey, 0);
+        set => Preferences.SetInt(VariableIndexKey, value < _variablesPrefab.Length ? value : 0);
+    }
+
+    protected override void OnEnable()
+    {
+        if (_prepared) AudioController.PlaySoundEffect(VoiceOver.Phrase(Greetings[Rand.Range(0, Greetings.Length)]), 1f, false);
+        _prepared = true;
+    }
+
+    public override void Init(Action? onCompleteStageExecution, CarInfo car, CarInfoConfig? carConfig)
+    {
+        if (_carsContainer.Alive()) SceneObject.Destroy(_carsContainer!.gameObject);
+        _carsContainer = null;
+        if (_draggableCarsContainer is not null)
+        {
+            foreach (Transform child in _draggableCarsContainer.children.ToArray()) SceneObject.Destroy(child.gameObject);
+        }
+
+        OnCompleteStageExecution = onCompleteStageExecution;
+        // The base completion puts the elevator back here; it must never default to the world origin.
+        if (_elevatorTrans is not null && _elevatorStartPosition == Vector3.Zero) _elevatorStartPosition = _elevatorTrans.position;
+        _completed = false;
+        if (_variablesPrefab.Length == 0)
+        {
+            Log.Warning($"{Name}: no scene variants to play");
+            return;
+        }
+        int index = _variableIndex;
+        if (index < 0 || index >= _variablesPrefab.Length) index = 0;
+        _carsContainer = SceneObject.Instantiate(_variablesPrefab[index], _elevatorTrans).transform;
+        _variableIndex = index + 1;
+
+        if (_hintInfos.Length > 0) HintController.StartPlayingHint(_hintInfos[0]);
+        _setHint = true;
+        if (_background?.GetComponent<SpriteRenderer>() is { } dim) dim.TweenColor(DimmedColor, 0.2f);
+
+        int count = _carsContainer.childCount;
+        for (int i = 0; i < count; i++)
+        {
+            CarInfo? vehicle = GetRandomCar();
+            if (vehicle is null) break;
+            foreach (SpriteRenderer w in vehicle.WheelsSRs)
+            {
+                if (w is not null) w.gameObject.SetActive(false);
+            }
+            if (vehicle.GetComponent<BoxCollider2D>() is null) vehicle.gameObject.AddComponent<BoxCollider2D>();
+            CarDraggableParts target = vehicle.gameObject.AddComponent<CarDraggableParts>();
+
+            CarDraggableParts copy = SceneObject.Instantiate(target, _draggableCarsContainer);
+            copy.Init(target.transform.position, target, CheckStageComplete, null);
+            Transform t = copy.transform;
+            t.localPosition = new Vector3(0f, -_partsDistance * i, 0f);
+            DraggablePartSize? marker = vehicle.GetComponent<DraggablePartSize>();
+            float size = marker?.Size ?? 1f;
+            copy.OnDragScale = Vector3.One * (marker?.OnDragSize ?? 0.75f);
+            if (copy.GetComponent<SpriteRenderer>() is { } sr)
+            {
+                if (_hightlighted is not null) sr.sharedMaterial = _hightlighted;
+                sr.sortingOrder = CarDraggableParts.RestingOrder;
+            }
+            t.localScale = Vector3.One * (0.6f * size);
+            t.TweenScale(size, 0.2f).SetEase(Ease.OutBack);
+
+            copy.HightlightOffset = new Vector3(0f, 1f, 0f);
+            copy.HightlightParent = true;
+            copy.StartDragSound = Resources.Load<AudioClip>("Sounds/drag_start");
+            copy.SuccDragSound = Resources.Load<AudioClip>("Sounds/chimes_magic");
+            copy.FailDragSound = Resources.Load<AudioClip>("Sounds/fail_02");
+            copy.SetState(true);
+            copy.SetStartPosition();
+            copy.StartScale = Vector3.One * size;
+            if (copy.GetComponent<BoxCollider2D>() is { } box)
+            {
+                copy.Collider = box;
+                box.size += new Vector2(PickMargin, PickMargin);
+            }
+
+            if (_setHint)
+            {
+                HintPath.MoveStart(_hintInfos, t.position + new Vector3(0f, 0.6f, 0f));
+                HintPath.MoveEnd(_hintInfos, copy.TargetPosition + new Vector3(0f, 0.8f, 0f));
+                _setHint = false;
+            }
+            target.SetOutlined(true);
+        }
+        Progress = 0;
+    }
+
+    public override void StartStageExecution()
+    {
+    }
+
+    public override void PrepareStageAfterTransition(Action? OnTansitionEnded)
+    {
+    }
+
+    public override void CompleteStageExecution()
+    {
+    }
+
+    /// <summary>A vehicle of the scene not yet set up; after 101 draws the first one left in order.</summary>
+    private CarInfo? GetRandomCar()
+    {
+        Transform scene = _carsContainer!;
+        if (scene.childCount == 0) return null;
+        for (int draw = 0; draw < 101; draw++)
+        {
+            Transform pick = scene.children[Rand.Range(0, scene.childCount)];
+            if (pick.GetComponent<CarDraggableParts>() is null) return pick.GetComponent<CarInfo>();
+        }
+        foreach (Transform child in scene.children)
+        {
+            if (child.GetComponent<CarDraggableParts>() is null) return child.GetComponent<CarInfo>();
+        }
+        return null;
+    }
+
+    /// <summary>Called by every copy as it is placed; the placed copy is still a child of the column then.</summary>
+    public void CheckStageComplete()
+    {
+        if (_draggableCarsContainer is null) return;
+        _setHint = true;
+        Progress += 20;
+        AudioClip? name = null;
+        int k = 0;
+        foreach (Transform child in _draggableCarsContainer.children)
+        {
+            if (child.GetComponent<CarDraggableParts>() is not { } copy) continue;
+            if (copy.DragCompleted)
+            {
+                name = VoiceOver.CarName(child.gameObject.name);
+                AudioController.PlaySoundEffect(name, 1f, false);
+                if (copy.GetParent() is { } placed)
+                {
+                    foreach (SpriteRenderer w in placed.WheelsSRs)
+                    {
+                        if (w is not null) w.gameObject.SetActive(true);
+                    }
+                }
+                continue;
+            }
+            float y = -_partsDistance * k;
+            copy.transform.TweenLocalMoveY(y, 0.5f);
+            copy.SetStartPosition(new Vector3(0f, y, 0f));
+            if (_setHint)
+            {
+                HintPath.MoveEnd(_hintInfos, copy.TargetPosition + new Vector3(0f, 0.8f, 0f));
+                _setHint = false;
+            }
+            k++;
+        }
+
+        if (_draggableCarsContainer.childCount > 1) return;
+        Progress = 100;
+        HintController.StopHints();
+        AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
+        AudioController.PlayLoop(_stageLoopSound);
+        AnimateCar();
+        StartCoroutine(CorCol.DelayAction(name?.length ?? 0f, AudioController.PlayCongratulationVoice));
+    }
+
+    private void AnimateCar()
+    {
+        if (_background?.GetComponent<SpriteRenderer>() is { } dim) dim.TweenFade(0f, 0.4f);
+        HintController.StopHints();
+        Transform scene = _carsContainer!;
+        StartCoroutine(CorCol.DelayAction(0.5f, () =>
+        {
+            foreach (ParticleSystem ps in _celebrationPs)
+            {
+                if (ps is not null) ps.Play();
+            }
+            AudioController.PlaySoundEffect(_celebrationSound, 1f, true);
+            CarInfo[] vehicles = Vehicles(scene);
+            foreach (CarInfo v in vehicles)
+            {
+                string n = VoiceOver.TemplateName(v.gameObject.name);
+                CarInfo? source = CarInfos.FirstOrDefault(c => c is not null && c.gameObject.name == n);
+                if (source is null)
+                {
+                    Console.WriteLine($"No motor sounds for '{n}'");
+                    continue;
+                }
+                v.Idle = source.Idle;
+                v.Startup = source.Startup;
+                v.PlayStartup(3f, 5f, false, 0.4f);
+            }
+            foreach (CarInfo v in vehicles) StartupAnimation(v, 0);
+            StartCoroutine(CorCol.DelayAction(2f, () => DriveAway(Vehicles(scene))));
+        }));
+    }
+
+    private static CarInfo[] Vehicles(Transform scene) =>
+        scene.Alive() ? scene.children.Select(c => c.GetComponent<CarInfo>()).OfType<CarInfo>().ToArray() : Array.Empty<CarInfo>();
+
+    /// <summary>A vehicle faces right when the picture on its own sprite says "All".</summary>
+    public static bool FacesRight(CarInfo v) => v.GetComponent<SpriteRenderer>()?.sprite?.name.Contains("All") == true;
+
+    private void DriveAway(CarInfo[] vehicles)
+    {
+        foreach (CarInfo v in vehicles)
+        {
+            bool right = FacesRight(v);
+            foreach (SpriteRenderer w in v.WheelsSRs)
+            {
+                if (w is null) continue;
+                w.transform.TweenLocalRotate(new Vector3(0f, 0f, right ? -660f : 660f), _driveAwayTime, RotateMode.Beyond360)
+                    .SetEase(Ease.InOutSine);
+            }
+            StartCoroutine(CorCol.DelayAction(v.AnimationDelay, () => ShowAnimation(v)));
+            Transform body = v.transform;
+            if (v.gameObject.name == "Helicopter")
+                body.TweenMoveY(body.position.Y + _driveAwayDistance * 0.25f, _driveAwayTime).SetEase(_driveAwayEase);
+            float x = body.position.X + (right ? _driveAwayDistance : -_driveAwayDistance);
+            body.TweenMoveX(x, _driveAwayTime + Rand.Range(-1f, 0.5f)).SetEase(_driveAwayEase).OnComplete(Driven);
+        }
+    }
+
+    private void Driven()
+    {
+        if (_completed) return;
+        _completed = true;
+        base.CompleteStageExecution();
+    }
+
+    private void ShowAnimation(CarInfo v)
+    {
+        if (!v.Alive() || v.Animator is null) return;
+        if (v.FullSpriteAnimation)
+        {
+            foreach (Transform child in v.transform.children.ToArray()) child.gameObject.SetActive(false);
+        }
+        var animator = v.Animator;
+        animator.gameObject.SetActive(true);
+        animator.timeScale = 1f;
+        if (v.gameObject.name == "Helicopter")
+        {
+            if (v.GetComponent<SpriteRenderer>() is { } own) own.enabled = false;
+            StartCoroutine(CorCol.DelayAction(0.3f, () => animator.SetAnimation(0, "vert_fly", true)));
+        }
+    }
+
+    /// <summary>The bounce of one vehicle of the scene: the vehicle itself squashes and bobs.</summary>
+    public override IEnumerator anim(CarInfo target, int c)
+    {
+        if (!target.Alive()) yield break;
+        Transform root = target.transform;
+        foreach (SpriteRenderer w in target.WheelsSRs)
+        {
+            if (w is not null) w.transform.SetParent(root, true);
+        }
+        foreach (Transform child in root.children.ToArray())
+        {
+            if (child.gameObject.name == "Shadow") child.SetParent(root, true);
+        }
+        float r = root.position.Y;
+        float s = root.localScale.Y;
+        float x = xs;
+        for (int i = 0; i < c; i++)
+        {
+            if (!target.Alive()) yield break;
+            root.TweenScaleY(s + x, d).SetEase(e);
+            root.TweenMoveY(r + ms, d).SetEase(e);
+            yield return new WaitForSeconds(d);
+            if (!target.Alive()) yield break;
+            root.TweenScaleY(s - x, d).SetEase(e);
+            root.TweenMoveY(r - ms, d).SetEase(e);
+            yield return new WaitForSeconds(d);
+            if (i == t) x /= 2f;
+        }
+        if (!target.Alive()) yield break;
+        root.TweenScaleY(s, d).SetEase(e);
+        root.TweenMoveY(r, d).SetEase(e);
+    }
+}

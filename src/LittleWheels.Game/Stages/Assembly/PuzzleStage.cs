@@ -1,0 +1,192 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Audio;
+using LittleWheels.Engine.Curves;
+using LittleWheels.Engine.Physics2D;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Tweening;
+using LittleWheels.Game.Audio;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Levels;
+using LittleWheels.Game.Vehicles;
+
+namespace LittleWheels.Game.Stages.Assembly;
+
+/// <summary>
+/// Vehicle puzzle: every marked part of the vehicle waits as a black outline while its copy hangs in a column
+/// beside it; the column closes up after each placed piece, and the finished vehicle drives off.
+/// </summary>
+public class PuzzleStage : BaseStageController
+{
+    public SpriteRenderer? BG;
+    public SceneObject? _blackBG;
+    public Transform? CarPartsContainer;
+    public float _driveAwayTime = 3f;
+    public float _driveAwayDistance = 24f;
+    public float _wheelSpinningSpeed = 1000f;
+    public Material? _hightlighted;
+    public AnimationCurve _mainAnimCurve = AnimationCurve.Linear(0, 0, 1, 1);
+    public ParticleSystem[] _celebrationPs = Array.Empty<ParticleSystem>();
+    public AudioClip? _celebrationSound;
+    public Vector3 _containerStartPosition = NotRecorded;
+    public float _partsDistance = 3f;
+    public bool _setHint;
+    public bool _prepared;
+    public int _puzzlesCount;
+
+    public const string Greeting = "Assemble special vehicles";
+    private static readonly string[] Greetings = { Greeting };
+    private static readonly Vector3 NotRecorded = new(999f, 0f, 0f);
+
+    /// <summary>The dimming layer's colour behind the column.</summary>
+    public static readonly Color DimmedColor = new(1f, 1f, 1f, 0.8666667f);
+
+    /// <summary>Pieces are picked up over at least this area, whatever their picture.</summary>
+    public static readonly Vector2 MinPickArea = new(4f, 2.5f);
+
+    /// <summary>A piece is picked up a little beyond its picture, so a small finger off the edge still takes it.</summary>
+    public const float PickMargin = 0.5f;
+
+    public const string PickSound = "Sounds/drag_start";
+    public const string PlacedSound = "Sounds/chimes_magic";
+    public const string MissSound = "Sounds/fail";
+
+    protected override void OnEnable()
+    {
+        if (_prepared) AudioController.PlaySoundEffect(VoiceOver.Phrase(Greetings[Rand.Range(0, Greetings.Length)]), 1f, false);
+        _prepared = true;
+    }
+
+    public override void StartStageExecution()
+    {
+        if (CarPartsContainer is not null)
+        {
+            foreach (Transform child in CarPartsContainer.children.ToArray()) SceneObject.Destroy(child.gameObject);
+        }
+        CarInfo car = Car!;
+        Transform body = car.transform;
+        body.localScale = Vector3.One * (0.9f * car.OriginalScale);
+        body.TweenScale(car.OriginalScale, 0.3f).SetEase(Ease.OutBounce);
+
+        if (CarPartsContainer is not null)
+        {
+            if (_containerStartPosition == NotRecorded) _containerStartPosition = CarPartsContainer.position;
+            else CarPartsContainer.position = _containerStartPosition;
+        }
+        if (_hintInfos.Length > 0) HintController.StartPlayingHint(_hintInfos[0]);
+        _setHint = true;
+        if (BG is not null) BG.sprite = Resources.Load<Sprite>("Sprites/" + car.CarType);
+        if (car.gameObject.name == "Boat(Clone)") body.localPosition = new Vector3(body.localPosition.X, 2f, 0f);
+        if (_blackBG?.GetComponent<SpriteRenderer>() is { } dim) dim.TweenColor(DimmedColor, 0.2f);
+        car.HideTillGame?.SetActive(false);
+        Progress = 0;
+    }
+
+    public override void PrepareStageAfterTransition(Action? OnTansitionEnded)
+    {
+        if (_elevatorTrans is not null)
+        {
+            Vector3 p = _elevatorTrans.localPosition;
+            _elevatorTrans.localPosition = new Vector3(_elevatorWorkPosition, p.Y, 0f);
+            _elevatorStartPosition = _elevatorTrans.position;
+        }
+
+        _puzzlesCount = 0;
+        CarInfo car = Car!;
+        Transform[] children = car.transform.children.ToArray();
+        for (int d = 0; d < children.Length; d++)
+        {
+            SceneObject child = children[d].gameObject;
+            if (child.GetComponent<DraggablePartSize>() is not { } marker) continue;
+            _puzzlesCount++;
+            SpriteRenderer? sprite = child.GetComponent<SpriteRenderer>();
+            if (child.GetComponent<BoxCollider2D>() is null) child.AddComponent<BoxCollider2D>();
+            CarDraggableParts target = child.GetComponent<CarDraggableParts>() ?? child.AddComponent<CarDraggableParts>();
+
+            CarDraggableParts piece = SceneObject.Instantiate(target, CarPartsContainer);
+            piece.Init(target.transform.position, target, CheckStageComplete, null);
+            Transform t = piece.transform;
+            t.localPosition = new Vector3(0f, -_partsDistance * d, 0f);
+            piece.OnDragScale = Vector3.One * marker.OnDragSize;
+            piece.HightlightParent = true;
+            SpriteRenderer? pieceSprite = piece.GetComponent<SpriteRenderer>();
+            if (pieceSprite is not null && _hightlighted is not null) pieceSprite.sharedMaterial = _hightlighted;
+
+            t.localScale = Vector3.One * (0.6f * marker.Size);
+            t.TweenScale(marker.Size, 0.2f).SetEase(Ease.OutBack);
+            piece.SetState(true);
+            piece.SetStartPosition();
+            piece.StartScale = Vector3.One * marker.Size;
+
+            piece.StartDragSound = Resources.Load<AudioClip>(PickSound);
+            piece.SuccDragSound = Resources.Load<AudioClip>(PlacedSound);
+            piece.FailDragSound = Resources.Load<AudioClip>(MissSound);
+
+            BoxCollider2D? box = piece.GetComponent<BoxCollider2D>();
+            if (box is not null)
+            {
+                piece.Collider = box;
+                Vector2 grown = box.size + new Vector2(PickMargin, PickMargin);
+                box.size = new Vector2(MathF.Max(grown.X, MinPickArea.X), MathF.Max(grown.Y, MinPickArea.Y));
+            }
+
+            target.SetOutlined(true);
+
+            if (sprite is not null && car.InterchangeableWheels && Array.IndexOf(car.WheelsSRs, sprite) >= 0)
+            {
+                piece.Parent = car;
+                piece.IsWheel = true;
+            }
+
+            if (_setHint)
+            {
+                HintPath.MoveStart(_hintInfos, t.position);
+                HintPath.MoveEnd(_hintInfos, piece.TargetPosition);
+                _setHint = false;
+            }
+        }
+    }
+
+    /// <summary>Called by every piece as it is placed; the placed piece is still a child of the holder then.</summary>
+    public void CheckStageComplete()
+    {
+        if (CarPartsContainer is null) return;
+        _setHint = true;
+        int children = CarPartsContainer.childCount;
+        // Whole numbers only, so four pieces give exactly 25, 50 and 75.
+        Progress = _puzzlesCount > 0 ? (_puzzlesCount - (children - 1)) * 100 / _puzzlesCount : 0;
+
+        int k = 0;
+        foreach (Transform child in CarPartsContainer.children)
+        {
+            if (child.GetComponent<CarDraggableParts>() is not { } piece || piece.DragCompleted) continue;
+            Vector3 slot = new(0f, -_partsDistance * k, 0f);
+            piece.SetStartPosition(slot);
+            piece.transform.TweenLocalMoveY(slot.Y, 0.5f).OnComplete(() =>
+            {
+                if (!_setHint || !piece.Alive()) return;
+                HintPath.MoveEnd(_hintInfos, piece.TargetPosition);
+                _setHint = false;
+            });
+            k++;
+        }
+
+        if (children > 1) return;
+        Progress = 100;
+        HintController.StopHints();
+        AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
+        AudioController.PlayLoop(_stageLoopSound);
+        AnimateCar();
+    }
+
+    private void AnimateCar()
+    {
+        HintController.StopHints();
+        CarInfo car = Car!;
+        Cheer(car, _celebrationSound);
+        if (_blackBG?.GetComponent<SpriteRenderer>() is { } dim) dim.TweenFade(0f, 0.4f);
+        car.HideTillGame?.SetActive(true);
+        SendOff(car, _celebrationPs, () => SpeakCarName(car), _driveAwayTime, _driveAwayDistance, _mainAnimCurve, _wheelSpinningSpeed,
+            base.CompleteStageExecution);
+    }
+}

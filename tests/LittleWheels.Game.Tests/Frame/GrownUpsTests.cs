@@ -1,0 +1,234 @@
+using System.Globalization;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Hosting;
+using LittleWheels.Engine.Services;
+using LittleWheels.Engine.UI;
+using LittleWheels.Game.Ads;
+using LittleWheels.Game.Ads.HouseAds;
+using LittleWheels.Game.Core;
+using LittleWheels.Game.Flow;
+
+namespace LittleWheels.Game.Tests.Frame;
+
+/// <summary>The grown-ups' side of the main scene as a parent and a child meet it: the gate, the ways out, the back key.</summary>
+public sealed class GrownUpsTests : IDisposable
+{
+    private const string StoreWeb = "https://example.org/store";
+    private const string StoreApp = "https://example.org/store/app";
+
+    private readonly HeadlessHost _host = FrameHost.Create();
+    private readonly RecordingAnalytics _events = new();
+    private readonly MainCanvas _menu;
+    private readonly UiController _ui;
+
+    public GrownUpsTests()
+    {
+        _menu = FrameHost.LaunchToMenu(_host, rt =>
+        {
+            rt.Services.Analytics = _events;
+            GameEnvironment.Settings = GameSettings.Default with { StoreWebUrl = StoreWeb, StoreAppUrl = StoreApp };
+        });
+        _ui = UiController.Instance!;
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private ParentControllManager Gate => _ui._parentControlWindowManager!;
+
+    private bool GateOpen => _ui._parentControlWindow!.enabled;
+
+    private void Tap(string name) => Assert.True(_host.TapUI(name), $"{name} is on screen");
+
+    private string AnswerButton(bool right)
+    {
+        string sum = Gate._sum.ToString(CultureInfo.InvariantCulture);
+        Text label = Gate.Answers.First(a => (a.text == sum) == right);
+        return label.transform.parent!.gameObject.name;
+    }
+
+    private void OpenGateFromSettings()
+    {
+        Tap("SettingsButton");
+        Tap("ParentsButton");
+        Assert.True(GateOpen);
+    }
+
+    [Fact]
+    public void The_gate_offers_five_different_answers_a_wrong_one_closes_it_and_it_reopens_with_a_new_question()
+    {
+        var seen = new HashSet<string>();
+        string last = "";
+        for (int round = 0; round < 20; round++)
+        {
+            OpenGateFromSettings();
+            string question = Gate.Question!.text;
+            Assert.NotEqual(last, question);
+            last = question;
+            seen.Add(question);
+            string[] labels = Gate.Answers.Select(a => a.text).ToArray();
+            Assert.Equal(5, labels.Length);
+            Assert.Equal(5, labels.Distinct().Count());
+            Assert.Single(labels, l => l == Gate._sum.ToString(CultureInfo.InvariantCulture));
+
+            Tap(AnswerButton(right: false));
+            Assert.False(GateOpen, "a wrong answer closes the whole gate window");
+            Assert.False(Gate._guardedPanel!.activeSelf);
+            Assert.True(_ui._settingsWindow!.enabled, "the settings window under it stays");
+            Tap("CloseButton");
+        }
+        Assert.True(seen.Count > 15);
+
+        OpenGateFromSettings();
+        Tap(AnswerButton(right: true));
+        Assert.True(GateOpen);
+        Assert.True(Gate._guardedPanel!.activeInHierarchy);
+        Assert.Empty(_host.Links.Opened);
+    }
+
+    [Fact]
+    public void Rate_on_the_rating_panel_opens_the_store_only_through_the_gate()
+    {
+        _menu._rateUsPanel!.SetActive(true);
+        _host.Step();
+        Tap("RateButton");
+        Assert.False(_menu._rateUsPanel.activeSelf);
+        Assert.True(GateOpen);
+        Assert.Empty(_host.Links.Opened);
+        Tap(AnswerButton(right: false));
+        Assert.False(GateOpen);
+        Assert.Empty(_host.Links.Opened);
+
+        _menu._rateUsPanel.SetActive(true);
+        _host.Step();
+        Tap("RateButton");
+        Tap(AnswerButton(right: true));
+        Assert.Equal(new[] { new Uri(StoreWeb) }, _host.Links.Opened);
+        Assert.False(GateOpen, "the gate closes once the store is open");
+
+        // The grown-ups panel opened later is not a way to the store.
+        OpenGateFromSettings();
+        Tap(AnswerButton(right: true));
+        Assert.Single(_host.Links.Opened);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_fifth_star_of_the_rate_us_window_goes_to_the_store_app_only_through_the_gate(bool right)
+    {
+        Assert.True(_ui.TryOpenRateUsWindow());
+        _host.Step();
+        Tap("RateStar5");
+        Tap("RateUsRateButton");
+        Assert.False(_ui._rateUsWindowController!.State);
+        Assert.True(GateOpen);
+        Assert.Empty(_host.Links.Opened);
+        Tap(AnswerButton(right));
+        Assert.False(GateOpen);
+        Assert.Equal(right ? new[] { new Uri(StoreApp) } : Array.Empty<Uri>(), _host.Links.Opened);
+        Assert.Equal(right ? 1 : 0, _host.Runtime.Prefs.GetInt(UiController.RateUsClickedKey, 0));
+    }
+
+    public static TheoryData<string> Windows => new() { "settings", "gate over settings", "rate-us", "notice", "interstitial", "rating panel" };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_back_key_closes_the_topmost_window_first_and_only_then_leaves_the_minigame(string window)
+    {
+        bool inMenu = window is "settings" or "gate over settings" or "rating panel";
+        if (!inMenu)
+        {
+            Tap("CarWashButton");
+            _host.Step(60);
+        }
+        Func<bool> isOpen;
+        switch (window)
+        {
+            case "settings":
+                Tap("SettingsButton");
+                isOpen = () => _ui._settingsWindow!.enabled;
+                break;
+            case "gate over settings":
+                OpenGateFromSettings();
+                isOpen = () => GateOpen;
+                break;
+            case "rate-us":
+                _ui.SetRateUsWindowState(true);
+                isOpen = () => _ui._rateUsWindowController!.State;
+                break;
+            case "notice":
+                _ui.FlashNoRewardLoaded();
+                isOpen = () => _ui._noRewardLoadedWindow!.enabled;
+                break;
+            case "interstitial":
+                HouseAdScreen card = HouseAdScreen.Build(HouseAdKind.Interstitial, "kids");
+                card.Show();
+                isOpen = () => card.IsShown;
+                break;
+            default:
+                _menu._rateUsPanel!.SetActive(true);
+                isOpen = () => _menu._rateUsPanel.activeSelf;
+                break;
+        }
+        _host.Step();
+        Assert.True(isOpen());
+
+        _host.Runtime.RequestBack();
+        _host.Step();
+        Assert.False(isOpen(), "the back key closed the window");
+        Assert.Equal(inMenu, _menu.CurrentMinigame is null);
+        if (window == "gate over settings") Assert.True(_ui._settingsWindow!.enabled, "only the topmost window closed");
+        if (window is "rate-us" or "rating panel") Assert.Contains(_events.Events, e => e.Name == "rate_us");
+
+        _host.Runtime.RequestBack();
+        _host.Step();
+        Assert.Null(_menu.CurrentMinigame);
+        Assert.False(_ui.IsWindowOpen());
+    }
+
+    private static string Keyed(string key) =>
+        SceneObject.FindObjectsByType<LocalizedText>().First(l => l.Key == key).GetComponent<Text>()!.text;
+
+    /// <summary>Every label on screen shows its text in <paramref name="language"/>.</summary>
+    private static void AllLabelsIn(string language)
+    {
+        foreach (LocalizedText l in SceneObject.FindObjectsByType<LocalizedText>())
+        {
+            string expected = l.ArgumentKeys.Length == 0
+                ? Strings.Get(l.Key, language)
+                : string.Format(CultureInfo.InvariantCulture, Strings.Get(l.Key, language), l.ArgumentKeys.Select(k => (object)Strings.Get(k, language)).ToArray());
+            Assert.Equal(expected, l.GetComponent<Text>()!.text);
+        }
+    }
+
+    [Fact]
+    public void Every_window_follows_the_language_button_at_once()
+    {
+        HouseAdScreen banner = HouseAdScreen.Build(HouseAdKind.Banner, "kids");
+        banner.Show();
+        _ui.SetSettingsWindowState(true);
+        OpenGateFromSettings();
+        _ui.SetRateUsWindowState(true);
+        _menu._rateUsPanel!.SetActive(true);
+        _host.Step();
+        Assert.Equal("For grown-ups", Keyed("gate.title"));
+
+        foreach (string language in new[] { "rus", "eng", "rus" })
+        {
+            // The button sits under the open windows; the tap a parent makes after closing them does the same.
+            _menu.ChangeLanguage();
+            _host.Step();
+            Assert.Equal(language.ToUpperInvariant(), _menu._currentLanguage!.text);
+            AllLabelsIn(language);
+            foreach (string key in new[] { "gate.title", "gate.hint", "rateus.title", "rateus.close", "rate.later", "notice.novideo", "ad.banner.title", "ad.tag" })
+                Assert.Contains(SceneObject.FindObjectsByType<LocalizedText>(), l => l.Key == key);
+        }
+        Assert.Equal("Для взрослых", Keyed("gate.title"));
+        Assert.Equal("Реклама: детская сеть", Keyed("ad.tag"));
+        _ui.SetRateUsWindowState(false);
+        Tap(AnswerButton(right: true));
+        Assert.Equal("Конфиденциальность", Keyed("grownups.privacy"));
+        AllLabelsIn("rus");
+        Assert.DoesNotContain(_host.Log.Entries, e => e.Message.StartsWith("Text '", StringComparison.Ordinal));
+    }
+}

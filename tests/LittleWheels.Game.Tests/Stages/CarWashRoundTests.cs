@@ -1,0 +1,98 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Audio;
+using LittleWheels.Engine.Hosting;
+using LittleWheels.Engine.Services;
+using LittleWheels.Game.Content;
+using LittleWheels.Game.Stages.Garage;
+using LittleWheels.Game.Tests.Levels;
+using LittleWheels.Game.Vehicles;
+
+namespace LittleWheels.Game.Tests.Stages;
+
+public class CarWashRoundTests
+{
+    [Fact]
+    public void ABotWithOneFingerWashesThreeVehiclesInARow()
+    {
+        using HeadlessHost host = TestScene.Host(seed: 3);
+        var events = new RecordingAnalytics();
+        host.Runtime.Services.Analytics = events;
+        GameContent.Start(host.Runtime);
+
+        CarWashStage stage = SceneObject.FindFirstObjectByType<CarWashStage>()!;
+        Assert.NotNull(stage);
+        var bot = new CarWashBot(host, stage);
+        var washed = new List<string>();
+
+        for (int vehicle = 0; vehicle < 3; vehicle++)
+        {
+            CarInfo car = stage.Car!;
+            washed.Add(car.gameObject.name);
+            bot.WashOneVehicle();
+            float workX = car.transform.position.X;
+
+            int wins = Wins(events);
+            host.StepUntil(() => Wins(events) > wins, 1200, $"'level_finish' win for vehicle {vehicle + 1}");
+            Assert.False(car.gameObject.activeSelf);
+            Assert.True(car.transform.position.X > workX + 20f, "the washed vehicle drove away to the right");
+
+            CarInfo next = stage.Car!;
+            Assert.NotSame(car, next);
+            host.StepUntil(() => Math.Abs(stage._elevatorTrans!.localPosition.X - stage._elevatorWorkPosition) < 0.01f, 400, "the next vehicle to ride in");
+            Assert.True(next.gameObject.activeInHierarchy);
+        }
+
+        Assert.Equal(3, washed.Distinct().Count());
+        RecordedEvent[] finishes = events.Events.Where(e => e.Name == "level_finish").ToArray();
+        Assert.Equal(3, finishes.Length);
+        Assert.All(finishes, f => Assert.Equal("win", Param(f, "result")));
+        Assert.All(finishes, f => Assert.Equal("CarWash", Param(f, "level_name")));
+        Assert.Equal(new[] { "1", "2", "3" }, finishes.Select(f => Param(f, "game_mode_count")));
+
+        string[] spoken = host.Audio.Started.Select(e => e.Clip).ToArray();
+        Assert.Contains(spoken, c => c.Contains("wash the", StringComparison.Ordinal));
+        foreach (string name in washed)
+            Assert.Contains(spoken, c => c == name.Replace("(Clone)", ""));
+        Assert.Contains(spoken, c => global::LittleWheels.Game.Audio.VoiceOver.CongratulationPhrases.Contains(c));
+    }
+
+    [Fact]
+    public void LeavingMidWashAndComingBackGivesAFreshVehicleThatCanBeWashed()
+    {
+        using HeadlessHost host = TestScene.Host(seed: 11);
+        var events = new RecordingAnalytics();
+        host.Runtime.Services.Analytics = events;
+        GameContent.Start(host.Runtime);
+        CarWashStage stage = SceneObject.FindFirstObjectByType<CarWashStage>()!;
+        global::LittleWheels.Game.Flow.MainCanvas menu = SceneObject.FindFirstObjectByType<global::LittleWheels.Game.Flow.MainCanvas>()!;
+        global::LittleWheels.Game.Flow.CarSelectionController carWash = MainScene.CarWash!;
+
+        // Foam part of the vehicle, then go back to the menu with the gun still in the hand.
+        var bot = new CarWashBot(host, stage);
+        host.StepUntil(() => stage._foamParent!.gameObject.activeInHierarchy, 600, "the foam");
+        bot.Grab(stage._foamTool!);
+        foreach (FoamPoint p in stage._foamPoints.Where(p => p.gameObject.activeSelf).Take(20))
+            bot.WorkAt(stage._foamTool!, p.transform.position.XY());
+        Assert.True(stage._foamPlaced > 0);
+        menu.ReturnToMainMenu();
+        bot.Release();
+        host.Step(60);
+        Assert.False(stage.gameObject.activeSelf);
+        Assert.Equal("leave", Param(events.Events.Last(e => e.Name == "level_finish"), "result"));
+
+        menu.LoadLevel(carWash);
+        host.Step(2);
+        Assert.True(stage.gameObject.activeSelf);
+        Assert.Equal(0, stage._curStep);
+        Assert.Equal(0, stage._foamPlaced);
+        Assert.All(stage._foamPoints, p => Assert.False(p.StageCompletion[0]));
+        bot.WashOneVehicle();
+        host.StepUntil(() => Wins(events) == 1, 1200, "'level_finish' win after coming back");
+    }
+
+    private static int Wins(RecordingAnalytics events) =>
+        events.Events.Count(e => e.Name == "level_finish" && Param(e, "result") == "win");
+
+    private static string Param(RecordedEvent e, string key) => e.Parameters.First(p => p.Key == key).Value.ToString();
+}

@@ -1,0 +1,104 @@
+using LittleWheels.Engine;
+using LittleWheels.Engine.Hosting;
+using LittleWheels.Engine.Services;
+using LittleWheels.Engine.Storage;
+using LittleWheels.Game.Content;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Stages.Garage;
+using LittleWheels.Game.Tests.Frame;
+using LittleWheels.Game.Vehicles;
+
+namespace LittleWheels.Game.Tests.Stages;
+
+public class DerustRoundTests
+{
+    [Fact]
+    public void ABotWithOneFingerDerustsThreeVehiclesInARowFromTheMenu()
+    {
+        using HeadlessHost host = FrameHost.Create(seed: 5);
+        var events = new RecordingAnalytics();
+        host.Runtime.Services.Analytics = events;
+        FrameHost.LaunchToMenu(host);
+        UiController ui = SceneObject.FindFirstObjectByType<UiController>()!;
+        // Let the menu settle, as a child looks before tapping.
+        host.Step(30);
+        Assert.True(host.TapUI("DerustButton"), "the rust minigame has a menu button");
+
+        DerustStage stage = SceneObject.FindFirstObjectByType<DerustStage>()!;
+        Assert.NotNull(stage);
+        var bot = new DerustBot(host, stage);
+        var done = new List<string>();
+
+        for (int vehicle = 0; vehicle < 3; vehicle++)
+        {
+            CarInfo car = stage.Car!;
+            done.Add(car.gameObject.name);
+            Assert.True(ui._inGameOverlay!.enabled, $"the back button is shown for vehicle {vehicle + 1}");
+            Assert.True(ui._pauseLeft!.activeInHierarchy);
+            bot.DerustOneVehicle();
+            float workY = car.transform.position.Y;
+
+            int wins = Wins(events);
+            host.StepUntil(() => Wins(events) > wins, 600, $"'level_finish' win for vehicle {vehicle + 1}");
+            Assert.False(car.Alive() && car.transform.position.Y < workY + 15f, "the vehicle was lifted out of view");
+            Assert.Equal(0, Preferences.GetInt(car.Id + "_rust", 1));
+            Assert.NotSame(car, stage.Car);
+            Assert.True(ui._inGameOverlay.enabled, "the next vehicle brings the back button back");
+        }
+
+        Assert.Equal(3, done.Distinct().Count());
+        RecordedEvent[] finishes = events.Events.Where(e => e.Name == "level_finish").ToArray();
+        Assert.Equal(3, finishes.Length);
+        Assert.All(finishes, f => Assert.Equal("win", Param(f, "result")));
+        Assert.All(finishes, f => Assert.Equal("Derust", Param(f, "level_name")));
+        Assert.Equal(new[] { "1", "2", "3" }, finishes.Select(f => Param(f, "game_mode_count")));
+        Assert.True(host.Audio.Started.Count(e => e.Clip == "screw_out") >= 3 * 4, "a screw sound for every bolt");
+
+        // The back button still leaves in the middle of the fourth vehicle.
+        host.StepUntil(() => stage._screwTool!._active, 600, "the screwdriver for the fourth vehicle");
+        Assert.True(host.TapUI("PauseLeft"));
+        host.Step(60);
+        Assert.False(stage.gameObject.activeSelf);
+        Assert.Equal("leave", Param(events.Events.Last(e => e.Name == "level_finish"), "result"));
+    }
+
+    [Fact]
+    public void LeavingMidSandingAndComingBackGivesAFreshRustyVehicle()
+    {
+        using HeadlessHost host = FrameHost.Create(seed: 9);
+        var events = new RecordingAnalytics();
+        host.Runtime.Services.Analytics = events;
+        MainCanvas menu = FrameHost.LaunchToMenu(host);
+        CarSelectionController derust = Minigames.Named(DerustContent.MinigameName)!.Find()!;
+        menu.LoadLevel(derust);
+        DerustStage stage = SceneObject.FindFirstObjectByType<DerustStage>()!;
+        var bot = new DerustBot(host, stage);
+        host.StepUntil(() => Math.Abs(stage._elevatorTrans!.localPosition.X) < 0.01f, 600, "the vehicle to ride in");
+        bot.Unbolt();
+        bot.Grab(stage._sanderTool!);
+        foreach (RustPoint p in stage._rustPoints.Where(p => p.gameObject.activeInHierarchy).Take(5))
+        {
+            bot.WorkAt(stage._sanderTool!, p.transform.position.XY());
+            host.Step(20);
+        }
+        Assert.True(stage._cleanedCount > 0);
+        menu.ReturnToMainMenu();
+        bot.Release();
+        host.Step(60);
+        Assert.False(stage.gameObject.activeSelf);
+
+        menu.LoadLevel(derust);
+        host.Step(2);
+        Assert.Equal(0, stage._cleanedCount);
+        Assert.Equal(0, stage._removedBoltCount);
+        Assert.All(stage._rustPoints.Where(p => p.gameObject.activeInHierarchy), p => Assert.Equal(0f, p._cleaningProgress));
+        Assert.Same(stage.Car!.transform, stage._rustParent!.parent);
+        bot.DerustOneVehicle();
+        host.StepUntil(() => Wins(events) == 1, 600, "'level_finish' win after coming back");
+    }
+
+    private static int Wins(RecordingAnalytics events) =>
+        events.Events.Count(e => e.Name == "level_finish" && Param(e, "result") == "win");
+
+    private static string Param(RecordedEvent e, string key) => e.Parameters.First(p => p.Key == key).Value.ToString();
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Hosting;
+using LittleWheels.Engine.Services;
+using LittleWheels.Game.Content;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Interaction;
+using LittleWheels.Game.Stages.Garage;
+using LittleWheels.Game.Tests.Levels;
+using LittleWheels.Game.Vehicles;
+
+namespace LittleWheels.Game.Tests.Stages;
+
+public class PaintRoundTests
+{
+    private static (HeadlessHost Host, RecordingAnalytics Events, MainCanvas Menu, CarSelectionController Paintshop) OpenPaintshop(int seed)
+    {
+        HeadlessHost host = TestScene.Host(seed);
+        var events = new RecordingAnalytics();
+        host.Runtime.Services.Analytics = events;
+        GameContent.Register(host.Runtime);
+        host.Runtime.Scenes.LoadScene(MainScene.BuildIndex);
+        host.Step(2);
+        MainCanvas menu = SceneObject.FindFirstObjectByType<MainCanvas>()!;
+        CarSelectionController paintshop = SceneObject.FindObjectsByType<CarSelectionController>(true).Single(m => m.gameObject.name == "Paintshop");
+        menu.LoadLevel(paintshop);
+        return (host, events, menu, paintshop);
+    }
+
+    [Fact]
+    public void ABotWithOneFingerPaintsThreeVehiclesInARowEachInTheColourOfItsGun()
+    {
+        var (host, events, _, _) = OpenPaintshop(seed: 5);
+        using HeadlessHost _ = host;
+        PaintshopStage stage = SceneObject.FindFirstObjectByType<PaintshopStage>()!;
+        UiController ui = UiController.Instance!;
+        var bot = new PaintBot(host, stage);
+        var painted = new List<string>();
+
+        // A different gun for each vehicle: the last vehicle's colour must not leak into the next.
+        int[] guns = { 4, 0, 2 };
+        for (int vehicle = 0; vehicle < 3; vehicle++)
+        {
+            CarInfo car = stage.Car!;
+            painted.Add(car.gameObject.name);
+            Assert.Equal(Color.white, car.ColoredSR!.color);
+            Assert.True(ui._inGameOverlay!.enabled, $"back button shown for vehicle {vehicle + 1}");
+
+            bot.PaintOneVehicle(guns[vehicle]);
+            Assert.False(ui._inGameOverlay!.enabled, "overlay hidden while the vehicle is lifted out");
+            float startY = stage._elevatorTrans!.localPosition.Y;
+            host.StepUntil(() => stage._elevatorTrans!.localPosition.Y > startY + 17f, 600, $"vehicle {vehicle + 1} lifted out");
+            Assert.False(HintController.Instance!._tipSpriteTransform!.gameObject.activeSelf, "no hint over the lift after the gun is let go");
+            Assert.All(stage._paintTools, g => Assert.False(g._active));
+            Color gunColour = stage._paintTools[guns[vehicle]].ToolColor;
+            Assert.True(Vector4.DistanceSquared(gunColour.ToVector4(), car.ColoredSR!.color.ToVector4()) < 1e-6f,
+                $"body {car.ColoredSR.color} takes the gun's colour {gunColour}");
+
+            int wins = Wins(events);
+            host.StepUntil(() => Wins(events) > wins, 600, $"'level_finish' win for vehicle {vehicle + 1}");
+            Assert.NotSame(car, stage.Car);
+            Assert.True(ui._inGameOverlay!.enabled, "the next vehicle gives the back button back");
+        }
+
+        Assert.Equal(3, painted.Distinct().Count());
+        RecordedEvent[] finishes = events.Events.Where(e => e.Name == "level_finish").ToArray();
+        Assert.Equal(3, finishes.Length);
+        Assert.All(finishes, f => Assert.Equal("win", Param(f, "result")));
+        Assert.All(finishes, f => Assert.Equal("Paintshop", Param(f, "level_name")));
+        Assert.Equal(new[] { "1", "2", "3" }, finishes.Select(f => Param(f, "game_mode_count")));
+        Assert.Contains(host.Audio.Started, e => e.Clip.Contains("paint_spray_loop", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void LeavingMidSprayOrMidLiftAndComingBackGivesAFreshVehicleThatCanBePainted()
+    {
+        var (host, events, menu, paintshop) = OpenPaintshop(seed: 12);
+        using HeadlessHost _ = host;
+        PaintshopStage stage = SceneObject.FindFirstObjectByType<PaintshopStage>()!;
+        var bot = new PaintBot(host, stage);
+
+        // Out with a gun in the hand and half the spots painted.
+        host.StepUntil(() => stage._paintParent!.gameObject.activeInHierarchy, 600, "the paint spots");
+        PaintTool gun = stage._paintTools[5];
+        bot.Grab(gun);
+        foreach (PaintPoint p in stage._paintPoints.Where(p => p.gameObject.activeInHierarchy).Take(8)) bot.WorkAt(gun, p.transform.position.XY());
+        Assert.NotEmpty(stage._paintComplete);
+        menu.ReturnToMainMenu();
+        bot.Release();
+        host.Step(60);
+        Assert.False(stage.gameObject.activeSelf);
+        Assert.Equal("leave", Param(events.Events.Last(e => e.Name == "level_finish"), "result"));
+
+        menu.LoadLevel(paintshop);
+        host.Step(2);
+        Assert.Empty(stage._paintComplete);
+        Assert.All(stage._paintPoints, p => Assert.False(p._changed));
+        Assert.Equal(Color.white, stage.Car!.ColoredSR!.color);
+        bot.PaintOneVehicle(gun: 1);
+
+        // Out again while the painted vehicle is lifted.
+        float startY = stage._elevatorTrans!.localPosition.Y;
+        host.StepUntil(() => stage._elevatorTrans!.localPosition.Y > startY + 5f, 600, "the lift to be under way");
+        menu.ReturnToMainMenu();
+        host.Step(60);
+        Assert.Equal(0, Wins(events));
+        menu.LoadLevel(paintshop);
+        host.Step(2);
+        Assert.Equal(startY, stage._elevatorTrans!.localPosition.Y, 3);
+        Assert.False(stage._stageComplete);
+        Assert.True(UiController.Instance!._inGameOverlay!.enabled, "the back button is shown again");
+        bot.PaintOneVehicle(gun: 3);
+        host.StepUntil(() => Wins(events) == 1, 600, "'level_finish' win after coming back");
+    }
+
+    private static int Wins(RecordingAnalytics events) =>
+        events.Events.Count(e => e.Name == "level_finish" && Param(e, "result") == "win");
+
+    private static string Param(RecordedEvent e, string key) => e.Parameters.First(p => p.Key == key).Value.ToString()!;
+}

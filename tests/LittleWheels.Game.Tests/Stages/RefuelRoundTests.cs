@@ -1,0 +1,101 @@
+using LittleWheels.Engine;
+using LittleWheels.Engine.Hosting;
+using LittleWheels.Engine.Services;
+using LittleWheels.Game.Audio;
+using LittleWheels.Game.Content;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Stages.Garage;
+using LittleWheels.Game.Tests.Levels;
+using LittleWheels.Game.Vehicles;
+
+namespace LittleWheels.Game.Tests.Stages;
+
+public class RefuelRoundTests
+{
+    private static (HeadlessHost host, RecordingAnalytics events, RefuelStage stage) Open(int seed)
+    {
+        HeadlessHost host = TestScene.Host(seed);
+        var events = new RecordingAnalytics();
+        host.Runtime.Services.Analytics = events;
+        GameContent.Register(host.Runtime);
+        host.Runtime.Scenes.LoadScene(MainScene.BuildIndex);
+        host.Step();
+        CarSelectionController refuel = SceneObject.FindObjectsByType<CarSelectionController>(true).Single(m => m.gameObject.name == "Refuel");
+        SceneObject.FindFirstObjectByType<MainCanvas>()!.LoadLevel(refuel);
+        host.Step(2);
+        return (host, events, SceneObject.FindFirstObjectByType<RefuelStage>()!);
+    }
+
+    [Fact]
+    public void ABotWithOneFingerRefuelsThreeVehiclesInARow()
+    {
+        (HeadlessHost host, RecordingAnalytics events, RefuelStage stage) = Open(seed: 3);
+        using HeadlessHost _ = host;
+        var bot = new RefuelBot(host, stage);
+        var refuelled = new List<string>();
+
+        for (int vehicle = 0; vehicle < 3; vehicle++)
+        {
+            CarInfo car = stage.Car!;
+            refuelled.Add(car.gameObject.name);
+            bot.RefuelOneVehicle();
+            float workX = car.transform.position.X;
+
+            int wins = Wins(events);
+            host.StepUntil(() => Wins(events) > wins, 900, $"'level_finish' win for vehicle {vehicle + 1}");
+            Assert.False(car.gameObject.activeSelf);
+            Assert.True(car.transform.position.X > workX + 20f, "the refuelled vehicle drove away to the right");
+
+            CarInfo next = stage.Car!;
+            Assert.NotSame(car, next);
+            host.StepUntil(() => Math.Abs(stage._elevatorTrans!.localPosition.X - stage._elevatorWorkPosition) < 0.01f, 400, "the next vehicle to ride in");
+            Assert.True(next.gameObject.activeInHierarchy);
+        }
+
+        Assert.Equal(3, refuelled.Distinct().Count());
+        RecordedEvent[] finishes = events.Events.Where(e => e.Name == "level_finish").ToArray();
+        Assert.Equal(3, finishes.Length);
+        Assert.All(finishes, f => Assert.Equal("win", Param(f, "result")));
+        Assert.All(finishes, f => Assert.Equal("Refuel", Param(f, "level_name")));
+        Assert.Equal(new[] { "1", "2", "3" }, finishes.Select(f => Param(f, "game_mode_count")));
+
+        string[] spoken = host.Audio.Started.Select(e => e.Clip).ToArray();
+        Assert.Contains(spoken, c => c is "First we refuel the" or "Refuel the");
+        Assert.Contains(spoken, c => c is "Press the pump" or "Pump up");
+        foreach (string name in refuelled)
+            Assert.Contains(spoken, c => c == VoiceOver.TemplateName(name));
+        Assert.Contains(spoken, c => VoiceOver.CongratulationPhrases.Contains(c));
+        Assert.Contains(spoken, c => c == "pump_click");
+    }
+
+    [Fact]
+    public void LeavingMidRefuelAndComingBackGivesAFreshVehicleThatCanBeRefuelled()
+    {
+        (HeadlessHost host, RecordingAnalytics events, RefuelStage stage) = Open(seed: 11);
+        using HeadlessHost _ = host;
+        MainCanvas menu = SceneObject.FindFirstObjectByType<MainCanvas>()!;
+        CarSelectionController refuel = menu.CurrentMinigame!;
+        var bot = new RefuelBot(host, stage);
+
+        bot.InsertPistol();
+        bot.PumpOnce();
+        bot.PumpOnce();
+        menu.ReturnToMainMenu();
+        host.Step(60);
+        Assert.False(stage.gameObject.activeSelf);
+        RecordedEvent leave = events.Events.Last(e => e.Name == "level_finish");
+        Assert.Equal("leave", Param(leave, "result"));
+        Assert.Equal("50", Param(leave, "progress"));
+
+        menu.LoadLevel(refuel);
+        host.Step(2);
+        Assert.True(stage.gameObject.activeSelf);
+        bot.RefuelOneVehicle();
+        host.StepUntil(() => Wins(events) == 1, 900, "'level_finish' win after coming back");
+    }
+
+    private static int Wins(RecordingAnalytics events) =>
+        events.Events.Count(e => e.Name == "level_finish" && Param(e, "result") == "win");
+
+    private static string Param(RecordedEvent e, string key) => e.Parameters.First(p => p.Key == key).Value.ToString()!;
+}
