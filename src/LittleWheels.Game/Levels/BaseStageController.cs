@@ -186,7 +186,7 @@ public abstract class BaseStageController : Component
         }
         var animator = car.Animator;
         animator.gameObject.SetActive(true);
-        if (car.gameObject.name == "Helicopter(Clone)")
+        if (car.IsTemplate(VehicleNames.Helicopter))
             StartCoroutine(CorCol.DelayAction(0.5f, () => animator.SetAnimation(0, "vert_fly", true)));
         animator.timeScale = 1f;
     }
@@ -264,8 +264,9 @@ public abstract class BaseStageController : Component
     public virtual void StartupAnimation(CarInfo target, int _c)
     {
         string n = target.gameObject.name;
-        if (n is "Helicopter(Clone)" or "Train(Clone)" or "Helicopter" or "Trainc") return;
-        if (n == "Tram(Clone)")
+        // The bare names, the second misspelt, are authored so: they match no clone, only a template shown as is.
+        if (target.IsTemplate(VehicleNames.Helicopter) || target.IsTemplate(VehicleNames.Train) || n is VehicleNames.Helicopter or "Trainc") return;
+        if (target.IsTemplate(VehicleNames.Tram))
         {
             foreach (Transform child in target.transform.children.ToArray()) child.gameObject.SetActive(false);
             if (target.Animator is not null) target.Animator.gameObject.SetActive(true);

@@ -128,10 +128,10 @@ public class FindDriverStage : BaseStageController
             {
                 foreach (SpriteRenderer sr in vehicle.gameObject.GetComponentsInChildren<SpriteRenderer>(true))
                 {
-                    if (sr.gameObject.name != "CombineHarvester(Clone)") sr.sortingOrder -= 10;
+                    if (!VehicleNames.IsCloneOf(sr.gameObject.name, VehicleNames.CombineHarvester)) sr.sortingOrder -= 10;
                 }
             }
-            if (vehicle.gameObject.name == "Boat(Clone)")
+            if (vehicle.IsTemplate(VehicleNames.Boat))
             {
                 Vector3 p = vehicle.transform.position;
                 vehicle.transform.position = new Vector3(p.X, transform.position.Y + BoatHeight, 0f);
@@ -314,7 +314,7 @@ public class FindDriverStage : BaseStageController
     private void DriveOff(CarInfo vehicle)
     {
         if (!vehicle.Alive()) return;
-        bool helicopter = vehicle.gameObject.name == "Helicopter(Clone)";
+        bool helicopter = vehicle.IsTemplate(VehicleNames.Helicopter);
         ShowDriveAnimation(vehicle, hideBody: false);
         Transform t = vehicle.transform;
         t.TweenMoveX(t.position.X + _driveAwayDistance + Rand.Range(-2f, 4f), _driveAwayTime).SetEase(_driveAwayEase);
