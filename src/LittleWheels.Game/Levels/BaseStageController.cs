@@ -186,7 +186,7 @@ public abstract class BaseStageController : Component
         }
         var animator = car.Animator;
         animator.gameObject.SetActive(true);
-        if (car.gameObject.name == "Helicopter(Clone)")
+        if (car.IsTemplate(VehicleNames.Helicopter))
             StartCoroutine(CorCol.DelayAction(0.5f, () => animator.SetAnimation(0, "vert_fly", true)));
         animator.timeScale = 1f;
     }
@@ -213,6 +213,46 @@ public abstract class BaseStageController : Component
         }));
     }
 
+    /// <summary>
+    /// Lifts the vehicle out: the elevator rises by <see cref="ElevatorRaiseHeight"/> over <paramref name="time"/>
+    /// along the slow-in curve, then <paramref name="onLifted"/> runs (at once without an elevator).
+    /// </summary>
+    protected void LiftElevator(float time, Action onLifted)
+    {
+        if (_elevatorTrans is not { } elevator)
+        {
+            onLifted();
+            return;
+        }
+        Vector3 from = elevator.localPosition;
+        Vector3 to = from + new Vector3(0f, ElevatorRaiseHeight, 0f);
+        StartCoroutine(CorCol.LerpValue01(time, p =>
+        {
+            float k = Mathf.Clamp01(p);
+            elevator.localPosition = Vector3.Lerp(from, to, CurveCol.Instance is { } c ? c.SlowIn.Evaluate(k) : k);
+        }, onLifted));
+    }
+
+    /// <summary>How far the vehicle still has to ride before it stands at its work place (zero once it is there).</summary>
+    protected Vector3 ArrivalOffset() =>
+        _elevatorTrans is { } e ? new Vector3(_elevatorWorkPosition - e.localPosition.X, 0f, 0f) : Vector3.Zero;
+
+    /// <summary>Moves a hint's end poses and lays its path between them, arching up over the way.</summary>
+    protected static void SetHintEnds(HintAnimationInfo hint, Vector3 from, Vector3 to, float lift = 3f)
+    {
+        if (hint.StartTransform is { } start) start.position = from;
+        if (hint.EndTransform is { } end) end.position = to;
+        if (hint.PathSpline is not { } path) return;
+        Transform t = path.transform;
+        path.SetControlPoints(new[]
+        {
+            t.InverseTransformPoint(from),
+            t.InverseTransformPoint(from + new Vector3(0f, lift, 0f)),
+            t.InverseTransformPoint(to + new Vector3(0f, lift, 0f)),
+            t.InverseTransformPoint(to),
+        });
+    }
+
     public virtual void CompleteStageExecution()
     {
         AnalitycController.Instance?.LogStageComleteEvent(Name, 100, "win");
@@ -224,8 +264,9 @@ public abstract class BaseStageController : Component
     public virtual void StartupAnimation(CarInfo target, int _c)
     {
         string n = target.gameObject.name;
-        if (n is "Helicopter(Clone)" or "Train(Clone)" or "Helicopter" or "Trainc") return;
-        if (n == "Tram(Clone)")
+        // The bare names, the second misspelt, are authored so: they match no clone, only a template shown as is.
+        if (target.IsTemplate(VehicleNames.Helicopter) || target.IsTemplate(VehicleNames.Train) || n is VehicleNames.Helicopter or "Trainc") return;
+        if (target.IsTemplate(VehicleNames.Tram))
         {
             foreach (Transform child in target.transform.children.ToArray()) child.gameObject.SetActive(false);
             if (target.Animator is not null) target.Animator.gameObject.SetActive(true);

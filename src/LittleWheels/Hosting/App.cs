@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using LittleWheels.Demo;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Input;
@@ -57,7 +56,7 @@ internal static class App
 
         GameSettings settings = SettingsLoader.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), folders.SettingsOverrideFile, Early);
 
-        string language = o.Language ?? SystemLanguageCode();
+        string language = o.Language ?? SystemLanguage.Code();
         var lateInput = new LateInput();
         var lateAudio = new LateAudio();
         var clock = o.Headless ? new ManualClock() : null;
@@ -120,17 +119,10 @@ internal static class App
         return SceneFaultExitCode;
     }
 
-    /// <summary>The game from its start-up scene (consent, loading, menu), straight into the car wash (for quick
-    /// looks and timing), or the demo garage that exercises the engine on its own.</summary>
+    /// <summary>The game from its start-up scene (consent, loading, menu), or straight into the car wash (for quick
+    /// looks and timing).</summary>
     private static void LoadStartScene(Runtime rt, string scene)
     {
-        if (scene == DemoScene.Name.ToLowerInvariant())
-        {
-            string lang = rt.Prefs.GetString("Language", rt.SystemLanguage == "Russian" ? "rus" : "eng");
-            rt.Scenes.Register(DemoScene.Definition(lang));
-            rt.Scenes.LoadScene(DemoScene.BuildIndex);
-            return;
-        }
         if (scene == "carwash") LittleWheels.Game.Content.GameContent.Start(rt);
         else LittleWheels.Game.Content.GameContent.Launch(rt);
     }
@@ -143,7 +135,7 @@ internal static class App
         float dt = o.FixedDt ?? 1f / 60f;
         if (o.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored with --headless");
 
-        if (o.Bench is not null) return Bench.RunHeadless(o.Bench, rt, clock, dt, sinceStart);
+        if (o.Bench is not null) return Bench.RunHeadless(o.Bench, rt, clock, scripted, dt, sinceStart, o.Frames);
 
         LoadStartScene(rt, o.Scene);
         void Step(int n)
@@ -176,7 +168,7 @@ internal static class App
         lateAudio.Target = window.Audio;
         try
         {
-            if (o.Bench is not null) return Bench.RunWindowed(o.Bench, rt, window, sinceStart);
+            if (o.Bench is not null) return Bench.RunWindowed(o.Bench, rt, window, sinceStart, o.Frames);
 
             LoadStartScene(rt, o.Scene);
             if (answers is not null)
@@ -260,19 +252,6 @@ internal static class App
             if (File.Exists(Path.Combine(candidate, "STYLE.md")) || Directory.Exists(Path.Combine(candidate, "Sprites"))) return candidate;
         }
         return null;
-    }
-
-    /// <summary>"rus" when the system's language is Russian, else "eng".</summary>
-    internal static string SystemLanguageCode()
-    {
-        foreach (string name in new[] { "LC_ALL", "LC_MESSAGES", "LANGUAGE", "LANG" })
-        {
-            string? v = Environment.GetEnvironmentVariable(name);
-            if (string.IsNullOrWhiteSpace(v)) continue;
-            return v.StartsWith("ru", StringComparison.OrdinalIgnoreCase) ? "rus" : "eng";
-        }
-        string culture = System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
-        return culture == "ru" ? "rus" : "eng";
     }
 
     private sealed class HeadlessHost(Runtime rt, ScriptedInput input, Action<int> step) : IAutomationHost

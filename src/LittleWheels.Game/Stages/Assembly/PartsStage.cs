@@ -66,8 +66,6 @@ public class PartsStage : BaseStageController
         _nextPage = () => ChangePage(1);
     }
 
-    protected override void OnDisable() => StageMotions.StopStageSounds();
-
     public override void StartStageExecution()
     {
         base.StartStageExecution();
@@ -286,7 +284,7 @@ public class PartsStage : BaseStageController
         GarageBelt.Slide(this, _partsBelt, _partsBeltBg, inward: false, null);
         AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
         AudioController.PlayLoop(_stageLoopSound);
-        StageMotions.LiftElevator(this, () => base.CompleteStageExecution());
+        LiftElevator(3f, () => base.CompleteStageExecution());
     }
 
     /// <summary>The window pictures of a vehicle, in their authored order.</summary>
@@ -314,8 +312,8 @@ public class PartsStage : BaseStageController
             ? (_windowPlaces.Count > 0 ? _windowPlaces[0].transform : null)
             : FirstOpenWheel();
         if (target is null) return;
-        Vector3 to = target.position + StageMotions.ArrivalOffset(this) + new Vector3(0f, 1f, 0f);
-        StageMotions.SetHintEnds(_hintInfos[0], entry.transform.position, to);
+        Vector3 to = target.position + ArrivalOffset() + new Vector3(0f, 1f, 0f);
+        SetHintEnds(_hintInfos[0], entry.transform.position, to);
     }
 
     private Transform? FirstOpenWheel()

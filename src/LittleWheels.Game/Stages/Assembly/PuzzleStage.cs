@@ -76,7 +76,7 @@ public class PuzzleStage : BaseStageController
         if (_hintInfos.Length > 0) HintController.StartPlayingHint(_hintInfos[0]);
         _setHint = true;
         if (BG is not null) BG.sprite = Resources.Load<Sprite>("Sprites/" + car.CarType);
-        if (car.gameObject.name == "Boat(Clone)") body.localPosition = new Vector3(body.localPosition.X, 2f, 0f);
+        if (car.IsTemplate(VehicleNames.Boat)) body.localPosition = new Vector3(body.localPosition.X, 2f, 0f);
         if (_blackBG?.GetComponent<SpriteRenderer>() is { } dim) dim.TweenColor(DimmedColor, 0.2f);
         car.HideTillGame?.SetActive(false);
         Progress = 0;

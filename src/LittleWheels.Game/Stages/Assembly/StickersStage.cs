@@ -62,8 +62,6 @@ public class StickersStage : BaseStageController
         _nextPage = () => ChangePage(1);
     }
 
-    protected override void OnDisable() => StageMotions.StopStageSounds();
-
     public override void StartStageExecution()
     {
         base.StartStageExecution();
@@ -219,19 +217,7 @@ public class StickersStage : BaseStageController
             Finish();
             return;
         }
-        Transform t = car.transform;
-        Vector3 start = t.localPosition;
-        Vector3 end = start + new Vector3(_driveAwayDistance, 0f, 0f);
-        StartCoroutine(CorCol.LerpValue01(_driveAwayTime, p =>
-        {
-            float a = _mainAnimCurve.Evaluate(Math.Clamp(p, 0f, 1f));
-            t.localPosition = Vector3.Lerp(start, end, a);
-            SpinWheels(a * Time.deltaTime * _wheelSpinningSpeed);
-        }, () =>
-        {
-            car.gameObject.SetActive(false);
-            Finish();
-        }));
+        DriveAway(car, _driveAwayTime, _driveAwayDistance, _mainAnimCurve, _wheelSpinningSpeed, Finish);
     }
 
     private void Finish()
@@ -257,7 +243,7 @@ public class StickersStage : BaseStageController
         if (_hintInfos.Length == 0 || _draggableParts.Length == 0 || !_draggableParts[0].Alive()) return;
         int open = Array.IndexOf(_completedStickers, false);
         if (open < 0 || open >= _targetPositions.Count) return;
-        Vector3 to = _targetPositions[open].position + StageMotions.ArrivalOffset(this) + new Vector3(0f, 1f, 0f);
-        StageMotions.SetHintEnds(_hintInfos[0], _draggableParts[0]!.transform.position, to);
+        Vector3 to = _targetPositions[open].position + ArrivalOffset() + new Vector3(0f, 1f, 0f);
+        SetHintEnds(_hintInfos[0], _draggableParts[0]!.transform.position, to);
     }
 }

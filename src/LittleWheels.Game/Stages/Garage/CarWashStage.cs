@@ -88,7 +88,7 @@ public class CarWashStage : BaseStageController
             body.color = Color.Lerp(body.color, Color.black, 0.25f);
         }
         if (_foamTool?.GetStartTransform() is { } foamStand) MoveHintStart(foamStand.position);
-        if (car.Animator is not null && car.gameObject.name != "Helicopter(Clone)")
+        if (car.Animator is not null && !car.IsTemplate(VehicleNames.Helicopter))
         {
             if (car.FullSpriteAnimation)
             {
@@ -118,7 +118,7 @@ public class CarWashStage : BaseStageController
             _foamTool?.BringInTool();
             LayOutFoam();
             car.MakeCarDusty();
-            if (car.gameObject.name == "Tram(Clone)" && car.ColoredSR is not null)
+            if (car.IsTemplate(VehicleNames.Tram) && car.ColoredSR is not null)
                 car.ColoredSR.transform.SetParent(car.transform, true);
         }
         catch (Exception)
@@ -133,7 +133,7 @@ public class CarWashStage : BaseStageController
         {
             CarInfo? car = Car;
             if (car is null || car.Animator is null) return;
-            if (car.gameObject.name == "Helicopter(Clone)" && car.FullSpriteAnimation)
+            if (car.IsTemplate(VehicleNames.Helicopter) && car.FullSpriteAnimation)
             {
                 var animator = car.Animator;
                 StartCoroutine(CorCol.DelayAction(0.5f, () =>

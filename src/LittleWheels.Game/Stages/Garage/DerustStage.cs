@@ -162,23 +162,6 @@ public class DerustStage : BaseStageController
             SetHintEnds(_hintInfos[1], sanderStand.position, end.position);
     }
 
-    /// <summary>Moves a hint's end poses and lays its path between them, arching up over the way.</summary>
-    private static void SetHintEnds(HintAnimationInfo hint, Vector3 from, Vector3 to)
-    {
-        if (hint.StartTransform is { } start) start.position = from;
-        if (hint.EndTransform is { } end) end.position = to;
-        if (hint.PathSpline is not { } path) return;
-        Transform t = path.transform;
-        float lift = 3f;
-        path.SetControlPoints(new[]
-        {
-            t.InverseTransformPoint(from),
-            t.InverseTransformPoint(from + new Vector3(0f, lift, 0f)),
-            t.InverseTransformPoint(to + new Vector3(0f, lift, 0f)),
-            t.InverseTransformPoint(to),
-        });
-    }
-
     public void OnScrewDragStart(bool start)
     {
         HintController.RestartHint();
@@ -314,15 +297,7 @@ public class DerustStage : BaseStageController
             _rustParent.SetParent(transform, true);
         }));
 
-        if (_elevatorTrans is null)
-        {
-            Lifted();
-            return;
-        }
-        Transform elevator = _elevatorTrans;
-        Vector3 from = elevator.localPosition;
-        Vector3 to = from + new Vector3(0f, ElevatorRaiseHeight, 0f);
-        StartCoroutine(CorCol.LerpValue01(3f, p => elevator.localPosition = Vector3.Lerp(from, to, SlowInAt(p)), Lifted));
+        LiftElevator(3f, Lifted);
     }
 
     private void Lifted()

@@ -193,18 +193,6 @@ public class PaintshopStage : BaseStageController
     {
         AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
         AudioController.PlayLoop(_stageLoopSound);
-        if (_elevatorTrans is null)
-        {
-            base.CompleteStageExecution();
-            return;
-        }
-        Transform elevator = _elevatorTrans;
-        Vector3 start = elevator.localPosition;
-        Vector3 end = start + new Vector3(0f, ElevatorRaiseHeight, 0f);
-        StartCoroutine(CorCol.LerpValue01(LiftTime, p =>
-        {
-            float k = CurveCol.Instance is { } curves ? curves.SlowIn.Evaluate(p) : p;
-            elevator.localPosition = Vector3.Lerp(start, end, k);
-        }, () => base.CompleteStageExecution()));
+        LiftElevator(LiftTime, () => base.CompleteStageExecution());
     }
 }

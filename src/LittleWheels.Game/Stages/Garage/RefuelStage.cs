@@ -91,7 +91,7 @@ public class RefuelStage : BaseStageController
             }
             var animator = car.Animator;
             animator.gameObject.SetActive(true);
-            if (car.gameObject.name == "Helicopter(Clone)")
+            if (car.IsTemplate(VehicleNames.Helicopter))
                 StartCoroutine(CorCol.DelayAction(0.5f, () => animator.SetAnimation(0, "vert_fly", true)));
         }
         car.PlayIdle();
@@ -114,7 +114,7 @@ public class RefuelStage : BaseStageController
 
         if (car.Animator is { } animator)
         {
-            if (car.gameObject.name == "Helicopter(Clone)" && car.FullSpriteAnimation)
+            if (car.IsTemplate(VehicleNames.Helicopter) && car.FullSpriteAnimation)
                 StartCoroutine(CorCol.DelayAction(0.5f, () => animator.SetAnimation(0, "vert_static", true)));
             if (car.PauseAnimation) animator.timeScale = 0f;
         }

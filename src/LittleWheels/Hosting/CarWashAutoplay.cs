@@ -1,15 +1,16 @@
 using System.Numerics;
 using LittleWheels.Engine;
 using LittleWheels.Game.Interaction;
+using LittleWheels.Game.Stages.Garage;
 
-namespace LittleWheels.Game.Stages.Garage;
+namespace LittleWheels.Hosting;
 
 /// <summary>
 /// Washes vehicles without a finger, for timing runs: holds the tool of the current step with its working collider
 /// on and glides it from one waiting foam point to the next, as a steady hand would (the brush goes back and forth,
 /// as scrubbing needs).
 /// </summary>
-public sealed class CarWashAutoplay : Component
+internal sealed class CarWashAutoplay : Component
 {
     /// <summary>Frames the tool takes to glide to the next point.</summary>
     public int FramesPerPoint = 8;
