@@ -59,6 +59,8 @@ public static class Minigames
         {
             LevelController = typeof(CarRepairLevelController),
         },
+        new(PuzzleContent.MinigameName, 7, PuzzleContent.LevelHeight, PuzzleContent.VehicleNames, PuzzleContent.PreloadPaths,
+            PuzzleContent.BuildStageTemplate, (finger, stage) => new PuzzleBot(finger, (PuzzleStage)stage)),
         new(DriversContent.MinigameName, 9, DriversContent.LevelHeight, DriversContent.VehicleNames, DriversContent.PreloadPaths,
             DriversContent.BuildStageTemplate, (finger, stage) => new DriversBot(finger, (FindDriverStage)stage))
         {
