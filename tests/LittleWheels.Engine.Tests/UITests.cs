@@ -193,8 +193,8 @@ public class UITests
         var root = new SceneObject("Window");
         Target t = root.AddComponent<Target>();
         Button b = new SceneObject("Answer", root.transform).AddComponent<Button>();
-        b.onClick.Bind(t, nameof(Target.Say), "7");
-        b.onClick.Bind(t, nameof(Target.Hit));
+        b.onClick.Bind(t, static (x, a) => x.Say(a), "7");
+        b.onClick.Bind(t, static x => x.Hit());
         int code = 0;
         b.onClick.AddListener(() => code++);
         b.onClick.RemoveAllListeners();

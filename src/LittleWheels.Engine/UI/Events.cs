@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 
 namespace LittleWheels.Engine.UI;
 
@@ -34,30 +33,38 @@ public interface ILayoutController
     void SetLayoutVertical();
 }
 
-/// <summary>A listener bound in scene data: a method of a component, with an optional argument.</summary>
+/// <summary>
+/// A listener bound in scene data: a call on a component, with an optional argument. Clones remap the target and
+/// the argument, so the call itself must reach the component only through its parameter (bind static lambdas).
+/// </summary>
 [Serializable]
 public sealed class PersistentCall
 {
     public Component? Target;
-    public string Method = "";
     public object? Argument;
-    public bool HasArgument;
+    public IBoundCall? Call;
 
     internal void Invoke()
     {
-        if (!Target.Alive()) return;
-        Type t = Target!.GetType();
-        MethodInfo? m = HasArgument
-            ? t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-                .FirstOrDefault(x => x.Name == Method && x.GetParameters().Length == 1)
-            : t.GetMethod(Method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        if (m is null)
-        {
-            Log.Error($"Bound method '{Method}' not found on {t.Name}");
-            return;
-        }
-        m.Invoke(Target, HasArgument ? new[] { Argument } : null);
+        if (!Target.Alive() || Call is null) return;
+        Call.Invoke(Target!, Argument);
     }
+}
+
+/// <summary>The typed call of a <see cref="PersistentCall"/>; shared by a template and its clones.</summary>
+public interface IBoundCall
+{
+    void Invoke(Component target, object? argument);
+}
+
+internal sealed class BoundCall<T>(Action<T> call) : IBoundCall where T : Component
+{
+    public void Invoke(Component target, object? argument) => call((T)target);
+}
+
+internal sealed class BoundCall<T, TArg>(Action<T, TArg> call) : IBoundCall where T : Component
+{
+    public void Invoke(Component target, object? argument) => call((T)target, (TArg)argument!);
 }
 
 /// <summary>
@@ -75,9 +82,13 @@ public class UIEvent
     public void RemoveAllListeners() => _listeners?.Clear();
     public int ListenerCount => _listeners?.Count ?? 0;
 
-    /// <summary>Binds a method of a scene component, as scene data does.</summary>
-    public void Bind(Component target, string method, object? argument = null, bool hasArgument = false) =>
-        Persistent.Add(new PersistentCall { Target = target, Method = method, Argument = argument, HasArgument = hasArgument || argument is not null });
+    /// <summary>Binds a call on a scene component, as scene data does: <c>Bind(ui, static u => u.PlayClick())</c>.</summary>
+    public void Bind<T>(T target, Action<T> call) where T : Component =>
+        Persistent.Add(new PersistentCall { Target = target, Call = new BoundCall<T>(call) });
+
+    /// <summary>Binds a call with an argument, which clones remap like the target when it is a scene object.</summary>
+    public void Bind<T, TArg>(T target, Action<T, TArg> call, TArg argument) where T : Component =>
+        Persistent.Add(new PersistentCall { Target = target, Argument = argument, Call = new BoundCall<T, TArg>(call) });
 
     public void Invoke()
     {
@@ -94,7 +105,7 @@ public class UIEvent
         }
         catch (Exception e)
         {
-            Log.Exception(e.InnerException ?? e, "UI event listener");
+            Log.Exception(e, "UI event listener");
         }
     }
 }
@@ -110,7 +121,9 @@ public class UIEvent<T>
     public void RemoveListener(Action<T> a) => _listeners?.Remove(a);
     public void RemoveAllListeners() => _listeners?.Clear();
 
-    public void Bind(Component target, string method) => Persistent.Add(new PersistentCall { Target = target, Method = method, HasArgument = true });
+    /// <summary>Binds a call on a scene component that takes the event's payload.</summary>
+    public void Bind<TTarget>(TTarget target, Action<TTarget, T> call) where TTarget : Component =>
+        Persistent.Add(new PersistentCall { Target = target, Call = new BoundCall<TTarget, T>(call) });
 
     public void Invoke(T value)
     {
@@ -123,7 +136,7 @@ public class UIEvent<T>
             }
             catch (Exception e)
             {
-                Log.Exception(e.InnerException ?? e, "UI event listener");
+                Log.Exception(e, "UI event listener");
             }
         }
         if (_listeners is null) return;
