@@ -9,13 +9,16 @@ namespace LittleWheels.Game.Bots;
 public static class PieceHand
 {
     /// <summary>Picks the piece up in the middle of its pick area and lets go with the piece over <paramref name="place"/>.</summary>
-    public static void Carry(BotFinger finger, CarDraggableParts piece, Vector3 place)
+    public static void Carry(BotFinger finger, CarDraggableParts piece, Vector3 place) => Carry(finger, piece, () => place);
+
+    /// <summary>As above, with the place asked once the piece is held (a wheel piece picks its place on pick-up).</summary>
+    public static void Carry(BotFinger finger, CarDraggableParts piece, Func<Vector3> placeOnceHeld)
     {
         Vector2 grab = piece.Collider is { } c ? c.bounds.center.XY() : piece.transform.position.XY();
         finger.TouchDown(grab);
         BotFinger.Expect(piece.IsDragging, $"'{piece.gameObject.name}' picked up");
         Vector2 offset = grab - piece.transform.position.XY();
-        Vector2 to = place.XY() + offset;
+        Vector2 to = placeOnceHeld().XY() + offset;
         int moves = Math.Clamp((int)(Vector2.Distance(grab, to) / 0.5f), 1, 40);
         for (int i = 1; i <= moves; i++) finger.TouchMove(Vector2.Lerp(grab, to, i / (float)moves));
         finger.TouchUp(to);

@@ -52,6 +52,8 @@ public static class Minigames
         {
             LevelController = typeof(CarRepairLevelController),
         },
+        new(PuzzleContent.MinigameName, 7, PuzzleContent.LevelHeight, PuzzleContent.VehicleNames, PuzzleContent.PreloadPaths,
+            PuzzleContent.BuildStageTemplate, (finger, stage) => new PuzzleBot(finger, (PuzzleStage)stage)),
         new(LearnContent.StageName, 10, LearnContent.LevelHeight, LearnContent.VehicleNames, LearnContent.PreloadPaths,
             LearnContent.BuildStageTemplate, (finger, stage) => new LearnBot(finger, (LearnNewTransportStage)stage))
         {

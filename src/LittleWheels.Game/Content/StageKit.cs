@@ -213,4 +213,16 @@ public static class StageKit
         list.Add(Emitter(stage, "Stars", stars, EmitterPresets.Stars));
         return list;
     }
+
+    /// <summary>
+    /// A pale veil over a whole stage at any aspect, clear until the stage raises it: black outlines and shadows
+    /// read on it at once, and the picture behind shows again when it clears.
+    /// </summary>
+    public static SceneObject Veil(Transform stage, int order)
+    {
+        SceneObject veil = SpriteObject(stage, "Veil", "Sprites/Common/Veil", Vector3.Zero, order);
+        veil.transform.localScale = new Vector3(40f, 26f, 1f);
+        veil.GetComponent<SpriteRenderer>()!.color = new Color(1f, 1f, 1f, 0f);
+        return veil;
+    }
 }
