@@ -1,5 +1,4 @@
 using System.Numerics;
-using LittleWheels.Engine;
 using LittleWheels.Engine.Input;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.UI;

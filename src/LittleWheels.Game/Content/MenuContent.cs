@@ -10,15 +10,6 @@ using LittleWheels.Game.Visuals;
 
 namespace LittleWheels.Game.Content;
 
-/// <summary>What the menu content built, for the content that adds to it (rating panel, gate, rate-us window).</summary>
-public sealed record MenuParts(
-    MainCanvas Menu,
-    UiController Ui,
-    ScrollCarouselDisassembled Carousel,
-    SceneObject RatePanelHost,
-    RectTransform SettingsPanel,
-    Transform UiRoot);
-
 /// <summary>
 /// The main menu, the in-game overlay with its windows and the camera sizing, plus the small UI builders the
 /// start-up scene shares. Screen layout is for a 1920 x 1080 reference matched by height, so wide screens get
