@@ -54,6 +54,11 @@ public static class Minigames
         },
         new(PuzzleContent.MinigameName, 7, PuzzleContent.LevelHeight, PuzzleContent.VehicleNames, PuzzleContent.PreloadPaths,
             PuzzleContent.BuildStageTemplate, (finger, stage) => new PuzzleBot(finger, (PuzzleStage)stage)),
+        new(ShadowsContent.MinigameName, 8, ShadowsContent.LevelHeight, ShadowsContent.VehicleNames, ShadowsContent.PreloadPaths,
+            ShadowsContent.BuildStageTemplate, (finger, stage) => new ShadowsBot(finger, (ConnectWhisShadowStage)stage))
+        {
+            LevelController = typeof(SpecialCarsLevelController),
+        },
         new(LearnContent.StageName, 10, LearnContent.LevelHeight, LearnContent.VehicleNames, LearnContent.PreloadPaths,
             LearnContent.BuildStageTemplate, (finger, stage) => new LearnBot(finger, (LearnNewTransportStage)stage))
         {

@@ -60,16 +60,18 @@ public class MinigameTableTests
         UiController ui = UiController.Instance!;
         IMinigameBot bot = row.Bot(host, stage);
 
+        // What the child works on: the vehicle, or a whole scene where a turn has several.
+        SceneObject? Subject() => bot.Subject ?? (stage.Car.Alive() ? stage.Car!.gameObject : null);
         var finished = new List<string>();
         for (int vehicle = 0; vehicle < 3; vehicle++)
         {
-            host.StepUntil(() => stage.Car.Alive() && ui._inGameOverlay!.enabled, 900, $"vehicle {vehicle + 1} and the back button");
-            CarInfo car = stage.Car!;
-            finished.Add(car.gameObject.name);
+            host.StepUntil(() => Subject().Alive() && ui._inGameOverlay!.enabled, 900, $"vehicle {vehicle + 1} and the back button");
+            SceneObject car = Subject()!;
+            finished.Add(car.name);
             int wins = Wins(events);
             bot.FinishVehicle();
             host.StepUntil(() => Wins(events) > wins, 1200, $"'level_finish' win for vehicle {vehicle + 1}");
-            Assert.NotSame(car, stage.Car);
+            Assert.NotSame(car, Subject());
         }
 
         Assert.Equal(3, finished.Distinct().Count());
@@ -79,7 +81,7 @@ public class MinigameTableTests
         Assert.All(finishes, f => Assert.Equal(name, Param(f, "level_name")));
         Assert.Equal(new[] { "1", "2", "3" }, finishes.Select(f => Param(f, "game_mode_count")));
 
-        host.StepUntil(() => stage.Car.Alive() && UiController.Instance!._pauseLeft!.activeInHierarchy, 900, "the fourth vehicle's back button");
+        host.StepUntil(() => Subject().Alive() && UiController.Instance!._pauseLeft!.activeInHierarchy, 900, "the fourth vehicle's back button");
         Assert.True(host.TapUI("PauseLeft"));
         host.Step(60);
         Assert.False(stage.gameObject.activeSelf);
