@@ -317,7 +317,8 @@ internal sealed class LineReader : IDisposable
             {
             }
             _lines.Enqueue(null);
-        }) { IsBackground = true, Name = "automation input" };
+        })
+        { IsBackground = true, Name = "automation input" };
         Thread.Start();
     }
 

@@ -103,7 +103,9 @@ public sealed class VehicleLoaderTests : IDisposable
             // Drawn centred on the hub, so it spins in place: the picture's centre is the pivot.
             Bounds b = wheel.bounds;
             Near(wheel.transform.position, b.center, 0.05f);
-            Assert.InRange(b.size.X, 0.8f, 1.1f);
+            // Road wheels are about one unit across; the helicopter stands on small landing wheels.
+            if (name == "Helicopter") Assert.InRange(b.size.X, 0.3f, 0.5f);
+            else Assert.InRange(b.size.X, 0.8f, 1.1f);
         }
 
         var separable = parts.Where(p => (bool?)p["Separable"] == true).Select(p => name + "_" + (string)p["Name"]!).ToList();

@@ -119,6 +119,18 @@ public class DerustStage : BaseStageController
         _rustParent?.gameObject.SetActive(true);
     }
 
+    /// <summary>
+    /// How much the stand-in wheel must grow or shrink to cover the vehicle's own wheel picture: a helicopter's small
+    /// landing wheels get a small stand-in instead of a car wheel.
+    /// </summary>
+    private static float FitToWheel(SpriteRenderer own, RemovableWheel standIn)
+    {
+        Vector2 ownSize = own.sprite?.size ?? Vector2.Zero;
+        Vector2 standInSize = standIn.GetComponent<SpriteRenderer>()?.sprite?.size ?? Vector2.Zero;
+        if (ownSize.X <= 0f || standInSize.X <= 0f) return 1f;
+        return ownSize.X / standInSize.X;
+    }
+
     public void SetWheelRemovalStage()
     {
         if (_screwTool is not null) _screwTool.BringInTool();
@@ -133,7 +145,7 @@ public class DerustStage : BaseStageController
         {
             Transform w = wheels[i].transform;
             RemovableWheel wheel = SceneObject.Instantiate(_removableWheelPrefab!, w.position, Quaternion.Identity, car.transform);
-            wheel.transform.localScale = w.localScale;
+            wheel.transform.localScale = w.localScale * FitToWheel(wheels[i], wheel);
             _removableWheels[i] = wheel;
             for (int j = 0; j < boltsPerWheel; j++)
             {

@@ -65,6 +65,11 @@ public class RefuelStage : BaseStageController
         base.Init(onCompleteStageExecution, car, carConfig);
         _refuelPistol?.StopChatter();
         _pump?.Hide(false);
+        if (_pump is not null)
+        {
+            _pump._fillPerPress = 1f / Math.Max(1, _refuelingPumpSteps);
+            _pump.ResetFill();
+        }
         // The needle goes back to rest below, so a vehicle left half-refuelled must not shorten the next one's count.
         _refuelingPumpCurrentStep = 0;
         if (_refuelingProgressArrow is null) return;
