@@ -51,6 +51,11 @@ public class StickersStage : BaseStageController
     /// <summary>Drawn above the body, its livery, windows, doors and lights, below the wheels.</summary>
     public int _stickerOnCarOrder = 16;
 
+    public AudioClip? _beltSlideSound;
+
+    /// <summary>The belt stands in view (not hidden, not sliding).</summary>
+    public bool _beltIn;
+
     public bool _celebrating;
 
     [NonSerialized] private Action? _previousPage;
@@ -73,16 +78,20 @@ public class StickersStage : BaseStageController
         _draggableParts = Array.Empty<GaragePart?>();
         _origScale = Car?.transform.lossyScale ?? Vector3.One;
         _celebrating = false;
+        _beltIn = false;
     }
 
     public override void PrepareStageAfterTransition(Action? OnTansitionEnded)
     {
         base.PrepareStageAfterTransition(null);
         _partsBelt?.gameObject.SetActive(true);
+        AudioController.PlaySoundEffect(_beltSlideSound, 0.8f, true);
         GarageBelt.Slide(this, _partsBelt, _partsBeltBg, inward: true, () =>
         {
             _beltTopCenter = GarageBelt.TopCenter(_partsBelt, _partsBeltBg);
+            _beltIn = true;
             AimHint();
+            if (Car is { } arrived) SpeakCarName(arrived);
         });
         SetStickers();
     }
@@ -182,6 +191,7 @@ public class StickersStage : BaseStageController
         if (_celebrating) return;
         _celebrating = true;
         HintController.StopHints();
+        _beltIn = false;
         GarageBelt.Slide(this, _partsBelt, _partsBeltBg, inward: false, () => UiController.Instance?.SetOverlayState(false));
         StartCoroutine(CorCol.DelayAction(0.5f, () =>
         {
@@ -190,6 +200,7 @@ public class StickersStage : BaseStageController
                 if (ps.Alive()) ps.Play();
             }
             AudioController.PlaySoundEffect(_celebrationSound, 1f, true);
+            AudioController.PlayCongratulationVoice();
             StartCoroutine(CorCol.DelayAction(2f, Sink));
         }));
     }
