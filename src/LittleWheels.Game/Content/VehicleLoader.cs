@@ -8,6 +8,7 @@ using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.Skeletal;
 using LittleWheels.Game.Stages.Assembly;
 using LittleWheels.Game.Vehicles;
+using LittleWheels.Game.Visuals;
 
 namespace LittleWheels.Game.Content;
 
@@ -173,6 +174,7 @@ public static class VehicleLoader
             if (p.Role == "Body") car.ColoredSR = sr;
             if (p.Role == "Wheel") wheels.Add(sr);
             if (p.HideTillGame == true) car.HideTillGame = o;
+            if (p.Frames is { Count: > 0 }) AddFlipBook(dir, name, p, sr);
             if (p.Puzzle is { } puzzle)
             {
                 DraggablePartSize size = o.AddComponent<DraggablePartSize>();
@@ -331,6 +333,26 @@ public static class VehicleLoader
 
     private static string SpriteName(string vehicle, string part) => vehicle + "_" + part;
 
+    /// <summary>A part that blinks (beacons): its frames share the part's pivot, so they line up as drawn.</summary>
+    private static void AddFlipBook(string dir, string vehicle, PartJson p, SpriteRenderer sr)
+    {
+        Vector2 pivot = sr.sprite!.pivot;
+        var frames = new List<Sprite?>();
+        for (int i = 0; i < p.Frames!.Count; i++)
+        {
+            string? file = PartFile(dir, vehicle, p.Frames[i], out Rect box);
+            if (file is not null) frames.Add(Sprite.Create(SpriteName(vehicle, p.Name + "_" + i), file, box, pivot));
+        }
+        if (frames.Count == 0) return;
+        float delay = p.FrameDelay is > 0f and var d ? d : 0.25f;
+        sr.gameObject.AddComponent<SpriteAnimator>(a =>
+        {
+            a._spriteRenderer = sr;
+            a._sprites = frames.ToArray();
+            a._delayBetweenFrames = delay;
+        });
+    }
+
     private static string? PartFile(string dir, string vehicle, string svg, out Rect box)
     {
         box = default;
@@ -488,6 +510,8 @@ public static class VehicleLoader
         public bool? Separable { get; set; }
         public PuzzleJson? Puzzle { get; set; }
         public bool? HideTillGame { get; set; }
+        public List<string>? Frames { get; set; }
+        public float? FrameDelay { get; set; }
     }
 
     internal sealed class PuzzleJson
