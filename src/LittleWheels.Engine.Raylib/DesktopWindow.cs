@@ -6,7 +6,17 @@ using RlRaylib = Raylib_cs.Raylib;
 namespace LittleWheels.Engine.Raylib;
 
 /// <param name="Glyphs">The characters the font is loaded with (the game derives them from its texts); none: Latin and Cyrillic.</param>
-public sealed record WindowOptions(string Title, int Width, int Height, string? CacheDir, string? FontFile, bool Sound, IReadOnlyList<int>? Glyphs = null);
+public sealed record WindowOptions(string Title, int Width, int Height, string? CacheDir, string? FontFile, bool Sound, IReadOnlyList<int>? Glyphs = null)
+{
+    /// <summary>A PNG for the title bar and task bar.</summary>
+    public string? IconFile { get; init; }
+
+    /// <summary>Fullscreen, no F11; the close button and the quit keys only ask the game (its parental gate).</summary>
+    public bool Kiosk { get; init; }
+}
+
+/// <summary>The window could not be opened (no display, no usable graphics).</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
 
 /// <summary>
 /// The native window: opens it, owns the drawing, sound and pointer backends, and runs one frame at a time:
@@ -15,7 +25,9 @@ public sealed record WindowOptions(string Title, int Width, int Height, string? 
 public sealed class DesktopWindow : IDisposable
 {
     private readonly RaylibRenderer _renderer;
+    private readonly bool _kiosk;
     private int _windowedW, _windowedH;
+    private bool _closing;
 
     public RaylibInputSource Input { get; }
     public RaylibAudioDevice Audio { get; }
@@ -24,9 +36,12 @@ public sealed class DesktopWindow : IDisposable
 
     public DesktopWindow(WindowOptions o)
     {
-        RlRaylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install();
         RlRaylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         RlRaylib.InitWindow(Math.Max(320, o.Width), Math.Max(240, o.Height), o.Title);
+        if (!RlRaylib.IsWindowReady()) throw new WindowUnavailableException("The window could not be opened (no OpenGL)");
+        _kiosk = o.Kiosk;
+        SetIcon(o.IconFile);
         RlRaylib.SetWindowMinSize(320, 240);
         RlRaylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back button, never "quit"
         RlRaylib.SetTargetFPS(60);
@@ -36,9 +51,61 @@ public sealed class DesktopWindow : IDisposable
         _renderer = new RaylibRenderer(Rasterizer, o.FontFile, o.Glyphs);
         Input = new RaylibInputSource();
         Audio = new RaylibAudioDevice(o.Sound);
+        if (_kiosk) ToggleFullscreen();
     }
 
-    public bool ShouldClose => RlRaylib.WindowShouldClose();
+    /// <summary>
+    /// True once the window is to end: its close button or the quit keys (Ctrl+Q; the system's own, such as Alt+F4,
+    /// arrive as the close button), or the game asked to quit. In kiosk mode the first two only ask the game.
+    /// </summary>
+    public bool ShouldClose => _closing;
+
+    private void CheckClose(Runtime runtime)
+    {
+        bool ctrl = RlRaylib.IsKeyDown(KeyboardKey.LeftControl) || RlRaylib.IsKeyDown(KeyboardKey.RightControl);
+        bool asked = RlRaylib.WindowShouldClose() || (ctrl && RlRaylib.IsKeyPressed(KeyboardKey.Q));
+        if (runtime.QuitRequested) _closing = true;
+        else if (asked && !_kiosk) _closing = true;
+        else if (asked && !runtime.RequestClose()) Log.Info("Closing is only possible through the grown-ups' gate in kiosk mode");
+    }
+
+    /// <summary>
+    /// On Linux, whether the X display named by DISPLAY can be opened; the problem in words, or none. Raylib crashes
+    /// instead of failing when it cannot, so this is asked before the window is made.
+    /// </summary>
+    public static unsafe string? ProbeDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        string? name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return "no display is set (DISPLAY)";
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11)) return "the X11 library (libX11.so.6) is not installed";
+        try
+        {
+            var open = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)System.Runtime.InteropServices.NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var close = (delegate* unmanaged[Cdecl]<IntPtr, int>)System.Runtime.InteropServices.NativeLibrary.GetExport(x11, "XCloseDisplay");
+            IntPtr display = open(IntPtr.Zero);
+            if (display == IntPtr.Zero) return $"the display '{name}' cannot be opened";
+            close(display);
+            return null;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return "the X11 library is unusable";
+        }
+    }
+
+    private static void SetIcon(string? file)
+    {
+        if (file is null || !File.Exists(file)) return;
+        Raylib_cs.Image icon = RlRaylib.LoadImage(file);
+        if (!RlRaylib.IsImageValid(icon))
+        {
+            Log.Warning($"Window icon '{file}' is unreadable; the window keeps the system's icon");
+            return;
+        }
+        RlRaylib.SetWindowIcon(icon);
+        RlRaylib.UnloadImage(icon);
+    }
 
     /// <summary>F12 was pressed since the last frame: take a store picture.</summary>
     public bool StorePictureRequested => RlRaylib.IsKeyPressed(KeyboardKey.F12);
@@ -49,10 +116,12 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>One frame: keys, the runtime's step (unless paused), drawing, and an optional screenshot of it.</summary>
     public void Frame(Runtime runtime, float? step, string? screenshotPath = null)
     {
-        if (RlRaylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (RlRaylib.IsKeyPressed(KeyboardKey.F11) && !_kiosk) ToggleFullscreen();
         if (RlRaylib.IsKeyPressed(KeyboardKey.Escape)) runtime.RequestBack();
+        CheckClose(runtime);
         UpdateScreenSize(runtime);
         if (step is { } dt) runtime.Step(dt);
+        if (runtime.QuitRequested) _closing = true;
         RlRaylib.BeginDrawing();
         _renderer.Render(runtime);
         if (screenshotPath is not null) Capture(screenshotPath);

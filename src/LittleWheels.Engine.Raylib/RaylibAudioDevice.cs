@@ -25,7 +25,16 @@ public sealed class RaylibAudioDevice : IAudioDevice
             Log.Info("Sound is off for this run; the game runs silently");
             return;
         }
-        RlRaylib.InitAudioDevice();
+        // The device's own complaints are details: the outcome is said once below.
+        NativeLog.Quiet = true;
+        try
+        {
+            RlRaylib.InitAudioDevice();
+        }
+        finally
+        {
+            NativeLog.Quiet = false;
+        }
         IsAvailable = RlRaylib.IsAudioDeviceReady();
         if (!IsAvailable) Log.Warning("No sound device is available; the game runs silently");
     }

@@ -50,10 +50,16 @@ public sealed class SvgRasterizer : IRasterizer
             {
                 try
                 {
-                    CacheHits++;
-                    return File.ReadAllBytes(cachePath);
+                    byte[] cached = File.ReadAllBytes(cachePath);
+                    if (PngCheck.IsWhole(cached, widthPx, heightPx))
+                    {
+                        CacheHits++;
+                        return cached;
+                    }
+                    // Cut short by a full disk or a crash, or damaged: drawn again from the picture and replaced.
+                    Log.Warning($"Cached picture '{cachePath}' of '{file}' is damaged ({cached.Length} bytes); drawing it again");
                 }
-                catch (IOException)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     // fall through and render again
                 }
@@ -67,10 +73,14 @@ public sealed class SvgRasterizer : IRasterizer
             try
             {
                 string tmp = cachePath + "." + Environment.ProcessId + ".tmp";
-                File.WriteAllBytes(tmp, png);
+                using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    fs.Write(png);
+                    fs.Flush(flushToDisk: true);
+                }
                 File.Move(tmp, cachePath, overwrite: true);
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"Could not write the picture cache: {e.Message}");
             }

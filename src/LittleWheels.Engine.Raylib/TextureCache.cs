@@ -64,6 +64,7 @@ internal sealed class TextureCache : IDisposable
         RlImage img = Raylib_cs.Raylib.LoadImageFromMemory(".png", png);
         if (img.Width == 0)
         {
+            if (e.Texture.Id == 0) Log.Warning($"Picture '{sprite.file}' was drawn but could not be decoded; it is left out");
             e.Failed = e.Texture.Id == 0;
             return e.Texture.Id != 0 ? e.Texture : null;
         }

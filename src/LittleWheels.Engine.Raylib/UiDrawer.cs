@@ -25,6 +25,12 @@ internal sealed class UiDrawer : IDisposable
             _font = RlRaylib.GetFontDefault();
             return;
         }
+        if (FontCheck.Problem(fontFile) is { } problem)
+        {
+            Log.Warning($"Font '{fontFile}' is not a usable font ({problem}); labels are drawn with the built-in font");
+            _font = RlRaylib.GetFontDefault();
+            return;
+        }
         // The characters of the game's texts; without them, Latin, Cyrillic and a few signs.
         int[] codepoints = glyphs is { Count: > 0 }
             ? glyphs.ToArray()

@@ -66,6 +66,15 @@ public sealed class Runtime : IDisposable
     /// <summary>Raised when the game asks for its back action (Esc on the desktop).</summary>
     public event Action? BackRequested;
 
+    /// <summary>
+    /// Raised when the window's close button or the quit keys are used while the game keeps a child inside: the
+    /// game answers with its parental gate. Nobody listening means the request is refused.
+    /// </summary>
+    public event Action? CloseRequested;
+
+    /// <summary>Set once the game has asked to end (the grown-ups' quit button); the host leaves its loop.</summary>
+    public bool QuitRequested { get; private set; }
+
     public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
@@ -141,6 +150,20 @@ public sealed class Runtime : IDisposable
     public void Post(Action action) => _mainThread.Enqueue(action);
 
     public void RequestBack() => BackRequested?.Invoke();
+
+    /// <summary>Passes a close request to the game; false when nothing in the scene can answer it.</summary>
+    public bool RequestClose()
+    {
+        if (CloseRequested is null) return false;
+        CloseRequested();
+        return true;
+    }
+
+    public void RequestQuit()
+    {
+        if (!QuitRequested) Log.Info("Quit requested");
+        QuitRequested = true;
+    }
 
     /// <summary>
     /// One frame: input, physics steps owed, starts and updates, routines, tweens, late updates,

@@ -26,11 +26,12 @@ var bench = new Option<string?>("--bench") { Description = "Time a scripted scen
 bench.AcceptOnlyFromAmong(Bench.Scenes);
 var scene = new Option<string>("--scene") { Description = "Open the game from its start-up screen, straight into the car wash, or the demo garage (game, carwash, demo)", DefaultValueFactory = _ => "game" };
 scene.AcceptOnlyFromAmong("game", "carwash", "demo");
+var kiosk = new Option<bool>("--kiosk") { Description = "Keep a child inside: fullscreen, and quitting only through the grown-ups' gate" };
 var assets = new Option<string?>("--assets") { Description = "Use this assets folder instead of the one beside the game", HelpName = "DIR" };
 
 var root = new RootCommand("Little Wheels: a touch game about vehicles for children of two to six")
 {
-    dataDir, lang, seed, headless, frames, fixedDt, screenshot, automation, bench, scene, assets,
+    dataDir, lang, seed, headless, frames, fixedDt, screenshot, automation, bench, scene, assets, kiosk,
 };
 root.SetAction(parse => App.Run(new AppOptions
 {
@@ -45,6 +46,7 @@ root.SetAction(parse => App.Run(new AppOptions
     Bench = parse.GetValue(bench),
     AssetsDir = parse.GetValue(assets),
     Scene = parse.GetValue(scene) ?? "game",
+    Kiosk = parse.GetValue(kiosk),
 }, sinceStart));
 
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;

@@ -24,7 +24,10 @@ internal sealed class AppProcess : IDisposable
         DataDir = dataDir;
     }
 
-    public static AppProcess Start(string dataDir, params string[] args)
+    public static AppProcess Start(string dataDir, params string[] args) => Start(dataDir, new Dictionary<string, string?>(), args);
+
+    /// <summary>Starts with some environment variables changed (null removes one).</summary>
+    public static AppProcess Start(string dataDir, IReadOnlyDictionary<string, string?> env, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -39,6 +42,11 @@ internal sealed class AppProcess : IDisposable
         psi.ArgumentList.Add(dataDir);
         foreach (string a in args) psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        foreach ((string name, string? value) in env)
+        {
+            if (value is null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
         var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
         var app = new AppProcess(p, dataDir);
         p.ErrorDataReceived += (_, e) =>

@@ -22,6 +22,21 @@ public sealed class StartTests
         Assert.DoesNotContain("LittleWheels starting", stderr, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":93")]
+    public void Without_a_display_a_window_run_says_what_to_do_in_one_line_and_fails(string? display)
+    {
+        using var dir = new TempDir();
+        using var app = AppProcess.Start(dir.Path, new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null }, "--frames", "5");
+        (int code, string stdout) = app.WaitForExit();
+        Assert.Equal(4, code);
+        Assert.Equal("", stdout);
+        string line = Assert.Single(app.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("--headless", line, StringComparison.Ordinal);
+        Assert.Contains("xvfb-run", line, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_game_starts_headless_and_runs_its_frames_without_errors()
     {

@@ -182,6 +182,22 @@ public class LifecycleTests
         Assert.NotNull(SceneObject.Find("menu"));
     }
 
+    [Fact]
+    public void A_scene_build_that_throws_is_logged_as_an_error_and_counted_as_a_fault()
+    {
+        var log = new RecordingLogSink();
+        using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), LogSinks = new[] { log } });
+        rt.Scenes.Register(new SceneDefinition("Main", 1, scene =>
+        {
+            _ = new SceneObject("built before the fault");
+            throw new InvalidDataException("a broken part");
+        }));
+        rt.Scenes.LoadScene(1);
+        Assert.Equal(1, rt.Scenes.faults);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("a broken part", StringComparison.Ordinal));
+        Assert.NotNull(SceneObject.Find("built before the fault"));
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");

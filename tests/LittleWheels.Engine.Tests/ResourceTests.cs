@@ -94,4 +94,39 @@ public sealed class ResourceTests : IDisposable
         Assert.Same(t1, t2);
         Assert.Equal(1, made);
     }
+
+    /// <summary>A real sound file cut after a few bytes, the way a failed copy leaves it.</summary>
+    public static TheoryData<int> ShortOggs() => new() { 4, 5, 12, 26, 27, 40 };
+
+    [Theory]
+    [MemberData(nameof(ShortOggs))]
+    public void A_sound_cut_short_costs_only_itself_in_a_load_and_in_a_scene_preload(int length)
+    {
+        string real = Directory.GetFiles(Path.Combine(RepoAssets(), "Sounds"), "*.ogg").Order(StringComparer.Ordinal).First();
+        Directory.CreateDirectory(Path.Combine(_root, "Sounds"));
+        File.WriteAllBytes(Path.Combine(_root, "Sounds", "cut.ogg"), File.ReadAllBytes(real)[..length]);
+        var log = new RecordingLogSink();
+        using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), AssetsRoot = _root, LogSinks = new[] { log } });
+
+        bool built = false;
+        rt.Scenes.Register(new SceneDefinition("Main", 1, _ => built = true, () => new[] { "Sounds/cut", "Voice/eng/Let's go!" }));
+        AsyncOperation op = rt.Scenes.LoadSceneAsync(1);
+        for (int i = 0; i < 10 && !op.isDone; i++) rt.Step(1f / 60f);
+
+        Assert.True(op.isDone && built, "the scene did not load");
+        Assert.Null(rt.Resources.Load<AudioClip>("Sounds/cut"));
+        Assert.NotNull(rt.Resources.Load<AudioClip>("Voice/eng/Let's go!"));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("cut", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    private static string RepoAssets()
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            string a = Path.Combine(d.FullName, "assets");
+            if (Directory.Exists(Path.Combine(a, "Sounds"))) return a;
+        }
+        throw new InvalidOperationException("assets folder not found");
+    }
 }

@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-
 namespace LittleWheels.Engine.Audio;
 
 /// <summary>A sound: its file, length in seconds and format.</summary>
@@ -34,31 +32,19 @@ public sealed class AudioClip : Asset
 
     private static AudioClip? ReadOgg(FileStream fs, string path, string name)
     {
-        // Identification header: first packet of the first page.
-        var first = new byte[Math.Min(4096, (int)fs.Length)];
-        fs.ReadExactly(first);
-        int segments = first[26];
-        int packet = 27 + segments;
-        if (first.Length < packet + 16 || first[packet] != 1 || !first.AsSpan(packet + 1, 6).SequenceEqual("vorbis"u8)) return null;
-        int channels = first[packet + 11];
-        int rate = BinaryPrimitives.ReadInt32LittleEndian(first.AsSpan(packet + 12, 4));
-        if (rate <= 0 || channels <= 0) return null;
-        // The last page's granule position is the total sample count.
-        int tailLen = (int)Math.Min(fs.Length, 65536);
-        var tail = new byte[tailLen];
-        fs.Position = fs.Length - tailLen;
-        fs.ReadExactly(tail);
-        long granule = -1;
-        for (int i = tailLen - 27; i >= 0; i--)
+        // Any fault of a broken or cut file ends here: the clip is left out, never the scene that asked for it.
+        try
         {
-            if (tail[i] == (byte)'O' && tail[i + 1] == (byte)'g' && tail[i + 2] == (byte)'g' && tail[i + 3] == (byte)'S')
-            {
-                granule = BinaryPrimitives.ReadInt64LittleEndian(tail.AsSpan(i + 6, 8));
-                break;
-            }
+            using var reader = new NVorbis.VorbisReader(fs, closeOnDispose: false);
+            int rate = reader.SampleRate, channels = reader.Channels;
+            double seconds = reader.TotalTime.TotalSeconds;
+            if (rate <= 0 || channels <= 0 || !double.IsFinite(seconds) || seconds <= 0) return null;
+            return new AudioClip { name = name, file = path, frequency = rate, channels = channels, length = (float)seconds };
         }
-        if (granule <= 0) return null;
-        return new AudioClip { name = name, file = path, frequency = rate, channels = channels, length = (float)(granule / (double)rate) };
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
     }
 
     private static AudioClip? ReadWav(FileStream fs, string path, string name)

@@ -105,8 +105,12 @@ public sealed class ResourceDb
     /// <summary>Loads ahead of use, so that a later load is instant (scene loading drives its progress with this).</summary>
     public void Preload(string path) => LoadAny(path, null);
 
+    /// <summary>Told every path asked for, cached or not; content checks use it to see what a builder loads.</summary>
+    public event Action<string>? Loading;
+
     private object? LoadAny(string path, Type? wanted)
     {
+        Loading?.Invoke(path);
         if (_registered.TryGetValue(path, out object? reg)) return reg;
         if (_cache.TryGetValue(path, out object? cached)) return cached;
         object? made = null;
@@ -124,8 +128,22 @@ public sealed class ResourceDb
         else
         {
             string? file = ResolveFile(path);
-            if (file is not null) made = LoadFile(file, path, wanted);
-            else Warn(path, $"Resource '{path}' not found");
+            if (file is null)
+            {
+                Warn(path, $"Resource '{path}' not found");
+            }
+            else
+            {
+                try
+                {
+                    made = LoadFile(file, path, wanted);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // A file no reader expected (cut short, garbage) costs only this resource.
+                    Warn(path, $"Resource '{path}' could not be read from '{file}' ({e.GetType().Name}: {Log.Escape(e.Message)}); it is left out");
+                }
+            }
         }
         _cache[path] = made;
         return made;

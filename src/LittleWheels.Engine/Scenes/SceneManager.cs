@@ -16,6 +16,19 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has been built and made active.</summary>
     public event Action<Scene, LoadSceneMode>? sceneLoaded;
 
+    /// <summary>
+    /// Failures that cost a scene (or a part of one, such as a minigame): each is logged as an error, and a headless
+    /// or automation run that saw any exits with a failure code.
+    /// </summary>
+    public int faults { get; private set; }
+
+    /// <summary>Logs a failure that left a scene without something it should have.</summary>
+    public void ReportFault(string message)
+    {
+        faults++;
+        Log.Error(message);
+    }
+
     /// <summary>How many preload resources an asynchronous load takes per frame.</summary>
     public int PreloadPerFrame { get; set; } = 4;
 
@@ -59,7 +72,15 @@ public sealed class SceneManager
             op.Complete();
             return op;
         }
-        IReadOnlyList<string> preload = def.Preload?.Invoke() ?? Array.Empty<string>();
+        IReadOnlyList<string> preload = Array.Empty<string>();
+        try
+        {
+            preload = def.Preload?.Invoke() ?? preload;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Listing what scene '{def.Name}' preloads; it loads without preloading");
+        }
         _pending = new PendingLoad(def, op, preload);
         return op;
     }
@@ -72,7 +93,14 @@ public sealed class SceneManager
         int total = p.Preload.Count;
         for (int k = 0; k < PreloadPerFrame && p.Next < total; k++)
         {
-            _rt.Resources.Preload(p.Preload[p.Next]);
+            try
+            {
+                _rt.Resources.Preload(p.Preload[p.Next]);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Preloading '{p.Preload[p.Next]}'");
+            }
             p.Next++;
         }
         p.Op.progress = total == 0 ? 0.9f : 0.9f * p.Next / total;
@@ -102,6 +130,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
+            faults++;
             Log.Exception(e, $"Building scene '{def.Name}'");
         }
         finally

@@ -109,13 +109,16 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>Adds a component and lets the caller set fields before its creation handler runs.</summary>
-    public T AddComponent<T>(Action<T> configure) where T : Component, new()
+    public T AddComponent<T>(Action<T> configure) where T : Component, new() => (T)AddComponent(typeof(T), c => configure((T)c));
+
+    /// <summary>Adds a component of a type known at run time, set up before its creation handler runs.</summary>
+    public Component AddComponent(Type type, Action<Component> configure)
     {
         Runtime? rt = isTemplate ? null : Runtime.Current;
         rt?.Lifecycle.BeginBatch();
         try
         {
-            T c = AddComponent<T>();
+            Component c = AddComponent(type);
             configure(c);
             return c;
         }

@@ -154,8 +154,12 @@ public static class AdsContent
         Text title = LocalizedText.Bind(MakeText("Title", panel.transform, "", Middle, new Vector2(0f, 250f), new Vector2(900f, 90f), 64f), "grownups.title");
         title.color = Ink;
         title.outlineColor = Color.clear;
-        Button privacy = LinkButton("PrivacyPolicyButton", panel.transform, "Privacy", "grownups.privacy", new Vector2(0f, 70f));
-        Button terms = LinkButton("TermsOfUseButton", panel.transform, "Terms", "grownups.terms", new Vector2(0f, -130f));
+        Button privacy = LinkButton("PrivacyPolicyButton", panel.transform, "Privacy", "grownups.privacy", new Vector2(0f, 100f));
+        Button terms = LinkButton("TermsOfUseButton", panel.transform, "Terms", "grownups.terms", new Vector2(0f, -75f));
+        // For a fullscreen or kiosk window, where there is no close button to reach.
+        Button quit = LabelledButton("QuitButton", panel.transform, "ButtonGrey", new Vector2(0f, -250f), new Vector2(700f, 140f), "grownups.quit");
+        quit.onClick.Bind(ui, nameof(UiController.PlayClick));
+        quit.onClick.Bind(ui, nameof(UiController.QuitGame));
         privacy.onClick.Bind(ui, nameof(UiController.PlayClick));
         privacy.onClick.Bind(ui, nameof(UiController.OpenPolicy));
         terms.onClick.Bind(ui, nameof(UiController.PlayClick));

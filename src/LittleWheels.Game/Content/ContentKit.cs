@@ -1,5 +1,6 @@
 using System.Numerics;
 using LittleWheels.Engine;
+using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Levels;
@@ -11,17 +12,18 @@ namespace LittleWheels.Game.Content;
 public static class ContentKit
 {
     /// <summary>
-    /// A minigame object named <paramref name="name"/> with its level controller at <paramref name="height"/> above
-    /// the menu; the level clones <paramref name="stageTemplate"/>.
+    /// A minigame object named <paramref name="name"/> with its level controller (a <see cref="LevelControllerBase"/>
+    /// type) at <paramref name="height"/> above the menu; the level clones <paramref name="stageTemplate"/>.
     /// </summary>
-    public static CarSelectionController BuildMinigame<TLevel>(string name, int index, float height, BaseStageController stageTemplate,
-        Transform? parent, CarInfo[] cars, CarInfoConfig? config) where TLevel : LevelControllerBase, new()
+    public static CarSelectionController BuildMinigame(string name, int index, float height, Type levelController,
+        BaseStageController stageTemplate, Transform? parent, CarInfo[] cars, CarInfoConfig? config)
     {
         var levelRoot = new SceneObject(name + "LevelRoot", parent);
         var levelObject = new SceneObject(name + "Level", levelRoot.transform);
         levelObject.transform.localPosition = new Vector3(0f, height, 0f);
-        TLevel level = levelObject.AddComponent<TLevel>(l =>
+        var level = (LevelControllerBase)levelObject.AddComponent(levelController, c =>
         {
+            var l = (LevelControllerBase)c;
             l._stagePrefabs = new[] { stageTemplate };
             l._carConfig = config;
         });
@@ -70,4 +72,17 @@ public static class ContentKit
     }
 
     public static Sprite? Load(string path) => Engine.Resources.Load<Sprite>(path);
+
+    /// <summary>The pictures that load, in order; missing ones are left out (their loader has warned).</summary>
+    public static Sprite[] LoadSprites(params string[] paths)
+    {
+        var list = new List<Sprite>();
+        foreach (string p in paths)
+        {
+            if (Load(p) is { } s) list.Add(s);
+        }
+        return list.ToArray();
+    }
+
+    public static AudioClip? Clip(string path) => Engine.Resources.Load<AudioClip>(path);
 }

@@ -38,7 +38,7 @@ public static class GameContent
         Flow.CarSelectionController? carWash = MainScene.CarWash;
         if (carWash is null)
         {
-            Log.Error("The car wash is missing from the main scene");
+            Runtime.Current.Scenes.ReportFault("The car wash is missing from the main scene");
             return;
         }
         // Through the menu when there is one, so its panel leaves the screen as after a tap.

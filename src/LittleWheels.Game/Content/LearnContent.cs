@@ -1,14 +1,11 @@
 using System.Numerics;
 using LittleWheels.Engine;
-using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Curves;
 using LittleWheels.Engine.Physics2D;
 using LittleWheels.Engine.Rendering;
-using LittleWheels.Engine.Splines;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Interaction;
 using LittleWheels.Game.Levels;
-using LittleWheels.Game.Vehicles;
 using static LittleWheels.Game.Content.ContentKit;
 
 namespace LittleWheels.Game.Content;
@@ -56,18 +53,6 @@ public static class LearnContent
         "Sprites/Effects/Highlight", "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_drive",
     };
 
-    /// <summary>The minigame with its level controller at <see cref="LevelHeight"/>; the stage is cloned by the level.</summary>
-    public static CarSelectionController BuildMinigame(Transform? parent, CarInfo[] cars, CarInfoConfig? config)
-    {
-        return ContentKit.BuildMinigame<LearnNewTransportLevelController>(StageName, 10, LevelHeight, BuildStageTemplate(), parent, cars, config);
-    }
-
-    /// <summary>The registered vehicle templates in list order; missing ones are left out.</summary>
-    public static CarInfo[] LoadVehicles()
-    {
-        return ContentKit.LoadVehicles(VehicleNames, "Learning");
-    }
-
     public static LearnNewTransportStage BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("LearnTransportStage");
@@ -79,8 +64,7 @@ public static class LearnContent
         bg.sortingOrder = BackgroundOrder;
 
         // No platform is drawn: in the picture book the vehicles drive in along the road.
-        SceneObject elevator = SceneObject.CreateTemplate("Elevator", r);
-        elevator.transform.localPosition = new Vector3(ElevatorStartX, ElevatorY, 0f);
+        SceneObject elevator = StageKit.Elevator(r, new Vector3(ElevatorStartX, ElevatorY, 0f), drawn: false);
         elevator.transform.localScale = new Vector3(CarrierScale, CarrierScale, 1f);
 
         SceneObject tapArea = SceneObject.CreateTemplate("VehicleTapArea", r);
@@ -95,16 +79,7 @@ public static class LearnContent
 
         HintAnimationInfo hint = BuildHint(r, NextAt);
 
-        LearnNewTransportStage stage = root.AddComponent<LearnNewTransportStage>();
-        stage.Name = StageName;
-        stage.ID = "learn_transport";
-        stage._elevatorWorkPosition = 0f;
-        stage._elevatorTrans = elevator.transform;
-        stage._stageStartSound = Clip("Sounds/Stages/stage_start");
-        stage._stageLoopSound = Clip("Sounds/Stages/stage_loop_drive");
-        // Drives in briskly and rolls to a gentle stop; the wheels slow down with it.
-        stage._carIn = new AnimationCurve(new Keyframe(0f, 0f, 0f, 1.9f), new Keyframe(0.75f, 0.97f, 0.3f, 0.3f), new Keyframe(1f, 1f, 0f, 0f));
-        stage._wheelsIn = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0.4f), new Keyframe(0.7f, 0.55f, 1.6f, 1.6f), new Keyframe(1f, 1f, 1f, 0f));
+        LearnNewTransportStage stage = StageKit.Stage<LearnNewTransportStage>(root, StageName, "learn_transport", elevator.transform, 0f, "Sounds/Stages/stage_loop_drive");
         stage._hintInfos = new[] { hint };
         stage.BG = bg;
         stage._driveAwayTime = 3f;
@@ -142,27 +117,10 @@ public static class LearnContent
     {
         Vector3 from = button + new Vector3(-2.2f, 2.4f, 0f);
         Vector3 to = button + new Vector3(-0.1f, 0.2f, 0f);
-        SceneObject start = SceneObject.CreateTemplate("HintNextStart", stage);
-        start.transform.localPosition = from;
-        SceneObject end = SceneObject.CreateTemplate("HintNextEnd", stage);
-        end.transform.localPosition = to;
-        end.transform.localRotation = Rotation.AboutZ(10f);
-        end.transform.localScale = new Vector3(0.9f, 0.9f, 1f);
-        SceneObject path = SceneObject.CreateTemplate("HintNextPath", stage);
-        BezierSpline spline = path.AddComponent<BezierSpline>();
-        spline.SetControlPoints(new[] { from, from + new Vector3(1.2f, 0.4f, 0f), to + new Vector3(0f, 1.2f, 0f), to });
-        return new HintAnimationInfo
-        {
-            PathSpline = spline,
-            AnimCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 1f, 0f, 0f)),
-            // Long enough for the introduction and the name to be heard first.
-            TimeBeforeShowing = 6f,
-            Duration = 1f,
-            StartTransform = start.transform,
-            EndTransform = end.transform,
-        };
+        HintAnimationInfo hint = StageKit.Hint(stage, "HintNext", from, to, new Vector3(1.2f, 0.4f, 0f), new Vector3(0f, 1.2f, 0f), endAngle: 10f);
+        // Long enough for the introduction and the name to be heard first.
+        hint.TimeBeforeShowing = 6f;
+        hint.Duration = 1f;
+        return hint;
     }
-
-
-    private static AudioClip? Clip(string path) => Engine.Resources.Load<AudioClip>(path);
 }

@@ -3,6 +3,7 @@ using LittleWheels.Engine;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Levels;
+using LittleWheels.Game.Vehicles;
 
 namespace LittleWheels.Game.Content;
 
@@ -22,16 +23,14 @@ public static class MainScene
         CoreContent.Build(scene);
         SharedContent.BuildHintController(Runtime.Current);
         var minigames = new SceneObject("Minigames");
-        CarSelectionController carWash = CarWashContent.BuildMinigame(minigames.transform, CarWashContent.LoadVehicles(), VehicleLoader.LoadConfig());
-        CarSelectionController refuel = RefuelContent.BuildMinigame(minigames.transform, RefuelContent.LoadVehicles(), VehicleLoader.LoadConfig());
-        CarSelectionController derust = DerustContent.BuildMinigame(minigames.transform, DerustContent.LoadVehicles(), VehicleLoader.LoadConfig());
-        CarSelectionController paintshop = PaintContent.BuildMinigame(minigames.transform, PaintContent.LoadVehicles(), VehicleLoader.LoadConfig());
-        CarSelectionController learn = LearnContent.BuildMinigame(minigames.transform, LearnContent.LoadVehicles(), VehicleLoader.LoadConfig());
-        AdsContent.BuildMain(MenuContent.Build(new[] { carWash, refuel, derust, paintshop, learn }));
+        CarInfoConfig? config = VehicleLoader.LoadConfig();
+        var built = Minigames.All.Select(m => m.Build(minigames.transform, config)).ToArray();
+        AdsContent.BuildMain(MenuContent.Build(built, Minigames.All.Select(m => m.ButtonArt).ToArray()));
     }
 
     /// <summary>Resources the scene needs, loaded ahead while the scene loads.</summary>
-    public static IReadOnlyList<string> Preload() => CarWashContent.PreloadPaths.Concat(RefuelContent.PreloadPaths).Concat(DerustContent.PreloadPaths).Concat(PaintContent.PreloadPaths).Concat(LearnContent.PreloadPaths).Concat(MenuContent.PreloadPaths).Concat(AdsContent.PreloadPaths).ToArray();
+    public static IReadOnlyList<string> Preload() =>
+        Minigames.All.SelectMany(m => m.Preloads.Append(m.ButtonArt)).Concat(MenuContent.PreloadPaths).Concat(AdsContent.PreloadPaths).Distinct().ToArray();
 
     public static Camera BuildCamera()
     {
@@ -51,6 +50,5 @@ public static class MainScene
     }
 
     /// <summary>The car-wash minigame of the loaded main scene.</summary>
-    public static CarSelectionController? CarWash =>
-        SceneObject.FindObjectsByType<CarSelectionController>(true).FirstOrDefault(m => m.gameObject.name == "CarWash");
+    public static CarSelectionController? CarWash => Minigames.All[0].Find();
 }

@@ -55,19 +55,19 @@ public static class MenuContent
     /// <summary>The resources the menu draws, loaded ahead while the main scene loads.</summary>
     public static IReadOnlyList<string> PreloadPaths { get; } = new[]
     {
-        MenuBackground, MinigameSprites + "CarWash", MinigameSprites + "LearnTransport", MinigameSprites + "Refuel", MinigameSprites + "Derust", MinigameSprites + "Paintshop",
+        MenuBackground,
         UiSprites + "Back", UiSprites + "Language", UiSprites + "Settings", UiSprites + "Window", UiSprites + "Close",
         UiSprites + "SoundOn", UiSprites + "SoundOff", UiSprites + "MusicOn", UiSprites + "MusicOff",
         UiSprites + "Popup", UiSprites + "NoVideo", UiSprites + "Lock", ClickSound,
     };
 
-    /// <summary>The menu for the given minigames, the overlay and its windows.</summary>
-    public static MenuParts Build(IReadOnlyList<CarSelectionController> minigames)
+    /// <summary>The menu for the given minigames (button pictures by default after their names), the overlay and its windows.</summary>
+    public static MenuParts Build(IReadOnlyList<CarSelectionController> minigames, IReadOnlyList<string>? buttonArt = null)
     {
         BuildBackground();
         var uiRoot = new SceneObject("Interface");
         UiController ui = BuildOverlay(uiRoot.transform, out RectTransform settingsPanel, out Button back);
-        MainCanvas menu = BuildMenu(minigames, ui, back, out ScrollCarouselDisassembled carousel, out SceneObject ratePanel);
+        MainCanvas menu = BuildMenu(minigames, buttonArt, ui, back, out ScrollCarouselDisassembled carousel, out SceneObject ratePanel);
         return new MenuParts(menu, ui, carousel, ratePanel, settingsPanel, uiRoot.transform);
     }
 
@@ -87,7 +87,7 @@ public static class MenuContent
         sr.sortingOrder = -100;
     }
 
-    private static MainCanvas BuildMenu(IReadOnlyList<CarSelectionController> minigames, UiController ui, Button back,
+    private static MainCanvas BuildMenu(IReadOnlyList<CarSelectionController> minigames, IReadOnlyList<string>? buttonArt, UiController ui, Button back,
         out ScrollCarouselDisassembled carousel, out SceneObject ratePanel)
     {
         Canvas canvas = MakeCanvas("MainCanvas", MenuOrder, null);
@@ -99,10 +99,11 @@ public static class MenuContent
         strip.gameObject.AddComponent<Image>(i => i.color = Color.clear);
 
         var buttons = new List<Button>();
-        foreach (CarSelectionController minigame in minigames)
+        for (int i = 0; i < minigames.Count; i++)
         {
-            RectTransform slot = MakeRect(minigame.gameObject.name + "Slot", strip.transform, Middle, Middle, Vector2.Zero, new Vector2(440f, 440f));
-            Button button = MakeButton(minigame.gameObject.name + "Button", slot.transform, MinigameSprites + minigame.gameObject.name,
+            string name = minigames[i].gameObject.name;
+            RectTransform slot = MakeRect(name + "Slot", strip.transform, Middle, Middle, Vector2.Zero, new Vector2(440f, 440f));
+            Button button = MakeButton(name + "Button", slot.transform, buttonArt?[i] ?? MinigameSprites + name,
                 Middle, Vector2.Zero, new Vector2(400f, 400f));
             button.onClick.Bind(ui, nameof(UiController.PlayClick));
             button.gameObject.AddComponent<ButtonEffect>(e => e._instantiateEffect = true);

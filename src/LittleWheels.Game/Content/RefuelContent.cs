@@ -1,16 +1,12 @@
 using System.Numerics;
 using LittleWheels.Engine;
-using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Curves;
 using LittleWheels.Engine.Physics2D;
 using LittleWheels.Engine.Rendering;
-using LittleWheels.Engine.Splines;
 using LittleWheels.Engine.Tweening;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Interaction;
-using LittleWheels.Game.Levels;
 using LittleWheels.Game.Stages.Garage;
-using LittleWheels.Game.Vehicles;
 using static LittleWheels.Game.Content.ContentKit;
 
 namespace LittleWheels.Game.Content;
@@ -57,9 +53,7 @@ public static class RefuelContent
     public const int PumpOrder = -20;
     public const int GaugeOrder = 120;
     public const int HoleOrder = 150;
-    public const int HoseOrder = 190;
     public const int PistolOrder = 200;
-    public const int CelebrationOrder = 300;
 
     public static IReadOnlyList<string> PreloadPaths { get; } = new[]
     {
@@ -72,18 +66,6 @@ public static class RefuelContent
         "Sounds/Refuel/pump_click", "Sounds/Refuel/fuel_gurgle", "Sounds/drag_start", "Sounds/drag_success",
     };
 
-    /// <summary>The minigame with its level controller at <see cref="LevelHeight"/>; the stage is cloned by the level.</summary>
-    public static CarSelectionController BuildMinigame(Transform? parent, CarInfo[] cars, CarInfoConfig? config)
-    {
-        return ContentKit.BuildMinigame<LevelControllerBase>("Refuel", 1, LevelHeight, BuildStageTemplate(), parent, cars, config);
-    }
-
-    /// <summary>The refuelling vehicle templates that are registered; missing ones are left out.</summary>
-    public static CarInfo[] LoadVehicles()
-    {
-        return ContentKit.LoadVehicles(VehicleNames, "Refuelling", VehicleNeeds.FuelInlet | VehicleNeeds.Wheels);
-    }
-
     public static RefuelStage BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("RefuelStage");
@@ -92,8 +74,7 @@ public static class RefuelContent
         SpriteObject(r, "Background", "Sprites/Backgrounds/FillingStation", Vector3.Zero, BackgroundOrder);
 
         // No platform: the vehicle drives in along the road.
-        SceneObject elevator = SceneObject.CreateTemplate("Elevator", r);
-        elevator.transform.localPosition = new Vector3(ElevatorStartX, GroundY, 0f);
+        SceneObject elevator = StageKit.Elevator(r, new Vector3(ElevatorStartX, GroundY, 0f), drawn: false);
 
         SceneObject cabinet = SpriteObject(r, "PumpCabinet", "Sprites/Fuel/PumpBody", PumpFoot, PumpOrder, pivotAtOrigin: true);
         cabinet.transform.localScale = new Vector3(PumpScale, PumpScale, 1f);
@@ -106,33 +87,26 @@ public static class RefuelContent
         SceneObject needle = SpriteObject(gauge.transform, "GaugeNeedle", "Sprites/Fuel/GaugeNeedle", Vector3.Zero, GaugeOrder + 1, pivotAtOrigin: true);
         needle.transform.localRotation = Rotation.AboutZ(NeedleRestAngle);
 
-        ParticleSystem[] celebration = BuildCelebration(r);
+        // Party poppers on both sides of the vehicle shoot confetti over it.
+        List<ParticleSystem> celebration = StageKit.Celebration(r, new Vector3(WorkX - 6f, GroundY + 1f, 0f), new Vector3(WorkX + 6f, GroundY + 1f, 0f),
+            new Vector3(WorkX, GroundY + 2.5f, 0f));
 
         // The hand lifts the pistol off the pump and carries it to the tank; the end is moved to each vehicle's tank.
         Vector3 grip = PistolHome + new Vector3(-0.3f, 0.1f, 0f);
-        HintAnimationInfo hintPistol = BuildHint(r, "HintPistol", grip, new Vector3(WorkX - 3f, GroundY + 2.4f, 0f), lift: 2.5f);
+        HintAnimationInfo hintPistol = StageKit.LiftHint(r, "HintPistol", grip, new Vector3(WorkX - 3f, GroundY + 2.4f, 0f), lift: 2.5f);
         // Started as the vehicle rides in, but the pistol is back on the pump only 3 s later.
         hintPistol.TimeBeforeShowing = 3f;
         // A press on the lever's knob.
         Vector3 knob = PumpHeadAt + new Vector3(-1.06f, 1.1f, 0f) * PumpScale;
-        HintAnimationInfo hintPump = BuildHint(r, "HintPump", knob + new Vector3(0.3f, 1.6f, 0f), knob, lift: 0.3f);
+        HintAnimationInfo hintPump = StageKit.LiftHint(r, "HintPump", knob + new Vector3(0.3f, 1.6f, 0f), knob, lift: 0.3f);
 
-        RefuelStage stage = root.AddComponent<RefuelStage>();
-        stage.Name = "Refuel";
-        stage.ID = "refuel";
-        stage._elevatorWorkPosition = WorkX;
-        stage._elevatorTrans = elevator.transform;
-        stage._stageStartSound = Clip("Sounds/Stages/stage_start");
-        stage._stageLoopSound = Clip("Sounds/Stages/stage_loop_drive");
-        // Rolls in briskly and brakes gently; the wheels slow down with it.
-        stage._carIn = new AnimationCurve(new Keyframe(0f, 0f, 0f, 1.9f), new Keyframe(0.75f, 0.97f, 0.3f, 0.3f), new Keyframe(1f, 1f, 0f, 0f));
-        stage._wheelsIn = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0.4f), new Keyframe(0.7f, 0.55f, 1.6f, 1.6f), new Keyframe(1f, 1f, 1f, 0f));
+        RefuelStage stage = StageKit.Stage<RefuelStage>(root, "Refuel", "refuel", elevator.transform, WorkX, "Sounds/Stages/stage_loop_drive");
         stage._hintInfos = new[] { hintPistol, hintPump };
         stage._driveAwayTime = 3f;
         stage._driveAwayDistance = 24f;
         stage._mainAnimCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 1f, 2.2f, 0f));
         stage._wheelSpinningSpeed = 1000f;
-        stage._celebrationPs = celebration;
+        stage._celebrationPs = celebration.ToArray();
         stage._celebrationSound = Clip("Sounds/Celebrations/tada");
         stage._refuelPistol = pistol;
         stage.hose = hose;
@@ -229,125 +203,11 @@ public static class RefuelContent
 
     private static HoseRenderer BuildHose(Transform stage, Transform pistol)
     {
-        // Out of the cabinet's right side, sagging below both ends, into the back of the grip.
+        // Out of the cabinet's right side, sagging below both ends, into the back of the grip. A collar at the pump
+        // end; each press slides it along the hose into the pistol, as a gulp of fuel.
         Vector3 outlet = PumpFoot + new Vector3(1.3f * PumpScale, 2.0f * PumpScale, 0f);
-        SceneObject start = SceneObject.CreateTemplate("HoseStart", stage);
-        start.transform.localPosition = outlet;
-        SceneObject startAnchor = SceneObject.CreateTemplate("HoseStartAnchor", stage);
-        startAnchor.transform.localPosition = outlet + new Vector3(0.4f, -2.4f, 0f);
-        SceneObject end = SceneObject.CreateTemplate("HoseEnd", pistol);
-        end.transform.localPosition = new Vector3(-0.95f, -0.25f, 0f);
-        SceneObject endAnchor = SceneObject.CreateTemplate("HoseEndAnchor", pistol);
-        endAnchor.transform.localPosition = new Vector3(-1.1f, -2.0f, 0f);
-
-        SceneObject o = SceneObject.CreateTemplate("FuelHose", stage);
-        LineRenderer line = o.AddComponent<LineRenderer>();
-        line.useWorldSpace = true;
-        line.widthMultiplier = 0.24f;
-        // A collar at the pump end; each press slides it along the hose into the pistol, as a gulp of fuel.
-        line.widthCurve = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.04f, 1.8f), new Keyframe(0.09f, 1f), new Keyframe(1f, 1f));
-        Color colour = new(0.29f, 0.31f, 0.41f, 1f);
-        line.colorGradient.SetKeys(
-            new[] { new GradientColorKey(colour, 0f), new GradientColorKey(colour, 1f) },
-            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 1f) });
-        line.sortingOrder = HoseOrder;
-        BezierSpline spline = o.AddComponent<BezierSpline>();
-        HoseRenderer h = o.AddComponent<HoseRenderer>();
-        h._line = line;
-        h._spline = spline;
-        h._pointsNum = 50;
-        h._startPoint = start.transform;
-        h._startAnchorPoint = startAnchor.transform;
-        h._endPoint = end.transform;
-        h._endAnchorPoint = endAnchor.transform;
-        return h;
+        var collar = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.04f, 1.8f), new Keyframe(0.09f, 1f), new Keyframe(1f, 1f));
+        return StageKit.Hose(stage, "FuelHose", pistol, outlet, new Vector3(0.4f, -2.4f, 0f), new Vector3(-0.95f, -0.25f, 0f), new Vector3(-1.1f, -2.0f, 0f),
+            new Color(0.29f, 0.31f, 0.41f, 1f), width: 0.24f, points: 50, collar);
     }
-
-    private static ParticleSystem[] BuildCelebration(Transform stage)
-    {
-        var list = new List<ParticleSystem>();
-        // Party poppers on both sides of the vehicle shoot confetti over it.
-        for (int i = 0; i < 6; i++)
-        {
-            bool left = i % 2 == 0;
-            SceneObject o = SceneObject.CreateTemplate("Confetti" + (i + 1), stage);
-            o.transform.localPosition = new Vector3(WorkX + (left ? -6f : 6f), GroundY + 1f, 0f);
-            ParticleSystem ps = o.AddComponent<ParticleSystem>();
-            ps.sprite = Load("Sprites/Effects/Confetti-" + (i + 1));
-            ps.sortingOrder = CelebrationOrder;
-            ps.playOnAwake = false;
-            ps.loop = false;
-            ps.duration = 0.6f;
-            ps.emissionRate = 30f;
-            ps.burstCount = 10;
-            ps.maxParticles = 64;
-            ps.startLifetime = 3f;
-            ps.startSpeed = 11f;
-            ps.startSpeedMin = 6f;
-            ps.startSize = 0.45f;
-            ps.startSizeMin = 0.3f;
-            ps.direction = left ? 72f : 108f;
-            ps.spread = 36f;
-            ps.gravity = 6f;
-            ps.shapeRadius = 0.4f;
-            ps.angularSpeed = 300f;
-            ps.startColor = Color.white;
-            ps.endColor = Color.white.WithAlpha(0.3f);
-            list.Add(ps);
-        }
-        SceneObject stars = SceneObject.CreateTemplate("Stars", stage);
-        stars.transform.localPosition = new Vector3(WorkX, GroundY + 2.5f, 0f);
-        ParticleSystem st = stars.AddComponent<ParticleSystem>();
-        st.sprite = Load("Sprites/Effects/Star");
-        st.sortingOrder = CelebrationOrder;
-        st.playOnAwake = false;
-        st.loop = false;
-        st.duration = 0.1f;
-        st.emissionRate = 0f;
-        st.burstCount = 16;
-        st.maxParticles = 32;
-        st.startLifetime = 1.4f;
-        st.startSpeed = 5f;
-        st.startSpeedMin = 2f;
-        st.startSize = 0.7f;
-        st.startSizeMin = 0.35f;
-        st.spread = 360f;
-        st.shapeRadius = 2.5f;
-        st.gravity = 1.5f;
-        st.angularSpeed = 180f;
-        st.endColor = Color.white.WithAlpha(0f);
-        list.Add(st);
-        return list.ToArray();
-    }
-
-    /// <summary>A hand path with its two poses; the path's ends sit on the poses so moving a pose end moves the path.</summary>
-    private static HintAnimationInfo BuildHint(Transform stage, string name, Vector3 from, Vector3 to, float lift)
-    {
-        SceneObject start = SceneObject.CreateTemplate(name + "Start", stage);
-        start.transform.localPosition = from;
-        SceneObject end = SceneObject.CreateTemplate(name + "End", stage);
-        end.transform.localPosition = to;
-        end.transform.localRotation = Rotation.AboutZ(12f);
-        end.transform.localScale = new Vector3(0.9f, 0.9f, 1f);
-        SceneObject path = SceneObject.CreateTemplate(name + "Path", stage);
-        BezierSpline spline = path.AddComponent<BezierSpline>();
-        spline.SetControlPoints(new[]
-        {
-            from,
-            from + new Vector3(0f, lift, 0f),
-            to + new Vector3(0f, lift, 0f),
-            to,
-        });
-        return new HintAnimationInfo
-        {
-            PathSpline = spline,
-            AnimCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 1f, 0f, 0f)),
-            TimeBeforeShowing = 1.5f,
-            Duration = 1.5f,
-            StartTransform = start.transform,
-            EndTransform = end.transform,
-        };
-    }
-
-    private static AudioClip? Clip(string path) => Engine.Resources.Load<AudioClip>(path);
 }

@@ -49,26 +49,7 @@ public static class SharedContent
     private static SceneObject MakeHighlight(Runtime rt)
     {
         SceneObject o = SceneObject.CreateTemplate("Highlight");
-        ParticleSystem ps = o.AddComponent<ParticleSystem>();
-        ps.playOnAwake = true;
-        ps.loop = false;
-        ps.duration = 0.5f;
-        ps.emissionRate = 24f;
-        ps.burstCount = 14;
-        ps.maxParticles = 48;
-        ps.startLifetime = 0.8f;
-        ps.startSpeed = 3f;
-        ps.startSpeedMin = 1f;
-        ps.startSize = 0.8f;
-        ps.startSizeMin = 0.4f;
-        ps.endSizeFactor = 0.1f;
-        ps.shapeRadius = 0.3f;
-        ps.spread = 360f;
-        ps.angularSpeed = 200f;
-        ps.startColor = Color.white;
-        ps.endColor = new Color(1f, 0.9f, 0.5f, 0f);
-        ps.sprite = rt.Resources.Load<Sprite>("Sprites/Effects/Highlight");
-        ps.sortingOrder = 1100;
+        EmitterPresets.Sparkle.Apply(o.AddComponent<ParticleSystem>(), rt.Resources);
         return o;
     }
 

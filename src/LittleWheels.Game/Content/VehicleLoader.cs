@@ -277,13 +277,32 @@ public static class VehicleLoader
             string? file = PartFile(dir, vehicle, d.Svg, out Rect box);
             if (file is not null)
             {
-                SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
+                SceneObject figure = SceneObject.CreateTemplate(DriverFigure, o.transform);
+                SpriteRenderer sr = figure.AddComponent<SpriteRenderer>();
                 // The figure stands on its feet: its own frame has the origin at the middle of the feet.
                 sr.sprite = Sprite.Create(SpriteName(vehicle, "Driver"), file, box, Vector2.Zero);
                 sr.sortingOrder = 50;
+                o.AddComponent<SkeletonAnimation>(a =>
+                {
+                    a.animations.Add(DriverIdle());
+                    a.startingAnimation = DriverIdleAnimation;
+                });
             }
         }
         return o.transform;
+    }
+
+    public const string DriverFigure = "Figure";
+    public const string DriverIdleAnimation = "idle";
+
+    /// <summary>A person waiting to be seated breathes: a slow stretch and a small sway, so they look alive.</summary>
+    private static SkeletonClip DriverIdle()
+    {
+        var clip = new SkeletonClip { name = DriverIdleAnimation };
+        clip.motions.Add(new SkeletonMotion(DriverFigure, SkeletonProperty.ScaleY, 1f, 1.05f, 0.8f, pingPong: true));
+        clip.motions.Add(new SkeletonMotion(DriverFigure, SkeletonProperty.ScaleX, 1f, 0.98f, 0.8f, pingPong: true));
+        clip.motions.Add(new SkeletonMotion(DriverFigure, SkeletonProperty.Rotation, -2.5f, 2.5f, 1.3f, pingPong: true));
+        return clip;
     }
 
     private static SkeletonAnimation BuildAnimation(string dir, string vehicle, AnimationJson a, Vector2 origin, Transform root)

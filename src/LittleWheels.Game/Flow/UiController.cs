@@ -284,4 +284,34 @@ public class UiController : Component
     }
 
     public void PlayClick() => AudioController.PlaySoundEffect(_clickSound, 1f, true);
+
+    // ---- Quitting: the grown-ups' button, and the close button or quit keys of a kiosk window ----
+
+    [NonSerialized] private Action? _onCloseRequested;
+
+    protected override void OnEnable()
+    {
+        _onCloseRequested ??= OnCloseRequested;
+        Runtime.Current.CloseRequested += _onCloseRequested;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onCloseRequested is not null && Runtime.CurrentOrNull is { } rt) rt.CloseRequested -= _onCloseRequested;
+    }
+
+    /// <summary>The grown-ups panel's quit button (the panel is only shown past the gate).</summary>
+    public void QuitGame()
+    {
+        SetStateParentControl(false);
+        Application.Quit();
+    }
+
+    // A kiosk window's close button asks the gate first; only the right answer quits.
+    private void OnCloseRequested()
+    {
+        if (_parentControlWindowManager is null || Shown(_parentControlWindow)) return;
+        SetStateParentControl(true);
+        _afterGate = Application.Quit;
+    }
 }

@@ -19,9 +19,16 @@ internal static class App
     private const int HeadlessFrames = 600;
     public const int AlreadyRunningExitCode = 3;
     public const int CrashExitCode = 70;
+    public const int NoDisplayExitCode = 4;
+    public const int SceneFaultExitCode = 5;
 
     public static int Run(AppOptions o, Stopwatch sinceStart)
     {
+        if (!o.Headless && NoDisplay() is { } why)
+        {
+            Console.Error.WriteLine(why);
+            return NoDisplayExitCode;
+        }
         TextWriter? answers = o.Automation ? StdoutGuard.Claim() : null;
 
         var notes = new List<(LogLevel, string)>();
@@ -78,8 +85,13 @@ internal static class App
             {
                 if (e.ExceptionObject is Exception ex) CrashLog.Write(sinks, ex, runtime, Thread.CurrentThread.Name ?? "background");
             };
-            if (o.Headless) return RunHeadless(o, runtime, clock!, lateInput, lateAudio, answers, sinceStart);
-            return RunWindowed(o, runtime, folders, lateInput, lateAudio, answers, sinceStart);
+            if (o.Headless) return FaultsDecide(runtime, o, RunHeadless(o, runtime, clock!, lateInput, lateAudio, answers, sinceStart));
+            return FaultsDecide(runtime, o, RunWindowed(o, runtime, folders, lateInput, lateAudio, answers, sinceStart));
+        }
+        catch (WindowUnavailableException e)
+        {
+            Log.Error($"{e.Message}. {NoDisplayAdvice}");
+            return NoDisplayExitCode;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -91,6 +103,21 @@ internal static class App
             runtime.Dispose();
             answers?.Flush();
         }
+    }
+
+    private const string NoDisplayAdvice = "Run with --headless, or under a display (for example: xvfb-run -a LittleWheels)";
+
+    /// <summary>On Linux a window needs a display it can open; the one line that says what to do, or none.</summary>
+    internal static string? NoDisplay() =>
+        DesktopWindow.ProbeDisplay() is { } problem ? $"LittleWheels cannot open its window: {problem}. {NoDisplayAdvice}" : null;
+
+    // Tests and scripts run headless or through the console: a scene that lost a part must fail them.
+    private static int FaultsDecide(Runtime rt, AppOptions o, int code)
+    {
+        int faults = rt.Scenes.faults;
+        if (code != 0 || faults == 0 || (!o.Headless && !o.Automation)) return code;
+        Log.Error($"{faults} scene fault(s) in this run; exiting with code {SceneFaultExitCode}");
+        return SceneFaultExitCode;
     }
 
     /// <summary>The game from its start-up scene (consent, loading, menu), straight into the car wash (for quick
@@ -121,7 +148,7 @@ internal static class App
         LoadStartScene(rt, o.Scene);
         void Step(int n)
         {
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < n && !rt.QuitRequested; i++)
             {
                 clock.Advance(dt);
                 rt.Step(dt);
@@ -142,8 +169,9 @@ internal static class App
     {
         (int w, int h) = WindowSize.Load(folders.WindowFile);
         string? font = rt.Resources.ResolveFile("Fonts/Comfortaa-Bold");
+        string? icon = rt.Resources.ResolveFile("Icon/LittleWheels-256");
         int[] glyphs = LittleWheels.Game.Core.Strings.GlyphSet(rt.Resources.Root);
-        using var window = new DesktopWindow(new WindowOptions("Little Wheels", w, h, folders.RasterCache, font, Sound: true, glyphs));
+        using var window = new DesktopWindow(new WindowOptions("Little Wheels", w, h, folders.RasterCache, font, Sound: true, glyphs) { IconFile = icon, Kiosk = o.Kiosk });
         lateInput.Target = window.Input;
         lateAudio.Target = window.Audio;
         try
@@ -216,7 +244,7 @@ internal static class App
                 continue;
             }
             answers.WriteLine(console.Handle(line));
-            if (console.QuitRequested) break;
+            if (console.QuitRequested || rt.QuitRequested) break;
             if (frameLimit is { } limit && rt.Time.frameCount >= limit)
             {
                 Log.Info($"Reached --frames {limit}; leaving the automation console");

@@ -14,4 +14,5 @@ internal sealed record AppOptions
     public string? Bench { get; init; }
     public string? AssetsDir { get; init; }
     public string Scene { get; init; } = "game";
+    public bool Kiosk { get; init; }
 }

@@ -84,10 +84,7 @@ public sealed class VehicleNeedsTests
     {
         using HeadlessHost host = GameTestHost.Create();
         VehicleLoader.RegisterAll(host.Runtime);
-        Assert.Equal(CarWashContent.VehicleNames.Length, CarWashContent.LoadVehicles().Length);
-        Assert.Equal(RefuelContent.VehicleNames.Length, RefuelContent.LoadVehicles().Length);
-        Assert.Equal(DerustContent.VehicleNames.Length, DerustContent.LoadVehicles().Length);
-        Assert.Equal(PaintContent.VehicleNames.Length, PaintContent.LoadVehicles().Length);
+        foreach (Minigame m in Minigames.All) Assert.Equal(m.Vehicles.Count, m.LoadVehicles().Length);
         Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 }

@@ -5,19 +5,19 @@ using LittleWheels.Engine.Rendering;
 namespace LittleWheels.Game.Tests.PlayThrough;
 
 /// <summary>
-/// A toddler's random touches anywhere the camera shows: taps, scribbles (some cancelled), fingers that rest,
-/// and pauses, for a number of simulated minutes.
+/// A toddler's random touches anywhere the camera shows (or, two times in three, on one of the given targets):
+/// taps, scribbles (some cancelled), fingers that rest, and pauses, for a number of simulated minutes.
 /// </summary>
 public static class Monkey
 {
-    public static void Play(HeadlessHost host, int seed, int minutes, Action? beforeEachGesture = null)
+    public static void Play(HeadlessHost host, int seed, int minutes, Func<IReadOnlyList<Vector2>>? targets = null, Action? beforeEachGesture = null)
     {
         var rng = new Random(seed);
         int end = host.Runtime.Time.frameCount + minutes * 3600;
         while (host.Runtime.Time.frameCount < end)
         {
             beforeEachGesture?.Invoke();
-            Vector2 p = RandomPoint(rng);
+            Vector2 p = RandomPoint(rng, targets?.Invoke());
             switch (rng.Next(4))
             {
                 case 0:
@@ -47,8 +47,10 @@ public static class Monkey
         Assert.True(host.Runtime.Time.frameCount >= end, "the minutes were played");
     }
 
-    private static Vector2 RandomPoint(Random rng)
+    private static Vector2 RandomPoint(Random rng, IReadOnlyList<Vector2>? targets)
     {
+        if (targets is { Count: > 0 } && rng.Next(3) > 0)
+            return targets[rng.Next(targets.Count)] + new Vector2((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f);
         Camera cam = Camera.main!;
         float h = cam.orthographicSize, w = h * cam.aspect;
         Vector3 c = cam.transform.position;

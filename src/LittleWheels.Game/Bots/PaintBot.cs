@@ -1,25 +1,34 @@
 using System.Numerics;
 using LittleWheels.Engine;
-using LittleWheels.Engine.Hosting;
 using LittleWheels.Game.Interaction;
 using LittleWheels.Game.Stages.Garage;
 
-namespace LittleWheels.Game.Tests.PlayThrough;
+namespace LittleWheels.Game.Bots;
 
 /// <summary>
 /// Paints the vehicle in the paint shop with touch 0 only: picks a gun up where it is drawn and moves the finger
 /// so that the spray passes over every spot that does not yet have the gun's colour.
 /// </summary>
-public sealed class PaintBot
+public sealed class PaintBot : IMinigameBot
 {
-    private readonly HeadlessHost _host;
+    private readonly BotFinger _host;
     private readonly PaintshopStage _stage;
-    private Vector2 _finger;
+    private readonly ToolHand _hand;
 
-    public PaintBot(HeadlessHost host, PaintshopStage stage)
+    public PaintBot(BotFinger host, PaintshopStage stage)
     {
         _host = host;
         _stage = stage;
+        _hand = new ToolHand(host);
+    }
+
+    /// <summary>Waits for a vehicle still to paint, puts back a gun left lying about and paints with the last gun.</summary>
+    public void FinishVehicle()
+    {
+        _host.StepUntil(() => !_stage._stageComplete, 900, "a vehicle still to paint");
+        // A cancelled touch leaves its gun where it was and the others locked, until that gun is picked up and let go.
+        PutBackStrandedGun();
+        PaintOneVehicle(_stage._paintTools.Length - 1);
     }
 
     public void PaintOneVehicle(int gun)
@@ -38,21 +47,13 @@ public sealed class PaintBot
             _host.Step(20);
         }
         Release();
-        Assert.True(_stage._stageComplete, $"the vehicle painted with {tool.gameObject.name}");
+        BotFinger.Expect(_stage._stageComplete, $"the vehicle painted with {tool.gameObject.name}");
     }
 
     /// <summary>Waits until the gun rests on its shelf and picks it up where it is drawn.</summary>
-    public void Grab(PaintTool tool)
-    {
-        _host.StepUntil(() => tool._active && Vector3.Distance(tool.transform.position, tool._startPoint!.position) < 0.01f,
-            600, tool.gameObject.name + " on its shelf");
-        _finger = tool.Collider!.bounds.center.XY();
-        _host.TouchDown(_finger);
-        Assert.True(tool.IsDragging, tool.gameObject.name + " picked up");
-        _host.Step(20);
-    }
+    public void Grab(PaintTool tool) => _hand.Grab(tool);
 
-    public void Release() => _host.TouchUp(_finger);
+    public void Release() => _hand.Release();
 
     /// <summary>Picks up a gun resting away from its shelf, as a child would, and lets it go back.</summary>
     public void PutBackStrandedGun()
@@ -63,27 +64,12 @@ public sealed class PaintBot
             if (!gun._active || !gun.gameObject.activeInHierarchy) continue;
             if (Vector3.Distance(gun.transform.position, gun._startPoint!.position) < 0.01f) continue;
             if (Vector3.Distance(gun.transform.position, gun._returnPoint!.position) < 0.01f) continue;
-            _finger = gun.Collider!.bounds.center.XY();
-            _host.TouchDown(_finger);
-            Assert.True(gun.IsDragging, gun.gameObject.name + " picked up where it was left");
+            _hand.Hold(gun);
             Release();
             return;
         }
     }
 
     /// <summary>Moves the finger in small steps until the working collider's centre is on the point, and holds it.</summary>
-    public void WorkAt(PaintTool tool, Vector2 point)
-    {
-        Vector2 offset = tool._toolCollider!.bounds.center.XY() - tool.transform.position.XY();
-        Vector2 grab = _finger - tool.transform.position.XY();
-        Vector2 target = point - offset + grab;
-        Vector2 from = _finger;
-        int steps = Math.Clamp((int)(Vector2.Distance(from, target) / 0.5f), 1, 12);
-        for (int i = 1; i <= steps; i++)
-        {
-            _finger = Vector2.Lerp(from, target, i / (float)steps);
-            _host.TouchMove(_finger);
-        }
-        _host.Step(2);
-    }
+    public void WorkAt(PaintTool tool, Vector2 point) => _hand.WorkAt(tool, point);
 }

@@ -9,9 +9,9 @@ using LittleWheels.Game.Stages.Garage;
 using LittleWheels.Game.Tests.Levels;
 using LittleWheels.Game.Vehicles;
 
-namespace LittleWheels.Game.Tests.PlayThrough;
+namespace LittleWheels.Game.Tests.Stages;
 
-public class PaintPlayThroughTests
+public class PaintRoundTests
 {
     private static (HeadlessHost Host, RecordingAnalytics Events, MainCanvas Menu, CarSelectionController Paintshop) OpenPaintshop(int seed)
     {

@@ -1,26 +1,43 @@
 using System.Numerics;
 using LittleWheels.Engine;
-using LittleWheels.Engine.Hosting;
 using LittleWheels.Game.Interaction;
 using LittleWheels.Game.Stages.Garage;
 
-namespace LittleWheels.Game.Tests.PlayThrough;
+namespace LittleWheels.Game.Bots;
 
 /// <summary>
 /// Washes the vehicle on a car-wash stage with touch 0 only: grabs each tool where a child would, and moves the
 /// finger so that the tool's working end passes over the foam it can see.
 /// </summary>
-public sealed class CarWashBot
+public sealed class CarWashBot : IMinigameBot
 {
-    private readonly HeadlessHost _host;
+    private readonly BotFinger _host;
     private readonly CarWashStage _stage;
-    private Vector2 _finger;
+    private readonly ToolHand _hand;
 
-    public CarWashBot(HeadlessHost host, CarWashStage stage)
+    public CarWashBot(BotFinger host, CarWashStage stage)
     {
         _host = host;
         _stage = stage;
+        _hand = new ToolHand(host);
     }
+
+    /// <summary>Waits for the foam, then does every step still to do with its tool.</summary>
+    public void FinishVehicle()
+    {
+        _host.StepUntil(() => _stage._foamParent!.gameObject.activeInHierarchy && StepTool() is { _active: true }, 900, "the foam and the tool of the step");
+        if (_stage._curStep == 0) UseTool(_stage._foamTool!, step: 0, flag: 0, passes: 1);
+        if (_stage._curStep == 1) UseTool(_stage._brushTool!, step: 1, flag: 2, passes: 2);
+        if (_stage._curStep == 2) UseTool(_stage._waterTool!, step: 2, flag: 3, passes: 1);
+    }
+
+    private CarTool? StepTool() => _stage._curStep switch
+    {
+        0 => _stage._foamTool,
+        1 => _stage._brushTool,
+        2 => _stage._waterTool,
+        _ => null,
+    };
 
     public void WashOneVehicle()
     {
@@ -31,16 +48,12 @@ public sealed class CarWashBot
     }
 
     /// <summary>Waits for the tool on its stand and picks it up where it is drawn.</summary>
-    public void Grab(CarTool tool)
-    {
-        _host.StepUntil(() => tool._active && !Moving(tool), 600, tool.gameObject.name + " on its stand");
-        _finger = tool.Collider!.bounds.center.XY();
-        _host.TouchDown(_finger);
-        Assert.True(tool.IsDragging, tool.gameObject.name + " picked up");
-        _host.Step(20);
-    }
+    public void Grab(CarTool tool) => _hand.Grab(tool);
 
-    public void Release() => _host.TouchUp(_finger);
+    public void Release() => _hand.Release();
+
+    /// <summary>Moves the finger so that the working collider's centre reaches the point, and holds it there.</summary>
+    public void WorkAt(CarTool tool, Vector2 point) => _hand.WorkAt(tool, point);
 
     private void UseTool(CarTool tool, int step, int flag, int passes)
     {
@@ -59,28 +72,6 @@ public sealed class CarWashBot
             }
         }
         Release();
-        Assert.True(_stage._curStep > step, $"step {step} finished by {tool.gameObject.name}");
-    }
-
-    /// <summary>Moves the finger so that the working collider's centre reaches the point, and holds it there.</summary>
-    public void WorkAt(CarTool tool, Vector2 point)
-    {
-        Vector2 offset = tool._toolCollider!.bounds.center.XY() - tool.transform.position.XY();
-        Vector2 grab = _finger - tool.transform.position.XY();
-        Vector2 target = point - offset + grab;
-        Vector2 from = _finger;
-        int steps = Math.Clamp((int)(Vector2.Distance(from, target) / 0.5f), 1, 12);
-        for (int i = 1; i <= steps; i++)
-        {
-            _finger = Vector2.Lerp(from, target, i / (float)steps);
-            _host.TouchMove(_finger);
-        }
-        _host.Step(2);
-    }
-
-    private static bool Moving(CarTool tool)
-    {
-        Vector3 a = tool.transform.position;
-        return Vector3.Distance(a, tool._startPoint!.position) > 0.01f;
+        BotFinger.Expect(_stage._curStep > step, $"step {step} finished by {tool.gameObject.name}");
     }
 }

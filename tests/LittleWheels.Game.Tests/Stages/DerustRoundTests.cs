@@ -8,9 +8,9 @@ using LittleWheels.Game.Stages.Garage;
 using LittleWheels.Game.Tests.Frame;
 using LittleWheels.Game.Vehicles;
 
-namespace LittleWheels.Game.Tests.PlayThrough;
+namespace LittleWheels.Game.Tests.Stages;
 
-public class DerustPlayThroughTests
+public class DerustRoundTests
 {
     [Fact]
     public void ABotWithOneFingerDerustsThreeVehiclesInARowFromTheMenu()
@@ -69,7 +69,7 @@ public class DerustPlayThroughTests
         var events = new RecordingAnalytics();
         host.Runtime.Services.Analytics = events;
         MainCanvas menu = FrameHost.LaunchToMenu(host);
-        CarSelectionController derust = DerustContent.Find()!;
+        CarSelectionController derust = Minigames.Named(DerustContent.MinigameName)!.Find()!;
         menu.LoadLevel(derust);
         DerustStage stage = SceneObject.FindFirstObjectByType<DerustStage>()!;
         var bot = new DerustBot(host, stage);

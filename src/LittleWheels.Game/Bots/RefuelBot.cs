@@ -1,20 +1,19 @@
 using System.Numerics;
 using LittleWheels.Engine;
-using LittleWheels.Engine.Hosting;
 using LittleWheels.Game.Stages.Garage;
 
-namespace LittleWheels.Game.Tests.PlayThrough;
+namespace LittleWheels.Game.Bots;
 
 /// <summary>
 /// Refuels the vehicle on a filling-station stage with touch 0 only: takes the pistol where it is drawn, carries
 /// its spout to the tank, then presses the pump whenever its lever is back up.
 /// </summary>
-public sealed class RefuelBot
+public sealed class RefuelBot : IMinigameBot
 {
-    private readonly HeadlessHost _host;
+    private readonly BotFinger _host;
     private readonly RefuelStage _stage;
 
-    public RefuelBot(HeadlessHost host, RefuelStage stage)
+    public RefuelBot(BotFinger host, RefuelStage stage)
     {
         _host = host;
         _stage = stage;
@@ -27,7 +26,7 @@ public sealed class RefuelBot
         for (int press = 1; press <= steps; press++)
         {
             PumpOnce();
-            Assert.Equal(press, _stage._refuelingPumpCurrentStep);
+            BotFinger.Expect(_stage._refuelingPumpCurrentStep == press, $"press {press} counted, not {_stage._refuelingPumpCurrentStep}");
         }
     }
 
@@ -54,7 +53,7 @@ public sealed class RefuelBot
         _host.StepUntil(() => PistolReady(pistol), 900, "the pistol on the pump");
         Vector2 finger = pistol.Collider!.bounds.center.XY();
         _host.TouchDown(finger);
-        Assert.True(pistol.IsDragging, "pistol picked up");
+        BotFinger.Expect(pistol.IsDragging, "pistol picked up");
         Vector2 tank = _stage.Car!.RefuelingTank!.position.XY();
         Vector2 target = finger + (tank - pistol._pistolHandle!.position.XY());
         Vector2 from = finger;
@@ -65,7 +64,7 @@ public sealed class RefuelBot
             _host.TouchMove(finger);
         }
         _host.TouchUp(finger);
-        Assert.True(_stage._pump!._active, "pistol in the tank, pump ready");
+        BotFinger.Expect(_stage._pump!._active, "pistol in the tank, pump ready");
     }
 
     public void PumpOnce()

@@ -2,18 +2,18 @@ using System.Numerics;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Hosting;
 using LittleWheels.Engine.Rendering;
-using LittleWheels.Engine.UI;
 using LittleWheels.Engine.Services;
 using LittleWheels.Engine.Storage;
+using LittleWheels.Engine.UI;
 using LittleWheels.Game.Content;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Levels;
 using LittleWheels.Game.Tests.Frame;
 using LittleWheels.Game.Vehicles;
 
-namespace LittleWheels.Game.Tests.PlayThrough;
+namespace LittleWheels.Game.Tests.Levels;
 
-public class LearnPlayThroughTests
+public class LearnRoundTests
 {
     [Fact]
     public void ABotLeafsThroughThreeVehiclesAndBackWithOneFinger()

@@ -8,9 +8,9 @@ using LittleWheels.Game.Stages.Garage;
 using LittleWheels.Game.Tests.Levels;
 using LittleWheels.Game.Vehicles;
 
-namespace LittleWheels.Game.Tests.PlayThrough;
+namespace LittleWheels.Game.Tests.Stages;
 
-public class CarWashPlayThroughTests
+public class CarWashRoundTests
 {
     [Fact]
     public void ABotWithOneFingerWashesThreeVehiclesInARow()

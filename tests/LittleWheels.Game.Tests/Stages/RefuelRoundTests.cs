@@ -8,9 +8,9 @@ using LittleWheels.Game.Stages.Garage;
 using LittleWheels.Game.Tests.Levels;
 using LittleWheels.Game.Vehicles;
 
-namespace LittleWheels.Game.Tests.PlayThrough;
+namespace LittleWheels.Game.Tests.Stages;
 
-public class RefuelPlayThroughTests
+public class RefuelRoundTests
 {
     private static (HeadlessHost host, RecordingAnalytics events, RefuelStage stage) Open(int seed)
     {

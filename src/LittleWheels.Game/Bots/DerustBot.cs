@@ -1,25 +1,35 @@
 using System.Numerics;
 using LittleWheels.Engine;
-using LittleWheels.Engine.Hosting;
 using LittleWheels.Game.Interaction;
 using LittleWheels.Game.Stages.Garage;
 
-namespace LittleWheels.Game.Tests.PlayThrough;
+namespace LittleWheels.Game.Bots;
 
 /// <summary>
 /// Works a vehicle on the rust stage with touch 0 only: picks up the screwdriver where it is drawn and touches each
 /// bolt with its tip, then picks up the sander and holds its pad on each rust patch it can still see.
 /// </summary>
-public sealed class DerustBot
+public sealed class DerustBot : IMinigameBot
 {
-    private readonly HeadlessHost _host;
+    private readonly BotFinger _host;
     private readonly DerustStage _stage;
-    private Vector2 _finger;
+    private readonly ToolHand _hand;
 
-    public DerustBot(HeadlessHost host, DerustStage stage)
+    public DerustBot(BotFinger host, DerustStage stage)
     {
         _host = host;
         _stage = stage;
+        // Small steps: the screwdriver's tip must not brush a neighbouring bolt on its way.
+        _hand = new ToolHand(host, stepLength: 0.3f, maxSteps: 16);
+    }
+
+    /// <summary>Waits for a vehicle to stand on the lift, takes out the bolts still in and sands off the rust.</summary>
+    public void FinishVehicle()
+    {
+        _host.StepUntil(() => !_stage._stageComplete && Math.Abs(_stage._elevatorTrans!.localPosition.X - _stage._elevatorWorkPosition) < 0.01f,
+            900, "a rusty vehicle on the lift");
+        if (_stage._removedBoltCount < _stage._boltColliders.Length) Unbolt();
+        Sand();
     }
 
     public void DerustOneVehicle()
@@ -46,7 +56,7 @@ public sealed class DerustBot
             }
         }
         Release();
-        Assert.Equal(_stage._boltColliders.Length, _stage._removedBoltCount);
+        BotFinger.Expect(_stage._removedBoltCount == _stage._boltColliders.Length, $"every bolt out, not {_stage._removedBoltCount} of {_stage._boltColliders.Length}");
     }
 
     public void Sand()
@@ -64,36 +74,14 @@ public sealed class DerustBot
             }
         }
         Release();
-        Assert.True(_stage._stageComplete, "enough rust sanded off");
+        BotFinger.Expect(_stage._stageComplete, "enough rust sanded off");
     }
 
     /// <summary>Waits for the tool on its stand and picks it up where it is drawn.</summary>
-    public void Grab(CarTool tool)
-    {
-        _host.StepUntil(() => tool._active && Vector3.Distance(tool.transform.position, tool._startPoint!.position) < 0.01f, 600,
-            tool.gameObject.name + " on its stand");
-        _host.Step(2);
-        _finger = tool.Collider!.bounds.center.XY();
-        _host.TouchDown(_finger);
-        Assert.True(tool.IsDragging, tool.gameObject.name + " picked up");
-        _host.Step(20);
-    }
+    public void Grab(CarTool tool) => _hand.Grab(tool, settleFrames: 2);
 
-    public void Release() => _host.TouchUp(_finger);
+    public void Release() => _hand.Release();
 
     /// <summary>Moves the finger so that the working collider's centre reaches the point.</summary>
-    public void WorkAt(CarTool tool, Vector2 point)
-    {
-        Vector2 offset = tool._toolCollider!.bounds.center.XY() - tool.transform.position.XY();
-        Vector2 grab = _finger - tool.transform.position.XY();
-        Vector2 target = point - offset + grab;
-        Vector2 from = _finger;
-        int steps = Math.Clamp((int)(Vector2.Distance(from, target) / 0.3f), 1, 16);
-        for (int i = 1; i <= steps; i++)
-        {
-            _finger = Vector2.Lerp(from, target, i / (float)steps);
-            _host.TouchMove(_finger);
-        }
-        _host.Step(2);
-    }
+    public void WorkAt(CarTool tool, Vector2 point) => _hand.WorkAt(tool, point);
 }

@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace LittleWheels.Game.Bots;
+
+/// <summary>Plays one minigame's stage with touch 0, as a careful child would; tests and benches drive it.</summary>
+public interface IMinigameBot
+{
+    /// <summary>
+    /// Finishes the vehicle on the stage from wherever the stage stands (riding in, half done, a tool left
+    /// lying about); throws when the stage does not let it.
+    /// </summary>
+    void FinishVehicle();
+
+    /// <summary>World points a toddler hammers on this stage (its buttons); none means anywhere on the screen.</summary>
+    IReadOnlyList<Vector2> Targets => Array.Empty<Vector2>();
+
+    /// <summary>Throws when the stage's state has left what it may ever be; checked between random touches.</summary>
+    void CheckState()
+    {
+    }
+}

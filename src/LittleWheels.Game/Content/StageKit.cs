@@ -1,0 +1,216 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Curves;
+using LittleWheels.Engine.Physics2D;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Splines;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Interaction;
+using LittleWheels.Game.Levels;
+using static LittleWheels.Game.Content.ContentKit;
+
+namespace LittleWheels.Game.Content;
+
+/// <summary>
+/// The pieces every stage template is built from: the stage component with its ride-in, the elevator, tools on
+/// their stands, hoses, hints, celebrations and particle effects. A stage's content file places them; what it
+/// builds that no other stage has stays in that file.
+/// </summary>
+public static class StageKit
+{
+    public const int ElevatorOrder = -10;
+    public const int ToolOrder = 200;
+    public const string StageStartSound = "Sounds/Stages/stage_start";
+    public const string ToolPickupSound = "Sounds/Tools/tool_pickup";
+
+    /// <summary>
+    /// Adds the stage component to a built template and gives it what every stage shares: its names, the elevator,
+    /// the start and ride sounds, and the ride-in: quick to arrive and gentle to settle, wheels slowing with it.
+    /// </summary>
+    public static T Stage<T>(SceneObject root, string name, string id, Transform elevator, float workX, string loopSound)
+        where T : BaseStageController, new()
+    {
+        T stage = root.AddComponent<T>();
+        stage.Name = name;
+        stage.ID = id;
+        stage._elevatorWorkPosition = workX;
+        stage._elevatorTrans = elevator;
+        stage._stageStartSound = Clip(StageStartSound);
+        stage._stageLoopSound = Clip(loopSound);
+        stage._carIn = new AnimationCurve(new Keyframe(0f, 0f, 0f, 1.9f), new Keyframe(0.75f, 0.97f, 0.3f, 0.3f), new Keyframe(1f, 1f, 0f, 0f));
+        stage._wheelsIn = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0.4f), new Keyframe(0.7f, 0.55f, 1.6f, 1.6f), new Keyframe(1f, 1f, 1f, 0f));
+        return stage;
+    }
+
+    /// <summary>The vehicle's carrier at its start, drawn as a lift or (road stages) not drawn.</summary>
+    public static SceneObject Elevator(Transform stage, Vector3 start, bool drawn)
+    {
+        SceneObject elevator = SceneObject.CreateTemplate("Elevator", stage);
+        elevator.transform.localPosition = start;
+        if (drawn) AddSprite(elevator, "Sprites/Garage/Elevator", ElevatorOrder, pivotAtOrigin: true);
+        return elevator;
+    }
+
+    /// <summary>A shelf for a tool; its top is <paramref name="at"/>.</summary>
+    public static SceneObject ToolStand(Transform stage, string name, Vector3 at) =>
+        SpriteObject(stage, name, "Sprites/Garage/ToolStand", at, ElevatorOrder, pivotAtOrigin: true);
+
+    /// <summary>
+    /// A tool waiting at its parking place, with its stand point, grip, kinematic body, working end and effect.
+    /// It returns to the stand when let go.
+    /// </summary>
+    public static T Tool<T>(Transform stage, ToolSpec spec) where T : CarTool, new()
+    {
+        SceneObject standPoint = SceneObject.CreateTemplate(spec.Name + "Stand", stage);
+        standPoint.transform.localPosition = spec.Stand;
+        SceneObject parkPoint = SceneObject.CreateTemplate(spec.Name + "Parking", stage);
+        parkPoint.transform.localPosition = spec.Parking;
+
+        SceneObject tool = SceneObject.CreateTemplate(spec.Name, stage);
+        tool.transform.localPosition = spec.Parking;
+        SpriteRenderer sr = AddSprite(tool, spec.Sprite, spec.Order, pivotAtOrigin: true);
+        BoxCollider2D pick = tool.AddComponent<BoxCollider2D>();
+        pick.isTrigger = true;
+        if (spec.PickSize is { } size)
+        {
+            pick.size = size;
+            pick.offset = spec.PickOffset;
+        }
+        else
+        {
+            pick.size = sr.sprite is { } s ? s.size * 0.9f : new Vector2(2f, 2f);
+            pick.offset = sr.sprite is { } s2 ? s2.localBounds.center.XY() : Vector2.Zero;
+        }
+        tool.AddComponent<Rigidbody2D>().isKinematic = true;
+
+        SceneObject work = SceneObject.CreateTemplate(spec.Name + "Work", tool.transform);
+        if (spec.WorkTag is not null) work.tag = spec.WorkTag;
+        work.transform.localPosition = spec.WorkOffset;
+        CircleCollider2D workCol = work.AddComponent<CircleCollider2D>();
+        workCol.isTrigger = true;
+        workCol.radius = spec.WorkRadius;
+
+        ParticleSystem ps = Emitter(tool.transform, spec.EffectName, spec.EffectAt, spec.Effect, active: !spec.ContinuousEffect);
+
+        T t = tool.AddComponent<T>();
+        t.Collider = pick;
+        t.StartDragSound = Clip(ToolPickupSound);
+        t._startPoint = standPoint.transform;
+        t._returnPoint = parkPoint.transform;
+        t._visualEffectParentPs = ps;
+        t._visualEffecPs = new[] { ps };
+        t._continiousPs = spec.ContinuousEffect;
+        t._toolCollider = workCol;
+        t._returnOnRelease = true;
+        t._workSound = Clip(spec.WorkSound);
+        t._playChatter = false;
+        return t;
+    }
+
+    /// <summary>
+    /// A hose from a wall outlet to a tool, drawn as a flat line along a curve through two sag points (one below
+    /// the outlet, one below the grip) so it hangs loosely whatever the tool does.
+    /// </summary>
+    public static HoseRenderer Hose(Transform stage, string name, Transform tool, Vector3 outlet, Vector3 outletSag,
+        Vector3 grip, Vector3 gripSag, Color colour, float width, int points, AnimationCurve? widthCurve = null)
+    {
+        SceneObject start = SceneObject.CreateTemplate(name + "Start", stage);
+        start.transform.localPosition = outlet;
+        SceneObject startAnchor = SceneObject.CreateTemplate(name + "StartAnchor", stage);
+        startAnchor.transform.localPosition = outlet + outletSag;
+        SceneObject end = SceneObject.CreateTemplate(name + "End", tool);
+        end.transform.localPosition = grip;
+        SceneObject endAnchor = SceneObject.CreateTemplate(name + "EndAnchor", tool);
+        endAnchor.transform.localPosition = gripSag;
+
+        SceneObject hose = SceneObject.CreateTemplate(name, stage);
+        LineRenderer line = hose.AddComponent<LineRenderer>();
+        line.useWorldSpace = true;
+        line.widthMultiplier = width;
+        line.widthCurve = widthCurve ?? AnimationCurve.Constant(0f, 1f, 1f);
+        line.colorGradient.SetKeys(
+            new[] { new GradientColorKey(colour, 0f), new GradientColorKey(colour, 1f) },
+            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 1f) });
+        line.sortingOrder = HoseOrder;
+        BezierSpline spline = hose.AddComponent<BezierSpline>();
+        HoseRenderer h = hose.AddComponent<HoseRenderer>();
+        h._line = line;
+        h._spline = spline;
+        h._pointsNum = points;
+        h._startPoint = start.transform;
+        h._startAnchorPoint = startAnchor.transform;
+        h._endPoint = end.transform;
+        h._endAnchorPoint = endAnchor.transform;
+        return h;
+    }
+
+    /// <summary>Hoses draw under the tools they feed.</summary>
+    public const int HoseOrder = 190;
+
+    /// <summary>
+    /// The hand's path from <paramref name="from"/> to <paramref name="to"/> with its two poses (upright at the
+    /// start, a little turned and smaller at the end). The path's inner control points are the ends plus
+    /// <paramref name="fromBend"/> and <paramref name="toBend"/>; the stage may move the poses per vehicle.
+    /// </summary>
+    public static HintAnimationInfo Hint(Transform stage, string name, Vector3 from, Vector3 to, Vector3 fromBend, Vector3 toBend,
+        float endAngle = 12f)
+    {
+        SceneObject start = SceneObject.CreateTemplate(name + "Start", stage);
+        start.transform.localPosition = from;
+        SceneObject end = SceneObject.CreateTemplate(name + "End", stage);
+        end.transform.localPosition = to;
+        end.transform.localRotation = Rotation.AboutZ(endAngle);
+        end.transform.localScale = new Vector3(0.9f, 0.9f, 1f);
+        SceneObject path = SceneObject.CreateTemplate(name + "Path", stage);
+        BezierSpline spline = path.AddComponent<BezierSpline>();
+        spline.SetControlPoints(new[] { from, from + fromBend, to + toBend, to });
+        return new HintAnimationInfo
+        {
+            PathSpline = spline,
+            AnimCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 1f, 0f, 0f)),
+            TimeBeforeShowing = 1.5f,
+            Duration = 1.5f,
+            StartTransform = start.transform,
+            EndTransform = end.transform,
+        };
+    }
+
+    /// <summary>A hand that lifts something straight up by <paramref name="lift"/>, carries it over and sets it down.</summary>
+    public static HintAnimationInfo LiftHint(Transform stage, string name, Vector3 from, Vector3 to, float lift) =>
+        Hint(stage, name, from, to, new Vector3(0f, lift, 0f), new Vector3(0f, lift, 0f));
+
+    /// <summary>An emitter set from a preset, under <paramref name="parent"/>; a template until it is cloned.</summary>
+    public static ParticleSystem Emitter(Transform? parent, string name, Vector3 at, EmitterPreset preset, bool active = true)
+    {
+        SceneObject o = SceneObject.CreateTemplate(name, parent);
+        o.transform.localPosition = at;
+        ParticleSystem ps = o.AddComponent<ParticleSystem>();
+        preset.Apply(ps);
+        if (!active) o.SetActive(false);
+        return ps;
+    }
+
+    /// <summary>Two party poppers that shoot the six confetti colours up and inwards, three each.</summary>
+    public static ParticleSystem[] Confetti(Transform stage, Vector3 left, Vector3 right)
+    {
+        var list = new ParticleSystem[6];
+        for (int i = 0; i < list.Length; i++)
+        {
+            bool isLeft = i % 2 == 0;
+            list[i] = Emitter(stage, "Confetti" + (i + 1), isLeft ? left : right, EmitterPresets.Confetti with
+            {
+                Sprite = "Sprites/Effects/Confetti-" + (i + 1),
+                Direction = isLeft ? 72f : 108f,
+            });
+        }
+        return list;
+    }
+
+    /// <summary>The finish: confetti from both sides and a burst of stars over the vehicle.</summary>
+    public static List<ParticleSystem> Celebration(Transform stage, Vector3 leftPopper, Vector3 rightPopper, Vector3 stars)
+    {
+        var list = new List<ParticleSystem>(Confetti(stage, leftPopper, rightPopper));
+        list.Add(Emitter(stage, "Stars", stars, EmitterPresets.Stars));
+        return list;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Tweening;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Interaction;
+
+namespace LittleWheels.Game.Stages.Assembly;
+
+/// <summary>A person the child carries to a vehicle: only their own vehicle takes them.</summary>
+public class DraggableDriver : BaseDraggable
+{
+    public const string HighlightPath = "Prefabs/Effects/Highlight";
+
+    /// <summary>Where the test point sits above the release point: a figure is held by its middle, not its feet.</summary>
+    public static readonly Vector3 DropLift = new(0f, 1f, 0f);
+
+    public Transform? _parent;
+    [NonSerialized] public Action? _completeStageExecution;
+    [NonSerialized] public Action? _onDragStart;
+    public Vector3 _startPosition;
+
+    /// <summary>The person's own vehicle.</summary>
+    public Transform? Parent => _parent;
+
+    public void Init(Transform? parent, Action? completeStageExecution, Action? onDragStart)
+    {
+        _parent = parent;
+        _completeStageExecution = completeStageExecution;
+        _onDragStart = onDragStart;
+    }
+
+    public void SetStartPosition() => _startPosition = transform.localPosition;
+
+    public override void OnDragStart()
+    {
+        base.OnDragStart();
+        _onDragStart?.Invoke();
+        HintController.RestartHint();
+    }
+
+    public override void OnControlRelease(Vector3 position)
+    {
+        base.OnControlRelease(position);
+        HintController.RestartHint();
+        TryConnect(position);
+    }
+
+    /// <summary>Seats the person when the point just above <paramref name="position"/> lies on one of their vehicle's pictures.</summary>
+    public bool TryConnect(Vector3 position)
+    {
+        if (!IsOverOwnVehicle(position))
+        {
+            OnMiss?.Invoke(0);
+            transform.TweenLocalMove(_startPosition, 0.3f).SetEase(Ease.OutExpo);
+            return false;
+        }
+        OnSuccess?.Invoke(0, 0);
+        Connected = true;
+        Transform vehicle = _parent!;
+        if (Resources.Load<SceneObject>(HighlightPath) is { } sparkle)
+        {
+            SceneObject fx = SceneObject.Instantiate(sparkle, vehicle.position + new Vector3(0f, 1f, 0f), Quaternion.Identity);
+            SceneObject.Destroy(fx, 2f);
+        }
+        SceneObject.Destroy(gameObject);
+        _completeStageExecution?.Invoke();
+        Vector3 s = vehicle.localScale;
+        vehicle.localScale = new Vector3(s.X, s.Y - 0.1f, s.Z);
+        vehicle.TweenScaleY(s.Y, 0.5f).SetEase(Ease.OutBounce);
+        return true;
+    }
+
+    public bool IsOverOwnVehicle(Vector3 position)
+    {
+        if (!_parent.Alive()) return false;
+        Vector3 p = position + DropLift;
+        var point = new Vector2(p.X, p.Y);
+        foreach (SpriteRenderer sr in _parent!.gameObject.GetComponentsInChildren<SpriteRenderer>())
+        {
+            if (sr.enabled && sr.gameObject.activeInHierarchy && sr.sprite is not null && sr.bounds.Contains2D(point)) return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,331 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Audio;
+using LittleWheels.Engine.Physics2D;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Tweening;
+using LittleWheels.Game.Analytics;
+using LittleWheels.Game.Audio;
+using LittleWheels.Game.Core;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Levels;
+using LittleWheels.Game.Vehicles;
+
+namespace LittleWheels.Game.Stages.Assembly;
+
+/// <summary>
+/// One vehicle from each tier stands in the street and a row of people waits beside them; each person goes
+/// into the vehicle of their profession, which names them and drives off. When every vehicle has its driver
+/// the stage congratulates and the next turn comes.
+/// </summary>
+public class FindDriverStage : BaseStageController
+{
+    public Transform? CarsContainer;
+    public Transform? DriversContainer;
+    public float _driveAwayDistance = 24f;
+    public float _driveAwayTime = 2f;
+    public Ease _driveAwayEase = Ease.InQuad;
+    public List<ParticleSystem> _celebrationPs = new();
+    public AudioClip? _celebrationSound;
+    public CarsTier[] CarsTier = Array.Empty<CarsTier>();
+    public List<CarInfo> _currentStageCars = new();
+    public List<DraggableDriver> _currentStageDrivers = new();
+    public bool _prepared;
+    public Dictionary<string, string> _carDriverName = new();
+    public bool _setHint = true;
+
+    public const string GreetingPhrase = "Put people of different professions in the right vehicles.";
+    public static readonly string[] Greetings = { GreetingPhrase };
+
+    /// <summary>Vehicle slots higher than this above the stage's middle form the upper (back) row.</summary>
+    public const float UpperRowAbove = -1f;
+
+    /// <summary>Where the boat floats, above the stage's middle: on the river behind the street.</summary>
+    public const float BoatHeight = 3f;
+
+    public static readonly IReadOnlyDictionary<string, string> Professions = new Dictionary<string, string>
+    {
+        ["Ambulance"] = "Doctor",
+        ["Boat"] = "Diver",
+        ["Bus"] = "Bus Driver",
+        ["Crane"] = "Crane operator",
+        ["Excavator"] = "Excavator driver",
+        ["Helicopter"] = "Helicopter Rescuer",
+        ["Police"] = "Policeman",
+        ["Taxi"] = "Taxi driver",
+        ["Tractor"] = "Tractor Driver",
+        ["Train"] = "Train conductor",
+        ["Trolleybus"] = "Trolleybus driver",
+        ["FireTruck"] = "Firefighter",
+        ["Harvester"] = "Combine driver",
+        ["AsphaltRoller"] = "Road technician",
+    };
+
+    /// <summary>Too long or too tall for the back row: the tier's first vehicle stands there instead.</summary>
+    private static readonly HashSet<string> FrontRowOnly = new() { "Train", "Harvester", "Excavator" };
+
+    private float _lastProfessionClipLength;
+
+    protected override void OnEnable()
+    {
+        if (!_prepared)
+        {
+            // The first enable is the level cloning its stages: nobody is there to greet yet.
+            _prepared = true;
+            FillProfessions();
+            return;
+        }
+        AudioController.PlaySoundEffect(VoiceOver.Phrase(Greetings[Rand.Range(0, Greetings.Length)]), 1f, false);
+        FillProfessions();
+    }
+
+    protected override void OnDisable() => StageMotions.StopStageSounds();
+
+    private void FillProfessions()
+    {
+        if (_carDriverName.Count > 0) return;
+        foreach ((string car, string profession) in Professions) _carDriverName[car] = profession;
+    }
+
+    /// <summary>Height of a slot above the stage's middle, where the camera looks.</summary>
+    private float RowHeight(Transform slot) => slot.position.Y - transform.position.Y;
+
+    public override void Init(Action? onCompleteStageExecution, CarInfo car, CarInfoConfig? carConfig)
+    {
+        OnCompleteStageExecution = onCompleteStageExecution;
+        foreach (CarInfo c in _currentStageCars)
+        {
+            if (c.Alive()) SceneObject.Destroy(c.gameObject);
+        }
+        foreach (DraggableDriver d in _currentStageDrivers)
+        {
+            if (d.Alive()) SceneObject.Destroy(d.gameObject);
+        }
+        _currentStageCars.Clear();
+        _currentStageDrivers.Clear();
+        _setHint = true;
+
+        Stir(CarsContainer);
+        Stir(DriversContainer);
+
+        AudioClip? drag = Resources.Load<AudioClip>("Sounds/drag_start");
+        AudioClip? success = Resources.Load<AudioClip>("Sounds/chimes_magic");
+        AudioClip? miss = Resources.Load<AudioClip>("Sounds/Negative_5");
+        int tiers = Math.Min(CarsTier.Length, Math.Min(CarsContainer?.childCount ?? 0, DriversContainer?.childCount ?? 0));
+        for (int i = 0; i < tiers; i++)
+        {
+            CarInfo[] cars = CarsTier[i].cars;
+            if (cars.Length == 0) continue;
+            Transform carSlot = CarsContainer!.GetChild(i);
+            Transform driverSlot = DriversContainer!.GetChild(i);
+            CarInfo template = cars[Rand.Range(0, cars.Length)];
+            if (FrontRowOnly.Contains(template.gameObject.name) && RowHeight(carSlot) > UpperRowAbove) template = cars[0];
+
+            CarInfo vehicle = SceneObject.Instantiate(template, carSlot);
+            _currentStageCars.Add(vehicle);
+
+            DraggableDriver? person = MakePerson(vehicle, driverSlot, drag, success, miss);
+
+            if (RowHeight(carSlot) >= UpperRowAbove)
+            {
+                foreach (SpriteRenderer sr in vehicle.gameObject.GetComponentsInChildren<SpriteRenderer>(true))
+                {
+                    if (sr.gameObject.name != "CombineHarvester(Clone)") sr.sortingOrder -= 10;
+                }
+            }
+            if (vehicle.gameObject.name == "Boat(Clone)")
+            {
+                Vector3 p = vehicle.transform.position;
+                vehicle.transform.position = new Vector3(p.X, transform.position.Y + BoatHeight, 0f);
+                foreach (Transform child in vehicle.transform.children)
+                {
+                    if (child.GetComponent<SpriteRenderer>() is { } sr) sr.sortingOrder -= 50;
+                }
+            }
+
+            if (person is not null)
+            {
+                Transform pt = person.transform;
+                pt.localScale = Vector3.One * 0.9f;
+                pt.TweenScale(Vector3.One, 0.3f).SetEase(Ease.OutBack);
+            }
+            Transform vt = vehicle.transform;
+            Vector3 scale = vt.localScale;
+            vt.localScale = scale * 0.9f;
+            vt.TweenScale(scale, 0.3f).SetEase(Ease.OutBounce);
+        }
+
+        if (_hintInfos.Length > 0)
+        {
+            HintController.StartPlayingHint(_hintInfos[0]);
+            if (_currentStageDrivers.Count > 0) AimHintAt(_currentStageDrivers[0]);
+        }
+        Progress = 0;
+    }
+
+    private DraggableDriver? MakePerson(CarInfo vehicle, Transform slot, AudioClip? drag, AudioClip? success, AudioClip? miss)
+    {
+        if (vehicle.Driver is not { } figure) return null;
+        Transform person = SceneObject.Instantiate(figure.gameObject, slot).transform;
+        person.localPosition = Vector3.Zero;
+        BoxCollider2D box = person.gameObject.AddComponent<BoxCollider2D>();
+        box.isTrigger = true;
+        DraggableDriver d = person.gameObject.AddComponent<DraggableDriver>();
+        d.Collider = box;
+        d.StartDragSound = drag;
+        d.SuccDragSound = success;
+        d.FailDragSound = miss;
+        d.Init(vehicle.transform, CheckStageComplete, null);
+        d.SetState(true);
+        d.SetStartPosition();
+        _currentStageDrivers.Add(d);
+        foreach (SpriteRenderer sr in person.gameObject.GetComponentsInChildren<SpriteRenderer>(true)) sr.sortingOrder = 1000;
+        FitPickArea(box, person);
+        return d;
+    }
+
+    /// <summary>The pick area covers the whole figure and a little around it, for a small finger.</summary>
+    private static void FitPickArea(BoxCollider2D box, Transform person)
+    {
+        Bounds? all = null;
+        foreach (SpriteRenderer sr in person.gameObject.GetComponentsInChildren<SpriteRenderer>(true))
+        {
+            if (sr.sprite is null) continue;
+            Bounds b = sr.bounds;
+            all = all is { } a ? a.Encapsulate(b) : b;
+        }
+        if (all is not { } world) return;
+        Vector3 s = person.lossyScale;
+        float sx = MathF.Abs(s.X) > 1e-4f ? MathF.Abs(s.X) : 1f;
+        float sy = MathF.Abs(s.Y) > 1e-4f ? MathF.Abs(s.Y) : 1f;
+        Vector3 c = world.center - person.position;
+        box.size = new Vector2(world.size.X / sx + 0.5f, world.size.Y / sy + 0.5f);
+        box.offset = new Vector2(c.X / sx, c.Y / sy);
+    }
+
+    /// <summary>Five times, one random slot moves to a random place among its siblings.</summary>
+    private static void Stir(Transform? container)
+    {
+        if (container is null || container.childCount == 0) return;
+        for (int k = 0; k < 5; k++)
+        {
+            Transform child = container.GetChild(Rand.Range(0, container.childCount));
+            child.SetSiblingIndex(Rand.Range(0, container.childCount));
+        }
+    }
+
+    public void CheckStageComplete()
+    {
+        _setHint = true;
+        Progress += 33;
+        for (int i = _currentStageDrivers.Count - 1; i >= 0; i--)
+        {
+            DraggableDriver d = _currentStageDrivers[i];
+            if (d.Connected)
+            {
+                if (d.Parent?.GetComponent<CarInfo>() is { } vehicle)
+                {
+                    AnimateCar(vehicle);
+                    SpeakProfession(vehicle);
+                }
+                _currentStageDrivers.RemoveAt(i);
+            }
+            else if (_setHint)
+            {
+                AimHintAt(d);
+                _setHint = false;
+            }
+        }
+        if (_currentStageDrivers.Count > 0) return;
+
+        Progress = 100;
+        HintController.StopHints();
+        AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
+        AudioController.PlayLoop(_stageLoopSound);
+        StartCoroutine(CorCol.DelayAction(_lastProfessionClipLength, AudioController.PlayCongratulationVoice));
+        StartCoroutine(CorCol.DelayAction(_driveAwayTime + 1.5f, () =>
+        {
+            // The street is empty again: the engines' loop ends with the vehicles gone.
+            AudioController.StopLoop();
+            OnCompleteStageExecution?.Invoke();
+        }));
+        foreach (ParticleSystem ps in _celebrationPs)
+        {
+            if (ps.Alive()) ps.Play();
+        }
+        AnalitycController.Instance?.LogStageComleteEvent(Name, Progress, "win");
+    }
+
+    private void SpeakProfession(CarInfo vehicle)
+    {
+        string name = VoiceOver.TemplateName(vehicle.gameObject.name);
+        _lastProfessionClipLength = 0f;
+        // A vehicle without a profession is seated quietly.
+        if (!_carDriverName.TryGetValue(name, out string? profession)) return;
+        AudioClip? clip = Resources.Load<AudioClip>(VoiceOver.ProfessionPath(profession));
+        _lastProfessionClipLength = clip?.length ?? 0f;
+        AudioController.PlaySoundEffect(clip, 1f, false);
+    }
+
+    private void AimHintAt(DraggableDriver d)
+    {
+        if (_hintInfos.Length == 0 || d.Parent is not { } vehicle) return;
+        StageMotions.SetHintEnds(_hintInfos[0], d.transform.position + new Vector3(0f, 1f, 0f),
+            vehicle.position + new Vector3(0f, 1f, 0f));
+    }
+
+    public void AnimateCar(CarInfo vehicle)
+    {
+        StartupAnimation(vehicle, 0);
+        StartCoroutine(CorCol.DelayAction(0.5f, () =>
+        {
+            if (!vehicle.Alive()) return;
+            if (RowHeight(vehicle.transform) < 0f)
+            {
+                // Drives off in front of the vehicles still standing.
+                int lift = Rand.Range(50, 500);
+                foreach (Transform child in vehicle.transform.children)
+                {
+                    if (child.GetComponent<SpriteRenderer>() is { } sr)
+                    {
+                        sr.sortingOrder += lift;
+                        continue;
+                    }
+                    foreach (Transform grand in child.children)
+                    {
+                        if (grand.GetComponent<SpriteRenderer>() is { } gsr) gsr.sortingOrder += lift;
+                    }
+                }
+            }
+            AudioController.PlaySoundEffect(_celebrationSound, 1f, true);
+            vehicle.PlayStartup(3f, 5f, false, 0.4f);
+        }));
+        StartCoroutine(CorCol.DelayAction(Rand.Range(1.6f, 2f), () => DriveOff(vehicle)));
+    }
+
+    private void DriveOff(CarInfo vehicle)
+    {
+        if (!vehicle.Alive()) return;
+        bool helicopter = vehicle.gameObject.name == "Helicopter(Clone)";
+        if (vehicle.Animator is { } animator)
+        {
+            if (vehicle.FullSpriteAnimation)
+            {
+                foreach (Transform child in vehicle.transform.children.ToArray())
+                {
+                    if (child != animator.transform) child.gameObject.SetActive(false);
+                }
+            }
+            animator.gameObject.SetActive(true);
+            animator.timeScale = 1f;
+            if (helicopter) StartCoroutine(CorCol.DelayAction(0.5f, () => animator.SetAnimation(0, "vert_fly", true)));
+        }
+        Transform t = vehicle.transform;
+        t.TweenMoveX(t.position.X + _driveAwayDistance + Rand.Range(-2f, 4f), _driveAwayTime).SetEase(_driveAwayEase);
+        if (helicopter) t.TweenMoveY(t.position.Y + _driveAwayDistance * 0.25f, _driveAwayTime).SetEase(_driveAwayEase);
+        foreach (SpriteRenderer w in vehicle.WheelsSRs)
+        {
+            if (w is not null) w.transform.TweenLocalRotate(new Vector3(0f, 0f, -660f), _driveAwayTime, RotateMode.Beyond360).SetEase(Ease.InOutSine);
+        }
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Game.Core;
+using LittleWheels.Game.Interaction;
+
+namespace LittleWheels.Game.Stages.Assembly;
+
+/// <summary>
+/// The vertical belt that the wheels-and-windows and sticker stages share: where it waits off screen, how it
+/// slides, how pages are counted and how its entries are stacked. The stages keep their own fields; this
+/// holds the arithmetic once.
+/// </summary>
+public static class GarageBelt
+{
+    public const float SlideTime = 0.5f;
+    public const int EntryOrder = 475;
+
+    /// <summary>Half the belt's width: the x extent of its background.</summary>
+    public static float HalfWidth(SpriteRenderer? background) => background?.bounds.extents.X ?? 1.5f;
+
+    /// <summary>
+    /// Hides the belt and puts it one belt width beyond the left edge with its top at the top of the screen,
+    /// the down arrow at the bottom. Returns the camera's half-height, or 0 without a camera (then only hidden).
+    /// </summary>
+    public static float Snap(Transform? belt, Transform? downArrow, SpriteRenderer? background, float stageLocalHeight)
+    {
+        if (belt is null) return 0f;
+        belt.gameObject.SetActive(false);
+        Camera? cam = Camera.main;
+        if (cam is null) return 0f;
+        float h = cam.orthographicSize;
+        float hw = HalfWidth(background);
+        belt.localPosition = new Vector3(-(h * cam.aspect + 2f * hw), h + stageLocalHeight, 0f);
+        if (downArrow is not null) downArrow.localPosition = new Vector3(0f, -2f * h, 0f);
+        return h;
+    }
+
+    /// <summary>Slides the belt sideways by its full width (right when <paramref name="inward"/>), on the owner's clock.</summary>
+    public static void Slide(Component owner, Transform? belt, SpriteRenderer? background, bool inward, Action? onArrived)
+    {
+        if (belt is null)
+        {
+            onArrived?.Invoke();
+            return;
+        }
+        float hw = HalfWidth(background);
+        Vector3 from = belt.localPosition;
+        Vector3 to = from + new Vector3((inward ? 2f : -2f) * hw, 0f, 0f);
+        owner.StartCoroutine(CorCol.LerpValue01(SlideTime, p =>
+        {
+            float a = CurveCol.Instance?.EaseInOut.Evaluate(Math.Min(p, 1f)) ?? Math.Min(p, 1f);
+            belt.localPosition = Vector3.Lerp(from, to, a);
+        }, onArrived));
+    }
+
+    /// <summary>The world point on the belt's centre line at its top.</summary>
+    public static Vector3 TopCenter(Transform? belt, SpriteRenderer? background) =>
+        (belt?.position ?? Vector3.Zero) + new Vector3(HalfWidth(background), 0f, 0f);
+
+    /// <summary>The last page that can be reached: a final incomplete page is never offered.</summary>
+    public static int MaxPage(int pictures, int perPage) => perPage > 0 ? pictures / perPage - 1 : -1;
+
+    /// <summary>How many entries page <paramref name="page"/> shows.</summary>
+    public static int EntriesOnPage(int pictures, int perPage, int page) =>
+        Math.Max(0, Math.Min(perPage, pictures - page * perPage));
+
+    /// <summary>The uniform belt scale that fits an entry of the given width between the belt's edges.</summary>
+    public static float BeltScale(float halfWidth, float padding, float entryWidth, float cap) =>
+        entryWidth > 0f ? Math.Min((halfWidth - padding) / (entryWidth / 2f), cap) : cap;
+
+    /// <summary>
+    /// World position of entry <paramref name="k"/>: a stack shorter than the screen is centred on the screen's
+    /// middle (shifted by 0.25), a taller one starts at the top.
+    /// </summary>
+    public static Vector3 SlotPosition(Vector3 topCenter, float halfHeight, IReadOnlyList<GaragePart?> entries, int k,
+        float padding, float extraDepth = 0f)
+    {
+        float total = 0f;
+        float before = 0f;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            float step = Height(entries[i]) * Scale(entries[i]) + padding;
+            if (i < k) before += step;
+            total += step;
+        }
+        GaragePart? entry = k >= 0 && k < entries.Count ? entries[k] : null;
+        float depth = halfHeight + extraDepth + (Height(entry) + padding) * 0.5f * Scale(entry) + before
+            - Math.Min(0.25f + total / 2f, halfHeight);
+        return topCenter - new Vector3(0f, depth, 0f);
+    }
+
+    /// <summary>Stacks the entries on the belt at their belt scale.</summary>
+    public static void Layout(Transform? belt, SpriteRenderer? background, float halfHeight, IReadOnlyList<GaragePart?> entries,
+        float padding, float scaleCap, float extraDepth = 0f)
+    {
+        float hw = HalfWidth(background);
+        foreach (GaragePart? e in entries)
+        {
+            if (!e.Alive()) continue;
+            float s = BeltScale(hw, padding, e!.CurSprite?.size.X ?? 0f, scaleCap);
+            e.SetBeltScale(new Vector3(s, s, s));
+            e.SetStateToBelt();
+        }
+        Vector3 top = TopCenter(belt, background);
+        for (int k = 0; k < entries.Count; k++)
+        {
+            if (entries[k].Alive()) entries[k]!.transform.position = SlotPosition(top, halfHeight, entries, k, padding, extraDepth);
+        }
+    }
+
+    /// <summary>Puts an entry back on its slot (after a drop, placed or not).</summary>
+    public static void ToSlot(Transform? belt, SpriteRenderer? background, float halfHeight, IReadOnlyList<GaragePart?> entries,
+        int k, float padding, float extraDepth = 0f)
+    {
+        if (k < 0 || k >= entries.Count || !entries[k].Alive()) return;
+        entries[k]!.transform.position = SlotPosition(TopCenter(belt, background), halfHeight, entries, k, padding, extraDepth);
+    }
+
+    /// <summary>Removes the entries on the belt (at the end of the frame).</summary>
+    public static void Clear(GaragePart?[] entries)
+    {
+        foreach (GaragePart? e in entries)
+        {
+            if (e.Alive()) SceneObject.Destroy(e!.gameObject);
+        }
+    }
+
+    /// <summary>Shows the page buttons for <paramref name="page"/>: up unless on the first, down unless on the last.</summary>
+    public static void ShowPageButtons(ColliderButton? up, Transform? downArrow, int page, int maxPage)
+    {
+        up?.gameObject.SetActive(page > 0);
+        downArrow?.gameObject.SetActive(page < maxPage);
+    }
+
+    /// <summary>Rewires the page buttons: everything they called before is dropped.</summary>
+    public static void WireButtons(ColliderButton? up, ColliderButton? down, Action previous, Action next)
+    {
+        if (up is not null)
+        {
+            up.OnClick.RemoveAllListeners();
+            up.OnClick.AddListener(previous);
+        }
+        if (down is not null)
+        {
+            down.OnClick.RemoveAllListeners();
+            down.OnClick.AddListener(next);
+        }
+    }
+
+    private static float Height(GaragePart? e) => e.Alive() ? e!.CurSprite?.size.Y ?? 0f : 0f;
+
+    private static float Scale(GaragePart? e) => e.Alive() ? e!.GetBeltScale().X : 1f;
+}

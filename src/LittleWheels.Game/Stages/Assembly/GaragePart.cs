@@ -1,0 +1,122 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Physics2D;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Timing;
+using LittleWheels.Game.Core;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Interaction;
+
+namespace LittleWheels.Game.Stages.Assembly;
+
+/// <summary>
+/// One entry of a garage belt: grows to its real size while dragged and, wherever it is let go,
+/// shrinks back to belt size and reports the drop place it landed on (or a miss) to its stage.
+/// </summary>
+public class GaragePart : BaseDraggable
+{
+    public int Id;
+    public List<Transform> _targetPositions = new();
+    public Vector3 _scaleOnBelt = Vector3.One;
+    public Vector3 _origScale = Vector3.One;
+    public SpriteRenderer? _spriteRenderer;
+    public Color _startColor = Color.white;
+    public Routine? _scaleCor;
+    public static float PartsSnapDistance = 2f;
+
+    /// <summary>
+    /// When set, the drop goes to the nearest place in reach instead of the first one listed, for places that lie
+    /// closer together than the reach (sticker places), where the first one would take every drop meant for its neighbour.
+    /// </summary>
+    public bool _nearestInReach;
+
+    public const float PickMargin = 0.4f;
+
+    public Sprite? CurSprite => _spriteRenderer?.sprite;
+
+    public void Init(int id, int layerOrder, Color startColor, Sprite? sprite, Vector3 origScale, List<Transform> targetPos,
+        Action<int, int>? suc, Action<int>? miss)
+    {
+        _spriteRenderer ??= GetComponent<SpriteRenderer>();
+        gameObject.name = sprite?.name ?? gameObject.name;
+        if (_spriteRenderer is not null)
+        {
+            _spriteRenderer.sprite = sprite;
+            _spriteRenderer.sortingOrder = layerOrder;
+            _spriteRenderer.color = startColor;
+        }
+        _startColor = startColor;
+        Id = id;
+        _origScale = origScale;
+        _targetPositions = targetPos;
+        if (suc is not null) OnSuccess += suc;
+        if (miss is not null) OnMiss += miss;
+        if (GetComponent<BoxCollider2D>() is { } box && _spriteRenderer?.sprite is { } s)
+        {
+            // A little larger than the picture, so that a small finger still catches it.
+            box.size = s.size + new Vector2(PickMargin, PickMargin);
+            box.offset = new Vector2(s.localBounds.center.X, s.localBounds.center.Y);
+            Collider ??= box;
+        }
+    }
+
+    public void SetBeltScale(Vector3 scale) => _scaleOnBelt = scale;
+
+    public Vector3 GetBeltScale() => _scaleOnBelt;
+
+    public void SetStateToBelt()
+    {
+        StopCoroutine(_scaleCor);
+        _scaleCor = null;
+        transform.localScale = _scaleOnBelt;
+        if (_spriteRenderer is not null) _spriteRenderer.color = _startColor;
+    }
+
+    public Vector2 GetRenderSize() => _spriteRenderer?.size ?? Vector2.Zero;
+
+    public override void OnDragStart()
+    {
+        base.OnDragStart();
+        HintController.RestartHint();
+        StopCoroutine(_scaleCor);
+        Vector3 from = _scaleOnBelt;
+        Vector3 to = _origScale;
+        _scaleCor = StartCoroutine(CorCol.LerpValue01(0.35f, p =>
+        {
+            float a = CurveCol.Instance?.FastIn.Evaluate(Math.Min(p, 1f)) ?? Math.Min(p, 1f);
+            transform.localScale = Vector3.Lerp(from, to, a);
+        }, null));
+    }
+
+    public override void OnControlRelease(Vector3 position)
+    {
+        base.OnControlRelease(position);
+        HintController.RestartHint();
+        SetStateToBelt();
+        int place = FindPlace(position);
+        if (place >= 0) OnSuccess?.Invoke(Id, place);
+        else OnMiss?.Invoke(Id);
+    }
+
+    /// <summary>The index of the drop place that takes a release at <paramref name="position"/>, or −1.</summary>
+    public int FindPlace(Vector3 position)
+    {
+        int best = -1;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < _targetPositions.Count; i++)
+        {
+            Transform? t = _targetPositions[i];
+            if (!t.Alive()) continue;
+            Vector3 p = t.position;
+            float distance = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(position.X, position.Y));
+            if (distance >= PartsSnapDistance) continue;
+            if (!_nearestInReach) return i;
+            if (distance < bestDistance)
+            {
+                best = i;
+                bestDistance = distance;
+            }
+        }
+        return best;
+    }
+}

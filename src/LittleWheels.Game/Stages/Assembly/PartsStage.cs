@@ -1,0 +1,330 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Physics2D;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Game.Audio;
+using LittleWheels.Game.Core;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Interaction;
+using LittleWheels.Game.Levels;
+using LittleWheels.Game.Vehicles;
+
+namespace LittleWheels.Game.Stages.Assembly;
+
+/// <summary>
+/// New wheels, then new windows, from a belt that slides in on the left; every choice stays on the belt.
+/// When every window is glazed the belt slides out and the elevator lifts the vehicle away.
+/// </summary>
+public class PartsStage : BaseStageController
+{
+    public Transform? _partsBelt;
+    public SpriteRenderer? _partsBeltBg;
+    public GaragePart? _garagePartPrefab;
+    public Material? _basicSpriteMat;
+    public Material? _flatSpriteMat;
+    public Color _outlinedFillColor = new(0.2f, 0.24f, 0.32f, 0.85f);
+    public int _showWheelsNums = 4;
+    public Transform? _downArrow;
+    public ColliderButton? _upButton;
+    public ColliderButton? _downButton;
+    public Vector3 _origScale = Vector3.One;
+    public GaragePart?[] _draggableParts = Array.Empty<GaragePart?>();
+    public int _curWheelPage;
+    public int _maxWheelPage;
+    public bool[] _completedWheels = Array.Empty<bool>();
+    public List<Transform> _targetPositions = new();
+    public Vector3 _beltTopCenter;
+    public Color[] _shuffledColors = Array.Empty<Color>();
+    public float _curBeltPadding;
+    public float _screenCenterY;
+
+    public const float BeltPaddingWheels = 0.5f;
+    public const float BeltPaddingWindows = 1.0f;
+    public const int WindowEntries = 4;
+
+    /// <summary>The picture of a window entry on the belt, tinted with its window colour.</summary>
+    public Sprite? _windowPaneSprite;
+
+    /// <summary>Uniform scale of a window entry while it is carried to the vehicle.</summary>
+    public float _windowDragScale = 1.2f;
+
+    /// <summary>The window pictures still to glaze, in the order of the drop places.</summary>
+    public List<SpriteRenderer> _windowPlaces = new();
+
+    public bool _windowPhase;
+    public bool _stageComplete;
+
+    // Each wheel place keeps the size of the vehicle's own wheel whatever design it is given.
+    private Vector2[] _wheelSizes = Array.Empty<Vector2>();
+
+    [NonSerialized] private Action? _previousPage;
+    [NonSerialized] private Action? _nextPage;
+
+    protected override void Awake()
+    {
+        _previousPage = () => ChangePage(-1);
+        _nextPage = () => ChangePage(1);
+    }
+
+    protected override void OnDisable() => StageMotions.StopStageSounds();
+
+    public override void StartStageExecution()
+    {
+        base.StartStageExecution();
+        _screenCenterY = GarageBelt.Snap(_partsBelt, _downArrow, _partsBeltBg, transform.localPosition.Y);
+        UiController.SetPauseSide(true);
+        // The previous vehicle's lift hid the overlay; the child needs the back button again.
+        UiController.Instance?.SetOverlayState(true);
+        _origScale = Car?.transform.lossyScale ?? Vector3.One;
+        _windowPhase = false;
+        _stageComplete = false;
+        GarageBelt.Clear(_draggableParts);
+        _draggableParts = Array.Empty<GaragePart?>();
+
+        // Empty places read as dark silhouettes until the child fills them.
+        CarInfo? car = Car;
+        if (car is null) return;
+        _wheelSizes = car.WheelsSRs.Select(w => w?.sprite?.size ?? Vector2.One).ToArray();
+        foreach (SpriteRenderer w in car.WheelsSRs)
+        {
+            if (w is not null) SetOutlinedState(w, true);
+        }
+        foreach (SpriteRenderer pane in WindowPanes(car)) SetOutlinedState(pane, true);
+    }
+
+    public override void PrepareStageAfterTransition(Action? OnTansitionEnded)
+    {
+        base.PrepareStageAfterTransition(null);
+        _partsBelt?.gameObject.SetActive(true);
+        GarageBelt.Slide(this, _partsBelt, _partsBeltBg, inward: true, () =>
+        {
+            _beltTopCenter = GarageBelt.TopCenter(_partsBelt, _partsBeltBg);
+            AimHint();
+        });
+        SetWheelPhase();
+    }
+
+    public void SetWheelPhase()
+    {
+        _curBeltPadding = BeltPaddingWheels;
+        CarInfo? car = Car;
+        int wheels = car?.WheelsSRs.Length ?? 0;
+        _completedWheels = new bool[wheels];
+        _targetPositions.Clear();
+        for (int i = 0; i < wheels; i++)
+        {
+            if (car!.WheelsSRs[i] is { } w) _targetPositions.Add(w.transform);
+        }
+        GarageBelt.WireButtons(_upButton, _downButton, _previousPage!, _nextPage!);
+        _curWheelPage = 0;
+        _maxWheelPage = GarageBelt.MaxPage(WheelSprites.Length, _showWheelsNums);
+        _upButton?.gameObject.SetActive(false);
+        _downArrow?.gameObject.SetActive(true);
+        CreateWheelEntries(0);
+        GarageBelt.ShowPageButtons(_upButton, _downArrow, _curWheelPage, _maxWheelPage);
+        // A vehicle with no wheel places has nothing to fit but its windows.
+        if (wheels == 0) StartWindowPhase();
+    }
+
+    private Sprite?[] WheelSprites => CarConfig?.WheelSprites ?? Array.Empty<Sprite?>();
+
+    public void CreateWheelEntries(int page)
+    {
+        GarageBelt.Clear(_draggableParts);
+        int n = _showWheelsNums > 0 ? GarageBelt.EntriesOnPage(WheelSprites.Length, _showWheelsNums, page) : 0;
+        Vector3 wheelScale = Car is { WheelsSRs.Length: > 0 } car && car.WheelsSRs[0] is { } first ? first.transform.localScale : Vector3.One;
+        var entries = new GaragePart?[n];
+        for (int i = 0; i < n && _garagePartPrefab is not null; i++)
+        {
+            int id = i + page * _showWheelsNums;
+            GaragePart entry = SceneObject.Instantiate(_garagePartPrefab, _partsBelt);
+            entry.Init(id, GarageBelt.EntryOrder, Color.white, WheelSprites[id], _origScale * wheelScale, _targetPositions,
+                OnWheelPlaced, OnEntryMissed);
+            entries[i] = entry;
+        }
+        _draggableParts = entries;
+        LayoutBelt();
+    }
+
+    public void LayoutBelt() =>
+        GarageBelt.Layout(_partsBelt, _partsBeltBg, _screenCenterY, _draggableParts, _curBeltPadding, 1.5f);
+
+    public void ChangePage(int delta)
+    {
+        if (_windowPhase || _stageComplete) return;
+        int page = _curWheelPage + delta;
+        if (page < 0 || page > _maxWheelPage) return;
+        HintController.RestartHint();
+        _curWheelPage = page;
+        CreateWheelEntries(page);
+        GarageBelt.ShowPageButtons(_upButton, _downArrow, _curWheelPage, _maxWheelPage);
+    }
+
+    public void OnWheelPlaced(int id, int place)
+    {
+        BackToSlot(id - _curWheelPage * _showWheelsNums);
+        CarInfo? car = Car;
+        if (car is null || place < 0 || place >= _completedWheels.Length) return;
+        _completedWheels[place] = true;
+        SpriteRenderer? wheel = car.WheelsSRs[place];
+        GaragePart? entry = EntryOf(id - _curWheelPage * _showWheelsNums);
+        if (wheel is not null && entry?.CurSprite is { } picture)
+        {
+            wheel.sprite = picture;
+            SetOutlinedState(wheel, false);
+            Vector2 size = place < _wheelSizes.Length ? _wheelSizes[place] : picture.size;
+            if (picture.size.X > 0f)
+            {
+                float s = size.X / picture.size.X;
+                wheel.transform.localScale = new Vector3(s, s, 1f);
+            }
+        }
+        if (_completedWheels.All(c => c))
+        {
+            StartWindowPhase();
+            LayoutBelt();
+        }
+    }
+
+    public void OnEntryMissed(int id)
+    {
+        int onPage = _windowPhase ? id : id - _curWheelPage * _showWheelsNums;
+        BackToSlot(onPage);
+    }
+
+    public void StartWindowPhase()
+    {
+        if (_windowPhase) return;
+        _windowPhase = true;
+        _curBeltPadding = BeltPaddingWindows;
+        _targetPositions.Clear();
+        _windowPlaces.Clear();
+        Color[] colors = CarConfig?.CarWindowColors ?? Array.Empty<Color>();
+        _shuffledColors = colors.GetShuffled();
+        GarageBelt.Clear(_draggableParts);
+
+        var entries = new GaragePart?[WindowEntries];
+        for (int i = 0; i < WindowEntries; i++)
+        {
+            var o = new SceneObject("Part" + i);
+            o.transform.SetParent(_partsBelt, false);
+            o.AddComponent<SpriteRenderer>();
+            BoxCollider2D box = o.AddComponent<BoxCollider2D>();
+            box.isTrigger = true;
+            GaragePart entry = o.AddComponent<GaragePart>();
+            entry.Collider = box;
+            if (_garagePartPrefab is not null)
+            {
+                entry.StartDragSound = _garagePartPrefab.StartDragSound;
+                entry.SuccDragSound = _garagePartPrefab.SuccDragSound;
+                entry.FailDragSound = _garagePartPrefab.FailDragSound;
+            }
+            Color c = _shuffledColors.Length > 0 ? _shuffledColors[i % _shuffledColors.Length] : Color.white;
+            // Opaque, so that the colour reads on the belt and on the vehicle alike.
+            var tint = new Color(c.r, c.g, c.b, 1f);
+            entry.Init(i, GarageBelt.EntryOrder, tint, _windowPaneSprite, Vector3.One * _windowDragScale, _targetPositions,
+                OnSuccessfulWindowDrag, OnEntryMissed);
+            o.name = "Part" + i;
+            entry.SetState(true);
+            entries[i] = entry;
+        }
+        _draggableParts = entries;
+
+        if (Car is { } car)
+        {
+            foreach (SpriteRenderer pane in WindowPanes(car))
+            {
+                _windowPlaces.Add(pane);
+                _targetPositions.Add(pane.transform);
+            }
+        }
+        _curWheelPage = 0;
+        _upButton?.gameObject.SetActive(false);
+        _downArrow?.gameObject.SetActive(false);
+        LayoutBelt();
+        AimHint();
+        if (_targetPositions.Count == 0) CompleteStageExecution();
+    }
+
+    public void OnSuccessfulWindowDrag(int id, int targetId)
+    {
+        BackToSlot(id);
+        if (_stageComplete || targetId < 0 || targetId >= _targetPositions.Count) return;
+        if (targetId < _windowPlaces.Count)
+        {
+            SpriteRenderer pane = _windowPlaces[targetId];
+            SetOutlinedState(pane, false);
+            pane.color = EntryOf(id)?._startColor ?? Color.white;
+            _windowPlaces.RemoveAt(targetId);
+        }
+        _targetPositions.RemoveAt(targetId);
+        if (_targetPositions.Count == 0) CompleteStageExecution();
+        else AimHint();
+    }
+
+    public void SetOutlinedState(SpriteRenderer? sr, bool outlined)
+    {
+        if (sr is null) return;
+        if (outlined)
+        {
+            sr.sharedMaterial = _flatSpriteMat;
+            sr.color = _outlinedFillColor;
+        }
+        else
+        {
+            sr.sharedMaterial = _basicSpriteMat;
+            sr.color = Color.white;
+        }
+    }
+
+    public override void CompleteStageExecution()
+    {
+        if (_stageComplete) return;
+        _stageComplete = true;
+        HintController.StopHints();
+        UiController.Instance?.SetOverlayState(false);
+        GarageBelt.Slide(this, _partsBelt, _partsBeltBg, inward: false, null);
+        AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
+        AudioController.PlayLoop(_stageLoopSound);
+        StageMotions.LiftElevator(this, () => base.CompleteStageExecution());
+    }
+
+    /// <summary>The window pictures of a vehicle, in their authored order.</summary>
+    public static IEnumerable<SpriteRenderer> WindowPanes(CarInfo car)
+    {
+        Transform? windows = car.transform.Find("Windows");
+        if (windows is null) yield break;
+        foreach (Transform child in windows.children)
+        {
+            if (child.GetComponent<SpriteRenderer>() is { } sr) yield return sr;
+        }
+    }
+
+    private GaragePart? EntryOf(int onPage) =>
+        onPage >= 0 && onPage < _draggableParts.Length && _draggableParts[onPage].Alive() ? _draggableParts[onPage] : null;
+
+    private void BackToSlot(int onPage) =>
+        GarageBelt.ToSlot(_partsBelt, _partsBeltBg, _screenCenterY, _draggableParts, onPage, _curBeltPadding);
+
+    /// <summary>The hand goes from the first entry on the belt to just above the first place still to fill.</summary>
+    private void AimHint()
+    {
+        if (_hintInfos.Length == 0 || EntryOf(0) is not { } entry) return;
+        Transform? target = _windowPhase
+            ? (_windowPlaces.Count > 0 ? _windowPlaces[0].transform : null)
+            : FirstOpenWheel();
+        if (target is null) return;
+        Vector3 to = target.position + StageMotions.ArrivalOffset(this) + new Vector3(0f, 1f, 0f);
+        StageMotions.SetHintEnds(_hintInfos[0], entry.transform.position, to);
+    }
+
+    private Transform? FirstOpenWheel()
+    {
+        if (Car is not { } car) return null;
+        for (int i = 0; i < car.WheelsSRs.Length; i++)
+        {
+            if ((i >= _completedWheels.Length || !_completedWheels[i]) && car.WheelsSRs[i] is { } w) return w.transform;
+        }
+        return null;
+    }
+}

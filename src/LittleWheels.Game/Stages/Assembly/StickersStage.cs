@@ -1,0 +1,263 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Audio;
+using LittleWheels.Engine.Curves;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Tweening;
+using LittleWheels.Game.Audio;
+using LittleWheels.Game.Core;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Interaction;
+using LittleWheels.Game.Levels;
+using LittleWheels.Game.Vehicles;
+
+namespace LittleWheels.Game.Stages.Assembly;
+
+/// <summary>
+/// Stickers from the belt onto the vehicle's sticker places; when every place has one, the vehicle
+/// celebrates, sinks a little and drives off to the right.
+/// </summary>
+public class StickersStage : BaseStageController
+{
+    public Transform? _partsBelt;
+    public SpriteRenderer? _partsBeltBg;
+    public GaragePart? _garagePartPrefab;
+    public float _driveAwayTime = 3f;
+    public float _driveAwayDistance = 24f;
+    public float _wheelSpinningSpeed = 1000f;
+    public AnimationCurve _mainAnimCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+    public int _showStickerNum = 4;
+    public Transform? _downArrow;
+    public ColliderButton? _upButton;
+    public ColliderButton? _downButton;
+    public List<ParticleSystem> _celebrationPs = new();
+    public AudioClip? _celebrationSound;
+    public Vector3 _origScale = Vector3.One;
+    public int _curStickerPage;
+    public int _maxWheelPage;
+    public GaragePart?[] _draggableParts = Array.Empty<GaragePart?>();
+    public bool[] _completedStickers = Array.Empty<bool>();
+    public List<Transform> _targetPositions = new();
+    public Vector3 _beltTopCenter;
+    public float _screenCenterY;
+
+    public const float BeltPadding = 0.5f;
+    public const float BeltScaleCap = 3.25f;
+    public const float ExtraSlotDepth = 0.15f;
+
+    /// <summary>Local scale of a sticker stuck on the vehicle, under its place.</summary>
+    public float _stickerOnCarScale = 0.8f;
+
+    /// <summary>Drawn above the body, its livery, windows, doors and lights, below the wheels.</summary>
+    public int _stickerOnCarOrder = 16;
+
+    public bool _celebrating;
+
+    [NonSerialized] private Action? _previousPage;
+    [NonSerialized] private Action? _nextPage;
+
+    protected override void Awake()
+    {
+        _previousPage = () => ChangePage(-1);
+        _nextPage = () => ChangePage(1);
+    }
+
+    protected override void OnDisable() => StageMotions.StopStageSounds();
+
+    public override void StartStageExecution()
+    {
+        base.StartStageExecution();
+        UiController.SetPauseSide(true);
+        // The previous vehicle's drive-away hid the overlay; the child needs the back button again.
+        UiController.Instance?.SetOverlayState(true);
+        _screenCenterY = GarageBelt.Snap(_partsBelt, _downArrow, _partsBeltBg, transform.localPosition.Y);
+        GarageBelt.Clear(_draggableParts);
+        _draggableParts = Array.Empty<GaragePart?>();
+        _origScale = Car?.transform.lossyScale ?? Vector3.One;
+        _celebrating = false;
+    }
+
+    public override void PrepareStageAfterTransition(Action? OnTansitionEnded)
+    {
+        base.PrepareStageAfterTransition(null);
+        _partsBelt?.gameObject.SetActive(true);
+        GarageBelt.Slide(this, _partsBelt, _partsBeltBg, inward: true, () =>
+        {
+            _beltTopCenter = GarageBelt.TopCenter(_partsBelt, _partsBeltBg);
+            AimHint();
+        });
+        SetStickers();
+    }
+
+    private Sprite?[] StickerSprites => CarConfig?.Stickers ?? Array.Empty<Sprite?>();
+
+    public void SetStickers()
+    {
+        _targetPositions.Clear();
+        if (Car is { } car) _targetPositions.AddRange(StickerPlaces(car));
+        _completedStickers = new bool[_targetPositions.Count];
+        GarageBelt.WireButtons(_upButton, _downButton, _previousPage!, _nextPage!);
+        _maxWheelPage = GarageBelt.MaxPage(StickerSprites.Length, _showStickerNum);
+        _curStickerPage = StartPage(_maxWheelPage);
+        _upButton?.gameObject.SetActive(false);
+        _downArrow?.gameObject.SetActive(true);
+        CreateEntries(_curStickerPage);
+        GarageBelt.ShowPageButtons(_upButton, _downArrow, _curStickerPage, _maxWheelPage);
+        // A vehicle without sticker places is dressed already.
+        if (_completedStickers.Length == 0) AnimateCar();
+    }
+
+    /// <summary>
+    /// One of the pages 0 to <paramref name="maxPage"/> − 2, each equally likely, so the pages after it can
+    /// still be turned to; page 0 when fewer than three pages are reachable.
+    /// </summary>
+    public static int StartPage(int maxPage) => maxPage < 2 ? 0 : Rand.Range(1, maxPage) - 1;
+
+    public void CreateEntries(int page)
+    {
+        GarageBelt.Clear(_draggableParts);
+        int n = _showStickerNum > 0 ? GarageBelt.EntriesOnPage(StickerSprites.Length, _showStickerNum, page) : 0;
+        Vector3 wheelScale = Car is { WheelsSRs.Length: > 0 } car && car.WheelsSRs[0] is { } first ? first.transform.localScale : Vector3.One;
+        var entries = new GaragePart?[n];
+        for (int i = 0; i < n && _garagePartPrefab is not null; i++)
+        {
+            int id = i + page * _showStickerNum;
+            GaragePart entry = SceneObject.Instantiate(_garagePartPrefab, _partsBelt);
+            entry._nearestInReach = true;
+            entry.Init(id, GarageBelt.EntryOrder, Color.white, StickerSprites[id], _origScale * wheelScale, _targetPositions,
+                OnStickerPlaced, OnStickerMissed);
+            entries[i] = entry;
+        }
+        _draggableParts = entries;
+        GarageBelt.Layout(_partsBelt, _partsBeltBg, _screenCenterY, _draggableParts, BeltPadding, BeltScaleCap, ExtraSlotDepth);
+    }
+
+    public void ChangePage(int delta)
+    {
+        if (_celebrating) return;
+        int page = _curStickerPage + delta;
+        if (page < 0 || page > _maxWheelPage) return;
+        HintController.RestartHint();
+        _curStickerPage = page;
+        CreateEntries(page);
+        GarageBelt.ShowPageButtons(_upButton, _downArrow, _curStickerPage, _maxWheelPage);
+    }
+
+    public void OnStickerPlaced(int id, int place)
+    {
+        int onPage = id - _curStickerPage * _showStickerNum;
+        BackToSlot(onPage);
+        if (_celebrating || place < 0 || place >= _completedStickers.Length) return;
+        _completedStickers[place] = true;
+        if (onPage >= 0 && onPage < _draggableParts.Length && _draggableParts[onPage] is { } entry)
+            Stick(_targetPositions[place], entry.CurSprite);
+        if (_completedStickers.All(c => c)) AnimateCar();
+        else AimHint();
+    }
+
+    public void OnStickerMissed(int id) => BackToSlot(id - _curStickerPage * _showStickerNum);
+
+    /// <summary>Shows the sticker at its place on the vehicle; a place that has one already takes the new one.</summary>
+    public void Stick(Transform place, Sprite? sprite)
+    {
+        Transform? existing = place.Find("Sticker");
+        SpriteRenderer sr;
+        if (existing?.GetComponent<SpriteRenderer>() is { } old)
+        {
+            sr = old;
+        }
+        else
+        {
+            var o = new SceneObject("Sticker");
+            o.transform.SetParent(place, false);
+            sr = o.AddComponent<SpriteRenderer>();
+        }
+        sr.sprite = sprite;
+        sr.sortingOrder = _stickerOnCarOrder;
+        Transform t = sr.transform;
+        t.localScale = Vector3.One * (_stickerOnCarScale * 0.8f);
+        t.TweenScale(Vector3.One * _stickerOnCarScale, 0.3f).SetEase(Ease.OutBack);
+    }
+
+    public void AnimateCar()
+    {
+        if (_celebrating) return;
+        _celebrating = true;
+        HintController.StopHints();
+        GarageBelt.Slide(this, _partsBelt, _partsBeltBg, inward: false, () => UiController.Instance?.SetOverlayState(false));
+        StartCoroutine(CorCol.DelayAction(0.5f, () =>
+        {
+            foreach (ParticleSystem ps in _celebrationPs)
+            {
+                if (ps.Alive()) ps.Play();
+            }
+            AudioController.PlaySoundEffect(_celebrationSound, 1f, true);
+            StartCoroutine(CorCol.DelayAction(2f, Sink));
+        }));
+    }
+
+    private void Sink()
+    {
+        if (_elevatorTrans is not { } elevator)
+        {
+            DriveAway();
+            return;
+        }
+        Vector3 from = elevator.localPosition;
+        Vector3 to = from - new Vector3(0f, 1f, 0f);
+        StartCoroutine(CorCol.LerpValue01(1f, p =>
+        {
+            float t = Math.Clamp(p, 0f, 1f);
+            elevator.localPosition = Vector3.Lerp(from, to, CurveCol.Instance?.SlowIn.Evaluate(t) ?? t);
+        }, DriveAway));
+    }
+
+    private void DriveAway()
+    {
+        if (Car is not { } car)
+        {
+            Finish();
+            return;
+        }
+        Transform t = car.transform;
+        Vector3 start = t.localPosition;
+        Vector3 end = start + new Vector3(_driveAwayDistance, 0f, 0f);
+        StartCoroutine(CorCol.LerpValue01(_driveAwayTime, p =>
+        {
+            float a = _mainAnimCurve.Evaluate(Math.Clamp(p, 0f, 1f));
+            t.localPosition = Vector3.Lerp(start, end, a);
+            SpinWheels(a * Time.deltaTime * _wheelSpinningSpeed);
+        }, () =>
+        {
+            car.gameObject.SetActive(false);
+            Finish();
+        }));
+    }
+
+    private void Finish()
+    {
+        HintController.StopHints();
+        StartCoroutine(CorCol.DelayAction(0.25f, CompleteStageExecution));
+    }
+
+    /// <summary>The vehicle's sticker places, in their authored order.</summary>
+    public static IEnumerable<Transform> StickerPlaces(CarInfo car)
+    {
+        Transform? places = car.transform.Find("Points")?.Find("StickerPlaces") ?? car.transform.Find("StickerPlaces");
+        if (places is null) yield break;
+        foreach (Transform child in places.children) yield return child;
+    }
+
+    private void BackToSlot(int onPage) =>
+        GarageBelt.ToSlot(_partsBelt, _partsBeltBg, _screenCenterY, _draggableParts, onPage, BeltPadding, ExtraSlotDepth);
+
+    /// <summary>The hand goes from the first sticker on the belt to just above the first place still bare.</summary>
+    private void AimHint()
+    {
+        if (_hintInfos.Length == 0 || _draggableParts.Length == 0 || !_draggableParts[0].Alive()) return;
+        int open = Array.IndexOf(_completedStickers, false);
+        if (open < 0 || open >= _targetPositions.Count) return;
+        Vector3 to = _targetPositions[open].position + StageMotions.ArrivalOffset(this) + new Vector3(0f, 1f, 0f);
+        StageMotions.SetHintEnds(_hintInfos[0], _draggableParts[0]!.transform.position, to);
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Hosting;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Services;
+using LittleWheels.Engine.UI;
+using LittleWheels.Game.Content;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Levels;
+using LittleWheels.Game.Tests.Frame;
+using LittleWheels.Game.Tests.Levels;
+using LittleWheels.Game.Vehicles;
+
+namespace LittleWheels.Game.Tests.PlayThrough;
+
+/// <summary>Every minigame of the table: played through from the menu, hammered by a toddler, and preloaded.</summary>
+public class MinigameTableTests
+{
+    public static TheoryData<string> Rows()
+    {
+        var data = new TheoryData<string>();
+        foreach (Minigame m in Minigames.All) data.Add(m.Name);
+        return data;
+    }
+
+    /// <summary>Two seeds a minigame; the first rows keep the seeds their monkeys always had.</summary>
+    private static readonly Dictionary<string, int[]> MonkeySeeds = new()
+    {
+        ["CarWash"] = new[] { 5, 23 },
+        ["Refuel"] = new[] { 4, 19 },
+        ["Derust"] = new[] { 7, 31 },
+        ["Paintshop"] = new[] { 8, 31 },
+        ["LearnTransport"] = new[] { 4, 27 },
+    };
+
+    public static TheoryData<string, int> MonkeyRuns()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (Minigame m in Minigames.All)
+        {
+            foreach (int seed in MonkeySeeds.GetValueOrDefault(m.Name, new[] { 5, 23 })) data.Add(m.Name, seed);
+        }
+        return data;
+    }
+
+    /// <summary>
+    /// From the menu, as a child: swipe the carousel to the minigame's button, tap it, and let the bot finish three
+    /// vehicles in a row; each one leaves and a different one comes, and the back button leaves in the fourth.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void A_bot_with_one_finger_finishes_three_vehicles_in_a_row_from_the_menu(string name)
+    {
+        Minigame row = Minigames.Named(name)!;
+        using HeadlessHost host = FrameHost.Create(seed: 5);
+        var events = new RecordingAnalytics();
+        host.Runtime.Services.Analytics = events;
+        OpenFromMenu(host, row);
+        BaseStageController stage = row.Stage()!;
+        UiController ui = UiController.Instance!;
+        IMinigameBot bot = row.Bot(host, stage);
+
+        var finished = new List<string>();
+        for (int vehicle = 0; vehicle < 3; vehicle++)
+        {
+            host.StepUntil(() => stage.Car.Alive() && ui._inGameOverlay!.enabled, 900, $"vehicle {vehicle + 1} and the back button");
+            CarInfo car = stage.Car!;
+            finished.Add(car.gameObject.name);
+            int wins = Wins(events);
+            bot.FinishVehicle();
+            host.StepUntil(() => Wins(events) > wins, 1200, $"'level_finish' win for vehicle {vehicle + 1}");
+            Assert.NotSame(car, stage.Car);
+        }
+
+        Assert.Equal(3, finished.Distinct().Count());
+        RecordedEvent[] finishes = events.Events.Where(e => e.Name == "level_finish").ToArray();
+        Assert.Equal(3, finishes.Length);
+        Assert.All(finishes, f => Assert.Equal("win", Param(f, "result")));
+        Assert.All(finishes, f => Assert.Equal(name, Param(f, "level_name")));
+        Assert.Equal(new[] { "1", "2", "3" }, finishes.Select(f => Param(f, "game_mode_count")));
+
+        host.StepUntil(() => stage.Car.Alive() && UiController.Instance!._pauseLeft!.activeInHierarchy, 900, "the fourth vehicle's back button");
+        Assert.True(host.TapUI("PauseLeft"));
+        host.Step(60);
+        Assert.False(stage.gameObject.activeSelf);
+        Assert.Equal("leave", Param(events.Events.Last(e => e.Name == "level_finish"), "result"));
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    /// <summary>
+    /// Ten minutes of a toddler's random pokes, scribbles and resting fingers (aimed at the stage's buttons where it
+    /// has them), back button included: nothing logs an error, the stage's state stays sound, and a careful child
+    /// can still finish the vehicle afterwards from wherever it stands.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MonkeyRuns))]
+    public void Ten_minutes_of_random_touches_break_nothing(string name, int seed)
+    {
+        Minigame row = Minigames.Named(name)!;
+        using HeadlessHost host = TestScene.Host(seed: seed);
+        var events = new RecordingAnalytics();
+        host.Runtime.Services.Analytics = events;
+        GameContent.Register(host.Runtime);
+        host.Runtime.Scenes.LoadScene(MainScene.BuildIndex);
+        host.Step(2);
+        MainCanvas menu = SceneObject.FindFirstObjectByType<MainCanvas>()!;
+        CarSelectionController minigame = row.Find()!;
+        menu.LoadLevel(minigame);
+        host.Step(2);
+        BaseStageController stage = row.Stage()!;
+        IMinigameBot bot = row.Bot(host, stage);
+
+        Monkey.Play(host, seed, minutes: 10, bot.Targets.Count > 0 ? () => bot.Targets : null, () =>
+        {
+            // A child who left by the back button picks the minigame again from the menu.
+            if (!stage.gameObject.activeSelf && host.Runtime.Time.frameCount % 90 < 3) menu.LoadLevel(minigame);
+            bot.CheckState();
+        });
+
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+        int wins = Wins(events);
+        // Hammering the buttons turns pages and finishes vehicles.
+        if (bot.Targets.Count > 0) Assert.True(wins > 0, "the monkey's taps on the buttons did something");
+        if (!stage.gameObject.activeSelf) menu.LoadLevel(minigame);
+        host.Step(2);
+        bot.FinishVehicle();
+        host.StepUntil(() => Wins(events) > wins, 1200, "a win after the monkey");
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    /// <summary>Everything a stage template loads from the assets is in its minigame's preloads, and every preload exists.</summary>
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void The_preloads_cover_what_the_stage_loads(string name)
+    {
+        Minigame row = Minigames.Named(name)!;
+        using HeadlessHost host = TestScene.Host();
+        GameContent.Register(host.Runtime);
+        var asked = new HashSet<string>(StringComparer.Ordinal);
+        host.Runtime.Resources.Loading += p => asked.Add(p);
+        row.BuildStage();
+
+        string[] files = asked.Where(p => host.Runtime.Resources.ResolveFile(p) is not null).Order(StringComparer.Ordinal).ToArray();
+        Assert.NotEmpty(files);
+        Assert.Empty(files.Except(row.Preloads));
+        Assert.All(row.Preloads.Append(row.ButtonArt), p => Assert.True(host.Runtime.Resources.ResolveFile(p) is not null, $"preload '{p}' is a file"));
+    }
+
+    /// <summary>Swipes the menu strip until the minigame's button is near the middle, then taps it.</summary>
+    public static MainCanvas OpenFromMenu(HeadlessHost host, Minigame row)
+    {
+        MainCanvas menu = FrameHost.LaunchToMenu(host);
+        host.Step(30);
+        RectTransform button = SceneObject.FindObjectsByType<RectTransform>().First(r => r.gameObject.name == row.ButtonName);
+        float middle = Screen.width / 2f;
+        for (int swipe = 0; swipe < 12 && Math.Abs(button.transform.position.X - middle) > Screen.width / 8f; swipe++)
+        {
+            float dir = button.transform.position.X > middle ? -1f : 1f;
+            var from = new Vector2(middle - dir * 300f, Screen.height * 0.45f);
+            host.Input.Down(from);
+            host.Step();
+            for (int i = 1; i <= 8; i++)
+            {
+                host.Input.Move(from + new Vector2(dir * 75f * i, 0f));
+                host.Step();
+            }
+            host.Input.Up(from + new Vector2(dir * 600f, 0f));
+            host.Step(90);
+        }
+        Assert.True(Math.Abs(button.transform.position.X - middle) <= Screen.width / 8f, $"{row.ButtonName} swiped to the middle");
+        Assert.True(host.TapUI(row.ButtonName), $"{row.Name} has a menu button");
+        Assert.Same(row.Find(), menu.CurrentMinigame);
+        return menu;
+    }
+
+    public static int Wins(RecordingAnalytics events) =>
+        events.Events.Count(e => e.Name == "level_finish" && Param(e, "result") == "win");
+
+    public static string Param(RecordedEvent e, string key) => e.Parameters.First(p => p.Key == key).Value.ToString()!;
+}
