@@ -48,4 +48,30 @@ public sealed class StorePicturesTests
         Assert.False(build.GUIShown);
         Assert.False(settings.activeSelf);
     }
+
+    [Fact]
+    public void The_window_librarys_fresh_copy_of_each_press_is_removed_and_an_old_file_of_that_name_is_kept()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "lw-shots-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var pictures = new StorePictures(dir);
+            string first = Path.Combine(dir, "screenshot000.png");
+            string second = Path.Combine(dir, "screenshot001.png");
+            File.WriteAllText(first, "fresh");
+            File.WriteAllText(second, "someone's own");
+            File.SetLastWriteTimeUtc(second, DateTime.UtcNow.AddHours(-1));
+
+            pictures.RemoveLibraryCopy(dir, DateTime.UtcNow);
+            pictures.RemoveLibraryCopy(dir, DateTime.UtcNow);
+
+            Assert.False(File.Exists(first));
+            Assert.True(File.Exists(second));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

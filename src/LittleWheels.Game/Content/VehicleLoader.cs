@@ -68,6 +68,32 @@ public static class VehicleLoader
 
     public static CarInfoConfig? LoadConfig() => Resources.Load<CarInfoConfig>(ConfigResource);
 
+    /// <summary>
+    /// A plain drawing of a vehicle under <paramref name="parent"/>: its parts and windows as pictures, with none of
+    /// its behaviour and nothing loaded but its pictures; none when its template is missing or broken.
+    /// </summary>
+    public static SceneObject? Picture(string name, Transform parent, int orderOffset)
+    {
+        string? root = Runtime.Current.Resources.Root;
+        if (root is null) return null;
+        string dir = Path.Combine(root, "Vehicles", name);
+        string file = Path.Combine(dir, name + ".json");
+        if (!File.Exists(file)) return null;
+        TemplateJson? t = ReadTemplate(file, name);
+        if (t is null) return null;
+        Vector2 origin = new(t.Origin![0], t.Origin[1]);
+        SceneObject picture = SceneObject.CreateTemplate(name, parent);
+        foreach (PartJson p in t.Parts!.Where(p => p.Name != "Shadow"))
+        {
+            MakePart(dir, name, p.Name!, p.Name!, p.Svg!, p.Order + orderOffset, p.Pivot, origin, picture.transform);
+        }
+        foreach (WindowJson w in t.WindowPlaces ?? new List<WindowJson>())
+        {
+            if (w.Svg is not null) MakePart(dir, name, "Window", "Window", w.Svg, w.Order + orderOffset, null, origin, picture.transform);
+        }
+        return picture;
+    }
+
     /// <summary>Reads and checks one template file; none, with one log line, when it cannot make a vehicle.</summary>
     internal static TemplateJson? ReadTemplate(string file, string folderName)
     {

@@ -207,7 +207,11 @@ internal static class App
                 bool store = shot is null && window.StorePictureRequested;
                 if (store) shot = pictures.Begin(rt);
                 window.Frame(rt, dt, shot);
-                if (store) pictures.End(rt);
+                if (store)
+                {
+                    pictures.End(rt);
+                    pictures.RemoveLibraryCopy(Environment.CurrentDirectory, DateTime.UtcNow);
+                }
             }
             if (o.Screenshot is not null && limit is not null && frames < limit)
             {
@@ -343,7 +347,8 @@ internal sealed class LineReader : IDisposable
             {
             }
             _lines.Enqueue(null);
-        }) { IsBackground = true, Name = "automation input" };
+        })
+        { IsBackground = true, Name = "automation input" };
         Thread.Start();
     }
 
