@@ -37,7 +37,9 @@ public sealed class DesktopWindow : IDisposable
     public DesktopWindow(WindowOptions o)
     {
         NativeLog.Install();
-        RlRaylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // No multisampling: pictures carry their own antialiasing, lines are drawn soft, and under software GL
+        // multisampling costs about half of every frame.
+        RlRaylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         RlRaylib.InitWindow(Math.Max(320, o.Width), Math.Max(240, o.Height), o.Title);
         if (!RlRaylib.IsWindowReady()) throw new WindowUnavailableException("The window could not be opened (no OpenGL)");
         _kiosk = o.Kiosk;

@@ -6,13 +6,13 @@ using RlRaylib = Raylib_cs.Raylib;
 namespace LittleWheels.Engine.Raylib;
 
 /// <summary>
-/// The left mouse button as touch 0 (touch screens reach the window as the system's emulated mouse). Leaving the
-/// window while pressed cancels the touch. While <see cref="Scripted"/> is set (the automation console), its
-/// scripted pointer replaces the mouse.
+/// The left mouse button as touch 0 (touch screens reach the window as the system's emulated mouse), by the rules
+/// of <see cref="DesktopPointer"/>. While <see cref="Scripted"/> is set (the automation console), its scripted
+/// pointer replaces the mouse.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
-    private bool _cancelledPress;
+    private readonly DesktopPointer _pointer = new();
 
     public ScriptedInput? Scripted { get; set; }
 
@@ -23,23 +23,11 @@ public sealed class RaylibInputSource : IInputSource
             s.Read(report);
             return;
         }
-        int h = RlRaylib.GetScreenHeight();
+        int w = RlRaylib.GetScreenWidth(), h = RlRaylib.GetScreenHeight();
         Vector2 m = RlRaylib.GetMousePosition();
-        report.pointerPosition = new Vector2(m.X, h - m.Y);
         report.scrollDelta = new Vector2(0, RlRaylib.GetMouseWheelMove());
         bool down = RlRaylib.IsMouseButtonDown(MouseButton.Left);
-        if (!down)
-        {
-            _cancelledPress = false;
-            return;
-        }
-        if (_cancelledPress) return;
-        if (!RlRaylib.IsCursorOnScreen())
-        {
-            _cancelledPress = true;
-            report.cancelled = true;
-            return;
-        }
-        report.pointerDown = true;
+        bool edge = RlRaylib.IsMouseButtonPressed(MouseButton.Left) || RlRaylib.IsMouseButtonReleased(MouseButton.Left);
+        _pointer.Read(down, edge, RlRaylib.IsWindowFocused(), new Vector2(m.X, h - m.Y), w, h, report);
     }
 }

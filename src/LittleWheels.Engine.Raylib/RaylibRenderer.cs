@@ -18,8 +18,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly TextureCache _textures;
     private readonly Shaders _shaders;
     private readonly UiDrawer _ui;
+    private readonly Texture2D _bar, _disc;
 
     public EColor ClearColor { get; set; } = new(0.92f, 0.96f, 0.98f, 1f);
+
+    /// <summary>Clear pixels around every picture's texture.</summary>
+    public const int TexturePad = TextureCache.Pad;
+
+    /// <summary>A picture's texture as the renderer makes it (premultiplied, padded, clamped), for the benchmark's bare loop.</summary>
+    public static Texture2D UploadPicture(ref Raylib_cs.Image img) => TextureCache.Upload(ref img);
+
+    /// <summary>Bytes of sprite textures held now.</summary>
+    public long TextureBytes => _textures.Bytes;
 
     /// <summary>Sprites drawn in the last frame (for the benchmark).</summary>
     public int SpritesDrawn { get; private set; }
@@ -29,6 +39,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _textures = new TextureCache(raster);
         _shaders = new Shaders();
         _ui = new UiDrawer(_textures, fontFile, glyphs);
+        (_bar, _disc) = MakeShapes();
     }
 
     public void Render(Runtime runtime)
@@ -37,6 +48,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Camera? cam = Camera.main;
         RlRaylib.ClearBackground(ToR(cam?.backgroundColor ?? ClearColor));
         SpritesDrawn = 0;
+        _textures.BeginFrame(RlRaylib.GetTime());
+        // Textures hold premultiplied colour; so do the tints and flat colours drawn over them.
+        RlRaylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         if (cam is not null)
         {
             float ppu = h / (2f * Math.Max(0.01f, cam.orthographicSize));
@@ -61,6 +75,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         runtime.UI.Layout();
         _ui.Draw(runtime.UI, h);
+        RlRaylib.EndBlendMode();
     }
 
     private readonly record struct WorldView(float CamX, float CamY, float Ppu, int W, int H)
@@ -78,29 +93,37 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Vector3 scale = t.lossyScale;
         float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
         if (sx < 1e-5f || sy < 1e-5f) return;
+        float wPx = sprite.size.X * sx * view.Ppu, hPx = sprite.size.Y * sy * view.Ppu;
+        Vector2 pos = view.ToScreen(t.position);
+        // Pivot offset inside the picture, in screen pixels (picture y runs down like the screen).
+        float px = (sprite.pivot.X - sprite.rect.x) / sprite.rect.width;
+        float py = (sprite.pivot.Y - sprite.rect.y) / sprite.rect.height;
+        // Off screen whatever its turn: neither drawn nor given a texture.
+        float reach = MathF.Sqrt(Sq(Math.Max(px, 1f - px) * wPx) + Sq(Math.Max(py, 1f - py) * hPx)) + 2f * TextureCache.Pad;
+        if (pos.X + reach < 0 || pos.X - reach > view.W || pos.Y + reach < 0 || pos.Y - reach > view.H) return;
         float density = view.Ppu * Math.Max(sx, sy) / sprite.pixelsPerUnit;
         Texture2D? maybe = _textures.Get(sprite, density);
         if (maybe is not { } tex) return;
 
         bool flipX = sr.flipX ^ (scale.X < 0), flipY = sr.flipY ^ (scale.Y < 0);
         var src = new Rectangle(0, 0, flipX ? -tex.Width : tex.Width, flipY ? -tex.Height : tex.Height);
-        float wPx = sprite.size.X * sx * view.Ppu, hPx = sprite.size.Y * sy * view.Ppu;
-        Vector2 pos = view.ToScreen(t.position);
-        // Pivot offset inside the picture, in screen pixels (picture y runs down like the screen).
-        float px = (sprite.pivot.X - sprite.rect.x) / sprite.rect.width;
-        float py = (sprite.pivot.Y - sprite.rect.y) / sprite.rect.height;
         if (flipX) px = 1f - px;
         if (flipY) py = 1f - py;
-        var origin = new Vector2(px * wPx, py * hPx);
+        // The clear border is drawn too, at the picture's scale, so the picture itself lands where it did.
+        float padX = TextureCache.Pad * wPx / Math.Max(1, tex.Width - 2 * TextureCache.Pad);
+        float padY = TextureCache.Pad * hPx / Math.Max(1, tex.Height - 2 * TextureCache.Pad);
+        var origin = new Vector2(px * wPx + padX, py * hPx + padY);
         float angle = -t.eulerAngles.Z;
-        var dest = new Rectangle(pos.X, pos.Y, wPx, hPx);
+        var dest = new Rectangle(pos.X, pos.Y, wPx + 2 * padX, hPx + 2 * padY);
 
         Material? m = sr.sharedMaterial;
         bool shader = BeginMaterial(m, tex, time);
-        RlRaylib.DrawTexturePro(tex, src, dest, origin, angle, ToR(m is null ? c : c * m.color));
+        RlRaylib.DrawTexturePro(tex, src, dest, origin, angle, Premul(m is null ? c : c * m.color));
         if (shader) RlRaylib.EndShaderMode();
         SpritesDrawn++;
     }
+
+    private static float Sq(float v) => v * v;
 
     private bool BeginMaterial(Material? m, Texture2D tex, float time)
     {
@@ -136,19 +159,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             float size = ps.SizeAt(p) * view.Ppu;
             if (c.a <= 0.002f || size < 0.5f) continue;
             Vector2 s = view.ToScreen(p.position);
+            if (s.X + size < 0 || s.X - size > view.W || s.Y + size < 0 || s.Y - size > view.H) continue;
             if (tex is { } t)
             {
-                var dest = new Rectangle(s.X, s.Y, size, size * t.Height / t.Width);
-                RlRaylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), dest, new Vector2(dest.Width * 0.5f, dest.Height * 0.5f), -p.rotation, ToR(c));
+                float aspect = (t.Height - 2f * TextureCache.Pad) / Math.Max(1f, t.Width - 2f * TextureCache.Pad);
+                float pad = TextureCache.Pad * size / Math.Max(1f, t.Width - 2f * TextureCache.Pad);
+                var dest = new Rectangle(s.X, s.Y, size + 2 * pad, size * aspect + 2 * pad);
+                RlRaylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), dest, new Vector2(dest.Width * 0.5f, dest.Height * 0.5f), -p.rotation, Premul(c));
             }
             else
             {
-                RlRaylib.DrawCircleV(s, size * 0.5f, ToR(c));
+                DrawDisc(s, size * 0.5f, Premul(c));
             }
         }
     }
 
-    private static void DrawLine(LineRenderer lr, in WorldView view)
+    // Polylines as soft-edged quads and discs: without multisampling, plain geometry would show stairs.
+    private void DrawLine(LineRenderer lr, in WorldView view)
     {
         int n = lr.positionCount;
         if (n < 2) return;
@@ -159,19 +186,73 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             float width = lr.WidthAt(t) * view.Ppu;
             if (width < 0.25f) continue;
             Vector2 cur = view.ToScreen(lr.WorldPoint(i));
-            RColor c = ToR(lr.colorGradient.Evaluate(t));
-            RlRaylib.DrawLineEx(prev, cur, width, c);
-            if (lr.roundCaps) RlRaylib.DrawCircleV(cur, width * 0.5f, c);
+            RColor c = Premul(lr.colorGradient.Evaluate(t));
+            Vector2 d = cur - prev;
+            float len = d.Length();
+            if (len > 1e-3f)
+            {
+                float hq = width * BarTexels / (BarTexels - 2f);
+                RlRaylib.DrawTexturePro(_bar, new Rectangle(0, 0, _bar.Width, _bar.Height), new Rectangle(prev.X, prev.Y, len, hq),
+                    new Vector2(0, hq * 0.5f), MathF.Atan2(d.Y, d.X) * (180f / MathF.PI), c);
+            }
+            if (lr.roundCaps) DrawDisc(cur, width * 0.5f, c);
             prev = cur;
         }
         if (lr.roundCaps)
         {
             float w0 = lr.WidthAt(0f) * view.Ppu;
-            if (w0 >= 0.25f) RlRaylib.DrawCircleV(view.ToScreen(lr.WorldPoint(0)), w0 * 0.5f, ToR(lr.colorGradient.Evaluate(0f)));
+            if (w0 >= 0.25f) DrawDisc(view.ToScreen(lr.WorldPoint(0)), w0 * 0.5f, Premul(lr.colorGradient.Evaluate(0f)));
         }
     }
 
-    internal static RColor ToR(EColor c) => new(
+    private void DrawDisc(Vector2 centre, float radius, RColor c)
+    {
+        float r = radius * DiscTexels / (DiscTexels - 2f);
+        RlRaylib.DrawTexturePro(_disc, new Rectangle(0, 0, _disc.Width, _disc.Height), new Rectangle(centre.X, centre.Y, 2 * r, 2 * r), new Vector2(r, r), 0f, c);
+    }
+
+    private const int BarTexels = 32;
+    private const int DiscTexels = 64;
+
+    // A white bar with one clear row at top and bottom, and a white disc with a one-texel soft rim (premultiplied).
+    private static (Texture2D bar, Texture2D disc) MakeShapes()
+    {
+        Raylib_cs.Image bar = RlRaylib.GenImageColor(4, BarTexels, new RColor(255, 255, 255, 255));
+        for (int x = 0; x < 4; x++)
+        {
+            RlRaylib.ImageDrawPixel(ref bar, x, 0, new RColor(0, 0, 0, 0));
+            RlRaylib.ImageDrawPixel(ref bar, x, BarTexels - 1, new RColor(0, 0, 0, 0));
+        }
+        Raylib_cs.Image disc = RlRaylib.GenImageColor(DiscTexels, DiscTexels, new RColor(0, 0, 0, 0));
+        float mid = (DiscTexels - 1) * 0.5f, radius = DiscTexels * 0.5f - 1f;
+        for (int y = 0; y < DiscTexels; y++)
+        {
+            for (int x = 0; x < DiscTexels; x++)
+            {
+                float d = MathF.Sqrt((x - mid) * (x - mid) + (y - mid) * (y - mid));
+                byte a = (byte)(Math.Clamp(radius + 0.5f - d, 0f, 1f) * 255f + 0.5f);
+                RlRaylib.ImageDrawPixel(ref disc, x, y, new RColor(a, a, a, a));
+            }
+        }
+        Texture2D tb = RlRaylib.LoadTextureFromImage(bar), td = RlRaylib.LoadTextureFromImage(disc);
+        RlRaylib.UnloadImage(bar);
+        RlRaylib.UnloadImage(disc);
+        foreach (Texture2D t in new[] { tb, td })
+        {
+            RlRaylib.SetTextureWrap(t, TextureWrap.Clamp);
+            RlRaylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        }
+        return (tb, td);
+    }
+
+    /// <summary>A colour for premultiplied drawing.</summary>
+    public static RColor Premul(EColor c)
+    {
+        float a = Math.Clamp(c.a, 0f, 1f);
+        return ToR(new EColor(c.r * a, c.g * a, c.b * a, a));
+    }
+
+    public static RColor ToR(EColor c) => new(
         (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255),
@@ -181,6 +262,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _ui.Dispose();
         _shaders.Dispose();
+        RlRaylib.UnloadTexture(_bar);
+        RlRaylib.UnloadTexture(_disc);
         _textures.Dispose();
     }
 }

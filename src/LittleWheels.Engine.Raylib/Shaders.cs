@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace LittleWheels.Engine.Raylib;
 
-/// <summary>The named materials as small fragment shaders over the default vertex stage.</summary>
+/// <summary>The named materials as small fragment shaders over the default vertex stage; colours in and out are premultiplied.</summary>
 internal sealed class Shaders : IDisposable
 {
     private const string Header = """
@@ -27,8 +27,11 @@ internal sealed class Shaders : IDisposable
                 m = min(m, texture(texture0, fragTexCoord + vec2(cos(ang), sin(ang)) * texel * 6.0).a);
             }
             float rim = clamp(a - m, 0.0, 1.0);
-            vec3 rgb = mix(fragColor.rgb * colDiffuse.rgb, outlineColor.rgb, rim);
-            finalColor = vec4(rgb, a * fragColor.a * colDiffuse.a);
+            // The tint comes premultiplied; the flat colour needs it straight, the output premultiplied again.
+            vec3 tint = fragColor.a > 0.0 ? fragColor.rgb / fragColor.a : vec3(0.0);
+            vec3 rgb = mix(tint * colDiffuse.rgb, outlineColor.rgb, rim);
+            float alpha = a * fragColor.a * colDiffuse.a;
+            finalColor = vec4(rgb * alpha, alpha);
         }
         """;
 
@@ -53,7 +56,8 @@ internal sealed class Shaders : IDisposable
         void main() {
             vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
             float filled = step(1.0 - fragTexCoord.y, fillProgress);
-            finalColor = vec4(mix(c.rgb * 0.35, c.rgb, filled), c.a * mix(0.5, 1.0, filled));
+            float k = mix(0.5, 1.0, filled);
+            finalColor = vec4(mix(c.rgb * 0.35, c.rgb, filled) * k, c.a * k);
         }
         """;
 

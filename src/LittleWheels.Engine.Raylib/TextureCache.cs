@@ -6,11 +6,23 @@ namespace LittleWheels.Engine.Raylib;
 
 /// <summary>
 /// GPU textures of sprites at the density the window needs (pixels per source unit, in powers of two), drawn
-/// again when a sprite is shown larger than its texture allows.
+/// again when a sprite is shown larger than its texture allows. Textures hold premultiplied colour inside a
+/// transparent border and clamp at their edges, so filtering never pulls in black from clear pixels or the
+/// opposite edge. Textures not drawn for a while, or the oldest ones past a memory budget, are released and
+/// come back from the picture cache when next drawn.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private const int MaxSide = 4096;
+
+    /// <summary>Clear pixels around every picture, so the edge of a turned sprite is filtered like its inside.</summary>
+    public const int Pad = 2;
+
+    /// <summary>Unused this long (seconds of real time), a texture is let go.</summary>
+    public const double ReleaseAfter = 30.0;
+
+    /// <summary>Above this many bytes of textures, the least recently drawn go first.</summary>
+    public const long Budget = 160L * 1024 * 1024;
 
     private sealed class Entry
     {
@@ -18,14 +30,51 @@ internal sealed class TextureCache : IDisposable
         public Texture2D Texture;
         public float Density;
         public bool Failed;
+        public bool Mipmapped;
+        public long Bytes;
+        public double LastUsed;
     }
 
     private readonly SvgRasterizer _raster;
     private readonly Dictionary<(string file, Rect rect), Entry> _entries = new();
+    private readonly List<Entry> _sweep = new();
+    private double _now;
+    private double _nextSweep;
 
     public TextureCache(SvgRasterizer raster) => _raster = raster;
 
     public int Count => _entries.Count;
+
+    /// <summary>Bytes of texture memory held now (mipmaps included).</summary>
+    public long Bytes { get; private set; }
+
+    /// <summary>Textures let go so far (for the benchmark).</summary>
+    public int Released { get; private set; }
+
+    /// <summary>Once a frame: the clock for "last drawn", and now and then a sweep of what is unused or over budget.</summary>
+    public void BeginFrame(double now)
+    {
+        _now = now;
+        if (now < _nextSweep && Bytes <= Budget) return;
+        _nextSweep = now + 1.0;
+        _sweep.Clear();
+        foreach (Entry e in _entries.Values)
+        {
+            if (e.Texture.Id != 0) _sweep.Add(e);
+        }
+        _sweep.Sort(static (a, b) => a.LastUsed.CompareTo(b.LastUsed));
+        long bytes = Bytes;
+        foreach (Entry e in _sweep)
+        {
+            // Never what the last frame drew: that would be fetched again at once.
+            if (now - e.LastUsed < 0.5) break;
+            if (now - e.LastUsed < ReleaseAfter && bytes <= Budget) break;
+            bytes -= e.Bytes;
+            Unload(e);
+            Released++;
+        }
+        _sweep.Clear();
+    }
 
     /// <summary>The texture for a sprite at (at least) the given density, or none when it cannot be drawn.</summary>
     public Texture2D? Get(Sprite sprite, float density)
@@ -43,12 +92,13 @@ internal sealed class TextureCache : IDisposable
             sprite.BackendData = e;
         }
         if (e.Failed) return null;
-        if (e.Density >= density * 0.999f && e.Texture.Id != 0) return e.Texture;
+        e.LastUsed = _now;
+        if (e.Density >= density * 0.999f && e.Texture.Id != 0) return Sampled(e, density);
 
         float level = MathF.Pow(2f, MathF.Ceiling(MathF.Log2(Math.Max(density, 1f / 64f))));
         float maxLevel = MaxSide / Math.Max(sprite.rect.width, sprite.rect.height);
         level = Math.Min(level, maxLevel);
-        if (e.Texture.Id != 0 && e.Density >= level) return e.Texture;
+        if (e.Texture.Id != 0 && e.Density >= level) return Sampled(e, density);
         int w = Math.Max(1, (int)MathF.Ceiling(sprite.rect.width * level));
         int h = Math.Max(1, (int)MathF.Ceiling(sprite.rect.height * level));
         byte[]? png = _raster.RasterizePng(file, sprite.rect, w, h);
@@ -68,14 +118,51 @@ internal sealed class TextureCache : IDisposable
             e.Failed = e.Texture.Id == 0;
             return e.Texture.Id != 0 ? e.Texture : null;
         }
-        Texture2D tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
+        Texture2D tex = Upload(ref img);
         Raylib_cs.Raylib.UnloadImage(img);
-        Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
-        Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        if (e.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(e.Texture);
+        if (e.Texture.Id != 0) Unload(e);
         e.Texture = tex;
         e.Density = level;
+        e.Bytes = 4L * tex.Width * tex.Height;
+        Bytes += e.Bytes;
+        return Sampled(e, density);
+    }
+
+    /// <summary>A premultiplied, padded, clamped texture from a decoded picture.</summary>
+    public static Texture2D Upload(ref RlImage img)
+    {
+        Raylib_cs.Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        Raylib_cs.Raylib.ImageAlphaPremultiply(ref img);
+        Raylib_cs.Raylib.ImageResizeCanvas(ref img, img.Width + 2 * Pad, img.Height + 2 * Pad, Pad, Pad, new Raylib_cs.Color(0, 0, 0, 0));
+        Texture2D tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
+        Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         return tex;
+    }
+
+    // Plain filtering is enough down to half size; mipmaps only for a picture shown well below its texture.
+    private Texture2D Sampled(Entry e, float density)
+    {
+        if (!e.Mipmapped && e.Density > density * 2.01f)
+        {
+            e.Mipmapped = true;
+            Raylib_cs.Raylib.GenTextureMipmaps(ref e.Texture);
+            Raylib_cs.Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
+            long more = e.Bytes / 3;
+            e.Bytes += more;
+            Bytes += more;
+        }
+        return e.Texture;
+    }
+
+    private void Unload(Entry e)
+    {
+        Raylib_cs.Raylib.UnloadTexture(e.Texture);
+        Bytes -= e.Bytes;
+        e.Texture = default;
+        e.Density = 0;
+        e.Bytes = 0;
+        e.Mipmapped = false;
     }
 
     public void Dispose()
@@ -85,5 +172,6 @@ internal sealed class TextureCache : IDisposable
             if (e.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(e.Texture);
         }
         _entries.Clear();
+        Bytes = 0;
     }
 }

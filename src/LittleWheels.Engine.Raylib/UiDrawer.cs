@@ -49,7 +49,9 @@ internal sealed class UiDrawer : IDisposable
 
     public void Draw(UISystem ui, int screenHeight)
     {
-        foreach (Canvas c in ui.CanvasesInDrawOrder()) DrawTree(c.transform, 1f, screenHeight);
+        // Index loops: a foreach over a read-only list boxes its enumerator every frame.
+        IReadOnlyList<Canvas> canvases = ui.CanvasesInDrawOrder();
+        for (int i = 0; i < canvases.Count; i++) DrawTree(canvases[i].transform, 1f, screenHeight);
     }
 
     private void DrawTree(Transform t, float alpha, int h)
@@ -57,8 +59,10 @@ internal sealed class UiDrawer : IDisposable
         CanvasGroup? g = t.gameObject.GetComponent<CanvasGroup>();
         if (g is not null && g.enabled) alpha *= Mathf.Clamp01(g.alpha);
         if (alpha <= 0.001f) return;
-        foreach (Component comp in t.gameObject.components)
+        IReadOnlyList<Component> comps = t.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            Component comp = comps[i];
             if (!comp.isActiveAndEnabled) continue;
             if (comp is Image img) DrawImage(img, alpha, h);
             else if (comp is Text txt) DrawText(txt, alpha, h);
@@ -81,7 +85,7 @@ internal sealed class UiDrawer : IDisposable
         if (size.X < 0.5f || size.Y < 0.5f) return;
         if (img.sprite is null)
         {
-            RlRaylib.DrawRectanglePro(new Rectangle(center.X, center.Y, size.X, size.Y), size * 0.5f, angle, RaylibRenderer.ToR(c));
+            RlRaylib.DrawRectanglePro(new Rectangle(center.X, center.Y, size.X, size.Y), size * 0.5f, angle, RaylibRenderer.Premul(c));
             return;
         }
         Vector2 drawSize = size;
@@ -92,17 +96,21 @@ internal sealed class UiDrawer : IDisposable
         }
         float density = Math.Max(drawSize.X / img.sprite.rect.width, drawSize.Y / img.sprite.rect.height);
         if (_textures.Get(img.sprite, density) is not { } tex) return;
+        // The texture's clear border is drawn too, so the picture itself fills the rectangle.
+        int p = TextureCache.Pad;
+        float iw = Math.Max(1, tex.Width - 2 * p), ih = Math.Max(1, tex.Height - 2 * p);
+        var pad = new Vector2(p * drawSize.X / iw, p * drawSize.Y / ih);
         var src = new Rectangle(0, 0, tex.Width, tex.Height);
-        var dest = new Rectangle(center.X, center.Y, drawSize.X, drawSize.Y);
-        var origin = drawSize * 0.5f;
+        var dest = new Rectangle(center.X, center.Y, drawSize.X + 2 * pad.X, drawSize.Y + 2 * pad.Y);
+        var origin = drawSize * 0.5f + pad;
         if (img.fillMethod == ImageFill.Horizontal && img.fillAmount < 1f)
         {
             float f = Mathf.Clamp01(img.fillAmount);
-            src = new Rectangle(0, 0, tex.Width * f, tex.Height);
+            src = new Rectangle(p, p, iw * f, ih);
             dest = new Rectangle(center.X - drawSize.X * 0.5f, center.Y, drawSize.X * f, drawSize.Y);
             origin = new Vector2(0, drawSize.Y * 0.5f);
         }
-        RlRaylib.DrawTexturePro(tex, src, dest, origin, angle, RaylibRenderer.ToR(c));
+        RlRaylib.DrawTexturePro(tex, src, dest, origin, angle, RaylibRenderer.Premul(c));
     }
 
     private void DrawText(Text txt, float alpha, int h)
@@ -132,6 +140,8 @@ internal sealed class UiDrawer : IDisposable
             measured *= k;
         }
         int col = (int)txt.alignment % 3, row = (int)txt.alignment / 3;
+        // The font's atlas holds straight alpha.
+        RlRaylib.BeginBlendMode(BlendMode.Alpha);
         float x = col switch { 0 => center.X - size.X * 0.5f, 1 => center.X - measured.X * 0.5f, _ => center.X + size.X * 0.5f - measured.X };
         float y = row switch { 0 => center.Y - size.Y * 0.5f, 1 => center.Y - measured.Y * 0.5f, _ => center.Y + size.Y * 0.5f - measured.Y };
         if (txt.outlineColor.a > 0)
@@ -145,6 +155,7 @@ internal sealed class UiDrawer : IDisposable
             }
         }
         RlRaylib.DrawTextEx(_font, plain, new Vector2(x, y), fontPx, spacing, RaylibRenderer.ToR(c));
+        RlRaylib.BeginBlendMode(BlendMode.AlphaPremultiply);
     }
 
     /// <summary>Centre and size in window pixels (y down) and the rotation of a rectangle.</summary>

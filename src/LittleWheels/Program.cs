@@ -22,10 +22,10 @@ fixedDt.Validators.Add(r =>
 });
 var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame (window mode)", HelpName = "FILE" };
 var automation = new Option<bool>("--automation") { Description = "Read line commands on standard input, answer one JSON line each" };
-var bench = new Option<string?>("--bench") { Description = "Time a scripted scene (demo, sprites) and print the figures", HelpName = "SCENE" };
+var bench = new Option<string?>("--bench") { Description = "Play a scene by its bot and print frame times, bytes, collections and memory (every minigame, menu, sprites; all writes docs/PERFORMANCE.md)", HelpName = "SCENE" };
 bench.AcceptOnlyFromAmong(Bench.Scenes);
-var scene = new Option<string>("--scene") { Description = "Open the game from its start-up screen, straight into the car wash, or the demo garage (game, carwash, demo)", DefaultValueFactory = _ => "game" };
-scene.AcceptOnlyFromAmong("game", "carwash", "demo");
+var scene = new Option<string>("--scene") { Description = "Open the game from its start-up screen or straight into the car wash (game, carwash)", DefaultValueFactory = _ => "game" };
+scene.AcceptOnlyFromAmong("game", "carwash");
 var kiosk = new Option<bool>("--kiosk") { Description = "Keep a child inside: fullscreen, and quitting only through the grown-ups' gate" };
 var assets = new Option<string?>("--assets") { Description = "Use this assets folder instead of the one beside the game", HelpName = "DIR" };
 

@@ -1,63 +1,63 @@
 using System.Text.Json.Nodes;
+using LittleWheels.Game.Content;
 
 namespace LittleWheels.App.Tests;
 
 public sealed class AutomationConsoleTests
 {
-    private static JsonObject Vehicle(JsonObject dump, string name) =>
-        dump["objects"]!.AsArray().OfType<JsonObject>().Single(o => (string?)o["path"] == "Vehicles/" + name);
+    private static JsonObject[] Objects(JsonObject dump) => dump["objects"]!.AsArray().OfType<JsonObject>().ToArray();
+
+    private static JsonObject Object(JsonObject dump, string pathEnd) =>
+        Objects(dump).Single(o => ((string?)o["path"])!.EndsWith(pathEnd, StringComparison.Ordinal));
 
     private static JsonObject Component(JsonObject entry, string type) =>
         entry["components"]!.AsArray().OfType<JsonObject>().Single(c => (string?)c["type"] == type);
 
-    private static float[] Center(JsonObject entry, string boundsKey)
+    private static float X(JsonObject entry) => (float)entry["position"]![0]!;
+
+    /// <summary>Through the consent screen to the menu, as a first start does.</summary>
+    private static void AcceptConsent(AppProcess app)
     {
-        JsonNode b = entry[boundsKey]!;
-        return new[] { ((float)b["min"]![0]! + (float)b["max"]![0]!) / 2, ((float)b["min"]![1]! + (float)b["max"]![1]!) / 2 };
+        app.Send("step 60");
+        Assert.True((bool)app.Send("tap-ui AcceptButton")["ok"]!);
+        app.Send("step 200");
     }
 
     [Fact]
-    public void Steps_touches_and_dumps_the_demo_scene()
+    public void Steps_touches_and_dumps_the_game_from_the_consent_screen_into_a_minigame()
     {
         using var dir = new TempDir();
-        using var app = AppProcess.Start(dir.Path, "--headless", "--automation", "--scene", "demo", "--seed", "3");
+        using var app = AppProcess.Start(dir.Path, "--headless", "--automation", "--seed", "3");
 
-        JsonObject step = app.Send("step 150");
+        JsonObject step = app.Send("step 60");
         Assert.True((bool)step["ok"]!);
-        Assert.Equal(150, (int)step["frame"]!);
+        Assert.Equal(60, (int)step["frame"]!);
+        Assert.Contains(Objects(app.Send("dump")), o => (string?)o["path"] == "Consent/Window/AcceptButton");
 
-        JsonObject dump = app.Send("dump");
-        var vehicles = dump["objects"]!.AsArray().OfType<JsonObject>()
-            .Where(o => o["components"]!.AsArray().OfType<JsonObject>().Any(c => (string?)c["type"] == "DemoVehicle")).ToList();
-        Assert.Equal(3, vehicles.Count);
-        JsonObject bus = Vehicle(dump, "Bus");
-        Assert.Equal("Bus", (string?)Component(bus, "DemoVehicle")["fields"]!["vehicleName"]);
-        float busX = (float)bus["position"]![0]!;
+        AcceptConsent(app);
+        JsonObject[] menu = Objects(app.Send("dump"));
+        foreach (Minigame m in Minigames.All)
+            Assert.Contains(menu, o => ((string?)o["path"])!.EndsWith("/" + m.ButtonName, StringComparison.Ordinal));
 
-        // A tap on a vehicle bursts stars and reports an event.
-        JsonObject truck = Vehicle(dump, "FireTruck");
-        float[] body = Center(dump["objects"]!.AsArray().OfType<JsonObject>().Single(o => (string?)o["path"] == "Vehicles/FireTruck/Chassis/Body"), "spriteBounds");
-        Assert.True((bool)app.Send($"touch down {body[0]} {body[1]}")["ok"]!);
-        Assert.True((bool)app.Send($"touch up {body[0]} {body[1]}")["ok"]!);
-        app.Send("step 2");
-        dump = app.Send("dump");
-        Assert.Equal(1, (int)Component(Vehicle(dump, "FireTruck"), "DemoVehicle")["fields"]!["taps"]!);
+        Assert.True((bool)app.Send("tap-ui CarWashButton")["ok"]!);
+        app.Send("step 240");
         JsonArray events = app.Send("events")["events"]!.AsArray();
-        Assert.Contains(events, e => (string?)e!["name"] == "demo_vehicle_tap" && (string?)e["params"]!["vehicle"] == "FireTruck");
+        Assert.Contains(events, e => (string?)e!["name"] == "level_start" && (string?)e["params"]!["level_name"] == "CarWash");
 
-        // Dragging the bus moves it; it stays where it is dropped, on the floor.
-        app.Send("step 60");
-        dump = app.Send("dump");
-        float[] busBody = Center(dump["objects"]!.AsArray().OfType<JsonObject>().Single(o => (string?)o["path"] == "Vehicles/Bus/Chassis/Body"), "spriteBounds");
-        app.Send($"touch down {busBody[0]} {busBody[1]}");
-        for (int i = 1; i <= 6; i++) app.Send($"touch move {busBody[0] - i * 0.5f} {busBody[1] + 1}");
-        app.Send($"touch up {busBody[0] - 3} {busBody[1] + 1}");
+        // The foam gun follows the finger while it is held, and goes back to its stand when let go.
+        JsonObject gun = Object(app.Send("dump"), "CarWashStage(Clone)/FoamGun");
+        float gunX = X(gun), gunY = (float)gun["position"]![1]!;
+        Assert.True((bool)app.Send($"touch down {gunX} {gunY}")["ok"]!);
+        for (int i = 1; i <= 6; i++) app.Send($"touch move {gunX + i * 0.5f} {gunY}");
+        app.Send("step 2");
+        JsonObject held = Object(app.Send("dump"), "CarWashStage(Clone)/FoamGun");
+        Assert.True((bool)Component(held, "CarTool")["fields"]!["IsDragging"]!);
+        Assert.InRange(X(held), gunX + 2.8f, gunX + 3.2f);
+        app.Send($"touch up {gunX + 3} {gunY}");
         app.Send("step 90");
-        dump = app.Send("dump");
-        JsonObject moved = Vehicle(dump, "Bus");
-        Assert.InRange((float)moved["position"]![0]!, busX - 3.2f, busX - 2.8f);
-        Assert.Equal((float)bus["position"]![1]!, (float)moved["position"]![1]!, 3);
-        Assert.Equal(truck["position"]![0]!.ToJsonString(), Vehicle(dump, "FireTruck")["position"]![0]!.ToJsonString());
+        JsonObject back = Object(app.Send("dump"), "CarWashStage(Clone)/FoamGun");
+        Assert.False((bool)Component(back, "CarTool")["fields"]!["IsDragging"]!);
+        Assert.Equal(gunX, X(back), 2);
 
         Assert.True((bool)app.Send("quit")["ok"]!);
         (int code, string rest) = app.WaitForExit();
@@ -69,7 +69,7 @@ public sealed class AutomationConsoleTests
     public void Bad_commands_answer_errors_and_the_console_goes_on()
     {
         using var dir = new TempDir();
-        using var app = AppProcess.Start(dir.Path, "--headless", "--automation", "--scene", "demo");
+        using var app = AppProcess.Start(dir.Path, "--headless", "--automation");
         string[] bad =
         {
             "fly 3", "step", "step -1", "step 2.5", "step 99999999", "touch down 1", "touch sideways 1 2", "touch down x 2",
@@ -92,15 +92,21 @@ public sealed class AutomationConsoleTests
     public void Tap_ui_presses_the_back_button_and_prefs_show_and_keep_the_language()
     {
         using var dir = new TempDir();
-        using (var app = AppProcess.Start(dir.Path, "--headless", "--automation", "--scene", "demo", "--lang", "rus"))
+        using (var app = AppProcess.Start(dir.Path, "--headless", "--automation", "--lang", "rus"))
         {
-            app.Send("step 5");
-            Assert.True((bool)app.Send("tap-ui BackButton")["ok"]!);
-            JsonObject dump = app.Send("dump");
-            JsonObject demo = dump["objects"]!.AsArray().OfType<JsonObject>().Single(o => (string?)o["path"] == "Demo");
-            Assert.Equal(1, (int)Component(demo, "DemoController")["fields"]!["backCount"]!);
-            JsonObject title = dump["objects"]!.AsArray().OfType<JsonObject>().Single(o => (string?)o["path"] == "Canvas/Title");
-            Assert.Equal("Машинки", (string?)Component(title, "Text")["fields"]!["text"]);
+            AcceptConsent(app);
+            JsonObject label = Object(app.Send("dump"), "MainMenuPanel/LanguageLabel");
+            Assert.Equal("RUS", (string?)Component(label, "Text")["fields"]!["text"]);
+
+            Assert.True((bool)app.Send("tap-ui RefuelButton")["ok"]!);
+            app.Send("step 60");
+            Assert.DoesNotContain(Objects(app.Send("dump")), o => (string?)o["path"] == "MainCanvas/MainMenuPanel");
+            Assert.True((bool)app.Send("tap-ui PauseLeft")["ok"]!);
+            app.Send("step 60");
+            Assert.Contains(Objects(app.Send("dump")), o => (string?)o["path"] == "MainCanvas/MainMenuPanel");
+            JsonObject leave = app.Send("events")["events"]!.AsArray().OfType<JsonObject>().Last(e => (string?)e["name"] == "level_finish");
+            Assert.Equal("leave", (string?)leave["params"]!["result"]);
+            Assert.Equal("Refuel", (string?)leave["params"]!["level_name"]);
 
             JsonObject prefs = app.Send("prefs");
             Assert.Equal("rus", (string?)prefs["prefs"]!["strings"]!["Language"]);
@@ -109,7 +115,7 @@ public sealed class AutomationConsoleTests
         }
 
         // The next run without --lang reads the stored language.
-        using (var again = AppProcess.Start(dir.Path, "--headless", "--automation", "--scene", "demo"))
+        using (var again = AppProcess.Start(dir.Path, "--headless", "--automation"))
         {
             Assert.Equal("rus", (string?)again.Send("prefs")["prefs"]!["strings"]!["Language"]);
             again.Send("quit");
@@ -122,7 +128,7 @@ public sealed class AutomationConsoleTests
     public void End_of_input_quits_and_nothing_but_answers_reaches_stdout()
     {
         using var dir = new TempDir();
-        using var app = AppProcess.Start(dir.Path, "--headless", "--automation", "--scene", "demo");
+        using var app = AppProcess.Start(dir.Path, "--headless", "--automation");
         app.Send("step 3");
         (int code, string rest) = app.WaitForExit();
         Assert.Equal(0, code);

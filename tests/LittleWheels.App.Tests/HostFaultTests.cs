@@ -69,7 +69,7 @@ public sealed class HostFaultTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string a in new[] { AppProcess.GameDll, "--data-dir", dir.Path, "--headless", "--automation", "--scene", "demo" }) psi.ArgumentList.Add(a);
+        foreach (string a in new[] { AppProcess.GameDll, "--data-dir", dir.Path, "--headless", "--automation" }) psi.ArgumentList.Add(a);
         using var p = System.Diagnostics.Process.Start(psi)!;
         p.StandardOutput.Close();
         Task<string> stderr = p.StandardError.ReadToEndAsync();
@@ -80,7 +80,7 @@ public sealed class HostFaultTests
         Assert.Equal(LittleWheels.Hosting.App.CrashExitCode, p.ExitCode);
 
         string log = File.ReadAllText(Path.Combine(dir.Path, "state", "littlewheels.log"));
-        Assert.Contains("Unhandled exception on the main thread at frame 3 in scene 'Demo'", log, StringComparison.Ordinal);
+        Assert.Contains($"Unhandled exception on the main thread at frame 3 in scene '{LittleWheels.Game.Content.StartupScene.Name}'", log, StringComparison.Ordinal);
         Assert.Contains("Unhandled exception", await stderr, StringComparison.Ordinal);
     }
 }

@@ -23,38 +23,37 @@ public sealed class MissingAssetTests
         using var dir = new TempDir();
         string assets = Path.Combine(dir.Path, "assets");
         CopyTree(RepoAssets, assets);
-        File.Delete(Path.Combine(assets, "Sprites", "Backgrounds", "Garage.svg"));
-        File.WriteAllText(Path.Combine(assets, "Vehicles", "Bus", "roof.svg"), "<svg this is not");
-        byte[] pop = File.ReadAllBytes(Path.Combine(assets, "Sounds", "Celebrations", "pop.ogg"));
-        File.WriteAllBytes(Path.Combine(assets, "Sounds", "Celebrations", "pop.ogg"), pop[..40]);
+        File.Delete(Path.Combine(assets, "Sprites", "Backgrounds", "Menu.svg"));
+        File.WriteAllText(Path.Combine(assets, "Sprites", "UI", "Minigames", "CarWash.svg"), "<svg this is not");
+        byte[] click = File.ReadAllBytes(Path.Combine(assets, "Sounds", "UI", "click.ogg"));
+        File.WriteAllBytes(Path.Combine(assets, "Sounds", "UI", "click.ogg"), click[..40]);
 
-        using var app = AppProcess.Start(dir.Path, "--headless", "--automation", "--scene", "demo", "--assets", assets);
-        Assert.True((bool)app.Send("step 120")["ok"]!);
-        // Taps play the broken sound (as nothing) again and again.
-        JsonObject dump = app.Send("dump");
-        JsonObject body = dump["objects"]!.AsArray().OfType<JsonObject>().Single(o => (string?)o["path"] == "Vehicles/Police/Chassis/Body");
-        float x = ((float)body["spriteBounds"]!["min"]![0]! + (float)body["spriteBounds"]!["max"]![0]!) / 2;
-        float y = ((float)body["spriteBounds"]!["min"]![1]! + (float)body["spriteBounds"]!["max"]![1]!) / 2;
+        using var app = AppProcess.Start(dir.Path, "--headless", "--automation", "--assets", assets);
+        Assert.True((bool)app.Send("step 60")["ok"]!);
+        Assert.True((bool)app.Send("tap-ui AcceptButton")["ok"]!);
+        app.Send("step 200");
+        // Every button click plays the broken sound (as nothing) again.
         for (int i = 0; i < 3; i++)
         {
-            app.Send($"touch down {x} {y}");
-            app.Send($"touch up {x} {y}");
-            app.Send("step 40");
+            Assert.True((bool)app.Send("tap-ui SettingsButton")["ok"]!);
+            app.Send("step 20");
+            Assert.True((bool)app.Send("tap-ui CloseButton")["ok"]!);
+            app.Send("step 20");
         }
-        dump = app.Send("dump");
+        JsonObject dump = app.Send("dump");
         var objects = dump["objects"]!.AsArray().OfType<JsonObject>().ToList();
-        JsonObject background = objects.Single(o => (string?)o["path"] == "Background");
+        JsonObject background = objects.Single(o => (string?)o["path"] == "MenuBackground");
         Assert.Null(background["components"]![0]!["fields"]!["sprite"]);
-        Assert.DoesNotContain(objects, o => (string?)o["path"] == "Vehicles/Bus/Chassis/Roof");
-        Assert.Contains(objects, o => (string?)o["path"] == "Vehicles/Bus/Chassis/Body");
-        Assert.Equal(120 + 3 * 42, (int)app.Send("step 0")["frame"]!);
+        JsonObject button = objects.Single(o => ((string?)o["path"])!.EndsWith("/CarWashButton", StringComparison.Ordinal));
+        Assert.Null(button["components"]!.AsArray().OfType<JsonObject>().Single(c => (string?)c["type"] == "Image")["fields"]!["sprite"]);
+        Assert.Equal(262 + 3 * 44, (int)app.Send("step 0")["frame"]!);
         app.Send("quit");
         Assert.Equal(0, app.WaitForExit().exitCode);
 
         string log = app.Stderr;
-        Assert.Equal(1, Warnings(log, "Sprites/Backgrounds/Garage"));
-        Assert.Equal(1, Warnings(log, "roof.svg"));
-        Assert.Equal(1, Warnings(log, "pop.ogg"));
+        Assert.Equal(1, Warnings(log, "Sprites/Backgrounds/Menu"));
+        Assert.Equal(1, Warnings(log, "CarWash.svg"));
+        Assert.Equal(1, Warnings(log, "click.ogg"));
         Assert.DoesNotContain("[error]", log, StringComparison.Ordinal);
     }
 

@@ -78,7 +78,7 @@ public sealed class StartTests
         const string userSettings = "{ \"links\": { \"privacyPolicy\": ";
         File.WriteAllText(Path.Combine(config, "settings.json"), userSettings);
 
-        using var app = AppProcess.Start(dir.Path, "--headless", "--automation", "--scene", "demo");
+        using var app = AppProcess.Start(dir.Path, "--headless", "--automation");
         Assert.True((bool)app.Send("step 10")["ok"]!);
         Assert.Empty(app.Send("prefs")["prefs"]!["ints"]!.AsObject());
         app.Send("quit");

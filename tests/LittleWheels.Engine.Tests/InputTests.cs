@@ -115,4 +115,64 @@ public class InputTests
         Assert.Equal(1, Input.touchCount);
         Assert.Equal((7, TouchPhase.Stationary), (Input.GetTouch(0).fingerId, Input.GetTouch(0).phase));
     }
+
+    /// <summary>A desktop mouse in an 800 by 600 window, set per frame, read through the desktop rules.</summary>
+    private sealed class Mouse : IInputSource
+    {
+        private readonly DesktopPointer _rules = new();
+        public bool Down, Edge, Focused = true;
+        public Vector2 At = new(400, 300);
+        public void Read(InputReport report)
+        {
+            _rules.Read(Down, Edge, Focused, At, 800, 600, report);
+            Edge = false;
+        }
+    }
+
+    [Fact]
+    public void A_desktop_press_and_release_inside_one_frame_is_a_tap_that_begins_and_ends()
+    {
+        var mouse = new Mouse();
+        using Runtime rt = Create(mouse);
+        mouse.Edge = true; // down and up again before the frame read the button
+        rt.Step(1f / 60);
+        Assert.Equal(TouchPhase.Began, Input.GetTouch(0).phase);
+        Assert.True(Input.GetMouseButtonDown(0));
+        rt.Step(1f / 60);
+        Assert.Equal(new Touch(0, new Vector2(400, 300), Vector2.Zero, TouchPhase.Ended), Input.GetTouch(0));
+        rt.Step(1f / 60);
+        Assert.Equal(0, Input.touchCount);
+    }
+
+    [Fact]
+    public void A_desktop_drag_outside_the_window_stays_at_the_edge_and_ends_on_release_or_focus_loss()
+    {
+        var mouse = new Mouse { Down = true, Edge = true };
+        using Runtime rt = Create(mouse);
+        rt.Step(1f / 60);
+        mouse.At = new Vector2(-150, 700);
+        rt.Step(1f / 60);
+        Assert.Equal(new Touch(0, new Vector2(0, 599), new Vector2(-400, 299), TouchPhase.Moved), Input.GetTouch(0));
+        mouse.Down = false;
+        rt.Step(1f / 60);
+        Assert.Equal((TouchPhase.Ended, new Vector2(0, 599)), (Input.GetTouch(0).phase, Input.GetTouch(0).position));
+
+        // Focus lost while held: the touch ends as a release, and the still-held button starts nothing until it is up.
+        mouse.Down = true;
+        mouse.At = new Vector2(400, 300);
+        rt.Step(1f / 60);
+        Assert.Equal(TouchPhase.Began, Input.GetTouch(0).phase);
+        mouse.Focused = false;
+        rt.Step(1f / 60);
+        Assert.Equal(TouchPhase.Ended, Input.GetTouch(0).phase);
+        mouse.Focused = true;
+        rt.Step(1f / 60);
+        rt.Step(1f / 60);
+        Assert.Equal(0, Input.touchCount);
+        mouse.Down = false;
+        rt.Step(1f / 60);
+        mouse.Down = true;
+        rt.Step(1f / 60);
+        Assert.Equal(TouchPhase.Began, Input.GetTouch(0).phase);
+    }
 }

@@ -144,4 +144,80 @@ public class RoutineTests
         Assert.Equal(1, after);
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
     }
+    [Fact]
+    public void Restarting_on_a_handle_stops_the_old_routine_and_runs_the_new_one_as_a_fresh_start()
+    {
+        using Runtime rt = TestRuntime.Create();
+        var host = new SceneObject("h").AddComponent<Host>();
+        rt.Step(1f / 60f);
+        var first = new List<float>();
+        var second = new List<float>();
+        bool firstDone = false, secondDone = false;
+        Routine r = host.StartCoroutine(Lerp(0.1f, first, () => firstDone = true));
+        rt.Step(1f / 60f);
+        Routine again = host.RestartCoroutine(r, Lerp(0.1f, second, () => secondDone = true));
+
+        Assert.Same(r, again);
+        Assert.False(again.IsDone);
+        Assert.Equal(2, first.Count);
+        Assert.Single(second); // its first step inside the call, and no second one in this frame
+        for (int i = 0; i < 10; i++) rt.Step(1f / 60f);
+        Assert.Equal(2, first.Count);
+        Assert.False(firstDone);
+        Assert.True(secondDone);
+        Assert.True(again.IsDone);
+    }
+
+    [Fact]
+    public void A_routine_that_restarts_itself_from_its_own_step_does_not_go_on_with_the_old_body()
+    {
+        using Runtime rt = TestRuntime.Create();
+        var host = new SceneObject("h").AddComponent<Host>();
+        Routine? handle = null;
+        var log = new List<string>();
+        IEnumerator Old()
+        {
+            yield return null;
+            handle = host.RestartCoroutine(handle, New());
+            log.Add("old went on");
+            yield return new WaitForSeconds(100f);
+            log.Add("old resumed");
+        }
+        IEnumerator New()
+        {
+            log.Add("new 1");
+            yield return null;
+            log.Add("new 2");
+        }
+        handle = host.StartCoroutine(Old());
+        for (int i = 0; i < 4; i++) rt.Step(1f / 60f);
+
+        // The rest of the old step runs (it is ordinary code), but its wait is not taken for the new routine.
+        Assert.Equal(new[] { "new 1", "old went on", "new 2" }, log);
+        Assert.True(handle!.IsDone);
+    }
+
+    [Fact]
+    public void A_handle_of_another_component_is_not_taken_over()
+    {
+        using Runtime rt = TestRuntime.Create();
+        var a = new SceneObject("a").AddComponent<Host>();
+        var b = new SceneObject("b").AddComponent<Host>();
+        int ranA = 0;
+        IEnumerator Count(Action step)
+        {
+            while (true)
+            {
+                step();
+                yield return null;
+            }
+        }
+        Routine ra = a.StartCoroutine(Count(() => ranA++));
+        Routine rb = b.RestartCoroutine(ra, Count(() => { }));
+        rt.Step(1f / 60f);
+
+        Assert.NotSame(ra, rb);
+        Assert.False(ra.IsDone);
+        Assert.Equal(2, ranA);
+    }
 }

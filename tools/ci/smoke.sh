@@ -20,18 +20,19 @@ if grep -q '^\[error\]' "$work/run.log"; then
   echo "errors in the log:"; grep '^\[error\]' "$work/run.log"; exit 1
 fi
 
-echo "== automation console in a window"
-printf 'step 150\ndump\ntouch down 0 -1.2\ntouch up 0 -1.2\nstep 10\nscreenshot %s\nquit\n' "$work/auto.png" |
-  "${display[@]}" timeout 120 dotnet "$dll" --data-dir "$work/data" --automation --scene demo --seed 1 >"$work/answers.jsonl" 2>"$work/auto.log"
+echo "== automation console in a window: consent, menu, a minigame"
+printf 'step 60\ntap-ui AcceptButton\nstep 200\ndump\ntap-ui CarWashButton\nstep 240\nscreenshot %s\nquit\n' "$work/auto.png" |
+  "${display[@]}" timeout 120 dotnet "$dll" --data-dir "$work/data" --automation --seed 1 >"$work/answers.jsonl" 2>"$work/auto.log"
 python3 - "$work/answers.jsonl" <<'PY'
 import json, sys
 lines = open(sys.argv[1]).read().splitlines()
 answers = [json.loads(l) for l in lines]  # every stdout line must be JSON
-assert len(answers) == 7, f"expected 7 answers, got {len(answers)}"
+assert len(answers) == 8, f"expected 8 answers, got {len(answers)}"
 assert all(a["ok"] for a in answers), [a for a in answers if not a["ok"]]
-objects = answers[1]["objects"]
-assert any(c["type"] == "DemoVehicle" for o in objects for c in o["components"]), "no DemoVehicle in the dump"
-print(f"automation: {len(answers)} answers, {len(objects)} objects in the dump")
+objects = answers[3]["objects"]
+assert any(c["type"] == "CarSelectionController" for o in objects for c in o["components"]), "no minigame in the dump"
+assert any(o["path"].endswith("/CarWashButton") for o in objects), "no car wash button in the menu"
+print(f"automation: {len(answers)} answers, {len(objects)} objects in the menu's dump")
 PY
 python3 tools/ci/png_check.py "$work/auto.png"
 

@@ -80,6 +80,19 @@ def wheel(cx, cy, gid, rim=LGREY):
             f'<circle cx="{cx + 20}" cy="{cy}" r="3.5" fill="{YELLOW}" stroke="{OUT}" stroke-width="1.5"/>')
 
 
+def landing_wheel(cx, cy, gid):
+    """A small ground-handling wheel of a helicopter: a fat tyre, a bright hub and three spokes that show the spin."""
+    spokes = "".join(
+        f'<line x1="{cx}" y1="{cy}" x2="{n(cx + 9 * math.cos(math.radians(-90 + i * 120)))}" '
+        f'y2="{n(cy + 9 * math.sin(math.radians(-90 + i * 120)))}" stroke="{GREY}" stroke-width="4" stroke-linecap="round"/>'
+        for i in range(3))
+    return (f'<defs><radialGradient id="{gid}" gradientUnits="userSpaceOnUse" cx="{cx}" cy="{cy - 3}" r="12">'
+            f'<stop offset="0" stop-color="#FFFFFF"/><stop offset="1" stop-color="{LGREY}"/></radialGradient></defs>'
+            f'<circle cx="{cx}" cy="{cy}" r="18" fill="#33334D" stroke="{OUT}" stroke-width="5"/>'
+            f'<circle cx="{cx}" cy="{cy}" r="10" fill="url(#{gid})" stroke="{OUT}" stroke-width="3"/>' + spokes +
+            f'<circle cx="{cx}" cy="{cy}" r="4" fill="{YELLOW}" stroke="{OUT}" stroke-width="2"/>')
+
+
 def shadow(cx, width, gid, y=GROUND):
     rx = width / 2
     return (f'<defs><radialGradient id="{gid}" gradientUnits="userSpaceOnUse" cx="{cx}" cy="{y}" r="{rx}" '
@@ -525,8 +538,10 @@ def firefighter():
 
 def helicopter():
     v = Vehicle("Helicopter", 4, "helicopter")
-    # Landing wheels sit on the skids, tucked under the cabin, so that the wheel and bolt stages work here too.
+    # Small ground-handling wheels hang on forks under the skids, so the wheel and bolt stages work here too
+    # without the helicopter rolling on car wheels.
     rear, front = 180, 330
+    hub = GROUND - 21
     pod_d = ("M 206 96 L 356 92 Q 420 92 450 130 Q 468 156 456 180 Q 446 200 410 200 L 190 200 "
              "Q 160 200 150 180 Q 140 150 156 120 Q 168 98 206 96 Z")
     v.fields["BodyOutline"] = [[204, 104], [356, 100], [414, 106], [444, 134], [452, 168], [436, 192],
@@ -534,9 +549,9 @@ def helicopter():
     v.part("Body", "body.svg", 10,
            body_gradient("heli-body", 92, 200) + f'<path d="{pod_d}" fill="url(#heli-body)" {STROKE}/>',
            Role="Body", Puzzle=PUZZLE)
-    v.part("Wheel0", "wheel_front.svg", 6, wheel(front, HUB_Y, "heli-w0"), Role="Wheel", Pivot=[front, HUB_Y],
+    v.part("Wheel0", "wheel_front.svg", 6, landing_wheel(front, hub, "heli-w0"), Role="Wheel", Pivot=[front, hub],
            Puzzle=PUZZLE)
-    v.part("Wheel1", "wheel_rear.svg", 6, wheel(rear, HUB_Y, "heli-w1"), Role="Wheel", Pivot=[rear, HUB_Y],
+    v.part("Wheel1", "wheel_rear.svg", 6, landing_wheel(rear, hub, "heli-w1"), Role="Wheel", Pivot=[rear, hub],
            Puzzle=PUZZLE)
     tail = (f'<path d="M 170 118 L 74 124 L 58 80 Q 54 68 42 68 L 32 68 Q 18 68 20 82 L 28 140 Q 30 152 44 152 '
             f'L 66 152 L 166 176 Z" fill="{RED}" {STROKE}/>'
@@ -585,7 +600,9 @@ def helicopter():
              f'stroke-linecap="round"/>'
              f'<path d="M 120 235 L 384 235 Q 410 235 414 214" fill="none" stroke="{LGREY}" stroke-width="9" '
              f'stroke-linecap="round"/>')
-    v.part("Skids", "skids.svg", 5, skids)
+    forks = "".join(f'<path d="M {x - 12} 232 L {x - 6} {hub} L {x + 6} {hub} L {x + 12} 232 Z" fill="{GREY}" {THIN}/>'
+                    for x in (rear, front))
+    v.part("Skids", "skids.svg", 5, forks + skids)
     lights = (f'<circle cx="446" cy="176" r="8" fill="{YELLOW}" stroke="{OUT}" stroke-width="4"/>'
               f'<circle cx="196" cy="150" r="8" fill="{LGREY}" stroke="{OUT}" stroke-width="3.5"/>'
               f'<rect x="16" y="128" width="12" height="14" rx="4" fill="{RED}" stroke="{OUT}" stroke-width="3.5"/>')

@@ -3,6 +3,7 @@
 
     python3 tools/vehicles/svgparts.py fit assets/Vehicles/<Name>/*.svg   # rewrite each viewBox to the drawn box
     python3 tools/vehicles/svgparts.py preview assets/Vehicles/<Name>/<Name>.json OUT.png [--markers]
+    python3 tools/vehicles/svgparts.py whole assets/Vehicles/*/*.json   # writes whole.svg beside each template
 
 Needs rsvg-convert (Debian librsvg2-bin) and ImageMagick's convert; only the person generating art needs them,
 the committed SVGs need nothing.
@@ -124,7 +125,36 @@ def preview(template_path, out_png, markers=False, scale=2):
         os.unlink(src)
 
 
+def whole(template_paths):
+    """One picture of the whole vehicle without its wheels and ground shadow, in the vehicle's own frame: the
+    shadow-matching scenes turn it black as the vehicle's shadow and show it in colour as the piece."""
+    for template_path in template_paths:
+        folder = os.path.dirname(template_path)
+        with open(template_path, encoding="utf-8") as f:
+            template = json.load(f)
+        layers = [(p["Order"], p["Svg"]) for p in template["Parts"] if p.get("Role") != "Wheel" and p["Name"] != "Shadow"]
+        layers += [(w["Order"], w["Svg"]) for w in template.get("WindowPlaces", [])]
+        body = []
+        left = top = float("inf")
+        right = bottom = float("-inf")
+        for _, svg in sorted(layers, key=lambda item: item[0]):
+            with open(os.path.join(folder, svg), encoding="utf-8") as f:
+                text = f.read()
+            body.append(inner_of(text).strip())
+            # Each part's viewBox is already fitted to what it draws, so their union is the whole's.
+            x, y, w, h = map(float, re.search(r'viewBox="([^"]+)"', text).group(1).split())
+            left, top, right, bottom = min(left, x), min(top, y), max(right, x + w), max(bottom, y + h)
+        box = tuple(int(v) for v in (left, top, right - left, bottom - top))
+        out = os.path.join(folder, "whole.svg")
+        with open(out, "w", encoding="utf-8") as f:
+            f.write(part_document("\n".join(body), box))
+        print(f"{out}: viewBox {box}")
+
+
 def main(argv):
+    if len(argv) >= 3 and argv[1] == "whole":
+        whole(argv[2:])
+        return 0
     if len(argv) >= 3 and argv[1] == "fit":
         fit(argv[2:])
         return 0

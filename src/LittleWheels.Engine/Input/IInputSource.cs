@@ -23,8 +23,14 @@ public sealed class InputReport
     /// <summary>Where the pointer is, down or not (screen pixels, origin bottom-left).</summary>
     public Vector2 pointerPosition;
 
-    /// <summary>Touches that end in this frame end as cancelled (focus lost, gesture taken by the system).</summary>
+    /// <summary>Touches that end in this frame end as cancelled (a gesture taken by the system).</summary>
     public bool cancelled;
+
+    /// <summary>
+    /// The primary pointer went down and came up again within this frame (a quick touchpad tap), so
+    /// <see cref="pointerDown"/> alone never saw it.
+    /// </summary>
+    public bool tapped;
 
     /// <summary>Mouse wheel movement in this frame; positive y scrolls up.</summary>
     public Vector2 scrollDelta;
@@ -38,6 +44,7 @@ public sealed class InputReport
     {
         pointerDown = false;
         cancelled = false;
+        tapped = false;
         scrollDelta = Vector2.Zero;
         _touches.Clear();
     }

@@ -6,7 +6,8 @@ namespace LittleWheels.Engine.Input;
 /// Touches and pointer of the current frame, sampled once per frame from the <see cref="IInputSource"/>.
 /// Without system touches the primary pointer is touch 0 (finger 0) while it is down. A touch that ends is
 /// reported Ended (or Cancelled) in exactly one frame, at the position where it ended; the next frame it is gone.
-/// Every reader in a frame sees the same state.
+/// Every reader in a frame sees the same state. A press and release that the backend saw within one frame become a
+/// touch that begins in this frame and ends in the next, so a quick tap counts like any other.
 /// </summary>
 public sealed class InputState
 {
@@ -66,7 +67,8 @@ public sealed class InputState
 
         IReadOnlyList<RawTouch> raw = _report.touches;
         bool systemTouches = raw.Count > 0;
-        bool primary = _report.pointerDown || systemTouches;
+        bool pointer = _report.pointerDown || (_report.tapped && !_primaryWasDown);
+        bool primary = pointer || systemTouches;
         pointerDownThisFrame = primary && !_primaryWasDown;
         pointerUpThisFrame = !primary && _primaryWasDown;
         _primaryWasDown = primary;
@@ -76,7 +78,7 @@ public sealed class InputState
 
         DropEnded();
 
-        int rawCount = systemTouches ? Math.Min(raw.Count, MaxTouches) : _report.pointerDown ? 1 : 0;
+        int rawCount = systemTouches ? Math.Min(raw.Count, MaxTouches) : pointer ? 1 : 0;
         Array.Clear(_seen);
         int before = _count;
         for (int i = 0; i < before; i++)

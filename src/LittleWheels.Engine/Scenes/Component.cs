@@ -79,6 +79,13 @@ public abstract class Component : EngineObject
     public Routine StartCoroutine(IEnumerator routine, string? name = null) =>
         Runtime.Current.Routines.Start(this, routine, name);
 
+    /// <summary>
+    /// Stops <paramref name="reuse"/> (a routine of this component, or none) and starts <paramref name="routine"/>
+    /// on the same handle, for a routine restarted often: the old handle then stands for the new routine.
+    /// </summary>
+    public Routine RestartCoroutine(Routine? reuse, IEnumerator routine, string? name = null) =>
+        Runtime.Current.Routines.Start(this, routine, name, reuse);
+
     /// <summary>Starts the routine returned by the named method of this component (no arguments).</summary>
     public Routine? StartCoroutine(string methodName)
     {
@@ -99,16 +106,20 @@ public abstract class Component : EngineObject
     public void StopCoroutine(string name)
     {
         if (_routines is null) return;
-        foreach (Routine r in _routines.ToArray())
+        // Backwards, as each stop takes the routine out of the list.
+        for (int i = _routines.Count - 1; i >= 0; i--)
         {
-            if (r.Name == name) r.Stop();
+            if (i < _routines.Count && _routines[i].Name == name) _routines[i].Stop();
         }
     }
 
     public void StopAllCoroutines()
     {
         if (_routines is null || _routines.Count == 0) return;
-        foreach (Routine r in _routines.ToArray()) r.Stop();
+        for (int i = _routines.Count - 1; i >= 0; i--)
+        {
+            if (i < _routines.Count) _routines[i].Stop();
+        }
     }
 
     /// <summary>Calls the named method of this component (no arguments) after a delay in game time.</summary>

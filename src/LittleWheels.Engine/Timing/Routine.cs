@@ -35,6 +35,15 @@ public sealed class WaitWhile : CustomYield
     public override bool keepWaiting => _predicate();
 }
 
+/// <summary>
+/// A routine body that can be used again: the runner hands it back once its routine has ended and no step of it
+/// is running, so that steady play starts routines without making garbage.
+/// </summary>
+public interface IReusableRoutineBody
+{
+    void Release();
+}
+
 /// <summary>Handle of a running timed routine.</summary>
 public sealed class Routine
 {
@@ -48,9 +57,13 @@ public sealed class Routine
     internal CustomYield? WaitOn;
     internal Routine? WaitRoutine;
     internal int StartFrame;
+    // Counts restarts, so a step that restarted its own routine does not go on with the old body.
+    internal int Version;
+    // In the runner's list (which drops ended routines only at the end of a pass).
+    internal bool Listed;
 
     public Component Owner { get; }
-    public string? Name { get; }
+    public string? Name { get; private set; }
     public bool IsDone { get; private set; }
 
     internal Routine(Component owner, IEnumerator body, string? name)
@@ -69,4 +82,19 @@ public sealed class Routine
     }
 
     internal void Finish() => Stop();
+
+    /// <summary>The handle made ready for a new body (only once it has stopped).</summary>
+    internal void Reset(IEnumerator body, string? name, int frame)
+    {
+        Top = body;
+        Outer?.Clear();
+        Wait = WaitKind.Frame;
+        WaitOn = null;
+        WaitRoutine = null;
+        ResumeAt = 0;
+        StartFrame = frame;
+        Name = name;
+        Version++;
+        IsDone = false;
+    }
 }

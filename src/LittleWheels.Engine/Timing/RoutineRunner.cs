@@ -15,9 +15,27 @@ internal sealed class RoutineRunner
 
     public int Count => _active.Count;
 
-    public Routine Start(Component owner, IEnumerator body, string? name)
+    public Routine Start(Component owner, IEnumerator body, string? name) => Start(owner, body, name, null);
+
+    /// <summary>
+    /// Starts a routine; with <paramref name="reuse"/> (a handle of the same owner) that handle is stopped and
+    /// carries the new routine instead of a new handle being made.
+    /// </summary>
+    public Routine Start(Component owner, IEnumerator body, string? name, Routine? reuse)
     {
-        var r = new Routine(owner, body, name) { StartFrame = _rt.Time.frameCount };
+        Routine r;
+        int frame = _rt.Time.frameCount;
+        if (reuse is not null && reuse.Owner == owner)
+        {
+            reuse.Stop();
+            Retire(reuse);
+            reuse.Reset(body, name, frame);
+            r = reuse;
+        }
+        else
+        {
+            r = new Routine(owner, body, name) { StartFrame = frame };
+        }
         if (owner._destroyed || !owner.isActiveAndEnabled || owner._owner.isTemplate)
         {
             Log.Warning($"Routine '{name ?? body.GetType().Name}' not started: '{owner._owner.name}' is inactive");
@@ -25,9 +43,38 @@ internal sealed class RoutineRunner
             return r;
         }
         (owner._routines ??= new List<Routine>()).Add(r);
-        _active.Add(r);
+        if (!r.Listed)
+        {
+            r.Listed = true;
+            _active.Add(r);
+        }
         Step(r);
         return r;
+    }
+
+    // Bodies whose routine has ended go back to their pool at the end of a pass, when none of them is running.
+    private readonly List<IReusableRoutineBody> _retired = new();
+
+    private void Retire(Routine r)
+    {
+        if (r.Top is IReusableRoutineBody b) _retired.Add(b);
+        if (r.Outer is { Count: > 0 } outer)
+        {
+            foreach (IEnumerator e in outer)
+            {
+                if (e is IReusableRoutineBody ob) _retired.Add(ob);
+            }
+            outer.Clear();
+        }
+        r.Top = Ended.Instance;
+    }
+
+    private sealed class Ended : IEnumerator
+    {
+        public static readonly Ended Instance = new();
+        public object? Current => null;
+        public bool MoveNext() => false;
+        public void Reset() { }
     }
 
     /// <summary>The pass after the updates.</summary>
@@ -80,9 +127,17 @@ internal sealed class RoutineRunner
         for (int i = 0; i < _active.Count; i++)
         {
             Routine r = _active[i];
-            if (!r.IsDone) _active[w++] = r;
+            if (!r.IsDone)
+            {
+                _active[w++] = r;
+                continue;
+            }
+            r.Listed = false;
+            Retire(r);
         }
         if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);
+        for (int i = 0; i < _retired.Count; i++) _retired[i].Release();
+        _retired.Clear();
     }
 
     private void Step(Routine r)
@@ -93,6 +148,7 @@ internal sealed class RoutineRunner
             r.Finish();
             return;
         }
+        int version = r.Version;
         while (true)
         {
             IEnumerator top = r.Top;
@@ -107,7 +163,7 @@ internal sealed class RoutineRunner
                 r.Finish();
                 return;
             }
-            if (r.IsDone) return; // stopped from inside its own step
+            if (r.IsDone || r.Version != version) return; // stopped or restarted from inside its own step
             if (!more)
             {
                 if (r.Outer is not { Count: > 0 } outer)

@@ -189,7 +189,7 @@ public sealed class UISystem
                 _pressTarget = hovered;
                 e.pointerPress = hovered;
                 _dragTarget = null;
-                Deliver<IPointerDownHandler>(hovered, h => h.OnPointerDown(e));
+                Deliver<IPointerDownHandler>(hovered, e, static (h, ev) => h.OnPointerDown(ev));
                 break;
             case Input.TouchPhase.Moved:
             case Input.TouchPhase.Stationary:
@@ -206,10 +206,10 @@ public sealed class UISystem
                         e.dragging = true;
                         _dragTarget = dragOwner;
                         e.pointerDrag = dragOwner;
-                        Deliver<IBeginDragHandler>(dragOwner, h => h.OnBeginDrag(e));
+                        Deliver<IBeginDragHandler>(dragOwner, e, static (h, ev) => h.OnBeginDrag(ev));
                     }
                 }
-                if (e.dragging && e.delta != Vector2.Zero) Deliver<IDragHandler>(_dragTarget, h => h.OnDrag(e));
+                if (e.dragging && e.delta != Vector2.Zero) Deliver<IDragHandler>(_dragTarget, e, static (h, ev) => h.OnDrag(ev));
                 break;
             case Input.TouchPhase.Ended:
             case Input.TouchPhase.Cancelled:
@@ -218,16 +218,16 @@ public sealed class UISystem
                 e.delta = position - e.position;
                 e.position = position;
                 SceneObject? under = Raycast(position);
-                Deliver<IPointerUpHandler>(_pressTarget, h => h.OnPointerUp(e));
+                Deliver<IPointerUpHandler>(_pressTarget, e, static (h, ev) => h.OnPointerUp(ev));
                 if (phase == Input.TouchPhase.Ended && !e.dragging && _pressTarget is not null)
                 {
                     SceneObject? clickOwner = FindOwner<IPointerClickHandler>(_pressTarget);
                     if (clickOwner is not null && under is not null && under.transform.IsChildOf(clickOwner.transform))
                     {
-                        Deliver<IPointerClickHandler>(clickOwner, h => h.OnPointerClick(e));
+                        Deliver<IPointerClickHandler>(clickOwner, e, static (h, ev) => h.OnPointerClick(ev));
                     }
                 }
-                if (e.dragging) Deliver<IEndDragHandler>(_dragTarget, h => h.OnEndDrag(e));
+                if (e.dragging) Deliver<IEndDragHandler>(_dragTarget, e, static (h, ev) => h.OnEndDrag(ev));
                 e.dragging = false;
                 e.pointerPress = null;
                 e.pointerDrag = null;
@@ -241,13 +241,14 @@ public sealed class UISystem
     private static SceneObject? FindOwner<T>(SceneObject? o) where T : class =>
         FindHandler<T>(o) is Component c ? c.gameObject : null;
 
-    private static void Deliver<T>(SceneObject? o, Action<T> call) where T : class
+    // The call takes the event as an argument, so its lambda captures nothing and is made once.
+    private static void Deliver<T>(SceneObject? o, PointerEventData e, Action<T, PointerEventData> call) where T : class
     {
         T? h = FindHandler<T>(o);
         if (h is null) return;
         try
         {
-            call(h);
+            call(h, e);
         }
         catch (Exception ex)
         {

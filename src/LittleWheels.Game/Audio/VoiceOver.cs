@@ -1,6 +1,7 @@
 using LittleWheels.Engine;
 using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Storage;
+using LittleWheels.Game.Vehicles;
 
 namespace LittleWheels.Game.Audio;
 
@@ -9,7 +10,7 @@ public static class VoiceOver
 {
     public const string LanguageKey = "Language";
     public const string DefaultLanguage = "eng";
-    public const string CloneSuffix = "(Clone)";
+    public const string CloneSuffix = VehicleNames.CloneSuffix;
 
     public const string WelcomePhrase = "Hi, what are we going to play today";
 
@@ -35,5 +36,5 @@ public static class VoiceOver
     public static AudioClip? Profession(string profession) => Resources.Load<AudioClip>(ProfessionPath(profession));
 
     /// <summary>A vehicle instance's name without the clone suffix: the template's name.</summary>
-    public static string TemplateName(string objectName) => objectName.Replace(CloneSuffix, "", StringComparison.Ordinal);
+    public static string TemplateName(string objectName) => VehicleNames.TemplateName(objectName);
 }

@@ -88,8 +88,8 @@ public static class AdsContent
             m._clickableSprite = clickable;
             m._rateButton = rate;
         });
-        rate.onClick.Bind(manager, nameof(RatePanelManager.Rate));
-        later.onClick.Bind(manager, nameof(RatePanelManager.Close));
+        rate.onClick.Bind(manager, static x => x.Rate());
+        later.onClick.Bind(manager, static x => x.Close());
         return manager;
     }
 
@@ -99,19 +99,17 @@ public static class AdsContent
     {
         Canvas canvas = MakeCanvas("ParentControlWindow", ParentGateOrder, parent);
         MakeImage("Dim", canvas.transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).color = Dim;
-        Image window = MakeImage("Window", canvas.transform, UiSprites + "Window", Middle, Vector2.Zero, new Vector2(1300f, 760f));
+        Image window = MakeImage("Window", canvas.transform, UiSprites + "Window", Middle, Vector2.Zero, GateWindowSize);
         window.preserveAspect = false;
         Button close = MakeButton("GateCloseButton", window.transform, UiSprites + "Close", new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(128f, 128f));
-        close.onClick.Bind(ui, nameof(UiController.PlayClick));
-        close.onClick.Bind(ui, nameof(UiController.SetStateParentControl), false);
+        close.onClick.Bind(ui, static x => x.PlayClick());
+        close.onClick.Bind(ui, static (x, a) => x.SetStateParentControl(a), false);
 
         // The guarded panel lies beside the gate, not inside it: any answer switches the gate object off.
         SceneObject guarded = BuildGrownUpsPanel(ui, window.transform);
 
         RectTransform gateRect = MakeRect("Gate", window.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        Text heading = LocalizedText.Bind(MakeText("Title", gateRect.transform, "", Middle, new Vector2(0f, 250f), new Vector2(900f, 90f), 64f), "gate.title");
-        heading.color = Ink;
-        heading.outlineColor = Color.clear;
+        WindowTitle(gateRect.transform, GateWindowSize, "gate.title");
         Text hint = LocalizedText.Bind(MakeText("Hint", gateRect.transform, "", Middle, new Vector2(0f, 170f), new Vector2(900f, 60f), 40f), "gate.hint");
         hint.color = Ink;
         hint.outlineColor = Color.clear;
@@ -138,8 +136,8 @@ public static class AdsContent
         });
         for (int i = 0; i < buttons.Count; i++)
         {
-            buttons[i].onClick.Bind(ui, nameof(UiController.PlayClick));
-            buttons[i].onClick.Bind(gate, nameof(ParentControllManager.ClickOnButton), labels[i]);
+            buttons[i].onClick.Bind(ui, static x => x.PlayClick());
+            buttons[i].onClick.Bind(gate, static (x, a) => x.ClickOnButton(a), labels[i]);
         }
         canvas.enabled = false;
 
@@ -151,28 +149,49 @@ public static class AdsContent
     private static SceneObject BuildGrownUpsPanel(UiController ui, Transform window)
     {
         RectTransform panel = MakeRect("GrownUpsPanel", window, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        Text title = LocalizedText.Bind(MakeText("Title", panel.transform, "", Middle, new Vector2(0f, 250f), new Vector2(900f, 90f), 64f), "grownups.title");
-        title.color = Ink;
-        title.outlineColor = Color.clear;
+        WindowTitle(panel.transform, GateWindowSize, "grownups.title");
         Button privacy = LinkButton("PrivacyPolicyButton", panel.transform, "Privacy", "grownups.privacy", new Vector2(0f, 100f));
         Button terms = LinkButton("TermsOfUseButton", panel.transform, "Terms", "grownups.terms", new Vector2(0f, -75f));
         // For a fullscreen or kiosk window, where there is no close button to reach.
         Button quit = LabelledButton("QuitButton", panel.transform, "ButtonGrey", new Vector2(0f, -250f), new Vector2(700f, 140f), "grownups.quit");
-        quit.onClick.Bind(ui, nameof(UiController.PlayClick));
-        quit.onClick.Bind(ui, nameof(UiController.QuitGame));
-        privacy.onClick.Bind(ui, nameof(UiController.PlayClick));
-        privacy.onClick.Bind(ui, nameof(UiController.OpenPolicy));
-        terms.onClick.Bind(ui, nameof(UiController.PlayClick));
-        terms.onClick.Bind(ui, nameof(UiController.OpenTerms));
+        quit.onClick.Bind(ui, static x => x.PlayClick());
+        quit.onClick.Bind(ui, static x => x.QuitGame());
+        privacy.onClick.Bind(ui, static x => x.PlayClick());
+        privacy.onClick.Bind(ui, static x => x.OpenPolicy());
+        terms.onClick.Bind(ui, static x => x.PlayClick());
+        terms.onClick.Bind(ui, static x => x.OpenTerms());
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }
 
+    /// <summary>A link button with its icon at the left and its label in the room right of the icon, so no letter is covered.</summary>
     private static Button LinkButton(string name, Transform parent, string icon, string key, Vector2 position)
     {
-        Button b = LabelledButton(name, parent, "ButtonBlue", position, new Vector2(700f, 160f), key);
+        var size = new Vector2(820f, 150f);
+        Button b = MakeButton(name, parent, UiSprites + "ButtonBlue", Middle, position, size);
+        b.image!.preserveAspect = false;
         MakeImage("Icon", b.transform, UiSprites + icon, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(110f, 110f)).raycastTarget = false;
+        // The icon spans 35..145 from the left edge; the label starts past it and keeps the same margin at the right.
+        const float left = 165f, right = 40f;
+        Text label = MakeText("Label", b.transform, "", Middle, new Vector2((left - right) / 2f, 0f), new Vector2(size.X - left - right, size.Y - 36f), 48f);
+        LocalizedText.Bind(label, key);
         return b;
+    }
+
+    public static readonly Vector2 GateWindowSize = new(1300f, 760f);
+
+    /// <summary>
+    /// The window picture is stretched to its size, and its header band with it: from 30 to 140 of its 700 units
+    /// of height. A title centred in that band, kept clear of the close button at the top right.
+    /// </summary>
+    public static Text WindowTitle(Transform window, Vector2 windowSize, string key, float fontSize = 64f)
+    {
+        float bandCentre = windowSize.Y * (0.5f - 85f / 700f);
+        float bandHeight = windowSize.Y * 110f / 700f;
+        Text title = MakeText("Title", window, "", Middle, new Vector2(0f, bandCentre), new Vector2(windowSize.X - 2f * 150f, bandHeight), fontSize);
+        title.color = Ink;
+        title.outlineColor = Color.clear;
+        return LocalizedText.Bind(title, key);
     }
 
     // ---- Rate-us window of the overlay ----
@@ -181,11 +200,11 @@ public static class AdsContent
     {
         Canvas canvas = MakeCanvas("RateUsWindow", RateUsWindowOrder, parent);
         MakeImage("Dim", canvas.transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).color = Dim;
-        Image window = MakeImage("Window", canvas.transform, UiSprites + "Window", Middle, Vector2.Zero, new Vector2(1100f, 700f));
+        // Wide enough for the Russian title in the band between the corners.
+        var windowSize = new Vector2(1240f, 700f);
+        Image window = MakeImage("Window", canvas.transform, UiSprites + "Window", Middle, Vector2.Zero, windowSize);
         window.preserveAspect = false;
-        Text title = LocalizedText.Bind(MakeText("Title", window.transform, "", Middle, new Vector2(0f, 200f), new Vector2(960f, 90f), 60f), "rateus.title");
-        title.color = Ink;
-        title.outlineColor = Color.clear;
+        WindowTitle(window.transform, windowSize, "rateus.title", 52f);
         var stars = new Button[StarCount];
         for (int i = 0; i < StarCount; i++)
         {
@@ -197,8 +216,8 @@ public static class AdsContent
         }
         Button rate = LabelledButton("RateUsRateButton", window.transform, "ButtonGreen", new Vector2(220f, -220f), new Vector2(400f, 140f), "rateus.rate");
         Button close = LabelledButton("RateUsCloseButton", window.transform, "ButtonGrey", new Vector2(-220f, -220f), new Vector2(400f, 140f), "rateus.close");
-        rate.onClick.Bind(ui, nameof(UiController.PlayClick));
-        close.onClick.Bind(ui, nameof(UiController.PlayClick));
+        rate.onClick.Bind(ui, static x => x.PlayClick());
+        close.onClick.Bind(ui, static x => x.PlayClick());
 
         RateUsWindow w = canvas.gameObject.AddComponent<RateUsWindow>(r =>
         {

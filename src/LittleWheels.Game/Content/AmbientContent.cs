@@ -209,7 +209,7 @@ public static class AmbientContent
             s.Shapes = shapes;
             s.ShowTime = 2f;
         });
-        foreach (Button button in parts.Menu._minigames) button.onClick.Bind(sparkles, nameof(SparkleTrails.Burst), button.transform);
+        foreach (Button button in parts.Menu._minigames) button.onClick.Bind(sparkles, static (s, at) => s.Burst(at), button.transform);
     }
 
     private static BezierLineRenderer Trail(Transform holder, string name, EraseMode mode, Color head, Color tail, bool white, float width)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using LittleWheels.Engine;
-using LittleWheels.Engine.Curves;
 using LittleWheels.Engine.Physics2D;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Game.Flow;

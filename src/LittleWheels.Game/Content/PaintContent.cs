@@ -1,9 +1,7 @@
 using System.Numerics;
 using LittleWheels.Engine;
-using LittleWheels.Engine.Curves;
 using LittleWheels.Engine.Physics2D;
 using LittleWheels.Engine.Rendering;
-using LittleWheels.Game.Flow;
 using LittleWheels.Game.Interaction;
 using LittleWheels.Game.Stages.Garage;
 using static LittleWheels.Game.Content.ContentKit;

@@ -190,6 +190,10 @@ public static class StageKit
         return ps;
     }
 
+    /// <summary>The six confetti pictures the poppers shoot.</summary>
+    public static readonly IReadOnlyList<string> ConfettiSprites =
+        Enumerable.Range(1, 6).Select(i => "Sprites/Effects/Confetti-" + i).ToArray();
+
     /// <summary>Two party poppers that shoot the six confetti colours up and inwards, three each.</summary>
     public static ParticleSystem[] Confetti(Transform stage, Vector3 left, Vector3 right)
     {
@@ -199,7 +203,7 @@ public static class StageKit
             bool isLeft = i % 2 == 0;
             list[i] = Emitter(stage, "Confetti" + (i + 1), isLeft ? left : right, EmitterPresets.Confetti with
             {
-                Sprite = "Sprites/Effects/Confetti-" + (i + 1),
+                Sprite = ConfettiSprites[i],
                 Direction = isLeft ? 72f : 108f,
             });
         }
@@ -212,5 +216,17 @@ public static class StageKit
         var list = new List<ParticleSystem>(Confetti(stage, leftPopper, rightPopper));
         list.Add(Emitter(stage, "Stars", stars, EmitterPresets.Stars));
         return list;
+    }
+
+    /// <summary>
+    /// A pale veil over a whole stage at any aspect, clear until the stage raises it: black outlines and shadows
+    /// read on it at once, and the picture behind shows again when it clears.
+    /// </summary>
+    public static SceneObject Veil(Transform stage, int order)
+    {
+        SceneObject veil = SpriteObject(stage, "Veil", "Sprites/Common/Veil", Vector3.Zero, order);
+        veil.transform.localScale = new Vector3(40f, 26f, 1f);
+        veil.GetComponent<SpriteRenderer>()!.color = new Color(1f, 1f, 1f, 0f);
+        return veil;
     }
 }

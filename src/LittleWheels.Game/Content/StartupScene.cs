@@ -65,31 +65,33 @@ public static class StartupScene
         window.preserveAspect = false;
         MakeImage("Picture", window.transform, UiSprites + "ConsentPicture", Middle, new Vector2(0f, 250f), new Vector2(440f, 308f));
         Text title = LocalizedText.Bind(MakeText("Title", window.transform, "", Middle, new Vector2(0f, 40f), new Vector2(1200f, 90f), 68f), "consent.title");
-        Text body = LocalizedText.Bind(MakeText("Body", window.transform, "", Middle, new Vector2(0f, -90f), new Vector2(1200f, 150f), 36f), "consent.body");
+        Text body = LocalizedText.Bind(MakeText("Body", window.transform, "", Middle, new Vector2(0f, -90f), new Vector2(1260f, 150f), 36f), "consent.body");
         body.color = Ink;
         body.outlineColor = Color.clear;
         body.bold = false;
         title.color = Ink;
         title.outlineColor = Color.clear;
 
-        Button privacy = LabelledButton("PrivacyButton", window.transform, "ButtonBlue", new Vector2(-440f, -320f), new Vector2(380f, 133f), "consent.privacy");
-        Button accept = LabelledButton("AcceptButton", window.transform, "ButtonGreen", new Vector2(0f, -320f), new Vector2(420f, 147f), "consent.accept");
-        Button terms = LabelledButton("TermsButton", window.transform, "ButtonBlue", new Vector2(440f, -320f), new Vector2(380f, 133f), "consent.terms");
+        // The two links side by side over the big Accept button: wide enough for "Условия использования" at full size.
+        Button privacy = LabelledButton("PrivacyButton", window.transform, "ButtonBlue", new Vector2(-300f, -238f), new Vector2(560f, 112f), "consent.privacy", 40f);
+        Button terms = LabelledButton("TermsButton", window.transform, "ButtonBlue", new Vector2(300f, -238f), new Vector2(560f, 112f), "consent.terms", 40f);
+        Button accept = LabelledButton("AcceptButton", window.transform, "ButtonGreen", new Vector2(0f, -385f), new Vector2(460f, 140f), "consent.accept", 52f);
 
         LockPrivacy gate = block.gameObject.AddComponent<LockPrivacy>(g =>
         {
             g.Block = block;
             g.Loader = loader;
         });
-        accept.onClick.Bind(gate, nameof(LockPrivacy.ClickYes));
-        privacy.onClick.Bind(gate, nameof(LockPrivacy.ClickRead));
-        terms.onClick.Bind(gate, nameof(LockPrivacy.ClickReadTerms));
+        accept.onClick.Bind(gate, static x => x.ClickYes());
+        privacy.onClick.Bind(gate, static x => x.ClickRead());
+        terms.onClick.Bind(gate, static x => x.ClickReadTerms());
     }
 
-    private static Button LabelledButton(string name, Transform parent, string sprite, Vector2 position, Vector2 size, string key)
+    private static Button LabelledButton(string name, Transform parent, string sprite, Vector2 position, Vector2 size, string key, float fontSize)
     {
         Button b = MakeButton(name, parent, UiSprites + sprite, Middle, position, size);
-        LocalizedText.Bind(MakeText("Label", b.transform, "", Middle, Vector2.Zero, size - new Vector2(50f, 30f), 44f), key);
+        b.image!.preserveAspect = false;
+        LocalizedText.Bind(MakeText("Label", b.transform, "", Middle, Vector2.Zero, size - new Vector2(50f, 30f), fontSize), key);
         return b;
     }
 }

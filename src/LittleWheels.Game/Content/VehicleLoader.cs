@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Physics2D;
@@ -21,6 +20,10 @@ public static class VehicleLoader
     public const string ResourcePrefix = "Vehicles/";
     public const string ConfigResource = "Vehicles/CarInfoConfig";
     public const string LoosePartPrefix = "Prefabs/CarsSeparateParts/";
+
+    /// <summary>Bounds of the longer side of a loose part on the belt, in world units (its slot is 6 wide).</summary>
+    public const float LoosePartMinLength = 1.8f;
+    public const float LoosePartMaxLength = 5f;
 
     /// <summary>Drawing band of the sparkle: above every part (parts keep to 1..99).</summary>
     private const int SparkleOrder = 120;
@@ -283,9 +286,17 @@ public static class VehicleLoader
         SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
         sr.sprite = Sprite.Create(SpriteName(t.Name!, p.Name!), file, box, box.center);
         sr.sortingOrder = p.Order;
+        // On the belt a part is shown as large as on the vehicle (scale 2), a tiny one larger still so that it
+        // fills a finger, a long one no longer than fits its slot; it sits on the belt top (its holder's origin).
+        float w = box.width / 100f, h = box.height / 100f;
+        float longest = MathF.Max(w, h);
+        float scale = MathF.Min(MathF.Max(2f, LoosePartMinLength / longest), LoosePartMaxLength / longest);
+        o.transform.localScale = new Vector3(scale, scale, 1f);
+        o.transform.localPosition = new Vector3(0f, h / 2f * scale + 0.05f, 0f);
         BoxCollider2D box2 = o.AddComponent<BoxCollider2D>();
-        // The conveyor's set-up leaves a loaded part's collider as it is, so it is made finger-sized here.
-        box2.size = new Vector2(MathF.Max(2.5f, box.width / 100f), MathF.Max(3f, box.height / 100f));
+        // The conveyor's set-up leaves a loaded part's collider as it is, so it is made finger-sized here: a little
+        // beyond the picture and at least 2.5 x 3 on screen.
+        box2.size = new Vector2(MathF.Max(2.5f / scale, w + 0.4f / scale), MathF.Max(3f / scale, h + 0.4f / scale));
         box2.isTrigger = true;
         o.AddComponent<Rigidbody2D>().isKinematic = true;
         CarDraggableParts part = o.AddComponent<CarDraggableParts>();
@@ -514,105 +525,5 @@ public static class VehicleLoader
         }
         if (text is not null) Log.Warning($"Vehicle configuration: {field} '{text}' is not a colour; the default is used");
         return fallback;
-    }
-
-    // File shapes.
-
-    internal sealed class TemplateJson
-    {
-        public string? Name { get; set; }
-        public string? CarType { get; set; }
-        public int Id { get; set; }
-        public float[]? Origin { get; set; }
-        public float OriginalScale { get; set; }
-        public float? CarWashStageScale { get; set; }
-        public float? CarRepairStageScale { get; set; }
-        public float? PuzzleGameStageScale { get; set; }
-        public bool? InterchangeableWheels { get; set; }
-        public bool? FullSpriteAnimation { get; set; }
-        public bool? PauseAnimation { get; set; }
-        public float? AnimationDelay { get; set; }
-        public string? Idle { get; set; }
-        public string? Startup { get; set; }
-        public List<PartJson>? Parts { get; set; }
-        public List<float[]>? FoamPositions { get; set; }
-        public List<float[]>? PaintPositions { get; set; }
-        public float[]? FuelInlet { get; set; }
-        public float[]? SparkleAt { get; set; }
-        public List<float[]>? StickerPlaces { get; set; }
-        public List<WindowJson>? WindowPlaces { get; set; }
-        public DriverJson? Driver { get; set; }
-        public AnimationJson? Animation { get; set; }
-    }
-
-    internal sealed class PartJson
-    {
-        public string? Name { get; set; }
-        public string? Svg { get; set; }
-        public int Order { get; set; }
-        public string? Role { get; set; }
-        public float[]? Pivot { get; set; }
-        public bool? Separable { get; set; }
-        public PuzzleJson? Puzzle { get; set; }
-        public bool? HideTillGame { get; set; }
-        public List<string>? Frames { get; set; }
-        public float? FrameDelay { get; set; }
-    }
-
-    internal sealed class PuzzleJson
-    {
-        public float? Size { get; set; }
-        public float? OnDragSize { get; set; }
-    }
-
-    internal sealed class WindowJson
-    {
-        public string? Svg { get; set; }
-        public int Order { get; set; }
-    }
-
-    internal sealed class DriverJson
-    {
-        public string? Profession { get; set; }
-        public string? Svg { get; set; }
-        public float[]? Seat { get; set; }
-    }
-
-    internal sealed class AnimationJson
-    {
-        public List<AnimationPartJson>? Parts { get; set; }
-        public Dictionary<string, List<MotionJson>>? Animations { get; set; }
-    }
-
-    internal sealed class AnimationPartJson
-    {
-        public string? Name { get; set; }
-        public string? Svg { get; set; }
-        public int Order { get; set; }
-        public float[]? Pivot { get; set; }
-    }
-
-    internal sealed class MotionJson
-    {
-        public string? Part { get; set; }
-        public string? Property { get; set; }
-        public float From { get; set; }
-        public float To { get; set; }
-        public float Duration { get; set; }
-        public bool? PingPong { get; set; }
-    }
-
-    internal sealed class ConfigJson
-    {
-        public string? RustColor { get; set; }
-        public string? CleanColor { get; set; }
-        public List<string>? WheelSprites { get; set; }
-        public string? RustyWheelSprite { get; set; }
-        public string? CarHolderSprite { get; set; }
-        public List<string>? CarWindowColors { get; set; }
-        public List<string>? Stickers { get; set; }
-        public string? PlaceholderSticker { get; set; }
-        public string? DefaultSpriteMaterial { get; set; }
-        public string? GlitterMaterial { get; set; }
     }
 }

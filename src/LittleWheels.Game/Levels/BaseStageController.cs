@@ -3,6 +3,7 @@ using System.Numerics;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Curves;
+using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.Timing;
 using LittleWheels.Engine.Tweening;
 using LittleWheels.Game.Analytics;
@@ -95,13 +96,161 @@ public abstract class BaseStageController : Component
     }
 
     /// <summary>Turns every wheel clockwise by the given angle.</summary>
-    protected void SpinWheels(float degrees)
+    protected void SpinWheels(float degrees) => SpinWheels(Car, degrees);
+
+    /// <summary>Turns every wheel of <paramref name="car"/> clockwise by the given angle.</summary>
+    protected static void SpinWheels(CarInfo? car, float degrees)
     {
-        if (Car is null || Car.WheelsSRs is null) return;
-        foreach (var w in Car.WheelsSRs)
+        if (car is null || car.WheelsSRs is null) return;
+        foreach (var w in car.WheelsSRs)
         {
             if (w is not null) w.transform.Rotate(0f, 0f, -degrees);
         }
+    }
+
+    /// <summary>Leaving the stage, even mid celebration, must not carry its sounds or its loop into the menu.</summary>
+    protected override void OnDisable() => StopStageSounds();
+
+    protected static void StopStageSounds()
+    {
+        try
+        {
+            AudioController.StopSoundEffects();
+            AudioController.StopLoop();
+        }
+        catch (Exception)
+        {
+            // Leaving must never fail on sound.
+        }
+    }
+
+    /// <summary>The stage's pool of work points, cloned once from <paramref name="template"/> and all hidden.</summary>
+    protected static T[] Pool<T>(T template, Transform? parent, int count) where T : Component
+    {
+        var pool = new T[count];
+        for (int i = 0; i < count; i++)
+        {
+            T p = SceneObject.Instantiate(template, parent);
+            p.gameObject.SetActive(false);
+            pool[i] = p;
+        }
+        return pool;
+    }
+
+    /// <summary>Says the vehicle's name, as the assembly stages do when a vehicle is finished.</summary>
+    protected static void SpeakCarName(CarInfo car) => AudioController.PlaySoundEffect(VoiceOver.CarName(car.gameObject.name), 1f, false);
+
+    /// <summary>A finished vehicle's cheer: the fanfare, its start-up sound and the body bounce.</summary>
+    protected void Cheer(CarInfo car, AudioClip? fanfare)
+    {
+        AudioController.PlaySoundEffect(fanfare, 1f, true);
+        car.PlayStartup(3f, 5f, false, 1f);
+        StartupAnimation(car, 0);
+    }
+
+    /// <summary>
+    /// The send-off after the cheer: 0.5 s in the effects play and <paramref name="speak"/> runs; 2 s later the
+    /// vehicle's own animation starts (after its animation delay) and, 1 s after that, it drives away.
+    /// <paramref name="hideBody"/> also hides the body picture of a vehicle drawn whole by its animation.
+    /// </summary>
+    protected void SendOff(CarInfo car, ParticleSystem[] effects, Action speak, float time, float distance, AnimationCurve curve,
+        float wheelSpeed, Action onDriven, bool hideBody = false)
+    {
+        StartCoroutine(CorCol.DelayAction(0.5f, () =>
+        {
+            foreach (ParticleSystem ps in effects)
+            {
+                if (ps is not null) ps.Play();
+            }
+            speak();
+            StartCoroutine(CorCol.DelayAction(2f, () =>
+            {
+                StartCoroutine(CorCol.DelayAction(car.AnimationDelay, () => ShowDriveAnimation(car, hideBody)));
+                StartCoroutine(CorCol.DelayAction(1f, () => DriveAway(car, time, distance, curve, wheelSpeed, onDriven)));
+            }));
+        }));
+    }
+
+    /// <summary>Switches a vehicle with an animation to it (flying, for the helicopter) for the ride out.</summary>
+    protected void ShowDriveAnimation(CarInfo car, bool hideBody)
+    {
+        if (!car.Alive() || car.Animator is null) return;
+        if (car.FullSpriteAnimation)
+        {
+            foreach (Transform child in car.transform.children.ToArray()) child.gameObject.SetActive(false);
+            if (hideBody && car.ColoredSR is not null)
+            {
+                car.ColoredSR.transform.SetParent(car.transform, true);
+                car.ColoredSR.enabled = false;
+            }
+        }
+        var animator = car.Animator;
+        animator.gameObject.SetActive(true);
+        if (car.IsTemplate(VehicleNames.Helicopter))
+            StartCoroutine(CorCol.DelayAction(0.5f, () => animator.SetAnimation(0, "vert_fly", true)));
+        animator.timeScale = 1f;
+    }
+
+    /// <summary>
+    /// Drives the vehicle <paramref name="distance"/> to the right over <paramref name="time"/> along
+    /// <paramref name="curve"/>, its wheels turning with the speed; then hides it and calls <paramref name="onDriven"/>.
+    /// </summary>
+    protected void DriveAway(CarInfo car, float time, float distance, AnimationCurve curve, float wheelSpeed, Action onDriven)
+    {
+        if (!car.Alive()) return;
+        Transform body = car.transform;
+        Vector3 start = body.localPosition;
+        Vector3 end = start + new Vector3(distance, 0f, 0f);
+        StartCoroutine(CorCol.LerpValue01(time, f =>
+        {
+            float a = curve.Evaluate(f);
+            body.localPosition = Vector3.Lerp(start, end, a);
+            SpinWheels(car, a * Time.deltaTime * wheelSpeed);
+        }, () =>
+        {
+            car.gameObject.SetActive(false);
+            onDriven();
+        }));
+    }
+
+    /// <summary>
+    /// Lifts the vehicle out: the elevator rises by <see cref="ElevatorRaiseHeight"/> over <paramref name="time"/>
+    /// along the slow-in curve, then <paramref name="onLifted"/> runs (at once without an elevator).
+    /// </summary>
+    protected void LiftElevator(float time, Action onLifted)
+    {
+        if (_elevatorTrans is not { } elevator)
+        {
+            onLifted();
+            return;
+        }
+        Vector3 from = elevator.localPosition;
+        Vector3 to = from + new Vector3(0f, ElevatorRaiseHeight, 0f);
+        StartCoroutine(CorCol.LerpValue01(time, p =>
+        {
+            float k = Mathf.Clamp01(p);
+            elevator.localPosition = Vector3.Lerp(from, to, CurveCol.Instance is { } c ? c.SlowIn.Evaluate(k) : k);
+        }, onLifted));
+    }
+
+    /// <summary>How far the vehicle still has to ride before it stands at its work place (zero once it is there).</summary>
+    protected Vector3 ArrivalOffset() =>
+        _elevatorTrans is { } e ? new Vector3(_elevatorWorkPosition - e.localPosition.X, 0f, 0f) : Vector3.Zero;
+
+    /// <summary>Moves a hint's end poses and lays its path between them, arching up over the way.</summary>
+    protected static void SetHintEnds(HintAnimationInfo hint, Vector3 from, Vector3 to, float lift = 3f)
+    {
+        if (hint.StartTransform is { } start) start.position = from;
+        if (hint.EndTransform is { } end) end.position = to;
+        if (hint.PathSpline is not { } path) return;
+        Transform t = path.transform;
+        path.SetControlPoints(new[]
+        {
+            t.InverseTransformPoint(from),
+            t.InverseTransformPoint(from + new Vector3(0f, lift, 0f)),
+            t.InverseTransformPoint(to + new Vector3(0f, lift, 0f)),
+            t.InverseTransformPoint(to),
+        });
     }
 
     public virtual void CompleteStageExecution()
@@ -115,8 +264,9 @@ public abstract class BaseStageController : Component
     public virtual void StartupAnimation(CarInfo target, int _c)
     {
         string n = target.gameObject.name;
-        if (n is "Helicopter(Clone)" or "Train(Clone)" or "Helicopter" or "Trainc") return;
-        if (n == "Tram(Clone)")
+        // The bare names, the second misspelt, are authored so: they match no clone, only a template shown as is.
+        if (target.IsTemplate(VehicleNames.Helicopter) || target.IsTemplate(VehicleNames.Train) || n is VehicleNames.Helicopter or "Trainc") return;
+        if (target.IsTemplate(VehicleNames.Tram))
         {
             foreach (Transform child in target.transform.children.ToArray()) child.gameObject.SetActive(false);
             if (target.Animator is not null) target.Animator.gameObject.SetActive(true);

@@ -62,7 +62,7 @@ public class LearnNewTransportStage : BaseStageController
             {
                 foreach (Transform child in car.transform.children.ToArray()) child.gameObject.SetActive(false);
             }
-            if (car.gameObject.name == "Helicopter(Clone)")
+            if (car.IsTemplate(VehicleNames.Helicopter))
                 StartCoroutine(CorCol.DelayAction(0.5f, () => animator.SetAnimation(0, "vert_fly", true)));
             animator.gameObject.SetActive(true);
         }
@@ -73,7 +73,7 @@ public class LearnNewTransportStage : BaseStageController
             // A missing backdrop keeps the previous one rather than leaving the stage blank.
             if (Resources.Load<Sprite>(path) is { } backdrop) BG.sprite = backdrop;
         }
-        if (car.gameObject.name == "Boat(Clone)")
+        if (car.IsTemplate(VehicleNames.Boat))
         {
             Vector3 p = car.transform.localPosition;
             car.transform.localPosition = new Vector3(p.X, 2.2f, 0f);
@@ -129,7 +129,7 @@ public class LearnNewTransportStage : BaseStageController
     {
         if (car.Animator is { } animator)
         {
-            if (car.FullSpriteAnimation && car.gameObject.name == "Helicopter(Clone)")
+            if (car.FullSpriteAnimation && car.IsTemplate(VehicleNames.Helicopter))
                 StartCoroutine(CorCol.DelayAction(0.5f, () => animator.SetAnimation(0, "vert_static", true)));
             if (car.PauseAnimation) animator.timeScale = 0f;
         }
@@ -199,22 +199,10 @@ public class LearnNewTransportStage : BaseStageController
                 foreach (Transform child in car.transform.children.ToArray()) child.gameObject.SetActive(false);
             }
             animator.gameObject.SetActive(true);
-            if (car.gameObject.name == "Helicopter(Clone)") StartCoroutine(Fly(animator));
+            if (car.IsTemplate(VehicleNames.Helicopter)) StartCoroutine(Fly(animator));
             animator.timeScale = 1f;
         }
-        Transform body = car.transform;
-        Vector3 start = body.localPosition;
-        Vector3 end = start + new Vector3(_driveAwayDistance, 0f, 0f);
-        StartCoroutine(CorCol.LerpValue01(_driveAwayTime, p =>
-        {
-            float a = _mainAnimCurve.Evaluate(p);
-            body.localPosition = Vector3.Lerp(start, end, Mathf.Clamp01(a));
-            SpinWheels(a * Time.deltaTime * _wheelSpinningSpeed);
-        }, () =>
-        {
-            car.gameObject.SetActive(false);
-            CompleteStageExecution();
-        }));
+        DriveAway(car, _driveAwayTime, _driveAwayDistance, _mainAnimCurve, _wheelSpinningSpeed, CompleteStageExecution);
     }
 
     private static IEnumerator Fly(Engine.Skeletal.SkeletonAnimation animator)

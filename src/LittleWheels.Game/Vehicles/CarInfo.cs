@@ -14,6 +14,9 @@ namespace LittleWheels.Game.Vehicles;
 /// <summary>What the stages know about one vehicle, with its dirt, motor sounds and saved flags.</summary>
 public class CarInfo : Component
 {
+    /// <summary>True when this vehicle is a clone of the template named <paramref name="template"/> (see <see cref="VehicleNames"/>).</summary>
+    public bool IsTemplate(string template) => VehicleNames.IsCloneOf(gameObject.name, template);
+
     public CarType CarType;
     public SpriteRenderer? ColoredSR;
     public SpriteRenderer[] WheelsSRs = Array.Empty<SpriteRenderer>();

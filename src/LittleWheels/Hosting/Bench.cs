@@ -1,10 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using LittleWheels.Demo;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using LittleWheels.Engine;
+using LittleWheels.Engine.Input;
 using LittleWheels.Engine.Raylib;
 using LittleWheels.Engine.Rendering;
+using LittleWheels.Game.Levels;
 using Raylib_cs;
 using EColor = LittleWheels.Engine.Color;
 using RlRaylib = Raylib_cs.Raylib;
@@ -12,15 +16,20 @@ using RlRaylib = Raylib_cs.Raylib;
 namespace LittleWheels.Hosting;
 
 /// <summary>
-/// Frame timings of a scripted scene: logic (the runtime's step) and drawing, medians and 99th percentiles,
-/// bytes allocated per frame, and start-up time. "sprites" also draws the same sprites with a bare loop.
+/// Frame timings of a scene played by its bot: logic (the runtime's step) and drawing with median, p99, p99.9 and
+/// max, CPU time beside wall time, bytes allocated per frame (steady and overall), collections, late frames, RSS,
+/// the frames in which a new vehicle arrives, and start-up time. "sprites" also draws the same sprites with a bare
+/// loop. "all" runs every bench in a process of its own and writes the table to docs/PERFORMANCE.md.
 /// </summary>
 internal static class Bench
 {
     public const int WarmUp = 120;
-    public const int Frames = 600;
+    /// <summary>Ten minutes of play at 60 frames a second.</summary>
+    public const int DefaultFrames = 36_000;
     public const int SpriteCount = 2000;
     private const float Dt = 1f / 60f;
+    private const double LateMs = 1000.0 / 60.0;
+    public const string All = "all";
 
     private static readonly string[] SpritePictures =
     {
@@ -29,29 +38,302 @@ internal static class Bench
         "Sprites/Effects/Confetti-4", "Sprites/Effects/Confetti-5", "Sprites/Effects/Confetti-6",
     };
 
-    public static readonly string[] Scenes = { "demo", "sprites", "carwash" };
+    /// <summary>Every bench <see cref="All"/> runs, in order.</summary>
+    public static IReadOnlyList<string> Each => BenchScenes.Names;
 
-    private static bool Build(string scene, Runtime rt)
+    public static string[] Scenes => BenchScenes.Names.Append(All).ToArray();
+
+    /// <summary>The frame source a bench drives: steps a frame and measures it, until the bench has enough.</summary>
+    private sealed class Meter
     {
-        switch (scene)
+        private readonly Runtime _rt;
+        private readonly Func<Frame> _frame;
+        private readonly int _frames;
+        private readonly List<LevelControllerBase> _levels = new();
+        private Scene? _levelsOf;
+        private int _n;
+        private TimeSpan _cpu0;
+        private long _wall0;
+        private int _gc0, _gc1, _gc2;
+
+        public readonly AllocationSampler Sampler = new();
+        public readonly double[] Logic, Draw;
+        public readonly bool[] Change;
+        public readonly long[] Bytes;
+        public double CpuMs, WallMs;
+        public int Gen0, Gen1, Gen2;
+        public int Done => _n;
+
+        public Meter(Runtime rt, int frames, Func<Frame> frame)
         {
-            case "demo":
-                rt.Scenes.Register(DemoScene.Definition("eng"));
-                rt.Scenes.LoadScene(DemoScene.BuildIndex);
-                return true;
-            case "sprites":
-                rt.Scenes.Register(new SceneDefinition("Sprites", 0, _ => BuildSprites(rt)));
-                rt.Scenes.LoadScene(0);
-                return true;
-            case "carwash":
-                // The car wash played without a finger: the tool of each step sweeps the foam pool.
-                LittleWheels.Game.Content.GameContent.Start(rt);
-                new SceneObject("Autoplay").AddComponent<LittleWheels.Game.Stages.Garage.CarWashAutoplay>();
-                return true;
-            default:
-                Log.Error($"Unknown bench scene '{scene}' (known: {string.Join(", ", Scenes)})");
-                return false;
+            _rt = rt;
+            _frames = frames;
+            _frame = frame;
+            Logic = new double[frames];
+            Draw = new double[frames];
+            Change = new bool[frames];
+            Bytes = new long[frames];
         }
+
+        public int Warm { get; private set; }
+
+        /// <summary>One frame; throws <see cref="Enough"/> when the bench has all its frames.</summary>
+        public void Step()
+        {
+            if (Warm < WarmUp)
+            {
+                _frame();
+                Warm++;
+                if (Warm == WarmUp) Begin();
+                return;
+            }
+            if (_n >= _frames) throw new Enough();
+            int before = CarsPut();
+            Frame f = _frame();
+            int after = CarsPut();
+            Logic[_n] = f.Logic;
+            Draw[_n] = f.Draw;
+            Bytes[_n] = f.Bytes;
+            Change[_n] = before >= 0 && after > before;
+            _n++;
+            if (_n == _frames)
+            {
+                End();
+                throw new Enough();
+            }
+        }
+
+        private void Begin()
+        {
+            Sampler.On = true;
+            _cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+            _wall0 = Stopwatch.GetTimestamp();
+            _gc0 = GC.CollectionCount(0);
+            _gc1 = GC.CollectionCount(1);
+            _gc2 = GC.CollectionCount(2);
+        }
+
+        public void End()
+        {
+            Sampler.On = false;
+            CpuMs = (Process.GetCurrentProcess().TotalProcessorTime - _cpu0).TotalMilliseconds;
+            WallMs = Ms(Stopwatch.GetTimestamp() - _wall0);
+            Gen0 = GC.CollectionCount(0) - _gc0;
+            Gen1 = GC.CollectionCount(1) - _gc1;
+            Gen2 = GC.CollectionCount(2) - _gc2;
+        }
+
+        // Vehicles put on stages so far; the level controllers are looked up again when the scene changes.
+        private int CarsPut()
+        {
+            if (!ReferenceEquals(_levelsOf, _rt.Scenes.activeScene))
+            {
+                _levelsOf = _rt.Scenes.activeScene;
+                _levels.Clear();
+                _levels.AddRange(SceneObject.FindObjectsByType<LevelControllerBase>(true));
+                return -1;
+            }
+            int sum = 0;
+            for (int i = 0; i < _levels.Count; i++) sum += _levels[i].CarsPut;
+            return sum;
+        }
+    }
+
+    private readonly record struct Frame(double Logic, double Draw, long Bytes);
+
+    private sealed class Enough : Exception;
+
+    public static int RunHeadless(string scene, Runtime rt, ManualClock clock, ScriptedInput input, float dt, Stopwatch sinceStart, int? frames)
+    {
+        if (scene == All) return RunAll(headless: true, frames);
+        bool first = true;
+        Frame Step()
+        {
+            clock.Advance(dt);
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            rt.Step(dt);
+            long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            if (first)
+            {
+                first = false;
+                Print($"start-up: {SinceProcessStart():0} ms from process start ({sinceStart.Elapsed.TotalMilliseconds:0} ms from Main) to the first frame (headless)");
+            }
+            return new Frame(Ms(t1 - t0), 0, a1 - a0);
+        }
+        var meter = new Meter(rt, frames ?? DefaultFrames, Step);
+        if (!Play(scene, rt, input, meter)) return 2;
+        Report(scene, "headless", meter, null, rt);
+        return 0;
+    }
+
+    public static int RunWindowed(string scene, Runtime rt, DesktopWindow window, Stopwatch sinceStart, int? frames)
+    {
+        if (scene == All) return RunAll(headless: false, frames);
+        // Measure the work, not the frame limiter.
+        RlRaylib.SetTargetFPS(0);
+        var input = new ScriptedInput();
+        window.Input.Scripted = input;
+        RaylibRenderer renderer = window.Renderer;
+        ScreenState.Of(rt).SetSize(RlRaylib.GetScreenWidth(), RlRaylib.GetScreenHeight());
+        bool first = true;
+        Frame Step()
+        {
+            Frame f = EngineFrame(rt, renderer);
+            if (first)
+            {
+                first = false;
+                Print($"start-up: {SinceProcessStart():0} ms from process start ({sinceStart.Elapsed.TotalMilliseconds:0} ms from Main) to the first frame on screen");
+            }
+            return f;
+        }
+        var meter = new Meter(rt, frames ?? DefaultFrames, Step);
+        if (scene == "sprites") return RunSprites(rt, window, meter);
+        if (!Play(scene, rt, input, meter)) return 2;
+        string size = $"{RlRaylib.GetScreenWidth()}x{RlRaylib.GetScreenHeight()}";
+        Report(scene, size, meter, renderer, rt);
+        return 0;
+    }
+
+    // Builds the scene and lets its bot play until the meter has its frames.
+    private static bool Play(string scene, Runtime rt, ScriptedInput input, Meter meter)
+    {
+        BenchScenes.Driver? driver = BenchScenes.Build(scene, rt, input);
+        if (driver is null)
+        {
+            Log.Error($"Unknown bench scene '{scene}' (known: {string.Join(", ", Scenes)})");
+            return false;
+        }
+        try
+        {
+            driver(meter.Step);
+        }
+        catch (Enough)
+        {
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"The {scene} bot stopped after {meter.Done} measured frames ({e.Message}); the scene runs on without it");
+        }
+        try
+        {
+            while (true) meter.Step();
+        }
+        catch (Enough)
+        {
+        }
+        return true;
+    }
+
+    private static Frame EngineFrame(Runtime rt, RaylibRenderer renderer)
+    {
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        rt.Step(Dt);
+        long t1 = Stopwatch.GetTimestamp();
+        RlRaylib.BeginDrawing();
+        renderer.Render(rt);
+        RlRaylib.EndDrawing();
+        long t2 = Stopwatch.GetTimestamp();
+        long a2 = GC.GetAllocatedBytesForCurrentThread();
+        return new Frame(Ms(t1 - t0), Ms(t2 - t1), a2 - a0);
+    }
+
+    private static void Report(string scene, string where, Meter m, RaylibRenderer? renderer, Runtime rt)
+    {
+        int n = m.Done;
+        if (m.CpuMs == 0) m.End();
+        double[] logic = m.Logic[..n], draw = m.Draw[..n];
+        var total = new double[n];
+        long bytes = 0, steadyBytes = 0;
+        int steady = 0, late = 0;
+        var changeMs = new List<double>();
+        var changeBytes = new List<double>();
+        for (int i = 0; i < n; i++)
+        {
+            total[i] = logic[i] + draw[i];
+            if (total[i] > LateMs) late++;
+            bytes += m.Bytes[i];
+            if (m.Change[i])
+            {
+                changeMs.Add(logic[i]);
+                changeBytes.Add(m.Bytes[i]);
+            }
+            else
+            {
+                steady++;
+                steadyBytes += m.Bytes[i];
+            }
+        }
+        long rss = Environment.WorkingSet;
+        long peak = PeakRss();
+        Print($"bench {scene} ({where}): {n} frames after {WarmUp} warm-up" + (renderer is null ? "" : $", {renderer.SpritesDrawn} sprites drawn in the last frame"));
+        Print($"logic: {Stats(logic)}");
+        if (renderer is not null) Print($"draw: {Stats(draw)}");
+        Print(Inv($"wall {m.WallMs / Math.Max(1, n):0.000} ms/frame, CPU {m.CpuMs / Math.Max(1, n):0.000} ms/frame (all threads, the software rasteriser's too)"));
+        Print(Inv($"allocated: {bytes / (double)Math.Max(1, n):0} B/frame overall, {steadyBytes / (double)Math.Max(1, steady):0} B/frame without vehicle changes"));
+        IReadOnlyList<(string type, int samples)> top = m.Sampler.Top(8);
+        if (top.Count > 0) Print("allocation samples (about one per 100 KB): " + string.Join(", ", top.Select(t => $"{t.type} {t.samples}")));
+        Print($"collections: gen0 {m.Gen0}, gen1 {m.Gen1}, gen2 {m.Gen2}");
+        Print($"late frames (over 16.7 ms): {late} of {n}");
+        Print(changeMs.Count == 0
+            ? "vehicle changes: none"
+            : Inv($"vehicle changes: {changeMs.Count}, logic median {Percentile(changeMs.ToArray(), 0.5):0.000} ms, max {changeMs.Max():0.000} ms; allocated median {Percentile(changeBytes.ToArray(), 0.5) / 1024:0.0} KB, max {changeBytes.Max() / 1024:0.0} KB"));
+        Print(Inv($"RSS: {rss / 1048576.0:0} MiB now, {peak / 1048576.0:0} MiB peak"));
+        var result = new JsonObject
+        {
+            ["scene"] = scene, ["where"] = where, ["frames"] = n,
+            ["logicMedian"] = Median(logic), ["logicP99"] = P99(logic), ["logicP999"] = Percentile(logic, 0.999), ["logicMax"] = Max(logic),
+            ["drawMedian"] = Median(draw), ["drawP99"] = P99(draw), ["drawP999"] = Percentile(draw, 0.999), ["drawMax"] = Max(draw),
+            ["wallPerFrame"] = m.WallMs / Math.Max(1, n), ["cpuPerFrame"] = m.CpuMs / Math.Max(1, n),
+            ["bytesPerFrame"] = bytes / (double)Math.Max(1, n), ["steadyBytesPerFrame"] = steadyBytes / (double)Math.Max(1, steady),
+            ["gen0"] = m.Gen0, ["gen1"] = m.Gen1, ["gen2"] = m.Gen2, ["late"] = late,
+            ["changes"] = changeMs.Count,
+            ["changeMedianMs"] = changeMs.Count == 0 ? 0 : Percentile(changeMs.ToArray(), 0.5),
+            ["changeMaxMs"] = changeMs.Count == 0 ? 0 : changeMs.Max(),
+            ["changeMaxBytes"] = changeBytes.Count == 0 ? 0 : changeBytes.Max(),
+            ["rssMiB"] = rss / 1048576.0, ["peakRssMiB"] = peak / 1048576.0,
+        };
+        Print("result: " + result.ToJsonString());
+    }
+
+    private static int RunSprites(Runtime rt, DesktopWindow window, Meter meter)
+    {
+        rt.Scenes.Register(new SceneDefinition("Sprites", 0, _ => BuildSprites(rt)));
+        rt.Scenes.LoadScene(0);
+        RaylibRenderer renderer = window.Renderer;
+        int frames = Math.Min(meter.Logic.Length, 1200);
+        for (int i = 0; i < WarmUp; i++) EngineFrame(rt, renderer);
+        BareSprite[]? bare = PrepareBare(rt, window);
+        Raylib_cs.Color clear = RaylibRenderer.ToR(Camera.main?.backgroundColor ?? new EColor(0, 0, 0, 1));
+        if (bare is not null)
+        {
+            for (int i = 0; i < WarmUp; i++) BareFrame(bare, clear);
+        }
+        var engine = new double[frames];
+        var bareTimes = new double[frames];
+        // Engine and bare frames take turns, so both meet the same load on the machine.
+        for (int i = 0; i < frames; i++)
+        {
+            engine[i] = EngineFrame(rt, renderer).Draw;
+            if (bare is not null) bareTimes[i] = BareFrame(bare, clear);
+        }
+        Print($"bench sprites: {frames} frames after {WarmUp} warm-up, window {RlRaylib.GetScreenWidth()}x{RlRaylib.GetScreenHeight()}, {renderer.SpritesDrawn} sprites drawn per frame");
+        Print($"engine draw: {Stats(engine)}");
+        if (bare is not null)
+        {
+            Print($"bare loop, {bare.Length} sprites: draw: {Stats(bareTimes)}");
+            Print(Inv($"engine / bare draw time: median {Median(engine) / Median(bareTimes):0.00}, p99 {P99(engine) / P99(bareTimes):0.00}"));
+            foreach (BareSprite b in bare.DistinctBy(b => b.Texture.Id)) RlRaylib.UnloadTexture(b.Texture);
+            Print("result: " + new JsonObject
+            {
+                ["scene"] = "sprites", ["where"] = $"{RlRaylib.GetScreenWidth()}x{RlRaylib.GetScreenHeight()}", ["frames"] = frames,
+                ["drawMedian"] = Median(engine), ["drawP99"] = P99(engine), ["bareMedian"] = Median(bareTimes), ["ratio"] = Median(engine) / Median(bareTimes),
+            }.ToJsonString());
+        }
+        return 0;
     }
 
     private static void BuildSprites(Runtime rt)
@@ -78,120 +360,21 @@ internal static class Bench
         }
     }
 
-    public static int RunHeadless(string scene, Runtime rt, ManualClock clock, float dt, Stopwatch sinceStart)
-    {
-        if (!Build(scene, rt)) return 2;
-        var logic = new double[Frames];
-        long alloc = 0;
-        for (int i = 0; i < WarmUp + Frames; i++)
-        {
-            clock.Advance(dt);
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            rt.Step(dt);
-            long t1 = Stopwatch.GetTimestamp();
-            if (i == 0) Print($"start-up: {SinceProcessStart():0} ms from process start ({sinceStart.Elapsed.TotalMilliseconds:0} ms from Main) to the first frame (headless)");
-            if (i < WarmUp) continue;
-            logic[i - WarmUp] = Ms(t1 - t0);
-            alloc += GC.GetAllocatedBytesForCurrentThread() - a0;
-        }
-        Print($"bench {scene} (headless): {Frames} frames after {WarmUp} warm-up");
-        Print($"logic: {Stats(logic)}");
-        Print($"allocated: logic {alloc / (double)Frames:0} B/frame");
-        return 0;
-    }
-
-    public static int RunWindowed(string scene, Runtime rt, DesktopWindow window, Stopwatch sinceStart)
-    {
-        if (!Build(scene, rt)) return 2;
-        // Measure the work, not the frame limiter.
-        RlRaylib.SetTargetFPS(0);
-        RaylibRenderer renderer = window.Renderer;
-        var engine = new Timings();
-        for (int i = 0; i < WarmUp; i++)
-        {
-            EngineFrame(rt, renderer, null);
-            if (i == 0) Print($"start-up: {SinceProcessStart():0} ms from process start ({sinceStart.Elapsed.TotalMilliseconds:0} ms from Main) to the first frame on screen");
-        }
-        BareSprite[]? bare = scene == "sprites" ? PrepareBare(rt, window) : null;
-        var bareTimes = new Timings();
-        Raylib_cs.Color clear = RaylibRenderer_Clear(rt);
-        if (bare is not null)
-        {
-            for (int i = 0; i < WarmUp; i++) BareFrame(bare, clear, null);
-        }
-        // Engine and bare frames take turns, so both meet the same load on the machine.
-        for (int i = 0; i < Frames; i++)
-        {
-            EngineFrame(rt, renderer, engine);
-            if (bare is not null) BareFrame(bare, clear, bareTimes);
-        }
-        Print($"bench {scene}: {Frames} frames after {WarmUp} warm-up, window {RlRaylib.GetScreenWidth()}x{RlRaylib.GetScreenHeight()}, {renderer.SpritesDrawn} sprites drawn per frame");
-        Print($"logic: {Stats(engine.Logic)}");
-        Print($"draw: {Stats(engine.Draw)} (of which submitting: {Stats(engine.Submit)})");
-        Print($"allocated: logic {engine.LogicAlloc / (double)Frames:0} B/frame, draw {engine.DrawAlloc / (double)Frames:0} B/frame");
-        if (bare is not null)
-        {
-            Print($"bare loop, {bare.Length} sprites: draw: {Stats(bareTimes.Draw)} (of which submitting: {Stats(bareTimes.Submit)})");
-            Print(string.Create(CultureInfo.InvariantCulture,
-                $"engine / bare draw time: median {Median(engine.Draw) / Median(bareTimes.Draw):0.00}, p99 {P99(engine.Draw) / P99(bareTimes.Draw):0.00}; submitting only: median {Median(engine.Submit) / Median(bareTimes.Submit):0.00}"));
-            foreach (BareSprite b in bare.DistinctBy(b => b.Texture.Id)) RlRaylib.UnloadTexture(b.Texture);
-        }
-        return 0;
-    }
-
-    private sealed class Timings
-    {
-        private int _n;
-        public readonly double[] Logic = new double[Frames];
-        public readonly double[] Submit = new double[Frames];
-        public readonly double[] Draw = new double[Frames];
-        public long LogicAlloc, DrawAlloc;
-
-        public void Add(double logic, double submit, double draw, long logicAlloc, long drawAlloc)
-        {
-            Logic[_n] = logic;
-            Submit[_n] = submit;
-            Draw[_n] = draw;
-            LogicAlloc += logicAlloc;
-            DrawAlloc += drawAlloc;
-            _n++;
-        }
-    }
-
-    private static void EngineFrame(Runtime rt, RaylibRenderer renderer, Timings? into)
-    {
-        long a0 = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = Stopwatch.GetTimestamp();
-        rt.Step(Dt);
-        long t1 = Stopwatch.GetTimestamp();
-        long a1 = GC.GetAllocatedBytesForCurrentThread();
-        RlRaylib.BeginDrawing();
-        renderer.Render(rt);
-        long t2 = Stopwatch.GetTimestamp();
-        RlRaylib.EndDrawing();
-        long t3 = Stopwatch.GetTimestamp();
-        long a2 = GC.GetAllocatedBytesForCurrentThread();
-        into?.Add(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t1), a1 - a0, a2 - a1);
-    }
-
-    private static void BareFrame(BareSprite[] items, Raylib_cs.Color clear, Timings? into)
+    private static double BareFrame(BareSprite[] items, Raylib_cs.Color clear)
     {
         long t1 = Stopwatch.GetTimestamp();
         RlRaylib.BeginDrawing();
         RlRaylib.ClearBackground(clear);
+        RlRaylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         for (int j = 0; j < items.Length; j++)
         {
             BareSprite b = items[j];
             RlRaylib.DrawTexturePro(b.Texture, b.Source, b.Dest, b.Origin, b.Angle, b.Tint);
         }
-        long t2 = Stopwatch.GetTimestamp();
+        RlRaylib.EndBlendMode();
         RlRaylib.EndDrawing();
-        long t3 = Stopwatch.GetTimestamp();
-        into?.Add(0, Ms(t2 - t1), Ms(t3 - t1), 0, 0);
+        return Ms(Stopwatch.GetTimestamp() - t1);
     }
-
-    private static Raylib_cs.Color RaylibRenderer_Clear(Runtime rt) => ToR(Camera.main?.backgroundColor ?? new EColor(0, 0, 0, 1));
 
     private sealed record BareSprite(Texture2D Texture, Rectangle Source, Rectangle Dest, Vector2 Origin, float Angle, Raylib_cs.Color Tint);
 
@@ -219,33 +402,129 @@ internal static class Bench
             int tw = Math.Max(1, (int)MathF.Ceiling(s.rect.width * level)), th = Math.Max(1, (int)MathF.Ceiling(s.rect.height * level));
             byte[]? png = window.Rasterizer.RasterizePng(s.file!, s.rect, tw, th);
             if (png is null) continue;
-            Image img = RlRaylib.LoadImageFromMemory(".png", png);
-            Texture2D tex = RlRaylib.LoadTextureFromImage(img);
+            Raylib_cs.Image img = RlRaylib.LoadImageFromMemory(".png", png);
+            textures[s] = RaylibRenderer.UploadPicture(ref img);
             RlRaylib.UnloadImage(img);
-            RlRaylib.GenTextureMipmaps(ref tex);
-            RlRaylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-            textures[s] = tex;
         }
         var list = new List<BareSprite>();
+        int pad = RaylibRenderer.TexturePad;
         foreach (SpriteRenderer sr in renderers)
         {
             if (!textures.TryGetValue(sr.sprite!, out Texture2D tex)) continue;
             Sprite s = sr.sprite!;
             Vector3 p = sr.transform.position, sc = sr.transform.lossyScale;
             float wPx = s.size.X * MathF.Abs(sc.X) * ppu, hPx = s.size.Y * MathF.Abs(sc.Y) * ppu;
+            float padX = pad * wPx / (tex.Width - 2 * pad), padY = pad * hPx / (tex.Height - 2 * pad);
             float px = (s.pivot.X - s.rect.x) / s.rect.width, py = (s.pivot.Y - s.rect.y) / s.rect.height;
-            var dest = new Rectangle((p.X - cam.transform.position.X) * ppu + w * 0.5f, h * 0.5f - (p.Y - cam.transform.position.Y) * ppu, wPx, hPx);
-            list.Add(new BareSprite(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, new Vector2(px * wPx, py * hPx), -sr.transform.eulerAngles.Z,
-                ToR(sr.color)));
+            var dest = new Rectangle((p.X - cam.transform.position.X) * ppu + w * 0.5f, h * 0.5f - (p.Y - cam.transform.position.Y) * ppu, wPx + 2 * padX, hPx + 2 * padY);
+            list.Add(new BareSprite(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, new Vector2(px * wPx + padX, py * hPx + padY), -sr.transform.eulerAngles.Z,
+                RaylibRenderer.Premul(sr.color)));
         }
         return list.ToArray();
     }
 
-    private static Raylib_cs.Color ToR(EColor c) => new(
-        (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
+    // Each bench in its own process, so that memory and start-up are its own; the table goes to docs/PERFORMANCE.md.
+    private static int RunAll(bool headless, int? frames)
+    {
+        string exe = Environment.ProcessPath ?? "dotnet";
+        string[] self = Environment.GetCommandLineArgs();
+        var results = new List<JsonObject>();
+        foreach (string scene in Each)
+        {
+            if (headless && scene == "sprites") continue; // drawing only
+            var args = new List<string>();
+            // Run through the same host as this process (dotnet LittleWheels.dll, or the apphost).
+            if (Path.GetFileNameWithoutExtension(exe) == "dotnet" && self.Length > 0) args.Add(self[0]);
+            string[] given = self.Skip(1).ToArray();
+            for (int i = 0; i < given.Length; i++)
+            {
+                if (given[i] == "--bench") { i++; continue; }
+                args.Add(given[i]);
+            }
+            args.Add("--bench");
+            args.Add(scene);
+            var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (string a in args) psi.ArgumentList.Add(a);
+            Print($"--- {scene}");
+            using Process? p = Process.Start(psi);
+            if (p is null) continue;
+            string? line;
+            while ((line = p.StandardOutput.ReadLine()) is not null)
+            {
+                Print(line);
+                if (line.StartsWith("result: ", StringComparison.Ordinal) && JsonNode.Parse(line["result: ".Length..]) is JsonObject o) results.Add(o);
+            }
+            p.WaitForExit();
+        }
+        WriteTable(results, headless, frames ?? DefaultFrames);
+        return 0;
+    }
+
+    private static void WriteTable(List<JsonObject> results, bool headless, int frames)
+    {
+        string where = results.FirstOrDefault(r => (string?)r["scene"] != "sprites")?["where"]?.GetValue<string>() ?? (headless ? "headless" : "window");
+        var sb = new StringBuilder();
+        string begin = $"<!-- bench {where} -->", end = $"<!-- end bench {where} -->";
+        sb.AppendLine(begin);
+        sb.AppendLine(Inv($"### {where}: {frames} frames a bench after {WarmUp} warm-up, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores"));
+        sb.AppendLine();
+        sb.AppendLine("| bench | logic median / p99 / p99.9 / max ms | draw median / p99 / p99.9 / max ms | wall / CPU ms a frame | B/frame steady (overall) | gen0/1/2 | late | vehicle change max ms / KB | RSS MiB |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|");
+        foreach (JsonObject r in results)
+        {
+            string scene = (string)r["scene"]!;
+            if (scene == "sprites")
+            {
+                sb.AppendLine(Inv($"| sprites (engine / bare draw {D(r, "ratio"):0.00}) | | {D(r, "drawMedian"):0.00} / {D(r, "drawP99"):0.00} | | | | | | |"));
+                continue;
+            }
+            sb.AppendLine(Inv($"| {scene} | {D(r, "logicMedian"):0.000} / {D(r, "logicP99"):0.000} / {D(r, "logicP999"):0.000} / {D(r, "logicMax"):0.00} | ") +
+                (headless ? "– | " : Inv($"{D(r, "drawMedian"):0.00} / {D(r, "drawP99"):0.00} / {D(r, "drawP999"):0.00} / {D(r, "drawMax"):0.00} | ")) +
+                Inv($"{D(r, "wallPerFrame"):0.00} / {D(r, "cpuPerFrame"):0.00} | {D(r, "steadyBytesPerFrame"):0} ({D(r, "bytesPerFrame"):0}) | {D(r, "gen0"):0}/{D(r, "gen1"):0}/{D(r, "gen2"):0} | {D(r, "late"):0} | ") +
+                (D(r, "changes") == 0 ? "– | " : Inv($"{D(r, "changeMaxMs"):0.00} / {D(r, "changeMaxBytes") / 1024:0.0} | ")) +
+                Inv($"{D(r, "rssMiB"):0} |"));
+        }
+        sb.AppendLine(end);
+        string? file = PerformanceFile();
+        if (file is null)
+        {
+            Log.Warning("No docs folder found beside the assets; the table is printed only");
+            Print(sb.ToString());
+            return;
+        }
+        string text = File.Exists(file) ? File.ReadAllText(file) : "# Performance\n\nFigures of `--bench all` on this machine.\n\n";
+        int a = text.IndexOf(begin, StringComparison.Ordinal), b = text.IndexOf(end, StringComparison.Ordinal);
+        text = a >= 0 && b > a ? text[..a] + sb.ToString().TrimEnd('\n') + text[(b + end.Length)..] : text.TrimEnd('\n') + "\n\n" + sb;
+        File.WriteAllText(file, text);
+        Print($"table written to '{file}'");
+    }
+
+    private static double D(JsonObject r, string key) => r[key]?.GetValue<double>() ?? 0;
+
+    private static string? PerformanceFile()
+    {
+        for (string? dir = AppContext.BaseDirectory; dir is not null; dir = Path.GetDirectoryName(dir))
+        {
+            if (Directory.Exists(Path.Combine(dir, "docs")) && Directory.Exists(Path.Combine(dir, "assets"))) return Path.Combine(dir, "docs", "PERFORMANCE.md");
+        }
+        return null;
+    }
+
+    private static long PeakRss()
+    {
+        try
+        {
+            foreach (string line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
+            }
+        }
+        catch (IOException)
+        {
+        }
+        return Process.GetCurrentProcess().PeakWorkingSet64;
+    }
 
     private static double SinceProcessStart()
     {
@@ -257,15 +536,20 @@ internal static class Bench
 
     private static double Median(double[] v) => Percentile(v, 0.5);
     private static double P99(double[] v) => Percentile(v, 0.99);
+    private static double Max(double[] v) => v.Length == 0 ? 0 : v.Max();
 
     private static double Percentile(double[] v, double q)
     {
+        if (v.Length == 0) return 0;
         double[] s = (double[])v.Clone();
         Array.Sort(s);
         return s[Math.Clamp((int)Math.Ceiling(q * s.Length) - 1, 0, s.Length - 1)];
     }
 
-    private static string Stats(double[] v) => string.Create(CultureInfo.InvariantCulture, $"median {Median(v):0.000} ms, p99 {P99(v):0.000} ms");
+    private static string Stats(double[] v) =>
+        Inv($"median {Median(v):0.000} ms, p99 {P99(v):0.000} ms, p99.9 {Percentile(v, 0.999):0.000} ms, max {Max(v):0.000} ms");
+
+    private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
     private static void Print(string line) => Console.Out.WriteLine(line);
 }

@@ -138,4 +138,28 @@ public sealed class CorColTests : IDisposable
         public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;
         public int GetHashCode(float obj) => 0;
     }
+    [Fact]
+    public void A_stopped_routine_stays_silent_when_its_body_is_used_again_by_the_next_one()
+    {
+        _host.Step();
+        var a = new List<float>();
+        var b = new List<float>();
+        bool aDone = false, bDone = false, delayed = false;
+        Routine ra = _owner.StartCoroutine(CorCol.LerpValue01(0.1f, a.Add, () => aDone = true));
+        Routine rd = _owner.StartCoroutine(CorCol.DelayAction(0.05f, () => delayed = true));
+        _host.Step();
+        _owner.StopCoroutine(ra);
+        _owner.StopCoroutine(rd);
+        _host.Step(); // the ended bodies go back to the pool here
+        _owner.StartCoroutine(CorCol.LerpValue01(0.1f, b.Add, () => bDone = true));
+        _owner.StartCoroutine(CorCol.IncrementValue(1f, _ => { }, null));
+        _host.Step(20);
+
+        Assert.Equal(2, a.Count);
+        Assert.False(aDone);
+        Assert.False(delayed);
+        Assert.True(bDone);
+        Assert.Equal(1f / 6f, b[0], 4); // a fresh start: one frame's share, not carried on from the old routine
+        Assert.Equal(6, b.Count);
+    }
 }

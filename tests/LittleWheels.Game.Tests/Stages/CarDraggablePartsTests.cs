@@ -201,6 +201,20 @@ public class CarDraggablePartsTests
     }
 
     [Fact]
+    public void A_cancelled_touch_sends_the_piece_home_instead_of_leaving_it_where_the_finger_was()
+    {
+        using var b = new Bench();
+        b.Grab();
+        b.Host.TouchMove(new Vector2(5f, -7.5f));
+        b.Host.TouchCancel();
+        b.Host.Step(40);
+        Assert.False(b.Piece.IsDragging);
+        Assert.Equal(0, b.Placed);
+        DraggableTests.AssertNear(new Vector3(-9f, -5f, 0f), b.Piece.transform.position, 0.05f);
+        Assert.Equal(CarDraggableParts.RestingOrder, b.Piece.GetComponent<SpriteRenderer>()!.sortingOrder);
+    }
+
+    [Fact]
     public void A_piece_without_a_target_always_glides_back()
     {
         using var b = new Bench();

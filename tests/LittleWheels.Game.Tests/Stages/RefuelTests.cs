@@ -227,17 +227,29 @@ public class RefuelTests
     }
 
     [Fact]
-    public void EveryPressAddsHalfToTheFillProgress()
+    public void TheFillWindowRisesOverAllThePressesAndStartsEmptyForTheNextVehicle()
     {
         using var s = new Station();
+        Material fill = s.Pump._fuelPumpMaterial!;
+        float Fill() => fill.GetFloat(PumpBehaviour.FillProgressProperty);
         s.Arrive();
         s.InsertPistol();
-        Material fill = s.Pump._fuelPumpMaterial!;
-        float before = fill.GetFloat(PumpBehaviour.FillProgressProperty);
-        s.Press();
-        s.PressWhenReady();
-        s.Host.Step(40);
-        Assert.Equal(before + 1f, fill.GetFloat(PumpBehaviour.FillProgressProperty), 3);
+        Assert.Equal(0f, Fill(), 3);
+        var seen = new List<float>();
+        for (int press = 0; press < s.Stage._refuelingPumpSteps; press++)
+        {
+            s.PressWhenReady();
+            s.Host.Step(40);
+            seen.Add(Fill());
+        }
+        // The shader reads 0 as empty and 1 as full: a quarter after two of eight presses, full only at the last.
+        Assert.Equal(0.25f, seen[1], 3);
+        Assert.All(seen.Take(seen.Count - 1), f => Assert.True(f < 0.99f, $"full before the last press: {string.Join(", ", seen)}"));
+        Assert.Equal(1f, seen[^1], 3);
+
+        s.Host.StepUntil(() => s.Completions == 1, 900, "the drive-away");
+        s.Arrive();
+        Assert.Equal(0f, Fill(), 3);
     }
 
     [Fact]

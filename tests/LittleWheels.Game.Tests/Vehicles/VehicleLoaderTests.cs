@@ -104,7 +104,9 @@ public sealed class VehicleLoaderTests : IDisposable
             // Drawn centred on the hub, so it spins in place: the picture's centre is the pivot.
             Bounds b = wheel.bounds;
             Near(wheel.transform.position, b.center, 0.05f);
-            Assert.InRange(b.size.X, 0.8f, 1.1f);
+            // Road wheels are about one unit across; the helicopter stands on small landing wheels.
+            if (name == "Helicopter") Assert.InRange(b.size.X, 0.3f, 0.5f);
+            else Assert.InRange(b.size.X, 0.8f, 1.1f);
         }
 
         var separable = parts.Where(p => (bool?)p["Separable"] == true).Select(p => name + "_" + (string)p["Name"]!).ToList();
@@ -116,7 +118,8 @@ public sealed class VehicleLoaderTests : IDisposable
             Assert.NotNull(copy);
             Assert.NotNull(copy.GetComponent<CarDraggableParts>());
             BoxCollider2D box = Assert.IsType<BoxCollider2D>(copy.GetComponent<BoxCollider2D>());
-            Assert.True(box.size.X >= 2.5f && box.size.Y >= 3f);
+            Vector3 looseScale = copy.transform.localScale;
+            Assert.True(box.size.X * looseScale.X >= 2.5f - 1e-4f && box.size.Y * looseScale.Y >= 3f - 1e-4f, $"pick area {box.size} at scale {looseScale}");
             Sprite placed = template.transform.Find(loose)!.GetComponent<SpriteRenderer>()!.sprite!;
             Assert.Equal(placed.name, copy.GetComponent<SpriteRenderer>()!.sprite!.name);
         }

@@ -2,7 +2,7 @@
 import json
 import math
 import os
-from lib import OUT, REPO, write_svg, lingrad, radgrad, render_png
+from lib import OUT, REPO, SCRATCH, write_svg, lingrad, radgrad, render_png
 
 WHEELS = os.path.join(REPO, "assets/Sprites/Wheels")
 STICKERS = os.path.join(REPO, "assets/Sprites/Stickers")
@@ -290,7 +290,7 @@ def main():
         x = (i % cols) * cell + (cell - img.width) // 2
         y = (i // cols) * cell + (cell - img.height) // 2
         sheet.alpha_composite(img, (x, y))
-    sheet.save("/tmp/vp/config_sheet.png")
+    sheet.save(os.path.join(SCRATCH, "config_sheet.png"))
 
 
 if __name__ == "__main__":

@@ -4,6 +4,7 @@ import json
 import math
 import os
 import subprocess
+import tempfile
 
 from PIL import Image
 
@@ -15,6 +16,9 @@ PAL = dict(
     purple="#9B5DE5", pink="#F15BB5", glass1="#BDE0FE", glass2="#8ECAE6",
 )
 REPO = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", "..", ".."))
+# Previews go to one scratch folder, which tools/vehicles/generate.sh makes for every script.
+SCRATCH = os.environ.get("LW_VEHICLE_SCRATCH") or tempfile.mkdtemp(prefix="lw-vehicles-")
+os.makedirs(SCRATCH, exist_ok=True)
 STROKE = f'stroke="{OUT}" stroke-linejoin="round" stroke-linecap="round"'
 
 
@@ -185,9 +189,9 @@ def finish(name, folder, t, argv):
     if os.path.exists(os.path.join(os.path.dirname(__file__), "..", "..", "..") + "/tools/vehicles/fill_points.py") and "-f" in argv:
         subprocess.run(["/usr/bin/python3", os.path.join(os.path.dirname(__file__), "..", "..", "..") + "/tools/vehicles/fill_points.py", path], check=True)
         t = json.load(open(path))
-    compose(folder, t, f"/tmp/vp/{name}.png", markers="-m" in argv)
+    compose(folder, t, os.path.join(SCRATCH, f"{name}.png"), markers="-m" in argv)
     if t.get("Animation"):
-        compose(folder, t, f"/tmp/vp/{name}_anim.png", use_animation=True)
+        compose(folder, t, os.path.join(SCRATCH, f"{name}_anim.png"), use_animation=True)
 
 
 def glass(gid):

@@ -4,7 +4,7 @@ from PIL import Image, ImageChops
 import lib
 
 def compose_tinted(name, tint, out, scale=1.0):
-    F = fos.path.join(os.path.dirname(__file__), "..", "..", "..") + "/assets/Vehicles/{name}"
+    F = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "..") + f"/assets/Vehicles/{name}"
     t = json.load(open(f"{F}/{name}.json"))
     body = [p["Svg"] for p in t["Parts"] if p.get("Role") == "Body"][0]
     items = [(p["Order"], p["Svg"]) for p in t["Parts"]] + [(w["Order"], w["Svg"]) for w in t["WindowPlaces"]]
@@ -29,4 +29,4 @@ sheet = Image.new("RGBA", (520 * 4, 320 * 5), (255, 255, 255, 255))
 for i, n in enumerate(names):
     for j, tc in enumerate(tints):
         sheet.alpha_composite(compose_tinted(n, tc, None), (j * 520, i * 320))
-sheet.resize((520 * 2, 160 * 5)).save("/tmp/vp/tinted.png")
+sheet.resize((520 * 2, 160 * 5)).save(os.path.join(lib.SCRATCH, "tinted.png"))

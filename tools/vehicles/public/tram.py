@@ -1,7 +1,6 @@
 import os
 import sys
 from lib import *
-import people
 
 NAME = "Tram"
 F = os.path.join(REPO, "assets/Vehicles", NAME)
@@ -66,8 +65,6 @@ def build():
     hubs = {"wheel_front.svg": (FRONT, HUB_Y), "wheel_rear.svg": (REAR, HUB_Y)}
     add_interior(parts, "livery.svg")
     emit(F, parts, hubs)
-    content, defs = people.tram_driver()
-    write_svg(os.path.join(F, "driver.svg"), content, defs, people.BOX)
 
     plist = [
         wheel_part("Wheel0", "wheel_front.svg", (FRONT, HUB_Y), order=7),
@@ -121,6 +118,8 @@ def build():
     t = base_template(NAME, 15, "tram", plist, outline, fuel=(40, 156), sparkle=(240, 130),
                       stickers=[(300, 186), (170, 186) , (60, 186)], windows=windows,
                       profession="Trolleybus driver", seat=(420, 148))
+    # The tram carries no driver: it is not in the drivers minigame.
+    del t["Driver"]
     t["FullSpriteAnimation"] = True
     t["Animation"] = animation
     return t

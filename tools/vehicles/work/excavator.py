@@ -1,6 +1,6 @@
 import os
 import sys, math
-sys.path.insert(0, '/tmp/vw')
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from lib import *
 
 F = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', '..') + '/assets/Vehicles/Excavator'

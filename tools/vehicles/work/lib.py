@@ -1,5 +1,10 @@
 import os
-import json, math, os, subprocess, re
+import json, math, os, subprocess, re, tempfile
+
+# Scratch files (fitting pictures, previews): tools/vehicles/generate.sh hands one folder to every script.
+SCRATCH = os.environ.get('LW_VEHICLE_SCRATCH') or tempfile.mkdtemp(prefix='lw-vehicles-')
+os.makedirs(SCRATCH, exist_ok=True)
+MAGICK = '/usr/bin/convert' if os.path.exists('/usr/bin/convert') else 'convert'
 
 OUT = '#2B2D42'
 PAL = dict(outline=OUT, white='#FFFFFF', red='#E63946', cream='#FFF8E7', orange='#F4A261',
@@ -84,11 +89,11 @@ def doc(inner, defs='', vb=BIG):
             f'width="{w:g}" height="{h:g}">{d}\n{inner}\n</svg>\n')
 
 def tight_box(inner, defs):
-    tmp = '/tmp/vw/_tight.svg'
+    tmp = os.path.join(SCRATCH, '_tight.svg')
     with open(tmp, 'w') as f:
         f.write(doc(inner, defs).replace(f'width="{BIG[2]}" height="{BIG[3]}"', f'width="{BIG[2]*2}" height="{BIG[3]*2}"'))
-    subprocess.run(['rsvg-convert', tmp, '-o', '/tmp/vw/_tight.png'], check=True)
-    geo = subprocess.run(['convert', '/tmp/vw/_tight.png', '-alpha', 'extract', '-threshold', '0', '-format', '%@', 'info:'],
+    subprocess.run(['rsvg-convert', tmp, '-o', os.path.join(SCRATCH, '_tight.png')], check=True)
+    geo = subprocess.run([MAGICK, os.path.join(SCRATCH, '_tight.png'), '-alpha', 'extract', '-threshold', '0', '-format', '%@', 'info:'],
                          check=True, capture_output=True, text=True).stdout.strip()
     m = re.match(r'(\d+)x(\d+)\+(\d+)\+(\d+)', geo)
     w, h, x, y = (int(v) for v in m.groups())

@@ -7,8 +7,6 @@ using LittleWheels.Game.Flow;
 
 namespace LittleWheels.Game.Ads.HouseAds;
 
-public enum HouseAdKind { Banner, Interstitial, Rewarded }
-
 /// <summary>
 /// One house ad on screen: a banner in a corner, or a full-screen card that a grown-up closes with the close button.
 /// A rewarded card counts down before its reward and its close button turn into "done".
@@ -130,8 +128,10 @@ public sealed class HouseAdScreen : Component
         img.color = img.sprite is null ? new Color(0.55f, 0.79f, 0.9f, 1f) : Color.white;
         screen._banner = banner;
         // The picture's cars fill the middle: tag and title share the sky band above them.
-        Tag(Label(banner.transform, "Tag", "", new Vector2(0f, 1f), new Vector2(150, 26), new Vector2(18, -6), 16f), screen.Network).alignment = TextAnchor.MiddleLeft;
-        LocalizedText.Bind(Label(banner.transform, "Title", "", new Vector2(0f, 1f), new Vector2(380, 28), new Vector2(170, -5), 24f), "ad.banner.title");
+        // Room for the longest tag ("Реклама: партнёрская сеть") at its full size.
+        Tag(Label(banner.transform, "Tag", "", new Vector2(0f, 1f), new Vector2(236, 26), new Vector2(16, -6), 15f), screen.Network).alignment = TextAnchor.MiddleLeft;
+        // The title stays clear of the play button at the right end.
+        LocalizedText.Bind(Label(banner.transform, "Title", "", new Vector2(0f, 1f), new Vector2(280, 28), new Vector2(262, -5), 20f), "ad.banner.title");
     }
 
     private static void BuildCard(HouseAdScreen screen, HouseAdKind kind)
@@ -149,8 +149,8 @@ public sealed class HouseAdScreen : Component
 
         string title = kind == HouseAdKind.Rewarded ? "ad.rewarded.title" : "ad.interstitial.title";
         // Kept clear of the close button in the card's top-right corner.
-        LocalizedText.Bind(Label(card.transform, "Title", "", new Vector2(0.5f, 1f), new Vector2(1180, 120), new Vector2(-20, -130), 70f), title);
-        Tag(Label(card.transform, "Tag", "", new Vector2(0f, 1f), new Vector2(260, 60), new Vector2(40, -30), 36f), screen.Network);
+        LocalizedText.Bind(Label(card.transform, "Title", "", new Vector2(0.5f, 1f), new Vector2(1260, 120), new Vector2(-20, -130), 56f), title);
+        Tag(Label(card.transform, "Tag", "", new Vector2(0f, 1f), new Vector2(560, 60), new Vector2(40, -30), 36f), screen.Network).alignment = TextAnchor.MiddleLeft;
         if (kind == HouseAdKind.Rewarded)
             screen._countdownText = Label(card.transform, "Countdown", "", new Vector2(0.5f, 0.5f), new Vector2(400, 160), new Vector2(0, 60), 120f);
 

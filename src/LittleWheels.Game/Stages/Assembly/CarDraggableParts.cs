@@ -85,6 +85,17 @@ public class CarDraggableParts : BaseDraggable
     /// <summary>The place the piece is aimed at now (a wheel piece re-aims at every drag start).</summary>
     public CarDraggableParts? Target => _parent;
 
+    [NonSerialized] private bool _released;
+
+    protected override void Update()
+    {
+        bool carried = IsDragging;
+        _released = false;
+        base.Update();
+        // A touch that is cancelled or vanishes ends the drag without a release: the piece still goes home.
+        if (carried && !IsDragging && !_released && this.Alive()) LetGo();
+    }
+
     public override void OnDragStart()
     {
         base.OnDragStart();
@@ -111,6 +122,7 @@ public class CarDraggableParts : BaseDraggable
     {
         // Only the pulse this piece started ends here: stopping every tween of the game would also freeze a
         // conveyor that is still sliding in (half off screen) and any piece still gliding back to its slot.
+        _released = true;
         if (HightlightParent && TargetSprite() is { } target) Tween.KillTweensOf(target);
         base.OnControlRelease(pos);
         HintController.RestartHint();
@@ -122,6 +134,20 @@ public class CarDraggableParts : BaseDraggable
         {
             // A failed placement leaves the piece where it is; the next drag tries again.
         }
+        EndCarry();
+    }
+
+    /// <summary>The drag ended without a release: no placement, the piece glides home.</summary>
+    private void LetGo()
+    {
+        if (HightlightParent && TargetSprite() is { } target) Tween.KillTweensOf(target);
+        OnDrag?.Invoke(false);
+        Miss();
+        EndCarry();
+    }
+
+    private void EndCarry()
+    {
         if (ScaleOnDrag) transform.TweenScale(StartScale, 0.5f);
         try
         {
@@ -172,8 +198,11 @@ public class CarDraggableParts : BaseDraggable
                 break;
             }
         }
-        if (placed) return;
+        if (!placed) Miss();
+    }
 
+    private void Miss()
+    {
         transform.TweenLocalMove(_startPosition, 0.3f).SetEase(Ease.OutExpo);
         Play(MissSound);
         if (HightlightParent && TargetSprite() is { } target) target.color = Color.black;

@@ -49,16 +49,7 @@ public class CarRepair : BaseStageController
     protected override void OnDisable()
     {
         ClearStageIfNeed();
-        try
-        {
-            // Leaving mid drive-away must not carry the stage's loop into the menu.
-            AudioController.StopSoundEffects();
-            AudioController.StopLoop();
-        }
-        catch (Exception)
-        {
-            // Leaving must never fail on sound.
-        }
+        base.OnDisable();
     }
 
     public override void Init(Action? onCompleteStageExecution, CarInfo car, CarInfoConfig? carConfig)
@@ -114,12 +105,10 @@ public class CarRepair : BaseStageController
         AudioController.PlayLoop(_stageLoopSound);
 
         HintController.StopHints();
-        AudioController.PlaySoundEffect(_celebrationSound, 1f, true);
         CarInfo car = Car!;
-        car.PlayStartup(3f, 5f, false, 1f);
-        StartupAnimation(car, 0);
+        Cheer(car, _celebrationSound);
         car.HideTillGame?.SetActive(true);
-        AssemblyCelebration.SendOff(this, car, _celebrationPs, _driveAwayTime, _driveAwayDistance, _mainAnimCurve, _wheelSpinningSpeed, Driven);
+        SendOff(car, _celebrationPs, () => SpeakCarName(car), _driveAwayTime, _driveAwayDistance, _mainAnimCurve, _wheelSpinningSpeed, Driven);
     }
 
     private void Driven()

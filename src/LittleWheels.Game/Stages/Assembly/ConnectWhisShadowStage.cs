@@ -59,19 +59,6 @@ public class ConnectWhisShadowStage : BaseStageController
         _prepared = true;
     }
 
-    protected override void OnDisable()
-    {
-        try
-        {
-            AudioController.StopSoundEffects();
-            AudioController.StopLoop();
-        }
-        catch (Exception)
-        {
-            // Leaving must never fail on sound.
-        }
-    }
-
     public override void Init(Action? onCompleteStageExecution, CarInfo car, CarInfoConfig? carConfig)
     {
         if (_carsContainer.Alive()) SceneObject.Destroy(_carsContainer!.gameObject);

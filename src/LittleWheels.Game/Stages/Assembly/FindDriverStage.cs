@@ -34,6 +34,12 @@ public class FindDriverStage : BaseStageController
     public Dictionary<string, string> _carDriverName = new();
     public bool _setHint = true;
 
+    /// <summary>
+    /// When no tiers are authored, one tier per category in this order, made of the minigame's vehicles of that
+    /// category in list order (so the first listed stands in for a long one in the back row).
+    /// </summary>
+    public CarType[] _tierTypes = Array.Empty<CarType>();
+
     public const string GreetingPhrase = "Put people of different professions in the right vehicles.";
     public static readonly string[] Greetings = { GreetingPhrase };
 
@@ -79,8 +85,6 @@ public class FindDriverStage : BaseStageController
         FillProfessions();
     }
 
-    protected override void OnDisable() => StageMotions.StopStageSounds();
-
     private void FillProfessions()
     {
         if (_carDriverName.Count > 0) return;
@@ -104,6 +108,12 @@ public class FindDriverStage : BaseStageController
         _currentStageCars.Clear();
         _currentStageDrivers.Clear();
         _setHint = true;
+
+        if (CarsTier.Length == 0 && _tierTypes.Length > 0)
+        {
+            CarsTier = _tierTypes.Select(type => new CarsTier { cars = CarPrefabs.Where(c => c.Alive() && c.CarType == type).ToArray() })
+                .Where(t => t.cars.Length > 0).ToArray();
+        }
 
         Stir(CarsContainer);
         Stir(DriversContainer);
@@ -130,10 +140,10 @@ public class FindDriverStage : BaseStageController
             {
                 foreach (SpriteRenderer sr in vehicle.gameObject.GetComponentsInChildren<SpriteRenderer>(true))
                 {
-                    if (sr.gameObject.name != "CombineHarvester(Clone)") sr.sortingOrder -= 10;
+                    if (!VehicleNames.IsCloneOf(sr.gameObject.name, VehicleNames.CombineHarvester)) sr.sortingOrder -= 10;
                 }
             }
-            if (vehicle.gameObject.name == "Boat(Clone)")
+            if (vehicle.IsTemplate(VehicleNames.Boat))
             {
                 Vector3 p = vehicle.transform.position;
                 vehicle.transform.position = new Vector3(p.X, transform.position.Y + BoatHeight, 0f);
@@ -160,6 +170,8 @@ public class FindDriverStage : BaseStageController
             HintController.StartPlayingHint(_hintInfos[0]);
             if (_currentStageDrivers.Count > 0) AimHintAt(_currentStageDrivers[0]);
         }
+        // The vehicle of the first slot stands for the turn wherever one vehicle is asked for.
+        Car = _currentStageCars.FirstOrDefault();
         Progress = 0;
     }
 
@@ -212,6 +224,16 @@ public class FindDriverStage : BaseStageController
             Transform child = container.GetChild(Rand.Range(0, container.childCount));
             child.SetSiblingIndex(Rand.Range(0, container.childCount));
         }
+    }
+
+    /// <summary>The turn is built in <see cref="Init"/>: there is no vehicle to squash.</summary>
+    public override void StartStageExecution()
+    {
+    }
+
+    /// <summary>No ride-in: the vehicles stand in their slots from the start.</summary>
+    public override void PrepareStageAfterTransition(Action? OnTansitionEnded)
+    {
     }
 
     public void CheckStageComplete()
@@ -270,7 +292,7 @@ public class FindDriverStage : BaseStageController
     private void AimHintAt(DraggableDriver d)
     {
         if (_hintInfos.Length == 0 || d.Parent is not { } vehicle) return;
-        StageMotions.SetHintEnds(_hintInfos[0], d.transform.position + new Vector3(0f, 1f, 0f),
+        SetHintEnds(_hintInfos[0], d.transform.position + new Vector3(0f, 1f, 0f),
             vehicle.position + new Vector3(0f, 1f, 0f));
     }
 
@@ -306,20 +328,8 @@ public class FindDriverStage : BaseStageController
     private void DriveOff(CarInfo vehicle)
     {
         if (!vehicle.Alive()) return;
-        bool helicopter = vehicle.gameObject.name == "Helicopter(Clone)";
-        if (vehicle.Animator is { } animator)
-        {
-            if (vehicle.FullSpriteAnimation)
-            {
-                foreach (Transform child in vehicle.transform.children.ToArray())
-                {
-                    if (child != animator.transform) child.gameObject.SetActive(false);
-                }
-            }
-            animator.gameObject.SetActive(true);
-            animator.timeScale = 1f;
-            if (helicopter) StartCoroutine(CorCol.DelayAction(0.5f, () => animator.SetAnimation(0, "vert_fly", true)));
-        }
+        bool helicopter = vehicle.IsTemplate(VehicleNames.Helicopter);
+        ShowDriveAnimation(vehicle, hideBody: false);
         Transform t = vehicle.transform;
         t.TweenMoveX(t.position.X + _driveAwayDistance + Rand.Range(-2f, 4f), _driveAwayTime).SetEase(_driveAwayEase);
         if (helicopter) t.TweenMoveY(t.position.Y + _driveAwayDistance * 0.25f, _driveAwayTime).SetEase(_driveAwayEase);

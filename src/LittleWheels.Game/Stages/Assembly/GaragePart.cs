@@ -98,6 +98,14 @@ public class GaragePart : BaseDraggable
         else OnMiss?.Invoke(Id);
     }
 
+    /// <summary>A cancelled touch counts as a miss: the entry goes back to its slot on the belt.</summary>
+    protected override void OnDragCancelled()
+    {
+        OnDrag?.Invoke(false);
+        SetStateToBelt();
+        OnMiss?.Invoke(Id);
+    }
+
     /// <summary>The index of the drop place that takes a release at <paramref name="position"/>, or −1.</summary>
     public int FindPlace(Vector3 position)
     {

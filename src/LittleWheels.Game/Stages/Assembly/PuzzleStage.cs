@@ -6,7 +6,6 @@ using LittleWheels.Engine.Physics2D;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.Tweening;
 using LittleWheels.Game.Audio;
-using LittleWheels.Game.Core;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Levels;
 using LittleWheels.Game.Vehicles;
@@ -58,19 +57,6 @@ public class PuzzleStage : BaseStageController
         _prepared = true;
     }
 
-    protected override void OnDisable()
-    {
-        try
-        {
-            AudioController.StopSoundEffects();
-            AudioController.StopLoop();
-        }
-        catch (Exception)
-        {
-            // Leaving must never fail on sound.
-        }
-    }
-
     public override void StartStageExecution()
     {
         if (CarPartsContainer is not null)
@@ -90,7 +76,7 @@ public class PuzzleStage : BaseStageController
         if (_hintInfos.Length > 0) HintController.StartPlayingHint(_hintInfos[0]);
         _setHint = true;
         if (BG is not null) BG.sprite = Resources.Load<Sprite>("Sprites/" + car.CarType);
-        if (car.gameObject.name == "Boat(Clone)") body.localPosition = new Vector3(body.localPosition.X, 2f, 0f);
+        if (car.IsTemplate(VehicleNames.Boat)) body.localPosition = new Vector3(body.localPosition.X, 2f, 0f);
         if (_blackBG?.GetComponent<SpriteRenderer>() is { } dim) dim.TweenColor(DimmedColor, 0.2f);
         car.HideTillGame?.SetActive(false);
         Progress = 0;
@@ -196,13 +182,11 @@ public class PuzzleStage : BaseStageController
     private void AnimateCar()
     {
         HintController.StopHints();
-        AudioController.PlaySoundEffect(_celebrationSound, 1f, true);
         CarInfo car = Car!;
-        car.PlayStartup(3f, 5f, false, 1f);
-        StartupAnimation(car, 0);
+        Cheer(car, _celebrationSound);
         if (_blackBG?.GetComponent<SpriteRenderer>() is { } dim) dim.TweenFade(0f, 0.4f);
         car.HideTillGame?.SetActive(true);
-        AssemblyCelebration.SendOff(this, car, _celebrationPs, _driveAwayTime, _driveAwayDistance, _mainAnimCurve, _wheelSpinningSpeed,
+        SendOff(car, _celebrationPs, () => SpeakCarName(car), _driveAwayTime, _driveAwayDistance, _mainAnimCurve, _wheelSpinningSpeed,
             base.CompleteStageExecution);
     }
 }

@@ -51,6 +51,11 @@ public class StickersStage : BaseStageController
     /// <summary>Drawn above the body, its livery, windows, doors and lights, below the wheels.</summary>
     public int _stickerOnCarOrder = 16;
 
+    public AudioClip? _beltSlideSound;
+
+    /// <summary>The belt stands in view (not hidden, not sliding).</summary>
+    public bool _beltIn;
+
     public bool _celebrating;
 
     [NonSerialized] private Action? _previousPage;
@@ -61,8 +66,6 @@ public class StickersStage : BaseStageController
         _previousPage = () => ChangePage(-1);
         _nextPage = () => ChangePage(1);
     }
-
-    protected override void OnDisable() => StageMotions.StopStageSounds();
 
     public override void StartStageExecution()
     {
@@ -75,16 +78,20 @@ public class StickersStage : BaseStageController
         _draggableParts = Array.Empty<GaragePart?>();
         _origScale = Car?.transform.lossyScale ?? Vector3.One;
         _celebrating = false;
+        _beltIn = false;
     }
 
     public override void PrepareStageAfterTransition(Action? OnTansitionEnded)
     {
         base.PrepareStageAfterTransition(null);
         _partsBelt?.gameObject.SetActive(true);
+        AudioController.PlaySoundEffect(_beltSlideSound, 0.8f, true);
         GarageBelt.Slide(this, _partsBelt, _partsBeltBg, inward: true, () =>
         {
             _beltTopCenter = GarageBelt.TopCenter(_partsBelt, _partsBeltBg);
+            _beltIn = true;
             AimHint();
+            if (Car is { } arrived) SpeakCarName(arrived);
         });
         SetStickers();
     }
@@ -184,6 +191,7 @@ public class StickersStage : BaseStageController
         if (_celebrating) return;
         _celebrating = true;
         HintController.StopHints();
+        _beltIn = false;
         GarageBelt.Slide(this, _partsBelt, _partsBeltBg, inward: false, () => UiController.Instance?.SetOverlayState(false));
         StartCoroutine(CorCol.DelayAction(0.5f, () =>
         {
@@ -192,6 +200,7 @@ public class StickersStage : BaseStageController
                 if (ps.Alive()) ps.Play();
             }
             AudioController.PlaySoundEffect(_celebrationSound, 1f, true);
+            AudioController.PlayCongratulationVoice();
             StartCoroutine(CorCol.DelayAction(2f, Sink));
         }));
     }
@@ -219,19 +228,7 @@ public class StickersStage : BaseStageController
             Finish();
             return;
         }
-        Transform t = car.transform;
-        Vector3 start = t.localPosition;
-        Vector3 end = start + new Vector3(_driveAwayDistance, 0f, 0f);
-        StartCoroutine(CorCol.LerpValue01(_driveAwayTime, p =>
-        {
-            float a = _mainAnimCurve.Evaluate(Math.Clamp(p, 0f, 1f));
-            t.localPosition = Vector3.Lerp(start, end, a);
-            SpinWheels(a * Time.deltaTime * _wheelSpinningSpeed);
-        }, () =>
-        {
-            car.gameObject.SetActive(false);
-            Finish();
-        }));
+        DriveAway(car, _driveAwayTime, _driveAwayDistance, _mainAnimCurve, _wheelSpinningSpeed, Finish);
     }
 
     private void Finish()
@@ -257,7 +254,7 @@ public class StickersStage : BaseStageController
         if (_hintInfos.Length == 0 || _draggableParts.Length == 0 || !_draggableParts[0].Alive()) return;
         int open = Array.IndexOf(_completedStickers, false);
         if (open < 0 || open >= _targetPositions.Count) return;
-        Vector3 to = _targetPositions[open].position + StageMotions.ArrivalOffset(this) + new Vector3(0f, 1f, 0f);
-        StageMotions.SetHintEnds(_hintInfos[0], _draggableParts[0]!.transform.position, to);
+        Vector3 to = _targetPositions[open].position + ArrivalOffset() + new Vector3(0f, 1f, 0f);
+        SetHintEnds(_hintInfos[0], _draggableParts[0]!.transform.position, to);
     }
 }

@@ -53,26 +53,7 @@ public class CarWashStage : BaseStageController
         _onFoamHit = OnFoamHit;
         _onToolDrag = _ => HintController.RestartHint();
         if (_brushTool is not null) _brushTool.gameObject.SetActive(false);
-        _foamPoints = new FoamPoint[PooledFoamNum];
-        for (int i = 0; i < PooledFoamNum; i++)
-        {
-            FoamPoint p = SceneObject.Instantiate(_foamPointPrefab!, _foamParent);
-            p.gameObject.SetActive(false);
-            _foamPoints[i] = p;
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        try
-        {
-            AudioController.StopSoundEffects();
-            AudioController.StopLoop();
-        }
-        catch (Exception)
-        {
-            // Leaving must never fail on sound.
-        }
+        _foamPoints = Pool(_foamPointPrefab!, _foamParent, PooledFoamNum);
     }
 
     public override void Init(Action? onCompleteStageExecution, CarInfo car, CarInfoConfig? carConfig)
@@ -107,7 +88,7 @@ public class CarWashStage : BaseStageController
             body.color = Color.Lerp(body.color, Color.black, 0.25f);
         }
         if (_foamTool?.GetStartTransform() is { } foamStand) MoveHintStart(foamStand.position);
-        if (car.Animator is not null && car.gameObject.name != "Helicopter(Clone)")
+        if (car.Animator is not null && !car.IsTemplate(VehicleNames.Helicopter))
         {
             if (car.FullSpriteAnimation)
             {
@@ -137,7 +118,7 @@ public class CarWashStage : BaseStageController
             _foamTool?.BringInTool();
             LayOutFoam();
             car.MakeCarDusty();
-            if (car.gameObject.name == "Tram(Clone)" && car.ColoredSR is not null)
+            if (car.IsTemplate(VehicleNames.Tram) && car.ColoredSR is not null)
                 car.ColoredSR.transform.SetParent(car.transform, true);
         }
         catch (Exception)
@@ -152,7 +133,7 @@ public class CarWashStage : BaseStageController
         {
             CarInfo? car = Car;
             if (car is null || car.Animator is null) return;
-            if (car.gameObject.name == "Helicopter(Clone)" && car.FullSpriteAnimation)
+            if (car.IsTemplate(VehicleNames.Helicopter) && car.FullSpriteAnimation)
             {
                 var animator = car.Animator;
                 StartCoroutine(CorCol.DelayAction(0.5f, () =>
@@ -356,61 +337,11 @@ public class CarWashStage : BaseStageController
         HintController.StopHints();
         AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
         AudioController.PlayLoop(_stageLoopSound);
+        // A second stop on purpose, as the finish is authored; stopping twice is harmless.
         HintController.StopHints();
-        AudioController.PlaySoundEffect(_celebrationSound, 1f, true);
         CarInfo car = Car!;
-        car.PlayStartup(3f, 5f, false, 1f);
-        StartupAnimation(car, 0);
-        StartCoroutine(CorCol.DelayAction(0.5f, () =>
-        {
-            foreach (ParticleSystem ps in _celebrationPs) ps.Play();
-            AudioController.PlayCongratulationVoice();
-            StartCoroutine(CorCol.DelayAction(2f, () =>
-            {
-                StartCoroutine(CorCol.DelayAction(car.AnimationDelay, () => ShowDriveAnimation(car)));
-                StartCoroutine(CorCol.DelayAction(1f, () => DriveAway(car)));
-            }));
-        }));
-    }
-
-    private void ShowDriveAnimation(CarInfo car)
-    {
-        if (car.Animator is null) return;
-        if (car.FullSpriteAnimation)
-        {
-            foreach (Transform child in car.transform.children.ToArray()) child.gameObject.SetActive(false);
-            if (car.ColoredSR is not null)
-            {
-                car.ColoredSR.transform.SetParent(car.transform, true);
-                car.ColoredSR.enabled = false;
-            }
-        }
-        var animator = car.Animator;
-        animator.gameObject.SetActive(true);
-        if (car.gameObject.name == "Helicopter(Clone)")
-            StartCoroutine(CorCol.DelayAction(0.5f, () => animator.SetAnimation(0, "vert_fly", true)));
-        animator.timeScale = 1f;
-    }
-
-    private void DriveAway(CarInfo car)
-    {
-        Transform body = car.transform;
-        Vector3 start = body.localPosition;
-        Vector3 end = start + new Vector3(_driveAwayDistance, 0f, 0f);
-        StartCoroutine(CorCol.LerpValue01(_driveAwayTime, f =>
-        {
-            float a = _mainAnimCurve.Evaluate(f);
-            body.localPosition = Vector3.Lerp(start, end, a);
-            float turn = a * Time.deltaTime * _wheelSpinningSpeed;
-            if (car.WheelsSRs is null) return;
-            foreach (SpriteRenderer w in car.WheelsSRs)
-            {
-                if (w is not null) w.transform.Rotate(0f, 0f, -turn);
-            }
-        }, () =>
-        {
-            car.gameObject.SetActive(false);
-            base.CompleteStageExecution();
-        }));
+        Cheer(car, _celebrationSound);
+        SendOff(car, _celebrationPs, AudioController.PlayCongratulationVoice, _driveAwayTime, _driveAwayDistance, _mainAnimCurve,
+            _wheelSpinningSpeed, base.CompleteStageExecution, hideBody: true);
     }
 }

@@ -53,26 +53,7 @@ public class DerustStage : BaseStageController
         _onStay = OnStay;
         _onBolt = RemoveBolt;
         _onScrewDrag = OnScrewDragStart;
-        _rustPoints = new RustPoint[PooledRustNum];
-        for (int i = 0; i < PooledRustNum; i++)
-        {
-            RustPoint p = SceneObject.Instantiate(_rustPointPrefab!, _rustParent);
-            p.gameObject.SetActive(false);
-            _rustPoints[i] = p;
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        try
-        {
-            AudioController.StopSoundEffects();
-            AudioController.StopLoop();
-        }
-        catch (Exception)
-        {
-            // Leaving must never fail on sound.
-        }
+        _rustPoints = Pool(_rustPointPrefab!, _rustParent, PooledRustNum);
     }
 
     public override void StartStageExecution()
@@ -138,6 +119,18 @@ public class DerustStage : BaseStageController
         _rustParent?.gameObject.SetActive(true);
     }
 
+    /// <summary>
+    /// How much the stand-in wheel must grow or shrink to cover the vehicle's own wheel picture: a helicopter's small
+    /// landing wheels get a small stand-in instead of a car wheel.
+    /// </summary>
+    private static float FitToWheel(SpriteRenderer own, RemovableWheel standIn)
+    {
+        Vector2 ownSize = own.sprite?.size ?? Vector2.Zero;
+        Vector2 standInSize = standIn.GetComponent<SpriteRenderer>()?.sprite?.size ?? Vector2.Zero;
+        if (ownSize.X <= 0f || standInSize.X <= 0f) return 1f;
+        return ownSize.X / standInSize.X;
+    }
+
     public void SetWheelRemovalStage()
     {
         if (_screwTool is not null) _screwTool.BringInTool();
@@ -152,7 +145,7 @@ public class DerustStage : BaseStageController
         {
             Transform w = wheels[i].transform;
             RemovableWheel wheel = SceneObject.Instantiate(_removableWheelPrefab!, w.position, Quaternion.Identity, car.transform);
-            wheel.transform.localScale = w.localScale;
+            wheel.transform.localScale = w.localScale * FitToWheel(wheels[i], wheel);
             _removableWheels[i] = wheel;
             for (int j = 0; j < boltsPerWheel; j++)
             {
@@ -179,23 +172,6 @@ public class DerustStage : BaseStageController
         }
         if (_hintInfos.Length > 1 && _sanderTool?.GetStartTransform() is { } sanderStand && _hintInfos[1].EndTransform is { } end)
             SetHintEnds(_hintInfos[1], sanderStand.position, end.position);
-    }
-
-    /// <summary>Moves a hint's end poses and lays its path between them, arching up over the way.</summary>
-    private static void SetHintEnds(HintAnimationInfo hint, Vector3 from, Vector3 to)
-    {
-        if (hint.StartTransform is { } start) start.position = from;
-        if (hint.EndTransform is { } end) end.position = to;
-        if (hint.PathSpline is not { } path) return;
-        Transform t = path.transform;
-        float lift = 3f;
-        path.SetControlPoints(new[]
-        {
-            t.InverseTransformPoint(from),
-            t.InverseTransformPoint(from + new Vector3(0f, lift, 0f)),
-            t.InverseTransformPoint(to + new Vector3(0f, lift, 0f)),
-            t.InverseTransformPoint(to),
-        });
     }
 
     public void OnScrewDragStart(bool start)
@@ -333,15 +309,7 @@ public class DerustStage : BaseStageController
             _rustParent.SetParent(transform, true);
         }));
 
-        if (_elevatorTrans is null)
-        {
-            Lifted();
-            return;
-        }
-        Transform elevator = _elevatorTrans;
-        Vector3 from = elevator.localPosition;
-        Vector3 to = from + new Vector3(0f, ElevatorRaiseHeight, 0f);
-        StartCoroutine(CorCol.LerpValue01(3f, p => elevator.localPosition = Vector3.Lerp(from, to, SlowInAt(p)), Lifted));
+        LiftElevator(3f, Lifted);
     }
 
     private void Lifted()

@@ -47,7 +47,6 @@ public class FoamPoint : Component
     public void ChangeColor(float duration, Color targetCol)
     {
         if (!isActiveAndEnabled) return;
-        StopCoroutine(_colCor);
         _fadeFrom = Sr!.color;
         _fadeTo = targetCol;
         _fadeStep ??= p => Sr!.color = Color.Lerp(_fadeFrom, _fadeTo, p);
@@ -56,7 +55,8 @@ public class FoamPoint : Component
             if (_fadeTo.a < 0.01f) Sr!.enabled = false;
             else Sr!.color = _fadeTo;
         };
-        _colCor = StartCoroutine(CorCol.LerpValue01(duration, _fadeStep, _fadeEnd));
+        // The old fade stops and its handle carries the new one: the sweep restarts it every frame.
+        _colCor = RestartCoroutine(_colCor, CorCol.LerpValue01(duration, _fadeStep, _fadeEnd));
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)

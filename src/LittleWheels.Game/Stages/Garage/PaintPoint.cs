@@ -46,12 +46,11 @@ public class PaintPoint : Component
     public void ChangeColor(float duration, Color targetCol)
     {
         if (!isActiveAndEnabled) return;
-        StopCoroutine(_colCor);
         _fadeFrom = Sr!.color;
         _fadeTo = targetCol;
         _fadeStep ??= p => Sr!.color = Color.Lerp(_fadeFrom, _fadeTo, p);
         _fadeEnd ??= FadeEnded;
-        _colCor = StartCoroutine(CorCol.LerpValue01(duration, _fadeStep, _fadeEnd));
+        _colCor = RestartCoroutine(_colCor, CorCol.LerpValue01(duration, _fadeStep, _fadeEnd));
     }
 
     private void FadeEnded()

@@ -1,4 +1,3 @@
-using System.Numerics;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Game.Audio;
@@ -41,26 +40,7 @@ public class PaintshopStage : BaseStageController
     {
         _onToolPicked = OnPaintToolPicked;
         _onPainted = OnPainted;
-        _paintPoints = new PaintPoint[PooledPaintNum];
-        for (int i = 0; i < PooledPaintNum; i++)
-        {
-            PaintPoint p = SceneObject.Instantiate(_paintPointPrefab!, _paintParent);
-            p.gameObject.SetActive(false);
-            _paintPoints[i] = p;
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        try
-        {
-            AudioController.StopSoundEffects();
-            AudioController.StopLoop();
-        }
-        catch (Exception)
-        {
-            // Leaving must never fail on sound.
-        }
+        _paintPoints = Pool(_paintPointPrefab!, _paintParent, PooledPaintNum);
     }
 
     public override void StartStageExecution()
@@ -212,18 +192,6 @@ public class PaintshopStage : BaseStageController
     {
         AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
         AudioController.PlayLoop(_stageLoopSound);
-        if (_elevatorTrans is null)
-        {
-            base.CompleteStageExecution();
-            return;
-        }
-        Transform elevator = _elevatorTrans;
-        Vector3 start = elevator.localPosition;
-        Vector3 end = start + new Vector3(0f, ElevatorRaiseHeight, 0f);
-        StartCoroutine(CorCol.LerpValue01(LiftTime, p =>
-        {
-            float k = CurveCol.Instance is { } curves ? curves.SlowIn.Evaluate(p) : p;
-            elevator.localPosition = Vector3.Lerp(start, end, k);
-        }, () => base.CompleteStageExecution()));
+        LiftElevator(LiftTime, () => base.CompleteStageExecution());
     }
 }

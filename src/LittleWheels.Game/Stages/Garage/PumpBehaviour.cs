@@ -30,6 +30,8 @@ public class PumpBehaviour : Component
     public float _duration = 0.5f;
     public Ease _chatterEase;
     public Transform? _hose;
+    /// <summary>What one press adds to the fill window, which shows 0 as empty and 1 as full; the stage sets it from its press count.</summary>
+    public float _fillPerPress = 0.125f;
     public bool _active;
     public bool _cooldowning;
     private Camera? _mainCam;
@@ -112,12 +114,16 @@ public class PumpBehaviour : Component
             float s = material.GetFloat(_fillProgressHash);
             AnimationCurve curve = _fuelPumpCurve;
             int id = _fillProgressHash;
-            StartCoroutine(CorCol.LerpValue01(0.5f, t => material.SetFloat(id, Mathf.Lerp(s, s + 0.5f, curve.Evaluate(t))), null));
+            float e = Math.Min(1f, s + _fillPerPress);
+            StartCoroutine(CorCol.LerpValue01(0.5f, t => material.SetFloat(id, Mathf.Lerp(s, e, curve.Evaluate(t))), null));
         }
 
         AudioController.PlaySoundEffect(_onClickSound, 1f, true);
         AudioController.PlaySoundEffect(_gasOnTubeSound, 0.4f, true);
     }
+
+    /// <summary>Empties the fill window for the next vehicle.</summary>
+    public void ResetFill() => _fuelPumpMaterial?.SetFloat(FillProgressProperty, 0f);
 
     public void PumpBack()
     {

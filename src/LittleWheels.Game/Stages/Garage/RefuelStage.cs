@@ -57,16 +57,7 @@ public class RefuelStage : BaseStageController
     protected override void OnDisable()
     {
         _pump?.Hide(false);
-        try
-        {
-            // Leaving mid drive-away must not carry the stage's loop into the menu.
-            AudioController.StopSoundEffects();
-            AudioController.StopLoop();
-        }
-        catch (Exception)
-        {
-            // Leaving must never fail on sound.
-        }
+        base.OnDisable();
     }
 
     public override void Init(Action? onCompleteStageExecution, CarInfo car, CarInfoConfig? carConfig)
@@ -74,6 +65,11 @@ public class RefuelStage : BaseStageController
         base.Init(onCompleteStageExecution, car, carConfig);
         _refuelPistol?.StopChatter();
         _pump?.Hide(false);
+        if (_pump is not null)
+        {
+            _pump._fillPerPress = 1f / Math.Max(1, _refuelingPumpSteps);
+            _pump.ResetFill();
+        }
         // The needle goes back to rest below, so a vehicle left half-refuelled must not shorten the next one's count.
         _refuelingPumpCurrentStep = 0;
         if (_refuelingProgressArrow is null) return;
@@ -100,7 +96,7 @@ public class RefuelStage : BaseStageController
             }
             var animator = car.Animator;
             animator.gameObject.SetActive(true);
-            if (car.gameObject.name == "Helicopter(Clone)")
+            if (car.IsTemplate(VehicleNames.Helicopter))
                 StartCoroutine(CorCol.DelayAction(0.5f, () => animator.SetAnimation(0, "vert_fly", true)));
         }
         car.PlayIdle();
@@ -123,7 +119,7 @@ public class RefuelStage : BaseStageController
 
         if (car.Animator is { } animator)
         {
-            if (car.gameObject.name == "Helicopter(Clone)" && car.FullSpriteAnimation)
+            if (car.IsTemplate(VehicleNames.Helicopter) && car.FullSpriteAnimation)
                 StartCoroutine(CorCol.DelayAction(0.5f, () => animator.SetAnimation(0, "vert_static", true)));
             if (car.PauseAnimation) animator.timeScale = 0f;
         }
@@ -218,57 +214,13 @@ public class RefuelStage : BaseStageController
         AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
         AudioController.PlayLoop(_stageLoopSound);
 
+        // A second stop on purpose, as the finish is authored; stopping twice is harmless.
         HintController.StopHints();
         AudioController.StopSoundEffects();
-        AudioController.PlaySoundEffect(_celebrationSound, 1f, true);
         CarInfo car = Car!;
-        car.PlayStartup(3f, 5f, false, 1f);
-        StartupAnimation(car, 0);
-        StartCoroutine(CorCol.DelayAction(0.5f, () =>
-        {
-            foreach (ParticleSystem ps in _celebrationPs) ps.Play();
-            AudioController.PlayCongratulationVoice();
-            StartCoroutine(CorCol.DelayAction(2f, () =>
-            {
-                StartCoroutine(CorCol.DelayAction(car.AnimationDelay, () => ShowDriveAnimation(car)));
-                StartCoroutine(CorCol.DelayAction(1f, () => DriveAway(car)));
-            }));
-        }));
-    }
-
-    private void ShowDriveAnimation(CarInfo car)
-    {
-        if (car.Animator is null) return;
-        if (car.FullSpriteAnimation)
-        {
-            foreach (Transform child in car.transform.children.ToArray()) child.gameObject.SetActive(false);
-        }
-        var animator = car.Animator;
-        animator.gameObject.SetActive(true);
-        if (car.gameObject.name == "Helicopter(Clone)")
-            StartCoroutine(CorCol.DelayAction(0.5f, () => animator.SetAnimation(0, "vert_fly", true)));
-        animator.timeScale = 1f;
-    }
-
-    private void DriveAway(CarInfo car)
-    {
-        Transform body = car.transform;
-        Vector3 start = body.localPosition;
-        Vector3 end = start + new Vector3(_driveAwayDistance, 0f, 0f);
-        StartCoroutine(CorCol.LerpValue01(_driveAwayTime, f =>
-        {
-            float a = _mainAnimCurve.Evaluate(f);
-            body.localPosition = Vector3.Lerp(start, end, a);
-            float turn = a * Time.deltaTime * _wheelSpinningSpeed;
-            foreach (SpriteRenderer w in car.WheelsSRs)
-            {
-                if (w is not null) w.transform.Rotate(0f, 0f, -turn);
-            }
-        }, () =>
-        {
-            car.gameObject.SetActive(false);
-            base.CompleteStageExecution();
-        }));
+        Cheer(car, _celebrationSound);
+        SendOff(car, _celebrationPs, AudioController.PlayCongratulationVoice, _driveAwayTime, _driveAwayDistance, _mainAnimCurve,
+            _wheelSpinningSpeed, base.CompleteStageExecution);
     }
 
     /// <summary>The local z angle in -180..180, so a needle authored at +44 reads as 44 and one past upright as negative.</summary>

@@ -1,0 +1,90 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Curves;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Stages.Assembly;
+using static LittleWheels.Game.Content.ContentKit;
+
+namespace LittleWheels.Game.Content;
+
+/// <summary>
+/// The vehicle puzzle and its minigame. Stage coordinates: the origin is the screen centre while the level is shown,
+/// the visible width is 27.32; the pieces hang in a column on the left, the vehicle stands right of centre.
+/// </summary>
+public static class PuzzleContent
+{
+    public const string MinigameName = "Puzzle";
+
+    /// <summary>Height the camera climbs to for this minigame.</summary>
+    public const float LevelHeight = 240f;
+
+    /// <summary>Every vehicle has puzzle pieces; the backdrop follows its category.</summary>
+    public static readonly string[] VehicleNames =
+    {
+        "Ambulance", "Police", "FireTruck", "Helicopter", "Boat",
+        "Crane", "Excavator", "Tractor", "Harvester", "AsphaltRoller",
+        "Bus", "Taxi", "Train", "Trolleybus", "Tram",
+    };
+
+    // Layout, in stage units. The vehicle is shown larger than its natural size so that its smallest piece,
+    // a wheel, is a finger wide; the templates' drag size (1.6) matches it, so a carried piece fits its outline.
+    public const float VehicleScale = 1.6f;
+    public static readonly Vector3 VehicleAt = new(3.2f, -2.6f, 0f);
+    public static readonly Vector3 ColumnTop = new(-9.6f, 4.2f, 0f);
+
+    /// <summary>Five pieces fit between the back button and the bottom edge at 16:9, pick areas apart.</summary>
+    public const float PiecesStep = 2.7f;
+
+    // Sorting: backdrop, then the veil, then the vehicle (1..99) and the pieces (1000).
+    public const int BackdropOrder = -100;
+    public const int VeilOrder = -90;
+
+    public static IReadOnlyList<string> PreloadPaths { get; } = new[]
+    {
+        "Sprites/SpecialEmergency", "Sprites/WorkTechnics", "Sprites/PublicTransport", "Sprites/Common/Veil",
+        "Sprites/Effects/Star", "Sprites/Effects/Highlight",
+        "Sprites/Effects/Confetti-1", "Sprites/Effects/Confetti-2", "Sprites/Effects/Confetti-3",
+        "Sprites/Effects/Confetti-4", "Sprites/Effects/Confetti-5", "Sprites/Effects/Confetti-6",
+        "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_drive", "Sounds/Celebrations/tada",
+        "Sounds/drag_start", "Sounds/fail", "Sounds/chimes_magic",
+    };
+
+    public static PuzzleStage BuildStageTemplate()
+    {
+        SceneObject root = SceneObject.CreateTemplate("PuzzleStage");
+        Transform r = root.transform;
+
+        // The category backdrop; the stage sets its picture for every vehicle.
+        SceneObject backdrop = SpriteObject(r, "Backdrop", "Sprites/SpecialEmergency", Vector3.Zero, BackdropOrder);
+        // A pale veil over it while the pieces wait: black outlines read on it at once. It clears at the end.
+        SceneObject veil = StageKit.Veil(r, VeilOrder);
+
+        SceneObject elevator = StageKit.Elevator(r, VehicleAt, drawn: false);
+        elevator.transform.localScale = new Vector3(VehicleScale, VehicleScale, 1f);
+
+        SceneObject column = SceneObject.CreateTemplate("Pieces", r);
+        column.transform.localPosition = ColumnTop;
+
+        List<ParticleSystem> celebration = StageKit.Celebration(r, new Vector3(VehicleAt.X - 7f, VehicleAt.Y, 0f),
+            new Vector3(VehicleAt.X + 7f, VehicleAt.Y, 0f), new Vector3(VehicleAt.X, VehicleAt.Y + 3f, 0f));
+
+        // From the first piece to its outline; the stage moves both ends, and the end again after every piece.
+        HintAnimationInfo hint = StageKit.LiftHint(r, "HintPiece", ColumnTop, VehicleAt + new Vector3(0f, 2f, 0f), lift: 2f);
+
+        PuzzleStage stage = StageKit.Stage<PuzzleStage>(root, "Puzzle", "puzzle", elevator.transform, VehicleAt.X, "Sounds/Stages/stage_loop_drive");
+        stage._hintInfos = new[] { hint };
+        stage.BG = backdrop.GetComponent<SpriteRenderer>();
+        stage._blackBG = veil;
+        stage.CarPartsContainer = column.transform;
+        stage._driveAwayTime = 3f;
+        stage._driveAwayDistance = 24f;
+        stage._wheelSpinningSpeed = 1000f;
+        stage._hightlighted = new Material("Default", "PuzzlePiece");
+        stage._mainAnimCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 1f, 2.2f, 0f));
+        stage._celebrationPs = celebration.ToArray();
+        stage._celebrationSound = Clip("Sounds/Celebrations/tada");
+        stage._partsDistance = PiecesStep;
+        return stage;
+    }
+}

@@ -1,0 +1,25 @@
+namespace LittleWheels.Game.Vehicles;
+
+/// <summary>
+/// The vehicle template names that code compares, and the clone suffix: a vehicle on a stage is a clone, so its
+/// object name is the template's name followed by "(Clone)".
+/// </summary>
+public static class VehicleNames
+{
+    public const string CloneSuffix = "(Clone)";
+
+    public const string Helicopter = "Helicopter";
+    public const string Train = "Train";
+    public const string Tram = "Tram";
+    public const string Boat = "Boat";
+    public const string CombineHarvester = "CombineHarvester";
+
+    /// <summary>True when <paramref name="objectName"/> is a clone of the template named <paramref name="template"/>.</summary>
+    public static bool IsCloneOf(string objectName, string template) =>
+        objectName.Length == template.Length + CloneSuffix.Length
+        && objectName.StartsWith(template, StringComparison.Ordinal)
+        && objectName.EndsWith(CloneSuffix, StringComparison.Ordinal);
+
+    /// <summary>A vehicle instance's name without the clone suffix: the template's name.</summary>
+    public static string TemplateName(string objectName) => objectName.Replace(CloneSuffix, "", StringComparison.Ordinal);
+}
