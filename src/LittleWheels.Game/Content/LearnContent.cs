@@ -91,9 +91,9 @@ public static class LearnContent
         stage._restartingStage = true;
         stage._scaleEase = Engine.Tweening.Ease.OutBack;
 
-        tap.OnClick.Bind(stage, nameof(LearnNewTransportStage.PronounceCurrentCar));
-        next.OnClick.Bind(stage, nameof(LearnNewTransportStage.CompleteStage), true);
-        previous.OnClick.Bind(stage, nameof(LearnNewTransportStage.CompleteStage), false);
+        tap.OnClick.Bind(stage, static x => x.PronounceCurrentCar());
+        next.OnClick.Bind(stage, static (x, a) => x.CompleteStage(a), true);
+        previous.OnClick.Bind(stage, static (x, a) => x.CompleteStage(a), false);
         return stage;
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Physics2D;
@@ -478,103 +477,5 @@ public static class VehicleLoader
         }
         if (text is not null) Log.Warning($"Vehicle configuration: {field} '{text}' is not a colour; the default is used");
         return fallback;
-    }
-
-    // File shapes.
-
-    internal sealed class TemplateJson
-    {
-        public string? Name { get; set; }
-        public string? CarType { get; set; }
-        public int Id { get; set; }
-        public float[]? Origin { get; set; }
-        public float OriginalScale { get; set; }
-        public float? CarWashStageScale { get; set; }
-        public float? CarRepairStageScale { get; set; }
-        public float? PuzzleGameStageScale { get; set; }
-        public bool? InterchangeableWheels { get; set; }
-        public bool? FullSpriteAnimation { get; set; }
-        public bool? PauseAnimation { get; set; }
-        public float? AnimationDelay { get; set; }
-        public string? Idle { get; set; }
-        public string? Startup { get; set; }
-        public List<PartJson>? Parts { get; set; }
-        public List<float[]>? FoamPositions { get; set; }
-        public List<float[]>? PaintPositions { get; set; }
-        public float[]? FuelInlet { get; set; }
-        public float[]? SparkleAt { get; set; }
-        public List<float[]>? StickerPlaces { get; set; }
-        public List<WindowJson>? WindowPlaces { get; set; }
-        public DriverJson? Driver { get; set; }
-        public AnimationJson? Animation { get; set; }
-    }
-
-    internal sealed class PartJson
-    {
-        public string? Name { get; set; }
-        public string? Svg { get; set; }
-        public int Order { get; set; }
-        public string? Role { get; set; }
-        public float[]? Pivot { get; set; }
-        public bool? Separable { get; set; }
-        public PuzzleJson? Puzzle { get; set; }
-        public bool? HideTillGame { get; set; }
-    }
-
-    internal sealed class PuzzleJson
-    {
-        public float? Size { get; set; }
-        public float? OnDragSize { get; set; }
-    }
-
-    internal sealed class WindowJson
-    {
-        public string? Svg { get; set; }
-        public int Order { get; set; }
-    }
-
-    internal sealed class DriverJson
-    {
-        public string? Profession { get; set; }
-        public string? Svg { get; set; }
-        public float[]? Seat { get; set; }
-    }
-
-    internal sealed class AnimationJson
-    {
-        public List<AnimationPartJson>? Parts { get; set; }
-        public Dictionary<string, List<MotionJson>>? Animations { get; set; }
-    }
-
-    internal sealed class AnimationPartJson
-    {
-        public string? Name { get; set; }
-        public string? Svg { get; set; }
-        public int Order { get; set; }
-        public float[]? Pivot { get; set; }
-    }
-
-    internal sealed class MotionJson
-    {
-        public string? Part { get; set; }
-        public string? Property { get; set; }
-        public float From { get; set; }
-        public float To { get; set; }
-        public float Duration { get; set; }
-        public bool? PingPong { get; set; }
-    }
-
-    internal sealed class ConfigJson
-    {
-        public string? RustColor { get; set; }
-        public string? CleanColor { get; set; }
-        public List<string>? WheelSprites { get; set; }
-        public string? RustyWheelSprite { get; set; }
-        public string? CarHolderSprite { get; set; }
-        public List<string>? CarWindowColors { get; set; }
-        public List<string>? Stickers { get; set; }
-        public string? PlaceholderSticker { get; set; }
-        public string? DefaultSpriteMaterial { get; set; }
-        public string? GlitterMaterial { get; set; }
     }
 }
