@@ -22,4 +22,15 @@ public sealed class LogFileTests
         Assert.EndsWith("line 0999 of a long run", File.ReadAllText(path).TrimEnd(), StringComparison.Ordinal);
         Assert.DoesNotContain("line 0999", File.ReadAllText(path + ".1"), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_full_disk_loses_log_lines_but_never_throws_into_the_game()
+    {
+        if (!File.Exists("/dev/full")) return; // a Linux device that answers every write with "no space left"
+        var notes = new List<(LogLevel, string)>();
+        LogFile file = LogFile.Open("/dev/full", notes)!;
+        file.Write(new LogEntry(LogLevel.Error, "Could not save preferences", 0));
+        file.Write(new LogEntry(LogLevel.Info, "still going", 0));
+        file.Dispose();
+    }
 }

@@ -168,6 +168,7 @@ public class LifecycleTests
         bool built = false;
         rt.Scenes.Register(new SceneDefinition("Main", 1, s => { built = true; _ = new SceneObject("menu"); },
             () => Enumerable.Range(0, 8).Select(i => "Sprites/none" + i).ToArray()));
+        rt.Scenes.PreloadPerFrame = 4;
         var progress = new List<float>();
         AsyncOperation op = rt.Scenes.LoadSceneAsync(1);
         for (int i = 0; i < 10 && !op.isDone; i++)
@@ -180,6 +181,41 @@ public class LifecycleTests
         Assert.Equal(0.9f, progress[1], 3);
         Assert.Equal(1f, progress[^1]);
         Assert.NotNull(SceneObject.Find("menu"));
+    }
+
+    [Fact]
+    public void Async_scene_load_preloads_by_a_time_budget_per_frame_and_at_least_one_a_frame()
+    {
+        var clock = new ManualClock();
+        using var rt = new Runtime(new RuntimeOptions { Clock = clock });
+        rt.MakeCurrent();
+        var taken = new List<int>();
+        for (int i = 0; i < 8; i++)
+        {
+            rt.Resources.RegisterFactory("Slow/" + i, () =>
+            {
+                clock.Advance(0.003); // each resource costs 3 ms of real time
+                taken.Add(Time.frameCount);
+                return new object();
+            });
+        }
+        rt.Scenes.Register(new SceneDefinition("Main", 1, _ => { }, () => Enumerable.Range(0, 8).Select(i => "Slow/" + i).ToArray()));
+        rt.Scenes.PreloadBudget = 0.008;
+        AsyncOperation op = rt.Scenes.LoadSceneAsync(1);
+        for (int i = 0; i < 10 && !op.isDone; i++) rt.Step(0.016f);
+
+        Assert.True(op.isDone);
+        // 3, 6, 9 ms: the third passes the 8 ms budget and ends the frame's share.
+        Assert.Equal(new[] { 3, 3, 2 }, taken.GroupBy(f => f).Select(g => g.Count()).ToArray());
+
+        // A budget smaller than any resource still moves one a frame.
+        taken.Clear();
+        rt.Scenes.PreloadBudget = 0.0001;
+        for (int i = 0; i < 8; i++) rt.Resources.RegisterFactory("Slow/" + i, () => { clock.Advance(0.003); taken.Add(Time.frameCount); return new object(); });
+        op = rt.Scenes.LoadSceneAsync(1);
+        for (int i = 0; i < 12 && !op.isDone; i++) rt.Step(0.016f);
+        Assert.True(op.isDone);
+        Assert.Equal(8, taken.Distinct().Count());
     }
 
     [Fact]

@@ -148,17 +148,34 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
-    public void A_save_that_keeps_failing_is_tried_about_once_a_second_and_the_values_are_saved_when_it_works_again()
+    public void A_save_that_keeps_failing_is_tried_less_and_less_often_and_the_values_are_saved_when_it_works_again()
     {
         var backend = new FailingBackend();
         var log = new RecordingLogSink();
         using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Preferences = backend, LogSinks = new[] { log } });
         Preferences.SetInt("GamesCount", 3);
-        rt.Frames(600);
-        Assert.InRange(backend.Attempts, 9, 11);
-        Assert.InRange(log.Count(LogLevel.Error, "Could not save preferences"), 1, 11);
+        rt.Frames(60 * 60 * 10); // ten minutes
+        // After 1, 2, 4, ... seconds, then once a minute: far from one try (and one error line) a frame.
+        Assert.InRange(backend.Attempts, 12, 20);
+        Assert.InRange(log.Count(LogLevel.Error, "Could not save preferences"), 1, 20);
         backend.Fail = false;
-        rt.Frames(PreferenceStore.RetryAfterFrames + 1);
+        rt.Frames(PreferenceStore.MaxRetryFrames + 1);
         Assert.Equal(3, backend.Saved!.Ints["GamesCount"]);
+    }
+
+    [Fact]
+    public void A_folder_where_the_file_should_be_goes_aside_and_saves_work_again()
+    {
+        Directory.CreateDirectory(File_);
+        var log = new RecordingLogSink();
+        using (var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Preferences = new FilePreferenceBackend(File_), LogSinks = new[] { log } }))
+        {
+            Preferences.SetInt("kept", 2);
+            rt.Step(0.016f);
+        }
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("is a folder", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+        using var rt2 = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Preferences = new FilePreferenceBackend(File_) });
+        Assert.Equal(2, Preferences.GetInt("kept"));
     }
 }

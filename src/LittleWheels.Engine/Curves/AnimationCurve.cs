@@ -50,6 +50,12 @@ public sealed class AnimationCurve
         }
     }
 
+    /// <summary>Moves every key by <paramref name="by"/> in time, in place (their order stays).</summary>
+    public void ShiftTimes(float by)
+    {
+        for (int i = 0; i < _keys.Length; i++) _keys[i] = _keys[i] with { time = _keys[i].time + by };
+    }
+
     /// <summary>Adds a key with flat tangents and returns its index.</summary>
     public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
 

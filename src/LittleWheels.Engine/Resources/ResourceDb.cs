@@ -75,6 +75,9 @@ public sealed class ResourceDb
 
     public IEnumerable<string> RegisteredPaths => _registered.Keys.Concat(_factories.Keys);
 
+    /// <summary>Paths the manifest maps to files (names a file system cannot hold, such as spoken phrases).</summary>
+    public IEnumerable<string> ManifestPaths => _manifest.Keys;
+
     /// <summary>The file a path maps to, or none.</summary>
     public string? ResolveFile(string path)
     {

@@ -29,8 +29,15 @@ public sealed class SceneManager
         Log.Error(message);
     }
 
-    /// <summary>How many preload resources an asynchronous load takes per frame.</summary>
-    public int PreloadPerFrame { get; set; } = 4;
+    /// <summary>
+    /// Real time (seconds) an asynchronous load spends on preloading per frame: it takes resources until the
+    /// budget is spent, and at least one a frame. Cheap resources go many to a frame, costly ones keep the
+    /// loading screen moving.
+    /// </summary>
+    public double PreloadBudget { get; set; } = 0.008;
+
+    /// <summary>At most this many preload resources a frame, whatever the budget leaves.</summary>
+    public int PreloadPerFrame { get; set; } = int.MaxValue;
 
     internal SceneManager(Runtime rt)
     {
@@ -91,8 +98,10 @@ public sealed class SceneManager
         PendingLoad? p = _pending;
         if (p is null) return;
         int total = p.Preload.Count;
+        double start = _rt.Time.realtimeSinceStartup;
         for (int k = 0; k < PreloadPerFrame && p.Next < total; k++)
         {
+            if (k > 0 && _rt.Time.realtimeSinceStartup - start >= PreloadBudget) break;
             try
             {
                 _rt.Resources.Preload(p.Preload[p.Next]);

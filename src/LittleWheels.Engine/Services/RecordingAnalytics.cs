@@ -18,6 +18,9 @@ public sealed class RecordingAnalytics : IAnalyticsService
     private readonly List<RecordedEvent> _events = new();
     private readonly string? _file;
     private bool _fileFailed;
+    private FileStream? _stream;
+    private Utf8JsonWriter? _writer;
+    private readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(256);
 
     public RecordingAnalytics(string? eventsFile = null) => _file = eventsFile;
 
@@ -32,7 +35,16 @@ public sealed class RecordingAnalytics : IAnalyticsService
         if (_file is null || _fileFailed) return;
         try
         {
-            File.AppendAllText(_file, ToJsonLine(e) + "\n", Utf8NoBom);
+            // One stream and one writer for the whole run: opening the file for every event cost kilobytes each.
+            _stream ??= new FileStream(_file, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            _buffer.ResetWrittenCount();
+            if (_writer is null) _writer = new Utf8JsonWriter(_buffer);
+            else _writer.Reset(_buffer);
+            Write(_writer, e);
+            _writer.Flush();
+            _stream.Write(_buffer.WrittenSpan);
+            _stream.WriteByte((byte)'\n');
+            _stream.Flush();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -21,6 +21,8 @@ public sealed class BezierSpline : Component
 {
     private Vector3[] _points = { Vector3.Zero, new(1, 0, 0), new(2, 0, 0), new(3, 0, 0) };
     private BezierControlPointMode[] _modes = { BezierControlPointMode.Free, BezierControlPointMode.Free };
+    [NonSerialized] private Vector3[]? _sparePoints;
+    [NonSerialized] private BezierControlPointMode[]? _spareModes;
 
     public int ControlPointCount => _points.Length;
 
@@ -73,8 +75,26 @@ public sealed class BezierSpline : Component
     /// <summary>Leaves a single joint at <paramref name="point"/> (local space), with no segments.</summary>
     public void Reset(Vector3 point, BezierControlPointMode mode = BezierControlPointMode.Free)
     {
-        _points = new[] { point };
-        _modes = new[] { mode };
+        Resize(ref _points, ref _sparePoints, 1);
+        _points[0] = point;
+        Resize(ref _modes, ref _spareModes, 1);
+        _modes[0] = mode;
+    }
+
+    // A path rebuilt every frame (a hose following its tool) goes back and forth between two lengths: the array
+    // of the other length is kept and swapped in, instead of a new one each time.
+    private static void Resize<T>(ref T[] current, ref T[]? spare, int length)
+    {
+        if (current.Length == length) return;
+        if (spare is not null && spare.Length == length)
+        {
+            Array.Copy(current, spare, Math.Min(current.Length, length));
+            (current, spare) = (spare, current);
+            return;
+        }
+        T[] old = current;
+        Array.Resize(ref current, length);
+        spare = old;
     }
 
     /// <summary>
@@ -86,11 +106,11 @@ public sealed class BezierSpline : Component
         int last = _points.Length - 1;
         Vector3 from = _points[last];
         Vector3 step = endPoint - from;
-        Array.Resize(ref _points, _points.Length + 3);
+        Resize(ref _points, ref _sparePoints, _points.Length + 3);
         _points[last + 1] = from + step * appendParameter;
         _points[last + 2] = endPoint - step * appendParameter;
         _points[last + 3] = endPoint;
-        Array.Resize(ref _modes, _modes.Length + 1);
+        Resize(ref _modes, ref _spareModes, _modes.Length + 1);
         _modes[^1] = _modes[^2];
         // The old end is now an inner joint: let its mode shape the new handle from the old one.
         if (last > 0) EnforceMode(last - 1);

@@ -64,6 +64,12 @@ public sealed class FilePreferenceBackend : IPreferenceBackend
         {
             TryDelete(tmp); // an interrupted save; the real file is still whole
         }
+        if (Directory.Exists(Path))
+        {
+            // Nothing can be saved over a folder: it goes aside like a broken file, so saves work again.
+            SetAside("is a folder, not a file", "starting with defaults");
+            return new PreferenceData();
+        }
         if (!File.Exists(Path)) return new PreferenceData();
         string? text = null;
         string? failure = null;
@@ -172,7 +178,8 @@ public sealed class FilePreferenceBackend : IPreferenceBackend
         string where;
         try
         {
-            File.Move(Path, aside, overwrite: true);
+            if (Directory.Exists(Path)) Directory.Move(Path, aside);
+            else File.Move(Path, aside, overwrite: true);
             where = $"moved to '{aside}'";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -219,7 +226,7 @@ public sealed class FilePreferenceBackend : IPreferenceBackend
 
     /// <summary>A file held by another program (EWOULDBLOCK from the lock here, the sharing and lock violations on
     /// Windows) may be free in a moment; a full disk or a read-only folder will not.</summary>
-    internal static bool IsSharingViolation(IOException e) => e.HResult is 11 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
+    public static bool IsSharingViolation(IOException e) => e.HResult is 11 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
     private static JsonObject ToObject<T>(IEnumerable<KeyValuePair<string, T>> d, Func<T, JsonNode?> make)
     {
@@ -289,12 +296,15 @@ public sealed class PreferenceStore
 
     private bool Remove(string key) => _data.Ints.Remove(key) | _data.Floats.Remove(key) | _data.Strings.Remove(key);
 
-    /// <summary>Frames to wait after a failed save (a full disk, a read-only folder) before the next try.</summary>
+    /// <summary>Frames to wait after a first failed save (a full disk, a read-only folder) before the next try;
+    /// each further failure doubles the wait, up to <see cref="MaxRetryFrames"/>.</summary>
     public const int RetryAfterFrames = 60;
+    public const int MaxRetryFrames = 3600;
 
     private int _waitFrames;
+    private int _nextWait = RetryAfterFrames;
 
-    /// <summary>The end-of-frame save: after a failure it waits a second's frames before trying again.</summary>
+    /// <summary>The end-of-frame save: after a failure it waits before trying again, longer each time.</summary>
     public void SaveIfDirty()
     {
         if (!_dirty) return;
@@ -314,11 +324,13 @@ public sealed class PreferenceStore
             _backend.Save(_data);
             _dirty = false;
             _waitFrames = 0;
+            _nextWait = RetryAfterFrames;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The values stay in memory and dirty: the next save that succeeds keeps them.
-            _waitFrames = RetryAfterFrames;
+            _waitFrames = _nextWait;
+            _nextWait = Math.Min(_nextWait * 2, MaxRetryFrames);
             Log.Error($"Could not save preferences: {e.Message}");
         }
     }

@@ -1,18 +1,18 @@
 using System.Numerics;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Rendering;
-using LittleWheels.Game.Stages.Assembly;
+using LittleWheels.Game.Interaction;
 
 namespace LittleWheels.Game.Bots;
 
-/// <summary>Carries a snapping piece onto its place with touch 0, as the assembly bots all do.</summary>
+/// <summary>Carries a piece (a snapping part, a belt entry, a person) onto its place with touch 0, as the assembly bots all do.</summary>
 public static class PieceHand
 {
     /// <summary>Picks the piece up in the middle of its pick area and lets go with the piece over <paramref name="place"/>.</summary>
-    public static void Carry(BotFinger finger, CarDraggableParts piece, Vector3 place) => Carry(finger, piece, () => place);
+    public static void Carry(BotFinger finger, BaseDraggable piece, Vector3 place) => Carry(finger, piece, () => place);
 
     /// <summary>As above, with the place asked once the piece is held (a wheel piece picks its place on pick-up).</summary>
-    public static void Carry(BotFinger finger, CarDraggableParts piece, Func<Vector3> placeOnceHeld)
+    public static void Carry(BotFinger finger, BaseDraggable piece, Func<Vector3> placeOnceHeld)
     {
         Vector2 grab = piece.Collider is { } c ? c.bounds.center.XY() : piece.transform.position.XY();
         finger.TouchDown(grab);

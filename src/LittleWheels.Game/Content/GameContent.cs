@@ -11,7 +11,23 @@ public static class GameContent
         rt.MakeCurrent();
         VehicleLoader.RegisterAll(rt);
         rt.Scenes.Register(StartupScene.Definition());
-        rt.Scenes.Register(new SceneDefinition(MainScene.Name, MainScene.BuildIndex, MainScene.Build, MainScene.Preload));
+        rt.Scenes.Register(new SceneDefinition(MainScene.Name, MainScene.BuildIndex, MainScene.Build, MainPreloads));
+    }
+
+    /// <summary>
+    /// What the main scene loads ahead: its stages' resources, and in the chosen language every vehicle's spoken
+    /// name and every phrase, which would otherwise be decoded in the frame a vehicle first arrives.
+    /// </summary>
+    public static IReadOnlyList<string> MainPreloads()
+    {
+        string voice = "Voice/" + Audio.VoiceOver.Language + "/";
+        IEnumerable<string> phrases = Runtime.Current.Resources.ManifestPaths
+            .Where(p => p.StartsWith(voice, StringComparison.Ordinal) && p.IndexOf('/', voice.Length) < 0)
+            .Order(StringComparer.Ordinal);
+        return MainScene.Preload()
+            .Concat(Minigames.All.SelectMany(m => m.Vehicles).Distinct().Select(Audio.VoiceOver.CarNamePath))
+            .Concat(phrases)
+            .Distinct().ToArray();
     }
 
     /// <summary>Registers everything and opens the start-up scene, as a first start does.</summary>

@@ -47,6 +47,13 @@ public static class Minigames
         {
             Needs = VehicleNeeds.PaintPositions,
         },
+        new(PartsContent.MinigameName, 4, PartsContent.LevelHeight, PartsContent.VehicleNames, PartsContent.PreloadPaths,
+            PartsContent.BuildStageTemplate, (finger, stage) => new PartsBot(finger, (PartsStage)stage))
+        {
+            Needs = VehicleNeeds.Wheels,
+        },
+        new(StickersContent.MinigameName, 5, StickersContent.LevelHeight, StickersContent.VehicleNames, StickersContent.PreloadPaths,
+            StickersContent.BuildStageTemplate, (finger, stage) => new StickersBot(finger, (StickersStage)stage)),
         new(CarRepairContent.MinigameName, 6, CarRepairContent.LevelHeight, CarRepairContent.VehicleNames, CarRepairContent.PreloadPaths,
             CarRepairContent.BuildStageTemplate, (finger, stage) => new CarRepairBot(finger, (CarRepair)stage))
         {
@@ -54,6 +61,17 @@ public static class Minigames
         },
         new(PuzzleContent.MinigameName, 7, PuzzleContent.LevelHeight, PuzzleContent.VehicleNames, PuzzleContent.PreloadPaths,
             PuzzleContent.BuildStageTemplate, (finger, stage) => new PuzzleBot(finger, (PuzzleStage)stage)),
+        new(ShadowsContent.MinigameName, 8, ShadowsContent.LevelHeight, ShadowsContent.VehicleNames, ShadowsContent.PreloadPaths,
+            ShadowsContent.BuildStageTemplate, (finger, stage) => new ShadowsBot(finger, (ConnectWhisShadowStage)stage))
+        {
+            LevelController = typeof(SpecialCarsLevelController),
+        },
+        new(DriversContent.MinigameName, 9, DriversContent.LevelHeight, DriversContent.VehicleNames, DriversContent.PreloadPaths,
+            DriversContent.BuildStageTemplate, (finger, stage) => new DriversBot(finger, (FindDriverStage)stage))
+        {
+            LevelController = typeof(FindDriversLevelController),
+            ButtonArt = MenuContent.MinigameSprites + "Drivers",
+        },
         new(LearnContent.StageName, 10, LearnContent.LevelHeight, LearnContent.VehicleNames, LearnContent.PreloadPaths,
             LearnContent.BuildStageTemplate, (finger, stage) => new LearnBot(finger, (LearnNewTransportStage)stage))
         {

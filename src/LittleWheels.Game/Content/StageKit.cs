@@ -190,6 +190,10 @@ public static class StageKit
         return ps;
     }
 
+    /// <summary>The six confetti pictures the poppers shoot.</summary>
+    public static readonly IReadOnlyList<string> ConfettiSprites =
+        Enumerable.Range(1, 6).Select(i => "Sprites/Effects/Confetti-" + i).ToArray();
+
     /// <summary>Two party poppers that shoot the six confetti colours up and inwards, three each.</summary>
     public static ParticleSystem[] Confetti(Transform stage, Vector3 left, Vector3 right)
     {
@@ -199,7 +203,7 @@ public static class StageKit
             bool isLeft = i % 2 == 0;
             list[i] = Emitter(stage, "Confetti" + (i + 1), isLeft ? left : right, EmitterPresets.Confetti with
             {
-                Sprite = "Sprites/Effects/Confetti-" + (i + 1),
+                Sprite = ConfettiSprites[i],
                 Direction = isLeft ? 72f : 108f,
             });
         }

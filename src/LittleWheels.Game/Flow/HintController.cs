@@ -21,6 +21,9 @@ public class HintController : Component
     public SpriteRenderer? _tipSpriteRenderer;
     private Routine? _curHintCor;
     private HintAnimationInfo? _curHintInfo;
+    [NonSerialized] private Routine? _hintHandle;
+    [NonSerialized] private Action? _pass, _linger, _again;
+    [NonSerialized] private Action<float>? _pose;
 
     public static HintController? Instance => SingletonAccess.Get(_mInstance, _mShuttingDown, _mLock);
 
@@ -54,14 +57,24 @@ public class HintController : Component
         StopCoroutine(_curHintCor);
         _curHintCor = null;
         _curHintInfo = hintInfo;
-        _curHintCor = StartCoroutine(CorCol.DelayAction(hintInfo.TimeBeforeShowing, () => Pass(hintInfo)));
+        // Every touch restarts the hint: one handle and callbacks made once carry every round.
+        _curHintCor = _hintHandle = RestartCoroutine(_hintHandle, CorCol.DelayAction(hintInfo.TimeBeforeShowing, _pass ??= Pass));
     }
 
-    private void Pass(HintAnimationInfo hintInfo)
+    private void Pass()
     {
+        if (_curHintInfo is not { } hintInfo) return;
         ShowTip(true);
-        _curHintCor = StartCoroutine(CorCol.LerpValue01(hintInfo.Duration, t => Pose(hintInfo, t),
-            () => _curHintCor = StartCoroutine(CorCol.DelayAction(LingerTime, () => Play(hintInfo)))));
+        _curHintCor = _hintHandle = RestartCoroutine(_hintHandle, CorCol.LerpValue01(hintInfo.Duration, _pose ??= PoseCurrent, _linger ??= Linger));
+    }
+
+    private void Linger() => _curHintCor = _hintHandle = RestartCoroutine(_hintHandle, CorCol.DelayAction(LingerTime, _again ??= PlayAgain));
+
+    private void PlayAgain() => Play(_curHintInfo);
+
+    private void PoseCurrent(float timeProgress)
+    {
+        if (_curHintInfo is { } hintInfo) Pose(hintInfo, timeProgress);
     }
 
     private void Pose(HintAnimationInfo hintInfo, float timeProgress)

@@ -80,9 +80,18 @@ public class BaseDraggable : Component
                 IsDragging = false;
                 break;
             case TouchPhase.Cancelled:
+                if (IsDragging) OnDragCancelled();
                 IsDragging = false;
                 break;
         }
+    }
+
+    /// <summary>
+    /// The touch was taken away mid-drag (no release). Tools stay where they were; pieces that would otherwise be
+    /// left lying anywhere, even off screen, go back where they came from.
+    /// </summary>
+    protected virtual void OnDragCancelled()
+    {
     }
 
     /// <summary>Bob and rock endlessly (yoyo) to invite a grab; the two motions run independently.</summary>

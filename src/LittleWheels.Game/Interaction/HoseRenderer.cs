@@ -91,10 +91,10 @@ public class HoseRenderer : Component
         AnimationCurve rest = _ogWidthCurve;
         _pumpCor = StartCoroutine(CorCol.LerpValue01(duration, t =>
         {
-            float shift = Mathf.Clamp01(t);
-            Keyframe[] keys = _line.widthCurve.keys;
-            for (int i = 0; i < keys.Length && i < rest.length; i++) keys[i] = keys[i] with { time = rest[i].time + shift };
-            _line.widthCurve = new AnimationCurve(keys);
+            // In place: this runs every frame of a pump.
+            AnimationCurve width = _line.widthCurve;
+            width.CopyFrom(rest);
+            width.ShiftTimes(Mathf.Clamp01(t));
         }, null));
     }
 }

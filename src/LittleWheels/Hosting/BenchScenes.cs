@@ -3,7 +3,12 @@ using LittleWheels.Engine;
 using LittleWheels.Engine.Input;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.UI;
+using LittleWheels.Game.Bots;
 using LittleWheels.Game.Content;
+using LittleWheels.Game.Core;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Levels;
+using LittleWheels.Game.Vehicles;
 
 namespace LittleWheels.Hosting;
 
@@ -13,22 +18,45 @@ internal static class BenchScenes
     /// <summary>Plays the built scene, calling <c>step</c> for each frame, until <c>step</c> throws to stop it.</summary>
     public delegate void Driver(Action step);
 
-    public static readonly string[] Names = { "sprites", "menu", "carwash" };
+    /// <summary>"sprites", "menu", then one bench per row of the minigame table, by its name in lower case.</summary>
+    public static readonly string[] Names =
+        new[] { "sprites", "menu" }.Concat(Minigames.All.Select(m => m.Name.ToLowerInvariant())).ToArray();
 
     public static Driver? Build(string scene, Runtime rt, ScriptedInput input)
     {
-        switch (scene)
+        if (scene == "menu")
         {
-            case "menu":
-                GameContent.Launch(rt);
-                return step => Menu(rt, input, step);
-            case "carwash":
-                // The car wash played without a finger: the tool of each step sweeps the foam pool.
-                GameContent.Start(rt);
-                new SceneObject("Autoplay").AddComponent<CarWashAutoplay>();
-                return Idle;
-            default:
-                return null;
+            GameContent.Launch(rt);
+            return step => Menu(rt, input, step);
+        }
+        Minigame? row = Minigames.All.FirstOrDefault(m => m.Name.ToLowerInvariant() == scene);
+        if (row is null) return null;
+        // The main scene as the loading screen leaves it (preloads read), then the minigame as its button opens it.
+        GameContent.Register(rt);
+        foreach (string path in GameContent.MainPreloads()) rt.Resources.Preload(path);
+        rt.Scenes.LoadScene(MainScene.BuildIndex);
+        CarSelectionController? minigame = row.Find();
+        if (minigame is null) return null;
+        if (SceneObject.FindFirstObjectByType<MainCanvas>() is { } menu) menu.LoadLevel(minigame);
+        else minigame.LoadLevel();
+        return step => PlayRow(rt, input, step, row);
+    }
+
+    // The row's bot finishes one vehicle after another, each waited for as a child would wait for it.
+    private static void PlayRow(Runtime rt, ScriptedInput input, Action step, Minigame row)
+    {
+        var finger = new BotFinger(rt, input, n =>
+        {
+            for (int i = 0; i < n; i++) step();
+        });
+        BaseStageController stage = row.Stage() ?? throw new InvalidOperationException($"{row.Name} has no stage");
+        IMinigameBot bot = row.Bot(finger, stage);
+        while (true)
+        {
+            finger.StepUntil(() => stage.Car.Alive(), 1200, "a vehicle on the stage");
+            CarInfo car = stage.Car!;
+            bot.FinishVehicle();
+            finger.StepUntil(() => !ReferenceEquals(stage.Car, car), 1800, "the next vehicle");
         }
     }
 

@@ -19,31 +19,47 @@ internal sealed class InstanceLock : IDisposable
         heldByOther = false;
         problem = null;
         string path = Path.Combine(folder, FileName);
+        FileStream fs;
         try
         {
-            var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            fs.SetLength(0);
-            byte[] pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n");
-            fs.Write(pid);
-            fs.Flush();
-            return new InstanceLock(fs);
+            fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
         catch (UnauthorizedAccessException e)
         {
             problem = $"Could not create the lock file in '{folder}' ({e.GetType().Name}); a second copy will not be stopped";
             return null;
         }
-        catch (IOException) when (File.Exists(path))
+        catch (IOException e) when (LittleWheels.Engine.Storage.FilePreferenceBackend.IsSharingViolation(e))
         {
             heldByOther = true;
             return null;
         }
         catch (IOException e)
         {
-            problem = $"Could not create the lock file in '{folder}' ({e.GetType().Name}); a second copy will not be stopped";
+            problem = $"Could not create the lock file in '{folder}' ({e.Message}); a second copy will not be stopped";
             return null;
         }
+        try
+        {
+            // Who holds it, for a person looking; the lock itself is the open file, so a full disk does not matter.
+            fs.SetLength(0);
+            fs.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n"));
+            fs.Flush();
+        }
+        catch (IOException)
+        {
+        }
+        return new InstanceLock(fs);
     }
 
-    public void Dispose() => _stream.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            _stream.Dispose();
+        }
+        catch (IOException)
+        {
+        }
+    }
 }

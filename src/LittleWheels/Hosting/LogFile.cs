@@ -65,7 +65,7 @@ internal sealed class LogFile : ILogSink, IDisposable
 
     private void Rotate()
     {
-        _writer!.Dispose();
+        Close(_writer!);
         _writer = null;
         try
         {
@@ -79,11 +79,23 @@ internal sealed class LogFile : ILogSink, IDisposable
         }
     }
 
+    /// <summary>Closing flushes, which fails on a full disk; the lines are lost either way, the game must not be.</summary>
+    private static void Close(StreamWriter w)
+    {
+        try
+        {
+            w.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
     public void Dispose()
     {
         lock (_lock)
         {
-            _writer?.Dispose();
+            if (_writer is not null) Close(_writer);
             _writer = null;
         }
     }

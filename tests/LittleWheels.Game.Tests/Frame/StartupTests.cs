@@ -149,6 +149,9 @@ public class StartupTests
     public void TheProgressBarNeverShowsLessThanTheFloorOnceLoadingStarts()
     {
         using HeadlessHost host = FrameHost.Create();
+        // The headless clock stands still while resources load, so the time budget would take them all in one
+        // frame; a few a frame stand for a machine on which loading takes time.
+        host.Runtime.Scenes.PreloadPerFrame = 4;
         FrameHost.Launch(host, rt => rt.Prefs.SetInt("IsPrivacyAgree", 1));
         Slider slider = SceneObject.FindFirstObjectByType<MainLevelLoader>()!._progresssSlider!;
         var seen = new List<float>();

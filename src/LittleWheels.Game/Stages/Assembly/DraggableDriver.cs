@@ -46,6 +46,13 @@ public class DraggableDriver : BaseDraggable
         TryConnect(position);
     }
 
+    /// <summary>A cancelled touch sends the person back to their place in the row.</summary>
+    protected override void OnDragCancelled()
+    {
+        OnDrag?.Invoke(false);
+        transform.TweenLocalMove(_startPosition, 0.3f).SetEase(Ease.OutExpo);
+    }
+
     /// <summary>Seats the person when the point just above <paramref name="position"/> lies on one of their vehicle's pictures.</summary>
     public bool TryConnect(Vector3 position)
     {

@@ -34,6 +34,12 @@ public class FindDriverStage : BaseStageController
     public Dictionary<string, string> _carDriverName = new();
     public bool _setHint = true;
 
+    /// <summary>
+    /// When no tiers are authored, one tier per category in this order, made of the minigame's vehicles of that
+    /// category in list order (so the first listed stands in for a long one in the back row).
+    /// </summary>
+    public CarType[] _tierTypes = Array.Empty<CarType>();
+
     public const string GreetingPhrase = "Put people of different professions in the right vehicles.";
     public static readonly string[] Greetings = { GreetingPhrase };
 
@@ -103,6 +109,12 @@ public class FindDriverStage : BaseStageController
         _currentStageDrivers.Clear();
         _setHint = true;
 
+        if (CarsTier.Length == 0 && _tierTypes.Length > 0)
+        {
+            CarsTier = _tierTypes.Select(type => new CarsTier { cars = CarPrefabs.Where(c => c.Alive() && c.CarType == type).ToArray() })
+                .Where(t => t.cars.Length > 0).ToArray();
+        }
+
         Stir(CarsContainer);
         Stir(DriversContainer);
 
@@ -158,6 +170,8 @@ public class FindDriverStage : BaseStageController
             HintController.StartPlayingHint(_hintInfos[0]);
             if (_currentStageDrivers.Count > 0) AimHintAt(_currentStageDrivers[0]);
         }
+        // The vehicle of the first slot stands for the turn wherever one vehicle is asked for.
+        Car = _currentStageCars.FirstOrDefault();
         Progress = 0;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LittleWheels.Engine;
+using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Physics2D;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Game.Audio;
@@ -51,6 +52,17 @@ public class PartsStage : BaseStageController
     /// <summary>The window pictures still to glaze, in the order of the drop places.</summary>
     public List<SpriteRenderer> _windowPlaces = new();
 
+    /// <summary>Played as a pane goes into its window (the wheel entries carry their own fit sound).</summary>
+    public AudioClip? _windowFitSound;
+
+    public AudioClip? _beltSlideSound;
+
+    /// <summary>Confetti and stars when the last window is in.</summary>
+    public List<ParticleSystem> _celebrationPs = new();
+
+    /// <summary>The belt stands in view (not hidden, not sliding).</summary>
+    public bool _beltIn;
+
     public bool _windowPhase;
     public bool _stageComplete;
 
@@ -76,6 +88,7 @@ public class PartsStage : BaseStageController
         _origScale = Car?.transform.lossyScale ?? Vector3.One;
         _windowPhase = false;
         _stageComplete = false;
+        _beltIn = false;
         GarageBelt.Clear(_draggableParts);
         _draggableParts = Array.Empty<GaragePart?>();
 
@@ -94,10 +107,14 @@ public class PartsStage : BaseStageController
     {
         base.PrepareStageAfterTransition(null);
         _partsBelt?.gameObject.SetActive(true);
+        AudioController.PlaySoundEffect(_beltSlideSound, 0.8f, true);
         GarageBelt.Slide(this, _partsBelt, _partsBeltBg, inward: true, () =>
         {
             _beltTopCenter = GarageBelt.TopCenter(_partsBelt, _partsBeltBg);
+            _beltIn = true;
             AimHint();
+            // The vehicle greets the child by its name.
+            if (Car is { } arrived) SpeakCarName(arrived);
         });
         SetWheelPhase();
     }
@@ -214,7 +231,7 @@ public class PartsStage : BaseStageController
             if (_garagePartPrefab is not null)
             {
                 entry.StartDragSound = _garagePartPrefab.StartDragSound;
-                entry.SuccDragSound = _garagePartPrefab.SuccDragSound;
+                entry.SuccDragSound = _windowFitSound ?? _garagePartPrefab.SuccDragSound;
                 entry.FailDragSound = _garagePartPrefab.FailDragSound;
             }
             Color c = _shuffledColors.Length > 0 ? _shuffledColors[i % _shuffledColors.Length] : Color.white;
@@ -281,7 +298,13 @@ public class PartsStage : BaseStageController
         _stageComplete = true;
         HintController.StopHints();
         UiController.Instance?.SetOverlayState(false);
+        _beltIn = false;
         GarageBelt.Slide(this, _partsBelt, _partsBeltBg, inward: false, null);
+        foreach (ParticleSystem ps in _celebrationPs)
+        {
+            if (ps.Alive()) ps.Play();
+        }
+        AudioController.PlayCongratulationVoice();
         AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
         AudioController.PlayLoop(_stageLoopSound);
         LiftElevator(3f, () => base.CompleteStageExecution());

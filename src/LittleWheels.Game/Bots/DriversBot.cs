@@ -1,0 +1,49 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Game.Stages.Assembly;
+using LittleWheels.Game.Vehicles;
+
+namespace LittleWheels.Game.Bots;
+
+/// <summary>Carries every waiting person into their own vehicle, with touch 0.</summary>
+public sealed class DriversBot : IMinigameBot
+{
+    private readonly BotFinger _finger;
+    private readonly FindDriverStage _stage;
+
+    public DriversBot(BotFinger finger, FindDriverStage stage)
+    {
+        _finger = finger;
+        _stage = stage;
+    }
+
+    public void FinishVehicle()
+    {
+        _finger.StepUntil(() => Waiting().Any(), 900, "people waiting for their vehicles");
+        // The pop-ins settle first.
+        _finger.Step(24);
+        for (int move = 0; move < 12 && Waiting().FirstOrDefault() is { } person; move++)
+        {
+            CarInfo car = person.Parent!.GetComponent<CarInfo>()!;
+            Vector3 seat = (car.ColoredSR?.bounds.center ?? car.transform.position) - DraggableDriver.DropLift;
+            PieceHand.Carry(_finger, person, seat);
+            _finger.Step();
+            BotFinger.Expect(person.Connected || !person.Alive(), $"the {VoiceOverName(car)} driver seated");
+        }
+        BotFinger.Expect(!Waiting().Any(), "every person seated");
+    }
+
+    private IEnumerable<DraggableDriver> Waiting() =>
+        _stage._currentStageDrivers.Where(d => d.Alive() && !d.Connected && !d.gameObject.isBeingDestroyed && !d.IsDragging);
+
+    private static string VoiceOverName(CarInfo car) => Audio.VoiceOver.TemplateName(car.gameObject.name);
+
+    public void CheckState()
+    {
+        foreach (DraggableDriver d in Waiting())
+        {
+            if (Engine.Tweening.Tween.IsTweening(d.transform)) continue;
+            BotFinger.Expect(PieceHand.OnScreen(d.transform.position, _stage.transform), $"'{d.gameObject.name}' on screen at {d.transform.position}");
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Game.Stages.Assembly;
+
+namespace LittleWheels.Game.Bots;
+
+/// <summary>Fits wheels from the belt to every wheel place, then a pane to every window, with touch 0.</summary>
+public sealed class PartsBot : IMinigameBot
+{
+    private readonly BotFinger _finger;
+    private readonly PartsStage _stage;
+
+    public PartsBot(BotFinger finger, PartsStage stage)
+    {
+        _finger = finger;
+        _stage = stage;
+    }
+
+    public void FinishVehicle()
+    {
+        _finger.StepUntil(() => Ready(_stage, _stage._partsBelt, _stage._draggableParts), 900, "a vehicle standing by the belt");
+        for (int move = 0; move < 24 && !_stage._stageComplete; move++)
+        {
+            GaragePart? entry = _stage._draggableParts.FirstOrDefault(p => p.Alive() && !p!.IsDragging);
+            BotFinger.Expect(entry is not null, "an entry on the belt");
+            Transform? place = _stage._windowPhase
+                ? _stage._windowPlaces.FirstOrDefault()?.transform
+                : OpenWheel();
+            BotFinger.Expect(place is not null, "a place still to fill");
+            PieceHand.Carry(_finger, entry!, place!.position);
+            _finger.Step();
+        }
+        BotFinger.Expect(_stage._stageComplete, "every wheel and window fitted");
+    }
+
+    private Transform? OpenWheel()
+    {
+        if (_stage.Car is not { } car) return null;
+        for (int i = 0; i < car.WheelsSRs.Length; i++)
+        {
+            if (i < _stage._completedWheels.Length && !_stage._completedWheels[i]) return car.WheelsSRs[i].transform;
+        }
+        return null;
+    }
+
+    /// <summary>The vehicle stands at its work place and the belt is in, its entries on screen.</summary>
+    public static bool Ready(Levels.BaseStageController stage, Transform? belt, GaragePart?[] entries) =>
+        stage.Car is { } car && car.gameObject.activeInHierarchy
+        && stage._elevatorTrans is { } e && Math.Abs(e.localPosition.X - stage._elevatorWorkPosition) < 0.01f
+        && belt is not null && belt.gameObject.activeInHierarchy
+        && entries.Length > 0 && entries.All(p => p.Alive() && PieceHand.OnScreen(p!.transform.position, stage.transform))
+        && !Engine.Tweening.Tween.IsTweening(belt)
+        && (stage is PartsStage { _beltIn: true } || stage is StickersStage { _beltIn: true });
+
+    public void CheckState()
+    {
+        if (_stage._beltIn) CheckEntries(_stage, _stage._draggableParts);
+    }
+
+    /// <summary>Entries that nobody holds stay on screen, whatever was tapped.</summary>
+    public static void CheckEntries(Levels.BaseStageController stage, GaragePart?[] entries)
+    {
+        foreach (GaragePart? p in entries)
+        {
+            if (!p.Alive() || p!.IsDragging || !p.gameObject.activeInHierarchy) continue;
+            BotFinger.Expect(PieceHand.OnScreen(p.transform.position, stage.transform), $"'{p.gameObject.name}' on screen at {p.transform.position}");
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Curves;
+using LittleWheels.Game.Stages.Assembly;
+using static LittleWheels.Game.Content.ContentKit;
+
+namespace LittleWheels.Game.Content;
+
+/// <summary>
+/// Stickers from the belt, and its minigame. Stage coordinates: the origin is the screen centre while the level is
+/// shown, the visible width is 27.32; the belt comes in on the left, the vehicle stands right of the middle.
+/// </summary>
+public static class StickersContent
+{
+    public const string MinigameName = "Stickers";
+
+    /// <summary>Height the camera climbs to for this minigame.</summary>
+    public const float LevelHeight = 180f;
+
+    /// <summary>Every vehicle has places for stickers.</summary>
+    public static readonly string[] VehicleNames =
+    {
+        "Ambulance", "Police", "FireTruck", "Helicopter", "Boat",
+        "Crane", "Excavator", "Tractor", "Harvester", "AsphaltRoller",
+        "Bus", "Taxi", "Train", "Trolleybus", "Tram",
+    };
+
+    public const float ElevatorY = PartsContent.ElevatorY;
+    public const float ElevatorStartX = PartsContent.ElevatorStartX;
+    public const float WorkX = PartsContent.WorkX;
+    public const int BackgroundOrder = -100;
+
+    public static IReadOnlyList<string> PreloadPaths { get; } = BeltKit.Preloads.Concat(new[]
+    {
+        "Sprites/Backgrounds/Garage", "Sprites/Garage/Elevator", "Sprites/Effects/Star",
+        "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_drive", "Sounds/Parts/sticker_place", "Sounds/Celebrations/tada",
+    }).Concat(StageKit.ConfettiSprites).ToArray();
+
+    public static StickersStage BuildStageTemplate()
+    {
+        SceneObject root = SceneObject.CreateTemplate("StickersStage");
+        Transform r = root.transform;
+
+        SpriteObject(r, "Background", "Sprites/Backgrounds/Garage", Vector3.Zero, BackgroundOrder);
+        SceneObject elevator = StageKit.Elevator(r, new Vector3(ElevatorStartX, ElevatorY, 0f), drawn: true);
+        BeltKit.Belt belt = BeltKit.Build(r, "Sounds/Parts/sticker_place");
+
+        StickersStage stage = StageKit.Stage<StickersStage>(root, MinigameName, "stickers", elevator.transform, WorkX, "Sounds/Stages/stage_loop_drive");
+        stage._hintInfos = new[]
+        {
+            StageKit.Hint(r, "HintBelt", new Vector3(-12.1f, 3.8f, 0f), new Vector3(WorkX, ElevatorY + 3f, 0f),
+                new Vector3(2f, 2.5f, 0f), new Vector3(-1f, 3f, 0f)),
+        };
+        stage._partsBelt = belt.Root;
+        stage._partsBeltBg = belt.Background;
+        stage._garagePartPrefab = belt.Entry;
+        stage._upButton = belt.Up;
+        stage._downButton = belt.Down;
+        stage._downArrow = belt.DownArrow;
+        stage._showStickerNum = 4;
+        stage._beltSlideSound = Clip(BeltKit.SlideSound);
+        stage._celebrationPs = StageKit.Celebration(r, new Vector3(-6f, -3f, 0f), new Vector3(9.5f, -3f, 0f), new Vector3(WorkX, 0.5f, 0f));
+        stage._celebrationSound = Clip("Sounds/Celebrations/tada");
+        // Off slowly, then away quickly.
+        stage._mainAnimCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 1f, 2f, 0f));
+        return stage;
+    }
+}

@@ -1,0 +1,652 @@
+#!/usr/bin/env python3
+"""
+The fault table: breaks one thing at a time (an asset, the preferences, the settings, the picture cache, the data
+folder, the event server, a second copy), each in a fresh data folder and, where an asset is broken, a fresh copy
+of the assets; runs the real game headless (under Xvfb for the picture rows), checks that the menu is reached and
+a vehicle is washed through the automation console, and writes docs/RELIABILITY.md.
+
+    python3 tools/faults/run.py            every row, the kill loop and the toddler run; writes the table
+    python3 tools/faults/run.py --quick    the quick rows only (CI); exit 1 when one does not survive
+    python3 tools/faults/run.py --only pref   rows whose name contains "pref"
+"""
+import argparse
+import fcntl
+import http.server
+import json
+import os
+import random
+import re
+import shutil
+import socket
+import subprocess
+import sys
+import tempfile
+import threading
+import time
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from game import Game, GameEnded, CarWash, reach_menu, wins, objects, by_path  # noqa: E402
+
+ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
+MARKER = {"ints": {"FaultMarker": 42, "GamesPlayedCount": 3}, "floats": {"Volume": 0.5}, "strings": {"Language": "eng"}}
+FONT = "Fonts/Comfortaa-Bold.ttf"
+DROP_DAC = ["setpriv", "--bounding-set", "-dac_override,-dac_read_search"] if os.geteuid() == 0 else []
+
+
+class Ctx:
+    """One row's world: its data folder, its asset copy (made on first use) and the built game."""
+
+    def __init__(self, work, build):
+        self.work = work
+        self.build = build
+        self.data = os.path.join(work, "data")
+        self.config = os.path.join(self.data, "config")
+        self.prefs = os.path.join(self.config, "preferences.json")
+        self.assets = None
+        self.extra = []
+        self.prefix = []
+        self.env = {}
+        self.dll = build["dll"]
+        self.cleanup = []
+        os.makedirs(self.config)
+        self.write_prefs(json.dumps(MARKER))
+
+    def write_prefs(self, text, mode="w"):
+        with open(self.prefs, mode) as f:
+            f.write(text)
+
+    def asset(self, rel):
+        if self.assets is None:
+            self.assets = os.path.join(self.work, "assets")
+            shutil.copytree(os.path.join(ROOT, "assets"), self.assets)
+        return os.path.join(self.assets, rel)
+
+    def own_build(self):
+        """A copy of the built game, for rows that break what ships beside the executable."""
+        dest = os.path.join(self.work, "bin")
+        shutil.copytree(os.path.dirname(self.build["dll"]), dest)
+        self.dll = os.path.join(dest, os.path.basename(self.build["dll"]))
+        return dest
+
+
+# Row setups. Each breaks one thing; the run itself is the same for all.
+
+def cut(path, n):
+    with open(path, "rb") as f:
+        data = f.read()
+    with open(path, "wb") as f:
+        f.write(data[:n])
+
+
+def garbage(path, n=4096):
+    with open(path, "wb") as f:
+        f.write(random.Random(7).randbytes(n))
+
+
+def edit_json(path, fn):
+    with open(path) as f:
+        data = json.load(f)
+    fn(data)
+    with open(path, "w") as f:
+        json.dump(data, f)
+
+
+def cache_files(ctx):
+    folder = os.path.join(ctx.data, "cache", "raster")
+    return [os.path.join(folder, f) for f in os.listdir(folder) if f.endswith(".png")] if os.path.isdir(folder) else []
+
+
+def small_window(ctx):
+    """Software drawing of every scripted frame is the slow part of a window run: a small window keeps the washing
+    quick, and what is drawn is the same."""
+    with open(os.path.join(ctx.config, "window.json"), "w") as f:
+        json.dump({"Width": 480, "Height": 270}, f)
+
+
+def warm_cache(ctx):
+    """A first windowed start fills the picture cache, which the row then breaks."""
+    small_window(ctx)
+    g = Game(ctx.dll, ctx.data, window=True, assets=ctx.assets, extra=["--seed", "1"])
+    try:
+        reach_menu(g)
+        g.send("tap-ui CarWashButton")
+        g.send("step 200")
+    finally:
+        g.quit()
+    os.remove(os.path.join(ctx.data, "state", "littlewheels.log"))
+
+
+def break_cache(how):
+    def setup(ctx):
+        warm_cache(ctx)
+        files = cache_files(ctx)
+        ctx.note = f"{len(files)} cached pictures broken"
+        for f in files:
+            if how == "empty":
+                open(f, "wb").close()
+            elif how == "cut":
+                cut(f, os.path.getsize(f) // 2)
+            else:
+                garbage(f, 300)
+    return setup
+
+
+def hold_lock(path, seconds):
+    """Another program holding the file locked (the way the game's own saves lock it) while the game starts."""
+    fd = os.open(path, os.O_RDWR)
+    fcntl.flock(fd, fcntl.LOCK_EX)
+    t = threading.Timer(seconds, lambda: (fcntl.flock(fd, fcntl.LOCK_UN), os.close(fd)))
+    t.start()
+    return t
+
+
+def read_only(ctx, folder):
+    os.chmod(folder, 0o555)
+    ctx.prefix = DROP_DAC
+    ctx.cleanup.append(lambda: os.chmod(folder, 0o755))
+
+
+def full_disk(ctx):
+    """The data folder on a small file system that is full before the game starts."""
+    mnt = os.path.join(ctx.work, "small")
+    os.makedirs(mnt)
+    if subprocess.run(["mount", "-t", "tmpfs", "-o", "size=2m", "tmpfs", mnt], capture_output=True).returncode != 0:
+        raise Skip("cannot mount a small file system here")
+    ctx.cleanup.append(lambda: subprocess.run(["umount", "-l", mnt]))
+    shutil.copytree(ctx.data, os.path.join(mnt, "data"))
+    ctx.data = os.path.join(mnt, "data")
+    ctx.config = os.path.join(ctx.data, "config")
+    ctx.prefs = os.path.join(ctx.config, "preferences.json")
+    os.makedirs(os.path.join(ctx.data, "state"))
+    os.makedirs(os.path.join(ctx.data, "cache"))
+    for name, chunk in (("filler", 65536), ("filler2", 1)):
+        fd = os.open(os.path.join(mnt, name), os.O_WRONLY | os.O_CREAT)
+        try:
+            while os.write(fd, b"\0" * chunk) > 0:
+                pass
+        except OSError:
+            pass
+        os.close(fd)
+
+
+class Server(http.server.ThreadingHTTPServer):
+    daemon_threads = True
+
+
+def serve(reply, delay=0.0):
+    class H(http.server.BaseHTTPRequestHandler):
+        def do_GET(self):
+            if delay:
+                time.sleep(delay)
+            body = (b"1" if self.path.startswith("/events/check.php") else reply)
+            self.send_response(200)
+            self.send_header("Content-Length", str(len(body)))
+            self.end_headers()
+            self.wfile.write(body)
+
+        def log_message(self, *a):
+            pass
+
+    srv = Server(("127.0.0.1", 0), H)
+    threading.Thread(target=srv.serve_forever, daemon=True).start()
+    return srv
+
+
+def user_settings(ctx, text):
+    with open(os.path.join(ctx.config, "settings.json"), "w") as f:
+        f.write(text)
+
+
+def with_server(reply, delay=0.0, secret=False):
+    def setup(ctx):
+        srv = serve(reply, delay)
+        ctx.cleanup.append(srv.shutdown)
+        url = f"http://127.0.0.1:{srv.server_address[1]}/"
+        if secret:
+            url = url.replace("http://", "http://player:hunter2@") + "?token=s3cr3t&"
+        user_settings(ctx, json.dumps({"eventServer": {"url": url}}))
+    return setup
+
+
+def closed_port_server(ctx):
+    s = socket.socket()
+    s.bind(("127.0.0.1", 0))
+    port = s.getsockname()[1]
+    s.close()
+    user_settings(ctx, json.dumps({"eventServer": {"url": f"http://127.0.0.1:{port}/"}}))
+
+
+class Skip(Exception):
+    pass
+
+
+# name, group, quick, picture (needs a window), setup, extra expectations
+# expect: a regular expression that must match one log line (the clear line the fault deserves)
+# errors_ok: error lines are the right answer here (a folder that cannot be written)
+ROWS = [
+    # Fonts: the native loader crashes on a bad font, so these run in a window.
+    dict(name="font missing", group="font", picture=True, setup=lambda c: os.remove(c.asset(FONT)), expect=r"^\[warn\] Font .*not found"),
+    dict(name="font of zero bytes", group="font", picture=True, setup=lambda c: cut(c.asset(FONT), 0), expect=r"^\[warn\] Font .*not a usable font"),
+    dict(name="font of garbage", group="font", picture=True, setup=lambda c: garbage(c.asset(FONT)), expect=r"^\[warn\] Font .*not a usable font"),
+    dict(name="font cut in half", group="font", picture=True, setup=lambda c: cut(c.asset(FONT), os.path.getsize(c.asset(FONT)) // 2), expect=r"^\[warn\] Font .*not a usable font"),
+    dict(name="font cut 8 bytes short", group="font", picture=True, setup=lambda c: cut(c.asset(FONT), os.path.getsize(c.asset(FONT)) - 8), expect=r"^\[warn\] Font .*not a usable font"),
+    # Sounds, preloaded at start and played in the car wash.
+    dict(name="sound of 4 bytes (OggS)", group="asset", quick=True, setup=lambda c: cut(c.asset("Sounds/Stages/stage_start.ogg"), 4), expect=r"^\[warn\] Sound .*stage_start|^\[warn\] Resource 'Sounds/Stages/stage_start'"),
+    dict(name="sound of 26 bytes", group="asset", quick=True, setup=lambda c: cut(c.asset("Sounds/Stages/stage_start.ogg"), 26), expect=r"stage_start"),
+    dict(name="sound cut in half", group="asset", setup=lambda c: cut(c.asset("Music/Menu.ogg"), os.path.getsize(c.asset("Music/Menu.ogg")) // 2), expect=None),
+    dict(name="sound of garbage", group="asset", setup=lambda c: garbage(c.asset("Sounds/Stages/stage_start.ogg")), expect=r"stage_start"),
+    dict(name="sound missing", group="asset", setup=lambda c: os.remove(c.asset("Sounds/Stages/stage_start.ogg")), expect=r"stage_start"),
+    dict(name="every sound of zero bytes", group="asset", setup=lambda c: [cut(os.path.join(d, f), 0) for d, _, fs in os.walk(c.asset("Sounds")) for f in fs if f.endswith(".ogg")], expect=r"^\[warn\] Sound"),
+    # Pictures.
+    dict(name="background picture of garbage", group="asset", picture=True, setup=lambda c: garbage(c.asset("Sprites/Backgrounds/CarWash.svg")), expect=r"CarWash"),
+    dict(name="background picture missing", group="asset", quick=True, setup=lambda c: os.remove(c.asset("Sprites/Backgrounds/CarWash.svg")), expect=r"Backgrounds/CarWash"),
+    dict(name="foam picture of zero bytes", group="asset", picture=True, setup=lambda c: cut(c.asset("Sprites/Wash/Foam-1.svg"), 0), expect=r"Foam-1"),
+    dict(name="resource manifest broken", group="asset", setup=lambda c: [cut(os.path.join(c.asset(""), f), 10) for f in os.listdir(c.asset("")) if f.startswith("manifest")], expect=r"manifest"),
+    # Vehicles.
+    dict(name="vehicle template cut in half", group="vehicle", quick=True, setup=lambda c: cut(c.asset("Vehicles/Bus/Bus.json"), 300), expect=r"^\[error\] Vehicle template .*Bus.json.*left out", errors_ok=True),
+    dict(name="vehicle template with no foam positions", group="vehicle", quick=True, setup=lambda c: edit_json(c.asset("Vehicles/Bus/Bus.json"), lambda t: t.__setitem__("FoamPositions", [])), expect=r"^\[warn\] .*vehicle 'Bus' has no foam positions"),
+    dict(name="vehicle template without a fuel inlet", group="vehicle", setup=lambda c: edit_json(c.asset("Vehicles/Taxi/Taxi.json"), lambda t: t.pop("FuelInlet")), expect=r"^\[warn\] .*vehicle 'Taxi' has no fuel inlet"),
+    dict(name="vehicle part picture missing", group="vehicle", setup=lambda c: os.remove(c.asset("Vehicles/Taxi/lights.svg")), expect=r"lights.svg"),
+    dict(name="vehicle configuration broken", group="vehicle", setup=lambda c: cut(c.asset("Vehicles/CarInfoConfig.json"), 20), expect=r"CarInfoConfig", errors_ok=True),
+    # Preferences.
+    dict(name="preferences cut mid-write", group="prefs", quick=True, setup=lambda c: c.write_prefs(json.dumps(MARKER)[:30]), expect=r"^\[warn\] Preferences file .*unreadable", prefs="aside"),
+    dict(name="preferences of garbage", group="prefs", setup=lambda c: c.write_prefs("\0\0\0garbage"), expect=r"^\[warn\] Preferences file .*unreadable", prefs="aside"),
+    dict(name="preferences not an object", group="prefs", setup=lambda c: c.write_prefs("[1, 2, 3]"), expect=r"^\[warn\] Preferences file .*unreadable", prefs="aside"),
+    dict(name="preferences empty", group="prefs", setup=lambda c: c.write_prefs(""), expect=r"^\[warn\] Preferences file .*unreadable", prefs="aside"),
+    dict(name="preferences value of the wrong kind", group="prefs", setup=lambda c: c.write_prefs('{"ints": {"FaultMarker": 42, "GamesPlayedCount": "three"}}'), expect=r"partly unreadable", prefs="kept"),
+    dict(name="preferences key twice", group="prefs", quick=True, setup=lambda c: c.write_prefs('{"ints": {"FaultMarker": 1, "FaultMarker": 42}}'), expect=r"partly unreadable .*appears twice", prefs="kept"),
+    dict(name="preferences section twice", group="prefs", setup=lambda c: c.write_prefs('{"ints": {"GamesPlayedCount": 3}, "ints": {"FaultMarker": 42}}'), expect=r"partly unreadable .*section 'ints' appears twice", prefs="kept"),
+    dict(name="preferences float 1e300", group="prefs", quick=True, setup=lambda c: c.write_prefs('{"ints": {"FaultMarker": 42}, "floats": {"Volume": 1e300}}'), expect=r"partly unreadable .*finite", prefs="kept"),
+    dict(name="preferences unreadable (mode 000)", group="prefs", setup=lambda c: (os.chmod(c.prefs, 0), setattr(c, "prefix", DROP_DAC)), expect=r"^\[warn\] Preferences file .*unreadable", prefs="aside"),
+    dict(name="preferences locked by another program", group="prefs", setup=lambda c: c.cleanup.append(hold_lock(c.prefs, 5).cancel), expect=r"^\[warn\] Preferences file .*unreadable", prefs="aside"),
+    dict(name="preferences file is a folder", group="prefs", setup=lambda c: (os.remove(c.prefs), os.makedirs(c.prefs)), expect=r"^\[warn\] Preferences file .*is a folder", prefs="none"),
+    dict(name="preferences interrupted save left behind", group="prefs", setup=lambda c: open(c.prefs + ".tmp", "w").write('{"ints": {"Fau'), expect=None),
+    # Settings.
+    dict(name="user settings broken JSON", group="settings", quick=True, setup=lambda c: user_settings(c, '{"links": {'), expect=r"^\[warn\] Settings file .*not valid JSON"),
+    dict(name="user settings key twice", group="settings", quick=True, setup=lambda c: user_settings(c, '{"links": {"storeWeb": "https://a.example/", "storeWeb": "https://b.example/"}}'), expect=r"^\[warn\] Settings file .*key twice"),
+    dict(name="user settings bad values", group="settings", setup=lambda c: user_settings(c, '{"eventServer": {"url": "ftp://x"}, "ads": {"standIn": {"fillRate": 7, "loadDelayMin": -1}}, "links": {"storeWeb": 3}}'), expect=r"^\[warn\] Settings field"),
+    dict(name="user settings is a folder", group="settings", setup=lambda c: os.makedirs(os.path.join(c.config, "settings.json")), expect=r"^\[warn\] Settings file .*is a folder"),
+    dict(name="shipped settings key twice", group="settings", setup=lambda c: (lambda b: open(os.path.join(b, "settings.json"), "w").write('{"eventServer": {"productName": "A", "productName": "B"}}'))(c.own_build()), expect=r"^\[warn\] Settings file .*key twice"),
+    dict(name="shipped settings missing", group="settings", setup=lambda c: os.remove(os.path.join(c.own_build(), "settings.json")), expect=r"^\[warn\] Settings file .*missing"),
+    # Picture cache (drawn only in a window).
+    dict(name="picture cache of zero-byte files", group="cache", picture=True, setup=break_cache("empty"), expect=r"^\[warn\] Cached picture .*damaged"),
+    dict(name="picture cache of cut files", group="cache", picture=True, setup=break_cache("cut"), expect=r"^\[warn\] Cached picture .*damaged"),
+    dict(name="picture cache of garbage", group="cache", picture=True, setup=break_cache("garbage"), expect=r"^\[warn\] Cached picture .*damaged"),
+    # The data folder.
+    dict(name="config folder read-only", group="folder", setup=lambda c: read_only(c, c.config), expect=r"^\[error\] Could not save preferences", errors_ok=True, flood=True),
+    dict(name="log folder read-only", group="folder", setup=lambda c: (os.makedirs(os.path.join(c.data, "state")), read_only(c, os.path.join(c.data, "state"))), expect=r"log file", logfile=False),
+    dict(name="disk full", group="folder", setup=full_disk, expect=None, errors_ok=True, logfile=False, flood=True),
+    # The event server (its address in the user's settings).
+    dict(name="event server unreachable", group="server", setup=closed_port_server, expect=r"^\[info\] Server does not respond"),
+    dict(name="event server reply forging a log line", group="server", quick=True, setup=with_server(b"fine\n[error] forged line\r\x1b[2J"), expect=r"^\[info\] Server responded : fine\\n\[error\] forged line", hygiene=True),
+    dict(name="event server address with credentials and a token", group="server", setup=with_server(b"Example", secret=True), expect=r"^\[info\] http://127\.0\.0\.1:\d+/", hygiene=True),
+    dict(name="event server answering after 3 s", group="server", setup=with_server(b"Example", delay=3.0), expect=None),
+]
+
+
+def build():
+    out = tempfile.mkdtemp(prefix="lw-faults-build-")
+    subprocess.run(["dotnet", "build", os.path.join(ROOT, "src", "LittleWheels"), "--artifacts-path", out, "-nologo", "-v", "quiet"], check=True)
+    return {"dll": os.path.join(out, "bin", "LittleWheels", "debug", "LittleWheels.dll"), "dir": out}
+
+
+def prefs_state(ctx):
+    """What became of the player's saved values: still read, kept aside on disk, or lost."""
+    values = None
+    try:
+        with open(ctx.prefs) as f:
+            values = json.load(f)
+    except (OSError, ValueError):
+        pass
+    if values and values.get("ints", {}).get("FaultMarker") == 42:
+        return "none"
+    folder = os.path.dirname(ctx.prefs)
+    try:
+        aside = [f for f in os.listdir(folder) if f.startswith("preferences.json.corrupt-")]
+    except OSError:
+        aside = []
+    if aside:
+        return "none (file kept aside)"
+    return "LOST"
+
+
+def run_row(row, build_info, keep):
+    work = tempfile.mkdtemp(prefix="lw-fault-")
+    ctx = Ctx(work, build_info)
+    ctx.note = ""
+    result = dict(name=row["name"], group=row["group"], tried=True, survived=False, lost="", note="", mode="window" if row.get("picture") else "headless")
+    try:
+        row["setup"](ctx)
+    except Skip as e:
+        for c in reversed(ctx.cleanup):
+            c()
+        result.update(tried=False, note=str(e))
+        return result
+    if row.get("picture"):
+        small_window(ctx)
+    g = Game(ctx.dll, ctx.data, window=bool(row.get("picture")), assets=ctx.assets, extra=["--seed", "1"] + ctx.extra,
+             prefix=ctx.prefix, env=ctx.env, log_path=os.path.join(work, "stderr.log"))
+    problems = []
+    try:
+        if not reach_menu(g):
+            problems.append("menu not reached")
+        else:
+            ok, why = CarWash(g).wash_one()
+            if not ok:
+                problems.append("no vehicle washed: " + why)
+            if row.get("picture"):
+                shot = os.path.join(work, "shot.png")
+                g.send(f"screenshot {shot}")
+                check = subprocess.run([sys.executable, os.path.join(ROOT, "tools", "ci", "png_check.py"), shot], capture_output=True, text=True)
+                if check.returncode != 0:
+                    problems.append("screenshot blank: " + check.stdout.strip() + check.stderr.strip())
+            if row.get("flood"):
+                g.send("step 3600")  # a further minute of game time
+        code = g.quit()
+        if code != 0:
+            problems.append(f"exit code {code}")
+    except GameEnded as e:
+        code = g.wait(5)
+        problems.append(f"{e} (exit code {code})")
+    finally:
+        result["lost"] = prefs_state(ctx) if row.get("prefs") != "none" else "none (nothing was stored)"
+        for c in reversed(ctx.cleanup):
+            try:
+                c()
+            except Exception:  # noqa: BLE001 - cleaning up after a hostile row must not stop the table
+                pass
+    log = g.stderr()
+    lines = log.splitlines()
+    if row.get("expect") and not any(re.search(row["expect"], l) for l in lines):
+        problems.append(f"no line matching /{row['expect']}/")
+    errors = [l for l in lines if l.startswith("[error]")]
+    if errors and not row.get("errors_ok"):
+        problems.append(f"{len(errors)} error lines, first: {errors[0][:160]}")
+    if row.get("flood"):
+        # About one line a second of a repeated error, never one a frame.
+        if len(errors) > 200:
+            problems.append(f"{len(errors)} error lines: the log floods")
+        result["note"] = f"{len(errors)} error lines in the run (wash and a further minute of play)"
+    if row.get("hygiene"):
+        bad = [l for l in lines if "hunter2" in l or "s3cr3t" in l or "event=" in l or "\x1b" in l]
+        if bad:
+            problems.append("secrets or raw control characters in the log: " + bad[0][:160])
+        if any(l.startswith("[error] forged") for l in lines):
+            problems.append("a server reply forged a log line")
+    if row.get("logfile", True):
+        logfile = os.path.join(ctx.data, "state", "littlewheels.log")
+        if not os.path.exists(logfile):
+            problems.append("no log file")
+    if result["lost"] == "LOST":
+        problems.append("saved preferences lost")
+    result["survived"] = not problems
+    result["note"] = "; ".join(x for x in [ctx.note, result["note"]] + problems if x)
+    result["slowest"] = g.slowest
+    if not keep:
+        shutil.rmtree(work, ignore_errors=True)
+    else:
+        result["work"] = work
+    return result
+
+
+def second_copy(build_info):
+    """Two copies on one data folder: the second says so and leaves; the first goes on and washes a vehicle."""
+    work = tempfile.mkdtemp(prefix="lw-fault-")
+    ctx = Ctx(work, build_info)
+    first = Game(ctx.dll, ctx.data, extra=["--seed", "1"], log_path=os.path.join(work, "first.log"))
+    problems = []
+    try:
+        if not reach_menu(first):
+            problems.append("first copy: menu not reached")
+        second = subprocess.run(["dotnet", ctx.dll, "--data-dir", ctx.data, "--headless", "--frames", "60"], capture_output=True, text=True, timeout=120)
+        if second.returncode != 3 or "Another copy of the game is already running" not in second.stderr:
+            problems.append(f"second copy: exit {second.returncode}, {second.stderr.strip().splitlines()[-1:]}")
+        ok, why = CarWash(first).wash_one()
+        if not ok:
+            problems.append("first copy: " + why)
+        if first.quit() != 0:
+            problems.append("first copy: bad exit")
+    except GameEnded as e:
+        problems.append(str(e))
+    result = dict(name="a second copy on the same data folder", group="copy", tried=True, survived=not problems, lost=prefs_state(ctx), note="; ".join(problems) or "the second copy says so and exits (code 3)", mode="headless", slowest=first.slowest)
+    shutil.rmtree(work, ignore_errors=True)
+    return result
+
+
+def windowed_exit(build_info, runs=10):
+    """Windowed automation that still gets lines after it quit: the console reader must end quietly."""
+    codes = []
+    for i in range(runs):
+        work = tempfile.mkdtemp(prefix="lw-fault-")
+        feed = "step 5\nquit\n" + "".join("step 1\n" for _ in range(300))
+        p = subprocess.Popen(["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "dotnet", build_info["dll"], "--data-dir", os.path.join(work, "data"), "--automation", "--scene", "demo"],
+                             stdin=subprocess.PIPE, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+        try:
+            for line in feed.splitlines(True):
+                p.stdin.write(line.encode())
+                p.stdin.flush()
+                time.sleep(0.01)
+        except (BrokenPipeError, OSError):
+            pass
+        try:
+            p.stdin.close()
+        except OSError:
+            pass
+        codes.append(p.wait(timeout=120))
+        shutil.rmtree(work, ignore_errors=True)
+    ok = sum(1 for c in codes if c == 0)
+    return dict(name=f"windowed automation quits while lines still come ({runs} runs)", group="copy", tried=True, survived=ok == runs,
+                lost="none (nothing was stored)", note=f"{ok} of {runs} exited 0; codes {sorted(set(codes))}", mode="window", slowest=(0, ""))
+
+
+def kill_loop(build_info, kills, seed):
+    """Kills the game with SIGKILL at random moments while it plays and saves; every start after must read the
+    preferences whole, as the old or the new file."""
+    rng = random.Random(seed)
+    work = tempfile.mkdtemp(prefix="lw-kill-")
+    ctx = Ctx(work, build_info)
+    read_ok = 0
+    mid_write = 0
+    counter = 0
+    bad = []
+    buttons = ["CarWashButton", "RefuelButton", "DerustButton", "PaintshopButton", "LearnTransportButton"]
+    for i in range(kills):
+        g = Game(ctx.dll, ctx.data, extra=["--seed", str(seed + i)], log_path=os.path.join(work, "run.log"))
+        deadline = time.monotonic() + rng.uniform(0.3, 2.5)
+        try:
+            while time.monotonic() < deadline:
+                r = rng.random()
+                if r < 0.3:
+                    g.send("tap-ui " + rng.choice(buttons + ["AcceptButton", "PauseLeft"]))
+                elif r < 0.6:
+                    x, y = rng.uniform(-12, 12), rng.uniform(-7, 40)
+                    g.send(f"touch down {x:.2f} {y:.2f}")
+                    g.send(f"touch up {x:.2f} {y:.2f}")
+                else:
+                    g.send(f"step {rng.randint(1, 30)}")
+        except GameEnded:
+            pass
+        if os.path.exists(ctx.prefs + ".tmp"):
+            mid_write += 1
+        g.kill()
+        log = g.stderr()
+        # The start of this run read what the run before left: the warning would say it did not.
+        whole = "Preferences file" not in log
+        try:
+            with open(ctx.prefs) as f:
+                data = json.load(f)
+            plays = data.get("ints", {}).get("GamesPlayedCount", 0)
+            whole = whole and isinstance(data, dict) and plays >= counter and data["ints"].get("FaultMarker") == 42
+            counter = max(counter, plays)
+        except (OSError, ValueError, KeyError) as e:
+            whole = False
+            bad.append(f"kill {i}: {e}")
+        if whole:
+            read_ok += 1
+        elif len(bad) < 5:
+            bad.append(f"kill {i}: preferences not read whole")
+    aside = [f for f in os.listdir(ctx.config) if ".corrupt-" in f]
+    shutil.rmtree(work, ignore_errors=True)
+    return dict(kills=kills, read_ok=read_ok, mid_write=mid_write, aside=len(aside), plays=counter, seed=seed, bad=bad)
+
+
+def toddler(build_info, seed, events_per_game):
+    """A random toddler on every minigame of the menu through the automation console: taps, scribbles (some held
+    still), rests and pauses, anywhere on screen."""
+    rng = random.Random(seed)
+    work = tempfile.mkdtemp(prefix="lw-toddler-")
+    data = os.path.join(work, "data")
+    g = Game(build_info["dll"], data, extra=["--seed", str(seed)], log_path=os.path.join(work, "run.log"))
+    rows = []
+    reach_menu(g)
+    paths = by_path(objects(g))
+    games = [p.rsplit("/", 1)[1] for p in paths if p.startswith("MainCanvas/MainMenuPanel/MinigameCarousel/") and p.endswith("Button")]
+    for button in games:
+        g.slowest = (0.0, "")
+        g.send(f"tap-ui {button}")
+        g.send("step 120")
+        cam = by_path(objects(g))["Main Camera"]
+        cx, cy = cam["position"][0], cam["position"][1]
+        h = [c for c in cam["components"] if c["type"] == "Camera"][0]["fields"]["orthographicSize"]
+        w = h * 16 / 9
+        n = 0
+        start = time.monotonic()
+        while n < events_per_game:
+            x, y = cx + rng.uniform(-w, w), cy + rng.uniform(-h, h)
+            kind = rng.randrange(4)
+            if kind == 0:
+                g.send(f"touch down {x:.3f} {y:.3f}")
+                g.send(f"touch up {x:.3f} {y:.3f}")
+                n += 2
+            elif kind == 1:
+                g.send(f"touch down {x:.3f} {y:.3f}")
+                for _ in range(rng.randint(5, 60)):
+                    x += rng.uniform(-1, 1)
+                    y += rng.uniform(-1, 1)
+                    g.send(f"touch move {x:.3f} {y:.3f}")
+                    n += 1
+                g.send(f"touch up {x:.3f} {y:.3f}")
+                n += 2
+            elif kind == 2:
+                g.send(f"touch down {x:.3f} {y:.3f}")
+                g.send(f"step {rng.randint(10, 120)}")
+                g.send(f"touch up {x:.3f} {y:.3f}")
+                n += 3
+            else:
+                g.send(f"step {rng.randint(1, 90)}")
+                n += 1
+        rows.append(dict(game=button.replace("Button", ""), events=n, slowest=g.slowest, seconds=time.monotonic() - start))
+        # Back to the menu for the next one, the way a grown-up would.
+        g.send("tap-ui PauseLeft")
+        g.send("step 120")
+    code = g.quit()
+    log = g.stderr()
+    errors = [l for l in log.splitlines() if l.startswith("[error]")]
+    shutil.rmtree(work, ignore_errors=True)
+    return dict(seed=seed, rows=rows, errors=len(errors), first_error=errors[0] if errors else "", exit=code)
+
+
+def write_table(results, kills, toddlers, path):
+    lines = [
+        "# Reliability: the fault table",
+        "",
+        "Made by `python3 tools/faults/run.py` (rerun it to refresh this page; `--quick` runs the rows CI runs).",
+        "Each row breaks one thing in a fresh data folder (and, for an asset, a fresh copy of `assets/`), starts the",
+        "real game (headless, or in a window under Xvfb for the picture rows), accepts the consent screen, reaches the",
+        "menu and washes one vehicle in the car wash through the `--automation` console. *Survived* means all of that",
+        "happened, the game exited 0, the fault got its one clear log line and no other error line appeared. *Data",
+        "lost* says what became of the saved preferences that were there before (a marker value in them).",
+        "",
+        f"Run on {time.strftime('%Y-%m-%d %H:%M UTC', time.gmtime())}.",
+        "",
+        "| fault | group | run | tried | survived | data lost | notes |",
+        "|---|---|---|---|---|---|---|",
+    ]
+    for r in results:
+        note = r["note"].replace("|", "\\|")
+        lines.append(f"| {r['name']} | {r['group']} | {r['mode']} | {'yes' if r['tried'] else 'no'} | {'yes' if r['survived'] else '**no**'} | {r['lost']} | {note} |")
+    survived = sum(1 for r in results if r["survived"])
+    tried = sum(1 for r in results if r["tried"])
+    lines += ["", f"{survived} of {tried} rows survived."]
+    if kills:
+        k = kills
+        lines += [
+            "",
+            "## Killed at random moments",
+            "",
+            f"The game was started {k['kills']} times on one data folder and killed with SIGKILL at a random moment",
+            f"0.3 to 2.5 s into each run while it played (seed {k['seed']}); {k['mid_write']} kills came while a save's",
+            "temporary file existed. After each kill the preferences file was read back and the next start read it too:",
+            "",
+            f"- read whole, as the old or the new file: {k['read_ok']} of {k['kills']} ({100.0 * k['read_ok'] / k['kills']:.1f} %)",
+            f"- files set aside as unreadable: {k['aside']}; the play counter reached {k['plays']} and never went back",
+        ]
+        if k["bad"]:
+            lines.append(f"- problems: {'; '.join(k['bad'])}")
+    if toddlers:
+        lines += [
+            "",
+            "## A random toddler in every minigame",
+            "",
+            "Touch events (downs, moves, ups, rests and pauses) at random places on screen, sent through the automation",
+            "console to each minigame of the menu in turn, in one run of the game per seed.",
+            "",
+            "| seed | minigame | events | slowest command | error lines in the run |",
+            "|---|---|---|---|---|",
+        ]
+        for t in toddlers:
+            for r in t["rows"]:
+                lines.append(f"| {t['seed']} | {r['game']} | {r['events']:,} | {r['slowest'][0] * 1000:.0f} ms (`{r['slowest'][1]}`) | {t['errors']} |")
+        for t in toddlers:
+            if t["errors"]:
+                lines.append(f"\nSeed {t['seed']}: first error line: `{t['first_error'][:200]}`")
+    with open(path, "w") as f:
+        f.write("\n".join(lines) + "\n")
+
+
+def main():
+    ap = argparse.ArgumentParser()
+    ap.add_argument("--quick", action="store_true", help="the quick rows only, no table written (CI)")
+    ap.add_argument("--only", help="rows whose name contains this")
+    ap.add_argument("--kills", type=int, default=200)
+    ap.add_argument("--toddler-events", type=int, default=100_000)
+    ap.add_argument("--toddler-seeds", default="1501")
+    ap.add_argument("--no-extras", action="store_true", help="skip the kill loop, the toddler run and the two-copy rows")
+    ap.add_argument("--keep", action="store_true", help="keep each row's folder")
+    ap.add_argument("--headless-only", action="store_true", help="leave out the rows that need a window")
+    ap.add_argument("--out", default=os.path.join(ROOT, "docs", "RELIABILITY.md"))
+    a = ap.parse_args()
+
+    info = build()
+    rows = [r for r in ROWS if (not a.quick or r.get("quick")) and (not a.only or a.only in r["name"]) and not (a.headless_only and r.get("picture"))]
+    results = []
+    for row in rows:
+        r = run_row(row, info, a.keep)
+        print(f"{'ok  ' if r['survived'] else 'FAIL' if r['tried'] else 'skip'} {r['name']}: {r['lost']} {r['note']}", flush=True)
+        results.append(r)
+    kills = toddlers = None
+    if not a.quick and not a.no_extras and not a.only:
+        for extra in (second_copy(info), windowed_exit(info)):
+            print(f"{'ok  ' if extra['survived'] else 'FAIL'} {extra['name']}: {extra['note']}", flush=True)
+            results.append(extra)
+        kills = kill_loop(info, a.kills, seed=15)
+        print(f"kill loop: {kills}", flush=True)
+        toddlers = []
+        for s in a.toddler_seeds.split(","):
+            t = toddler(info, int(s), a.toddler_events)
+            print(f"toddler: {t}", flush=True)
+            toddlers.append(t)
+    elif a.quick:
+        extra = second_copy(info)
+        print(f"{'ok  ' if extra['survived'] else 'FAIL'} {extra['name']}: {extra['note']}", flush=True)
+        results.append(extra)
+    if not a.quick and not a.only:
+        write_table(results, kills, toddlers, a.out)
+        print("wrote " + a.out)
+    shutil.rmtree(info["dir"], ignore_errors=True)
+    failed = [r for r in results if r["tried"] and not r["survived"]]
+    return 1 if failed else 0
+
+
+if __name__ == "__main__":
+    sys.exit(main())
