@@ -47,8 +47,12 @@ public abstract class BaseStageController : Component
     public float _startD;
     public int _startC;
 
+    /// <summary>Vehicles put on this stage so far (the benchmark times the frames in which this grows).</summary>
+    [NonSerialized] public int CarsPut;
+
     public virtual void Init(Action? onCompleteStageExecution, CarInfo car, CarInfoConfig? carConfig)
     {
+        CarsPut++;
         OnCompleteStageExecution = onCompleteStageExecution;
         if (Car.Alive()) SceneObject.Destroy(Car!.gameObject);
         CarConfig = carConfig;
