@@ -52,6 +52,7 @@ internal static class BenchScenes
         });
         BaseStageController stage = row.Stage() ?? throw new InvalidOperationException($"{row.Name} has no stage");
         IMinigameBot bot = row.Bot(finger, stage);
+        // A turn ends with its "level_finish", whether the stage brings one vehicle or a whole scene of them.
         while (true)
         {
             // Bots finish a vehicle from wherever the stage stands, riding in included.
