@@ -78,6 +78,7 @@ public static class LearnContent
         ColliderButton previous = BuildButton(r, "PreviousButton", PreviousPicture, PreviousAt);
 
         HintAnimationInfo hint = BuildHint(r, NextAt);
+        AmbientContent.AddVehicleStrip(r, VehicleNames, PreviousPicture, NextPicture);
 
         LearnNewTransportStage stage = StageKit.Stage<LearnNewTransportStage>(root, StageName, "learn_transport", elevator.transform, 0f, "Sounds/Stages/stage_loop_drive");
         stage._hintInfos = new[] { hint };

@@ -25,12 +25,14 @@ public static class MainScene
         var minigames = new SceneObject("Minigames");
         CarInfoConfig? config = VehicleLoader.LoadConfig();
         var built = Minigames.All.Select(m => m.Build(minigames.transform, config)).ToArray();
-        AdsContent.BuildMain(MenuContent.Build(built, Minigames.All.Select(m => m.ButtonArt).ToArray()));
+        MenuParts menu = MenuContent.Build(built, Minigames.All.Select(m => m.ButtonArt).ToArray());
+        AdsContent.BuildMain(menu);
+        AmbientContent.BuildMenu(menu, cam);
     }
 
     /// <summary>Resources the scene needs, loaded ahead while the scene loads.</summary>
     public static IReadOnlyList<string> Preload() =>
-        Minigames.All.SelectMany(m => m.Preloads.Append(m.ButtonArt)).Concat(MenuContent.PreloadPaths).Concat(AdsContent.PreloadPaths).Distinct().ToArray();
+        Minigames.All.SelectMany(m => m.Preloads.Append(m.ButtonArt)).Concat(MenuContent.PreloadPaths).Concat(AmbientContent.PreloadPaths).Concat(AdsContent.PreloadPaths).Distinct().ToArray();
 
     public static Camera BuildCamera()
     {

@@ -188,12 +188,21 @@ internal static class App
 
             int? limit = o.Frames ?? (o.Screenshot is not null ? ScreenshotRunFrames : null);
             int frames = 0;
+            var pictures = new StorePictures(folders.Screenshots);
             while (!window.ShouldClose && (limit is null || frames < limit))
             {
                 float dt = o.FixedDt ?? FrameTime();
                 frames++;
                 bool last = limit is not null && frames == limit;
-                window.Frame(rt, dt, last ? o.Screenshot : null);
+                string? shot = last ? o.Screenshot : null;
+                bool store = shot is null && window.StorePictureRequested;
+                if (store) shot = pictures.Begin(rt);
+                window.Frame(rt, dt, shot);
+                if (store)
+                {
+                    pictures.End(rt);
+                    pictures.RemoveLibraryCopy(Environment.CurrentDirectory, DateTime.UtcNow);
+                }
             }
             if (o.Screenshot is not null && limit is not null && frames < limit)
             {

@@ -51,12 +51,14 @@ internal static class BenchScenes
         });
         BaseStageController stage = row.Stage() ?? throw new InvalidOperationException($"{row.Name} has no stage");
         IMinigameBot bot = row.Bot(finger, stage);
+        // What the child works on: the vehicle, or a whole scene where a turn has several.
+        SceneObject? Subject() => bot.Subject ?? (stage.Car.Alive() ? stage.Car!.gameObject : null);
         while (true)
         {
-            finger.StepUntil(() => stage.Car.Alive(), 1200, "a vehicle on the stage");
-            CarInfo car = stage.Car!;
+            finger.StepUntil(() => Subject().Alive(), 1200, "a vehicle on the stage");
+            SceneObject car = Subject()!;
             bot.FinishVehicle();
-            finger.StepUntil(() => !ReferenceEquals(stage.Car, car), 1800, "the next vehicle");
+            finger.StepUntil(() => !ReferenceEquals(Subject(), car), 1800, "the next vehicle");
         }
     }
 

@@ -11,4 +11,6 @@ internal sealed class PartJson
     public bool? Separable { get; set; }
     public PuzzleJson? Puzzle { get; set; }
     public bool? HideTillGame { get; set; }
+    public List<string>? Frames { get; set; }
+    public float? FrameDelay { get; set; }
 }
