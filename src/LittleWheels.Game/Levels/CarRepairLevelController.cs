@@ -66,7 +66,6 @@ public class CarRepairLevelController : LevelControllerBase
         if (onBelt.Count == 0) return;
         CarInfo car = onBelt[Rand.Range(0, onBelt.Count)].Parent!;
         BaseStageController stage = Stages[CurStageNum];
-        CarsPut++;
         stage.Init(StartStage, car, null);
         stage.StartStageExecution();
         stage.PrepareStageAfterTransition(null);

@@ -105,6 +105,7 @@ public class CarRepair : BaseStageController
         AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
         AudioController.PlayLoop(_stageLoopSound);
 
+        // A second stop on purpose, as the finish is authored; stopping twice is harmless.
         HintController.StopHints();
         CarInfo car = Car!;
         Cheer(car, _celebrationSound);
