@@ -27,12 +27,16 @@ internal static class Program
         Result small = RunContacts(24, 13, showAlloc);
         Result large = RunContacts(78, 40, showAlloc);
         Result bouncing = RunContacts(24, 13, showAlloc, bounceField: true);
+        Result largeBouncing = RunContacts(78, 40, showAlloc, bounceField: true);
         Print(empty);
         Print(small);
         Print(large);
         Console.Write("field bouncing: ");
         Print(bouncing);
+        Console.Write("field bouncing: ");
+        Print(largeBouncing);
         Console.WriteLine($"ratio 10x/1x: median {large.MedianUs / small.MedianUs:F2}, p99 {large.P99Us / small.P99Us:F2}");
+        Console.WriteLine($"ratio 10x/1x, field bouncing: median {largeBouncing.MedianUs / bouncing.MedianUs:F2}, p99 {largeBouncing.P99Us / bouncing.P99Us:F2}");
         return 0;
     }
 

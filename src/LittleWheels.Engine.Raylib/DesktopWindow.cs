@@ -20,7 +20,7 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
 
 /// <summary>
 /// The native window: opens it, owns the drawing, sound and pointer backends, and runs one frame at a time:
-/// keys (Esc is the game's back action, F11 toggles fullscreen), the runtime's step, then drawing.
+/// keys (Esc is the game's back action, F11 toggles fullscreen, F12 asks for a store picture), the runtime's step, then drawing.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
@@ -108,6 +108,9 @@ public sealed class DesktopWindow : IDisposable
         RlRaylib.SetWindowIcon(icon);
         RlRaylib.UnloadImage(icon);
     }
+
+    /// <summary>F12 was pressed since the last frame: take a store picture.</summary>
+    public bool StorePictureRequested => RlRaylib.IsKeyPressed(KeyboardKey.F12);
 
     /// <summary>The window size to remember (the windowed one, also while fullscreen).</summary>
     public (int width, int height) WindowedSize => RlRaylib.IsWindowFullscreen() ? (_windowedW, _windowedH) : (RlRaylib.GetScreenWidth(), RlRaylib.GetScreenHeight());

@@ -503,4 +503,27 @@ public class ContactTests
         // The check above saw plenty of contacts, not only misses.
         Assert.True(touching > 100, $"{touching} contacts seen");
     }
+    [Fact]
+    public void A_receiver_added_during_a_contact_hears_it_from_the_next_step_and_a_destroyed_one_hears_no_more()
+    {
+        using Runtime rt = TestRuntime.Create();
+        var s = new Scene();
+        SceneObject tool = s.Box("tool", 0, 0, body: true);
+        SceneObject point = s.Box("point", 0.5f, 0);
+        rt.Step(Step);
+        s.Take();
+
+        var late = new List<string>();
+        point.AddComponent<Recorder>(r => r.Log = late);
+        rt.Step(Step);
+        Assert.Equal(new[] { "point:stay:tool" }, late);
+
+        SceneObject.Destroy(point.GetComponents<Recorder>()[0]);
+        rt.Step(Step); // destruction takes effect at the end of this frame
+        s.Take();
+        late.Clear();
+        rt.Step(Step);
+        Assert.DoesNotContain(s.Take(), l => l.StartsWith("point:", StringComparison.Ordinal));
+        Assert.Equal(new[] { "point:stay:tool" }, late);
+    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using LittleWheels.Engine;
 using LittleWheels.Engine.Input;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.UI;
@@ -193,8 +192,8 @@ public class UITests
         var root = new SceneObject("Window");
         Target t = root.AddComponent<Target>();
         Button b = new SceneObject("Answer", root.transform).AddComponent<Button>();
-        b.onClick.Bind(t, nameof(Target.Say), "7");
-        b.onClick.Bind(t, nameof(Target.Hit));
+        b.onClick.Bind(t, static (x, a) => x.Say(a), "7");
+        b.onClick.Bind(t, static x => x.Hit());
         int code = 0;
         b.onClick.AddListener(() => code++);
         b.onClick.RemoveAllListeners();

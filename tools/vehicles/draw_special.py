@@ -171,6 +171,14 @@ class Vehicle:
         self.parts.append(entry)
         return entry
 
+    def frames(self, entry, svgs_and_inners, delay):
+        """Flip-book pictures for a part, drawn in the vehicle's viewBox so they line up with it."""
+        for svg, inner in svgs_and_inners:
+            self.files[svg] = inner
+        entry["Frames"] = [svg for svg, _ in svgs_and_inners]
+        entry["FrameDelay"] = delay
+        return entry
+
     def window(self, svg, order, inner):
         self.files[svg] = inner
         self.windows.append({"Svg": svg, "Order": order})
@@ -272,7 +280,9 @@ def ambulance():
     siren = (f'<rect x="356" y="80" width="44" height="20" rx="8" fill="{BLUE}" {STROKE}/>'
              f'<rect x="364" y="85" width="12" height="6" rx="3" fill="#FFFFFF" opacity="0.7"/>'
              f'<rect x="60" y="44" width="34" height="18" rx="7" fill="{BLUE}" {STROKE}/>')
-    v.part("Siren", "siren.svg", 9, siren, HideTillGame=True)
+    entry = v.part("Siren", "siren.svg", 9, siren, HideTillGame=True)
+    v.frames(entry, [("siren_front.svg", lit(378, 90, BLUE, 30) + siren), ("siren_rear.svg", lit(77, 53, BLUE, 26) + siren)],
+             BLINK)
 
     v.window("window_front.svg", 16,
              glass_gradient("amb-g0", 0, 108, 0, 150) +
@@ -324,6 +334,21 @@ def glow(cx, cy, colour, r=34):
     return f'<circle cx="{cx}" cy="{cy}" r="{r * 0.6}" fill="{colour}" opacity="0.3"/>' + "".join(rays)
 
 
+def lit(cx, cy, colour, r=34):
+    """A beacon at its brightest: a stronger, wider halo for one frame of the blink."""
+    rays = []
+    for i in range(8):
+        a = math.radians(i * 45 + 22.5)
+        rays.append(f'<line x1="{n(cx + r * 0.8 * math.cos(a))}" y1="{n(cy + r * 0.8 * math.sin(a))}" '
+                    f'x2="{n(cx + r * 1.45 * math.cos(a))}" y2="{n(cy + r * 1.45 * math.sin(a))}" stroke="{colour}" '
+                    f'stroke-width="7" stroke-linecap="round" opacity="0.85"/>')
+    return (f'<circle cx="{cx}" cy="{cy}" r="{n(r * 0.75)}" fill="{colour}" opacity="0.45"/>'
+            f'<circle cx="{cx}" cy="{cy}" r="{n(r * 0.4)}" fill="{WHITE}" opacity="0.5"/>' + "".join(rays))
+
+
+BLINK = 0.25
+
+
 def police():
     v = Vehicle("Police", 2, "car")
     rear, front = 124, 376
@@ -365,7 +390,8 @@ def police():
                 f'<rect x="214" y="71" width="10" height="6" rx="3" fill="#FFFFFF" opacity="0.7"/>'
                 f'<rect x="244" y="71" width="10" height="6" rx="3" fill="#FFFFFF" opacity="0.7"/>')
     v.part("Lightbar", "lightbar.svg", 12, lightbar)
-    v.part("Flash", "flash.svg", 8, glow(220, 76, RED) + glow(254, 76, BLUE), HideTillGame=True)
+    flash = v.part("Flash", "flash.svg", 8, glow(220, 76, RED) + glow(254, 76, BLUE), HideTillGame=True)
+    v.frames(flash, [("flash_red.svg", lit(220, 76, RED)), ("flash_blue.svg", lit(254, 76, BLUE))], BLINK)
     lights = (f'<path d="M 460 160 Q 476 162 477 176 L 477 186 L 456 186 Q 450 170 460 160 Z" fill="{YELLOW}" '
               f'stroke="{OUT}" stroke-width="4" stroke-linejoin="round"/>'
               f'<rect x="26" y="162" width="16" height="22" rx="5" fill="{RED}" stroke="{OUT}" stroke-width="4"/>'
@@ -468,7 +494,10 @@ def firetruck():
                f'<rect x="438" y="70" width="24" height="16" rx="6" fill="{BLUE}" {STROKE}/>'
                f'<rect x="412" y="74" width="8" height="5" rx="2.5" fill="#FFFFFF" opacity="0.7"/>'
                f'<rect x="444" y="74" width="8" height="5" rx="2.5" fill="#FFFFFF" opacity="0.7"/>')
-    v.part("Beacons", "beacons.svg", 9, beacons, HideTillGame=True)
+    lamps = beacons[beacons.index("<rect"):]
+    entry = v.part("Beacons", "beacons.svg", 9, beacons, HideTillGame=True)
+    v.frames(entry, [("beacons_left.svg", lit(418, 72, BLUE, 28) + lamps), ("beacons_right.svg", lit(450, 72, BLUE, 28) + lamps)],
+             BLINK)
     v.window("window_front.svg", 14,
              glass_gradient("ft-g0", 0, 98, 0, 148) +
              f'<path d="M 408 98 L 450 98 Q 458 98 462 106 L 472 134 Q 474 146 462 146 L 408 146 Z" '

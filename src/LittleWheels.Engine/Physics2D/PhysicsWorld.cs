@@ -38,7 +38,6 @@ public sealed class PhysicsWorld
     private List<Pair> _kept = new(64);
     private readonly List<Pair> _ended = new(64);
     private readonly HashSet<long> _contactKeys = new(64);
-    private readonly List<Component> _receivers = new(16);
 
     public PhysicsWorld(Runtime rt) => _rt = rt;
 
@@ -300,11 +299,15 @@ public sealed class PhysicsWorld
     private void Send(Collider2D self, Rigidbody2D? body, Collider2D other, int kind)
     {
         SceneObject o = self._owner;
-        List<Component> rs = _receivers;
-        rs.Clear();
-        if (!o._destroyed) rs.AddRange(o._components);
-        if (body is not null && body._owner != o && !body._owner._destroyed) rs.AddRange(body._owner._components);
-        for (int i = 0; i < rs.Count; i++)
+        // Each object's receivers as they stand when the callback starts; one that adds or removes components
+        // gets a new array, so this walk is not disturbed.
+        if (!o._destroyed) Deliver(o.TriggerReceivers, other, kind);
+        if (body is not null && body._owner != o && !body._owner._destroyed) Deliver(body._owner.TriggerReceivers, other, kind);
+    }
+
+    private static void Deliver(Component[] rs, Collider2D other, int kind)
+    {
+        for (int i = 0; i < rs.Length; i++)
         {
             Component r = rs[i];
             if (r._destroyed || !r._enabled || !r._awoken || !r._owner._activeInHierarchy) continue;
@@ -322,7 +325,6 @@ public sealed class PhysicsWorld
                 Log.Exception(e, $"Trigger callback of {r.GetType().Name} on '{r._owner.name}'");
             }
         }
-        rs.Clear();
     }
 
     // Bodies as they were when the pair met, so the exit reaches whoever heard the enter.

@@ -108,6 +108,7 @@ internal static class Cloner
             ctx.Objects[c] = copy;
             ctx.Pairs.Add((c, copy));
         }
+        dst.ComponentsChanged();
         // The template's children are not touched by copying, so they are walked in place.
         List<Transform> kids = src.transform._children;
         for (int i = 0; i < kids.Count; i++)

@@ -302,6 +302,7 @@ internal sealed class Lifecycle
         Unregister(c);
         c._destroyed = true;
         c._owner._components.Remove(c);
+        c._owner.ComponentsChanged();
     }
 
     private static void Collect(SceneObject o, List<SceneObject> into)

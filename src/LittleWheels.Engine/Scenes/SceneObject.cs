@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Numerics;
 
 namespace LittleWheels.Engine;
@@ -104,9 +105,47 @@ public sealed class SceneObject : EngineObject
         var c = (Component)Activator.CreateInstance(type)!;
         c._owner = this;
         _components.Add(c);
+        ComponentsChanged();
         if (!isTemplate) Runtime.Current.Lifecycle.ComponentAdded(c);
         return c;
     }
+
+    // The components that answer trigger contacts, kept between contacts: physics delivers to them several
+    // times a step and would otherwise copy the component list for every callback.
+    [NonSerialized] private Component[]? _triggerReceivers;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> AnswersTriggers = new();
+
+    internal Component[] TriggerReceivers => _triggerReceivers ??= FindTriggerReceivers();
+
+    internal void ComponentsChanged() => _triggerReceivers = null;
+
+    private Component[] FindTriggerReceivers()
+    {
+        int n = 0;
+        foreach (Component c in _components)
+        {
+            if (Answers(c.GetType())) n++;
+        }
+        if (n == 0) return Array.Empty<Component>();
+        var found = new Component[n];
+        n = 0;
+        foreach (Component c in _components)
+        {
+            if (Answers(c.GetType())) found[n++] = c;
+        }
+        return found;
+    }
+
+    private static bool Answers(Type t) => AnswersTriggers.GetOrAdd(t, static type =>
+    {
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        Type[] args = { typeof(Physics2D.Collider2D) };
+        foreach (string name in new[] { nameof(Component.OnTriggerEnter2D), nameof(Component.OnTriggerStay2D), nameof(Component.OnTriggerExit2D) })
+        {
+            if (type.GetMethod(name, Flags, null, args, null)?.DeclaringType != typeof(Component)) return true;
+        }
+        return false;
+    });
 
     /// <summary>Adds a component and lets the caller set fields before its creation handler runs.</summary>
     public T AddComponent<T>(Action<T> configure) where T : Component, new() => (T)AddComponent(typeof(T), c => configure((T)c));

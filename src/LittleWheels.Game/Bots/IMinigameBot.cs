@@ -11,6 +11,9 @@ public interface IMinigameBot
     /// </summary>
     void FinishVehicle();
 
+    /// <summary>What the child works on now, where a turn is more than one vehicle (a whole scene); none means the stage's vehicle.</summary>
+    LittleWheels.Engine.SceneObject? Subject => null;
+
     /// <summary>World points a toddler hammers on this stage (its buttons); none means anywhere on the screen.</summary>
     IReadOnlyList<Vector2> Targets => Array.Empty<Vector2>();
 

@@ -88,8 +88,8 @@ public static class AdsContent
             m._clickableSprite = clickable;
             m._rateButton = rate;
         });
-        rate.onClick.Bind(manager, nameof(RatePanelManager.Rate));
-        later.onClick.Bind(manager, nameof(RatePanelManager.Close));
+        rate.onClick.Bind(manager, static x => x.Rate());
+        later.onClick.Bind(manager, static x => x.Close());
         return manager;
     }
 
@@ -102,8 +102,8 @@ public static class AdsContent
         Image window = MakeImage("Window", canvas.transform, UiSprites + "Window", Middle, Vector2.Zero, GateWindowSize);
         window.preserveAspect = false;
         Button close = MakeButton("GateCloseButton", window.transform, UiSprites + "Close", new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(128f, 128f));
-        close.onClick.Bind(ui, nameof(UiController.PlayClick));
-        close.onClick.Bind(ui, nameof(UiController.SetStateParentControl), false);
+        close.onClick.Bind(ui, static x => x.PlayClick());
+        close.onClick.Bind(ui, static (x, a) => x.SetStateParentControl(a), false);
 
         // The guarded panel lies beside the gate, not inside it: any answer switches the gate object off.
         SceneObject guarded = BuildGrownUpsPanel(ui, window.transform);
@@ -136,8 +136,8 @@ public static class AdsContent
         });
         for (int i = 0; i < buttons.Count; i++)
         {
-            buttons[i].onClick.Bind(ui, nameof(UiController.PlayClick));
-            buttons[i].onClick.Bind(gate, nameof(ParentControllManager.ClickOnButton), labels[i]);
+            buttons[i].onClick.Bind(ui, static x => x.PlayClick());
+            buttons[i].onClick.Bind(gate, static (x, a) => x.ClickOnButton(a), labels[i]);
         }
         canvas.enabled = false;
 
@@ -154,12 +154,12 @@ public static class AdsContent
         Button terms = LinkButton("TermsOfUseButton", panel.transform, "Terms", "grownups.terms", new Vector2(0f, -75f));
         // For a fullscreen or kiosk window, where there is no close button to reach.
         Button quit = LabelledButton("QuitButton", panel.transform, "ButtonGrey", new Vector2(0f, -250f), new Vector2(700f, 140f), "grownups.quit");
-        quit.onClick.Bind(ui, nameof(UiController.PlayClick));
-        quit.onClick.Bind(ui, nameof(UiController.QuitGame));
-        privacy.onClick.Bind(ui, nameof(UiController.PlayClick));
-        privacy.onClick.Bind(ui, nameof(UiController.OpenPolicy));
-        terms.onClick.Bind(ui, nameof(UiController.PlayClick));
-        terms.onClick.Bind(ui, nameof(UiController.OpenTerms));
+        quit.onClick.Bind(ui, static x => x.PlayClick());
+        quit.onClick.Bind(ui, static x => x.QuitGame());
+        privacy.onClick.Bind(ui, static x => x.PlayClick());
+        privacy.onClick.Bind(ui, static x => x.OpenPolicy());
+        terms.onClick.Bind(ui, static x => x.PlayClick());
+        terms.onClick.Bind(ui, static x => x.OpenTerms());
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }
@@ -216,8 +216,8 @@ public static class AdsContent
         }
         Button rate = LabelledButton("RateUsRateButton", window.transform, "ButtonGreen", new Vector2(220f, -220f), new Vector2(400f, 140f), "rateus.rate");
         Button close = LabelledButton("RateUsCloseButton", window.transform, "ButtonGrey", new Vector2(-220f, -220f), new Vector2(400f, 140f), "rateus.close");
-        rate.onClick.Bind(ui, nameof(UiController.PlayClick));
-        close.onClick.Bind(ui, nameof(UiController.PlayClick));
+        rate.onClick.Bind(ui, static x => x.PlayClick());
+        close.onClick.Bind(ui, static x => x.PlayClick());
 
         RateUsWindow w = canvas.gameObject.AddComponent<RateUsWindow>(r =>
         {

@@ -55,7 +55,7 @@ public static class CarWashContent
         "Sprites/Effects/Confetti-4", "Sprites/Effects/Confetti-5", "Sprites/Effects/Confetti-6",
         "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_drive", "Sounds/Celebrations/fanfare",
         "Sounds/Tools/foam_loop", "Sounds/Tools/brush_loop", "Sounds/Tools/water_loop", "Sounds/Tools/tool_pickup",
-    };
+    }.Concat(AmbientContent.CarWashPreloads).ToArray();
 
     public static CarWashStage BuildStageTemplate()
     {
@@ -63,6 +63,7 @@ public static class CarWashContent
         Transform r = root.transform;
 
         SpriteObject(r, "Background", "Sprites/Backgrounds/CarWash", Vector3.Zero, BackgroundOrder);
+        AmbientContent.AddCarWashDrips(r, BackgroundOrder + 5);
 
         SceneObject elevator = StageKit.Elevator(r, new Vector3(ElevatorStartX, ElevatorY, 0f), drawn: true);
 

@@ -45,6 +45,9 @@ public static class DriversContent
     public const float BackgroundScale = 1.25f;
     public static readonly Vector3 CanalAt = new(0f, FindDriverStage.BoatHeight + 0.35f, 0f);
 
+    /// <summary>Parked vehicles a little larger than their templates, so they read from across a room.</summary>
+    public const float VehicleScale = 1.2f;
+
     public const int BackgroundOrder = -200;
     public const int CanalOrder = -100;
 
@@ -66,7 +69,11 @@ public static class DriversContent
 
         SceneObject cars = SceneObject.CreateTemplate("CarsContainer", r);
         for (int i = 0; i < CarSlots.Length; i++)
-            SceneObject.CreateTemplate("CarSlot" + i, cars.transform).transform.localPosition = CarSlots[i];
+        {
+            Transform slot = SceneObject.CreateTemplate("CarSlot" + i, cars.transform).transform;
+            slot.localPosition = CarSlots[i];
+            slot.localScale = new Vector3(VehicleScale, VehicleScale, 1f);
+        }
         SceneObject people = SceneObject.CreateTemplate("DriversContainer", r);
         for (int i = 0; i < DriverSlots.Length; i++)
             SceneObject.CreateTemplate("DriverSlot" + i, people.transform).transform.localPosition = DriverSlots[i];

@@ -78,6 +78,7 @@ public static class LearnContent
         ColliderButton previous = BuildButton(r, "PreviousButton", PreviousPicture, PreviousAt);
 
         HintAnimationInfo hint = BuildHint(r, NextAt);
+        AmbientContent.AddVehicleStrip(r, VehicleNames, PreviousPicture, NextPicture);
 
         LearnNewTransportStage stage = StageKit.Stage<LearnNewTransportStage>(root, StageName, "learn_transport", elevator.transform, 0f, "Sounds/Stages/stage_loop_drive");
         stage._hintInfos = new[] { hint };
@@ -90,10 +91,11 @@ public static class LearnContent
         stage.FirstStart = true;
         stage._restartingStage = true;
         stage._scaleEase = Engine.Tweening.Ease.OutBack;
+        stage._vehicleTapArea = tapBox;
 
-        tap.OnClick.Bind(stage, nameof(LearnNewTransportStage.PronounceCurrentCar));
-        next.OnClick.Bind(stage, nameof(LearnNewTransportStage.CompleteStage), true);
-        previous.OnClick.Bind(stage, nameof(LearnNewTransportStage.CompleteStage), false);
+        tap.OnClick.Bind(stage, static x => x.PronounceCurrentCar());
+        next.OnClick.Bind(stage, static (x, a) => x.CompleteStage(a), true);
+        previous.OnClick.Bind(stage, static (x, a) => x.CompleteStage(a), false);
         return stage;
     }
 

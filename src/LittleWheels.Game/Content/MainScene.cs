@@ -25,7 +25,9 @@ public static class MainScene
         var minigames = new SceneObject("Minigames");
         CarInfoConfig? config = VehicleLoader.LoadConfig();
         var built = BuildMinigames(Minigames.All, minigames.transform, config);
-        AdsContent.BuildMain(MenuContent.Build(built.Select(b => b.Built).ToArray(), built.Select(b => b.Row.ButtonArt).ToArray()));
+        MenuParts menu = MenuContent.Build(built.Select(b => b.Built).ToArray(), built.Select(b => b.Row.ButtonArt).ToArray());
+        AdsContent.BuildMain(menu);
+        AmbientContent.BuildMenu(menu, cam);
     }
 
     /// <summary>Each row's minigame under <paramref name="parent"/>; one that fails to build is logged, its pieces
@@ -51,7 +53,7 @@ public static class MainScene
 
     /// <summary>Resources the scene needs, loaded ahead while the scene loads.</summary>
     public static IReadOnlyList<string> Preload() =>
-        Minigames.All.SelectMany(m => m.Preloads.Append(m.ButtonArt)).Concat(MenuContent.PreloadPaths).Concat(AdsContent.PreloadPaths).Distinct().ToArray();
+        Minigames.All.SelectMany(m => m.Preloads.Append(m.ButtonArt)).Concat(MenuContent.PreloadPaths).Concat(AmbientContent.PreloadPaths).Concat(AdsContent.PreloadPaths).Distinct().ToArray();
 
     public static Camera BuildCamera()
     {

@@ -10,15 +10,6 @@ using LittleWheels.Game.Visuals;
 
 namespace LittleWheels.Game.Content;
 
-/// <summary>What the menu content built, for the content that adds to it (rating panel, gate, rate-us window).</summary>
-public sealed record MenuParts(
-    MainCanvas Menu,
-    UiController Ui,
-    ScrollCarouselDisassembled Carousel,
-    SceneObject RatePanelHost,
-    RectTransform SettingsPanel,
-    Transform UiRoot);
-
 /// <summary>
 /// The main menu, the in-game overlay with its windows and the camera sizing, plus the small UI builders the
 /// start-up scene shares. Screen layout is for a 1920 x 1080 reference matched by height, so wide screens get
@@ -105,7 +96,7 @@ public static class MenuContent
             RectTransform slot = MakeRect(name + "Slot", strip.transform, Middle, Middle, Vector2.Zero, new Vector2(440f, 440f));
             Button button = MakeButton(name + "Button", slot.transform, buttonArt?[i] ?? MinigameSprites + name,
                 Middle, Vector2.Zero, new Vector2(400f, 400f));
-            button.onClick.Bind(ui, nameof(UiController.PlayClick));
+            button.onClick.Bind(ui, static x => x.PlayClick());
             button.gameObject.AddComponent<ButtonEffect>(e => e._instantiateEffect = true);
             buttons.Add(button);
         }
@@ -130,9 +121,9 @@ public static class MenuContent
         languageLabel.alignment = TextAnchor.MiddleLeft;
 
         Button settings = MakeButton("SettingsButton", panel.transform, UiSprites + "Settings", TopRight, new Vector2(-120f, -120f), new Vector2(150f, 150f));
-        settings.onClick.Bind(ui, nameof(UiController.PlayClick));
-        settings.onClick.Bind(ui, nameof(UiController.SetSettingsWindowState), true);
-        settings.onClick.Bind(ui, nameof(UiController.ToggleSoundSettings));
+        settings.onClick.Bind(ui, static x => x.PlayClick());
+        settings.onClick.Bind(ui, static (x, a) => x.SetSettingsWindowState(a), true);
+        settings.onClick.Bind(ui, static x => x.ToggleSoundSettings());
         settings.gameObject.AddComponent<ButtonEffect>(e => e._instantiateEffect = true);
 
         ratePanel = MakeRect("RateUsPanel", root.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).gameObject;
@@ -147,10 +138,10 @@ public static class MenuContent
             m._currentLanguage = languageLabel;
             m._minigames = buttons.ToArray();
         });
-        for (int i = 0; i < minigames.Count; i++) buttons[i].onClick.Bind(menu, nameof(MainCanvas.LoadLevel), minigames[i]);
-        language.onClick.Bind(ui, nameof(UiController.PlayClick));
-        language.onClick.Bind(menu, nameof(MainCanvas.ChangeLanguage));
-        back.onClick.Bind(menu, nameof(MainCanvas.ReturnToMainMenu));
+        for (int i = 0; i < minigames.Count; i++) buttons[i].onClick.Bind(menu, static (x, a) => x.LoadLevel(a), minigames[i]);
+        language.onClick.Bind(ui, static x => x.PlayClick());
+        language.onClick.Bind(menu, static x => x.ChangeLanguage());
+        back.onClick.Bind(menu, static x => x.ReturnToMainMenu());
         return menu;
     }
 
@@ -213,13 +204,13 @@ public static class MenuContent
             };
             u._clickSound = Resources.Load<AudioClip>(ClickSound);
         });
-        back.onClick.Bind(ui, nameof(UiController.PlayClick));
-        foreach (Button b in new[] { sound, music, close, parents }) b.onClick.Bind(ui, nameof(UiController.PlayClick));
-        sound.onClick.Bind(ui, nameof(UiController.ToggleSound));
-        music.onClick.Bind(ui, nameof(UiController.ToggleMusic));
-        close.onClick.Bind(ui, nameof(UiController.ToggleSoundSettings));
-        close.onClick.Bind(ui, nameof(UiController.SetSettingsWindowState), false);
-        parents.onClick.Bind(ui, nameof(UiController.SetStateParentControl), true);
+        back.onClick.Bind(ui, static x => x.PlayClick());
+        foreach (Button b in new[] { sound, music, close, parents }) b.onClick.Bind(ui, static x => x.PlayClick());
+        sound.onClick.Bind(ui, static x => x.ToggleSound());
+        music.onClick.Bind(ui, static x => x.ToggleMusic());
+        close.onClick.Bind(ui, static x => x.ToggleSoundSettings());
+        close.onClick.Bind(ui, static (x, a) => x.SetSettingsWindowState(a), false);
+        parents.onClick.Bind(ui, static (x, a) => x.SetStateParentControl(a), true);
         return ui;
     }
 

@@ -61,6 +61,11 @@ public static class Minigames
         },
         new(PuzzleContent.MinigameName, 7, PuzzleContent.LevelHeight, PuzzleContent.VehicleNames, PuzzleContent.PreloadPaths,
             PuzzleContent.BuildStageTemplate, (finger, stage) => new PuzzleBot(finger, (PuzzleStage)stage)),
+        new(ShadowsContent.MinigameName, 8, ShadowsContent.LevelHeight, ShadowsContent.VehicleNames, ShadowsContent.PreloadPaths,
+            ShadowsContent.BuildStageTemplate, (finger, stage) => new ShadowsBot(finger, (ConnectWhisShadowStage)stage))
+        {
+            LevelController = typeof(SpecialCarsLevelController),
+        },
         new(DriversContent.MinigameName, 9, DriversContent.LevelHeight, DriversContent.VehicleNames, DriversContent.PreloadPaths,
             DriversContent.BuildStageTemplate, (finger, stage) => new DriversBot(finger, (FindDriverStage)stage))
         {

@@ -82,9 +82,9 @@ public static class StartupScene
             g.Block = block;
             g.Loader = loader;
         });
-        accept.onClick.Bind(gate, nameof(LockPrivacy.ClickYes));
-        privacy.onClick.Bind(gate, nameof(LockPrivacy.ClickRead));
-        terms.onClick.Bind(gate, nameof(LockPrivacy.ClickReadTerms));
+        accept.onClick.Bind(gate, static x => x.ClickYes());
+        privacy.onClick.Bind(gate, static x => x.ClickRead());
+        terms.onClick.Bind(gate, static x => x.ClickReadTerms());
     }
 
     private static Button LabelledButton(string name, Transform parent, string sprite, Vector2 position, Vector2 size, string key, float fontSize)

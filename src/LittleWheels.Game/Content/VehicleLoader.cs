@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Physics2D;
@@ -8,6 +7,7 @@ using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.Skeletal;
 using LittleWheels.Game.Stages.Assembly;
 using LittleWheels.Game.Vehicles;
+using LittleWheels.Game.Visuals;
 
 namespace LittleWheels.Game.Content;
 
@@ -70,6 +70,32 @@ public static class VehicleLoader
         Resources.Load<SceneObject>(ResourcePrefix + name)?.GetComponent<CarInfo>();
 
     public static CarInfoConfig? LoadConfig() => Resources.Load<CarInfoConfig>(ConfigResource);
+
+    /// <summary>
+    /// A plain drawing of a vehicle under <paramref name="parent"/>: its parts and windows as pictures, with none of
+    /// its behaviour and nothing loaded but its pictures; none when its template is missing or broken.
+    /// </summary>
+    public static SceneObject? Picture(string name, Transform parent, int orderOffset)
+    {
+        string? root = Runtime.Current.Resources.Root;
+        if (root is null) return null;
+        string dir = Path.Combine(root, "Vehicles", name);
+        string file = Path.Combine(dir, name + ".json");
+        if (!File.Exists(file)) return null;
+        TemplateJson? t = ReadTemplate(file, name);
+        if (t is null) return null;
+        Vector2 origin = new(t.Origin![0], t.Origin[1]);
+        SceneObject picture = SceneObject.CreateTemplate(name, parent);
+        foreach (PartJson p in t.Parts!.Where(p => p.Name != "Shadow"))
+        {
+            MakePart(dir, name, p.Name!, p.Name!, p.Svg!, p.Order + orderOffset, p.Pivot, origin, picture.transform);
+        }
+        foreach (WindowJson w in t.WindowPlaces ?? new List<WindowJson>())
+        {
+            if (w.Svg is not null) MakePart(dir, name, "Window", "Window", w.Svg, w.Order + orderOffset, null, origin, picture.transform);
+        }
+        return picture;
+    }
 
     /// <summary>Reads and checks one template file; none, with one log line, when it cannot make a vehicle.</summary>
     internal static TemplateJson? ReadTemplate(string file, string folderName)
@@ -153,6 +179,8 @@ public static class VehicleLoader
         car.FullSpriteAnimation = t.FullSpriteAnimation ?? false;
         car.PauseAnimation = t.PauseAnimation ?? true;
         car.AnimationDelay = t.AnimationDelay ?? 0f;
+        // A dirt grid fine enough that its cells fit on the body between glass and wheels.
+        car._foamPointRadius = DirtGridRadius;
         car.Idle = LoadClip(t.Idle, name);
         car.Startup = LoadClip(t.Startup, name);
         car.CarConfig = Resources.Load<CarInfoConfig>(ConfigResource);
@@ -177,6 +205,7 @@ public static class VehicleLoader
             if (p.Role == "Body") car.ColoredSR = sr;
             if (p.Role == "Wheel") wheels.Add(sr);
             if (p.HideTillGame == true) car.HideTillGame = o;
+            if (p.Frames is { Count: > 0 }) AddFlipBook(dir, name, p, sr);
             if (p.Puzzle is { } puzzle)
             {
                 DraggablePartSize size = o.AddComponent<DraggablePartSize>();
@@ -246,10 +275,15 @@ public static class VehicleLoader
         {
             Log.Error($"Vehicle '{name}' was built without a body sprite");
         }
+        // Rust and paint go on the body's own picture, not on its glass or wheels.
+        car.PaintPositions = BodyCover.OnBodyOnly(car, car.PaintPositions);
         return root;
     }
 
     /// <summary>The loose copy of a separable part that the conveyor brings: same picture, its own collider.</summary>
+    /// <summary>One sixth of the dirt grid's step: 1.8 world units between dirt decals.</summary>
+    public const float DirtGridRadius = 0.3f;
+
     internal static SceneObject? BuildLoosePart(TemplateJson t, PartJson p, string dir)
     {
         string name = t.Name + "_" + p.Name;
@@ -361,6 +395,26 @@ public static class VehicleLoader
     }
 
     private static string SpriteName(string vehicle, string part) => vehicle + "_" + part;
+
+    /// <summary>A part that blinks (beacons): its frames share the part's pivot, so they line up as drawn.</summary>
+    private static void AddFlipBook(string dir, string vehicle, PartJson p, SpriteRenderer sr)
+    {
+        Vector2 pivot = sr.sprite!.pivot;
+        var frames = new List<Sprite?>();
+        for (int i = 0; i < p.Frames!.Count; i++)
+        {
+            string? file = PartFile(dir, vehicle, p.Frames[i], out Rect box);
+            if (file is not null) frames.Add(Sprite.Create(SpriteName(vehicle, p.Name + "_" + i), file, box, pivot));
+        }
+        if (frames.Count == 0) return;
+        float delay = p.FrameDelay is > 0f and var d ? d : 0.25f;
+        sr.gameObject.AddComponent<SpriteAnimator>(a =>
+        {
+            a._spriteRenderer = sr;
+            a._sprites = frames.ToArray();
+            a._delayBetweenFrames = delay;
+        });
+    }
 
     private static string? PartFile(string dir, string vehicle, string svg, out Rect box)
     {
@@ -478,103 +532,5 @@ public static class VehicleLoader
         }
         if (text is not null) Log.Warning($"Vehicle configuration: {field} '{text}' is not a colour; the default is used");
         return fallback;
-    }
-
-    // File shapes.
-
-    internal sealed class TemplateJson
-    {
-        public string? Name { get; set; }
-        public string? CarType { get; set; }
-        public int Id { get; set; }
-        public float[]? Origin { get; set; }
-        public float OriginalScale { get; set; }
-        public float? CarWashStageScale { get; set; }
-        public float? CarRepairStageScale { get; set; }
-        public float? PuzzleGameStageScale { get; set; }
-        public bool? InterchangeableWheels { get; set; }
-        public bool? FullSpriteAnimation { get; set; }
-        public bool? PauseAnimation { get; set; }
-        public float? AnimationDelay { get; set; }
-        public string? Idle { get; set; }
-        public string? Startup { get; set; }
-        public List<PartJson>? Parts { get; set; }
-        public List<float[]>? FoamPositions { get; set; }
-        public List<float[]>? PaintPositions { get; set; }
-        public float[]? FuelInlet { get; set; }
-        public float[]? SparkleAt { get; set; }
-        public List<float[]>? StickerPlaces { get; set; }
-        public List<WindowJson>? WindowPlaces { get; set; }
-        public DriverJson? Driver { get; set; }
-        public AnimationJson? Animation { get; set; }
-    }
-
-    internal sealed class PartJson
-    {
-        public string? Name { get; set; }
-        public string? Svg { get; set; }
-        public int Order { get; set; }
-        public string? Role { get; set; }
-        public float[]? Pivot { get; set; }
-        public bool? Separable { get; set; }
-        public PuzzleJson? Puzzle { get; set; }
-        public bool? HideTillGame { get; set; }
-    }
-
-    internal sealed class PuzzleJson
-    {
-        public float? Size { get; set; }
-        public float? OnDragSize { get; set; }
-    }
-
-    internal sealed class WindowJson
-    {
-        public string? Svg { get; set; }
-        public int Order { get; set; }
-    }
-
-    internal sealed class DriverJson
-    {
-        public string? Profession { get; set; }
-        public string? Svg { get; set; }
-        public float[]? Seat { get; set; }
-    }
-
-    internal sealed class AnimationJson
-    {
-        public List<AnimationPartJson>? Parts { get; set; }
-        public Dictionary<string, List<MotionJson>>? Animations { get; set; }
-    }
-
-    internal sealed class AnimationPartJson
-    {
-        public string? Name { get; set; }
-        public string? Svg { get; set; }
-        public int Order { get; set; }
-        public float[]? Pivot { get; set; }
-    }
-
-    internal sealed class MotionJson
-    {
-        public string? Part { get; set; }
-        public string? Property { get; set; }
-        public float From { get; set; }
-        public float To { get; set; }
-        public float Duration { get; set; }
-        public bool? PingPong { get; set; }
-    }
-
-    internal sealed class ConfigJson
-    {
-        public string? RustColor { get; set; }
-        public string? CleanColor { get; set; }
-        public List<string>? WheelSprites { get; set; }
-        public string? RustyWheelSprite { get; set; }
-        public string? CarHolderSprite { get; set; }
-        public List<string>? CarWindowColors { get; set; }
-        public List<string>? Stickers { get; set; }
-        public string? PlaceholderSticker { get; set; }
-        public string? DefaultSpriteMaterial { get; set; }
-        public string? GlitterMaterial { get; set; }
     }
 }

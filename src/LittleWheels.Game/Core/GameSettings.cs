@@ -2,20 +2,6 @@ using LittleWheels.Engine;
 
 namespace LittleWheels.Game.Core;
 
-/// <summary>How the ads stand-in behaves: how often a request fills, how long a load takes, how often it fails.</summary>
-public sealed record AdsStandInSettings
-{
-    /// <summary>Share of load requests that get an ad (0..1).</summary>
-    public float FillRate { get; init; } = 1f;
-
-    /// <summary>Shortest and longest simulated load time, in seconds.</summary>
-    public float LoadDelayMin { get; init; } = 0.5f;
-    public float LoadDelayMax { get; init; } = 2f;
-
-    /// <summary>Share of filled ads that then fail to show (0..1).</summary>
-    public float FailureRate { get; init; }
-}
-
 /// <summary>
 /// Values the game is given from outside: the event server, ad identifiers and links. An empty text means the
 /// feature is off (no server logging, no ad unit, no link).

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Input;
@@ -84,6 +83,7 @@ internal static class App
             {
                 if (e.ExceptionObject is Exception ex) CrashLog.Write(sinks, ex, runtime, Thread.CurrentThread.Name ?? "background");
             };
+            Bench.Folders = folders;
             if (o.Headless) return FaultsDecide(runtime, o, RunHeadless(o, runtime, clock!, lateInput, lateAudio, answers, sinceStart));
             return FaultsDecide(runtime, o, RunWindowed(o, runtime, folders, lateInput, lateAudio, answers, sinceStart));
         }
@@ -148,7 +148,7 @@ internal static class App
         }
         if (answers is not null)
         {
-            var host = new HeadlessHost(rt, scripted, Step);
+            var host = new HeadlessConsoleHost(rt, scripted, Step);
             RunConsole(new AutomationConsole(host), answers, o.Frames, rt, () => Console.In.ReadLine(), idle: null);
             return 0;
         }
@@ -176,7 +176,7 @@ internal static class App
                 var scripted = new ScriptedInput();
                 window.Input.Scripted = scripted;
                 float dt = o.FixedDt ?? 1f / 60f;
-                var host = new WindowHost(rt, window, scripted, dt);
+                var host = new WindowConsoleHost(rt, window, scripted, dt);
                 using var reader = new LineReader(Console.In);
                 RunConsole(new AutomationConsole(host), answers, o.Frames, rt, reader.TryTake, idle: () =>
                 {
@@ -189,12 +189,21 @@ internal static class App
 
             int? limit = o.Frames ?? (o.Screenshot is not null ? ScreenshotRunFrames : null);
             int frames = 0;
+            var pictures = new StorePictures(folders.Screenshots);
             while (!window.ShouldClose && (limit is null || frames < limit))
             {
                 float dt = o.FixedDt ?? FrameTime();
                 frames++;
                 bool last = limit is not null && frames == limit;
-                window.Frame(rt, dt, last ? o.Screenshot : null);
+                string? shot = last ? o.Screenshot : null;
+                bool store = shot is null && window.StorePictureRequested;
+                if (store) shot = pictures.Begin(rt);
+                window.Frame(rt, dt, shot);
+                if (store)
+                {
+                    pictures.End(rt);
+                    pictures.RemoveLibraryCopy(Environment.CurrentDirectory, DateTime.UtcNow);
+                }
             }
             if (o.Screenshot is not null && limit is not null && frames < limit)
             {
@@ -252,124 +261,5 @@ internal static class App
             if (File.Exists(Path.Combine(candidate, "STYLE.md")) || Directory.Exists(Path.Combine(candidate, "Sprites"))) return candidate;
         }
         return null;
-    }
-
-    private sealed class HeadlessHost(Runtime rt, ScriptedInput input, Action<int> step) : IAutomationHost
-    {
-        public Runtime Runtime => rt;
-        public ScriptedInput Input => input;
-        public void StepFrames(int count) => step(count);
-        public string? Screenshot(string path) => "screenshots need a window; run without --headless";
-    }
-
-    private sealed class WindowHost(Runtime rt, DesktopWindow window, ScriptedInput input, float dt) : IAutomationHost
-    {
-        public Runtime Runtime => rt;
-        public ScriptedInput Input => input;
-
-        public void StepFrames(int count)
-        {
-            // Scripted frames run as fast as they draw; the window goes back to 60 Hz while it waits.
-            Raylib_cs.Raylib.SetTargetFPS(0);
-            try
-            {
-                for (int i = 0; i < count && !window.ShouldClose; i++) window.Frame(rt, dt);
-            }
-            finally
-            {
-                Raylib_cs.Raylib.SetTargetFPS(60);
-            }
-        }
-
-        public string? Screenshot(string path)
-        {
-            string full = Path.GetFullPath(path);
-            DateTime before = File.Exists(full) ? File.GetLastWriteTimeUtc(full) : DateTime.MinValue;
-            window.Frame(rt, null, full);
-            return File.Exists(full) && File.GetLastWriteTimeUtc(full) >= before ? null : $"could not write '{full}'";
-        }
-    }
-}
-
-/// <summary>Reads standard input on its own thread so a window keeps drawing while it waits for commands.</summary>
-internal sealed class LineReader : IDisposable
-{
-    public static readonly string Nothing = new('\0', 1);
-
-    // A plain queue: the thread may still be blocked in ReadLine when the game ends, and must find nothing
-    // disposed when the line finally comes.
-    private readonly System.Collections.Concurrent.ConcurrentQueue<string?> _lines = new();
-    private volatile bool _stopped;
-    private bool _ended;
-
-    internal Thread Thread { get; }
-
-    public LineReader(TextReader input)
-    {
-        Thread = new Thread(() =>
-        {
-            try
-            {
-                string? l;
-                while (!_stopped && (l = input.ReadLine()) is not null) _lines.Enqueue(l);
-            }
-            catch (Exception e) when (e is IOException or ObjectDisposedException)
-            {
-            }
-            _lines.Enqueue(null);
-        })
-        { IsBackground = true, Name = "automation input" };
-        Thread.Start();
-    }
-
-    /// <summary>The next line, null at end of input, or <see cref="Nothing"/> when none is waiting.</summary>
-    public string? TryTake()
-    {
-        if (_ended) return null;
-        if (!_lines.TryDequeue(out string? l)) return Nothing;
-        if (l is null) _ended = true;
-        return l;
-    }
-
-    /// <summary>Stops taking lines; the thread ends at its next line or at end of input.</summary>
-    public void Dispose() => _stopped = true;
-}
-
-/// <summary>The window size remembered between runs.</summary>
-internal static class WindowSize
-{
-    public const int DefaultWidth = 1280, DefaultHeight = 720;
-
-    private sealed record Stored(int Width, int Height);
-
-    public static (int w, int h) Load(string file)
-    {
-        if (!File.Exists(file)) return (DefaultWidth, DefaultHeight);
-        try
-        {
-            Stored? s = JsonSerializer.Deserialize<Stored>(File.ReadAllText(file));
-            if (s is { Width: >= 320 and <= 16384, Height: >= 240 and <= 16384 }) return (s.Width, s.Height);
-            Log.Warning($"Window size in '{file}' is out of range; using {DefaultWidth}x{DefaultHeight}");
-        }
-        catch (Exception e) when (e is JsonException or IOException)
-        {
-            Log.Warning($"Window size file '{file}' is unreadable ({e.Message}); using {DefaultWidth}x{DefaultHeight}");
-        }
-        return (DefaultWidth, DefaultHeight);
-    }
-
-    public static void Save(string file, (int w, int h) size)
-    {
-        if (size.w < 320 || size.h < 240) return;
-        try
-        {
-            string tmp = file + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(new Stored(size.w, size.h)));
-            File.Move(tmp, file, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Could not remember the window size: {e.Message}");
-        }
     }
 }

@@ -3,23 +3,11 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Hosting;
-using LittleWheels.Engine.Input;
 using LittleWheels.Engine.Services;
 using LittleWheels.Engine.Storage;
 using LittleWheels.Engine.UI;
 
 namespace LittleWheels.Hosting;
-
-/// <summary>What the console drives: a runtime with scripted input, stepped by its host.</summary>
-internal interface IAutomationHost
-{
-    Runtime Runtime { get; }
-    ScriptedInput Input { get; }
-    void StepFrames(int count);
-
-    /// <summary>Writes a PNG of the current frame; an error text when it cannot.</summary>
-    string? Screenshot(string path);
-}
 
 /// <summary>
 /// Line commands in, one JSON line out each. Unknown or malformed commands answer an error and the console goes on.

@@ -2,6 +2,7 @@ using System.Numerics;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Input;
 using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Services;
 using LittleWheels.Engine.UI;
 using LittleWheels.Game.Bots;
 using LittleWheels.Game.Content;
@@ -51,14 +52,18 @@ internal static class BenchScenes
         });
         BaseStageController stage = row.Stage() ?? throw new InvalidOperationException($"{row.Name} has no stage");
         IMinigameBot bot = row.Bot(finger, stage);
+        // A turn ends with its "level_finish", whether the stage brings one vehicle or a whole scene of them.
         while (true)
         {
-            finger.StepUntil(() => stage.Car.Alive(), 1200, "a vehicle on the stage");
-            CarInfo car = stage.Car!;
+            // Bots finish a vehicle from wherever the stage stands, riding in included.
+            int finished = Finished(rt);
             bot.FinishVehicle();
-            finger.StepUntil(() => !ReferenceEquals(stage.Car, car), 1800, "the next vehicle");
+            finger.StepUntil(() => Finished(rt) > finished, 1800, "the vehicle to be finished");
         }
     }
+
+    private static int Finished(Runtime rt) =>
+        rt.Services.Analytics is RecordingAnalytics a ? a.Events.Count(e => e.Name == "level_finish") : 0;
 
     private static void Idle(Action step)
     {

@@ -14,6 +14,8 @@ internal sealed record DataFolders(string Config, string State, string Cache)
     public string LogFile => Path.Combine(State, "littlewheels.log");
     public string EventsFile => Path.Combine(State, "events.jsonl");
     public string RasterCache => Path.Combine(Cache, "raster");
+    /// <summary>Store pictures taken with F12, beside the log and the events.</summary>
+    public string Screenshots => Path.Combine(State, "screenshots");
 
     public enum Platform { Linux, Windows, MacOS }
 

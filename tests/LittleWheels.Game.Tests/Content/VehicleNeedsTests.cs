@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Hosting;
 using LittleWheels.Game.Content;
-using LittleWheels.Game.Tests.Vehicles;
 using LittleWheels.Game.Vehicles;
 
 namespace LittleWheels.Game.Tests.Content;

@@ -60,17 +60,19 @@ public class MinigameTableTests
         UiController ui = UiController.Instance!;
         IMinigameBot bot = row.Bot(host, stage);
 
+        // What the child works on: the vehicle, or a whole scene where a turn has several.
+        SceneObject? Subject() => bot.Subject ?? (stage.Car.Alive() ? stage.Car!.gameObject : null);
         var finished = new List<string>();
         for (int vehicle = 0; vehicle < 3; vehicle++)
         {
-            host.StepUntil(() => stage.Car.Alive() && ui._inGameOverlay!.enabled, 900, $"vehicle {vehicle + 1} and the back button");
-            CarInfo car = stage.Car!;
-            finished.Add(car.gameObject.name);
+            host.StepUntil(() => Subject().Alive() && ui._inGameOverlay!.enabled, 900, $"vehicle {vehicle + 1} and the back button");
+            SceneObject car = Subject()!;
+            finished.Add(car.name);
             int wins = Wins(events);
             bot.FinishVehicle();
             host.StepUntil(() => Wins(events) > wins, 1200, $"'level_finish' win for vehicle {vehicle + 1}");
             // Most stages bring the next vehicle with the win; the drivers' street empties first.
-            host.StepUntil(() => !ReferenceEquals(car, stage.Car), 600, $"the vehicle after vehicle {vehicle + 1}");
+            host.StepUntil(() => !ReferenceEquals(car, Subject()), 600, $"the vehicle after vehicle {vehicle + 1}");
         }
 
         // The drivers stage draws its own vehicles each turn; elsewhere the level avoids the last three.
@@ -83,7 +85,7 @@ public class MinigameTableTests
 
         // Stages with a belt on the left move the back button to the right.
         UiController overlay = UiController.Instance!;
-        host.StepUntil(() => stage.Car.Alive() && ui._inGameOverlay!.enabled
+        host.StepUntil(() => Subject().Alive() && ui._inGameOverlay!.enabled
             && (overlay._pauseLeft!.activeInHierarchy || overlay._pauseRight!.activeInHierarchy), 900, "the fourth vehicle's back button");
         Assert.True(host.TapUI(overlay._pauseLeft!.activeInHierarchy ? "PauseLeft" : "PauseRight"));
         host.Step(60);

@@ -298,4 +298,32 @@ public class CarRepairTests
         }
         Assert.Equal(2, h.Events.Events.Count(e => e.Name == "level_finish"));
     }
+
+    [Fact]
+    public void The_hint_runs_from_the_wanted_part_on_the_belt_to_its_place_on_the_vehicle()
+    {
+        using HeadlessHost host = TestScene.Host();
+        VehicleLoader.RegisterAll(host.Runtime);
+        MainScene.FitWidth(TestScene.Camera(new Vector3(0f, LevelHeight, -10f)));
+        CarRepair template = CarRepairContent.BuildStageTemplate();
+        template.CarPrefabs = ContentKit.LoadVehicles(CarRepairContent.VehicleNames, "test");
+        var level = new SceneObject("Level");
+        level.transform.position = new Vector3(0f, LevelHeight, 0f);
+        CarRepair stage = SceneObject.Instantiate(template, level.transform);
+        stage.Init(null, template.CarPrefabs[0], null);
+        stage.PrepareStageAfterTransition(null);
+        host.Step(70);
+
+        CarDraggableParts part = CarRepair.LooseParts(stage.CarPartsParent).Single(p => p.Target is not null);
+        Game.Flow.HintAnimationInfo hint = stage._hintInfos[0];
+        DraggableTests.AssertNear(part.transform.position, hint.PathSpline!.GetPoint(0f), 0.05f);
+        DraggableTests.AssertNear(part.Target!.transform.position, hint.PathSpline.GetPoint(1f), 0.05f);
+        // Every part rests on the belt, inside the screen, with a finger-sized pick area.
+        foreach (CarDraggableParts p in CarRepair.LooseParts(stage.CarPartsParent))
+        {
+            Bounds pick = p.GetComponent<BoxCollider2D>()!.bounds;
+            Assert.True(pick.size.X >= 2.5f - 1e-3f && pick.size.Y >= 3f - 1e-3f, $"{p.gameObject.name}: pick area {pick.size}");
+            Assert.InRange(p.transform.position.X, -13.66f, 13.66f);
+        }
+    }
 }

@@ -1,6 +1,4 @@
-using System.Numerics;
 using LittleWheels.Engine;
-using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Hosting;
 using LittleWheels.Engine.Services;
 using LittleWheels.Game.Content;

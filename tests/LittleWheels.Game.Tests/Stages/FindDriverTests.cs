@@ -98,6 +98,25 @@ public class FindDriverTests
     }
 
     [Fact]
+    public void EveryTurnStirsTheStreetAnew()
+    {
+        CarInfo[][] tiers =
+        {
+            new[] { Vehicle("Ambulance"), Vehicle("Police"), Vehicle("FireTruck") },
+            new[] { Vehicle("Tractor"), Vehicle("Crane") },
+        };
+        using var st = new Street(tiers, new[] { -3f, -3f, 0.5f });
+        var lineups = new HashSet<string>();
+        for (int turn = 0; turn < 8; turn++)
+        {
+            st.Stage.Init(null, null!, null);
+            st.Host.Step(2);
+            lineups.Add(string.Join(",", st.Stage._currentStageCars.Select(c => c.transform.parent!.name + ":" + c.gameObject.name)));
+        }
+        Assert.True(lineups.Count > 2, "the vehicles and their places change from turn to turn");
+    }
+
+    [Fact]
     public void APersonTakesTheirOwnVehicleUpToOneUnitBelowItAndNoOther()
     {
         using var st = new Street(new[] { new[] { Vehicle("Police") }, new[] { Vehicle("Taxi") } }, new[] { -3f, -3f });

@@ -8,6 +8,7 @@ using LittleWheels.Engine.Rendering;
 using LittleWheels.Game.Content;
 using LittleWheels.Game.Stages.Assembly;
 using LittleWheels.Game.Vehicles;
+using LittleWheels.Game.Visuals;
 
 namespace LittleWheels.Game.Tests.Vehicles;
 
@@ -77,7 +78,10 @@ public sealed class VehicleLoaderTests : IDisposable
         JsonArray foam = json["FoamPositions"]!.AsArray();
         Assert.Equal(foam.Count, car.FoamPositions.Length);
         Near(World(foam[0]!, origin) * scale, car.FoamPositions[0]);
-        Assert.Equal(json["PaintPositions"]!.AsArray().Count, car.PaintPositions.Length);
+        // Paint and rust go on the body's own picture: the file's points less those under glass and wheels.
+        var paint = json["PaintPositions"]!.AsArray().Select(p => World(p!, origin) * scale).ToList();
+        Assert.InRange(car.PaintPositions.Length, paint.Count / 2, paint.Count);
+        Assert.All(car.PaintPositions, p => Assert.Contains(paint, f => Vector3.Distance(f, p) < 1e-3f));
 
         // Body: the one tinted sprite, a direct child, without children of its own, sensibly sized.
         Assert.NotNull(car.ColoredSR);
@@ -224,6 +228,47 @@ public sealed class VehicleLoaderTests : IDisposable
             Assert.NotNull(taxi.ColoredSR);
             Assert.Null(taxi.transform.Find("Lights"));
             Assert.True(host.Log.Contains(LogLevel.Warning, "lights.svg"));
+        }
+        finally
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("Police", "Flash")]
+    [InlineData("Ambulance", "Siren")]
+    [InlineData("FireTruck", "Beacons")]
+    public void Beacons_blink_through_frames_that_share_their_part_pivot(string vehicle, string part)
+    {
+        CarInfo car = VehicleLoader.Load(vehicle)!;
+        SpriteRenderer sr = car.transform.Find(part)!.GetComponent<SpriteRenderer>()!;
+        SpriteAnimator flip = sr.GetComponent<SpriteAnimator>()!;
+        Assert.Same(sr, flip._spriteRenderer);
+        Assert.Equal(2, flip._sprites.Length);
+        Assert.Equal(0.25f, flip._delayBetweenFrames);
+        // Each frame is cropped to what it draws but keeps the part's pivot, so it lines up where it was drawn.
+        Assert.All(flip._sprites, f => Assert.Equal(sr.sprite!.pivot, f!.pivot));
+        Assert.All(flip._sprites, f => Assert.NotEqual(sr.sprite!.file, f!.file));
+        Assert.Same(car.HideTillGame, sr.gameObject);
+    }
+
+    [Fact]
+    public void A_missing_frame_picture_leaves_out_that_frame_only()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "vehicle-loader-frames-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string vehicles = Path.Combine(root, "Vehicles");
+            CopyFolder(Path.Combine(VehiclesFolder, "Police"), Path.Combine(vehicles, "Police"));
+            File.Copy(Path.Combine(VehiclesFolder, "CarInfoConfig.json"), Path.Combine(vehicles, "CarInfoConfig.json"));
+            File.Delete(Path.Combine(vehicles, "Police", "flash_blue.svg"));
+
+            using HeadlessHost host = GameTestHost.Create(root);
+            VehicleLoader.RegisterAll(host.Runtime);
+            SpriteAnimator flip = VehicleLoader.Load("Police")!.transform.Find("Flash")!.GetComponent<SpriteAnimator>()!;
+            Assert.Single(flip._sprites);
+            Assert.True(host.Log.Contains(LogLevel.Warning, "flash_blue.svg"));
         }
         finally
         {

@@ -7,8 +7,6 @@ using LittleWheels.Game.Flow;
 
 namespace LittleWheels.Game.Ads.HouseAds;
 
-public enum HouseAdKind { Banner, Interstitial, Rewarded }
-
 /// <summary>
 /// One house ad on screen: a banner in a corner, or a full-screen card that a grown-up closes with the close button.
 /// A rewarded card counts down before its reward and its close button turn into "done".

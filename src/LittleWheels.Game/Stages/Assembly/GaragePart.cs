@@ -60,7 +60,16 @@ public class GaragePart : BaseDraggable
         }
     }
 
-    public void SetBeltScale(Vector3 scale) => _scaleOnBelt = scale;
+    /// <summary>Smallest pick area on the belt, in world units: enough for a small finger however small the picture.</summary>
+    public const float MinPickSize = 1.6f;
+
+    public void SetBeltScale(Vector3 scale)
+    {
+        _scaleOnBelt = scale;
+        if (GetComponent<BoxCollider2D>() is not { } box || _spriteRenderer?.sprite is not { } s) return;
+        float sx = Math.Max(Math.Abs(scale.X), 1e-3f), sy = Math.Max(Math.Abs(scale.Y), 1e-3f);
+        box.size = new Vector2(Math.Max(s.size.X + PickMargin, MinPickSize / sx), Math.Max(s.size.Y + PickMargin, MinPickSize / sy));
+    }
 
     public Vector3 GetBeltScale() => _scaleOnBelt;
 

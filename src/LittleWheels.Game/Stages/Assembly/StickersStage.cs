@@ -46,7 +46,7 @@ public class StickersStage : BaseStageController
     public const float ExtraSlotDepth = 0.15f;
 
     /// <summary>Local scale of a sticker stuck on the vehicle, under its place.</summary>
-    public float _stickerOnCarScale = 0.8f;
+    public float _stickerOnCarScale = 0.7f;
 
     /// <summary>Drawn above the body, its livery, windows, doors and lights, below the wheels.</summary>
     public int _stickerOnCarOrder = 16;
@@ -103,6 +103,8 @@ public class StickersStage : BaseStageController
         _targetPositions.Clear();
         if (Car is { } car) _targetPositions.AddRange(StickerPlaces(car));
         _completedStickers = new bool[_targetPositions.Count];
+        // Each bare place shows the faint placeholder, so the child sees where stickers go.
+        foreach (Transform place in _targetPositions) Stick(place, CarConfig?.PlaceholderSticker, PlaceholderTint, pop: false);
         GarageBelt.WireButtons(_upButton, _downButton, _previousPage!, _nextPage!);
         _maxWheelPage = GarageBelt.MaxPage(StickerSprites.Length, _showStickerNum);
         _curStickerPage = StartPage(_maxWheelPage);
@@ -157,7 +159,7 @@ public class StickersStage : BaseStageController
         if (_celebrating || place < 0 || place >= _completedStickers.Length) return;
         _completedStickers[place] = true;
         if (onPage >= 0 && onPage < _draggableParts.Length && _draggableParts[onPage] is { } entry)
-            Stick(_targetPositions[place], entry.CurSprite);
+            Stick(_targetPositions[place], entry.CurSprite, Color.white, pop: true);
         if (_completedStickers.All(c => c)) AnimateCar();
         else AimHint();
     }
@@ -165,8 +167,11 @@ public class StickersStage : BaseStageController
     public void OnStickerMissed(int id) => BackToSlot(id - _curStickerPage * _showStickerNum);
 
     /// <summary>Shows the sticker at its place on the vehicle; a place that has one already takes the new one.</summary>
-    public void Stick(Transform place, Sprite? sprite)
+    public static readonly Color PlaceholderTint = new(1f, 1f, 1f, 0.75f);
+
+    public void Stick(Transform place, Sprite? sprite, Color tint, bool pop)
     {
+        if (sprite is null) return;
         Transform? existing = place.Find("Sticker");
         SpriteRenderer sr;
         if (existing?.GetComponent<SpriteRenderer>() is { } old)
@@ -180,10 +185,11 @@ public class StickersStage : BaseStageController
             sr = o.AddComponent<SpriteRenderer>();
         }
         sr.sprite = sprite;
+        sr.color = tint;
         sr.sortingOrder = _stickerOnCarOrder;
         Transform t = sr.transform;
-        t.localScale = Vector3.One * (_stickerOnCarScale * 0.8f);
-        t.TweenScale(Vector3.One * _stickerOnCarScale, 0.3f).SetEase(Ease.OutBack);
+        t.localScale = Vector3.One * (_stickerOnCarScale * (pop ? 0.8f : 1f));
+        if (pop) t.TweenScale(Vector3.One * _stickerOnCarScale, 0.3f).SetEase(Ease.OutBack);
     }
 
     public void AnimateCar()

@@ -1,4 +1,3 @@
-using System.Numerics;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Game.Audio;

@@ -23,13 +23,16 @@ public class RefuelStage : BaseStageController
     public ParticleSystem[] _celebrationPs = Array.Empty<ParticleSystem>();
     public AudioClip? _celebrationSound;
     public RefuelPistol? _refuelPistol;
+    /// <summary>The pump's hose, which pulses on each press.</summary>
     public HoseRenderer? hose;
     public PumpBehaviour? _pump;
     public Transform? _refuelingProgressArrow;
     public int _refuelingPumpSteps = 8;
     public int _refuelingPumpCurrentStep;
     public float _refuelingProgressArrowStartRotation;
+    /// <summary>Every press so far, never reset; its parity gates the cheering phrases.</summary>
     public int _h;
+    /// <summary>Ease of the rising half of the vehicle's gulp on each press; <see cref="et2"/> the settling half.</summary>
     public Ease et1;
     public Ease et2;
 

@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace LittleWheels.Engine.UI;
+
+/// <summary>What a UI pointer event carries (positions in screen pixels, origin bottom-left).</summary>
+public sealed class PointerEventData
+{
+    public Vector2 position { get; set; }
+    public Vector2 delta { get; set; }
+    public Vector2 pressPosition { get; set; }
+    public Vector2 scrollDelta { get; set; }
+    public int pointerId { get; set; }
+    public SceneObject? pointerPress { get; set; }
+    public SceneObject? pointerDrag { get; set; }
+    public SceneObject? pointerCurrentRaycast { get; set; }
+    public bool dragging { get; set; }
+    public bool used { get; private set; }
+    public void Use() => used = true;
+}
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
+public interface IDragHandler { void OnDrag(PointerEventData e); }
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+public interface IScrollHandler { void OnScroll(PointerEventData e); }
+
+/// <summary>Called by the layout pass when an element's rectangle changed or a rebuild was asked for.</summary>
+public interface ILayoutController
+{
+    void SetLayoutHorizontal();
+    void SetLayoutVertical();
+}

@@ -1,0 +1,3 @@
+namespace LittleWheels.Game.Ads.HouseAds;
+
+public enum HouseAdKind { Banner, Interstitial, Rewarded }

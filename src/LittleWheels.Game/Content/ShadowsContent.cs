@@ -1,0 +1,217 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Tweening;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Stages.Assembly;
+using LittleWheels.Game.Vehicles;
+using static LittleWheels.Game.Content.ContentKit;
+
+namespace LittleWheels.Game.Content;
+
+/// <summary>
+/// Shadow matching and its minigame. Stage coordinates: the origin is the screen centre while the level is shown,
+/// the visible width is 27.32; the coloured vehicles hang in a column on the left, the scene of shadows fills the
+/// rest: a back street, the front street and the road, and the sky for the helicopter.
+/// </summary>
+public static class ShadowsContent
+{
+    public const string MinigameName = "Shadows";
+
+    /// <summary>Height the camera climbs to for this minigame.</summary>
+    public const float LevelHeight = 270f;
+
+    /// <summary>The level draws its first vehicle from these; the scenes bring their own.</summary>
+    public static readonly string[] VehicleNames = { "Ambulance", "Police", "FireTruck", "Helicopter", "Boat" };
+
+    public static readonly Vector3 ColumnTop = new(-9.7f, 4.2f, 0f);
+    public const float CopiesStep = 2.7f;
+
+    /// <summary>A copy's scale in the column: a vehicle about 2.6 long, a finger-sized wheel and all.</summary>
+    public const float CopySize = 0.55f;
+
+    public const int BackgroundOrder = -100;
+    public const int VeilOrder = -90;
+
+    /// <summary>One vehicle of a scene: where it stands, how large, and which way it faces.</summary>
+    public readonly record struct Spot(string Vehicle, float X, float Y, float Scale, bool Right);
+
+    // Right-facing vehicles stand right of x = -6 and left-facing ones left of x = 8, so that the 24-unit drive-away
+    // takes each of them off screen on its own side.
+    private const float BackStreet = 1.6f, FrontStreet = -2.2f, Road = -6.0f, Sky = 4.6f;
+
+    /// <summary>The scenes, in the order they take turns.</summary>
+    public static readonly Spot[][] Scenes =
+    {
+        new Spot[]
+        {
+            new("Helicopter", 4f, Sky, 0.6f, true),
+            new("FireTruck", -1.5f, FrontStreet, 0.7f, false),
+            new("Ambulance", 7.5f, FrontStreet, 0.7f, true),
+            new("Police", 1.5f, Road, 0.7f, false),
+            new("Boat", 9.5f, Road, 0.65f, true),
+        },
+        new Spot[]
+        {
+            new("Crane", 6.5f, BackStreet, 0.55f, true),
+            new("Excavator", -1f, FrontStreet, 0.7f, false),
+            new("Tractor", 7.5f, FrontStreet + 0.1f, 0.7f, true),
+            new("Harvester", 1.5f, Road, 0.62f, false),
+            new("AsphaltRoller", 9.5f, Road, 0.7f, true),
+        },
+        new Spot[]
+        {
+            new("Tram", 5f, BackStreet, 0.55f, true),
+            new("Bus", -1f, FrontStreet, 0.7f, false),
+            new("Taxi", 8f, FrontStreet, 0.7f, true),
+            new("Trolleybus", 1.5f, Road, 0.65f, false),
+            new("Train", 9f, Road, 0.65f, true),
+        },
+    };
+
+    public static IReadOnlyList<string> PreloadPaths { get; } = new[]
+    {
+        "Sprites/Backgrounds/Town", "Sprites/Common/Veil",
+        "Sprites/Effects/Star", "Sprites/Effects/Highlight",
+        "Sprites/Effects/Confetti-1", "Sprites/Effects/Confetti-2", "Sprites/Effects/Confetti-3",
+        "Sprites/Effects/Confetti-4", "Sprites/Effects/Confetti-5", "Sprites/Effects/Confetti-6",
+        "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_drive", "Sounds/Celebrations/fanfare",
+        "Sounds/drag_start", "Sounds/fail", "Sounds/fail_02", "Sounds/chimes_magic",
+        // The scene vehicles borrow their templates' motor sounds.
+        "Sounds/Motors/boat_idle", "Sounds/Motors/boat_startup", "Sounds/Motors/bus_idle", "Sounds/Motors/bus_startup",
+        "Sounds/Motors/car_idle", "Sounds/Motors/car_startup", "Sounds/Motors/helicopter_idle", "Sounds/Motors/helicopter_startup",
+        "Sounds/Motors/train_idle", "Sounds/Motors/train_startup", "Sounds/Motors/tram_idle", "Sounds/Motors/tram_startup",
+        "Sounds/Motors/truck_idle", "Sounds/Motors/truck_startup",
+        // And the shared vehicle configuration with its pictures, which come with any template.
+        "Vehicles/CarInfoConfig",
+        "Sprites/Wheels/wheel01", "Sprites/Wheels/wheel02", "Sprites/Wheels/wheel03", "Sprites/Wheels/wheel04",
+        "Sprites/Wheels/wheel05", "Sprites/Wheels/wheel06", "Sprites/Wheels/wheel07", "Sprites/Wheels/wheel08",
+        "Sprites/Wheels/wheel09", "Sprites/Wheels/wheel10", "Sprites/Wheels/wheel11", "Sprites/Wheels/wheel12",
+        "Sprites/Wheels/wheel_rusty", "Sprites/Wheels/wheel_holder", "Sprites/Stickers/star",
+        "Sprites/Stickers/heart", "Sprites/Stickers/flame", "Sprites/Stickers/lightning", "Sprites/Stickers/smiley",
+        "Sprites/Stickers/flower", "Sprites/Stickers/paw", "Sprites/Stickers/rainbow", "Sprites/Stickers/moon",
+        "Sprites/Stickers/cloud", "Sprites/Stickers/number", "Sprites/Stickers/note", "Sprites/Stickers/sun",
+        "Sprites/Stickers/rocket", "Sprites/Stickers/balloon", "Sprites/Stickers/crown", "Sprites/Stickers/fish",
+        "Sprites/Stickers/ladybug", "Sprites/Stickers/planet", "Sprites/Stickers/icecream",
+        "Sprites/Stickers/placeholder",
+    };
+
+    public static ConnectWhisShadowStage BuildStageTemplate()
+    {
+        SceneObject root = SceneObject.CreateTemplate("ShadowsStage");
+        Transform r = root.transform;
+
+        SpriteObject(r, "Background", "Sprites/Backgrounds/Town", Vector3.Zero, BackgroundOrder);
+        SceneObject veil = StageKit.Veil(r, VeilOrder);
+        // The scenes are laid out around the stage centre; nothing rides in.
+        SceneObject elevator = StageKit.Elevator(r, Vector3.Zero, drawn: false);
+        SceneObject column = SceneObject.CreateTemplate("Copies", r);
+        column.transform.localPosition = ColumnTop;
+
+        var templates = new List<CarInfo>();
+        var variants = new List<SceneObject>();
+        for (int i = 0; i < Scenes.Length; i++)
+        {
+            SceneObject variant = SceneObject.CreateTemplate("Scene" + i);
+            foreach (Spot spot in Scenes[i])
+            {
+                if (VehicleLoader.Load(spot.Vehicle) is not { } template)
+                {
+                    Log.Warning($"Shadows: vehicle '{spot.Vehicle}' is not available and is left out of scene {i}");
+                    continue;
+                }
+                if (!templates.Contains(template)) templates.Add(template);
+                SceneVehicle(variant.transform, template, spot);
+            }
+            variants.Add(variant);
+        }
+
+        List<ParticleSystem> celebration = StageKit.Celebration(r, new Vector3(-4f, -4f, 0f), new Vector3(12f, -4f, 0f), new Vector3(4f, 0f, 0f));
+
+        // From the first copy to its shadow; the stage moves both ends, and the end again after every match.
+        HintAnimationInfo hint = StageKit.LiftHint(r, "HintCopy", ColumnTop, new Vector3(4f, 0f, 0f), lift: 2f);
+
+        ConnectWhisShadowStage stage = StageKit.Stage<ConnectWhisShadowStage>(root, "Shadows", "shadows", elevator.transform, 0f,
+            "Sounds/Stages/stage_loop_drive");
+        stage._hintInfos = new[] { hint };
+        stage._variablesPrefab = variants.ToArray();
+        stage._draggableCarsContainer = column.transform;
+        stage._background = veil;
+        stage._hightlighted = new Material("Default", "ShadowCopy");
+        stage._driveAwayTime = 3f;
+        stage._driveAwayDistance = 24f;
+        stage._driveAwayEase = Ease.InSine;
+        stage._celebrationPs = celebration.ToArray();
+        stage._celebrationSound = Clip("Sounds/Celebrations/fanfare");
+        stage.CarInfos = templates.ToArray();
+        stage._partsDistance = CopiesStep;
+        return stage;
+    }
+
+    /// <summary>
+    /// A vehicle of a scene, named as its template: the whole body on its own sprite (the picture says "All" when it
+    /// faces right), its wheels as children, the marker with its column and scene sizes.
+    /// </summary>
+    private static void SceneVehicle(Transform scene, CarInfo template, Spot spot)
+    {
+        string name = template.gameObject.name;
+        SceneObject o = SceneObject.CreateTemplate(name, scene);
+        o.transform.localPosition = new Vector3(spot.X, spot.Y, 0f);
+        o.transform.localScale = new Vector3(spot.Scale, spot.Scale, 1f);
+
+        SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
+        sr.sprite = WholePicture(template, spot.Right ? name + "All" : name + "Left");
+        sr.flipX = !spot.Right;
+        sr.sortingOrder = template.ColoredSR?.sortingOrder ?? 10;
+
+        var wheels = new List<SpriteRenderer>();
+        foreach (SpriteRenderer w in template.WheelsSRs)
+        {
+            SceneObject wheel = SceneObject.CreateTemplate(w.gameObject.name, o.transform);
+            Vector3 at = w.transform.localPosition;
+            wheel.transform.localPosition = spot.Right ? at : at with { X = -at.X };
+            SpriteRenderer wsr = wheel.AddComponent<SpriteRenderer>();
+            wsr.sprite = w.sprite;
+            wsr.flipX = !spot.Right;
+            wsr.sortingOrder = w.sortingOrder;
+            wheels.Add(wsr);
+        }
+
+        CarInfo car = o.AddComponent<CarInfo>();
+        car.CarType = template.CarType;
+        car.OriginalScale = spot.Scale;
+        car.WheelsSRs = wheels.ToArray();
+        car.AnimationDelay = template.AnimationDelay;
+        car.InterchangeableWheels = template.InterchangeableWheels;
+        // Only the helicopter's rotor takes over at the drive-away; it is drawn facing right, as the helicopter stands.
+        if (name == "Helicopter" && spot.Right && template.Animator is { } animation)
+        {
+            SceneObject copy = SceneObject.Instantiate(animation.gameObject, o.transform);
+            copy.name = animation.gameObject.name;
+            car.Animator = copy.GetComponent<Engine.Skeletal.SkeletonAnimation>();
+            car.FullSpriteAnimation = template.FullSpriteAnimation;
+        }
+
+        DraggablePartSize size = o.AddComponent<DraggablePartSize>();
+        size.Size = CopySize;
+        size.OnDragSize = spot.Scale;
+    }
+
+    /// <summary>
+    /// The vehicle's whole picture (its whole.svg beside the parts), pivoted where the vehicle's origin is, so that
+    /// the wheels sit where the template puts them.
+    /// </summary>
+    private static Sprite? WholePicture(CarInfo template, string spriteName)
+    {
+        if (template.ColoredSR is not { sprite: { file: { } bodyFile } body } bodySr) return null;
+        string file = Path.Combine(Path.GetDirectoryName(bodyFile) ?? "", "whole.svg");
+        if (!File.Exists(file) || ResourceDb.ReadViewBox(file) is not { } box)
+        {
+            Log.Warning($"Shadows: '{template.gameObject.name}' has no whole picture at '{file}'");
+            return null;
+        }
+        Vector3 at = bodySr.transform.localPosition;
+        var origin = new Vector2(body.pivot.X - at.X * 100f, body.pivot.Y + at.Y * 100f);
+        return Sprite.Create(spriteName, file, box, origin);
+    }
+}

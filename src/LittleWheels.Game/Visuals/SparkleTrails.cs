@@ -1,0 +1,57 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Splines;
+using LittleWheels.Game.Flow;
+
+namespace LittleWheels.Game.Visuals;
+
+/// <summary>
+/// Sends trails swirling out of a minigame button as the game starts. The trails ride with the camera and draw
+/// their points relative to it, so they stay on screen while it climbs to the stage; each path is a shape around
+/// the origin that is moved to the pressed button.
+/// </summary>
+public class SparkleTrails : Component
+{
+    public MainCanvas? Menu;
+    public BezierLineRenderer[] Trails = Array.Empty<BezierLineRenderer>();
+    /// <summary>Each trail's path, drawn around (0, 0); a burst moves it to the button.</summary>
+    public Vector3[][] Shapes = Array.Empty<Vector3[]>();
+    /// <summary>How long the trails stay before they are put away.</summary>
+    public float ShowTime = 2f;
+    private float _hideIn;
+
+    [NonSerialized] private Vector3[]? _scratch;
+
+    /// <summary>Bound to a minigame button after the load: bursts only when the minigame really started.</summary>
+    public void Burst(Transform button)
+    {
+        if (Menu is not null && !Menu.CurrentMinigame.Alive()) return;
+        Camera? cam = Camera.main;
+        if (cam is null || button is null) return;
+        Vector3 world = cam.ScreenToWorldPoint(button.position);
+        var at = new Vector3(world.X - cam.transform.position.X, world.Y - cam.transform.position.Y, 0f);
+        for (int i = 0; i < Trails.Length && i < Shapes.Length; i++)
+        {
+            BezierLineRenderer trail = Trails[i];
+            BezierSpline? path = trail.spline;
+            Vector3[] shape = Shapes[i];
+            if (path is null || shape.Length == 0) continue;
+            if (_scratch is null || _scratch.Length != shape.Length) _scratch = new Vector3[shape.Length];
+            for (int k = 0; k < shape.Length; k++) _scratch[k] = shape[k] + at;
+            path.SetControlPoints(_scratch);
+            // Off and on again: a trail starts over from the pen's first point when it is enabled.
+            trail.gameObject.SetActive(false);
+            trail.gameObject.SetActive(true);
+        }
+        _hideIn = ShowTime;
+    }
+
+    protected override void Update()
+    {
+        if (_hideIn <= 0f) return;
+        _hideIn -= Time.deltaTime;
+        if (_hideIn > 0f) return;
+        foreach (BezierLineRenderer t in Trails) t.gameObject.SetActive(false);
+    }
+}

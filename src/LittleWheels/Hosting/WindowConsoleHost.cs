@@ -1,0 +1,34 @@
+using LittleWheels.Engine;
+using LittleWheels.Engine.Input;
+using LittleWheels.Engine.Raylib;
+
+namespace LittleWheels.Hosting;
+
+/// <summary>The automation console's door into a windowed run: every stepped frame is drawn.</summary>
+internal sealed class WindowConsoleHost(Runtime rt, DesktopWindow window, ScriptedInput input, float dt) : IAutomationHost
+{
+    public Runtime Runtime => rt;
+    public ScriptedInput Input => input;
+
+    public void StepFrames(int count)
+    {
+        // Scripted frames run as fast as they draw; the window goes back to 60 Hz while it waits.
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        try
+        {
+            for (int i = 0; i < count && !window.ShouldClose; i++) window.Frame(rt, dt);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.SetTargetFPS(60);
+        }
+    }
+
+    public string? Screenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        DateTime before = File.Exists(full) ? File.GetLastWriteTimeUtc(full) : DateTime.MinValue;
+        window.Frame(rt, null, full);
+        return File.Exists(full) && File.GetLastWriteTimeUtc(full) >= before ? null : $"could not write '{full}'";
+    }
+}
