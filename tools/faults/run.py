@@ -645,12 +645,13 @@ def main():
     ap.add_argument("--toddler-seeds", default="1501")
     ap.add_argument("--no-extras", action="store_true", help="skip the kill loop, the toddler run and the two-copy rows")
     ap.add_argument("--keep", action="store_true", help="keep each row's folder")
+    ap.add_argument("--dll", help="an already built LittleWheels.dll to try instead of building this tree")
     ap.add_argument("--jobs", type=int, default=3, help="rows run side by side")
     ap.add_argument("--headless-only", action="store_true", help="leave out the rows that need a window")
     ap.add_argument("--out", default=os.path.join(ROOT, "docs", "RELIABILITY.md"))
     a = ap.parse_args()
 
-    info = build()
+    info = {"dll": os.path.abspath(a.dll), "dir": None} if a.dll else build()
     rows = [r for r in ROWS if (not a.quick or r.get("quick")) and (not a.only or a.only in r["name"]) and not (a.headless_only and r.get("picture"))]
     def one(row):
         r = run_row(row, info, a.keep)
@@ -679,7 +680,8 @@ def main():
     if not a.quick and not a.only:
         write_table(results, kills, toddlers, a.out)
         print("wrote " + a.out)
-    shutil.rmtree(info["dir"], ignore_errors=True)
+    if info["dir"]:
+        shutil.rmtree(info["dir"], ignore_errors=True)
     failed = [r for r in results if r["tried"] and not r["survived"]]
     return 1 if failed else 0
 
