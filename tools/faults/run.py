@@ -180,10 +180,13 @@ def serve(reply, delay=0.0):
             if delay:
                 time.sleep(delay)
             body = (b"1" if self.path.startswith("/events/check.php") else reply)
-            self.send_response(200)
-            self.send_header("Content-Length", str(len(body)))
-            self.end_headers()
-            self.wfile.write(body)
+            try:
+                self.send_response(200)
+                self.send_header("Content-Length", str(len(body)))
+                self.end_headers()
+                self.wfile.write(body)
+            except OSError:
+                pass  # the game gave up waiting, as it should
 
         def log_message(self, *a):
             pass
@@ -420,7 +423,7 @@ def windowed_exit(build_info, runs=10):
     for i in range(runs):
         work = tempfile.mkdtemp(prefix="lw-fault-")
         feed = "step 5\nquit\n" + "".join("step 1\n" for _ in range(300))
-        p = subprocess.Popen(["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "dotnet", build_info["dll"], "--data-dir", os.path.join(work, "data"), "--automation", "--scene", "demo"],
+        p = subprocess.Popen(["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "dotnet", build_info["dll"], "--data-dir", os.path.join(work, "data"), "--automation"],
                              stdin=subprocess.PIPE, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
         try:
             for line in feed.splitlines(True):
@@ -582,12 +585,17 @@ def write_table(results, kills, toddlers, path):
         "",
         f"Run on {time.strftime('%Y-%m-%d %H:%M UTC', time.gmtime())}.",
         "",
-        "| fault | group | run | tried | survived | data lost | notes |",
-        "|---|---|---|---|---|---|---|",
     ]
+    has_before = any("before" in r for r in results)
+    if has_before:
+        lines += ["The last column is the same row tried on the build given with `--before` (the main branch before these",
+                  "faults were closed), where one was given.", ""]
+    lines += ["| fault | group | run | tried | survived | data lost | notes |" + (" before |" if has_before else ""),
+              "|---|---|---|---|---|---|---|" + ("---|" if has_before else "")]
     for r in results:
         note = r["note"].replace("|", "\\|")
-        lines.append(f"| {r['name']} | {r['group']} | {r['mode']} | {'yes' if r['tried'] else 'no'} | {'yes' if r['survived'] else '**no**'} | {r['lost']} | {note} |")
+        extra = (" " + r.get("before", "").replace("|", "\\|").replace("\n", " ") + " |") if has_before else ""
+        lines.append(f"| {r['name']} | {r['group']} | {r['mode']} | {'yes' if r['tried'] else 'no'} | {'yes' if r['survived'] else '**no**'} | {r['lost']} | {note} |{extra}")
     survived = sum(1 for r in results if r["survived"])
     tried = sum(1 for r in results if r["tried"])
     lines += ["", f"{survived} of {tried} rows survived."]
@@ -622,16 +630,16 @@ def write_table(results, kills, toddlers, path):
             "|---|---|---|---|---|---|---|---|",
         ]
         for t in toddlers:
-            prev = 0
+            prev_frames = prev_wins = 0
             for r in t["rows"]:
-                minutes = (r["frames"] - prev) / 3600
-                prev = r["frames"]
-                lines.append(f"| {t['seed']} | {r['game']} | {'yes' if r['entered'] else '**no**'} | {r['events']:,} | {minutes:.0f} min | {r['wins']} | {r['slowest'][0] * 1000:.0f} ms (`{r['slowest'][1]}`) | {'yes' if r.get('back') else '**no**'} |")
-            lines.append("")
-            lines.append(f"Seed {t['seed']}: {t['errors']} error lines in the whole run; the game exited {t['exit']}.")
+                minutes = (r["frames"] - prev_frames) / 3600
+                won = r["wins"] - prev_wins
+                prev_frames, prev_wins = r["frames"], r["wins"]
+                lines.append(f"| {t['seed']} | {r['game']} | {'yes' if r['entered'] else '**no**'} | {r['events']:,} | {minutes:.0f} min | {won} | {r['slowest'][0] * 1000:.0f} ms (`{r['slowest'][1]}`) | {'yes' if r.get('back') else '**no**'} |")
+        lines.append("")
         for t in toddlers:
-            if t["errors"]:
-                lines.append(f"First error line: `{t['first_error'][:200]}`")
+            lines.append(f"- seed {t['seed']}: {t['errors']} error lines in the whole run; the game exited {t['exit']}"
+                         + (f"; first error line: `{t['first_error'][:200]}`" if t["errors"] else ""))
     with open(path, "w") as f:
         f.write("\n".join(lines) + "\n")
 
@@ -645,6 +653,7 @@ def main():
     ap.add_argument("--toddler-seeds", default="1501")
     ap.add_argument("--no-extras", action="store_true", help="skip the kill loop, the toddler run and the two-copy rows")
     ap.add_argument("--keep", action="store_true", help="keep each row's folder")
+    ap.add_argument("--before", help="also try each row on this older build and show what it did")
     ap.add_argument("--dll", help="an already built LittleWheels.dll to try instead of building this tree")
     ap.add_argument("--jobs", type=int, default=3, help="rows run side by side")
     ap.add_argument("--headless-only", action="store_true", help="leave out the rows that need a window")
@@ -653,9 +662,15 @@ def main():
 
     info = {"dll": os.path.abspath(a.dll), "dir": None} if a.dll else build()
     rows = [r for r in ROWS if (not a.quick or r.get("quick")) and (not a.only or a.only in r["name"]) and not (a.headless_only and r.get("picture"))]
+    before = {"dll": os.path.abspath(a.before), "dir": None} if a.before else None
+
     def one(row):
         r = run_row(row, info, a.keep)
         print(f"{'ok  ' if r['survived'] else 'FAIL' if r['tried'] else 'skip'} {r['name']}: {r['lost']} {r['note']}", flush=True)
+        if before:
+            b = run_row(row, before, False)
+            r["before"] = "survived" if b["survived"] else "**stopped or broke**: " + b["note"][:140] if b["tried"] else "not tried"
+            print(f"     before: {r['before']}", flush=True)
         return r
 
     # Rows are independent (own folders, own virtual displays), so a few run side by side.
