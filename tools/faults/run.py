@@ -572,6 +572,20 @@ def toddler(build_info, seed, events_per_game):
     return dict(seed=seed, rows=rows, errors=len(errors), first_error=errors[0] if errors else "", exit=code)
 
 
+STOPPED = ("menu not reached", "no vehicle washed", "exit code", "the game ended", "no answer")
+
+
+def before_words(b):
+    """What an older build did with a row: survived, stopped (no menu, no wash, a crash), or ran without the
+    clear line or with a flood."""
+    if not b["tried"]:
+        return "not tried"
+    if b["survived"]:
+        return "survived"
+    kind = "**stopped**" if any(s in b["note"] for s in STOPPED) else "ran, but"
+    return f"{kind}: {b['note'][:140]}"
+
+
 def write_table(results, kills, toddlers, path):
     lines = [
         "# Reliability: the fault table",
@@ -669,7 +683,7 @@ def main():
         print(f"{'ok  ' if r['survived'] else 'FAIL' if r['tried'] else 'skip'} {r['name']}: {r['lost']} {r['note']}", flush=True)
         if before:
             b = run_row(row, before, False)
-            r["before"] = "survived" if b["survived"] else "**stopped or broke**: " + b["note"][:140] if b["tried"] else "not tried"
+            r["before"] = before_words(b)
             print(f"     before: {r['before']}", flush=True)
         return r
 
