@@ -264,6 +264,14 @@ public abstract class BaseStageController : Component
         });
     }
 
+    /// <summary>Moves only a hint's end, the hand still starting where it did.</summary>
+    protected static void SetHintEnd(HintAnimationInfo hint, Vector3 to, float lift = 3f)
+    {
+        Vector3 from = hint.StartTransform?.position
+            ?? (hint.PathSpline is { ControlPointCount: > 0 } path ? path.transform.TransformPoint(path.GetControlPoint(0)) : to);
+        SetHintEnds(hint, from, to, lift);
+    }
+
     public virtual void CompleteStageExecution()
     {
         AnalitycController.Instance?.LogStageComleteEvent(Name, 100, "win");
