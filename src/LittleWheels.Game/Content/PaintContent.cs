@@ -46,6 +46,10 @@ public static class PaintContent
     // Sorting: the booth behind everything, vehicle art in 1..40, paint over the body, guns over the paint.
     public const int BackgroundOrder = -100;
     public const int SpotOrder = 100;
+    /// <summary>What a paint spot answers to, in its own units (it is drawn about 0.5 across at scale 1).</summary>
+    public const float SpotRadius = 0.15f;
+    /// <summary>The reach of a gun's spray around the point just past its nozzle.</summary>
+    public const float GunWorkRadius = 0.22f;
 
     public static IReadOnlyList<string> PreloadPaths { get; } = new[]
     {
@@ -98,8 +102,9 @@ public static class PaintContent
         sr.enabled = false;
         CircleCollider2D col = o.AddComponent<CircleCollider2D>();
         col.isTrigger = true;
-        // About the solid middle of the drawn spot at scale 1.
-        col.radius = 0.4f;
+        // The heart of the drawn spot: with the gun's small working area, one pass paints a band of about a third of
+        // a body's height, so covering the body takes a few strokes.
+        col.radius = SpotRadius;
         PaintPoint p = o.AddComponent<PaintPoint>();
         p.Sr = sr;
         return p;
@@ -116,7 +121,7 @@ public static class PaintContent
             Parking = new Vector3(shelf.X, ParkingY, 0f),
             // The spray lands a little beyond the nozzle.
             WorkOffset = Nozzle + new Vector3(0.75f, 0f, 0f),
-            WorkRadius = 0.7f,
+            WorkRadius = GunWorkRadius,
             WorkSound = "Sounds/Tools/paint_spray_loop",
             Effect = EmitterPresets.PaintSpray(colour),
             EffectName = "Spray",
