@@ -91,6 +91,7 @@ public static class LearnContent
         stage.FirstStart = true;
         stage._restartingStage = true;
         stage._scaleEase = Engine.Tweening.Ease.OutBack;
+        stage._vehicleTapArea = tapBox;
 
         tap.OnClick.Bind(stage, static x => x.PronounceCurrentCar());
         next.OnClick.Bind(stage, static (x, a) => x.CompleteStage(a), true);
