@@ -41,7 +41,8 @@ public static class RefuelContent
     /// <summary>Top of the cabinet, where the pump head sits.</summary>
     public static readonly Vector3 PumpHeadAt = PumpFoot + new Vector3(0f, 4.0f * PumpScale, 0f);
     public static readonly Vector3 PistolHome = new(-7.3f, -0.7f, 0f);
-    public static readonly Vector3 PistolAway = new(-7.3f, -10.5f, 0f);
+    /// <summary>Where the pistol rests between vehicles: back on the pump, so its hose never hangs off the screen.</summary>
+    public static readonly Vector3 PistolAway = PistolHome;
     public const float PistolScale = 1.2f;
     public static readonly Vector3 GaugeAt = new(WorkX, 4.5f, 0f);
     public const float GaugeScale = 1.3f;
@@ -53,12 +54,16 @@ public static class RefuelContent
     public const int PumpOrder = -20;
     public const int GaugeOrder = 120;
     public const int HoleOrder = 150;
+    /// <summary>The fuel inlet shows over every part of the vehicle, under the pistol.</summary>
+    public const int InletOrder = 90;
+    /// <summary>The inlet's size on the vehicle, whose stage scale it shares.</summary>
+    public const float InletScale = 0.9f;
     public const int PistolOrder = 200;
 
     public static IReadOnlyList<string> PreloadPaths { get; } = new[]
     {
         "Sprites/Backgrounds/FillingStation", "Sprites/Fuel/PumpBody", "Sprites/Fuel/PumpMiddle", "Sprites/Fuel/PumpLever",
-        "Sprites/Fuel/PumpFill", "Sprites/Fuel/PumpHose", "Sprites/Fuel/Pistol", "Sprites/Fuel/TankHole",
+        "Sprites/Fuel/PumpFill", "Sprites/Fuel/PumpHose", "Sprites/Fuel/Pistol", "Sprites/Fuel/TankHole", "Sprites/Fuel/Inlet",
         "Sprites/Fuel/Gauge", "Sprites/Fuel/GaugeNeedle", "Sprites/Effects/Star",
         "Sprites/Effects/Confetti-1", "Sprites/Effects/Confetti-2", "Sprites/Effects/Confetti-3",
         "Sprites/Effects/Confetti-4", "Sprites/Effects/Confetti-5", "Sprites/Effects/Confetti-6",
@@ -109,6 +114,10 @@ public static class RefuelContent
         stage._celebrationPs = celebration.ToArray();
         stage._celebrationSound = Clip("Sounds/Celebrations/tada");
         stage._refuelPistol = pistol;
+        SceneObject inlet = SpriteObject(r, "FuelInlet", "Sprites/Fuel/Inlet", Vector3.Zero, InletOrder);
+        inlet.transform.localScale = new Vector3(InletScale, InletScale, 1f);
+        inlet.SetActive(false);
+        stage._inletTemplate = inlet;
         stage.hose = hose;
         stage._pump = pump;
         stage._refuelingProgressArrow = needle.transform;
