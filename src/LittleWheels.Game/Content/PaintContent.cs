@@ -18,12 +18,7 @@ public static class PaintContent
     public const float LevelHeight = 120f;
 
     /// <summary>Every vehicle has a body to paint.</summary>
-    public static readonly string[] VehicleNames =
-    {
-        "Ambulance", "Police", "FireTruck", "Helicopter", "Boat",
-        "Crane", "Excavator", "Tractor", "Harvester", "AsphaltRoller",
-        "Bus", "Taxi", "Train", "Trolleybus", "Tram",
-    };
+    public static readonly string[] VehicleNames = Vehicles.VehicleNames.All.ToArray();
 
     /// <summary>Gun colours, left to right: the palette's rainbow.</summary>
     public static readonly (string Name, Color Colour)[] Guns =
@@ -33,8 +28,8 @@ public static class PaintContent
     };
 
     // Layout, in stage units.
-    public const float ElevatorY = -3.7f;
-    public const float ElevatorStartX = -26f;
+    public const float ElevatorY = StageKit.LiftY;
+    public const float ElevatorStartX = StageKit.EntryX;
     public const float ShelfY = 3.5f;
     public const float GunSpacing = 3.3f;
     public const float ParkingY = 11f;
@@ -44,7 +39,7 @@ public static class PaintContent
     public static readonly Vector3 Nozzle = new(1.04f, -0.09f, 0f);
 
     // Sorting: the booth behind everything, vehicle art in 1..40, paint over the body, guns over the paint.
-    public const int BackgroundOrder = -100;
+    public const int BackgroundOrder = StageKit.BackgroundOrder;
     public const int SpotOrder = 100;
     /// <summary>What a paint spot answers to, in its own units (it is drawn about 0.5 across at scale 1).</summary>
     public const float SpotRadius = 0.15f;
@@ -67,7 +62,7 @@ public static class PaintContent
         SceneObject root = SceneObject.CreateTemplate("PaintshopStage");
         Transform r = root.transform;
 
-        SpriteObject(r, "Background", "Sprites/Backgrounds/PaintBooth", Vector3.Zero, BackgroundOrder);
+        StageKit.Background(r, "Sprites/Backgrounds/PaintBooth");
 
         SceneObject elevator = StageKit.Elevator(r, new Vector3(ElevatorStartX, ElevatorY, 0f), drawn: true);
         // On the lift, so the spots ride in and out with the vehicle.
