@@ -24,16 +24,11 @@ public static class RefuelContent
     /// Vehicles that take fuel and drive off on wheels: the boat has no wheels, the tram and the trolleybus run
     /// on the overhead wires.
     /// </summary>
-    public static readonly string[] VehicleNames =
-    {
-        "Ambulance", "Police", "FireTruck", "Helicopter",
-        "Crane", "Excavator", "Tractor", "Harvester", "AsphaltRoller",
-        "Bus", "Taxi", "Train",
-    };
+    public static readonly string[] VehicleNames = Vehicles.VehicleNames.AllBut(Vehicles.VehicleNames.Boat, "Trolleybus", Vehicles.VehicleNames.Tram);
 
     // Layout, in stage units.
     public const float GroundY = -4f;
-    public const float ElevatorStartX = -26f;
+    public const float ElevatorStartX = StageKit.EntryX;
     public const float WorkX = 1.5f;
     /// <summary>Pump cabinet and pump head share this scale, so head coordinates are cabinet picture units / 100.</summary>
     public const float PumpScale = 1.2f;
@@ -50,7 +45,7 @@ public static class RefuelContent
     public const float NeedleRestAngle = 44f;
 
     // Sorting: the forecourt behind everything, the cabinet behind the vehicle (1..99), the pistol over it.
-    public const int BackgroundOrder = -100;
+    public const int BackgroundOrder = StageKit.BackgroundOrder;
     public const int PumpOrder = -20;
     public const int GaugeOrder = 120;
     public const int HoleOrder = 150;
@@ -76,7 +71,7 @@ public static class RefuelContent
         SceneObject root = SceneObject.CreateTemplate("RefuelStage");
         Transform r = root.transform;
 
-        SpriteObject(r, "Background", "Sprites/Backgrounds/FillingStation", Vector3.Zero, BackgroundOrder);
+        StageKit.Background(r, "Sprites/Backgrounds/FillingStation");
 
         // No platform: the vehicle drives in along the road.
         SceneObject elevator = StageKit.Elevator(r, new Vector3(ElevatorStartX, GroundY, 0f), drawn: false);

@@ -11,7 +11,7 @@ namespace LittleWheels.Game.Vehicles;
 /// </summary>
 public static class BodyCover
 {
-    /// <summary>Parts at most this share of the body's width and height count as covering; long thin ones (a stripe, a row of lights) do not.</summary>
+    /// <summary>Parts at most this share of the vehicle's width and height count as covering; long thin ones (a stripe, a row of lights) do not.</summary>
     private const float CoveringShare = 0.6f;
 
     /// <summary>World point of a stored offset (foam or paint position) on the vehicle as it stands.</summary>
@@ -150,8 +150,16 @@ public static class BodyCover
         var list = new List<Bounds>();
         SpriteRenderer? body = car.ColoredSR;
         if (body?.sprite is null) return list;
+        SpriteRenderer[] all = car.GetComponentsInChildren<SpriteRenderer>(true);
+        // Sizes are judged against the whole vehicle, since a body may be smaller than the drum or cabin it carries.
         Bounds whole = body.bounds;
-        foreach (SpriteRenderer sr in car.GetComponentsInChildren<SpriteRenderer>(true))
+        foreach (SpriteRenderer sr in all)
+        {
+            if (sr.sprite is null || sr.gameObject.name == "Shadow") continue;
+            Vector3 min = Vector3.Min(whole.min, sr.bounds.min), max = Vector3.Max(whole.max, sr.bounds.max);
+            whole = new Bounds((min + max) / 2f, (max - min) / 2f);
+        }
+        foreach (SpriteRenderer sr in all)
         {
             if (sr == body || sr.sprite is null || sr.sortingOrder <= body.sortingOrder + 1) continue;
             bool glassOrWheel = Array.IndexOf(car.WheelsSRs, sr) >= 0 || sr.transform.parent?.gameObject.name == "Windows";

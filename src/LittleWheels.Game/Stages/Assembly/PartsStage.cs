@@ -39,6 +39,8 @@ public class PartsStage : BaseStageController
     public float _curBeltPadding;
     public float _screenCenterY;
 
+    public const string Greeting = "Let's put new wheels on the";
+
     public const float BeltPaddingWheels = 0.5f;
     public const float BeltPaddingWindows = 1.0f;
     public const int WindowEntries = 4;
@@ -113,8 +115,7 @@ public class PartsStage : BaseStageController
             _beltTopCenter = GarageBelt.TopCenter(_partsBelt, _partsBeltBg);
             _beltIn = true;
             AimHint();
-            // The vehicle greets the child by its name.
-            if (Car is { } arrived) SpeakCarName(arrived);
+            if (Car is { } arrived) GreetWithName(Greeting, arrived);
         });
         SetWheelPhase();
     }

@@ -41,6 +41,8 @@ public class StickersStage : BaseStageController
     public Vector3 _beltTopCenter;
     public float _screenCenterY;
 
+    public const string Greeting = "Let's decorate the";
+
     public const float BeltPadding = 0.5f;
     public const float BeltScaleCap = 3.25f;
     public const float ExtraSlotDepth = 0.15f;
@@ -91,7 +93,7 @@ public class StickersStage : BaseStageController
             _beltTopCenter = GarageBelt.TopCenter(_partsBelt, _partsBeltBg);
             _beltIn = true;
             AimHint();
-            if (Car is { } arrived) SpeakCarName(arrived);
+            if (Car is { } arrived) GreetWithName(Greeting, arrived);
         });
         SetStickers();
     }
