@@ -19,6 +19,11 @@ python3 tools/ci/png_check.py "$work/smoke.png"
 if grep -q '^\[error\]' "$work/run.log"; then
   echo "errors in the log:"; grep '^\[error\]' "$work/run.log"; exit 1
 fi
+# The native libraries speak through the game's log: nothing on standard output, every line a log line, once.
+"${display[@]}" timeout 120 dotnet "$dll" --data-dir "$work/data" --frames 30 >"$work/quiet.out" 2>"$work/quiet.log"
+if [ -s "$work/quiet.out" ]; then echo "standard output is not empty:"; cat "$work/quiet.out"; exit 1; fi
+if grep -v '^\[\(info\|warn\|error\)\] ' "$work/quiet.log"; then echo "lines outside the game's log (above)"; exit 1; fi
+if sort "$work/quiet.log" | uniq -d | grep .; then echo "repeated log lines (above)"; exit 1; fi
 
 echo "== automation console in a window: consent, menu, a minigame"
 printf 'step 60\ntap-ui AcceptButton\nstep 200\ndump\ntap-ui CarWashButton\nstep 240\nscreenshot %s\nquit\n' "$work/auto.png" |

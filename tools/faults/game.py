@@ -59,6 +59,33 @@ class Game:
             self.slowest = (took, command)
         return json.loads(line)
 
+    def send_many(self, commands, timeout=120):
+        """Sends a batch at once and reads its answers: a window answers between frames, so one command at a time
+        would wait a frame each."""
+        if not commands:
+            return []
+        try:
+            self.p.stdin.write("".join(c + "\n" for c in commands))
+            self.p.stdin.flush()
+        except (BrokenPipeError, OSError):
+            raise GameEnded(f"the game ended before '{commands[0]}'")
+        answers = []
+        last = time.monotonic()
+        for c in commands:
+            try:
+                line = self._lines.get(timeout=timeout)
+            except queue.Empty:
+                raise GameEnded(f"no answer to '{c}' within {timeout} s")
+            if line is None:
+                raise GameEnded(f"the game ended before answering '{c}'")
+            now = time.monotonic()
+            if now - last > self.slowest[0]:
+                self.slowest = (now - last, c)
+            last = now
+            self.commands += 1
+            answers.append(json.loads(line))
+        return answers
+
     def quit(self, timeout=60):
         """Asks the game to quit and returns its exit code (killed after the timeout)."""
         try:
@@ -123,6 +150,36 @@ def reach_menu(game, max_rounds=40):
         if "MainCanvas/MainMenuPanel" in paths and any(p.endswith("CarWashButton") for p in paths):
             return True
     return False
+
+
+def back_to_menu(game, button="CarWashButton"):
+    """The back button, then whatever the menu offers on the way (the rating window, the parental gate) closed."""
+    game.send("tap-ui PauseLeft")
+    for i in range(20):
+        game.send("step 60")
+        paths = by_path(objects(game))
+        if any(p.endswith(button) for p in paths) and "MainCanvas/MainMenuPanel" in paths:
+            return True
+        if i >= 3:
+            for c in CLOSERS + ("PauseLeft",):
+                game.send("tap-ui " + c)
+    return False
+
+
+def open_minigame(game, button):
+    """Taps a minigame's button in the menu; a window left open over the menu is closed first."""
+    for _ in range(5):
+        for c in CLOSERS:
+            game.send("tap-ui " + c)
+        game.send("step 30")
+        if game.send("tap-ui " + button)["ok"]:
+            return True
+        game.send("step 60")
+    return False
+
+
+# What can stand over the menu when a child comes back to it: an ad card, the rating prompts, the parental gate.
+CLOSERS = ("HouseAdClose", "LaterButton", "RateUsCloseButton", "GateCloseButton")
 
 
 def events(game):
@@ -197,12 +254,15 @@ class CarWash:
             offset = [a - b for a, b in zip(centre(work["colliderBounds"][0]), tool_obj["position"])]
             grab = [a - b for a, b in zip(self.finger, tool_obj["position"])]
             points = [o for o in objs if (f := fields(o, "FoamPoint")) is not None and not f["StageCompletion"][flag]]
+            batch = []
             for i, p in enumerate(points):
                 for _ in range(passes):
-                    self.work_at(p["position"], offset, grab)
+                    batch += self.work_at(p["position"], offset, grab)
                     if passes > 1:
-                        self.work_at([p["position"][0], p["position"][1] + 1.1], offset, grab)
-                if i % 40 == 39:
+                        batch += self.work_at([p["position"][0], p["position"][1] + 1.1], offset, grab)
+                if i % 40 == 39 or i == len(points) - 1:
+                    g.send_many(batch)
+                    batch = []
                     st = self.stage(by_path(objects(g)))
                     if st is None or st["_curStep"] != step:
                         break
@@ -217,10 +277,12 @@ class CarWash:
         start = list(self.finger)
         dist = ((target[0] - start[0]) ** 2 + (target[1] - start[1]) ** 2) ** 0.5
         n = max(1, min(12, int(dist / 0.5)))
+        out = []
         for i in range(1, n + 1):
             self.finger = [start[0] + (target[0] - start[0]) * i / n, start[1] + (target[1] - start[1]) * i / n]
-            self.g.send(f"touch move {self.finger[0]:.4f} {self.finger[1]:.4f}")
-        self.g.send("step 2")
+            out.append(f"touch move {self.finger[0]:.4f} {self.finger[1]:.4f}")
+        out.append("step 2")
+        return out
 
 
 def _near(a, b, tol=0.01):

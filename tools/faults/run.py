@@ -10,6 +10,7 @@ a vehicle is washed through the automation console, and writes docs/RELIABILITY.
     python3 tools/faults/run.py --only pref   rows whose name contains "pref"
 """
 import argparse
+import concurrent.futures
 import fcntl
 import http.server
 import json
@@ -25,7 +26,7 @@ import threading
 import time
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from game import Game, GameEnded, CarWash, reach_menu, wins, objects, by_path  # noqa: E402
+from game import Game, GameEnded, CarWash, reach_menu, back_to_menu, open_minigame, objects, by_path, centre  # noqa: E402
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 MARKER = {"ints": {"FaultMarker": 42, "GamesPlayedCount": 3}, "floats": {"Volume": 0.5}, "strings": {"Language": "eng"}}
@@ -452,23 +453,25 @@ def kill_loop(build_info, kills, seed):
     buttons = ["CarWashButton", "RefuelButton", "DerustButton", "PaintshopButton", "LearnTransportButton"]
     for i in range(kills):
         g = Game(ctx.dll, ctx.data, extra=["--seed", str(seed + i)], log_path=os.path.join(work, "run.log"))
-        deadline = time.monotonic() + rng.uniform(0.3, 2.5)
+        # The console answers one line at a time and waits for the next: a kill between lines would always find
+        # the game idle. So the whole script goes in at once and the kill lands while the game works through it.
+        script = ["step 20", "tap-ui AcceptButton", "step 40"]
+        for _ in range(400):
+            script += ["tap-ui " + rng.choice(buttons), f"step {rng.randint(5, 60)}", "tap-ui PauseLeft", f"step {rng.randint(5, 60)}"]
+            if rng.random() < 0.3:
+                x, y = rng.uniform(-12, 12), rng.uniform(-7, 7)
+                script += [f"touch down {x:.2f} {y:.2f}", f"touch up {x:.2f} {y:.2f}"]
         try:
-            while time.monotonic() < deadline:
-                r = rng.random()
-                if r < 0.3:
-                    g.send("tap-ui " + rng.choice(buttons + ["AcceptButton", "PauseLeft"]))
-                elif r < 0.6:
-                    x, y = rng.uniform(-12, 12), rng.uniform(-7, 40)
-                    g.send(f"touch down {x:.2f} {y:.2f}")
-                    g.send(f"touch up {x:.2f} {y:.2f}")
-                else:
-                    g.send(f"step {rng.randint(1, 30)}")
-        except GameEnded:
+            g.p.stdin.write("".join(c + "\n" for c in script))
+            g.p.stdin.flush()
+        except (BrokenPipeError, OSError):
             pass
+        time.sleep(rng.uniform(0.3, 2.5))
+        g.p.kill()
+        g.p.wait()
+        g._err.close()
         if os.path.exists(ctx.prefs + ".tmp"):
             mid_write += 1
-        g.kill()
         log = g.stderr()
         # The start of this run read what the run before left: the warning would say it did not.
         whole = "Preferences file" not in log
@@ -503,16 +506,35 @@ def toddler(build_info, seed, events_per_game):
     games = [p.rsplit("/", 1)[1] for p in paths if p.startswith("MainCanvas/MainMenuPanel/MinigameCarousel/") and p.endswith("Button")]
     for button in games:
         g.slowest = (0.0, "")
-        g.send(f"tap-ui {button}")
-        g.send("step 120")
+        started = sum(1 for e in g.send("events")["events"] if e["name"] == "level_start")
+        entered = False
+        for _ in range(4):
+            # A tap while the camera still comes down from the last minigame is refused, as it is for a child.
+            open_minigame(g, button)
+            g.send("step 120")
+            entered = sum(1 for e in g.send("events")["events"] if e["name"] == "level_start") > started
+            if entered:
+                break
         cam = by_path(objects(g))["Main Camera"]
         cx, cy = cam["position"][0], cam["position"][1]
         h = [c for c in cam["components"] if c["type"] == "Camera"][0]["fields"]["orthographicSize"]
         w = h * 16 / 9
         n = 0
+        gestures = 0
+        targets = []
         start = time.monotonic()
         while n < events_per_game:
-            x, y = cx + rng.uniform(-w, w), cy + rng.uniform(-h, h)
+            if gestures % 300 == 0:
+                # Like the table's monkey, two touches in three go to something that can be dragged or tapped.
+                targets = [centre(o["colliderBounds"][0]) for o in objects(g)
+                           if o.get("colliderBounds") and any(c["type"] in ("Rigidbody2D", "Button") for c in o["components"])
+                           and abs(o["position"][0] - cx) < w and abs(o["position"][1] - cy) < h]
+            gestures += 1
+            if targets and rng.randrange(3) > 0:
+                x, y = rng.choice(targets)
+                x, y = x + rng.uniform(-0.5, 0.5), y + rng.uniform(-0.5, 0.5)
+            else:
+                x, y = cx + rng.uniform(-w, w), cy + rng.uniform(-h, h)
             kind = rng.randrange(4)
             if kind == 0:
                 g.send(f"touch down {x:.3f} {y:.3f}")
@@ -535,10 +557,11 @@ def toddler(build_info, seed, events_per_game):
             else:
                 g.send(f"step {rng.randint(1, 90)}")
                 n += 1
-        rows.append(dict(game=button.replace("Button", ""), events=n, slowest=g.slowest, seconds=time.monotonic() - start))
+        finished = sum(1 for e in g.send("events")["events"] if e["name"] == "level_finish" and e["params"].get("result") == "win")
+        rows.append(dict(game=button.replace("Button", ""), events=n, slowest=g.slowest, seconds=time.monotonic() - start,
+                         entered=entered, frames=g.send("step 0").get("frame"), wins=finished))
         # Back to the menu for the next one, the way a grown-up would.
-        g.send("tap-ui PauseLeft")
-        g.send("step 120")
+        rows[-1]["back"] = back_to_menu(g)
     code = g.quit()
     log = g.stderr()
     errors = [l for l in log.splitlines() if l.startswith("[error]")]
@@ -591,15 +614,24 @@ def write_table(results, kills, toddlers, path):
             "Touch events (downs, moves, ups, rests and pauses) at random places on screen, sent through the automation",
             "console to each minigame of the menu in turn, in one run of the game per seed.",
             "",
-            "| seed | minigame | events | slowest command | error lines in the run |",
-            "|---|---|---|---|---|",
+            "Two touches in three go to something that can be dragged or tapped (a body or a button on screen, as the",
+            "minigame table's monkey aims them), the rest anywhere. Between minigames the back button returns to the",
+            "menu and whatever stands over it (an ad card, the rating prompt) is closed.",
+            "",
+            "| seed | minigame | entered | events | game time | vehicles finished by chance | slowest command | back to the menu |",
+            "|---|---|---|---|---|---|---|---|",
         ]
         for t in toddlers:
+            prev = 0
             for r in t["rows"]:
-                lines.append(f"| {t['seed']} | {r['game']} | {r['events']:,} | {r['slowest'][0] * 1000:.0f} ms (`{r['slowest'][1]}`) | {t['errors']} |")
+                minutes = (r["frames"] - prev) / 3600
+                prev = r["frames"]
+                lines.append(f"| {t['seed']} | {r['game']} | {'yes' if r['entered'] else '**no**'} | {r['events']:,} | {minutes:.0f} min | {r['wins']} | {r['slowest'][0] * 1000:.0f} ms (`{r['slowest'][1]}`) | {'yes' if r.get('back') else '**no**'} |")
+            lines.append("")
+            lines.append(f"Seed {t['seed']}: {t['errors']} error lines in the whole run; the game exited {t['exit']}.")
         for t in toddlers:
             if t["errors"]:
-                lines.append(f"\nSeed {t['seed']}: first error line: `{t['first_error'][:200]}`")
+                lines.append(f"First error line: `{t['first_error'][:200]}`")
     with open(path, "w") as f:
         f.write("\n".join(lines) + "\n")
 
@@ -613,17 +645,21 @@ def main():
     ap.add_argument("--toddler-seeds", default="1501")
     ap.add_argument("--no-extras", action="store_true", help="skip the kill loop, the toddler run and the two-copy rows")
     ap.add_argument("--keep", action="store_true", help="keep each row's folder")
+    ap.add_argument("--jobs", type=int, default=3, help="rows run side by side")
     ap.add_argument("--headless-only", action="store_true", help="leave out the rows that need a window")
     ap.add_argument("--out", default=os.path.join(ROOT, "docs", "RELIABILITY.md"))
     a = ap.parse_args()
 
     info = build()
     rows = [r for r in ROWS if (not a.quick or r.get("quick")) and (not a.only or a.only in r["name"]) and not (a.headless_only and r.get("picture"))]
-    results = []
-    for row in rows:
+    def one(row):
         r = run_row(row, info, a.keep)
         print(f"{'ok  ' if r['survived'] else 'FAIL' if r['tried'] else 'skip'} {r['name']}: {r['lost']} {r['note']}", flush=True)
-        results.append(r)
+        return r
+
+    # Rows are independent (own folders, own virtual displays), so a few run side by side.
+    with concurrent.futures.ThreadPoolExecutor(max_workers=a.jobs) as pool:
+        results = list(pool.map(one, rows))
     kills = toddlers = None
     if not a.quick and not a.no_extras and not a.only:
         for extra in (second_copy(info), windowed_exit(info)):

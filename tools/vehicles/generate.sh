@@ -29,3 +29,5 @@ echo "== public transport, drivers, wheels and stickers"
 echo "== hand-tuned values kept (puzzle sizes), then foam and paint points"
 "$py" tools/vehicles/keep_tuned.py "$scratch/before" assets/Vehicles/*/*.json
 "$py" tools/vehicles/fill_points.py assets/Vehicles/*/*.json >/dev/null
+echo "== whole pictures for the shadow scenes"
+"$py" tools/vehicles/svgparts.py whole assets/Vehicles/*/*.json >/dev/null

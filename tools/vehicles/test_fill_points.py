@@ -23,8 +23,8 @@ class FillPointsTest(unittest.TestCase):
     def tearDown(self):
         shutil.rmtree(self.dir)
 
-    def test_committed_templates_are_already_in_the_filler_output_form(self):
-        # A rerun of the generators ends with the filler: it must change nothing in a committed template.
+    def test_committed_templates_hold_the_points_the_filler_gives_their_outline(self):
+        # A template whose outline changed without a new fill would leave foam and paint points off the body.
         templates = sorted(glob.glob(os.path.join(ROOT, "assets", "Vehicles", "*", "*.json")))
         self.assertTrue(templates)
         for path in templates:
@@ -33,7 +33,7 @@ class FillPointsTest(unittest.TestCase):
                 shutil.copy(path, copy)
                 fp.fill(copy)
                 with open(path, encoding="utf-8") as a, open(copy, encoding="utf-8") as b:
-                    self.assertEqual(a.read(), b.read())
+                    self.assertEqual(json.load(a), json.load(b))
 
     def test_points_lie_inside_the_outline_and_paint_keeps_clear_of_the_wheels(self):
         outline = [[20, 60], [400, 60], [420, 200], [0, 200]]

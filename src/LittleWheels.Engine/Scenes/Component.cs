@@ -8,6 +8,34 @@ namespace LittleWheels.Engine;
 /// A piece of behaviour on a scene object. The runtime calls the virtual entry points at fixed moments;
 /// a derived class overrides only those it needs.
 /// </summary>
+/// <remarks>
+/// <para><b>When each entry point runs.</b></para>
+/// <list type="bullet">
+/// <item><see cref="Awake"/>: once, when the component exists on an object that is active in the hierarchy (at once
+/// for a live object; for a template's clone or an inactive object, at its first activation). Fields set by
+/// content code or copied by a clone are in place by then.</item>
+/// <item><see cref="OnEnable"/>: right after <see cref="Awake"/> when the component is enabled (a disabled one
+/// wakes but is not enabled), and each time the object becomes active in the hierarchy or the component is
+/// enabled again.</item>
+/// <item><see cref="Start"/>: once, before the component's first <see cref="Update"/>: in the same frame when it
+/// was activated before the start pass, else in the next; a component disabled before then starts at its next
+/// enable.</item>
+/// <item><see cref="FixedUpdate"/> and the trigger callbacks: in each fixed physics step (0.02 s of game time),
+/// as many steps as the frame owes.</item>
+/// <item><see cref="Update"/>, <see cref="LateUpdate"/>: every frame while active and enabled.</item>
+/// <item><see cref="OnDisable"/>: when the object leaves the active hierarchy or the component is disabled, and
+/// before <see cref="OnDestroy"/>. The timed routines it owns are stopped with it.</item>
+/// <item><see cref="OnDestroy"/>: at the end of the frame a destroy was asked in (the object stays a child of
+/// its parent until then).</item>
+/// <item><see cref="OnApplicationQuit"/>: once, when the game quits, before preferences are saved.</item>
+/// </list>
+/// <para><b>One frame, in order</b> (<see cref="Runtime.Step"/>): main-thread callbacks; input sampled and UI
+/// pointer events; pending scene loads; fixed steps (<see cref="FixedUpdate"/>, then contacts with their
+/// enter, stay and exit callbacks); <see cref="Start"/> of newly active components; <see cref="Update"/>; timed
+/// routines resume; tweens advance; audio; <see cref="LateUpdate"/>; end-of-frame routine waits; deferred
+/// destruction (<see cref="OnDisable"/>, <see cref="OnDestroy"/>); the frame's drawing lists close; dirty
+/// preferences are saved. The host draws after the step.</para>
+/// </remarks>
 public abstract class Component : EngineObject
 {
     [NonSerialized] internal SceneObject _owner = null!;

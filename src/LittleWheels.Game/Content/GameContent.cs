@@ -16,13 +16,13 @@ public static class GameContent
 
     /// <summary>
     /// What the main scene loads ahead: its stages' resources, and in the chosen language every vehicle's spoken
-    /// name and every phrase, which would otherwise be decoded in the frame a vehicle first arrives.
+    /// name, every profession and every phrase, which would otherwise be decoded in the frame a vehicle first arrives.
     /// </summary>
     public static IReadOnlyList<string> MainPreloads()
     {
         string voice = "Voice/" + Audio.VoiceOver.Language + "/";
         IEnumerable<string> phrases = Runtime.Current.Resources.ManifestPaths
-            .Where(p => p.StartsWith(voice, StringComparison.Ordinal) && p.IndexOf('/', voice.Length) < 0)
+            .Where(p => p.StartsWith(voice, StringComparison.Ordinal))
             .Order(StringComparer.Ordinal);
         return MainScene.Preload()
             .Concat(Minigames.All.SelectMany(m => m.Vehicles).Distinct().Select(Audio.VoiceOver.CarNamePath))

@@ -24,10 +24,31 @@ public static class MainScene
         SharedContent.BuildHintController(Runtime.Current);
         var minigames = new SceneObject("Minigames");
         CarInfoConfig? config = VehicleLoader.LoadConfig();
-        var built = Minigames.All.Select(m => m.Build(minigames.transform, config)).ToArray();
-        MenuParts menu = MenuContent.Build(built, Minigames.All.Select(m => m.ButtonArt).ToArray());
+        var built = BuildMinigames(Minigames.All, minigames.transform, config);
+        MenuParts menu = MenuContent.Build(built.Select(b => b.Built).ToArray(), built.Select(b => b.Row.ButtonArt).ToArray());
         AdsContent.BuildMain(menu);
         AmbientContent.BuildMenu(menu, cam);
+    }
+
+    /// <summary>Each row's minigame under <paramref name="parent"/>; one that fails to build is logged, its pieces
+    /// removed, and the others are built and shown as if it had never been listed.</summary>
+    public static List<(Minigame Row, CarSelectionController Built)> BuildMinigames(IEnumerable<Minigame> rows, Transform parent, CarInfoConfig? config)
+    {
+        var built = new List<(Minigame, CarSelectionController)>();
+        foreach (Minigame m in rows)
+        {
+            int before = parent.childCount;
+            try
+            {
+                built.Add((m, m.Build(parent, config)));
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Building minigame '{m.Name}'; it is left out of the menu");
+                for (int i = parent.childCount - 1; i >= before; i--) SceneObject.Destroy(parent.GetChild(i).gameObject);
+            }
+        }
+        return built;
     }
 
     /// <summary>Resources the scene needs, loaded ahead while the scene loads.</summary>

@@ -179,6 +179,8 @@ public static class VehicleLoader
         car.FullSpriteAnimation = t.FullSpriteAnimation ?? false;
         car.PauseAnimation = t.PauseAnimation ?? true;
         car.AnimationDelay = t.AnimationDelay ?? 0f;
+        // A dirt grid fine enough that its cells fit on the body between glass and wheels.
+        car._foamPointRadius = DirtGridRadius;
         car.Idle = LoadClip(t.Idle, name);
         car.Startup = LoadClip(t.Startup, name);
         car.CarConfig = Resources.Load<CarInfoConfig>(ConfigResource);
@@ -273,10 +275,15 @@ public static class VehicleLoader
         {
             Log.Error($"Vehicle '{name}' was built without a body sprite");
         }
+        // Rust and paint go on the body's own picture, not on its glass or wheels.
+        car.PaintPositions = BodyCover.OnBodyOnly(car, car.PaintPositions);
         return root;
     }
 
     /// <summary>The loose copy of a separable part that the conveyor brings: same picture, its own collider.</summary>
+    /// <summary>One sixth of the dirt grid's step: 1.8 world units between dirt decals.</summary>
+    public const float DirtGridRadius = 0.3f;
+
     internal static SceneObject? BuildLoosePart(TemplateJson t, PartJson p, string dir)
     {
         string name = t.Name + "_" + p.Name;

@@ -22,9 +22,12 @@ public class CarTool : BaseDraggable
     public HoseRenderer? _hose;
     public Transform? _startPoint;
     public Transform? _returnPoint;
+    /// <summary>The working effect (spray, dust, sparks) that shows while the tool works.</summary>
     public ParticleSystem? _visualEffectParentPs;
     public ParticleSystem? _highlightPs;
+    /// <summary>Emitters that burst when the tool hits something (a rust patch, a bolt).</summary>
     public ParticleSystem[] _visualEffecPs = Array.Empty<ParticleSystem>();
+    /// <summary>True: the working effect runs exactly while the tool is held (its object switched on and off); false: it is an emitter stopped and started, for bursts.</summary>
     public bool _continiousPs;
     public Collider2D? _toolCollider;
     public bool _returnOnRelease = true;

@@ -36,19 +36,30 @@ public abstract class BaseStageController : Component
     public CarInfoConfig? CarConfig;
     public const float ElevatorRaiseHeight = 18f;
     public Vector3 _elevatorStartPosition;
+    /// <summary>Bounce: vertical travel of the body, in world units.</summary>
     public float ms = 0.025f;
+    /// <summary>Bounce: vertical stretch of the body's scale; halved after cycle <see cref="t"/>.</summary>
     public float xs = 0.0125f;
+    /// <summary>Bounce: seconds of one half-cycle.</summary>
     public float d = 0.25f;
+    /// <summary>Bounce: cycles when the caller asks for the default (0).</summary>
     public int c = 12;
+    /// <summary>Bounce: after the cycle with this index the stretch is halved.</summary>
     public float t = 5;
+    /// <summary>Bounce: ease of every bounce tween.</summary>
     public Ease e = Ease.InOutSine;
+    /// <summary>The bounce values as authored, recorded at the first bounce (<see cref="_startMS"/> 0: not yet), so every bounce starts from them.</summary>
     public float _startXS;
     public float _startMS;
     public float _startD;
     public int _startC;
 
+    /// <summary>Vehicles put on this stage so far (the benchmark times the frames in which this grows).</summary>
+    [NonSerialized] public int CarsPut;
+
     public virtual void Init(Action? onCompleteStageExecution, CarInfo car, CarInfoConfig? carConfig)
     {
+        CarsPut++;
         OnCompleteStageExecution = onCompleteStageExecution;
         if (Car.Alive()) SceneObject.Destroy(Car!.gameObject);
         CarConfig = carConfig;
@@ -135,6 +146,18 @@ public abstract class BaseStageController : Component
             pool[i] = p;
         }
         return pool;
+    }
+
+    /// <summary>
+    /// Greets the arriving vehicle: the phrase, then the vehicle's name as soon as the phrase ends; a missing clip
+    /// is skipped.
+    /// </summary>
+    protected void GreetWithName(string phrase, CarInfo car)
+    {
+        AudioClip? lead = VoiceOver.Phrase(phrase);
+        AudioClip? name = VoiceOver.CarName(car.gameObject.name);
+        if (lead is not null) AudioController.PlaySoundEffect(lead, 1f, false);
+        if (name is not null) StartCoroutine(CorCol.DelayAction(lead?.length ?? 0f, () => AudioController.PlaySoundEffect(name, 1f, false)));
     }
 
     /// <summary>Says the vehicle's name, as the assembly stages do when a vehicle is finished.</summary>
@@ -251,6 +274,14 @@ public abstract class BaseStageController : Component
             t.InverseTransformPoint(to + new Vector3(0f, lift, 0f)),
             t.InverseTransformPoint(to),
         });
+    }
+
+    /// <summary>Moves only a hint's end, the hand still starting where it did.</summary>
+    protected static void SetHintEnd(HintAnimationInfo hint, Vector3 to, float lift = 3f)
+    {
+        Vector3 from = hint.StartTransform?.position
+            ?? (hint.PathSpline is { ControlPointCount: > 0 } path ? path.transform.TransformPoint(path.GetControlPoint(0)) : to);
+        SetHintEnds(hint, from, to, lift);
     }
 
     public virtual void CompleteStageExecution()

@@ -3,6 +3,7 @@ using System.Numerics;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Curves;
+using LittleWheels.Engine.Physics2D;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.Storage;
 using LittleWheels.Engine.Tweening;
@@ -36,6 +37,10 @@ public class LearnNewTransportStage : BaseStageController
     public bool _scaleCooldowning;
     public CarType _lastCarType = CarType.SpecialEmergency;
     public Ease _scaleEase = Ease.OutBack;
+    /// <summary>The tap area on the vehicle; it is fitted to each vehicle's picture when it has arrived.</summary>
+    public BoxCollider2D? _vehicleTapArea;
+    /// <summary>How far the tap area reaches past the picture on every side, in world units.</summary>
+    public float _tapMargin = 0.3f;
 
     public static string IntroductionPhrase(CarType type) => type switch
     {
@@ -75,8 +80,10 @@ public class LearnNewTransportStage : BaseStageController
         }
         if (car.IsTemplate(VehicleNames.Boat))
         {
+            // The boat is drawn with its water on the ground line, where the others have their wheels: on the carrier
+            // it floats at the road, not raised above it.
             Vector3 p = car.transform.localPosition;
-            car.transform.localPosition = new Vector3(p.X, 2.2f, 0f);
+            car.transform.localPosition = new Vector3(p.X, 0f, 0f);
         }
         StartupAnimation(car, 4);
     }
@@ -113,6 +120,33 @@ public class LearnNewTransportStage : BaseStageController
         });
     }
 
+    /// <summary>Makes the tap area cover the whole picture of the vehicle where it stands.</summary>
+    private void FitTapArea(CarInfo car)
+    {
+        if (_vehicleTapArea is not { } area || PictureBounds(car) is not { } b) return;
+        Transform t = area.transform;
+        t.position = new Vector3(b.center.X, b.center.Y, t.position.Z);
+        Vector3 scale = t.lossyScale;
+        area.offset = Vector2.Zero;
+        area.size = new Vector2((b.size.X + 2f * _tapMargin) / MathF.Max(1e-4f, MathF.Abs(scale.X)),
+            (b.size.Y + 2f * _tapMargin) / MathF.Max(1e-4f, MathF.Abs(scale.Y)));
+    }
+
+    /// <summary>The world box around every picture the vehicle shows, or none when it shows none.</summary>
+    private static Bounds? PictureBounds(CarInfo car)
+    {
+        Bounds? all = null;
+        foreach (SpriteRenderer sr in car.GetComponentsInChildren<SpriteRenderer>(false))
+        {
+            if (sr.sprite is null || !sr.enabled) continue;
+            Bounds b = sr.bounds;
+            if (all is not { } a) { all = b; continue; }
+            Vector3 min = Vector3.Min(a.min, b.min), max = Vector3.Max(a.max, b.max);
+            all = new Bounds((min + max) / 2f, (max - min) / 2f);
+        }
+        return all;
+    }
+
     private void SayName(CarInfo car)
     {
         AudioClip? name = VoiceOver.CarName(car.gameObject.name);
@@ -133,6 +167,7 @@ public class LearnNewTransportStage : BaseStageController
                 StartCoroutine(CorCol.DelayAction(0.5f, () => animator.SetAnimation(0, "vert_static", true)));
             if (car.PauseAnimation) animator.timeScale = 0f;
         }
+        FitTapArea(car);
         ShowSparkle(car);
         _restartingStage = false;
         _scaleCooldowning = false;

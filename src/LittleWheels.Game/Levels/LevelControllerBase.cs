@@ -55,9 +55,6 @@ public class LevelControllerBase : Component
         PutCar(Stages[CurStageNum], _curCar, _carConfig);
     }
 
-    /// <summary>Vehicles put on a stage so far (the benchmark times the frames in which this grows).</summary>
-    [NonSerialized] public int CarsPut;
-
     public virtual void StartStageWithNewCar()
     {
         _onLevelComplete?.Invoke();
@@ -98,7 +95,6 @@ public class LevelControllerBase : Component
     /// <summary>Puts a vehicle on a stage: place it, squash it, bring it in.</summary>
     protected void PutCar(BaseStageController stage, CarInfo? car, CarInfoConfig? config)
     {
-        CarsPut++;
         stage.Init(StartStageWithNewCar, car!, config);
         stage.StartStageExecution();
         stage.PrepareStageAfterTransition(null);

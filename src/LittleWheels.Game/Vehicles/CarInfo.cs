@@ -75,10 +75,30 @@ public class CarInfo : Component
                 if (point.X > b.max.X || point.Y > b.max.Y) continue;
                 SceneObject? template = _rustPrefabs[Rand.Range(0, _rustPrefabs.Count)];
                 if (template is null) continue;
+                // A decal reaches only as far as the body shows around its cell; one with too little room is left out.
+                float reach = DecalReach(template);
+                float room = BodyCover.Room(this, point, reach);
+                if (room < reach * MinDecalShare)
+                {
+                    // A cell on the body's edge moves its decal to where the body shows most within the cell.
+                    (point, room) = BodyCover.Roomiest(this, point, 0.5f * g, reach);
+                }
+                if (room < reach * MinDecalShare) continue;
                 SceneObject dirt = SceneObject.Instantiate(template, point, Rotation.AboutZ(Rand.Range(0f, 360f)));
+                if (room < reach) dirt.transform.localScale *= room / reach;
                 dirt.transform.SetParent(body, worldPositionStays: true);
             }
         }
+    }
+
+    /// <summary>Smallest share of its size a dirt decal may shrink to near the body's edge.</summary>
+    private const float MinDecalShare = 0.3f;
+
+    /// <summary>Half the visible blob of a dirt picture, which fills about three quarters of its box.</summary>
+    private static float DecalReach(SceneObject template)
+    {
+        Sprite? s = template.GetComponent<SpriteRenderer>()?.sprite;
+        return s is null ? 1f : 0.75f * 0.5f * MathF.Max(s.size.X, s.size.Y) * template.transform.localScale.X;
     }
 
     /// <summary>Motor idle that fades in over 2 s and out over 1 s; the silent loop stays until the vehicle goes.</summary>

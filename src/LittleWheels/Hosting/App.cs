@@ -83,6 +83,7 @@ internal static class App
             {
                 if (e.ExceptionObject is Exception ex) CrashLog.Write(sinks, ex, runtime, Thread.CurrentThread.Name ?? "background");
             };
+            Bench.Folders = folders;
             if (o.Headless) return FaultsDecide(runtime, o, RunHeadless(o, runtime, clock!, lateInput, lateAudio, answers, sinceStart));
             return FaultsDecide(runtime, o, RunWindowed(o, runtime, folders, lateInput, lateAudio, answers, sinceStart));
         }

@@ -49,7 +49,7 @@ internal static class Bench
         private readonly Runtime _rt;
         private readonly Func<Frame> _frame;
         private readonly int _frames;
-        private readonly List<LevelControllerBase> _levels = new();
+        private readonly List<BaseStageController> _levels = new();
         private Scene? _levelsOf;
         private int _n;
         private TimeSpan _cpu0;
@@ -123,17 +123,18 @@ internal static class Bench
             Gen2 = GC.CollectionCount(2) - _gc2;
         }
 
-        // Vehicles put on stages so far; the level controllers are looked up again when the scene changes.
+        // Vehicles put on stages so far; the stages are looked up again when the scene changes.
         private int CarsPut()
         {
             if (!ReferenceEquals(_levelsOf, _rt.Scenes.activeScene))
             {
                 _levelsOf = _rt.Scenes.activeScene;
                 _levels.Clear();
-                _levels.AddRange(SceneObject.FindObjectsByType<LevelControllerBase>(true));
+                _levels.AddRange(SceneObject.FindObjectsByType<BaseStageController>(true));
                 return -1;
             }
-            int sum = 0;
+            // Stages that bring their vehicles in their own way still report each finished one.
+            int sum = _rt.Services.Analytics is Engine.Services.RecordingAnalytics a ? a.Events.Count : 0;
             for (int i = 0; i < _levels.Count; i++) sum += _levels[i].CarsPut;
             return sum;
         }
@@ -423,12 +424,16 @@ internal static class Bench
         return list.ToArray();
     }
 
+    /// <summary>This run's data folders: "all" gives each bench its own beside them, sharing the picture cache.</summary>
+    internal static DataFolders? Folders { get; set; }
+
     // Each bench in its own process, so that memory and start-up are its own; the table goes to docs/PERFORMANCE.md.
     private static int RunAll(bool headless, int? frames)
     {
         string exe = Environment.ProcessPath ?? "dotnet";
         string[] self = Environment.GetCommandLineArgs();
         var results = new List<JsonObject>();
+        string root = Path.Combine(Path.GetTempPath(), "littlewheels-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         foreach (string scene in Each)
         {
             if (headless && scene == "sprites") continue; // drawing only
@@ -438,9 +443,20 @@ internal static class Bench
             string[] given = self.Skip(1).ToArray();
             for (int i = 0; i < given.Length; i++)
             {
-                if (given[i] == "--bench") { i++; continue; }
+                if (given[i] is "--bench" or "--data-dir") { i++; continue; }
                 args.Add(given[i]);
             }
+            // This process holds the data folder; a bench gets its own, with this one's window size and pictures.
+            string own = Path.Combine(root, scene);
+            Directory.CreateDirectory(Path.Combine(own, "config"));
+            if (Folders is { } f)
+            {
+                if (File.Exists(f.WindowFile)) File.Copy(f.WindowFile, Path.Combine(own, "config", "window.json"), overwrite: true);
+                Directory.CreateDirectory(f.Cache);
+                if (!Directory.Exists(Path.Combine(own, "cache"))) Directory.CreateSymbolicLink(Path.Combine(own, "cache"), f.Cache);
+            }
+            args.Add("--data-dir");
+            args.Add(own);
             args.Add("--bench");
             args.Add(scene);
             var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
@@ -455,6 +471,13 @@ internal static class Bench
                 if (line.StartsWith("result: ", StringComparison.Ordinal) && JsonNode.Parse(line["result: ".Length..]) is JsonObject o) results.Add(o);
             }
             p.WaitForExit();
+        }
+        try
+        {
+            Directory.Delete(root, recursive: true);
+        }
+        catch (IOException)
+        {
         }
         WriteTable(results, headless, frames ?? DefaultFrames);
         return 0;

@@ -2,6 +2,7 @@ using System.Numerics;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Input;
 using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Services;
 using LittleWheels.Engine.UI;
 using LittleWheels.Game.Bots;
 using LittleWheels.Game.Content;
@@ -51,14 +52,18 @@ internal static class BenchScenes
         });
         BaseStageController stage = row.Stage() ?? throw new InvalidOperationException($"{row.Name} has no stage");
         IMinigameBot bot = row.Bot(finger, stage);
+        // A turn ends with its "level_finish", whether the stage brings one vehicle or a whole scene of them.
         while (true)
         {
-            finger.StepUntil(() => stage.Car.Alive(), 1200, "a vehicle on the stage");
-            CarInfo car = stage.Car!;
+            // Bots finish a vehicle from wherever the stage stands, riding in included.
+            int finished = Finished(rt);
             bot.FinishVehicle();
-            finger.StepUntil(() => !ReferenceEquals(stage.Car, car), 1800, "the next vehicle");
+            finger.StepUntil(() => Finished(rt) > finished, 1800, "the vehicle to be finished");
         }
     }
+
+    private static int Finished(Runtime rt) =>
+        rt.Services.Analytics is RecordingAnalytics a ? a.Events.Count(e => e.Name == "level_finish") : 0;
 
     private static void Idle(Action step)
     {
@@ -69,6 +74,14 @@ internal static class BenchScenes
     private static void Menu(Runtime rt, ScriptedInput input, Action step)
     {
         for (int i = 0; i < 600 && !TapUi(rt, input, step, "AcceptButton"); i++) step();
+        // The loading screen: the menu takes touches once the main scene is in.
+        int frames = 0;
+        for (; frames < 1200 && rt.Scenes.activeScene.buildIndex != MainScene.BuildIndex; frames++) step();
+        using (var self = System.Diagnostics.Process.GetCurrentProcess())
+        {
+            double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+            Console.Out.WriteLine(FormattableString.Invariant($"menu interactive: {ms:0} ms from process start, after {frames} frames of loading"));
+        }
         for (int i = 0; i < 120; i++) step();
         var from = new Vector2(0.7f, 0.5f);
         var to = new Vector2(0.3f, 0.5f);

@@ -23,17 +23,27 @@ public class LearnNewTransportTests
         public readonly CarInfo[] Cars;
         public int Turns;
 
-        public Learn(params (string Name, CarType Type)[] cars)
-        {
-            Host.Runtime.MakeCurrent();
-            SharedContent.Register(Host.Runtime);
-            TestScene.Camera(new Vector3(0f, LearnContent.LevelHeight, -10f));
-            Cars = cars.Select((c, i) =>
+        public Learn(params (string Name, CarType Type)[] cars) : this(cars.Select((c, i) =>
             {
                 CarInfo car = TestScene.Vehicle(c.Name, id: i + 1);
                 car.CarType = c.Type;
                 return car;
-            }).ToArray();
+            }), real: false)
+        {
+        }
+
+        /// <summary>The page with the game's own vehicle templates.</summary>
+        public Learn(params string[] templates) : this(templates.Select(t => VehicleLoader.Load(t)!), real: true)
+        {
+        }
+
+        private Learn(IEnumerable<CarInfo> cars, bool real = false)
+        {
+            Host.Runtime.MakeCurrent();
+            SharedContent.Register(Host.Runtime);
+            if (real) VehicleLoader.RegisterAll(Host.Runtime);
+            TestScene.Camera(new Vector3(0f, LearnContent.LevelHeight, -10f));
+            Cars = cars.ToArray();
             Level = TestScene.Level<LearnNewTransportLevelController>(LearnContent.LevelHeight, LearnContent.BuildStageTemplate());
             Stage = (LearnNewTransportStage)Level.Stages[0];
         }
@@ -235,16 +245,51 @@ public class LearnNewTransportTests
     }
 
     [Fact]
-    public void TheVehicleStandsAtItsOwnScaleAndTheBoatFloatsHigher()
+    public void TheVehicleStandsAtItsOwnScale()
     {
         using var l = new Learn(("Boat", CarType.SpecialEmergency), ("Police", CarType.SpecialEmergency));
         l.Cars[0].OriginalScale = 1.25f;
         l.Play();
         Assert.Equal(new Vector3(1.25f, 1.25f, 1.25f), l.Stage.Car!.transform.localScale);
-        Assert.Equal(2.2f, l.Stage.Car.transform.localPosition.Y, 4);
         l.WaitShown();
         Assert.Single(SceneObject.FindObjectsByType<ParticleSystem>(), p => p.gameObject.name.StartsWith("Highlight", StringComparison.Ordinal)
             && p.startSize == 0.4f && p.transform.parent == l.Stage.Car.transform);
         Assert.Equal(0.8f, Resources.Load<SceneObject>(LearnNewTransportStage.HighlightPath)?.GetComponent<ParticleSystem>()?.startSize ?? 0.8f);
+    }
+
+    private static List<SpriteRenderer> Pictures(CarInfo car) =>
+        car.GetComponentsInChildren<SpriteRenderer>(false).Where(sr => sr.sprite is not null && sr.enabled).ToList();
+
+    private static float Bottom(CarInfo car) => Pictures(car).Where(sr => sr.gameObject.name != "Shadow").Min(sr => sr.bounds.min.Y);
+
+    [Theory]
+    [InlineData("Boat")]
+    [InlineData("Bus")]
+    [InlineData("Crane")]
+    public void TheVehicleStandsOnTheRoadAndATapAnywhereOnItsPictureNamesIt(string name)
+    {
+        using var l = new Learn(name, "Taxi");
+        l.Play();
+        l.WaitShown();
+        CarInfo car = l.Stage.Car!;
+        var pictures = Pictures(car);
+        float bottom = Bottom(car), top = pictures.Max(sr => sr.bounds.max.Y);
+        float left = pictures.Min(sr => sr.bounds.min.X), right = pictures.Max(sr => sr.bounds.max.X);
+
+        var area = l.Stage._vehicleTapArea!;
+        foreach (Vector2 p in new[] { new Vector2(left, bottom), new Vector2(left, top), new Vector2(right, bottom), new Vector2(right, top),
+                     new Vector2((left + right) / 2f, top - 0.2f) })
+            Assert.True(area.OverlapPoint(p), $"{p} on the {name}'s picture is outside its tap area");
+
+        l.Host.StepUntil(() => !l.Stage._pronounceCooldowning, 600, "the name to be said");
+        int heard = l.Host.Audio.Started.Count();
+        l.Host.Tap(new Vector2((left + right) / 2f, top - 0.3f));
+        Assert.Contains(l.Host.Audio.Started.Skip(heard), e => e.Clip == name);
+
+        // The boat's water, like the others' wheels, rests on the road where the taxi's wheels stand.
+        l.Stage.CompleteStage(true);
+        l.Host.StepUntil(() => l.Stage.Car is { } next && next != car && !l.Stage._restartingStage, 900, "the taxi on the page");
+        // (The wake is drawn a little above the ground line, so the boat may sit a hair higher.)
+        Assert.True(MathF.Abs(Bottom(l.Stage.Car!) - bottom) < 0.4f, $"{name} bottom {bottom}, taxi's {Bottom(l.Stage.Car!)}");
     }
 }

@@ -188,4 +188,23 @@ public class ShadowMatchingTests
             Assert.Equal(right, ConnectWhisShadowStage.FacesRight(town.SceneVehicle(name)));
         }
     }
+
+    [Fact]
+    public void A_sprite_container_drops_empty_entries_and_lists_the_shared_pictures_in_order()
+    {
+        using var host = TestScene.Host();
+        Sprite a = Sprite.Create("a", null, new Rect(0, 0, 10, 10));
+        Sprite b = Sprite.Create("b", null, new Rect(0, 0, 10, 10));
+        Sprite c = Sprite.Create("c", null, new Rect(0, 0, 10, 10));
+        var o = new SceneObject("Container");
+        SpriteContainer box = o.AddComponent<SpriteContainer>(x =>
+        {
+            x._sprites = new Sprite?[] { a, null, b, c, b };
+            x._sameSprites = new Sprite?[] { null, b, a, b };
+            x._shadow = c;
+        });
+        Assert.Equal(new[] { a, b, c, b }, box.GetSprites());
+        Assert.Equal(new[] { 0, 1, 3 }, box.GetSamePositions());
+        Assert.Same(c, box.GetShadow());
+    }
 }

@@ -81,6 +81,58 @@ public sealed class CarInfoTests : IDisposable
         Assert.Equal(4, car.ColoredSR.transform.children.Select(c => c.gameObject.name).Distinct().Count());
     }
 
+    /// <summary>
+    /// A 12 by 6 body whose picture fills only its left two thirds (the foam fill says so), with a window drawn in
+    /// front of its upper left and a wheel in front of its lower left.
+    /// </summary>
+    private static CarInfo PartlyFilledCar()
+    {
+        CarInfo car = MakeCar(12f, 6f, Vector3.Zero);
+        car.ColoredSR!.sortingOrder = 10;
+        car.OriginalScale = 1f;
+        var foam = new List<Vector3>();
+        for (float x = -6f; x <= 2f; x += 0.25f)
+            for (float y = -3f; y <= 3f; y += 0.25f) foam.Add(new Vector3(x, y, 0f));
+        car.FoamPositions = foam.ToArray();
+        var windows = new SceneObject("Windows", car.transform);
+        var glass = new SceneObject("Window0", windows.transform);
+        glass.transform.position = new Vector3(-3f, 1.5f, 0f);
+        SpriteRenderer g = glass.AddComponent<SpriteRenderer>();
+        g.sprite = Sprite.Create("glass", null, new Rect(0, 0, 200, 200));
+        g.sortingOrder = 14;
+        var wheel = new SceneObject("Wheel", car.transform);
+        wheel.transform.position = new Vector3(-3f, -2f, 0f);
+        SpriteRenderer w = wheel.AddComponent<SpriteRenderer>();
+        w.sprite = Sprite.Create("wheel", null, new Rect(0, 0, 200, 200));
+        w.sortingOrder = 30;
+        car.WheelsSRs = new[] { w };
+        return car;
+    }
+
+    private static bool UnderGlassOrWheel(Vector3 p) =>
+        Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(-3f, 1.5f)) < 1f || Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(-3f, -2f)) < 1f;
+
+    [Fact]
+    public void Dirt_and_paint_points_stay_on_the_body_picture_off_its_glass_and_wheels()
+    {
+        CarInfo car = PartlyFilledCar();
+        car.MakeCarDusty();
+
+        var decals = car.ColoredSR!.transform.children.ToList();
+        Assert.NotEmpty(decals);
+        Assert.All(decals, d =>
+        {
+            // Each decal, shrunk near an edge, reaches no further than the filled part and clears the glass and wheel.
+            float reach = 0.75f * 0.5f * d.GetComponent<SpriteRenderer>()!.sprite!.size.X * d.lossyScale.X;
+            Assert.True(d.position.X + reach <= 2.3f, $"decal at {d.position} reaching {reach} spills off the body");
+            Assert.True(MathF.Abs(d.position.Y) + reach <= 3.3f, $"decal at {d.position} reaching {reach} spills off the body");
+            Assert.False(UnderGlassOrWheel(d.position), $"decal at {d.position} on the glass or the wheel");
+        });
+
+        Vector3[] paint = { new(-3f, 1.5f, 0f), new(-3f, -2f, 0f), new(0f, 0f, 0f), new(-5f, 0f, 0f) };
+        Assert.Equal(new[] { new Vector3(0f, 0f, 0f), new Vector3(-5f, 0f, 0f) }, BodyCover.OnBodyOnly(car, paint));
+    }
+
     private static void SwitchSoundOff()
     {
         Preferences.SetInt(AudioController.SoundStateKey, 0);

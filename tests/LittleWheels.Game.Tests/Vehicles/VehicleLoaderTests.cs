@@ -78,7 +78,10 @@ public sealed class VehicleLoaderTests : IDisposable
         JsonArray foam = json["FoamPositions"]!.AsArray();
         Assert.Equal(foam.Count, car.FoamPositions.Length);
         Near(World(foam[0]!, origin) * scale, car.FoamPositions[0]);
-        Assert.Equal(json["PaintPositions"]!.AsArray().Count, car.PaintPositions.Length);
+        // Paint and rust go on the body's own picture: the file's points less those under glass and wheels.
+        var paint = json["PaintPositions"]!.AsArray().Select(p => World(p!, origin) * scale).ToList();
+        Assert.InRange(car.PaintPositions.Length, Math.Min(paint.Count, 8), paint.Count);
+        Assert.All(car.PaintPositions, p => Assert.Contains(paint, f => Vector3.Distance(f, p) < 1e-3f));
 
         // Body: the one tinted sprite, a direct child, without children of its own, sensibly sized.
         Assert.NotNull(car.ColoredSR);

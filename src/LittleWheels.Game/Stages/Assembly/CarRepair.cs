@@ -79,8 +79,9 @@ public class CarRepair : BaseStageController
 
         StartCoroutine(CorCol.DelayAction(1f, () =>
         {
-            if (target.Alive()) HintPath.MoveEnd(_hintInfos, target.transform.position);
-            if (part.Alive() && !part.gameObject.isBeingDestroyed) HintPath.MoveStart(_hintInfos, part.transform.position);
+            if (_hintInfos.Length == 0 || !target.Alive()) return;
+            if (part.Alive() && !part.gameObject.isBeingDestroyed) SetHintEnds(_hintInfos[0], part.transform.position, target.transform.position);
+            else SetHintEnd(_hintInfos[0], target.transform.position);
         }));
 
         vehicle.HideTillGame?.SetActive(false);
@@ -104,6 +105,7 @@ public class CarRepair : BaseStageController
         AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
         AudioController.PlayLoop(_stageLoopSound);
 
+        // A second stop on purpose, as the finish is authored; stopping twice is harmless.
         HintController.StopHints();
         CarInfo car = Car!;
         Cheer(car, _celebrationSound);

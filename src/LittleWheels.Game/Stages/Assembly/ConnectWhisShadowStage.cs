@@ -129,8 +129,8 @@ public class ConnectWhisShadowStage : BaseStageController
 
             if (_setHint)
             {
-                HintPath.MoveStart(_hintInfos, t.position + new Vector3(0f, 0.6f, 0f));
-                HintPath.MoveEnd(_hintInfos, copy.TargetPosition + new Vector3(0f, 0.8f, 0f));
+                if (_hintInfos.Length > 0)
+                    SetHintEnds(_hintInfos[0], t.position + new Vector3(0f, 0.6f, 0f), copy.TargetPosition + new Vector3(0f, 0.8f, 0f));
                 _setHint = false;
             }
             target.SetOutlined(true);
@@ -196,7 +196,7 @@ public class ConnectWhisShadowStage : BaseStageController
             copy.SetStartPosition(new Vector3(0f, y, 0f));
             if (_setHint)
             {
-                HintPath.MoveEnd(_hintInfos, copy.TargetPosition + new Vector3(0f, 0.8f, 0f));
+                if (_hintInfos.Length > 0) SetHintEnd(_hintInfos[0], copy.TargetPosition + new Vector3(0f, 0.8f, 0f));
                 _setHint = false;
             }
             k++;

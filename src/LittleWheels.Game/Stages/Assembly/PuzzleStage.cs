@@ -140,8 +140,7 @@ public class PuzzleStage : BaseStageController
 
             if (_setHint)
             {
-                HintPath.MoveStart(_hintInfos, t.position);
-                HintPath.MoveEnd(_hintInfos, piece.TargetPosition);
+                if (_hintInfos.Length > 0) SetHintEnds(_hintInfos[0], t.position, piece.TargetPosition);
                 _setHint = false;
             }
         }
@@ -165,7 +164,7 @@ public class PuzzleStage : BaseStageController
             piece.transform.TweenLocalMoveY(slot.Y, 0.5f).OnComplete(() =>
             {
                 if (!_setHint || !piece.Alive()) return;
-                HintPath.MoveEnd(_hintInfos, piece.TargetPosition);
+                if (_hintInfos.Length > 0) SetHintEnd(_hintInfos[0], piece.TargetPosition);
                 _setHint = false;
             });
             k++;

@@ -15,6 +15,7 @@ namespace LittleWheels.Game.Stages.Garage;
 /// <summary>Foam, brush and rinse a dusty vehicle, then a light sweep, a celebration and the drive-away.</summary>
 public class CarWashStage : BaseStageController
 {
+    /// <summary>When set, finishing the wash does not save the vehicle's sparkle.</summary>
     public bool _firstWash;
     public float _completionThreshold = 0.93f;
     public FoamPoint? _foamPointPrefab;

@@ -1,0 +1,172 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Rendering;
+
+namespace LittleWheels.Game.Vehicles;
+
+/// <summary>
+/// Where a vehicle's body shows, for the decals laid on it (dirt, rust, paint spots). The body's silhouette is the
+/// dense fill of foam positions; windows, wheels and the small parts drawn in front of the body (a roller's drum, a
+/// cabin's glass) hide it, judged by the ellipse inside each such part's picture.
+/// </summary>
+public static class BodyCover
+{
+    /// <summary>Parts at most this share of the vehicle's width and height count as covering; long thin ones (a stripe, a row of lights) do not.</summary>
+    private const float CoveringShare = 0.6f;
+
+    /// <summary>World point of a stored offset (foam or paint position) on the vehicle as it stands.</summary>
+    public static Vector3 World(CarInfo car, Vector3 offset)
+    {
+        float k = car.OriginalScale > 0f ? car.transform.lossyScale.X / car.OriginalScale : car.transform.lossyScale.X;
+        return car.transform.position + offset * k;
+    }
+
+    /// <summary>The paint positions that fall on the body's own picture; the rest would sit on glass or wheels.</summary>
+    public static Vector3[] OnBodyOnly(CarInfo car, Vector3[] offsets)
+    {
+        List<Bounds> covers = Covers(car);
+        if (covers.Count == 0) return offsets;
+        var kept = new List<Vector3>(offsets.Length);
+        foreach (Vector3 o in offsets)
+        {
+            if (!Covered(covers, World(car, o))) kept.Add(o);
+        }
+        // A vehicle that is all glass keeps its points rather than none.
+        return kept.Count > 0 ? kept.ToArray() : offsets;
+    }
+
+    /// <summary>
+    /// How far a decal centred on <paramref name="point"/> may reach and stay on the body: 0 when the point is off the
+    /// body, otherwise the distance to the nearest edge of the silhouette or of a covering part, at most
+    /// <paramref name="limit"/>. Without foam positions the whole picture box counts as body.
+    /// </summary>
+    public static float Room(CarInfo car, Vector3 point, float limit)
+    {
+        if (car.FoamPositions.Length < 2) return limit;
+        (List<Bounds> covers, float step) = Measured(car);
+        if (!Inside(car, covers, point, step)) return 0f;
+        float room = limit;
+        for (int d = 0; d < 8; d++)
+        {
+            float a = d * MathF.PI / 4f;
+            var dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+            for (float r = step; r < room; r += step)
+            {
+                if (Inside(car, covers, point + dir * r, step)) continue;
+                room = r;
+                break;
+            }
+        }
+        return room;
+    }
+
+    /// <summary>The point within <paramref name="half"/> of <paramref name="centre"/> (on a 5 by 5 lattice) with the most room, and that room.</summary>
+    public static (Vector3 point, float room) Roomiest(CarInfo car, Vector3 centre, float half, float limit)
+    {
+        (Vector3 point, float room) best = (centre, Room(car, centre, limit));
+        for (int i = -2; i <= 2; i++)
+        {
+            for (int j = -2; j <= 2; j++)
+            {
+                Vector3 p = centre + new Vector3(i * half / 2f, j * half / 2f, 0f);
+                float r = Room(car, p, limit);
+                if (r > best.room) best = (p, r);
+            }
+        }
+        return best;
+    }
+
+    private static bool Inside(CarInfo car, List<Bounds> covers, Vector3 p, float step)
+    {
+        if (Covered(covers, p)) return false;
+        // Inside the fill every point lies within about 0.6 of a step of a foam position.
+        float reach = step * step * 0.5625f;
+        Vector3[] world = _measuredWorld is { } m && ReferenceEquals(_measuredCar, car) ? m : WorldFoam(car, null);
+        for (int i = 0; i < world.Length; i++)
+        {
+            Vector3 w = world[i];
+            float dx = w.X - p.X, dy = w.Y - p.Y;
+            if (dx * dx + dy * dy <= reach) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The gap between neighbouring foam positions in the world, as the vehicle stands.</summary>
+    private static float Spacing(CarInfo car)
+    {
+        Vector3 first = World(car, car.FoamPositions[0]);
+        float best = float.MaxValue;
+        for (int i = 1; i < car.FoamPositions.Length; i++)
+        {
+            float d = Vector3.Distance(first, World(car, car.FoamPositions[i]));
+            if (d > 1e-4f && d < best) best = d;
+        }
+        return best == float.MaxValue ? 0.2f : best;
+    }
+
+    private static bool Covered(List<Bounds> covers, Vector3 p)
+    {
+        foreach (Bounds b in covers)
+        {
+            Vector3 e = b.extents;
+            if (e.X <= 0f || e.Y <= 0f) continue;
+            float x = (p.X - b.center.X) / e.X, y = (p.Y - b.center.Y) / e.Y;
+            if (x * x + y * y <= 1f) return true;
+        }
+        return false;
+    }
+
+    // A vehicle's covering parts and point spacing, worked out once a frame: laying dirt asks for the room at
+    // hundreds of points of the same vehicle in one frame.
+    [ThreadStatic] private static CarInfo? _measuredCar;
+    [ThreadStatic] private static int _measuredFrame;
+    [ThreadStatic] private static List<Bounds>? _measuredCovers;
+    [ThreadStatic] private static float _measuredStep;
+    [ThreadStatic] private static Vector3[]? _measuredWorld;
+
+    private static Vector3[] WorldFoam(CarInfo car, Vector3[]? reuse)
+    {
+        Vector3[] w = reuse is not null && reuse.Length == car.FoamPositions.Length ? reuse : new Vector3[car.FoamPositions.Length];
+        for (int i = 0; i < w.Length; i++) w[i] = World(car, car.FoamPositions[i]);
+        return w;
+    }
+
+    private static (List<Bounds> covers, float step) Measured(CarInfo car)
+    {
+        int frame = Time.frameCount;
+        if (!ReferenceEquals(_measuredCar, car) || _measuredFrame != frame || _measuredCovers is null)
+        {
+            _measuredCar = car;
+            _measuredFrame = frame;
+            _measuredCovers = Covers(car);
+            _measuredStep = Spacing(car);
+            _measuredWorld = WorldFoam(car, _measuredWorld);
+        }
+        return (_measuredCovers, _measuredStep);
+    }
+
+    private static List<Bounds> Covers(CarInfo car)
+    {
+        var list = new List<Bounds>();
+        SpriteRenderer? body = car.ColoredSR;
+        if (body?.sprite is null) return list;
+        SpriteRenderer[] all = car.GetComponentsInChildren<SpriteRenderer>(true);
+        // Sizes are judged against the whole vehicle, since a body may be smaller than the drum or cabin it carries.
+        Bounds whole = body.bounds;
+        foreach (SpriteRenderer sr in all)
+        {
+            if (sr.sprite is null || sr.gameObject.name == "Shadow") continue;
+            Vector3 min = Vector3.Min(whole.min, sr.bounds.min), max = Vector3.Max(whole.max, sr.bounds.max);
+            whole = new Bounds((min + max) / 2f, (max - min) / 2f);
+        }
+        foreach (SpriteRenderer sr in all)
+        {
+            if (sr == body || sr.sprite is null || sr.sortingOrder <= body.sortingOrder + 1) continue;
+            bool glassOrWheel = Array.IndexOf(car.WheelsSRs, sr) >= 0 || sr.transform.parent?.gameObject.name == "Windows";
+            Bounds b = sr.bounds;
+            bool small = b.size.X <= whole.size.X * CoveringShare && b.size.Y <= whole.size.Y * CoveringShare;
+            if (glassOrWheel || small) list.Add(b);
+        }
+        return list;
+    }
+}
