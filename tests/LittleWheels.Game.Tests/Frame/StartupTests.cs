@@ -1,9 +1,9 @@
-using LittleWheels.Game.Ads.HouseAds;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Curves;
 using LittleWheels.Engine.Hosting;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.UI;
+using LittleWheels.Game.Ads.HouseAds;
 using LittleWheels.Game.Content;
 using LittleWheels.Game.Core;
 using LittleWheels.Game.Flow;
