@@ -61,9 +61,23 @@ public static class StageKit
         return stage;
     }
 
-    /// <summary>The stage's backdrop, centred on the stage.</summary>
-    public static SceneObject Background(Transform stage, string picture) =>
-        SpriteObject(stage, "Background", picture, Vector3.Zero, BackgroundOrder);
+    /// <summary>
+    /// The stage's backdrop, centred on the stage, with a mirrored copy on either side: on screens wider than the
+    /// picture the view runs on into its mirror image instead of into empty colour.
+    /// </summary>
+    public static SceneObject Background(Transform stage, string picture, int order = BackgroundOrder)
+    {
+        SceneObject bg = SpriteObject(stage, "Background", picture, Vector3.Zero, order);
+        SpriteRenderer main = bg.GetComponent<SpriteRenderer>()!;
+        if (main.sprite is not { } sprite) return bg;
+        float width = sprite.size.X;
+        foreach ((string side, float x) in new[] { ("Left", -width), ("Right", width) })
+        {
+            SceneObject copy = SpriteObject(bg.transform, "Background" + side, picture, new Vector3(x, 0f, 0f), order);
+            copy.GetComponent<SpriteRenderer>()!.flipX = true;
+        }
+        return bg;
+    }
 
     /// <summary>The vehicle's carrier at its start, drawn as a lift or (road stages) not drawn.</summary>
     public static SceneObject Elevator(Transform stage, Vector3 start, bool drawn)
