@@ -297,7 +297,8 @@ public static class AmbientContent
     {
         foreach ((float x, float delay) in new[] { (-4.5f, 0.16f), (6f, 0.2f) })
         {
-            SceneObject drip = ContentKit.SpriteObject(stage, "Drip", "Sprites/Wash/Drip-1", new Vector3(x, 7.2f, 0f), order);
+            SceneObject drip = ContentKit.SpriteObject(stage, "Drip", "Sprites/Wash/Drip-1", new Vector3(x, 7.1f, 0f), order);
+            drip.transform.localScale = new Vector3(1.5f, 1.5f, 1f);
             SpriteRenderer sr = drip.GetComponent<SpriteRenderer>()!;
             // Hung by the top of the nozzle, so every frame starts at the bar.
             if (sr.sprite is { } s) sr.sprite = Engine.Rendering.Sprite.Create(s.name, s.file, s.rect, new Vector2(40f, 0f));
