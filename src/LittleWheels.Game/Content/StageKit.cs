@@ -68,14 +68,7 @@ public static class StageKit
     public static SceneObject Background(Transform stage, string picture, int order = BackgroundOrder)
     {
         SceneObject bg = SpriteObject(stage, "Background", picture, Vector3.Zero, order);
-        SpriteRenderer main = bg.GetComponent<SpriteRenderer>()!;
-        if (main.sprite is not { } sprite) return bg;
-        float width = sprite.size.X;
-        foreach ((string side, float x) in new[] { ("Left", -width), ("Right", width) })
-        {
-            SceneObject copy = SpriteObject(bg.transform, "Background" + side, picture, new Vector3(x, 0f, 0f), order);
-            copy.GetComponent<SpriteRenderer>()!.flipX = true;
-        }
+        MirroredSides(bg, order);
         return bg;
     }
 
