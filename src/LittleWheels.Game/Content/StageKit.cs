@@ -61,9 +61,16 @@ public static class StageKit
         return stage;
     }
 
-    /// <summary>The stage's backdrop, centred on the stage.</summary>
-    public static SceneObject Background(Transform stage, string picture) =>
-        SpriteObject(stage, "Background", picture, Vector3.Zero, BackgroundOrder);
+    /// <summary>
+    /// The stage's backdrop, centred on the stage, with a mirrored copy on either side: on screens wider than the
+    /// picture the view runs on into its mirror image instead of into empty colour.
+    /// </summary>
+    public static SceneObject Background(Transform stage, string picture, int order = BackgroundOrder)
+    {
+        SceneObject bg = SpriteObject(stage, "Background", picture, Vector3.Zero, order);
+        MirroredSides(bg, order);
+        return bg;
+    }
 
     /// <summary>The vehicle's carrier at its start, drawn as a lift or (road stages) not drawn.</summary>
     public static SceneObject Elevator(Transform stage, Vector3 start, bool drawn)
