@@ -174,6 +174,7 @@ public sealed class DesktopWindow : IDisposable
     {
         _renderer.Dispose();
         Audio.Dispose();
+        Input.Dispose();
         RlRaylib.CloseWindow();
     }
 }

@@ -10,9 +10,12 @@ namespace LittleWheels.Engine.Raylib;
 /// of <see cref="DesktopPointer"/>. While <see cref="Scripted"/> is set (the automation console), its scripted
 /// pointer replaces the mouse.
 /// </summary>
-public sealed class RaylibInputSource : IInputSource
+public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private readonly DesktopPointer _pointer = new();
+    // Opened on the first read, once the window (and so the display) is there.
+    private X11RawButtons? _raw;
+    private bool _rawTried;
 
     public ScriptedInput? Scripted { get; set; }
 
@@ -27,7 +30,20 @@ public sealed class RaylibInputSource : IInputSource
         Vector2 m = RlRaylib.GetMousePosition();
         report.scrollDelta = new Vector2(0, RlRaylib.GetMouseWheelMove());
         bool down = RlRaylib.IsMouseButtonDown(MouseButton.Left);
-        bool edge = RlRaylib.IsMouseButtonPressed(MouseButton.Left) || RlRaylib.IsMouseButtonReleased(MouseButton.Left);
+        if (!_rawTried)
+        {
+            _rawTried = true;
+            _raw = X11RawButtons.TryOpen();
+        }
+        // The server's raw clicks count only while the pointer is over this window and it has the focus.
+        bool rawEdge = _raw?.Drain() == true && RlRaylib.IsCursorOnScreen();
+        bool edge = rawEdge || RlRaylib.IsMouseButtonPressed(MouseButton.Left) || RlRaylib.IsMouseButtonReleased(MouseButton.Left);
         _pointer.Read(down, edge, RlRaylib.IsWindowFocused(), new Vector2(m.X, h - m.Y), w, h, report);
+    }
+
+    public void Dispose()
+    {
+        _raw?.Dispose();
+        _raw = null;
     }
 }

@@ -3,8 +3,8 @@ using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.UI;
 using Raylib_cs;
 using EColor = LittleWheels.Engine.Color;
-using RColor = Raylib_cs.Color;
 using Material = LittleWheels.Engine.Rendering.Material;
+using RColor = Raylib_cs.Color;
 using RlRaylib = Raylib_cs.Raylib;
 
 namespace LittleWheels.Engine.Raylib;

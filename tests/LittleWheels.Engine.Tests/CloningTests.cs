@@ -113,4 +113,40 @@ public class CloningTests
         SceneObject b = SceneObject.Instantiate(piece, new Vector3(-3, 4, 0), Quaternion.Identity, parent.transform);
         Assert.Equal(new Vector3(-3, 4, 0), b.transform.position);
     }
+    internal sealed class Numbers : Component
+    {
+        public float[] Weights = Array.Empty<float>();
+        public float[] SameWeights = Array.Empty<float>();
+        public List<Vector3> Points = new();
+        public string[] Names = Array.Empty<string>();
+        public Vector3 Offset;
+        public SceneObject[] Parts = Array.Empty<SceneObject>();
+    }
+
+    [Fact]
+    public void Clone_gives_number_arrays_and_lists_of_its_own_keeps_shared_ones_shared_and_remaps_object_arrays()
+    {
+        using Runtime rt = TestRuntime.Create();
+        var root = new SceneObject("Car");
+        var part = new SceneObject("Part", root.transform);
+        Numbers n = root.AddComponent<Numbers>();
+        n.Weights = new[] { 1f, 2f };
+        n.SameWeights = n.Weights;
+        n.Points.Add(new Vector3(1, 2, 3));
+        n.Names = new[] { "a" };
+        n.Offset = new Vector3(4, 5, 6);
+        n.Parts = new[] { part };
+
+        Numbers c = SceneObject.Instantiate(root).GetComponent<Numbers>()!;
+        c.Weights[0] = 9f;
+        c.Points[0] = Vector3.Zero;
+
+        Assert.Equal(new[] { 1f, 2f }, n.Weights);
+        Assert.Equal(new Vector3(1, 2, 3), n.Points[0]);
+        Assert.NotSame(n.Points, c.Points);
+        Assert.Same(c.Weights, c.SameWeights); // one array in the template, one in the clone
+        Assert.Equal(new[] { "a" }, c.Names);
+        Assert.Equal(new Vector3(4, 5, 6), c.Offset);
+        Assert.Same(c.transform.GetChild(0).gameObject, c.Parts[0]);
+    }
 }

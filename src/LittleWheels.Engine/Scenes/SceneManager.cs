@@ -34,7 +34,7 @@ public sealed class SceneManager
     /// budget is spent, and at least one a frame. Cheap resources go many to a frame, costly ones keep the
     /// loading screen moving.
     /// </summary>
-    public double PreloadBudget { get; set; } = 0.008;
+    public double PreloadBudget { get; set; } = 0.016;
 
     /// <summary>At most this many preload resources a frame, whatever the budget leaves.</summary>
     public int PreloadPerFrame { get; set; } = int.MaxValue;

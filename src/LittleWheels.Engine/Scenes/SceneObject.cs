@@ -1,5 +1,5 @@
-using System.Reflection;
 using System.Numerics;
+using System.Reflection;
 
 namespace LittleWheels.Engine;
 

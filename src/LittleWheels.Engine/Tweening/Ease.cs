@@ -78,11 +78,11 @@ public static class EaseFunctions
             case Ease.InBack: return BackIn(t, BackOvershoot);
             case Ease.OutBack: return 1f - BackIn(1f - t, BackOvershoot);
             case Ease.InOutBack:
-                {
-                    // The in-out form uses a larger overshoot so each half overshoots as far as the plain form.
-                    const float s = BackOvershoot * 1.525f;
-                    return t < 0.5f ? 0.5f * BackIn(2f * t, s) : 1f - 0.5f * BackIn(2f - 2f * t, s);
-                }
+            {
+                // The in-out form uses a larger overshoot so each half overshoots as far as the plain form.
+                const float s = BackOvershoot * 1.525f;
+                return t < 0.5f ? 0.5f * BackIn(2f * t, s) : 1f - 0.5f * BackIn(2f - 2f * t, s);
+            }
 
             case Ease.InBounce: return 1f - BounceOut(1f - t);
             case Ease.OutBounce: return BounceOut(t);

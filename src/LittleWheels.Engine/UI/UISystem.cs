@@ -82,8 +82,11 @@ public sealed class UISystem
             // After the children: a controller that places them is not undone by their own first layout.
             if (notify)
             {
-                foreach (Component c in t.gameObject.components)
+                // By index over the list itself: a foreach over the read-only view boxes its enumerator every layout.
+                List<Component> comps = t.gameObject._components;
+                for (int k = 0; k < comps.Count; k++)
                 {
+                    Component c = comps[k];
                     if (c is ILayoutController lc && c.isActiveAndEnabled)
                     {
                         try
@@ -141,9 +144,10 @@ public sealed class UISystem
     {
         for (Transform? t = o?.transform; t is not null; t = t.parent)
         {
-            foreach (Component c in t.gameObject.components)
+            List<Component> comps = t.gameObject._components;
+            for (int k = 0; k < comps.Count; k++)
             {
-                if (c is T h && c.isActiveAndEnabled) return h;
+                if (comps[k] is T h && comps[k].isActiveAndEnabled) return h;
             }
         }
         return null;

@@ -33,7 +33,7 @@ public static class AmbientContent
     public static IReadOnlyList<string> PreloadPaths { get; } = new[]
     {
         Art + "Cloud-1", Art + "Cloud-2", Art + "Balloon", Art + "Bird-1", Art + "Bird-2", Art + "Car",
-        Art + "Wheel-1", Art + "Wheel-2", Art + "Wheel-3",
+        Art + "Wheel-1", Art + "Wheel-2", Art + "Wheel-3", Art + "Bump",
     };
 
     public static IReadOnlyList<string> CarWashPreloads { get; } = Enumerable.Range(1, 6).Select(i => "Sprites/Wash/Drip-" + i).ToArray();
@@ -100,17 +100,14 @@ public static class AmbientContent
         // A speed bump on the road; the car's path goes over it, so it tips up and down as it crosses.
         Vector3[] bump = { new(0.4f, RoadY, 0f), new(2f, RoadY + 0.47f, 0f), new(3.6f, RoadY + 0.47f, 0f), new(5.2f, RoadY, 0f) };
         BezierSpline bumpTop = Path(parent, "BumpPath", bump);
-        // The bump is drawn as lines: a thick arc whose top is the road the wheels follow, filled down to a flat
-        // base, each with an outline under it.
-        Vector3 down = new(0f, -0.3f, 0f);
-        BezierSpline arc = Path(parent, "BumpArcPath", bump.Select(p => p + down).ToArray());
-        BezierSpline basis = Path(parent, "BumpBasePath", bump[0] + down, bump[3] + down);
-        var outline = new Color(0.17f, 0.18f, 0.26f, 1f);
-        var yellow = new Color(1f, 0.82f, 0.4f, 1f);
-        RoadLine(parent, "BumpEdge", arc, 0.64f, outline, BumpOrder);
-        RoadLine(parent, "BumpBaseEdge", basis, 0.64f, outline, BumpOrder);
-        RoadLine(parent, "Bump", arc, 0.52f, yellow, BumpOrder + 1);
-        RoadLine(parent, "BumpBase", basis, 0.52f, yellow, BumpOrder + 1);
+        // The bump is a picture; its top edge, which is the road the wheels follow, is the spline drawn as a line.
+        SceneObject hump = new("Bump", parent);
+        hump.transform.localPosition = bump[0];
+        SpriteRenderer humpSr = hump.AddComponent<SpriteRenderer>();
+        Sprite? humpArt = ContentKit.Load(Art + "Bump");
+        if (humpArt is not null) humpSr.sprite = Engine.Rendering.Sprite.Create(humpArt.name, humpArt.file, humpArt.rect, Vector2.Zero);
+        humpSr.sortingOrder = BumpOrder;
+        RoadLine(parent, "BumpEdge", bumpTop, 0.07f, new Color(0.17f, 0.18f, 0.26f, 1f), BumpOrder + 1);
 
         // The path: even steps along the road, the bump's own segment, and a long run out of sight on the right
         // so that a pause passes before the car comes round again.
@@ -171,7 +168,7 @@ public static class AmbientContent
         {
             r.Spline = path;
             r.Line = line;
-            r.PointNumber = 24;
+            r.PointNumber = 20;
         });
         s.Draw();
     }
@@ -300,7 +297,8 @@ public static class AmbientContent
     {
         foreach ((float x, float delay) in new[] { (-4.5f, 0.16f), (6f, 0.2f) })
         {
-            SceneObject drip = ContentKit.SpriteObject(stage, "Drip", "Sprites/Wash/Drip-1", new Vector3(x, 7.2f, 0f), order);
+            SceneObject drip = ContentKit.SpriteObject(stage, "Drip", "Sprites/Wash/Drip-1", new Vector3(x, 7.1f, 0f), order);
+            drip.transform.localScale = new Vector3(1.5f, 1.5f, 1f);
             SpriteRenderer sr = drip.GetComponent<SpriteRenderer>()!;
             // Hung by the top of the nozzle, so every frame starts at the bar.
             if (sr.sprite is { } s) sr.sprite = Engine.Rendering.Sprite.Create(s.name, s.file, s.rect, new Vector2(40f, 0f));

@@ -51,7 +51,7 @@ public static class CarRepairContent
         SceneObject root = SceneObject.CreateTemplate("CarRepairStage");
         Transform r = root.transform;
 
-        SpriteObject(r, "Background", "Sprites/Backgrounds/AssemblyHall", Vector3.Zero, BackgroundOrder);
+        StageKit.Background(r, "Sprites/Backgrounds/AssemblyHall", BackgroundOrder);
 
         // The vehicle is put straight onto its spot on the hall floor: no platform, no ride-in.
         SceneObject elevator = StageKit.Elevator(r, new Vector3(0f, VehicleY, 0f), drawn: false);

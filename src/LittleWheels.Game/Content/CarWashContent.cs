@@ -20,27 +20,22 @@ public static class CarWashContent
     public const float LevelHeight = 30f;
 
     /// <summary>Every vehicle can be washed.</summary>
-    public static readonly string[] VehicleNames =
-    {
-        "Ambulance", "Police", "FireTruck", "Helicopter", "Boat",
-        "Crane", "Excavator", "Tractor", "Harvester", "AsphaltRoller",
-        "Bus", "Taxi", "Train", "Trolleybus", "Tram",
-    };
+    public static readonly string[] VehicleNames = Vehicles.VehicleNames.All.ToArray();
 
     // Layout, in stage units.
-    public const float ElevatorY = -3.7f;
-    public const float ElevatorStartX = -26f;
-    public static readonly Vector3 FoamStand = new(-10.9f, -1.6f, 0f);
-    public static readonly Vector3 BrushStand = new(10.9f, -1.6f, 0f);
+    public const float ElevatorY = StageKit.LiftY;
+    public const float ElevatorStartX = StageKit.EntryX;
+    public static readonly Vector3 FoamStand = StageKit.LeftShelf;
+    public static readonly Vector3 BrushStand = StageKit.RightShelf;
     public static readonly Vector3 WaterStand = new(-10.9f, 2.9f, 0f);
-    public static readonly Vector3 FoamParking = new(-17.5f, -1.0f, 0f);
-    public static readonly Vector3 BrushParking = new(17.5f, -1.0f, 0f);
+    public static readonly Vector3 FoamParking = StageKit.LeftParking;
+    public static readonly Vector3 BrushParking = StageKit.RightParking;
     public static readonly Vector3 WaterParking = new(-17.5f, 3.5f, 0f);
     /// <summary>Where a tool rests above its shelf (the shelf's top is the stand point).</summary>
     public static readonly Vector3 ToolAboveShelf = new(0f, 1.05f, 0f);
 
     // Sorting: the bay behind everything, vehicle art in 1..40, foam over the body, the kit's tools over the foam.
-    public const int BackgroundOrder = -100;
+    public const int BackgroundOrder = StageKit.BackgroundOrder;
     public const int FoamOrder = 100;
     public const int LightOrder = 150;
 
@@ -62,7 +57,7 @@ public static class CarWashContent
         SceneObject root = SceneObject.CreateTemplate("CarWashStage");
         Transform r = root.transform;
 
-        SpriteObject(r, "Background", "Sprites/Backgrounds/CarWash", Vector3.Zero, BackgroundOrder);
+        StageKit.Background(r, "Sprites/Backgrounds/CarWash");
         AmbientContent.AddCarWashDrips(r, BackgroundOrder + 5);
 
         SceneObject elevator = StageKit.Elevator(r, new Vector3(ElevatorStartX, ElevatorY, 0f), drawn: true);

@@ -71,6 +71,28 @@ public static class ContentKit
         return sr;
     }
 
+    /// <summary>
+    /// Mirrored copies of a backdrop's picture on either side of it, so that screens wider than the picture run on
+    /// into its mirror image instead of into empty colour.
+    /// </summary>
+    public static void MirroredSides(SceneObject backdrop, int order)
+    {
+        if (backdrop.GetComponent<SpriteRenderer>()?.sprite is not { } sprite) return;
+        float width = sprite.size.X;
+        foreach ((string side, float x) in new[] { ("Left", -width), ("Right", width) })
+        {
+            // A template's copies are templates too; a live backdrop gets live copies.
+            SceneObject copy = backdrop.isTemplate
+                ? SceneObject.CreateTemplate(backdrop.name + side, backdrop.transform)
+                : new SceneObject(backdrop.name + side, backdrop.transform);
+            copy.transform.localPosition = new Vector3(x, 0f, 0f);
+            SpriteRenderer sr = copy.AddComponent<SpriteRenderer>();
+            sr.sprite = sprite;
+            sr.sortingOrder = order;
+            sr.flipX = true;
+        }
+    }
+
     public static Sprite? Load(string path) => Engine.Resources.Load<Sprite>(path);
 
     /// <summary>The pictures that load, in order; missing ones are left out (their loader has warned).</summary>

@@ -21,20 +21,15 @@ public static class DerustContent
     public const string MinigameName = "Derust";
 
     /// <summary>Every vehicle with wheels; the boat has none to unbolt.</summary>
-    public static readonly string[] VehicleNames =
-    {
-        "Ambulance", "Police", "FireTruck", "Helicopter",
-        "Crane", "Excavator", "Tractor", "Harvester", "AsphaltRoller",
-        "Bus", "Taxi", "Train", "Trolleybus", "Tram",
-    };
+    public static readonly string[] VehicleNames = Vehicles.VehicleNames.AllBut(Vehicles.VehicleNames.Boat);
 
     // Layout, in stage units.
-    public const float ElevatorY = -3.7f;
-    public const float ElevatorStartX = -26f;
-    public static readonly Vector3 ScrewStand = new(-10.9f, -1.6f, 0f);
-    public static readonly Vector3 SanderStand = new(10.9f, -1.6f, 0f);
-    public static readonly Vector3 ScrewParking = new(-17.5f, -1.0f, 0f);
-    public static readonly Vector3 SanderParking = new(17.5f, -1.0f, 0f);
+    public const float ElevatorY = StageKit.LiftY;
+    public const float ElevatorStartX = StageKit.EntryX;
+    public static readonly Vector3 ScrewStand = StageKit.LeftShelf;
+    public static readonly Vector3 SanderStand = StageKit.RightShelf;
+    public static readonly Vector3 ScrewParking = StageKit.LeftParking;
+    public static readonly Vector3 SanderParking = StageKit.RightParking;
     /// <summary>Where a tool's pivot rests above its shelf (the shelf's top is the stand point).</summary>
     public static readonly Vector3 ScrewAboveShelf = new(0f, 1.2f, 0f);
     public static readonly Vector3 SanderAboveShelf = new(0f, 0.95f, 0f);
@@ -42,7 +37,7 @@ public static class DerustContent
     public static readonly Vector3 SanderHintEnd = new(0.6f, -0.9f, 0f);
 
     // Sorting: the workshop behind everything, vehicle art in 1..40, wheels and bolts over it, rust over the body.
-    public const int BackgroundOrder = -100;
+    public const int BackgroundOrder = StageKit.BackgroundOrder;
     public const int WheelOrder = 50;
     public const int BoltOrder = 51;
     public const int RustOrder = 60;
@@ -67,7 +62,7 @@ public static class DerustContent
         SceneObject root = SceneObject.CreateTemplate("DerustStage");
         Transform r = root.transform;
 
-        SpriteObject(r, "Background", "Sprites/Backgrounds/Workshop", Vector3.Zero, BackgroundOrder);
+        StageKit.Background(r, "Sprites/Backgrounds/Workshop");
 
         SceneObject elevator = StageKit.Elevator(r, new Vector3(ElevatorStartX, ElevatorY, 0f), drawn: true);
 

@@ -63,9 +63,11 @@ public static class DriversContent
         SceneObject root = SceneObject.CreateTemplate("FindDriverStage");
         Transform r = root.transform;
 
-        SceneObject bg = SpriteObject(r, "Background", "Sprites/Backgrounds/Town", BackgroundAt, BackgroundOrder);
+        SceneObject bg = StageKit.Background(r, "Sprites/Backgrounds/Town", BackgroundOrder);
+        bg.transform.localPosition = BackgroundAt;
         bg.transform.localScale = new Vector3(BackgroundScale, BackgroundScale, 1f);
-        SpriteObject(r, "Canal", "Sprites/Backgrounds/Canal", CanalAt, CanalOrder);
+        // Stretched along, so it runs off both sides of the widest screens.
+        SpriteObject(r, "Canal", "Sprites/Backgrounds/Canal", CanalAt, CanalOrder).transform.localScale = new Vector3(1.7f, 1f, 1f);
 
         SceneObject cars = SceneObject.CreateTemplate("CarsContainer", r);
         for (int i = 0; i < CarSlots.Length; i++)

@@ -31,7 +31,7 @@ public static class LearnContent
 
     // Layout, in stage units.
     public const float ElevatorY = -3.6f;
-    public const float ElevatorStartX = -26f;
+    public const float ElevatorStartX = StageKit.EntryX;
     /// <summary>The vehicles stand at their natural scale on a carrier twice that size, so they fill the page.</summary>
     public const float CarrierScale = 2f;
     public static readonly Vector3 NextAt = new(10.6f, -4.6f, 0f);
@@ -41,7 +41,7 @@ public static class LearnContent
     public static readonly Vector3 VehicleTapCentre = new(0f, ElevatorY + 2.6f, 0f);
     public static readonly Vector2 VehicleTapSize = new(11f, 6.4f);
 
-    public const int BackgroundOrder = -100;
+    public const int BackgroundOrder = StageKit.BackgroundOrder;
     public const int ButtonOrder = 500;
 
     public const string NextPicture = "Sprites/UI/Next";

@@ -76,6 +76,7 @@ public static class MenuContent
         SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
         sr.sprite = Resources.Load<Sprite>(MenuBackground);
         sr.sortingOrder = -100;
+        ContentKit.MirroredSides(o, sr.sortingOrder);
     }
 
     private static MainCanvas BuildMenu(IReadOnlyList<CarSelectionController> minigames, IReadOnlyList<string>? buttonArt, UiController ui, Button back,

@@ -18,12 +18,7 @@ public static class PaintContent
     public const float LevelHeight = 120f;
 
     /// <summary>Every vehicle has a body to paint.</summary>
-    public static readonly string[] VehicleNames =
-    {
-        "Ambulance", "Police", "FireTruck", "Helicopter", "Boat",
-        "Crane", "Excavator", "Tractor", "Harvester", "AsphaltRoller",
-        "Bus", "Taxi", "Train", "Trolleybus", "Tram",
-    };
+    public static readonly string[] VehicleNames = Vehicles.VehicleNames.All.ToArray();
 
     /// <summary>Gun colours, left to right: the palette's rainbow.</summary>
     public static readonly (string Name, Color Colour)[] Guns =
@@ -33,8 +28,8 @@ public static class PaintContent
     };
 
     // Layout, in stage units.
-    public const float ElevatorY = -3.7f;
-    public const float ElevatorStartX = -26f;
+    public const float ElevatorY = StageKit.LiftY;
+    public const float ElevatorStartX = StageKit.EntryX;
     public const float ShelfY = 3.5f;
     public const float GunSpacing = 3.3f;
     public const float ParkingY = 11f;
@@ -44,8 +39,12 @@ public static class PaintContent
     public static readonly Vector3 Nozzle = new(1.04f, -0.09f, 0f);
 
     // Sorting: the booth behind everything, vehicle art in 1..40, paint over the body, guns over the paint.
-    public const int BackgroundOrder = -100;
+    public const int BackgroundOrder = StageKit.BackgroundOrder;
     public const int SpotOrder = 100;
+    /// <summary>What a paint spot answers to, in its own units (it is drawn about 0.5 across at scale 1).</summary>
+    public const float SpotRadius = 0.15f;
+    /// <summary>The reach of a gun's spray around the point just past its nozzle.</summary>
+    public const float GunWorkRadius = 0.22f;
 
     public static IReadOnlyList<string> PreloadPaths { get; } = new[]
     {
@@ -63,7 +62,7 @@ public static class PaintContent
         SceneObject root = SceneObject.CreateTemplate("PaintshopStage");
         Transform r = root.transform;
 
-        SpriteObject(r, "Background", "Sprites/Backgrounds/PaintBooth", Vector3.Zero, BackgroundOrder);
+        StageKit.Background(r, "Sprites/Backgrounds/PaintBooth");
 
         SceneObject elevator = StageKit.Elevator(r, new Vector3(ElevatorStartX, ElevatorY, 0f), drawn: true);
         // On the lift, so the spots ride in and out with the vehicle.
@@ -98,8 +97,9 @@ public static class PaintContent
         sr.enabled = false;
         CircleCollider2D col = o.AddComponent<CircleCollider2D>();
         col.isTrigger = true;
-        // About the solid middle of the drawn spot at scale 1.
-        col.radius = 0.4f;
+        // The heart of the drawn spot: with the gun's small working area, one pass paints a band of about a third of
+        // a body's height, so covering the body takes a few strokes.
+        col.radius = SpotRadius;
         PaintPoint p = o.AddComponent<PaintPoint>();
         p.Sr = sr;
         return p;
@@ -116,7 +116,7 @@ public static class PaintContent
             Parking = new Vector3(shelf.X, ParkingY, 0f),
             // The spray lands a little beyond the nozzle.
             WorkOffset = Nozzle + new Vector3(0.75f, 0f, 0f),
-            WorkRadius = 0.7f,
+            WorkRadius = GunWorkRadius,
             WorkSound = "Sounds/Tools/paint_spray_loop",
             Effect = EmitterPresets.PaintSpray(colour),
             EffectName = "Spray",

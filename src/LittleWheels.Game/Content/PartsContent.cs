@@ -53,7 +53,7 @@ public static class PartsContent
         SceneObject root = SceneObject.CreateTemplate("PartsStage");
         Transform r = root.transform;
 
-        SpriteObject(r, "Background", "Sprites/Backgrounds/Garage", Vector3.Zero, BackgroundOrder);
+        StageKit.Background(r, "Sprites/Backgrounds/Garage", BackgroundOrder);
         SceneObject elevator = StageKit.Elevator(r, new Vector3(ElevatorStartX, ElevatorY, 0f), drawn: true);
         BeltKit.Belt belt = BeltKit.Build(r, "Sounds/Parts/wheel_fit");
 

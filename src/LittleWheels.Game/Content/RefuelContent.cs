@@ -24,16 +24,11 @@ public static class RefuelContent
     /// Vehicles that take fuel and drive off on wheels: the boat has no wheels, the tram and the trolleybus run
     /// on the overhead wires.
     /// </summary>
-    public static readonly string[] VehicleNames =
-    {
-        "Ambulance", "Police", "FireTruck", "Helicopter",
-        "Crane", "Excavator", "Tractor", "Harvester", "AsphaltRoller",
-        "Bus", "Taxi", "Train",
-    };
+    public static readonly string[] VehicleNames = Vehicles.VehicleNames.AllBut(Vehicles.VehicleNames.Boat, "Trolleybus", Vehicles.VehicleNames.Tram);
 
     // Layout, in stage units.
     public const float GroundY = -4f;
-    public const float ElevatorStartX = -26f;
+    public const float ElevatorStartX = StageKit.EntryX;
     public const float WorkX = 1.5f;
     /// <summary>Pump cabinet and pump head share this scale, so head coordinates are cabinet picture units / 100.</summary>
     public const float PumpScale = 1.2f;
@@ -41,7 +36,8 @@ public static class RefuelContent
     /// <summary>Top of the cabinet, where the pump head sits.</summary>
     public static readonly Vector3 PumpHeadAt = PumpFoot + new Vector3(0f, 4.0f * PumpScale, 0f);
     public static readonly Vector3 PistolHome = new(-7.3f, -0.7f, 0f);
-    public static readonly Vector3 PistolAway = new(-7.3f, -10.5f, 0f);
+    /// <summary>Where the pistol rests between vehicles: back on the pump, so its hose never hangs off the screen.</summary>
+    public static readonly Vector3 PistolAway = PistolHome;
     public const float PistolScale = 1.2f;
     public static readonly Vector3 GaugeAt = new(WorkX, 4.5f, 0f);
     public const float GaugeScale = 1.3f;
@@ -49,16 +45,20 @@ public static class RefuelContent
     public const float NeedleRestAngle = 44f;
 
     // Sorting: the forecourt behind everything, the cabinet behind the vehicle (1..99), the pistol over it.
-    public const int BackgroundOrder = -100;
+    public const int BackgroundOrder = StageKit.BackgroundOrder;
     public const int PumpOrder = -20;
     public const int GaugeOrder = 120;
     public const int HoleOrder = 150;
+    /// <summary>The fuel inlet shows over every part of the vehicle, under the pistol.</summary>
+    public const int InletOrder = 90;
+    /// <summary>The inlet's size on the vehicle, whose stage scale it shares.</summary>
+    public const float InletScale = 0.9f;
     public const int PistolOrder = 200;
 
     public static IReadOnlyList<string> PreloadPaths { get; } = new[]
     {
         "Sprites/Backgrounds/FillingStation", "Sprites/Fuel/PumpBody", "Sprites/Fuel/PumpMiddle", "Sprites/Fuel/PumpLever",
-        "Sprites/Fuel/PumpFill", "Sprites/Fuel/PumpHose", "Sprites/Fuel/Pistol", "Sprites/Fuel/TankHole",
+        "Sprites/Fuel/PumpFill", "Sprites/Fuel/PumpHose", "Sprites/Fuel/Pistol", "Sprites/Fuel/TankHole", "Sprites/Fuel/Inlet",
         "Sprites/Fuel/Gauge", "Sprites/Fuel/GaugeNeedle", "Sprites/Effects/Star",
         "Sprites/Effects/Confetti-1", "Sprites/Effects/Confetti-2", "Sprites/Effects/Confetti-3",
         "Sprites/Effects/Confetti-4", "Sprites/Effects/Confetti-5", "Sprites/Effects/Confetti-6",
@@ -71,7 +71,7 @@ public static class RefuelContent
         SceneObject root = SceneObject.CreateTemplate("RefuelStage");
         Transform r = root.transform;
 
-        SpriteObject(r, "Background", "Sprites/Backgrounds/FillingStation", Vector3.Zero, BackgroundOrder);
+        StageKit.Background(r, "Sprites/Backgrounds/FillingStation");
 
         // No platform: the vehicle drives in along the road.
         SceneObject elevator = StageKit.Elevator(r, new Vector3(ElevatorStartX, GroundY, 0f), drawn: false);
@@ -109,6 +109,10 @@ public static class RefuelContent
         stage._celebrationPs = celebration.ToArray();
         stage._celebrationSound = Clip("Sounds/Celebrations/tada");
         stage._refuelPistol = pistol;
+        SceneObject inlet = SpriteObject(r, "FuelInlet", "Sprites/Fuel/Inlet", Vector3.Zero, InletOrder);
+        inlet.transform.localScale = new Vector3(InletScale, InletScale, 1f);
+        inlet.SetActive(false);
+        stage._inletTemplate = inlet;
         stage.hose = hose;
         stage._pump = pump;
         stage._refuelingProgressArrow = needle.transform;

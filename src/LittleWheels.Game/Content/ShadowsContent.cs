@@ -101,7 +101,7 @@ public static class ShadowsContent
         SceneObject root = SceneObject.CreateTemplate("ShadowsStage");
         Transform r = root.transform;
 
-        SpriteObject(r, "Background", "Sprites/Backgrounds/Town", Vector3.Zero, BackgroundOrder);
+        StageKit.Background(r, "Sprites/Backgrounds/Town", BackgroundOrder);
         SceneObject veil = StageKit.Veil(r, VeilOrder);
         // The scenes are laid out around the stage centre; nothing rides in.
         SceneObject elevator = StageKit.Elevator(r, Vector3.Zero, drawn: false);

@@ -18,8 +18,27 @@ namespace LittleWheels.Game.Content;
 /// </summary>
 public static class StageKit
 {
+    /// <summary>Backdrops draw behind everything on the stage.</summary>
+    public const int BackgroundOrder = -100;
     public const int ElevatorOrder = -10;
     public const int ToolOrder = 200;
+
+    // The garage layout the lift stages share, in stage units: the origin is the screen centre while the level is
+    // shown, the visible width is 27.32 and the floor line is at y = -2.6.
+
+    /// <summary>Height of the lift's pivot, a little under the floor line.</summary>
+    public const float LiftY = -3.7f;
+
+    /// <summary>Where a vehicle's carrier starts, off the left edge, before it rides in.</summary>
+    public const float EntryX = -26f;
+
+    /// <summary>The tops of the two low shelves either side of the lift.</summary>
+    public static readonly Vector3 LeftShelf = new(-10.9f, -1.6f, 0f);
+    public static readonly Vector3 RightShelf = new(10.9f, -1.6f, 0f);
+
+    /// <summary>Where the tools of those shelves wait off screen while their step has not come.</summary>
+    public static readonly Vector3 LeftParking = new(-17.5f, -1.0f, 0f);
+    public static readonly Vector3 RightParking = new(17.5f, -1.0f, 0f);
     public const string StageStartSound = "Sounds/Stages/stage_start";
     public const string ToolPickupSound = "Sounds/Tools/tool_pickup";
 
@@ -40,6 +59,17 @@ public static class StageKit
         stage._carIn = new AnimationCurve(new Keyframe(0f, 0f, 0f, 1.9f), new Keyframe(0.75f, 0.97f, 0.3f, 0.3f), new Keyframe(1f, 1f, 0f, 0f));
         stage._wheelsIn = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0.4f), new Keyframe(0.7f, 0.55f, 1.6f, 1.6f), new Keyframe(1f, 1f, 1f, 0f));
         return stage;
+    }
+
+    /// <summary>
+    /// The stage's backdrop, centred on the stage, with a mirrored copy on either side: on screens wider than the
+    /// picture the view runs on into its mirror image instead of into empty colour.
+    /// </summary>
+    public static SceneObject Background(Transform stage, string picture, int order = BackgroundOrder)
+    {
+        SceneObject bg = SpriteObject(stage, "Background", picture, Vector3.Zero, order);
+        MirroredSides(bg, order);
+        return bg;
     }
 
     /// <summary>The vehicle's carrier at its start, drawn as a lift or (road stages) not drawn.</summary>

@@ -148,6 +148,18 @@ public abstract class BaseStageController : Component
         return pool;
     }
 
+    /// <summary>
+    /// Greets the arriving vehicle: the phrase, then the vehicle's name as soon as the phrase ends; a missing clip
+    /// is skipped.
+    /// </summary>
+    protected void GreetWithName(string phrase, CarInfo car)
+    {
+        AudioClip? lead = VoiceOver.Phrase(phrase);
+        AudioClip? name = VoiceOver.CarName(car.gameObject.name);
+        if (lead is not null) AudioController.PlaySoundEffect(lead, 1f, false);
+        if (name is not null) StartCoroutine(CorCol.DelayAction(lead?.length ?? 0f, () => AudioController.PlaySoundEffect(name, 1f, false)));
+    }
+
     /// <summary>Says the vehicle's name, as the assembly stages do when a vehicle is finished.</summary>
     protected static void SpeakCarName(CarInfo car) => AudioController.PlaySoundEffect(VoiceOver.CarName(car.gameObject.name), 1f, false);
 

@@ -11,7 +11,7 @@ namespace LittleWheels.Game.Vehicles;
 /// </summary>
 public static class BodyCover
 {
-    /// <summary>Parts at most this share of the body's width and height count as covering; long thin ones (a stripe, a row of lights) do not.</summary>
+    /// <summary>Parts at most this share of the vehicle's width and height count as covering; long thin ones (a stripe, a row of lights) do not.</summary>
     private const float CoveringShare = 0.6f;
 
     /// <summary>World point of a stored offset (foam or paint position) on the vehicle as it stands.</summary>
@@ -43,8 +43,7 @@ public static class BodyCover
     public static float Room(CarInfo car, Vector3 point, float limit)
     {
         if (car.FoamPositions.Length < 2) return limit;
-        List<Bounds> covers = Covers(car);
-        float step = Spacing(car);
+        (List<Bounds> covers, float step) = Measured(car);
         if (!Inside(car, covers, point, step)) return 0f;
         float room = limit;
         for (int d = 0; d < 8; d++)
@@ -82,9 +81,10 @@ public static class BodyCover
         if (Covered(covers, p)) return false;
         // Inside the fill every point lies within about 0.6 of a step of a foam position.
         float reach = step * step * 0.5625f;
-        foreach (Vector3 o in car.FoamPositions)
+        Vector3[] world = _measuredWorld is { } m && ReferenceEquals(_measuredCar, car) ? m : WorldFoam(car, null);
+        for (int i = 0; i < world.Length; i++)
         {
-            Vector3 w = World(car, o);
+            Vector3 w = world[i];
             float dx = w.X - p.X, dy = w.Y - p.Y;
             if (dx * dx + dy * dy <= reach) return true;
         }
@@ -116,13 +116,50 @@ public static class BodyCover
         return false;
     }
 
+    // A vehicle's covering parts and point spacing, worked out once a frame: laying dirt asks for the room at
+    // hundreds of points of the same vehicle in one frame.
+    [ThreadStatic] private static CarInfo? _measuredCar;
+    [ThreadStatic] private static int _measuredFrame;
+    [ThreadStatic] private static List<Bounds>? _measuredCovers;
+    [ThreadStatic] private static float _measuredStep;
+    [ThreadStatic] private static Vector3[]? _measuredWorld;
+
+    private static Vector3[] WorldFoam(CarInfo car, Vector3[]? reuse)
+    {
+        Vector3[] w = reuse is not null && reuse.Length == car.FoamPositions.Length ? reuse : new Vector3[car.FoamPositions.Length];
+        for (int i = 0; i < w.Length; i++) w[i] = World(car, car.FoamPositions[i]);
+        return w;
+    }
+
+    private static (List<Bounds> covers, float step) Measured(CarInfo car)
+    {
+        int frame = Time.frameCount;
+        if (!ReferenceEquals(_measuredCar, car) || _measuredFrame != frame || _measuredCovers is null)
+        {
+            _measuredCar = car;
+            _measuredFrame = frame;
+            _measuredCovers = Covers(car);
+            _measuredStep = Spacing(car);
+            _measuredWorld = WorldFoam(car, _measuredWorld);
+        }
+        return (_measuredCovers, _measuredStep);
+    }
+
     private static List<Bounds> Covers(CarInfo car)
     {
         var list = new List<Bounds>();
         SpriteRenderer? body = car.ColoredSR;
         if (body?.sprite is null) return list;
+        SpriteRenderer[] all = car.GetComponentsInChildren<SpriteRenderer>(true);
+        // Sizes are judged against the whole vehicle, since a body may be smaller than the drum or cabin it carries.
         Bounds whole = body.bounds;
-        foreach (SpriteRenderer sr in car.GetComponentsInChildren<SpriteRenderer>(true))
+        foreach (SpriteRenderer sr in all)
+        {
+            if (sr.sprite is null || sr.gameObject.name == "Shadow") continue;
+            Vector3 min = Vector3.Min(whole.min, sr.bounds.min), max = Vector3.Max(whole.max, sr.bounds.max);
+            whole = new Bounds((min + max) / 2f, (max - min) / 2f);
+        }
+        foreach (SpriteRenderer sr in all)
         {
             if (sr == body || sr.sprite is null || sr.sortingOrder <= body.sortingOrder + 1) continue;
             bool glassOrWheel = Array.IndexOf(car.WheelsSRs, sr) >= 0 || sr.transform.parent?.gameObject.name == "Windows";

@@ -14,6 +14,17 @@ public static class VehicleNames
     public const string Boat = "Boat";
     public const string CombineHarvester = "CombineHarvester";
 
+    /// <summary>Every vehicle template, grouped by category, in the order the minigames list them.</summary>
+    public static readonly IReadOnlyList<string> All = new[]
+    {
+        "Ambulance", "Police", "FireTruck", Helicopter, Boat,
+        "Crane", "Excavator", "Tractor", "Harvester", "AsphaltRoller",
+        "Bus", "Taxi", Train, "Trolleybus", Tram,
+    };
+
+    /// <summary><see cref="All"/> without the given templates, in the same order.</summary>
+    public static string[] AllBut(params string[] left) => All.Where(n => !left.Contains(n)).ToArray();
+
     /// <summary>True when <paramref name="objectName"/> is a clone of the template named <paramref name="template"/>.</summary>
     public static bool IsCloneOf(string objectName, string template) =>
         objectName.Length == template.Length + CloneSuffix.Length

@@ -217,46 +217,46 @@ public class BezierLineRenderer : Component
         switch (r.Kind)
         {
             case EraseKind.Shrink:
+            {
+                if (pointList.Count == 0) return false;
+                int n = Mathf.RoundToInt(dt * pointList.Count / shrinkTime + 1f);
+                pointList.RemoveRange(0, Math.Min(n, pointList.Count));
+                CopyToRenderer();
+                if (bounceSizeOnComplete && lineRenderer is not null)
                 {
-                    if (pointList.Count == 0) return false;
-                    int n = Mathf.RoundToInt(dt * pointList.Count / shrinkTime + 1f);
-                    pointList.RemoveRange(0, Math.Min(n, pointList.Count));
-                    CopyToRenderer();
-                    if (bounceSizeOnComplete && lineRenderer is not null)
+                    if (!ReferenceEquals(lineRenderer.widthCurve, _bounceSize))
                     {
-                        if (!ReferenceEquals(lineRenderer.widthCurve, _bounceSize))
-                        {
-                            _bounceSize ??= new AnimationCurve();
-                            _bounceSize.CopyFrom(lineRenderer.widthCurve);
-                            lineRenderer.widthCurve = _bounceSize;
-                        }
-                        _bounceSize.ScaleValues(0.95f);
-                        FadeStartColour(0.5f * dt);
+                        _bounceSize ??= new AnimationCurve();
+                        _bounceSize.CopyFrom(lineRenderer.widthCurve);
+                        lineRenderer.widthCurve = _bounceSize;
                     }
-                    return true;
+                    _bounceSize.ScaleValues(0.95f);
+                    FadeStartColour(0.5f * dt);
                 }
+                return true;
+            }
             case EraseKind.Fade:
                 if (pointList.Count <= iterations + 2) return false;
                 FadeStartColour(dt);
                 return true;
             default:
+            {
+                if (pointList.Count <= iterations + 2) return false;
+                r.Timer += dt;
+                if (r.Timer > r.StepTime && MathF.Floor(r.Timer) / r.StepTime > 0f)
                 {
-                    if (pointList.Count <= iterations + 2) return false;
-                    r.Timer += dt;
-                    if (r.Timer > r.StepTime && MathF.Floor(r.Timer) / r.StepTime > 0f)
+                    int removed = 0;
+                    do
                     {
-                        int removed = 0;
-                        do
-                        {
-                            if (pointList.Count > 0) pointList.RemoveAt(0);
-                            removed++;
-                            r.Timer -= r.StepTime;
-                        }
-                        while (pointList.Count > 0 && MathF.Floor(r.Timer) / r.StepTime > removed);
+                        if (pointList.Count > 0) pointList.RemoveAt(0);
+                        removed++;
+                        r.Timer -= r.StepTime;
                     }
-                    CopyToRenderer();
-                    return true;
+                    while (pointList.Count > 0 && MathF.Floor(r.Timer) / r.StepTime > removed);
                 }
+                CopyToRenderer();
+                return true;
+            }
         }
     }
 

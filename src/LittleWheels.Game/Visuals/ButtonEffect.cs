@@ -28,11 +28,15 @@ public class ButtonEffect : Component, IPointerDownHandler, IPointerUpHandler
 
     public void OnPointerUp(PointerEventData e) => transform.localScale = _startScale;
 
+    // A button hidden by its own click (the menu closing for a minigame) comes back ready.
+    protected override void OnEnable() => _cooldowning = false;
+
     private void OnClick()
     {
         if (_cooldowning || !_instantiateEffect) return;
-        _cooldowning = true;
         SpawnEffect();
+        if (!isActiveAndEnabled) return;
+        _cooldowning = true;
         StartCoroutine(CorCol.DelayAction(Cooldown, () => _cooldowning = false));
     }
 

@@ -37,14 +37,29 @@ public class SparkleTrails : Component
             BezierSpline? path = trail.spline;
             Vector3[] shape = Shapes[i];
             if (path is null || shape.Length == 0) continue;
-            if (_scratch is null || _scratch.Length != shape.Length) _scratch = new Vector3[shape.Length];
-            for (int k = 0; k < shape.Length; k++) _scratch[k] = shape[k] + at;
-            path.SetControlPoints(_scratch);
+            MoveTo(path, shape, at);
             // Off and on again: a trail starts over from the pen's first point when it is enabled.
             trail.gameObject.SetActive(false);
             trail.gameObject.SetActive(true);
         }
         _hideIn = ShowTime;
+    }
+
+    private void MoveTo(BezierSpline path, Vector3[] shape, Vector3 at)
+    {
+        if (path.ControlPointCount != shape.Length)
+        {
+            _scratch = new Vector3[shape.Length];
+            for (int k = 0; k < shape.Length; k++) _scratch[k] = shape[k] + at;
+            path.SetControlPoints(_scratch);
+            return;
+        }
+        // In place once the path has its length: joints first (they carry their handles), then the handles.
+        for (int k = 0; k < shape.Length; k += 3) path.SetControlPoint(k, shape[k] + at);
+        for (int k = 0; k < shape.Length; k++)
+        {
+            if (k % 3 != 0) path.SetControlPoint(k, shape[k] + at);
+        }
     }
 
     protected override void Update()

@@ -74,6 +74,14 @@ internal static class BenchScenes
     private static void Menu(Runtime rt, ScriptedInput input, Action step)
     {
         for (int i = 0; i < 600 && !TapUi(rt, input, step, "AcceptButton"); i++) step();
+        // The loading screen: the menu takes touches once the main scene is in.
+        int frames = 0;
+        for (; frames < 1200 && rt.Scenes.activeScene.buildIndex != MainScene.BuildIndex; frames++) step();
+        using (var self = System.Diagnostics.Process.GetCurrentProcess())
+        {
+            double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+            Console.Out.WriteLine(FormattableString.Invariant($"menu interactive: {ms:0} ms from process start, after {frames} frames of loading"));
+        }
         for (int i = 0; i < 120; i++) step();
         var from = new Vector2(0.7f, 0.5f);
         var to = new Vector2(0.3f, 0.5f);

@@ -3,6 +3,7 @@ using LittleWheels.Engine.Curves;
 using LittleWheels.Engine.Hosting;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.UI;
+using LittleWheels.Game.Ads.HouseAds;
 using LittleWheels.Game.Content;
 using LittleWheels.Game.Core;
 using LittleWheels.Game.Flow;
@@ -184,15 +185,44 @@ public class StartupTests
     }
 
     [Theory]
-    [InlineData(1440, 1080)]
-    [InlineData(1920, 1080)]
-    [InlineData(2400, 1080)]
-    public void TheMenuCameraShowsTheStageWidthOnEveryScreen(int width, int height)
+    [InlineData(1440, 1080, true)]
+    [InlineData(1920, 1080, true)]
+    [InlineData(2400, 1080, false)]
+    [InlineData(2560, 1080, false)]
+    [InlineData(3840, 1080, false)]
+    public void TheCameraShowsTheStageWidthAndItsSafeAreaOnEveryScreen(int width, int height, bool exactWidth)
     {
         using HeadlessHost host = FrameHost.Create(width: width, height: height);
         FrameHost.LaunchToMenu(host);
         Camera cam = Camera.main!;
-        Assert.Equal(27.32f, 2f * cam.orthographicSize * cam.aspect, 0.05f);
+        float visibleWidth = 2f * cam.orthographicSize * cam.aspect;
+        // Up to 16:9 the stage width fills the screen; wider screens zoom out a little so that nothing is cut.
+        if (exactWidth) Assert.Equal(27.32f, visibleWidth, 0.05f);
+        else Assert.True(visibleWidth >= 27.3f, $"only {visibleWidth} wide");
+        foreach (var a in CameraController.SafeArea)
+        {
+            Assert.True(a.top <= cam.orthographicSize && a.bottom >= -cam.orthographicSize, $"safe band {a} cut at half-height {cam.orthographicSize}");
+            Assert.True(a.right <= visibleWidth / 2f, $"safe band {a} cut at half-width {visibleWidth / 2f}");
+        }
+    }
+
+    [Theory]
+    [InlineData(2400, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(3840, 1080)]
+    public void OnWideScreensTheBannerAndTheBackButtonLeaveTheSafeAreaFree(int width, int height)
+    {
+        float size = CameraController.SafeSize((float)width / height, height, null);
+        float perPx = 2f * size / height, halfW = size * width / height;
+        float ads = MathF.Sqrt(width / 1920f * (height / 1080f)), overlay = height / 1080f;
+        // The banner as the ads screen lays it out (top right), the back button as the overlay does (top left).
+        var banner = (left: halfW - HouseAdScreen.BannerWidth * ads * perPx, bottom: size - HouseAdScreen.BannerHeight * ads * perPx);
+        var back = (right: -halfW + (120f + 75f) * overlay * perPx, bottom: size - (120f + 75f) * overlay * perPx);
+        foreach (var a in CameraController.SafeArea)
+        {
+            Assert.False(banner.left < a.right && banner.bottom < a.top, $"banner over safe band {a}");
+            Assert.False(back.right > a.left && back.bottom < a.top, $"back button over safe band {a}");
+        }
     }
 
     [Fact]

@@ -157,6 +157,18 @@ public class BeltStagesTests
         Assert.True(s._draggableParts.All(p => p!.Id < (lastPage + 1) * 4));
     }
 
+    [Fact]
+    public void TheArrivingVehicleIsGreetedAndThenNamed()
+    {
+        using var g = PartsGarage(8, out CarInfoConfig config);
+        Arrive(g, Vehicle(new[] { -1.2f, 1.2f }, 1, Array.Empty<Vector3>()), config);
+        g.Host.Step(400);
+        var heard = g.Host.Audio.Started.Select(e => e.Clip).ToList();
+        int greeting = heard.IndexOf(PartsStage.Greeting);
+        Assert.True(greeting >= 0, "the greeting is spoken");
+        Assert.Equal("Taxi", heard.ElementAtOrDefault(greeting + 1));
+    }
+
     private static Vector2 Flat2(Vector3 v) => new(v.X, v.Y);
 
     [Fact]

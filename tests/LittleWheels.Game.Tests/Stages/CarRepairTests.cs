@@ -300,7 +300,7 @@ public class CarRepairTests
     }
 
     [Fact]
-    public void The_hint_runs_from_the_wanted_part_on_the_belt_to_its_place_on_the_vehicle()
+    public void The_belt_runs_only_while_parts_ride_in_and_the_hint_runs_from_the_wanted_part_to_its_place()
     {
         using HeadlessHost host = TestScene.Host();
         VehicleLoader.RegisterAll(host.Runtime);
@@ -312,7 +312,15 @@ public class CarRepairTests
         CarRepair stage = SceneObject.Instantiate(template, level.transform);
         stage.Init(null, template.CarPrefabs[0], null);
         stage.PrepareStageAfterTransition(null);
-        host.Step(70);
+        // The belt runs while the parts ride in, and stops with them.
+        Transform cleat = stage.ConveerAnimator!.transform.Find("Cleat0")!;
+        float before = cleat.localPosition.X;
+        host.Step(10);
+        Assert.NotEqual(before, cleat.localPosition.X);
+        host.Step(60);
+        float stopped = cleat.localPosition.X;
+        host.Step(10);
+        Assert.Equal(stopped, cleat.localPosition.X);
 
         CarDraggableParts part = CarRepair.LooseParts(stage.CarPartsParent).Single(p => p.Target is not null);
         Game.Flow.HintAnimationInfo hint = stage._hintInfos[0];

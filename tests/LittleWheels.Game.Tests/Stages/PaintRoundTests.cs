@@ -27,6 +27,42 @@ public class PaintRoundTests
         return (host, events, menu, paintshop);
     }
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(7)]
+    [InlineData(11)]
+    public void OneStrokeAcrossTheMiddlePaintsABandAndAFewStrokesOverTheWholeBodyFinishIt(int seed)
+    {
+        var (host, _, _, _) = OpenPaintshop(seed);
+        using HeadlessHost _ = host;
+        PaintshopStage stage = SceneObject.FindFirstObjectByType<PaintshopStage>()!;
+        PaintTool gun = stage._paintTools[0];
+        host.StepUntil(() => gun._active && Vector3.Distance(gun.transform.position, gun.GetStartTransform()!.position) < 0.05f, 600, "the guns on their shelf");
+        host.StepUntil(() => stage._paintParent!.gameObject.activeSelf, 600, "the spots laid");
+        host.Step(150); // the vehicle at rest after riding in
+        var spots = stage._paintPoints.Take(stage.SpotCount).Select(p => p.transform.position).ToList();
+        float left = spots.Min(p => p.X), right = spots.Max(p => p.X), bottom = spots.Min(p => p.Y), top = spots.Max(p => p.Y);
+
+        Vector2 finger = gun.Collider!.bounds.center.XY();
+        host.TouchDown(finger);
+        Vector2 nozzle = gun._toolCollider!.transform.position.XY() - finger;
+        void Stroke(float y)
+        {
+            Vector2 from = new Vector2(left - 0.5f, y) - nozzle, to = new Vector2(right + 0.5f, y) - nozzle;
+            for (int i = 0; i <= 30; i++) host.TouchMove(Vector2.Lerp(from, to, i / 30f));
+        }
+        host.Step(20);
+        Stroke((top + bottom) / 2f);
+        host.Step(30);
+        string car = stage.Car!.gameObject.name;
+        Assert.False(stage._stageComplete, $"one stroke finished the {car}");
+        Assert.InRange(stage._paintComplete.Count, 1, (int)(0.6f * stage.SpotCount));
+
+        for (float y = bottom; y <= top + 0.01f; y += 0.4f) Stroke(y);
+        host.Step(30);
+        Assert.True(stage._stageComplete, $"strokes over the whole {car} did not finish it: {stage._paintComplete.Count} of {stage.SpotCount}");
+    }
+
     [Fact]
     public void ABotWithOneFingerPaintsThreeVehiclesInARowEachInTheColourOfItsGun()
     {

@@ -113,7 +113,8 @@ public class RefuelTests
         using var s = new Station();
         s.Arrive();
         s.Grab();
-        s.DropAt(new Vector2(distance, 0f));
+        // Short of the tank, on the pump's side, so the finger (behind the spout) is not on the inlet either.
+        s.DropAt(new Vector2(-distance, 0f));
         s.Host.Step(30);
 
         if (snaps)
@@ -250,6 +251,47 @@ public class RefuelTests
         s.Host.StepUntil(() => s.Completions == 1, 900, "the drive-away");
         s.Arrive();
         Assert.Equal(0f, Fill(), 3);
+    }
+
+    [Fact]
+    public void APistolLetGoWhereTheHintsHandStopsGoesIntoTheTankWhereverItWasHeld()
+    {
+        using var s = new Station();
+        s.Arrive();
+        Assert.True(s.Stage.Car!.RefuelingTank!.GetComponentsInChildren<SpriteRenderer>().Any(sr => sr.sprite is not null),
+            "the inlet is drawn on the tank");
+        // Held by the far end of its grip, the spout is well away from the finger.
+        Bounds grip = s.Pistol.Collider!.bounds;
+        var finger = new Vector2(grip.min.X + 0.1f, grip.center.Y);
+        s.Host.TouchDown(finger);
+        Assert.True(s.Pistol.IsDragging);
+        Vector3 handStops = s.Stage._hintInfos[0].EndTransform!.position;
+        Vector2 to = new(handStops.X, handStops.Y);
+        for (int i = 1; i <= 10; i++) s.Host.TouchMove(Vector2.Lerp(finger, to, i / 10f));
+        s.Host.TouchUp(to);
+        s.Host.Step(30);
+        Assert.Equal(50, s.Stage.Progress);
+        Assert.True(Vector2.Distance(s.Pistol._pistolHandle!.position.XY(), s.Tank.XY()) < 0.01f, "spout sits on the tank");
+    }
+
+    [Fact]
+    public void AfterTheLastPressThePistolGoesBackToThePumpAndItsHoseStaysOnScreen()
+    {
+        using var s = new Station();
+        s.Arrive();
+        s.InsertPistol();
+        for (int press = 0; press < s.Stage._refuelingPumpSteps; press++) s.PressWhenReady();
+        Camera cam = Camera.main!;
+        float halfH = cam.orthographicSize, halfW = halfH * cam.aspect;
+        LineRenderer line = s.Stage.hose!._line!;
+        for (int frame = 0; frame < 480 && s.Completions == 0; frame++)
+        {
+            s.Host.Step();
+            if (!line.enabled) continue;
+            foreach (Vector3 p in line.positions.ToArray())
+                Assert.True(MathF.Abs(p.X) <= halfW && MathF.Abs(p.Y) <= halfH, $"hose point {p} off screen on frame {frame}");
+        }
+        Assert.True(Vector3.Distance(s.Pistol.transform.position, s.Pistol._startPosition!.position) < 0.05f, "the pistol rests on the pump");
     }
 
     [Fact]

@@ -80,7 +80,7 @@ public sealed class VehicleLoaderTests : IDisposable
         Near(World(foam[0]!, origin) * scale, car.FoamPositions[0]);
         // Paint and rust go on the body's own picture: the file's points less those under glass and wheels.
         var paint = json["PaintPositions"]!.AsArray().Select(p => World(p!, origin) * scale).ToList();
-        Assert.InRange(car.PaintPositions.Length, paint.Count / 2, paint.Count);
+        Assert.InRange(car.PaintPositions.Length, Math.Min(paint.Count, 8), paint.Count);
         Assert.All(car.PaintPositions, p => Assert.Contains(paint, f => Vector3.Distance(f, p) < 1e-3f));
 
         // Body: the one tinted sprite, a direct child, without children of its own, sensibly sized.

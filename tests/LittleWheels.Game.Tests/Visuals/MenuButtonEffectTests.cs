@@ -53,6 +53,29 @@ public class MenuButtonEffectTests
     }
 
     [Fact]
+    public void AButtonHiddenByItsOwnClickSparklesAgainWhenTheMenuComesBack()
+    {
+        using HeadlessHost host = TestScene.Host();
+        host.Runtime.MakeCurrent();
+        SharedContent.Register(host.Runtime);
+        TestScene.Camera(new Vector3(0f, 0f, -10f));
+        Button button = MenuButton("Game", new Vector2(300f, 0f));
+        // The click that starts a minigame closes the menu before the effect's own listener runs.
+        button.onClick.AddListener(() => button.gameObject.SetActive(false));
+        button.gameObject.AddComponent<ButtonEffect>(e => e._instantiateEffect = true);
+        host.Step();
+
+        Assert.True(host.TapUI("Game"));
+        Assert.Equal(1, Sparkles());
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Warning);
+        host.Step(200);
+        button.gameObject.SetActive(true);
+        host.Step();
+        Assert.True(host.TapUI("Game"));
+        Assert.Equal(1, Sparkles());
+    }
+
+    [Fact]
     public void APressedButtonShrinksToNinetyPercentOfItsRememberedScale()
     {
         using HeadlessHost host = TestScene.Host();

@@ -97,6 +97,8 @@ public class FindDriverStage : BaseStageController
     public override void Init(Action? onCompleteStageExecution, CarInfo car, CarInfoConfig? carConfig)
     {
         OnCompleteStageExecution = onCompleteStageExecution;
+        // A belt stage played before moved the back button right; this street keeps it where the others have it.
+        UiController.SetPauseSide(false);
         foreach (CarInfo c in _currentStageCars)
         {
             if (c.Alive()) SceneObject.Destroy(c.gameObject);

@@ -1,8 +1,12 @@
 using System.Numerics;
 using LittleWheels.Engine;
+using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Rendering;
+using LittleWheels.Game.Audio;
 using LittleWheels.Game.Core;
+using LittleWheels.Game.Flow;
 using LittleWheels.Game.Interaction;
+using LittleWheels.Game.Vehicles;
 
 namespace LittleWheels.Game.Stages.Assembly;
 
@@ -53,6 +57,51 @@ public static class GarageBelt
             belt.localPosition = Vector3.Lerp(from, to, a);
         }, onArrived));
     }
+
+    /// <summary>
+    /// Shows the belt and slides it in with its sound; <paramref name="onIn"/> runs when it stands in view.
+    /// </summary>
+    public static void ComeIn(Component owner, Transform? belt, SpriteRenderer? background, AudioClip? sound, Action onIn)
+    {
+        belt?.gameObject.SetActive(true);
+        AudioController.PlaySoundEffect(sound, 0.8f, true);
+        Slide(owner, belt, background, inward: true, onIn);
+    }
+
+    /// <summary>
+    /// The entries of page <paramref name="page"/>: clones of <paramref name="template"/> on the belt, each with its
+    /// picture, the size it takes while carried and the stage's drop places and callbacks. The entries before are removed.
+    /// </summary>
+    public static GaragePart?[] CreatePage(GaragePart?[] before, GaragePart? template, Transform? belt, Sprite?[] pictures,
+        int perPage, int page, Vector3 carriedScale, List<Transform> places, Action<int, int> placed, Action<int> missed,
+        bool nearestInReach = false)
+    {
+        Clear(before);
+        int n = perPage > 0 ? EntriesOnPage(pictures.Length, perPage, page) : 0;
+        var entries = new GaragePart?[n];
+        for (int i = 0; i < n && template is not null; i++)
+        {
+            int id = i + page * perPage;
+            GaragePart entry = SceneObject.Instantiate(template, belt);
+            entry._nearestInReach = nearestInReach;
+            entry.Init(id, EntryOrder, Color.white, pictures[id], carriedScale, places, placed, missed);
+            entries[i] = entry;
+        }
+        return entries;
+    }
+
+    /// <summary>The page after a turn by <paramref name="delta"/>, or −1 when there is no such page.</summary>
+    public static int TurnPage(int page, int delta, int maxPage)
+    {
+        int next = page + delta;
+        if (next < 0 || next > maxPage) return -1;
+        HintController.RestartHint();
+        return next;
+    }
+
+    /// <summary>An entry's size while carried: the vehicle's scale times the local scale of its first wheel place.</summary>
+    public static Vector3 CarriedScale(Vector3 vehicleScale, CarInfo? car) =>
+        vehicleScale * (car is { WheelsSRs.Length: > 0 } c && c.WheelsSRs[0] is { } first ? first.transform.localScale : Vector3.One);
 
     /// <summary>The world point on the belt's centre line at its top.</summary>
     public static Vector3 TopCenter(Transform? belt, SpriteRenderer? background) =>

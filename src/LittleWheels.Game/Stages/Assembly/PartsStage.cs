@@ -39,6 +39,8 @@ public class PartsStage : BaseStageController
     public float _curBeltPadding;
     public float _screenCenterY;
 
+    public const string Greeting = "Let's put new wheels on the";
+
     public const float BeltPaddingWheels = 0.5f;
     public const float BeltPaddingWindows = 1.0f;
     public const int WindowEntries = 4;
@@ -106,15 +108,12 @@ public class PartsStage : BaseStageController
     public override void PrepareStageAfterTransition(Action? OnTansitionEnded)
     {
         base.PrepareStageAfterTransition(null);
-        _partsBelt?.gameObject.SetActive(true);
-        AudioController.PlaySoundEffect(_beltSlideSound, 0.8f, true);
-        GarageBelt.Slide(this, _partsBelt, _partsBeltBg, inward: true, () =>
+        GarageBelt.ComeIn(this, _partsBelt, _partsBeltBg, _beltSlideSound, () =>
         {
             _beltTopCenter = GarageBelt.TopCenter(_partsBelt, _partsBeltBg);
             _beltIn = true;
             AimHint();
-            // The vehicle greets the child by its name.
-            if (Car is { } arrived) SpeakCarName(arrived);
+            if (Car is { } arrived) GreetWithName(Greeting, arrived);
         });
         SetWheelPhase();
     }
@@ -145,19 +144,8 @@ public class PartsStage : BaseStageController
 
     public void CreateWheelEntries(int page)
     {
-        GarageBelt.Clear(_draggableParts);
-        int n = _showWheelsNums > 0 ? GarageBelt.EntriesOnPage(WheelSprites.Length, _showWheelsNums, page) : 0;
-        Vector3 wheelScale = Car is { WheelsSRs.Length: > 0 } car && car.WheelsSRs[0] is { } first ? first.transform.localScale : Vector3.One;
-        var entries = new GaragePart?[n];
-        for (int i = 0; i < n && _garagePartPrefab is not null; i++)
-        {
-            int id = i + page * _showWheelsNums;
-            GaragePart entry = SceneObject.Instantiate(_garagePartPrefab, _partsBelt);
-            entry.Init(id, GarageBelt.EntryOrder, Color.white, WheelSprites[id], _origScale * wheelScale, _targetPositions,
-                OnWheelPlaced, OnEntryMissed);
-            entries[i] = entry;
-        }
-        _draggableParts = entries;
+        _draggableParts = GarageBelt.CreatePage(_draggableParts, _garagePartPrefab, _partsBelt, WheelSprites, _showWheelsNums, page,
+            GarageBelt.CarriedScale(_origScale, Car), _targetPositions, OnWheelPlaced, OnEntryMissed);
         LayoutBelt();
     }
 
@@ -167,9 +155,8 @@ public class PartsStage : BaseStageController
     public void ChangePage(int delta)
     {
         if (_windowPhase || _stageComplete) return;
-        int page = _curWheelPage + delta;
-        if (page < 0 || page > _maxWheelPage) return;
-        HintController.RestartHint();
+        int page = GarageBelt.TurnPage(_curWheelPage, delta, _maxWheelPage);
+        if (page < 0) return;
         _curWheelPage = page;
         CreateWheelEntries(page);
         GarageBelt.ShowPageButtons(_upButton, _downArrow, _curWheelPage, _maxWheelPage);

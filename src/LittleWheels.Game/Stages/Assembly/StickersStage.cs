@@ -41,6 +41,8 @@ public class StickersStage : BaseStageController
     public Vector3 _beltTopCenter;
     public float _screenCenterY;
 
+    public const string Greeting = "Let's decorate the";
+
     public const float BeltPadding = 0.5f;
     public const float BeltScaleCap = 3.25f;
     public const float ExtraSlotDepth = 0.15f;
@@ -84,14 +86,12 @@ public class StickersStage : BaseStageController
     public override void PrepareStageAfterTransition(Action? OnTansitionEnded)
     {
         base.PrepareStageAfterTransition(null);
-        _partsBelt?.gameObject.SetActive(true);
-        AudioController.PlaySoundEffect(_beltSlideSound, 0.8f, true);
-        GarageBelt.Slide(this, _partsBelt, _partsBeltBg, inward: true, () =>
+        GarageBelt.ComeIn(this, _partsBelt, _partsBeltBg, _beltSlideSound, () =>
         {
             _beltTopCenter = GarageBelt.TopCenter(_partsBelt, _partsBeltBg);
             _beltIn = true;
             AimHint();
-            if (Car is { } arrived) SpeakCarName(arrived);
+            if (Car is { } arrived) GreetWithName(Greeting, arrived);
         });
         SetStickers();
     }
@@ -124,29 +124,16 @@ public class StickersStage : BaseStageController
 
     public void CreateEntries(int page)
     {
-        GarageBelt.Clear(_draggableParts);
-        int n = _showStickerNum > 0 ? GarageBelt.EntriesOnPage(StickerSprites.Length, _showStickerNum, page) : 0;
-        Vector3 wheelScale = Car is { WheelsSRs.Length: > 0 } car && car.WheelsSRs[0] is { } first ? first.transform.localScale : Vector3.One;
-        var entries = new GaragePart?[n];
-        for (int i = 0; i < n && _garagePartPrefab is not null; i++)
-        {
-            int id = i + page * _showStickerNum;
-            GaragePart entry = SceneObject.Instantiate(_garagePartPrefab, _partsBelt);
-            entry._nearestInReach = true;
-            entry.Init(id, GarageBelt.EntryOrder, Color.white, StickerSprites[id], _origScale * wheelScale, _targetPositions,
-                OnStickerPlaced, OnStickerMissed);
-            entries[i] = entry;
-        }
-        _draggableParts = entries;
+        _draggableParts = GarageBelt.CreatePage(_draggableParts, _garagePartPrefab, _partsBelt, StickerSprites, _showStickerNum, page,
+            GarageBelt.CarriedScale(_origScale, Car), _targetPositions, OnStickerPlaced, OnStickerMissed, nearestInReach: true);
         GarageBelt.Layout(_partsBelt, _partsBeltBg, _screenCenterY, _draggableParts, BeltPadding, BeltScaleCap, ExtraSlotDepth);
     }
 
     public void ChangePage(int delta)
     {
         if (_celebrating) return;
-        int page = _curStickerPage + delta;
-        if (page < 0 || page > _maxWheelPage) return;
-        HintController.RestartHint();
+        int page = GarageBelt.TurnPage(_curStickerPage, delta, _maxWheelPage);
+        if (page < 0) return;
         _curStickerPage = page;
         CreateEntries(page);
         GarageBelt.ShowPageButtons(_upButton, _downArrow, _curStickerPage, _maxWheelPage);

@@ -62,8 +62,12 @@ public class RefuelPistol : BaseDraggable
     public override void OnControlRelease(Vector3 position)
     {
         Vector3 handle = _pistolHandle is not null ? _pistolHandle.position : transform.position;
-        float distance = Vector2.Distance(new Vector2(handle.X, handle.Y), new Vector2(_targetPosition.X, _targetPosition.Y));
-        if (distance < PartsSnapDistance)
+        var target = new Vector2(_targetPosition.X, _targetPosition.Y);
+        float distance = Vector2.Distance(new Vector2(handle.X, handle.Y), target);
+        // The finger let go where the hint's hand points, on the inlet, counts as well as the spout put there.
+        Vector3 finger = position - _delta;
+        bool fingerOnInlet = Vector2.Distance(new Vector2(finger.X, finger.Y), target) < PartsSnapDistance;
+        if (distance < PartsSnapDistance || fingerOnInlet)
         {
             _completeDragExecution?.Invoke();
             Vector3 seated = _targetPosition + (transform.position - handle);

@@ -35,6 +35,9 @@ public class RefuelStage : BaseStageController
     /// <summary>Ease of the rising half of the vehicle's gulp on each press; <see cref="et2"/> the settling half.</summary>
     public Ease et1;
     public Ease et2;
+    /// <summary>The picture of an open fuel inlet, put on each vehicle's tank so the child sees where the pistol goes.</summary>
+    public SceneObject? _inletTemplate;
+    [NonSerialized] private SceneObject? _inlet;
 
     public const string PickUpSound = "Sounds/drag_start";
     public const string InTankSound = "Sounds/drag_success";
@@ -102,9 +105,22 @@ public class RefuelStage : BaseStageController
             if (car.IsTemplate(VehicleNames.Helicopter))
                 StartCoroutine(CorCol.DelayAction(0.5f, () => animator.SetAnimation(0, "vert_fly", true)));
         }
+        ShowInlet(car);
         car.PlayIdle();
         StartupAnimation(car, 4);
         Progress = 0;
+    }
+
+    private void ShowInlet(CarInfo car)
+    {
+        if (_inletTemplate is null || car.RefuelingTank is not { } tank) return;
+        // It rides on the vehicle and goes with it.
+        Vector3 size = _inletTemplate.transform.localScale;
+        _inlet = SceneObject.Instantiate(_inletTemplate, tank);
+        _inlet.transform.localPosition = Vector3.Zero;
+        _inlet.transform.localRotation = Quaternion.Identity;
+        _inlet.transform.localScale = size;
+        _inlet.SetActive(true);
     }
 
     public override void PrepareStageAfterTransition(Action? OnTansitionEnded)
