@@ -44,7 +44,8 @@ public static class MainScene
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"Building minigame '{m.Name}'; it is left out of the menu");
+                // A lost minigame is a fault of the scene: headless and automation runs then fail.
+                Runtime.Current.Scenes.ReportFault($"Building minigame '{m.Name}'; it is left out of the menu: {e}");
                 for (int i = parent.childCount - 1; i >= before; i--) SceneObject.Destroy(parent.GetChild(i).gameObject);
             }
         }

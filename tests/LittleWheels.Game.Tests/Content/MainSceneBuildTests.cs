@@ -22,6 +22,7 @@ public sealed class MainSceneBuildTests
 
         Assert.Equal(new[] { good.Name }, built.Select(b => b.Row.Name));
         Assert.Single(host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("'Broken'", StringComparison.Ordinal));
+        Assert.Equal(1, host.Runtime.Scenes.faults); // so a headless or automation run fails
         Assert.Equal(new[] { good.Name + "LevelRoot", good.Name }, parent.transform.children.Select(c => c.gameObject.name));
     }
 }
