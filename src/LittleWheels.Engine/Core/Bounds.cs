@@ -25,14 +25,3 @@ public readonly record struct Bounds(Vector3 center, Vector3 extents)
 
     public Bounds Encapsulate(Bounds o) => FromMinMax(Vector3.Min(min, o.min), Vector3.Max(max, o.max));
 }
-
-/// <summary>Axis-aligned rectangle with a containment test.</summary>
-public readonly record struct Rect(float x, float y, float width, float height)
-{
-    public float xMin => x;
-    public float yMin => y;
-    public float xMax => x + width;
-    public float yMax => y + height;
-    public Vector2 center => new(x + width * 0.5f, y + height * 0.5f);
-    public bool Contains(Vector2 p) => p.X >= x && p.X < x + width && p.Y >= y && p.Y < y + height;
-}

@@ -1,14 +1,5 @@
 namespace LittleWheels.Engine;
 
-public enum LogLevel { Info, Warning, Error }
-
-public readonly record struct LogEntry(LogLevel Level, string Message, double Time);
-
-public interface ILogSink
-{
-    void Write(in LogEntry entry);
-}
-
 /// <summary>Diagnostic lines for developers and testers; never shown to the child.</summary>
 public static class Log
 {
@@ -65,49 +56,4 @@ public static class Log
         LogLevel.Warning => "[warn] " + e.Message,
         _ => "[error] " + e.Message,
     };
-}
-
-/// <summary>Writes log lines to a text writer (console or file).</summary>
-public sealed class TextLogSink : ILogSink, IDisposable
-{
-    private readonly TextWriter _writer;
-    private readonly bool _own;
-    private readonly object _lock = new();
-
-    public TextLogSink(TextWriter writer, bool ownsWriter = false)
-    {
-        _writer = writer;
-        _own = ownsWriter;
-    }
-
-    public static TextLogSink ToFile(string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var w = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        return new TextLogSink(w, true);
-    }
-
-    public void Write(in LogEntry entry)
-    {
-        lock (_lock)
-        {
-            _writer.WriteLine(Log.Format(entry));
-        }
-    }
-
-    public void Dispose()
-    {
-        if (_own) _writer.Dispose();
-    }
-}
-
-/// <summary>Keeps every line, for tests and the automation console.</summary>
-public sealed class RecordingLogSink : ILogSink
-{
-    private readonly List<LogEntry> _entries = new();
-    public IReadOnlyList<LogEntry> Entries => _entries;
-    public void Write(in LogEntry entry) => _entries.Add(entry);
-    public bool Contains(LogLevel level, string text) => _entries.Exists(e => e.Level == level && e.Message.Contains(text, StringComparison.Ordinal));
-    public int Count(LogLevel level, string text) => _entries.Count(e => e.Level == level && e.Message.Contains(text, StringComparison.Ordinal));
-    public void Clear() => _entries.Clear();
 }

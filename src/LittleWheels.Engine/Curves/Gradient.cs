@@ -1,17 +1,5 @@
 namespace LittleWheels.Engine.Curves;
 
-public record struct GradientColorKey(Color color, float time);
-
-public record struct GradientAlphaKey(float alpha, float time);
-
-public enum GradientMode
-{
-    /// <summary>Colours blend linearly between keys.</summary>
-    Blend,
-    /// <summary>Each key's colour holds until the next key.</summary>
-    Fixed,
-}
-
 /// <summary>
 /// Colour over 0..1 from colour keys and separate alpha keys, held at the end keys outside their range.
 /// Without keys it is opaque white.

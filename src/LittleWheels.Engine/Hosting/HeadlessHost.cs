@@ -8,18 +8,6 @@ using LittleWheels.Engine.UI;
 
 namespace LittleWheels.Engine.Hosting;
 
-public sealed class HeadlessOptions
-{
-    public string? AssetsRoot { get; init; }
-    public int Seed { get; init; } = 1;
-    public float FrameTime { get; init; } = 1f / 60f;
-    public int ScreenWidth { get; init; } = 1920;
-    public int ScreenHeight { get; init; } = 1080;
-    public IPreferenceBackend? Preferences { get; init; }
-    public string SystemLanguage { get; init; } = "English";
-    public bool EchoLog { get; init; }
-}
-
 /// <summary>
 /// A runtime without window or sound card, for tests, tools and the automation console: a manual clock that moves
 /// one frame time per step (game and real time alike), scripted touch 0 at world points, and recordings of what

@@ -2,14 +2,5 @@ using System.Numerics;
 
 namespace LittleWheels.Engine.Input;
 
-public enum TouchPhase
-{
-    Began,
-    Moved,
-    Stationary,
-    Ended,
-    Cancelled,
-}
-
 /// <summary>One finger in one frame: screen position in pixels (origin bottom-left) and its movement since the last frame.</summary>
 public readonly record struct Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase);

@@ -160,11 +160,3 @@ public abstract class Collider2D : Component
     internal override void EngineDisable() => _world?.Unregister(this);
     internal override void EngineDetach() => _world?.Unregister(this);
 }
-
-/// <summary>Grid cells a static collider occupies.</summary>
-internal struct GridSpan
-{
-    public int x0, y0, x1, y1;
-    public bool inGrid;
-    public bool large;
-}

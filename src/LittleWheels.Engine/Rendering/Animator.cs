@@ -1,12 +1,5 @@
 namespace LittleWheels.Engine.Rendering;
 
-/// <summary>Something an <see cref="Animator"/> drives each frame. Mark implementations [Serializable] so clones copy them.</summary>
-public interface IAnimatorMotion
-{
-    /// <summary>One frame: <paramref name="deltaTime"/> is game time times the animator's speed.</summary>
-    void Advance(Animator animator, float deltaTime);
-}
-
 /// <summary>
 /// Named float parameters that game code sets and content reads to drive motion (a belt scrolling at
 /// "ConveerSpeed"). The motion itself is hung on <see cref="motion"/> (copied with clones) or on

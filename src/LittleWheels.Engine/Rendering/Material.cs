@@ -1,22 +1,4 @@
-using System.Collections.Concurrent;
-
 namespace LittleWheels.Engine.Rendering;
-
-/// <summary>Maps material property names to identifiers.</summary>
-public static class Shader
-{
-    private static readonly ConcurrentDictionary<string, int> Ids = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<int, string> Names = new();
-
-    public static int PropertyToID(string name) => Ids.GetOrAdd(name, n =>
-    {
-        int id = Ids.Count + 1;
-        Names[id] = n;
-        return id;
-    });
-
-    public static string NameOf(int id) => Names.TryGetValue(id, out string? n) ? n : "?";
-}
 
 /// <summary>
 /// A named way of drawing with float properties. The backend knows the shaders by name: "Default",

@@ -2,18 +2,6 @@ using System.Numerics;
 
 namespace LittleWheels.Engine.Rendering;
 
-/// <summary>One live particle, in world space.</summary>
-public struct Particle
-{
-    public Vector3 position;
-    public Vector3 velocity;
-    public float age;
-    public float lifetime;
-    public float size;
-    public float rotation;
-    public float angularVelocity;
-}
-
 /// <summary>
 /// A simple emitter: continuous emission, bursts and <see cref="Emit"/>, with lifetime, speed, size, gravity and
 /// colour over life. Simulated in game time so tests can count particles and read positions.

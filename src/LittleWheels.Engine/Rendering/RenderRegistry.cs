@@ -52,24 +52,3 @@ public sealed class RenderRegistry
 
     internal void EndFrame() { }
 }
-
-/// <summary>The backend that draws a runtime's frame.</summary>
-public interface IRenderer
-{
-    void Render(Runtime runtime);
-}
-
-/// <summary>Draws nothing (headless runs and tests).</summary>
-public sealed class NullRenderer : IRenderer
-{
-    public void Render(Runtime runtime) { }
-}
-
-/// <summary>Turns a vector file into pixels at a given size (the desktop backend uses this).</summary>
-public interface IRasterizer
-{
-    /// <summary>RGBA pixels of the region of the file, or none when the file is missing or broken.</summary>
-    RasterImage? Rasterize(string file, Rect region, int widthPx, int heightPx);
-}
-
-public sealed record RasterImage(int Width, int Height, byte[] Rgba);

@@ -6,13 +6,6 @@ using LittleWheels.Engine.Rendering;
 
 namespace LittleWheels.Engine;
 
-/// <summary>Text content of a data file.</summary>
-public sealed class TextAsset : Asset
-{
-    public string text { get; init; } = "";
-    public string? file { get; init; }
-}
-
 /// <summary>
 /// Resources by the game's paths ("Voice/eng/Let's wash the", "Sprites/WorkTechnics", "Prefabs/Effects/Highlight").
 /// Registered objects and factories come first; then files under the assets folder, through the manifests
@@ -240,10 +233,4 @@ public sealed class ResourceDb
     {
         if (_warned.Add(path)) Log.Warning(message);
     }
-}
-
-/// <summary>Static view of the current runtime's resources.</summary>
-public static class Resources
-{
-    public static T? Load<T>(string path) where T : class => Runtime.Current.Resources.Load<T>(path);
 }

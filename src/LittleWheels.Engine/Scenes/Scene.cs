@@ -32,24 +32,3 @@ public sealed class Scene
 
     public override string ToString() => $"{name} (#{buildIndex})";
 }
-
-public enum LoadSceneMode { Single, Additive }
-
-/// <summary>Progress of an asynchronous operation that a routine can wait on.</summary>
-public class AsyncOperation : Timing.CustomYield
-{
-    public float progress { get; internal set; }
-    public bool isDone { get; internal set; }
-    public override bool keepWaiting => !isDone;
-    public event Action<AsyncOperation>? completed;
-
-    internal void Complete()
-    {
-        progress = 1f;
-        isDone = true;
-        completed?.Invoke(this);
-    }
-}
-
-/// <summary>How a scene is built: its objects, and the resources to load first (which drive the progress).</summary>
-public sealed record SceneDefinition(string Name, int BuildIndex, Action<Scene> Build, Func<IReadOnlyList<string>>? Preload = null);

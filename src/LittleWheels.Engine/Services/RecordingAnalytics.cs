@@ -4,9 +4,6 @@ using System.Text.Json;
 
 namespace LittleWheels.Engine.Services;
 
-/// <summary>One analytics event as it was reported.</summary>
-public sealed record RecordedEvent(string Name, IReadOnlyList<KeyValuePair<string, EventValue>> Parameters, double Time);
-
 /// <summary>
 /// The analytics service stand-in: keeps every event in order and, given a file, appends each as one JSON line
 /// (name, parameters in order, game time). A file that cannot be written is logged once; events stay in memory.

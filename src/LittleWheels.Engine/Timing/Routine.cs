@@ -2,48 +2,6 @@ using System.Collections;
 
 namespace LittleWheels.Engine.Timing;
 
-/// <summary>Something a routine can wait on until it says it is done.</summary>
-public abstract class CustomYield
-{
-    public abstract bool keepWaiting { get; }
-}
-
-/// <summary>Waits N seconds of game time.</summary>
-public sealed class WaitForSeconds
-{
-    public readonly float Seconds;
-    public WaitForSeconds(float seconds) => Seconds = seconds;
-}
-
-/// <summary>Resumes at the end of the current frame, after the late updates.</summary>
-public sealed class WaitForEndOfFrame
-{
-    public static readonly WaitForEndOfFrame Instance = new();
-}
-
-public sealed class WaitUntil : CustomYield
-{
-    private readonly Func<bool> _predicate;
-    public WaitUntil(Func<bool> predicate) => _predicate = predicate;
-    public override bool keepWaiting => !_predicate();
-}
-
-public sealed class WaitWhile : CustomYield
-{
-    private readonly Func<bool> _predicate;
-    public WaitWhile(Func<bool> predicate) => _predicate = predicate;
-    public override bool keepWaiting => _predicate();
-}
-
-/// <summary>
-/// A routine body that can be used again: the runner hands it back once its routine has ended and no step of it
-/// is running, so that steady play starts routines without making garbage.
-/// </summary>
-public interface IReusableRoutineBody
-{
-    void Release();
-}
-
 /// <summary>Handle of a running timed routine.</summary>
 public sealed class Routine
 {

@@ -2,35 +2,6 @@ using System.Numerics;
 
 namespace LittleWheels.Engine.Tweening;
 
-/// <summary>How a looping tween starts its next round.</summary>
-public enum LoopType
-{
-    /// <summary>Jump back to the start value and play forward again.</summary>
-    Restart,
-    /// <summary>Play backwards to the start, then forwards, and so on.</summary>
-    Yoyo,
-}
-
-/// <summary>How a rotation tween reaches its target angles.</summary>
-public enum RotateMode
-{
-    /// <summary>Each angle turns the short way round (never more than 180 degrees).</summary>
-    Shortest,
-    /// <summary>Angles are blended as plain numbers, so a target of -660 makes almost two full turns.</summary>
-    Beyond360,
-}
-
-internal enum TweenKind : byte
-{
-    Callback,
-    Sequence,
-    Move, LocalMove, MoveX, MoveY, MoveZ, LocalMoveX, LocalMoveY, LocalMoveZ,
-    Rotate, LocalRotate,
-    Scale, ScaleX, ScaleY, ScaleZ,
-    Color, Alpha,
-    Float, Vector, ColorValue,
-}
-
 /// <summary>
 /// A running change of one value over time, owned by the runtime's <see cref="TweenManager"/>. It starts counting
 /// from its creation, takes its start value at its first update, and ends quietly if its target is destroyed.

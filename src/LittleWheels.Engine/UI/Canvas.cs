@@ -39,11 +39,3 @@ public sealed class Canvas : Component
         transform.localPosition = new Vector3(screen.X * 0.5f, screen.Y * 0.5f, 0);
     }
 }
-
-/// <summary>Fades and gates a UI subtree.</summary>
-public sealed class CanvasGroup : Component
-{
-    public float alpha = 1f;
-    public bool interactable = true;
-    public bool blocksRaycasts = true;
-}

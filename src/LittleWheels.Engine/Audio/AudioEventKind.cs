@@ -1,0 +1,3 @@
+namespace LittleWheels.Engine.Audio;
+
+public enum AudioEventKind { Start, Stop }

@@ -1,0 +1,6 @@
+namespace LittleWheels.Engine;
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}

@@ -1,0 +1,3 @@
+namespace LittleWheels.Engine.Curves;
+
+public record struct GradientAlphaKey(float alpha, float time);

@@ -1,0 +1,3 @@
+namespace LittleWheels.Engine.Curves;
+
+public record struct GradientColorKey(Color color, float time);

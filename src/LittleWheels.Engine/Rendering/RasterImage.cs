@@ -1,0 +1,3 @@
+namespace LittleWheels.Engine.Rendering;
+
+public sealed record RasterImage(int Width, int Height, byte[] Rgba);

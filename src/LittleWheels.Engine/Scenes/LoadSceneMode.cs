@@ -1,0 +1,3 @@
+namespace LittleWheels.Engine;
+
+public enum LoadSceneMode { Single, Additive }

@@ -1,0 +1,3 @@
+namespace LittleWheels.Engine.Services;
+
+public enum AdKind { Banner, Interstitial, Rewarded }

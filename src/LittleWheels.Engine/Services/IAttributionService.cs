@@ -1,0 +1,6 @@
+namespace LittleWheels.Engine.Services;
+
+public interface IAttributionService
+{
+    void Start();
+}

@@ -1,0 +1,6 @@
+namespace LittleWheels.Engine.Services;
+
+public interface INetworkState
+{
+    bool IsAvailable { get; }
+}

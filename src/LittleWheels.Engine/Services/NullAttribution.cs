@@ -1,0 +1,6 @@
+namespace LittleWheels.Engine.Services;
+
+internal sealed class NullAttribution : IAttributionService
+{
+    public void Start() { }
+}

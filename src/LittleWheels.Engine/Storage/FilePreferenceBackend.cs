@@ -1,0 +1,210 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace LittleWheels.Engine.Storage;
+
+/// <summary>
+/// One JSON file, replaced atomically: the new content goes to a temporary file that is flushed to disk and then
+/// renamed over the old one, so a kill at any moment leaves either the old or the new file. A file that cannot be
+/// read is moved aside with a warning and the game starts from defaults.
+/// </summary>
+public sealed class FilePreferenceBackend : IPreferenceBackend
+{
+    public string Path { get; }
+
+    public FilePreferenceBackend(string path) => Path = path;
+
+    /// <summary>How often a read or a save that meets a file held by another program is tried.</summary>
+    private const int Attempts = 5;
+    private const int RetryDelayMs = 20;
+
+    public PreferenceData Load()
+    {
+        string tmp = Path + ".tmp";
+        if (File.Exists(tmp))
+        {
+            TryDelete(tmp); // an interrupted save; the real file is still whole
+        }
+        if (Directory.Exists(Path))
+        {
+            // Nothing can be saved over a folder: it goes aside like a broken file, so saves work again.
+            SetAside("is a folder, not a file", "starting with defaults");
+            return new PreferenceData();
+        }
+        if (!File.Exists(Path)) return new PreferenceData();
+        string? text = null;
+        string? failure = null;
+        for (int attempt = 1; text is null && failure is null; attempt++)
+        {
+            try
+            {
+                text = File.ReadAllText(Path);
+            }
+            catch (FileNotFoundException)
+            {
+                return new PreferenceData();
+            }
+            catch (UnauthorizedAccessException e)
+            {
+                failure = "no permission to read it: " + e.Message;
+            }
+            catch (IOException e)
+            {
+                // Held by another program for a moment (a second copy saving, a backup tool): try again shortly.
+                if (attempt >= Attempts || !IsSharingViolation(e)) failure = e.Message;
+                else Thread.Sleep(RetryDelayMs);
+            }
+        }
+        if (failure is not null)
+        {
+            SetAside($"is unreadable ({failure})", "starting with defaults");
+            return new PreferenceData();
+        }
+
+        var data = new PreferenceData();
+        var problems = new List<string>();
+        try
+        {
+            Read(text!, data, problems);
+        }
+        catch (JsonException e)
+        {
+            SetAside($"is unreadable ({e.Message})", "starting with defaults");
+            return new PreferenceData();
+        }
+        if (problems.Count > 0)
+        {
+            int n = data.Ints.Count + data.Floats.Count + data.Strings.Count;
+            string shown = string.Join("; ", problems.Take(3)) + (problems.Count > 3 ? $"; {problems.Count - 3} more" : "");
+            SetAside($"is partly unreadable ({shown})", $"starting with the {n} values that could be read");
+        }
+        return data;
+    }
+
+    /// <summary>
+    /// Takes every value that reads as its kind; a duplicate key keeps its last value, a value of the wrong kind or
+    /// out of range is left out. Each of those is a problem; broken JSON throws.
+    /// </summary>
+    private static void Read(string text, PreferenceData data, List<string> problems)
+    {
+        using JsonDocument doc = JsonDocument.Parse(text);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+        var seenSections = new HashSet<string>(StringComparer.Ordinal);
+        foreach (JsonProperty section in doc.RootElement.EnumerateObject())
+        {
+            if (section.Name is not ("ints" or "floats" or "strings")) continue;
+            if (!seenSections.Add(section.Name)) problems.Add($"section '{section.Name}' appears twice");
+            if (section.Value.ValueKind != JsonValueKind.Object)
+            {
+                problems.Add($"section '{section.Name}' is not an object");
+                continue;
+            }
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (JsonProperty kv in section.Value.EnumerateObject())
+            {
+                string key = kv.Name;
+                if (!seen.Add(key)) problems.Add($"key '{Escape(key)}' appears twice");
+                JsonElement v = kv.Value;
+                switch (section.Name)
+                {
+                    case "ints":
+                        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) data.Ints[key] = i;
+                        else problems.Add($"'{Escape(key)}' is not an integer");
+                        break;
+                    case "floats":
+                        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && double.IsFinite(d) && Math.Abs(d) <= float.MaxValue)
+                        {
+                            data.Floats[key] = (float)d;
+                        }
+                        else
+                        {
+                            problems.Add($"'{Escape(key)}' is not a finite number");
+                        }
+                        break;
+                    default:
+                        if (v.ValueKind == JsonValueKind.String) data.Strings[key] = v.GetString()!;
+                        else problems.Add($"'{Escape(key)}' is not a text");
+                        break;
+                }
+            }
+        }
+    }
+
+    /// <summary>Keys come from the file: a control character in one must not break the log line.</summary>
+    private static string Escape(string key) => Log.Escape(key.Length > 64 ? key[..64] + "..." : key);
+
+    private void SetAside(string problem, string outcome)
+    {
+        string aside = Path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string where;
+        try
+        {
+            if (Directory.Exists(Path)) Directory.Move(Path, aside);
+            else File.Move(Path, aside, overwrite: true);
+            where = $"moved to '{aside}'";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left where it is; the next save replaces it.
+            where = "it could not be moved aside";
+        }
+        Log.Warning($"Preferences file '{Path}' {problem}; {where}, {outcome}");
+    }
+
+    public void Save(PreferenceData data)
+    {
+        var obj = new JsonObject
+        {
+            ["ints"] = ToObject(data.Ints, v => JsonValue.Create(v)),
+            // JSON has no infinity: such a value is not kept rather than making every save fail.
+            ["floats"] = ToObject(data.Floats.Where(kv => float.IsFinite(kv.Value)), v => JsonValue.Create(v)),
+            ["strings"] = ToObject(data.Strings, v => JsonValue.Create(v)),
+        };
+        string dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
+        Directory.CreateDirectory(dir);
+        string tmp = Path + ".tmp";
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+                    {
+                        obj.WriteTo(w);
+                    }
+                    fs.Flush(flushToDisk: true);
+                }
+                File.Move(tmp, Path, overwrite: true);
+                return;
+            }
+            catch (IOException e) when (attempt < Attempts && IsSharingViolation(e))
+            {
+                Thread.Sleep(RetryDelayMs);
+            }
+        }
+    }
+
+    /// <summary>A file held by another program (EWOULDBLOCK from the lock here, the sharing and lock violations on
+    /// Windows) may be free in a moment; a full disk or a read-only folder will not.</summary>
+    public static bool IsSharingViolation(IOException e) => e.HResult is 11 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
+
+    private static JsonObject ToObject<T>(IEnumerable<KeyValuePair<string, T>> d, Func<T, JsonNode?> make)
+    {
+        var o = new JsonObject();
+        foreach (var kv in d.OrderBy(k => k.Key, StringComparer.Ordinal)) o[kv.Key] = make(kv.Value);
+        return o;
+    }
+
+    private static void TryDelete(string p)
+    {
+        try
+        {
+            File.Delete(p);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

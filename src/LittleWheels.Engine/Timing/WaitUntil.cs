@@ -1,0 +1,8 @@
+namespace LittleWheels.Engine.Timing;
+
+public sealed class WaitUntil : CustomYield
+{
+    private readonly Func<bool> _predicate;
+    public WaitUntil(Func<bool> predicate) => _predicate = predicate;
+    public override bool keepWaiting => !_predicate();
+}

@@ -1,0 +1,19 @@
+namespace LittleWheels.Engine.UI;
+
+/// <summary>Raises <see cref="onClick"/> on a tap that starts and ends on it.</summary>
+public sealed class Button : Selectable, IPointerClickHandler
+{
+    public UIEvent onClick = new();
+
+    public Image? image
+    {
+        get => targetGraphic as Image ?? GetComponent<Image>();
+        set => targetGraphic = value;
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (!isActiveAndEnabled || !IsInteractable()) return;
+        onClick.Invoke();
+    }
+}

@@ -1,0 +1,3 @@
+namespace LittleWheels.Engine.UI;
+
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace LittleWheels.Engine.UI;
+
+public interface IDragHandler { void OnDrag(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace LittleWheels.Engine.UI;
+
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }

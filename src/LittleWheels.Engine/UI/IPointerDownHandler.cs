@@ -1,0 +1,3 @@
+namespace LittleWheels.Engine.UI;
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace LittleWheels.Engine.UI;
+
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace LittleWheels.Engine.UI;
+
+public interface IScrollHandler { void OnScroll(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace LittleWheels.Engine.UI;
+
+public enum ImageFill { None, Horizontal, Vertical, Radial }

@@ -1,0 +1,26 @@
+namespace LittleWheels.Engine.UI;
+
+/// <summary>A value between two bounds, shown by a fill image.</summary>
+public sealed class Slider : Selectable
+{
+    private float _value;
+    public float minValue;
+    public float maxValue = 1f;
+    public Image? fillImage;
+    public UIEvent<float> onValueChanged = new();
+
+    public float value
+    {
+        get => _value;
+        set
+        {
+            float v = Math.Clamp(value, minValue, maxValue);
+            if (v == _value) return;
+            _value = v;
+            if (fillImage is not null) fillImage.fillAmount = normalizedValue;
+            onValueChanged.Invoke(v);
+        }
+    }
+
+    public float normalizedValue => maxValue == minValue ? 0f : (_value - minValue) / (maxValue - minValue);
+}
