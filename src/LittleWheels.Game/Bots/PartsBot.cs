@@ -18,7 +18,7 @@ public sealed class PartsBot : IMinigameBot
 
     public void FinishVehicle()
     {
-        _finger.StepUntil(() => Ready(_stage, _stage._partsBelt, _stage._draggableParts), 900, "a vehicle standing by the belt");
+        _finger.StepUntil(() => Ready(_stage, _stage._beltIn, _stage._draggableParts), 900, "a vehicle standing by the belt");
         for (int move = 0; move < 24 && !_stage._stageComplete; move++)
         {
             GaragePart? entry = _stage._draggableParts.FirstOrDefault(p => p.Alive() && !p!.IsDragging);
@@ -44,13 +44,10 @@ public sealed class PartsBot : IMinigameBot
     }
 
     /// <summary>The vehicle stands at its work place and the belt is in, its entries on screen.</summary>
-    public static bool Ready(Levels.BaseStageController stage, Transform? belt, GaragePart?[] entries) =>
-        stage.Car is { } car && car.gameObject.activeInHierarchy
+    public static bool Ready(Levels.BaseStageController stage, bool beltIn, GaragePart?[] entries) =>
+        beltIn && stage.Car is { } car && car.gameObject.activeInHierarchy
         && stage._elevatorTrans is { } e && Math.Abs(e.localPosition.X - stage._elevatorWorkPosition) < 0.01f
-        && belt is not null && belt.gameObject.activeInHierarchy
-        && entries.Length > 0 && entries.All(p => p.Alive() && PieceHand.OnScreen(p!.transform.position, stage.transform))
-        && !Engine.Tweening.Tween.IsTweening(belt)
-        && (stage is PartsStage { _beltIn: true } || stage is StickersStage { _beltIn: true });
+        && entries.Length > 0 && entries.All(p => p.Alive() && PieceHand.OnScreen(p!.transform.position, stage.transform));
 
     public void CheckState()
     {

@@ -18,7 +18,7 @@ public sealed class StickersBot : IMinigameBot
 
     public void FinishVehicle()
     {
-        _finger.StepUntil(() => !_stage._celebrating && PartsBot.Ready(_stage, _stage._partsBelt, _stage._draggableParts), 900,
+        _finger.StepUntil(() => !_stage._celebrating && PartsBot.Ready(_stage, _stage._beltIn, _stage._draggableParts), 900,
             "a vehicle standing by the belt");
         for (int move = 0; move < 24 && !_stage._celebrating; move++)
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Game.Flow;
@@ -22,6 +23,15 @@ public static class SharedContent
 
     /// <summary>Just above the bodies (drawn at 10), under windows, lights and most wheels.</summary>
     private const int DirtOrder = 11;
+
+    /// <summary>The sparkle effect at a world point, without rotation; it removes itself after 2 s. None without the effect.</summary>
+    public static SceneObject? Sparkle(Vector3 at)
+    {
+        if (Resources.Load<SceneObject>(HighlightEffect) is not { } template) return null;
+        SceneObject effect = SceneObject.Instantiate(template, at, Quaternion.Identity);
+        SceneObject.Destroy(effect, 2f);
+        return effect;
+    }
 
     public static void Register(Runtime rt)
     {

@@ -214,11 +214,7 @@ public class CarDraggableParts : BaseDraggable
         target.SetOutlined(false);
         target.SetState(false);
         target.Connected = true;
-        if (Resources.Load<SceneObject>(SharedContent.HighlightEffect) is { } sparkle)
-        {
-            SceneObject effect = SceneObject.Instantiate(sparkle, target.transform.position + HightlightOffset, Quaternion.Identity);
-            SceneObject.Destroy(effect, 2f);
-        }
+        SharedContent.Sparkle(target.transform.position + HightlightOffset);
         SceneObject.Destroy(gameObject);
         DragCompleted = true;
         _completeDragExecution?.Invoke();

@@ -2,6 +2,7 @@ using System.Numerics;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.Tweening;
+using LittleWheels.Game.Content;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Interaction;
 
@@ -10,8 +11,6 @@ namespace LittleWheels.Game.Stages.Assembly;
 /// <summary>A person the child carries to a vehicle: only their own vehicle takes them.</summary>
 public class DraggableDriver : BaseDraggable
 {
-    public const string HighlightPath = "Prefabs/Effects/Highlight";
-
     /// <summary>Where the test point sits above the release point: a figure is held by its middle, not its feet.</summary>
     public static readonly Vector3 DropLift = new(0f, 1f, 0f);
 
@@ -65,11 +64,7 @@ public class DraggableDriver : BaseDraggable
         OnSuccess?.Invoke(0, 0);
         Connected = true;
         Transform vehicle = _parent!;
-        if (Resources.Load<SceneObject>(HighlightPath) is { } sparkle)
-        {
-            SceneObject fx = SceneObject.Instantiate(sparkle, vehicle.position + new Vector3(0f, 1f, 0f), Quaternion.Identity);
-            SceneObject.Destroy(fx, 2f);
-        }
+        SharedContent.Sparkle(vehicle.position + new Vector3(0f, 1f, 0f));
         SceneObject.Destroy(gameObject);
         _completeStageExecution?.Invoke();
         Vector3 s = vehicle.localScale;
