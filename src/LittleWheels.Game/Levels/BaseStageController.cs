@@ -240,20 +240,26 @@ public abstract class BaseStageController : Component
     /// Lifts the vehicle out: the elevator rises by <see cref="ElevatorRaiseHeight"/> over <paramref name="time"/>
     /// along the slow-in curve, then <paramref name="onLifted"/> runs (at once without an elevator).
     /// </summary>
-    protected void LiftElevator(float time, Action onLifted)
+    protected void LiftElevator(float time, Action onLifted) => MoveElevator(ElevatorRaiseHeight, time, onLifted);
+
+    /// <summary>
+    /// Moves the elevator up by <paramref name="height"/> (down when negative) over <paramref name="time"/> along the
+    /// slow-in curve, then <paramref name="onDone"/> runs (at once without an elevator).
+    /// </summary>
+    protected void MoveElevator(float height, float time, Action onDone)
     {
         if (_elevatorTrans is not { } elevator)
         {
-            onLifted();
+            onDone();
             return;
         }
         Vector3 from = elevator.localPosition;
-        Vector3 to = from + new Vector3(0f, ElevatorRaiseHeight, 0f);
+        Vector3 to = from + new Vector3(0f, height, 0f);
         StartCoroutine(CorCol.LerpValue01(time, p =>
         {
             float k = Mathf.Clamp01(p);
             elevator.localPosition = Vector3.Lerp(from, to, CurveCol.Instance is { } c ? c.SlowIn.Evaluate(k) : k);
-        }, onLifted));
+        }, onDone));
     }
 
     /// <summary>How far the vehicle still has to ride before it stands at its work place (zero once it is there).</summary>

@@ -198,21 +198,8 @@ public class StickersStage : BaseStageController
         }));
     }
 
-    private void Sink()
-    {
-        if (_elevatorTrans is not { } elevator)
-        {
-            DriveAway();
-            return;
-        }
-        Vector3 from = elevator.localPosition;
-        Vector3 to = from - new Vector3(0f, 1f, 0f);
-        StartCoroutine(CorCol.LerpValue01(1f, p =>
-        {
-            float t = Math.Clamp(p, 0f, 1f);
-            elevator.localPosition = Vector3.Lerp(from, to, CurveCol.Instance?.SlowIn.Evaluate(t) ?? t);
-        }, DriveAway));
-    }
+    /// <summary>The vehicle settles a little before it drives off.</summary>
+    private void Sink() => MoveElevator(-1f, 1f, DriveAway);
 
     private void DriveAway()
     {
