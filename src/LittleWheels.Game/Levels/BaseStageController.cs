@@ -149,15 +149,17 @@ public abstract class BaseStageController : Component
     }
 
     /// <summary>
-    /// Greets the arriving vehicle: the phrase, then the vehicle's name as soon as the phrase ends; a missing clip
-    /// is skipped.
+    /// Greets the arriving vehicle: the phrase, then the vehicle's name as the phrase ends (or
+    /// <paramref name="overlap"/> seconds before); a missing clip is skipped.
     /// </summary>
-    protected void GreetWithName(string phrase, CarInfo car)
+    protected void GreetWithName(string phrase, CarInfo car, float overlap = 0f)
     {
         AudioClip? lead = VoiceOver.Phrase(phrase);
         AudioClip? name = VoiceOver.CarName(car.gameObject.name);
         if (lead is not null) AudioController.PlaySoundEffect(lead, 1f, false);
-        if (name is not null) StartCoroutine(CorCol.DelayAction(lead?.length ?? 0f, () => AudioController.PlaySoundEffect(name, 1f, false)));
+        if (name is null) return;
+        float wait = Math.Max(0f, (lead?.length ?? 0f) - overlap);
+        StartCoroutine(CorCol.DelayAction(wait, () => AudioController.PlaySoundEffect(name, 1f, false)));
     }
 
     /// <summary>Says the vehicle's name, as the assembly stages do when a vehicle is finished.</summary>

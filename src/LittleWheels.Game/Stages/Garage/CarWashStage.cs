@@ -108,12 +108,8 @@ public class CarWashStage : BaseStageController
         try
         {
             CarInfo car = Car!;
-            AudioClip? phrase = VoiceOver.Phrase(WashPhrases[Rand.Range(0, WashPhrases.Length)]);
-            AudioClip? nameClip = VoiceOver.CarName(car.gameObject.name);
             // A missing clip is skipped rather than ending the preparation, which would leave the child without tools.
-            if (phrase is not null) AudioController.PlaySoundEffect(phrase, 1f, false);
-            if (nameClip is not null)
-                StartCoroutine(CorCol.DelayAction(phrase?.length ?? 0f, () => AudioController.PlaySoundEffect(nameClip, 1f, false)));
+            GreetWithName(WashPhrases[Rand.Range(0, WashPhrases.Length)], car);
 
             base.PrepareStageAfterTransition(OnArrived);
             _foamTool?.BringInTool();

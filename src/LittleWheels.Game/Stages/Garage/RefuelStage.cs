@@ -143,14 +143,7 @@ public class RefuelStage : BaseStageController
             if (car.PauseAnimation) animator.timeScale = 0f;
         }
 
-        AudioClip? phrase = VoiceOver.Phrase(RefuelPhrases[Rand.Range(0, RefuelPhrases.Length)]);
-        AudioClip? nameClip = VoiceOver.CarName(car.gameObject.name);
-        if (phrase is not null) AudioController.PlaySoundEffect(phrase, 1f, false);
-        if (nameClip is not null)
-        {
-            float wait = Math.Max(0f, (phrase?.length ?? 0f) - 0.2f);
-            StartCoroutine(CorCol.DelayAction(wait, () => AudioController.PlaySoundEffect(nameClip, 1f, false)));
-        }
+        GreetWithName(RefuelPhrases[Rand.Range(0, RefuelPhrases.Length)], car, overlap: 0.2f);
 
         MoveHintEnd(tank);
     }
