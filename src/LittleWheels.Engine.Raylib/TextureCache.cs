@@ -38,12 +38,16 @@ internal sealed class TextureCache : IDisposable
     private readonly SvgRasterizer _raster;
     private readonly Dictionary<(string file, Rect rect), Entry> _entries = new();
     private readonly List<Entry> _sweep = new();
+    private readonly HeapTrimSchedule _trim = new();
     private double _now;
     private double _nextSweep;
 
     public TextureCache(SvgRasterizer raster) => _raster = raster;
 
     public int Count => _entries.Count;
+
+    /// <summary>Textures held now.</summary>
+    public int Loaded { get; private set; }
 
     /// <summary>Bytes of texture memory held now (mipmaps included).</summary>
     public long Bytes { get; private set; }
@@ -56,6 +60,8 @@ internal sealed class TextureCache : IDisposable
     {
         _now = now;
         if (now < _nextSweep && Bytes <= Budget) return;
+        // A software renderer keeps pixels in the C heap, which holds on to freed pages until trimmed.
+        if (_trim.Due(now)) NativeHeap.TrimSoon();
         _nextSweep = now + 1.0;
         _sweep.Clear();
         foreach (Entry e in _entries.Values)
@@ -70,6 +76,7 @@ internal sealed class TextureCache : IDisposable
             if (now - e.LastUsed < 0.5) break;
             if (now - e.LastUsed < ReleaseAfter && bytes <= Budget) break;
             bytes -= e.Bytes;
+            _trim.Freed(e.Bytes);
             Unload(e);
             Released++;
         }
@@ -125,6 +132,7 @@ internal sealed class TextureCache : IDisposable
         e.Density = level;
         e.Bytes = 4L * tex.Width * tex.Height;
         Bytes += e.Bytes;
+        Loaded++;
         return Sampled(e, density);
     }
 
@@ -159,6 +167,7 @@ internal sealed class TextureCache : IDisposable
     {
         Raylib_cs.Raylib.UnloadTexture(e.Texture);
         Bytes -= e.Bytes;
+        Loaded--;
         e.Texture = default;
         e.Density = 0;
         e.Bytes = 0;
