@@ -23,9 +23,7 @@ public static partial class NativeHeap
         {
             try
             {
-                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 Trim();
-                Log.Info($"trim {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.0} ms");
             }
             finally
             {

@@ -76,7 +76,7 @@ internal sealed class TextureCache : IDisposable
             if (now - e.LastUsed < 0.5) break;
             if (now - e.LastUsed < ReleaseAfter && bytes <= Budget) break;
             bytes -= e.Bytes;
-            _trim.Freed(e.Bytes);
+            _trim.Released(e.Bytes);
             Unload(e);
             Released++;
         }
@@ -133,6 +133,7 @@ internal sealed class TextureCache : IDisposable
         e.Bytes = 4L * tex.Width * tex.Height;
         Bytes += e.Bytes;
         Loaded++;
+        _trim.Uploaded(e.Bytes, _now);
         return Sampled(e, density);
     }
 
@@ -159,6 +160,7 @@ internal sealed class TextureCache : IDisposable
             long more = e.Bytes / 3;
             e.Bytes += more;
             Bytes += more;
+            _trim.Uploaded(more, _now);
         }
         return e.Texture;
     }

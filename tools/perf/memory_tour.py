@@ -79,6 +79,11 @@ def memory(pid):
     return out
 
 
+def cost_text(cost):
+    first, second, later = cost
+    return f"opened in {first * 1000:.0f} ms, 1st second of frames {second * 1000:.0f} ms (later {later * 1000:.0f} ms)"
+
+
 class Tour:
     def __init__(self, args):
         self.args = args
@@ -188,8 +193,7 @@ class Tour:
         start = time.monotonic()
         if not g.open_minigame(self.game, name):
             raise RuntimeError(f"could not open {name}")
-        self.step(1)
-        opened = time.monotonic() - start
+        opened = self.entry_cost(start)
         self.play(seconds)
         if not self.back_to_menu(name):
             shot = os.path.join(self.args.out, "memory_tour_stuck.png")
@@ -197,6 +201,19 @@ class Tour:
             raise RuntimeError(f"could not get back to the menu from {name} (screenshot {shot})")
         self.step(FPS)
         return opened
+
+    def entry_cost(self, start):
+        """Wall time from the tap to the first frame of the minigame, and of its first second of frames (where its
+        pictures arrive) against a later second."""
+        self.step(1)
+        first = time.monotonic() - start
+        t = time.monotonic()
+        self.step(FPS)
+        second = time.monotonic() - t
+        t = time.monotonic()
+        self.step(FPS)
+        later = time.monotonic() - t
+        return first, second, later
 
     def settle(self, seconds):
         """Idles at the menu until this much game time and real time have both passed."""
@@ -216,19 +233,18 @@ class Tour:
         opens = {}
         for name in names:
             opens[name] = self.visit(name, a.play)
-            self.record("after " + name.removesuffix("Button"), f"opened in {opens[name] * 1000:.0f} ms")
+            self.record("after " + name.removesuffix("Button"), cost_text(opens[name]))
         self.settle(a.settle)
         end = self.record("end (idle %d s)" % a.settle)
         first = names[0]
         self.bring_into_view(first)
         start = time.monotonic()
         g.open_minigame(self.game, first)
-        self.step(1)
-        again = time.monotonic() - start
-        self.step(FPS * 3)
+        again = self.entry_cost(start)
+        self.step(FPS)
         shot = os.path.join(a.out, "memory_tour_reentry.png")
         self.game.send("screenshot " + shot)
-        self.record("re-entered " + first.removesuffix("Button"), f"opened in {again * 1000:.0f} ms (first time {opens[first] * 1000:.0f} ms)")
+        self.record("re-entered " + first.removesuffix("Button"), cost_text(again) + "; first time: " + cost_text(opens[first]))
         print(f"  screenshot after re-entry: {shot}")
         code = self.game.quit()
         menu = self.rows[0][1]["VmRSS"]

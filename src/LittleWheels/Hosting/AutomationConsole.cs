@@ -73,6 +73,7 @@ internal sealed class AutomationConsole
                 return Ok("events", list);
             }
             case "memory":
+                if (words.Length != 1) return Error("usage: memory");
                 return Ok("memory", Memory());
             case "prefs":
                 return Ok("prefs", Prefs(rt.Prefs.Snapshot()));
@@ -154,6 +155,8 @@ internal sealed class AutomationConsole
         GCMemoryInfo gc = GC.GetGCMemoryInfo();
         var o = new JsonObject
         {
+            ["managedAllocatedMiB"] = Math.Round(GC.GetTotalMemory(false) / MiB, 1),
+            // These three as the last collection left them (none before the first).
             ["managedHeapMiB"] = Math.Round(gc.HeapSizeBytes / MiB, 1),
             ["managedCommittedMiB"] = Math.Round(gc.TotalCommittedBytes / MiB, 1),
             ["managedFragmentedMiB"] = Math.Round(gc.FragmentedBytes / MiB, 1),
