@@ -1,6 +1,6 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace LittleWheels.Engine.Storage;
 
@@ -152,31 +152,51 @@ public sealed class FilePreferenceBackend : IPreferenceBackend
         Log.Warning($"Preferences file '{Path}' {problem}; {where}, {outcome}");
     }
 
+    // Kept from save to save: a save comes at the end of every finished vehicle, and building a JSON tree, a
+    // buffered stream and a writer each time cost kilobytes in that frame.
+    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private Utf8JsonWriter? _writer;
+    private readonly List<string> _keys = new();
+
     public void Save(PreferenceData data)
     {
-        var obj = new JsonObject
+        _buffer.ResetWrittenCount();
+        if (_writer is null) _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+        else _writer.Reset(_buffer);
+        Utf8JsonWriter w = _writer;
+        w.WriteStartObject();
+        w.WriteStartObject("ints");
+        foreach (string k in SortedKeys(data.Ints)) w.WriteNumber(k, data.Ints[k]);
+        w.WriteEndObject();
+        w.WriteStartObject("floats");
+        foreach (string k in SortedKeys(data.Floats))
         {
-            ["ints"] = ToObject(data.Ints, v => JsonValue.Create(v)),
             // JSON has no infinity: such a value is not kept rather than making every save fail.
-            ["floats"] = ToObject(data.Floats.Where(kv => float.IsFinite(kv.Value)), v => JsonValue.Create(v)),
-            ["strings"] = ToObject(data.Strings, v => JsonValue.Create(v)),
-        };
-        string dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
-        Directory.CreateDirectory(dir);
-        string tmp = Path + ".tmp";
+            float v = data.Floats[k];
+            if (float.IsFinite(v)) w.WriteNumber(k, v);
+        }
+        w.WriteEndObject();
+        w.WriteStartObject("strings");
+        foreach (string k in SortedKeys(data.Strings)) w.WriteString(k, data.Strings[k]);
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        _keys.Clear();
+
+        _dir ??= System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
+        Directory.CreateDirectory(_dir);
+        _tmp ??= Path + ".tmp";
         for (int attempt = 1; ; attempt++)
         {
             try
             {
-                using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+                // Unbuffered: the whole file goes in one write.
+                using (var fs = new FileStream(_tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
                 {
-                    using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                    {
-                        obj.WriteTo(w);
-                    }
+                    fs.Write(_buffer.WrittenSpan);
                     fs.Flush(flushToDisk: true);
                 }
-                File.Move(tmp, Path, overwrite: true);
+                File.Move(_tmp, Path, overwrite: true);
                 return;
             }
             catch (IOException e) when (attempt < Attempts && IsSharingViolation(e))
@@ -186,16 +206,19 @@ public sealed class FilePreferenceBackend : IPreferenceBackend
         }
     }
 
+    private string? _dir, _tmp;
+
+    private List<string> SortedKeys<T>(Dictionary<string, T> d)
+    {
+        _keys.Clear();
+        foreach (string k in d.Keys) _keys.Add(k);
+        _keys.Sort(StringComparer.Ordinal);
+        return _keys;
+    }
+
     /// <summary>A file held by another program (EWOULDBLOCK from the lock here, the sharing and lock violations on
     /// Windows) may be free in a moment; a full disk or a read-only folder will not.</summary>
     public static bool IsSharingViolation(IOException e) => e.HResult is 11 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
-
-    private static JsonObject ToObject<T>(IEnumerable<KeyValuePair<string, T>> d, Func<T, JsonNode?> make)
-    {
-        var o = new JsonObject();
-        foreach (var kv in d.OrderBy(k => k.Key, StringComparer.Ordinal)) o[kv.Key] = make(kv.Value);
-        return o;
-    }
 
     private static void TryDelete(string p)
     {
