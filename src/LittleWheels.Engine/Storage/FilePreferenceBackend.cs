@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
 
 namespace LittleWheels.Engine.Storage;
 
@@ -152,51 +153,120 @@ public sealed class FilePreferenceBackend : IPreferenceBackend
         Log.Warning($"Preferences file '{Path}' {problem}; {where}, {outcome}");
     }
 
-    // Kept from save to save: a save comes at the end of every finished vehicle, and building a JSON tree, a
-    // buffered stream and a writer each time cost kilobytes in that frame.
-    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
-    private Utf8JsonWriter? _writer;
-    private readonly List<string> _keys = new();
-
     public void Save(PreferenceData data)
     {
-        _buffer.ResetWrittenCount();
-        if (_writer is null) _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
-        else _writer.Reset(_buffer);
-        Utf8JsonWriter w = _writer;
-        w.WriteStartObject();
-        w.WriteStartObject("ints");
-        foreach (string k in SortedKeys(data.Ints)) w.WriteNumber(k, data.Ints[k]);
-        w.WriteEndObject();
-        w.WriteStartObject("floats");
-        foreach (string k in SortedKeys(data.Floats))
-        {
-            // JSON has no infinity: such a value is not kept rather than making every save fail.
-            float v = data.Floats[k];
-            if (float.IsFinite(v)) w.WriteNumber(k, v);
-        }
-        w.WriteEndObject();
-        w.WriteStartObject("strings");
-        foreach (string k in SortedKeys(data.Strings)) w.WriteString(k, data.Strings[k]);
-        w.WriteEndObject();
-        w.WriteEndObject();
-        w.Flush();
-        _keys.Clear();
+        Flush();
+        ReadOnlySpan<byte> bytes = Encode(data);
+        Write(bytes);
+    }
 
-        _dir ??= System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
-        Directory.CreateDirectory(_dir);
-        _tmp ??= Path + ".tmp";
+    // The background save: the game's thread encodes into a reused buffer and hands over a copy; one writer thread
+    // writes the newest copy it has (a save that is overtaken by a newer one is simply not written).
+    private readonly object _gate = new();
+    private Thread? _writer;
+    private byte[] _pending = Array.Empty<byte>();
+    private int _pendingLength;
+    private byte[] _writing = Array.Empty<byte>();
+    private long _queued, _written;
+    private bool _hasResult;
+    private const int IdleMs = 5000;
+    private Exception? _failure;
+
+    public bool BeginSave(PreferenceData data)
+    {
+        ReadOnlySpan<byte> bytes = Encode(data);
+        lock (_gate)
+        {
+            if (_pending.Length < bytes.Length) _pending = new byte[Math.Max(bytes.Length, _pending.Length * 2)];
+            bytes.CopyTo(_pending);
+            _pendingLength = bytes.Length;
+            _queued++;
+            if (_writer is null)
+            {
+                _writer = new Thread(WriteLoop) { IsBackground = true, Name = "Preferences writer" };
+                _writer.Start();
+            }
+            Monitor.PulseAll(_gate);
+        }
+        return false;
+    }
+
+    public bool TryTakeResult(out Exception? failure)
+    {
+        lock (_gate)
+        {
+            failure = _failure;
+            if (!_hasResult) return false;
+            _hasResult = false;
+            _failure = null;
+            return true;
+        }
+    }
+
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            while (_written < _queued) Monitor.Wait(_gate);
+        }
+    }
+
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            long version;
+            int length;
+            lock (_gate)
+            {
+                // An idle writer goes; the next save starts another.
+                while (_written == _queued)
+                {
+                    if (!Monitor.Wait(_gate, IdleMs) && _written == _queued)
+                    {
+                        _writer = null;
+                        return;
+                    }
+                }
+                (_pending, _writing) = (_writing, _pending);
+                length = _pendingLength;
+                version = _queued;
+            }
+            Exception? failure = null;
+            try
+            {
+                Write(_writing.AsSpan(0, length));
+            }
+            catch (Exception e)
+            {
+                // Whatever the disk says goes back to the store, which keeps the values and tries again later.
+                failure = e;
+            }
+            lock (_gate)
+            {
+                _written = version;
+                _hasResult = true;
+                _failure = failure;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    private void Write(ReadOnlySpan<byte> bytes)
+    {
+        string dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
+        Directory.CreateDirectory(dir);
+        string tmp = Path + ".tmp";
         for (int attempt = 1; ; attempt++)
         {
             try
             {
-                // Unbuffered: the whole file goes in one write.
-                using (var fs = new FileStream(_tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+                using (SafeFileHandle h = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
-                    fs.Write(_buffer.WrittenSpan);
-                    fs.Flush(flushToDisk: true);
+                    RandomAccess.Write(h, bytes, 0);
+                    RandomAccess.FlushToDisk(h);
                 }
-                File.Move(_tmp, Path, overwrite: true);
+                File.Move(tmp, Path, overwrite: true);
                 return;
             }
             catch (IOException e) when (attempt < Attempts && IsSharingViolation(e))
@@ -206,9 +276,37 @@ public sealed class FilePreferenceBackend : IPreferenceBackend
         }
     }
 
-    private string? _dir, _tmp;
+    // Encoding is reused from save to save: sections and keys in ordinal order, indented.
+    private readonly ArrayBufferWriter<byte> _encoded = new(1024);
+    private readonly List<string> _keys = new();
+    private Utf8JsonWriter? _json;
 
-    private List<string> SortedKeys<T>(Dictionary<string, T> d)
+    private ReadOnlySpan<byte> Encode(PreferenceData data)
+    {
+        _encoded.ResetWrittenCount();
+        Utf8JsonWriter w = _json ??= new Utf8JsonWriter(_encoded, new JsonWriterOptions { Indented = true });
+        w.Reset(_encoded);
+        w.WriteStartObject();
+        w.WriteStartObject("ints");
+        foreach (string k in Sorted(data.Ints)) w.WriteNumber(k, data.Ints[k]);
+        w.WriteEndObject();
+        w.WriteStartObject("floats");
+        foreach (string k in Sorted(data.Floats))
+        {
+            // JSON has no infinity: such a value is not kept rather than making every save fail.
+            float v = data.Floats[k];
+            if (float.IsFinite(v)) w.WriteNumber(k, v);
+        }
+        w.WriteEndObject();
+        w.WriteStartObject("strings");
+        foreach (string k in Sorted(data.Strings)) w.WriteString(k, data.Strings[k]);
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        return _encoded.WrittenSpan;
+    }
+
+    private List<string> Sorted<T>(Dictionary<string, T> d)
     {
         _keys.Clear();
         foreach (string k in d.Keys) _keys.Add(k);
