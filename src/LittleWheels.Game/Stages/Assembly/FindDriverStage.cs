@@ -154,9 +154,10 @@ public class FindDriverStage : BaseStageController
             {
                 Vector3 p = vehicle.transform.position;
                 vehicle.transform.position = new Vector3(p.X, transform.position.Y + BoatHeight, 0f);
-                foreach (Transform child in vehicle.transform.children)
+                Transform body = vehicle.transform;
+                for (int k = 0; k < body.childCount; k++)
                 {
-                    if (child.GetComponent<SpriteRenderer>() is { } sr) sr.sortingOrder -= 50;
+                    if (body.GetChild(k).GetComponent<SpriteRenderer>() is { } sr) sr.sortingOrder -= 50;
                 }
             }
 
@@ -317,16 +318,18 @@ public class FindDriverStage : BaseStageController
             {
                 // Drives off in front of the vehicles still standing.
                 int lift = Rand.Range(50, 500);
-                foreach (Transform child in vehicle.transform.children)
+                Transform body = vehicle.transform;
+                for (int k = 0; k < body.childCount; k++)
                 {
+                    Transform child = body.GetChild(k);
                     if (child.GetComponent<SpriteRenderer>() is { } sr)
                     {
                         sr.sortingOrder += lift;
                         continue;
                     }
-                    foreach (Transform grand in child.children)
+                    for (int g = 0; g < child.childCount; g++)
                     {
-                        if (grand.GetComponent<SpriteRenderer>() is { } gsr) gsr.sortingOrder += lift;
+                        if (child.GetChild(g).GetComponent<SpriteRenderer>() is { } gsr) gsr.sortingOrder += lift;
                     }
                 }
             }
