@@ -59,6 +59,31 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void Each_save_writes_only_the_values_of_that_moment_keys_sorted()
+    {
+        var backend = new FilePreferenceBackend(File_);
+        var data = new PreferenceData();
+        data.Ints["b"] = 2;
+        data.Ints["a \"quoted\" ключ"] = -1;
+        data.Floats["vol"] = 0.25f;
+        data.Floats["broken"] = float.PositiveInfinity; // JSON has none: left out
+        data.Strings["Language"] = "rus";
+        data.Strings["long"] = new string('x', 5000);
+        backend.Save(data);
+
+        // A second, smaller save: nothing of the first may be left in the file.
+        data.Ints.Remove("b");
+        data.Strings.Remove("long");
+        data.Floats["vol"] = 1f;
+        backend.Save(data);
+        Assert.Equal("{\n  \"ints\": {\n    \"a \\u0022quoted\\u0022 \\u043A\\u043B\\u044E\\u0447\": -1\n  },\n  \"floats\": {\n    \"vol\": 1\n  },\n"
+            + "  \"strings\": {\n    \"Language\": \"rus\"\n  }\n}", File.ReadAllText(File_));
+        PreferenceData back = new FilePreferenceBackend(File_).Load();
+        Assert.Equal(-1, back.Ints["a \"quoted\" ключ"]);
+        Assert.Single(back.Ints);
+    }
+
+    [Fact]
     public void An_interrupted_save_leaves_the_old_file_whole()
     {
         var backend = new FilePreferenceBackend(File_);

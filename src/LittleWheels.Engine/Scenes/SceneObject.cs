@@ -219,6 +219,13 @@ public sealed class SceneObject : EngineObject
         return result.ToArray();
     }
 
+    /// <summary>The same as the array form, into <paramref name="results"/> (cleared first), so a caller can keep one list.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(this, results, includeInactive);
+    }
+
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !_activeInHierarchy && !isTemplate) return null;

@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using LittleWheels.Engine;
+using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Input;
 using LittleWheels.Engine.Raylib;
 using LittleWheels.Engine.Rendering;
@@ -149,7 +150,8 @@ internal static class Bench
 
     private sealed class Enough : Exception;
 
-    public static int RunHeadless(string scene, Runtime rt, ManualClock clock, ScriptedInput input, float dt, Stopwatch sinceStart, int? frames)
+    public static int RunHeadless(string scene, Runtime rt, ManualClock clock, ScriptedInput input, float dt, Stopwatch sinceStart, int? frames,
+        RecordingAudioDevice? audio = null)
     {
         if (scene == All) return RunAll(headless: true, frames);
         bool first = true;
@@ -161,6 +163,8 @@ internal static class Bench
             rt.Step(dt);
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
+            // It stands in for a sound device, which keeps nothing: its ever longer list is not the game's garbage.
+            audio?.Clear();
             if (first)
             {
                 first = false;
