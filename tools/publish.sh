@@ -46,7 +46,9 @@ need() {
 
 publish() { # rid dir
   rm -rf "$2"
-  dotnet publish "$project" -c Release -r "$1" --self-contained -nologo -v quiet -p:Version="$version" -o "$2"
+  # Ahead-of-time compiled code (ReadyToRun): the first start and every rarely run path (a vehicle arriving) do
+  # not wait for the JIT on the parent's machine.
+  dotnet publish "$project" -c Release -r "$1" --self-contained -p:PublishReadyToRun=true -nologo -v quiet -p:Version="$version" -o "$2"
 }
 
 package_linux() {

@@ -31,6 +31,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Bytes of sprite textures held now.</summary>
     public long TextureBytes => _textures.Bytes;
 
+    /// <summary>Sprite textures held now.</summary>
+    public int TextureCount => _textures.Loaded;
+
     /// <summary>Sprites drawn in the last frame (for the benchmark).</summary>
     public int SpritesDrawn { get; private set; }
 

@@ -45,12 +45,16 @@ internal sealed class TextureCache : IDisposable
     private readonly SvgRasterizer _raster;
     private readonly Dictionary<(string file, Rect rect), Entry> _entries = new();
     private readonly List<Entry> _sweep = new();
+    private readonly HeapTrimSchedule _trim = new();
     private double _now;
     private double _nextSweep;
 
     public TextureCache(SvgRasterizer raster) => _raster = raster;
 
     public int Count => _entries.Count;
+
+    /// <summary>Textures held now.</summary>
+    public int Loaded { get; private set; }
 
     /// <summary>Bytes of texture memory held now (mipmaps included).</summary>
     public long Bytes { get; private set; }
@@ -63,6 +67,8 @@ internal sealed class TextureCache : IDisposable
     {
         _now = now;
         if (now < _nextSweep && Bytes <= Budget) return;
+        // A software renderer keeps pixels in the C heap, which holds on to freed pages until trimmed.
+        if (_trim.Due(now)) NativeHeap.TrimSoon();
         _nextSweep = now + 1.0;
         _sweep.Clear();
         foreach (Entry e in _entries.Values)
@@ -77,6 +83,7 @@ internal sealed class TextureCache : IDisposable
             if (now - e.LastUsed < 0.5) break;
             if (now - e.LastUsed < ReleaseAfter && bytes <= Budget) break;
             bytes -= e.Bytes;
+            _trim.Released(e.Bytes);
             Unload(e);
             Released++;
         }
@@ -146,6 +153,8 @@ internal sealed class TextureCache : IDisposable
         e.Density = level;
         e.Bytes = 4L * tex.Width * tex.Height;
         Bytes += e.Bytes;
+        Loaded++;
+        _trim.Uploaded(e.Bytes, _now);
         return Sampled(e, density);
     }
 
@@ -203,6 +212,7 @@ internal sealed class TextureCache : IDisposable
             long more = e.Bytes / 3;
             e.Bytes += more;
             Bytes += more;
+            _trim.Uploaded(more, _now);
         }
         return e.Texture;
     }
@@ -211,6 +221,7 @@ internal sealed class TextureCache : IDisposable
     {
         Raylib_cs.Raylib.UnloadTexture(e.Texture);
         Bytes -= e.Bytes;
+        Loaded--;
         e.Texture = default;
         e.Density = 0;
         e.Bytes = 0;

@@ -121,6 +121,7 @@ public class CloningTests
         public string[] Names = Array.Empty<string>();
         public Vector3 Offset;
         public SceneObject[] Parts = Array.Empty<SceneObject>();
+        [SharedByClones] public Vector3[] Read = Array.Empty<Vector3>();
     }
 
     [Fact]
@@ -136,6 +137,7 @@ public class CloningTests
         n.Names = new[] { "a" };
         n.Offset = new Vector3(4, 5, 6);
         n.Parts = new[] { part };
+        n.Read = new[] { new Vector3(7, 8, 9) };
 
         Numbers c = SceneObject.Instantiate(root).GetComponent<Numbers>()!;
         c.Weights[0] = 9f;
@@ -148,5 +150,6 @@ public class CloningTests
         Assert.Equal(new[] { "a" }, c.Names);
         Assert.Equal(new Vector3(4, 5, 6), c.Offset);
         Assert.Same(c.transform.GetChild(0).gameObject, c.Parts[0]);
+        Assert.Same(n.Read, c.Read); // template data that no instance writes is not copied
     }
 }

@@ -16,14 +16,17 @@ public sealed class StorageTests : IDisposable
     [Fact]
     public void Values_survive_a_restart_with_odd_keys()
     {
-        using (var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Preferences = new FilePreferenceBackend(File_) }))
+        var backend = new FilePreferenceBackend(File_);
+        using (var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Preferences = backend }))
         {
             Preferences.SetInt("7 + _wheel0", 3);
             Preferences.SetInt("-4_rust", 1);
             Preferences.SetString("Language", "rus");
             Preferences.SetFloat("vol", 0.25f);
-            rt.Step(0.016f); // saved at the end of the frame because it is dirty
+            rt.Step(0.016f); // saved at the end of the frame because it is dirty, by the background writer
+            backend.Flush();
             Assert.True(File.Exists(File_));
+            Assert.False(rt.Prefs.IsDirty);
         }
         using var rt2 = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Preferences = new FilePreferenceBackend(File_) });
         Assert.Equal(3, Preferences.GetInt("7 + _wheel0"));
@@ -43,14 +46,41 @@ public sealed class StorageTests : IDisposable
         Directory.CreateDirectory(_dir);
         File.WriteAllText(File_, content);
         var log = new RecordingLogSink();
-        using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Preferences = new FilePreferenceBackend(File_), LogSinks = new[] { log } });
+        var backend = new FilePreferenceBackend(File_);
+        using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Preferences = backend, LogSinks = new[] { log } });
         Assert.Equal(0, Preferences.GetInt("GamesPlayedCount"));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("unreadable", StringComparison.Ordinal));
         Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
         Preferences.SetInt("GamesPlayedCount", 1);
         rt.Step(0.016f);
+        backend.Flush();
         using var rt2 = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Preferences = new FilePreferenceBackend(File_) });
         Assert.Equal(1, Preferences.GetInt("GamesPlayedCount"));
+    }
+
+    [Fact]
+    public void Each_save_writes_only_the_values_of_that_moment_keys_sorted()
+    {
+        var backend = new FilePreferenceBackend(File_);
+        var data = new PreferenceData();
+        data.Ints["b"] = 2;
+        data.Ints["a \"quoted\" ключ"] = -1;
+        data.Floats["vol"] = 0.25f;
+        data.Floats["broken"] = float.PositiveInfinity; // JSON has none: left out
+        data.Strings["Language"] = "rus";
+        data.Strings["long"] = new string('x', 5000);
+        backend.Save(data);
+
+        // A second, smaller save: nothing of the first may be left in the file.
+        data.Ints.Remove("b");
+        data.Strings.Remove("long");
+        data.Floats["vol"] = 1f;
+        backend.Save(data);
+        Assert.Equal("{\n  \"ints\": {\n    \"a \\u0022quoted\\u0022 \\u043A\\u043B\\u044E\\u0447\": -1\n  },\n  \"floats\": {\n    \"vol\": 1\n  },\n"
+            + "  \"strings\": {\n    \"Language\": \"rus\"\n  }\n}", File.ReadAllText(File_));
+        PreferenceData back = new FilePreferenceBackend(File_).Load();
+        Assert.Equal(-1, back.Ints["a \"quoted\" ключ"]);
+        Assert.Single(back.Ints);
     }
 
     [Fact]
@@ -177,5 +207,30 @@ public sealed class StorageTests : IDisposable
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
         using var rt2 = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Preferences = new FilePreferenceBackend(File_) });
         Assert.Equal(2, Preferences.GetInt("kept"));
+    }
+
+    [Fact]
+    public void A_save_that_fails_off_the_game_thread_keeps_the_values_and_saves_them_once_the_disk_works()
+    {
+        Directory.CreateDirectory(_dir);
+        string blocker = Path.Combine(_dir, "blocker");
+        File.WriteAllText(blocker, ""); // a file where the folder should be
+        string path = Path.Combine(blocker, "prefs.json");
+        var backend = new FilePreferenceBackend(path);
+        var log = new RecordingLogSink();
+        using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Preferences = backend, LogSinks = new[] { log } });
+        Preferences.SetInt("GamesCount", 4);
+        rt.Step(0.016f);
+        backend.Flush();
+        rt.Step(0.016f); // the writer's answer is taken at the next end of frame
+        Assert.True(rt.Prefs.IsDirty);
+        Assert.Equal(1, log.Count(LogLevel.Error, "Could not save preferences"));
+
+        File.Delete(blocker);
+        rt.Frames(PreferenceStore.RetryAfterFrames + 1);
+        backend.Flush();
+        rt.Step(0.016f);
+        Assert.False(rt.Prefs.IsDirty);
+        Assert.Equal(4, new FilePreferenceBackend(path).Load().Ints["GamesCount"]);
     }
 }

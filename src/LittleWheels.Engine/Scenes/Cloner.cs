@@ -10,7 +10,7 @@ namespace LittleWheels.Engine;
 /// <summary>
 /// Deep copy of a hierarchy with every component field. References into the copied hierarchy point to the
 /// copies; references outside it are kept; [Serializable] data classes are copied by value; fields marked
-/// [NonSerialized] and delegates start fresh.
+/// [NonSerialized] and delegates start fresh; fields marked [SharedByClones] point to the template's own value.
 /// </summary>
 internal static class Cloner
 {
@@ -197,7 +197,7 @@ internal static class Cloner
                 // Readonly collections keep the new instance's container and receive copied content.
                 body.Add(Expression.Call(into, Expression.Convert(from, typeof(object)), Expression.Convert(to, typeof(object)), ctx));
             }
-            else if (f.FieldType.IsValueType || f.FieldType == typeof(string))
+            else if (f.FieldType.IsValueType || f.FieldType == typeof(string) || f.IsDefined(typeof(SharedByClonesAttribute), false))
             {
                 body.Add(Expression.Assign(to, from));
             }

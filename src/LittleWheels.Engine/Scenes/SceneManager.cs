@@ -147,6 +147,9 @@ public sealed class SceneManager
             _rt.Lifecycle.EndBatch();
         }
         sceneLoaded?.Invoke(scene, LoadSceneMode.Single);
+        // A scene switch is a pause anyway: what loading left behind is collected now, or the first collection
+        // in play would have to promote all of it (about 4 ms, a dropped frame).
+        GC.Collect();
     }
 
     internal T? FindFirst<T>(bool includeInactive) where T : class

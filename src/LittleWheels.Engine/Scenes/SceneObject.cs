@@ -193,6 +193,14 @@ public sealed class SceneObject : EngineObject
         return result.ToArray();
     }
 
+    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/>, into <paramref name="results"/> (cleared first), for callers that ask every frame or every vehicle.</summary>
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        CollectInChildren(this, results, includeInactive);
+    }
+
     public T? GetComponentInParent<T>() where T : class
     {
         for (Transform? t = transform; t is not null; t = t._parent)
@@ -209,6 +217,13 @@ public sealed class SceneObject : EngineObject
         var result = new List<T>();
         CollectInChildren(this, result, includeInactive);
         return result.ToArray();
+    }
+
+    /// <summary>The same as the array form, into <paramref name="results"/> (cleared first), so a caller can keep one list.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(this, results, includeInactive);
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class

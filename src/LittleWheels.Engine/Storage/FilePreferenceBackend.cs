@@ -1,6 +1,7 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
+using Microsoft.Win32.SafeHandles;
 
 namespace LittleWheels.Engine.Storage;
 
@@ -154,13 +155,105 @@ public sealed class FilePreferenceBackend : IPreferenceBackend
 
     public void Save(PreferenceData data)
     {
-        var obj = new JsonObject
+        Flush();
+        ReadOnlySpan<byte> bytes = Encode(data);
+        Write(bytes);
+    }
+
+    // The background save: the game's thread encodes into a reused buffer and hands over a copy; one writer thread
+    // writes the newest copy it has (a save that is overtaken by a newer one is simply not written).
+    private readonly object _gate = new();
+    private Thread? _writer;
+    private byte[] _pending = Array.Empty<byte>();
+    private int _pendingLength;
+    private byte[] _writing = Array.Empty<byte>();
+    private long _queued, _written;
+    private bool _hasResult;
+    private const int IdleMs = 5000;
+    private Exception? _failure;
+
+    public bool BeginSave(PreferenceData data)
+    {
+        ReadOnlySpan<byte> bytes = Encode(data);
+        lock (_gate)
         {
-            ["ints"] = ToObject(data.Ints, v => JsonValue.Create(v)),
-            // JSON has no infinity: such a value is not kept rather than making every save fail.
-            ["floats"] = ToObject(data.Floats.Where(kv => float.IsFinite(kv.Value)), v => JsonValue.Create(v)),
-            ["strings"] = ToObject(data.Strings, v => JsonValue.Create(v)),
-        };
+            if (_pending.Length < bytes.Length) _pending = new byte[Math.Max(bytes.Length, _pending.Length * 2)];
+            bytes.CopyTo(_pending);
+            _pendingLength = bytes.Length;
+            _queued++;
+            if (_writer is null)
+            {
+                _writer = new Thread(WriteLoop) { IsBackground = true, Name = "Preferences writer" };
+                _writer.Start();
+            }
+            Monitor.PulseAll(_gate);
+        }
+        return false;
+    }
+
+    public bool TryTakeResult(out Exception? failure)
+    {
+        lock (_gate)
+        {
+            failure = _failure;
+            if (!_hasResult) return false;
+            _hasResult = false;
+            _failure = null;
+            return true;
+        }
+    }
+
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            while (_written < _queued) Monitor.Wait(_gate);
+        }
+    }
+
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            long version;
+            int length;
+            lock (_gate)
+            {
+                // An idle writer goes; the next save starts another.
+                while (_written == _queued)
+                {
+                    if (!Monitor.Wait(_gate, IdleMs) && _written == _queued)
+                    {
+                        _writer = null;
+                        return;
+                    }
+                }
+                (_pending, _writing) = (_writing, _pending);
+                length = _pendingLength;
+                version = _queued;
+            }
+            Exception? failure = null;
+            try
+            {
+                Write(_writing.AsSpan(0, length));
+            }
+            catch (Exception e)
+            {
+                // Whatever the disk says goes back to the store, which keeps the values and tries again later.
+                failure = e;
+            }
+            lock (_gate)
+            {
+                _written = version;
+                _hasResult = true;
+                _failure = failure;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    private void Write(ReadOnlySpan<byte> bytes)
+    {
         string dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
         Directory.CreateDirectory(dir);
         string tmp = Path + ".tmp";
@@ -168,13 +261,10 @@ public sealed class FilePreferenceBackend : IPreferenceBackend
         {
             try
             {
-                using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+                using (SafeFileHandle h = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
-                    using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                    {
-                        obj.WriteTo(w);
-                    }
-                    fs.Flush(flushToDisk: true);
+                    RandomAccess.Write(h, bytes, 0);
+                    RandomAccess.FlushToDisk(h);
                 }
                 File.Move(tmp, Path, overwrite: true);
                 return;
@@ -186,16 +276,47 @@ public sealed class FilePreferenceBackend : IPreferenceBackend
         }
     }
 
+    // Encoding is reused from save to save: sections and keys in ordinal order, indented.
+    private readonly ArrayBufferWriter<byte> _encoded = new(1024);
+    private readonly List<string> _keys = new();
+    private Utf8JsonWriter? _json;
+
+    private ReadOnlySpan<byte> Encode(PreferenceData data)
+    {
+        _encoded.ResetWrittenCount();
+        Utf8JsonWriter w = _json ??= new Utf8JsonWriter(_encoded, new JsonWriterOptions { Indented = true });
+        w.Reset(_encoded);
+        w.WriteStartObject();
+        w.WriteStartObject("ints");
+        foreach (string k in Sorted(data.Ints)) w.WriteNumber(k, data.Ints[k]);
+        w.WriteEndObject();
+        w.WriteStartObject("floats");
+        foreach (string k in Sorted(data.Floats))
+        {
+            // JSON has no infinity: such a value is not kept rather than making every save fail.
+            float v = data.Floats[k];
+            if (float.IsFinite(v)) w.WriteNumber(k, v);
+        }
+        w.WriteEndObject();
+        w.WriteStartObject("strings");
+        foreach (string k in Sorted(data.Strings)) w.WriteString(k, data.Strings[k]);
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        return _encoded.WrittenSpan;
+    }
+
+    private List<string> Sorted<T>(Dictionary<string, T> d)
+    {
+        _keys.Clear();
+        foreach (string k in d.Keys) _keys.Add(k);
+        _keys.Sort(StringComparer.Ordinal);
+        return _keys;
+    }
+
     /// <summary>A file held by another program (EWOULDBLOCK from the lock here, the sharing and lock violations on
     /// Windows) may be free in a moment; a full disk or a read-only folder will not.</summary>
     public static bool IsSharingViolation(IOException e) => e.HResult is 11 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
-
-    private static JsonObject ToObject<T>(IEnumerable<KeyValuePair<string, T>> d, Func<T, JsonNode?> make)
-    {
-        var o = new JsonObject();
-        foreach (var kv in d.OrderBy(k => k.Key, StringComparer.Ordinal)) o[kv.Key] = make(kv.Value);
-        return o;
-    }
 
     private static void TryDelete(string p)
     {

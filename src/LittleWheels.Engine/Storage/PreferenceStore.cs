@@ -57,35 +57,71 @@ public sealed class PreferenceStore
     private int _waitFrames;
     private int _nextWait = RetryAfterFrames;
 
-    /// <summary>The end-of-frame save: after a failure it waits before trying again, longer each time.</summary>
+    /// <summary>The end-of-frame save: after a failure it waits before trying again, longer each time. The file is
+    /// written off the game's thread, so a slow disk never holds up a frame.</summary>
     public void SaveIfDirty()
     {
+        TakeResult();
         if (!_dirty) return;
         if (_waitFrames > 0)
         {
             _waitFrames--;
             return;
         }
-        Save();
+        try
+        {
+            bool done = _backend.BeginSave(_data);
+            _dirty = false;
+            if (done) Succeeded();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Failed(e);
+        }
     }
 
+    /// <summary>Saves now and waits for it (at exit).</summary>
     public void Save()
     {
+        _backend.Flush();
+        TakeResult();
         if (!_dirty) return;
         try
         {
             _backend.Save(_data);
             _dirty = false;
-            _waitFrames = 0;
-            _nextWait = RetryAfterFrames;
+            Succeeded();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // The values stay in memory and dirty: the next save that succeeds keeps them.
-            _waitFrames = _nextWait;
-            _nextWait = Math.Min(_nextWait * 2, MaxRetryFrames);
-            Log.Error($"Could not save preferences: {e.Message}");
+            Failed(e);
         }
+    }
+
+    private void TakeResult()
+    {
+        if (!_backend.TryTakeResult(out Exception? failure)) return;
+        if (failure is null)
+        {
+            Succeeded();
+            return;
+        }
+        Failed(failure);
+    }
+
+    private void Succeeded()
+    {
+        _waitFrames = 0;
+        _nextWait = RetryAfterFrames;
+    }
+
+    private void Failed(Exception e)
+    {
+        // The values stay in memory and dirty: the next save that succeeds keeps them.
+        _dirty = true;
+        _waitFrames = _nextWait;
+        _nextWait = Math.Min(_nextWait * 2, MaxRetryFrames);
+        Log.Error($"Could not save preferences: {e.Message}");
     }
 
     /// <summary>A copy of everything stored, for the automation console.</summary>

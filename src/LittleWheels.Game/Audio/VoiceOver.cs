@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Storage;
@@ -22,11 +23,17 @@ public static class VoiceOver
     /// <summary>Read at every playback, so a language switch takes effect with the next phrase.</summary>
     public static string Language => Preferences.GetString(LanguageKey, DefaultLanguage);
 
-    public static string PhrasePath(string phrase) => "Voice/" + Language + "/" + phrase;
+    public static string PhrasePath(string phrase) => PathOf("", phrase);
 
-    public static string CarNamePath(string vehicleObjectName) => "Voice/" + Language + "/Cars/" + TemplateName(vehicleObjectName);
+    public static string CarNamePath(string vehicleObjectName) => PathOf("Cars/", TemplateName(vehicleObjectName));
 
-    public static string ProfessionPath(string profession) => "Voice/" + Language + "/Drivers/" + profession;
+    public static string ProfessionPath(string profession) => PathOf("Drivers/", profession);
+
+    // A path is asked for at every playback (a placed piece, a seated driver): each one is built once per language.
+    private static readonly ConcurrentDictionary<(string Language, string Folder, string Name), string> Paths = new();
+
+    private static string PathOf(string folder, string name) =>
+        Paths.GetOrAdd((Language, folder, name), static k => "Voice/" + k.Language + "/" + k.Folder + k.Name);
 
     /// <summary>Loaded afresh each time; none when the clip is missing (the resource store logs it once).</summary>
     public static AudioClip? Phrase(string phrase) => Resources.Load<AudioClip>(PhrasePath(phrase));

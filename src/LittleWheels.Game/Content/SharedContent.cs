@@ -1,7 +1,9 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Game.Flow;
+using LittleWheels.Game.Visuals;
 
 namespace LittleWheels.Game.Content;
 
@@ -24,14 +26,37 @@ public static class SharedContent
     /// <summary>Just above the bodies (drawn at 10), under windows, lights and most wheels.</summary>
     private const int DirtOrder = 11;
 
-    /// <summary>The sparkle effect at a world point, without rotation; it removes itself after 2 s. None without the effect.</summary>
+    /// <summary>
+    /// The sparkle effect at a world point, without rotation; it hides itself after 2 s and waits, hidden, to be
+    /// shown again by a later sparkle of the same scene (a placed piece or a seated driver makes one each).
+    /// None without the effect.
+    /// </summary>
     public static SceneObject? Sparkle(Vector3 at)
     {
         if (Resources.Load<SceneObject>(HighlightEffect) is not { } template) return null;
+        List<SceneObject> pool = Sparkles.GetOrCreateValue(template);
+        Scene active = Runtime.Current.Scenes.activeScene;
+        for (int i = pool.Count - 1; i >= 0; i--)
+        {
+            SceneObject o = pool[i];
+            if (!o.Alive() || o.isBeingDestroyed || o.scene != active)
+            {
+                // Its scene went, or someone removed it.
+                if (!o.Alive() || o.isBeingDestroyed) pool.RemoveAt(i);
+                continue;
+            }
+            if (o.activeSelf) continue; // still playing
+            o.transform.SetPositionAndRotation(at, Quaternion.Identity);
+            o.SetActive(true);
+            return o;
+        }
         SceneObject effect = SceneObject.Instantiate(template, at, Quaternion.Identity);
-        SceneObject.Destroy(effect, 2f);
+        pool.Add(effect);
         return effect;
     }
+
+    // Per effect template, so per runtime: the sparkles made so far.
+    private static readonly ConditionalWeakTable<SceneObject, List<SceneObject>> Sparkles = new();
 
     public static void Register(Runtime rt)
     {
@@ -60,6 +85,7 @@ public static class SharedContent
     {
         SceneObject o = SceneObject.CreateTemplate("Highlight");
         EmitterPresets.Sparkle.Apply(o.AddComponent<ParticleSystem>(), rt.Resources);
+        o.AddComponent<HideAfter>().Seconds = 2f;
         return o;
     }
 

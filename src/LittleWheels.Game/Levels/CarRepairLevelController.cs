@@ -18,6 +18,12 @@ public class CarRepairLevelController : LevelControllerBase
 
     [NonSerialized] private bool _firstVehicle;
 
+    // Kept from vehicle to vehicle.
+    [NonSerialized] private readonly List<CarDraggableParts> _loose = new();
+    [NonSerialized] private Func<CarInfo?>? _draw;
+    [NonSerialized] private Action<CarInfo?>? _remember;
+    [NonSerialized] private Action? _startStage;
+
     public override void Init(Action? onLevelComplete, CarInfo carInfo, CarInfoConfig? carConfig, int startStage, CarInfo[] carPrefabs)
     {
         // Kept so that every finished vehicle is reported to the minigame, as in the other minigames.
@@ -43,7 +49,8 @@ public class CarRepairLevelController : LevelControllerBase
     {
         if (_carPartsParent is not null)
         {
-            foreach (Transform child in _carPartsParent.children.ToArray()) SceneObject.Destroy(child.gameObject);
+            // Removal waits for the end of the frame, so the list of children stands still meanwhile.
+            for (int i = 0; i < _carPartsParent.childCount; i++) SceneObject.Destroy(_carPartsParent.GetChild(i).gameObject);
         }
         LoadCarParts();
         StartStageWithNewCar();
@@ -52,7 +59,7 @@ public class CarRepairLevelController : LevelControllerBase
     public void LoadCarParts()
     {
         CarRepair.LoadConveyor(_carPartsParent, _conveerAnimator, _carParts, _maxCars,
-            () => CarRepair.DrawCar(_carPrefabs, previousCars), UpdateQueue, enlargeColliders: false);
+            _draw ??= () => CarRepair.DrawCar(_carPrefabs, previousCars), _remember ??= UpdateQueue, enlargeColliders: false);
         // A new belt is a new vehicle: a leave reports how far this one got.
         if (Stages.Length > CurStageNum) Stages[CurStageNum].Progress = 0;
     }
@@ -62,11 +69,12 @@ public class CarRepairLevelController : LevelControllerBase
         // The first vehicle of a play finishes nothing yet.
         if (!_firstVehicle) _onLevelComplete?.Invoke();
         _firstVehicle = false;
-        List<CarDraggableParts> onBelt = CarRepair.LooseParts(_carPartsParent);
+        List<CarDraggableParts> onBelt = CarRepair.LooseParts(_carPartsParent, _loose);
         if (onBelt.Count == 0) return;
         CarInfo car = onBelt[Rand.Range(0, onBelt.Count)].Parent!;
+        onBelt.Clear();
         BaseStageController stage = Stages[CurStageNum];
-        stage.Init(StartStage, car, null);
+        stage.Init(_startStage ??= StartStage, car, null);
         stage.StartStageExecution();
         stage.PrepareStageAfterTransition(null);
     }

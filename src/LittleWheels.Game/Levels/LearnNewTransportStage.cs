@@ -65,7 +65,8 @@ public class LearnNewTransportStage : BaseStageController
         {
             if (car.FullSpriteAnimation)
             {
-                foreach (Transform child in car.transform.children.ToArray()) child.gameObject.SetActive(false);
+                Transform body = car.transform;
+                for (int i = 0; i < body.childCount; i++) body.GetChild(i).gameObject.SetActive(false);
             }
             if (car.IsTemplate(VehicleNames.Helicopter))
                 StartCoroutine(CorCol.DelayAction(0.5f, () => animator.SetAnimation(0, "vert_fly", true)));
@@ -74,7 +75,7 @@ public class LearnNewTransportStage : BaseStageController
         car.PlayIdle();
         if (BG is not null)
         {
-            string path = "Sprites/" + car.CarType;
+            string path = CarBackdrop.PathOf(car.CarType);
             // A missing backdrop keeps the previous one rather than leaving the stage blank.
             if (Resources.Load<Sprite>(path) is { } backdrop) BG.sprite = backdrop;
         }
@@ -133,10 +134,11 @@ public class LearnNewTransportStage : BaseStageController
     }
 
     /// <summary>The world box around every picture the vehicle shows, or none when it shows none.</summary>
-    private static Bounds? PictureBounds(CarInfo car)
+    private Bounds? PictureBounds(CarInfo car)
     {
         Bounds? all = null;
-        foreach (SpriteRenderer sr in car.GetComponentsInChildren<SpriteRenderer>(false))
+        car.gameObject.GetComponentsInChildren(_pictures, false);
+        foreach (SpriteRenderer sr in _pictures)
         {
             if (sr.sprite is null || !sr.enabled) continue;
             Bounds b = sr.bounds;
@@ -144,8 +146,11 @@ public class LearnNewTransportStage : BaseStageController
             Vector3 min = Vector3.Min(a.min, b.min), max = Vector3.Max(a.max, b.max);
             all = new Bounds((min + max) / 2f, (max - min) / 2f);
         }
+        _pictures.Clear();
         return all;
     }
+
+    [NonSerialized] private readonly List<SpriteRenderer> _pictures = new();
 
     private void SayName(CarInfo car)
     {
@@ -231,7 +236,8 @@ public class LearnNewTransportStage : BaseStageController
         {
             if (car.FullSpriteAnimation)
             {
-                foreach (Transform child in car.transform.children.ToArray()) child.gameObject.SetActive(false);
+                Transform body = car.transform;
+                for (int i = 0; i < body.childCount; i++) body.GetChild(i).gameObject.SetActive(false);
             }
             animator.gameObject.SetActive(true);
             if (car.IsTemplate(VehicleNames.Helicopter)) StartCoroutine(Fly(animator));

@@ -24,7 +24,7 @@ public static class BodyCover
     /// <summary>The paint positions that fall on the body's own picture; the rest would sit on glass or wheels.</summary>
     public static Vector3[] OnBodyOnly(CarInfo car, Vector3[] offsets)
     {
-        List<Bounds> covers = Covers(car);
+        List<Bounds> covers = Covers(car, new List<Bounds>());
         if (covers.Count == 0) return offsets;
         var kept = new List<Vector3>(offsets.Length);
         foreach (Vector3 o in offsets)
@@ -40,11 +40,14 @@ public static class BodyCover
     /// body, otherwise the distance to the nearest edge of the silhouette or of a covering part, at most
     /// <paramref name="limit"/>. Without foam positions the whole picture box counts as body.
     /// </summary>
-    public static float Room(CarInfo car, Vector3 point, float limit)
+    public static float Room(CarInfo car, Vector3 point, float limit) => Room(car, point, limit, -1f);
+
+    // Stops as soon as the room is down to <paramref name="beat"/>: a caller looking for more room has no use for it.
+    private static float Room(CarInfo car, Vector3 point, float limit, float beat)
     {
         if (car.FoamPositions.Length < 2) return limit;
         (List<Bounds> covers, float step) = Measured(car);
-        if (!Inside(car, covers, point, step)) return 0f;
+        if (!Inside(covers, point, step)) return 0f;
         float room = limit;
         for (int d = 0; d < 8; d++)
         {
@@ -52,10 +55,11 @@ public static class BodyCover
             var dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
             for (float r = step; r < room; r += step)
             {
-                if (Inside(car, covers, point + dir * r, step)) continue;
+                if (Inside(covers, point + dir * r, step)) continue;
                 room = r;
                 break;
             }
+            if (room <= beat) return room;
         }
         return room;
     }
@@ -68,25 +72,36 @@ public static class BodyCover
         {
             for (int j = -2; j <= 2; j++)
             {
+                if (i == 0 && j == 0) continue;
                 Vector3 p = centre + new Vector3(i * half / 2f, j * half / 2f, 0f);
-                float r = Room(car, p, limit);
+                float r = Room(car, p, limit, best.room);
                 if (r > best.room) best = (p, r);
             }
         }
         return best;
     }
 
-    private static bool Inside(CarInfo car, List<Bounds> covers, Vector3 p, float step)
+    private static bool Inside(List<Bounds> covers, Vector3 p, float step)
     {
         if (Covered(covers, p)) return false;
         // Inside the fill every point lies within about 0.6 of a step of a foam position.
         float reach = step * step * 0.5625f;
-        Vector3[] world = _measuredWorld is { } m && ReferenceEquals(_measuredCar, car) ? m : WorldFoam(car, null);
-        for (int i = 0; i < world.Length; i++)
+        Vector3[] world = _measuredWorld!;
+        int[] start = _cellStart!, items = _cellItems!;
+        int cx = (int)MathF.Floor((p.X - _gridX) / _cell), cy = (int)MathF.Floor((p.Y - _gridY) / _cell);
+        // A cell is at least a step wide, so every foam position within reach is in the 3 by 3 cells around p.
+        for (int y = Math.Max(cy - 1, 0); y <= Math.Min(cy + 1, _gridH - 1); y++)
         {
-            Vector3 w = world[i];
-            float dx = w.X - p.X, dy = w.Y - p.Y;
-            if (dx * dx + dy * dy <= reach) return true;
+            for (int x = Math.Max(cx - 1, 0); x <= Math.Min(cx + 1, _gridW - 1); x++)
+            {
+                int cell = y * _gridW + x;
+                for (int k = start[cell]; k < start[cell + 1]; k++)
+                {
+                    Vector3 w = world[items[k]];
+                    float dx = w.X - p.X, dy = w.Y - p.Y;
+                    if (dx * dx + dy * dy <= reach) return true;
+                }
+            }
         }
         return false;
     }
@@ -116,13 +131,21 @@ public static class BodyCover
         return false;
     }
 
-    // A vehicle's covering parts and point spacing, worked out once a frame: laying dirt asks for the room at
-    // hundreds of points of the same vehicle in one frame.
+    // A vehicle's covering parts, point spacing and foam positions bucketed on a grid, worked out once a frame:
+    // laying dirt asks for the room at hundreds of points of the same vehicle in one frame.
     [ThreadStatic] private static CarInfo? _measuredCar;
     [ThreadStatic] private static int _measuredFrame;
     [ThreadStatic] private static List<Bounds>? _measuredCovers;
     [ThreadStatic] private static float _measuredStep;
     [ThreadStatic] private static Vector3[]? _measuredWorld;
+    [ThreadStatic] private static int[]? _cellStart;
+    [ThreadStatic] private static int[]? _cellItems;
+    [ThreadStatic] private static float _gridX, _gridY, _cell;
+    [ThreadStatic] private static int _gridW, _gridH;
+    [ThreadStatic] private static List<SpriteRenderer>? _renderers;
+
+    /// <summary>Grid side limit, so a vehicle with a degenerate spacing does not ask for a huge grid.</summary>
+    private const int MaxGridSide = 256;
 
     private static Vector3[] WorldFoam(CarInfo car, Vector3[]? reuse)
     {
@@ -138,19 +161,60 @@ public static class BodyCover
         {
             _measuredCar = car;
             _measuredFrame = frame;
-            _measuredCovers = Covers(car);
+            _measuredCovers = Covers(car, _measuredCovers ?? new List<Bounds>());
             _measuredStep = Spacing(car);
             _measuredWorld = WorldFoam(car, _measuredWorld);
+            BuildGrid(_measuredWorld, _measuredStep);
         }
         return (_measuredCovers, _measuredStep);
     }
 
-    private static List<Bounds> Covers(CarInfo car)
+    /// <summary>Buckets the foam positions into cells at least a step wide (a counting sort into reused arrays).</summary>
+    private static void BuildGrid(Vector3[] world, float step)
     {
-        var list = new List<Bounds>();
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (Vector3 w in world)
+        {
+            minX = MathF.Min(minX, w.X);
+            minY = MathF.Min(minY, w.Y);
+            maxX = MathF.Max(maxX, w.X);
+            maxY = MathF.Max(maxY, w.Y);
+        }
+        float cell = MathF.Max(step, MathF.Max(maxX - minX, maxY - minY) / MaxGridSide);
+        if (!(cell > 0f)) cell = 1f;
+        _gridX = minX;
+        _gridY = minY;
+        _cell = cell;
+        _gridW = Math.Clamp((int)((maxX - minX) / cell) + 1, 1, MaxGridSide + 1);
+        _gridH = Math.Clamp((int)((maxY - minY) / cell) + 1, 1, MaxGridSide + 1);
+        int cells = _gridW * _gridH;
+        int[] start = _cellStart is { } s && s.Length >= cells + 1 ? s : new int[cells + 1];
+        int[] items = _cellItems is { } it && it.Length >= world.Length ? it : new int[world.Length];
+        Array.Clear(start, 0, cells + 1);
+        for (int i = 0; i < world.Length; i++) start[CellOf(world[i]) + 1]++;
+        for (int c = 0; c < cells; c++) start[c + 1] += start[c];
+        // Each cell's end is the cursor that fills it from the back; afterwards it holds the cell's beginning.
+        for (int i = world.Length - 1; i >= 0; i--) items[--start[CellOf(world[i]) + 1]] = i;
+        for (int c = 0; c < cells; c++) start[c] = start[c + 1];
+        start[cells] = world.Length;
+        _cellStart = start;
+        _cellItems = items;
+    }
+
+    private static int CellOf(Vector3 w)
+    {
+        int x = Math.Clamp((int)((w.X - _gridX) / _cell), 0, _gridW - 1);
+        int y = Math.Clamp((int)((w.Y - _gridY) / _cell), 0, _gridH - 1);
+        return y * _gridW + x;
+    }
+
+    private static List<Bounds> Covers(CarInfo car, List<Bounds> list)
+    {
+        list.Clear();
         SpriteRenderer? body = car.ColoredSR;
         if (body?.sprite is null) return list;
-        SpriteRenderer[] all = car.GetComponentsInChildren<SpriteRenderer>(true);
+        List<SpriteRenderer> all = _renderers ??= new List<SpriteRenderer>();
+        car.GetComponentsInChildren(true, all);
         // Sizes are judged against the whole vehicle, since a body may be smaller than the drum or cabin it carries.
         Bounds whole = body.bounds;
         foreach (SpriteRenderer sr in all)

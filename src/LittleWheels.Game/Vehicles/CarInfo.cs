@@ -20,8 +20,8 @@ public class CarInfo : Component
     public CarType CarType;
     public SpriteRenderer? ColoredSR;
     public SpriteRenderer[] WheelsSRs = Array.Empty<SpriteRenderer>();
-    public Vector3[] FoamPositions = Array.Empty<Vector3>();
-    public Vector3[] PaintPositions = Array.Empty<Vector3>();
+    [SharedByClones] public Vector3[] FoamPositions = Array.Empty<Vector3>();
+    [SharedByClones] public Vector3[] PaintPositions = Array.Empty<Vector3>();
     public float OriginalScale;
     public ParticleSystem? SparklePs;
     public CarDraggableParts[] SeparatingParts = Array.Empty<CarDraggableParts>();

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace LittleWheels.Game.Vehicles;
 
 /// <summary>
@@ -32,5 +34,11 @@ public static class VehicleNames
         && objectName.EndsWith(CloneSuffix, StringComparison.Ordinal);
 
     /// <summary>A vehicle instance's name without the clone suffix: the template's name.</summary>
-    public static string TemplateName(string objectName) => objectName.Replace(CloneSuffix, "", StringComparison.Ordinal);
+    public static string TemplateName(string objectName) =>
+        objectName.Contains(CloneSuffix, StringComparison.Ordinal)
+            ? Templates.GetOrAdd(objectName, static n => n.Replace(CloneSuffix, "", StringComparison.Ordinal))
+            : objectName;
+
+    // Asked for whenever a vehicle is named or voiced; there are only a few vehicle names.
+    private static readonly ConcurrentDictionary<string, string> Templates = new(StringComparer.Ordinal);
 }

@@ -131,11 +131,12 @@ internal static class App
     {
         var scripted = new ScriptedInput();
         lateInput.Target = scripted;
-        lateAudio.Target = new RecordingAudioDevice();
+        var recorder = new RecordingAudioDevice();
+        lateAudio.Target = recorder;
         float dt = o.FixedDt ?? 1f / 60f;
         if (o.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored with --headless");
 
-        if (o.Bench is not null) return Bench.RunHeadless(o.Bench, rt, clock, scripted, dt, sinceStart, o.Frames);
+        if (o.Bench is not null) return Bench.RunHeadless(o.Bench, rt, clock, scripted, dt, sinceStart, o.Frames, recorder);
 
         LoadStartScene(rt, o.Scene);
         void Step(int n)

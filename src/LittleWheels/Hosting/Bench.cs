@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using LittleWheels.Engine;
+using LittleWheels.Engine.Audio;
 using LittleWheels.Engine.Input;
 using LittleWheels.Engine.Raylib;
 using LittleWheels.Engine.Rendering;
@@ -59,6 +60,8 @@ internal static class Bench
         public readonly AllocationSampler Sampler = new();
         public readonly double[] Logic, Draw;
         public readonly bool[] Change;
+        /// <summary>A collection ran in the frame: its pause lands in whichever frame allocates past the budget.</summary>
+        public readonly bool[] Collected;
         public readonly long[] Bytes;
         public double CpuMs, WallMs;
         public int Gen0, Gen1, Gen2;
@@ -72,6 +75,7 @@ internal static class Bench
             Logic = new double[frames];
             Draw = new double[frames];
             Change = new bool[frames];
+            Collected = new bool[frames];
             Bytes = new long[frames];
         }
 
@@ -89,8 +93,10 @@ internal static class Bench
             }
             if (_n >= _frames) throw new Enough();
             int before = CarsPut();
+            int collections = GC.CollectionCount(0);
             Frame f = _frame();
             int after = CarsPut();
+            Collected[_n] = GC.CollectionCount(0) != collections;
             Logic[_n] = f.Logic;
             Draw[_n] = f.Draw;
             Bytes[_n] = f.Bytes;
@@ -144,7 +150,8 @@ internal static class Bench
 
     private sealed class Enough : Exception;
 
-    public static int RunHeadless(string scene, Runtime rt, ManualClock clock, ScriptedInput input, float dt, Stopwatch sinceStart, int? frames)
+    public static int RunHeadless(string scene, Runtime rt, ManualClock clock, ScriptedInput input, float dt, Stopwatch sinceStart, int? frames,
+        RecordingAudioDevice? audio = null)
     {
         if (scene == All) return RunAll(headless: true, frames);
         bool first = true;
@@ -156,6 +163,8 @@ internal static class Bench
             rt.Step(dt);
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
+            // It stands in for a sound device, which keeps nothing: its ever longer list is not the game's garbage.
+            audio?.Clear();
             if (first)
             {
                 first = false;
@@ -251,15 +260,19 @@ internal static class Bench
         long bytes = 0, steadyBytes = 0;
         int steady = 0, late = 0;
         var changeMs = new List<double>();
+        var changeMsNoGc = new List<double>();
+        var collectedMs = new List<double>();
         var changeBytes = new List<double>();
         for (int i = 0; i < n; i++)
         {
             total[i] = logic[i] + draw[i];
+            if (m.Collected[i]) collectedMs.Add(logic[i]);
             if (total[i] > LateMs) late++;
             bytes += m.Bytes[i];
             if (m.Change[i])
             {
                 changeMs.Add(logic[i]);
+                if (!m.Collected[i]) changeMsNoGc.Add(logic[i]);
                 changeBytes.Add(m.Bytes[i]);
             }
             else
@@ -277,11 +290,12 @@ internal static class Bench
         Print(Inv($"allocated: {bytes / (double)Math.Max(1, n):0} B/frame overall, {steadyBytes / (double)Math.Max(1, steady):0} B/frame without vehicle changes"));
         IReadOnlyList<(string type, int samples)> top = m.Sampler.Top(8);
         if (top.Count > 0) Print("allocation samples (about one per 100 KB): " + string.Join(", ", top.Select(t => $"{t.type} {t.samples}")));
-        Print($"collections: gen0 {m.Gen0}, gen1 {m.Gen1}, gen2 {m.Gen2}");
+        Print($"collections: gen0 {m.Gen0}, gen1 {m.Gen1}, gen2 {m.Gen2}" +
+            (collectedMs.Count == 0 ? "" : Inv($"; they ran in {collectedMs.Count} frames, logic max {collectedMs.Max():0.000} ms")));
         Print($"late frames (over 16.7 ms): {late} of {n}");
         Print(changeMs.Count == 0
             ? "vehicle changes: none"
-            : Inv($"vehicle changes: {changeMs.Count}, logic median {Percentile(changeMs.ToArray(), 0.5):0.000} ms, max {changeMs.Max():0.000} ms; allocated median {Percentile(changeBytes.ToArray(), 0.5) / 1024:0.0} KB, max {changeBytes.Max() / 1024:0.0} KB"));
+            : Inv($"vehicle changes: {changeMs.Count}, logic median {Percentile(changeMs.ToArray(), 0.5):0.000} ms, max {changeMs.Max():0.000} ms ({(changeMsNoGc.Count == 0 ? 0 : changeMsNoGc.Max()):0.000} ms without a collection); allocated median {Percentile(changeBytes.ToArray(), 0.5) / 1024:0.0} KB, max {changeBytes.Max() / 1024:0.0} KB"));
         Print(Inv($"RSS: {rss / 1048576.0:0} MiB now, {peak / 1048576.0:0} MiB peak"));
         var result = new JsonObject
         {
@@ -294,6 +308,7 @@ internal static class Bench
             ["changes"] = changeMs.Count,
             ["changeMedianMs"] = changeMs.Count == 0 ? 0 : Percentile(changeMs.ToArray(), 0.5),
             ["changeMaxMs"] = changeMs.Count == 0 ? 0 : changeMs.Max(),
+            ["changeMaxNoGcMs"] = changeMsNoGc.Count == 0 ? 0 : changeMsNoGc.Max(),
             ["changeMaxBytes"] = changeBytes.Count == 0 ? 0 : changeBytes.Max(),
             ["rssMiB"] = rss / 1048576.0, ["peakRssMiB"] = peak / 1048576.0,
         };
@@ -491,7 +506,7 @@ internal static class Bench
         sb.AppendLine(begin);
         sb.AppendLine(Inv($"### {where}: {frames} frames a bench after {WarmUp} warm-up, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores"));
         sb.AppendLine();
-        sb.AppendLine("| bench | logic median / p99 / p99.9 / max ms | draw median / p99 / p99.9 / max ms | wall / CPU ms a frame | B/frame steady (overall) | gen0/1/2 | late | vehicle change max ms / KB | RSS MiB |");
+        sb.AppendLine("| bench | logic median / p99 / p99.9 / max ms | draw median / p99 / p99.9 / max ms | wall / CPU ms a frame | B/frame steady (overall) | gen0/1/2 | late | vehicle change median / max (max without a collection) ms, max KB | RSS MiB |");
         sb.AppendLine("|---|---|---|---|---|---|---|---|---|");
         foreach (JsonObject r in results)
         {
@@ -504,7 +519,7 @@ internal static class Bench
             sb.AppendLine(Inv($"| {scene} | {D(r, "logicMedian"):0.000} / {D(r, "logicP99"):0.000} / {D(r, "logicP999"):0.000} / {D(r, "logicMax"):0.00} | ") +
                 (headless ? "– | " : Inv($"{D(r, "drawMedian"):0.00} / {D(r, "drawP99"):0.00} / {D(r, "drawP999"):0.00} / {D(r, "drawMax"):0.00} | ")) +
                 Inv($"{D(r, "wallPerFrame"):0.00} / {D(r, "cpuPerFrame"):0.00} | {D(r, "steadyBytesPerFrame"):0} ({D(r, "bytesPerFrame"):0}) | {D(r, "gen0"):0}/{D(r, "gen1"):0}/{D(r, "gen2"):0} | {D(r, "late"):0} | ") +
-                (D(r, "changes") == 0 ? "– | " : Inv($"{D(r, "changeMaxMs"):0.00} / {D(r, "changeMaxBytes") / 1024:0.0} | ")) +
+                (D(r, "changes") == 0 ? "– | " : Inv($"{D(r, "changeMedianMs"):0.00} / {D(r, "changeMaxMs"):0.00} ({D(r, "changeMaxNoGcMs"):0.00}), {D(r, "changeMaxBytes") / 1024:0.0} | ")) +
                 Inv($"{D(r, "rssMiB"):0} |"));
         }
         sb.AppendLine(end);

@@ -39,6 +39,11 @@ public class CarRepair : BaseStageController
     public const string Greeting = "Let's fix it up";
     private static readonly string[] Greetings = { Greeting };
 
+    // Kept from vehicle to vehicle.
+    [NonSerialized] private readonly List<CarDraggableParts> _loose = new();
+    [NonSerialized] private Action? _complete;
+    [NonSerialized] private Action? _restartHint;
+
     protected override void OnEnable()
     {
         LoadCarParts();
@@ -54,26 +59,27 @@ public class CarRepair : BaseStageController
 
     public override void Init(Action? onCompleteStageExecution, CarInfo car, CarInfoConfig? carConfig)
     {
-        List<CarDraggableParts> onBelt = LooseParts(CarPartsParent);
+        List<CarDraggableParts> onBelt = LooseParts(CarPartsParent, _loose);
         if (onBelt.Count == 0)
         {
             Log.Warning($"{Name}: the conveyor has no parts; no vehicle comes");
             return;
         }
         CarDraggableParts part = onBelt[Rand.Range(0, onBelt.Count)];
+        onBelt.Clear();
         CarInfo template = part.Parent!;
         base.Init(onCompleteStageExecution, template, carConfig);
         CarInfo vehicle = Car!;
 
         string? picture = SpriteNameOf(part);
-        CarDraggableParts? target = vehicle.SeparatingParts.FirstOrDefault(p => p is not null && SpriteNameOf(p) == picture);
+        CarDraggableParts? target = PlaceFor(vehicle, picture);
         if (target is null)
         {
             Log.Error($"{Name}: '{vehicle.gameObject.name}' has no place for '{picture}'");
             return;
         }
         target.SetOutlined(true);
-        part.Init(target.transform.position, target, CompleteStageExecution, HintController.RestartHint);
+        part.Init(target.transform.position, target, _complete ??= CompleteStageExecution, _restartHint ??= HintController.RestartHint);
         part.HightlightParent = true;
         if (part.GetComponent<SpriteRenderer>() is { } sr) sr.sortingOrder = CarDraggableParts.RestingOrder;
 
@@ -113,9 +119,21 @@ public class CarRepair : BaseStageController
         SendOff(car, _celebrationPs, () => SpeakCarName(car), _driveAwayTime, _driveAwayDistance, _mainAnimCurve, _wheelSpinningSpeed, Driven);
     }
 
+    /// <summary>The vehicle's own place for a part with the picture <paramref name="picture"/>.</summary>
+    private static CarDraggableParts? PlaceFor(CarInfo vehicle, string? picture)
+    {
+        foreach (CarDraggableParts p in vehicle.SeparatingParts)
+        {
+            if (p is not null && SpriteNameOf(p) == picture) return p;
+        }
+        return null;
+    }
+
     private void Driven()
     {
-        if (LooseParts(CarPartsParent).Count == 0)
+        int left = LooseParts(CarPartsParent, _loose).Count;
+        _loose.Clear();
+        if (left == 0)
         {
             ClearStageIfNeed();
             LoadCarParts();
@@ -142,16 +160,21 @@ public class CarRepair : BaseStageController
     public void ClearStageIfNeed()
     {
         if (CarPartsParent is null) return;
-        foreach (Transform child in CarPartsParent.children.ToArray()) SceneObject.Destroy(child.gameObject, 0.03f);
+        // Removal waits, so the list of children stands still meanwhile.
+        for (int i = 0; i < CarPartsParent.childCount; i++) SceneObject.Destroy(CarPartsParent.GetChild(i).gameObject, 0.03f);
     }
 
     /// <summary>The loose parts on a conveyor that are not on their way out.</summary>
-    public static List<CarDraggableParts> LooseParts(Transform? holder)
+    public static List<CarDraggableParts> LooseParts(Transform? holder) => LooseParts(holder, new List<CarDraggableParts>());
+
+    /// <summary>The same, into <paramref name="parts"/> (cleared first).</summary>
+    public static List<CarDraggableParts> LooseParts(Transform? holder, List<CarDraggableParts> parts)
     {
-        var parts = new List<CarDraggableParts>();
+        parts.Clear();
         if (holder is null) return parts;
-        foreach (Transform child in holder.children)
+        for (int i = 0; i < holder.childCount; i++)
         {
+            Transform child = holder.GetChild(i);
             if (child.gameObject.isBeingDestroyed) continue;
             if (child.GetComponent<CarDraggableParts>() is { } p && p.Parent is not null) parts.Add(p);
         }

@@ -47,6 +47,12 @@ public class ConnectWhisShadowStage : BaseStageController
 
     [NonSerialized] private bool _completed;
 
+    // Kept from turn to turn: each turn otherwise made these anew for its five vehicles.
+    [NonSerialized] private readonly List<CarInfo> _vehicles = new();
+    [NonSerialized] private readonly List<Transform> _kids = new();
+    [NonSerialized] private Action? _checkStageComplete;
+    [NonSerialized] private Action? _driven;
+
     private int _variableIndex
     {
         get => Preferences.GetInt(VariableIndexKey, 0);
@@ -65,7 +71,8 @@ public class ConnectWhisShadowStage : BaseStageController
         _carsContainer = null;
         if (_draggableCarsContainer is not null)
         {
-            foreach (Transform child in _draggableCarsContainer.children.ToArray()) SceneObject.Destroy(child.gameObject);
+            // Removal waits for the end of the frame, so the list of children stands still meanwhile.
+            for (int i = 0; i < _draggableCarsContainer.childCount; i++) SceneObject.Destroy(_draggableCarsContainer.GetChild(i).gameObject);
         }
 
         OnCompleteStageExecution = onCompleteStageExecution;
@@ -99,7 +106,7 @@ public class ConnectWhisShadowStage : BaseStageController
             CarDraggableParts target = vehicle.gameObject.AddComponent<CarDraggableParts>();
 
             CarDraggableParts copy = SceneObject.Instantiate(target, _draggableCarsContainer);
-            copy.Init(target.transform.position, target, CheckStageComplete, null);
+            copy.Init(target.transform.position, target, _checkStageComplete ??= CheckStageComplete, null);
             Transform t = copy.transform;
             t.localPosition = new Vector3(0f, -_partsDistance * i, 0f);
             DraggablePartSize? marker = vehicle.GetComponent<DraggablePartSize>();
@@ -160,8 +167,9 @@ public class ConnectWhisShadowStage : BaseStageController
             Transform pick = scene.children[Rand.Range(0, scene.childCount)];
             if (pick.GetComponent<CarDraggableParts>() is null) return pick.GetComponent<CarInfo>();
         }
-        foreach (Transform child in scene.children)
+        for (int i = 0; i < scene.childCount; i++)
         {
+            Transform child = scene.GetChild(i);
             if (child.GetComponent<CarDraggableParts>() is null) return child.GetComponent<CarInfo>();
         }
         return null;
@@ -175,8 +183,10 @@ public class ConnectWhisShadowStage : BaseStageController
         Progress += 20;
         AudioClip? name = null;
         int k = 0;
-        foreach (Transform child in _draggableCarsContainer.children)
+        Transform column = _draggableCarsContainer;
+        for (int i = 0; i < column.childCount; i++)
         {
+            Transform child = column.GetChild(i);
             if (child.GetComponent<CarDraggableParts>() is not { } copy) continue;
             if (copy.DragCompleted)
             {
@@ -223,11 +233,11 @@ public class ConnectWhisShadowStage : BaseStageController
                 if (ps is not null) ps.Play();
             }
             AudioController.PlaySoundEffect(_celebrationSound, 1f, true);
-            CarInfo[] vehicles = Vehicles(scene);
+            List<CarInfo> vehicles = Vehicles(scene);
             foreach (CarInfo v in vehicles)
             {
                 string n = VoiceOver.TemplateName(v.gameObject.name);
-                CarInfo? source = CarInfos.FirstOrDefault(c => c is not null && c.gameObject.name == n);
+                CarInfo? source = MotorSounds(n);
                 if (source is null)
                 {
                     Console.WriteLine($"No motor sounds for '{n}'");
@@ -242,13 +252,32 @@ public class ConnectWhisShadowStage : BaseStageController
         }));
     }
 
-    private static CarInfo[] Vehicles(Transform scene) =>
-        scene.Alive() ? scene.children.Select(c => c.GetComponent<CarInfo>()).OfType<CarInfo>().ToArray() : Array.Empty<CarInfo>();
+    /// <summary>The vehicles of the scene now, in one list kept by the stage: use it before the next call.</summary>
+    private List<CarInfo> Vehicles(Transform scene)
+    {
+        _vehicles.Clear();
+        if (!scene.Alive()) return _vehicles;
+        for (int i = 0; i < scene.childCount; i++)
+        {
+            if (scene.GetChild(i).GetComponent<CarInfo>() is { } v) _vehicles.Add(v);
+        }
+        return _vehicles;
+    }
+
+    /// <summary>The authored vehicle whose motor sounds a vehicle of the scene borrows.</summary>
+    private CarInfo? MotorSounds(string template)
+    {
+        foreach (CarInfo c in CarInfos)
+        {
+            if (c is not null && c.gameObject.name == template) return c;
+        }
+        return null;
+    }
 
     /// <summary>A vehicle faces right when the picture on its own sprite says "All".</summary>
     public static bool FacesRight(CarInfo v) => v.GetComponent<SpriteRenderer>()?.sprite?.name.Contains("All") == true;
 
-    private void DriveAway(CarInfo[] vehicles)
+    private void DriveAway(List<CarInfo> vehicles)
     {
         foreach (CarInfo v in vehicles)
         {
@@ -264,7 +293,7 @@ public class ConnectWhisShadowStage : BaseStageController
             if (v.gameObject.name == "Helicopter")
                 body.TweenMoveY(body.position.Y + _driveAwayDistance * 0.25f, _driveAwayTime).SetEase(_driveAwayEase);
             float x = body.position.X + (right ? _driveAwayDistance : -_driveAwayDistance);
-            body.TweenMoveX(x, _driveAwayTime + Rand.Range(-1f, 0.5f)).SetEase(_driveAwayEase).OnComplete(Driven);
+            body.TweenMoveX(x, _driveAwayTime + Rand.Range(-1f, 0.5f)).SetEase(_driveAwayEase).OnComplete(_driven ??= Driven);
         }
     }
 
@@ -280,7 +309,8 @@ public class ConnectWhisShadowStage : BaseStageController
         if (!v.Alive() || v.Animator is null) return;
         if (v.FullSpriteAnimation)
         {
-            foreach (Transform child in v.transform.children.ToArray()) child.gameObject.SetActive(false);
+            Transform body = v.transform;
+            for (int i = 0; i < body.childCount; i++) body.GetChild(i).gameObject.SetActive(false);
         }
         var animator = v.Animator;
         animator.gameObject.SetActive(true);
@@ -301,10 +331,14 @@ public class ConnectWhisShadowStage : BaseStageController
         {
             if (w is not null) w.transform.SetParent(root, true);
         }
-        foreach (Transform child in root.children.ToArray())
+        // Moving a child changes the list of children: go through a copy, taken and used before the first wait.
+        _kids.Clear();
+        _kids.AddRange(root.children);
+        foreach (Transform child in _kids)
         {
             if (child.gameObject.name == "Shadow") child.SetParent(root, true);
         }
+        _kids.Clear();
         float r = root.position.Y;
         float s = root.localScale.Y;
         float x = xs;

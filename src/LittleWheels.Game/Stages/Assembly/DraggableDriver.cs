@@ -78,10 +78,21 @@ public class DraggableDriver : BaseDraggable
         if (!_parent.Alive()) return false;
         Vector3 p = position + DropLift;
         var point = new Vector2(p.X, p.Y);
-        foreach (SpriteRenderer sr in _parent!.gameObject.GetComponentsInChildren<SpriteRenderer>())
+        List<SpriteRenderer> pictures = _pictures ??= new List<SpriteRenderer>();
+        _parent!.gameObject.GetComponentsInChildren(pictures);
+        bool over = false;
+        foreach (SpriteRenderer sr in pictures)
         {
-            if (sr.enabled && sr.gameObject.activeInHierarchy && sr.sprite is not null && sr.bounds.Contains2D(point)) return true;
+            if (sr.enabled && sr.gameObject.activeInHierarchy && sr.sprite is not null && sr.bounds.Contains2D(point))
+            {
+                over = true;
+                break;
+            }
         }
-        return false;
+        pictures.Clear();
+        return over;
     }
+
+    // One list for every release on this thread: the test runs to its end before another can start.
+    [ThreadStatic] private static List<SpriteRenderer>? _pictures;
 }

@@ -72,6 +72,10 @@ public class FindDriverStage : BaseStageController
 
     private float _lastProfessionClipLength;
 
+    // Kept across turns: a turn sets up three vehicles and three people, and none of this needs to be new each time.
+    [NonSerialized] private readonly List<SpriteRenderer> _renderers = new();
+    [NonSerialized] private Action? _checkStageComplete;
+
     protected override void OnEnable()
     {
         if (!_prepared)
@@ -140,7 +144,8 @@ public class FindDriverStage : BaseStageController
 
             if (RowHeight(carSlot) >= UpperRowAbove)
             {
-                foreach (SpriteRenderer sr in vehicle.gameObject.GetComponentsInChildren<SpriteRenderer>(true))
+                vehicle.gameObject.GetComponentsInChildren(_renderers, true);
+                foreach (SpriteRenderer sr in _renderers)
                 {
                     if (!VehicleNames.IsCloneOf(sr.gameObject.name, VehicleNames.CombineHarvester)) sr.sortingOrder -= 10;
                 }
@@ -149,9 +154,10 @@ public class FindDriverStage : BaseStageController
             {
                 Vector3 p = vehicle.transform.position;
                 vehicle.transform.position = new Vector3(p.X, transform.position.Y + BoatHeight, 0f);
-                foreach (Transform child in vehicle.transform.children)
+                Transform body = vehicle.transform;
+                for (int k = 0; k < body.childCount; k++)
                 {
-                    if (child.GetComponent<SpriteRenderer>() is { } sr) sr.sortingOrder -= 50;
+                    if (body.GetChild(k).GetComponent<SpriteRenderer>() is { } sr) sr.sortingOrder -= 50;
                 }
             }
 
@@ -173,8 +179,11 @@ public class FindDriverStage : BaseStageController
             if (_currentStageDrivers.Count > 0) AimHintAt(_currentStageDrivers[0]);
         }
         // The vehicle of the first slot stands for the turn wherever one vehicle is asked for.
-        Car = _currentStageCars.FirstOrDefault();
+        Car = _currentStageCars.Count > 0 ? _currentStageCars[0] : null;
         Progress = 0;
+        _renderers.Clear();
+        // The benchmark counts a turn's frame as a vehicle change by this.
+        CarsPut += _currentStageCars.Count;
     }
 
     private DraggableDriver? MakePerson(CarInfo vehicle, Transform slot, AudioClip? drag, AudioClip? success, AudioClip? miss)
@@ -189,20 +198,21 @@ public class FindDriverStage : BaseStageController
         d.StartDragSound = drag;
         d.SuccDragSound = success;
         d.FailDragSound = miss;
-        d.Init(vehicle.transform, CheckStageComplete, null);
+        d.Init(vehicle.transform, _checkStageComplete ??= CheckStageComplete, null);
         d.SetState(true);
         d.SetStartPosition();
         _currentStageDrivers.Add(d);
-        foreach (SpriteRenderer sr in person.gameObject.GetComponentsInChildren<SpriteRenderer>(true)) sr.sortingOrder = 1000;
-        FitPickArea(box, person);
+        person.gameObject.GetComponentsInChildren(_renderers, true);
+        foreach (SpriteRenderer sr in _renderers) sr.sortingOrder = 1000;
+        FitPickArea(box, person, _renderers);
         return d;
     }
 
     /// <summary>The pick area covers the whole figure and a little around it, for a small finger.</summary>
-    private static void FitPickArea(BoxCollider2D box, Transform person)
+    private static void FitPickArea(BoxCollider2D box, Transform person, List<SpriteRenderer> renderers)
     {
         Bounds? all = null;
-        foreach (SpriteRenderer sr in person.gameObject.GetComponentsInChildren<SpriteRenderer>(true))
+        foreach (SpriteRenderer sr in renderers)
         {
             if (sr.sprite is null) continue;
             Bounds b = sr.bounds;
@@ -308,16 +318,18 @@ public class FindDriverStage : BaseStageController
             {
                 // Drives off in front of the vehicles still standing.
                 int lift = Rand.Range(50, 500);
-                foreach (Transform child in vehicle.transform.children)
+                Transform body = vehicle.transform;
+                for (int k = 0; k < body.childCount; k++)
                 {
+                    Transform child = body.GetChild(k);
                     if (child.GetComponent<SpriteRenderer>() is { } sr)
                     {
                         sr.sortingOrder += lift;
                         continue;
                     }
-                    foreach (Transform grand in child.children)
+                    for (int g = 0; g < child.childCount; g++)
                     {
-                        if (grand.GetComponent<SpriteRenderer>() is { } gsr) gsr.sortingOrder += lift;
+                        if (child.GetChild(g).GetComponent<SpriteRenderer>() is { } gsr) gsr.sortingOrder += lift;
                     }
                 }
             }

@@ -51,6 +51,8 @@ public class PuzzleStage : BaseStageController
     public const string PlacedSound = "Sounds/chimes_magic";
     public const string MissSound = "Sounds/fail";
 
+    [NonSerialized] private Action? _checkStageComplete;
+
     protected override void OnEnable()
     {
         if (_prepared) AudioController.PlaySoundEffect(VoiceOver.Phrase(Greetings[Rand.Range(0, Greetings.Length)]), 1f, false);
@@ -61,7 +63,8 @@ public class PuzzleStage : BaseStageController
     {
         if (CarPartsContainer is not null)
         {
-            foreach (Transform child in CarPartsContainer.children.ToArray()) SceneObject.Destroy(child.gameObject);
+            // Removal waits for the end of the frame, so the list of children stands still meanwhile.
+            for (int i = 0; i < CarPartsContainer.childCount; i++) SceneObject.Destroy(CarPartsContainer.GetChild(i).gameObject);
         }
         CarInfo car = Car!;
         Transform body = car.transform;
@@ -75,7 +78,7 @@ public class PuzzleStage : BaseStageController
         }
         if (_hintInfos.Length > 0) HintController.StartPlayingHint(_hintInfos[0]);
         _setHint = true;
-        if (BG is not null) BG.sprite = Resources.Load<Sprite>("Sprites/" + car.CarType);
+        if (BG is not null) BG.sprite = Resources.Load<Sprite>(CarBackdrop.PathOf(car.CarType));
         if (car.IsTemplate(VehicleNames.Boat)) body.localPosition = new Vector3(body.localPosition.X, 2f, 0f);
         if (_blackBG?.GetComponent<SpriteRenderer>() is { } dim) dim.TweenColor(DimmedColor, 0.2f);
         car.HideTillGame?.SetActive(false);
@@ -93,10 +96,11 @@ public class PuzzleStage : BaseStageController
 
         _puzzlesCount = 0;
         CarInfo car = Car!;
-        Transform[] children = car.transform.children.ToArray();
-        for (int d = 0; d < children.Length; d++)
+        // Only components are added to the vehicle's parts here, so its list of children stands still.
+        Transform body = car.transform;
+        for (int d = 0; d < body.childCount; d++)
         {
-            SceneObject child = children[d].gameObject;
+            SceneObject child = body.GetChild(d).gameObject;
             if (child.GetComponent<DraggablePartSize>() is not { } marker) continue;
             _puzzlesCount++;
             SpriteRenderer? sprite = child.GetComponent<SpriteRenderer>();
@@ -104,7 +108,7 @@ public class PuzzleStage : BaseStageController
             CarDraggableParts target = child.GetComponent<CarDraggableParts>() ?? child.AddComponent<CarDraggableParts>();
 
             CarDraggableParts piece = SceneObject.Instantiate(target, CarPartsContainer);
-            piece.Init(target.transform.position, target, CheckStageComplete, null);
+            piece.Init(target.transform.position, target, _checkStageComplete ??= CheckStageComplete, null);
             Transform t = piece.transform;
             t.localPosition = new Vector3(0f, -_partsDistance * d, 0f);
             piece.OnDragScale = Vector3.One * marker.OnDragSize;

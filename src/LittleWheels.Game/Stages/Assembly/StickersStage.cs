@@ -62,11 +62,17 @@ public class StickersStage : BaseStageController
 
     [NonSerialized] private Action? _previousPage;
     [NonSerialized] private Action? _nextPage;
+    [NonSerialized] private Action<int, int>? _placed;
+    [NonSerialized] private Action<int>? _missed;
+    [NonSerialized] private Action? _beltArrived;
 
     protected override void Awake()
     {
         _previousPage = () => ChangePage(-1);
         _nextPage = () => ChangePage(1);
+        _placed = OnStickerPlaced;
+        _missed = OnStickerMissed;
+        _beltArrived = OnBeltIn;
     }
 
     public override void StartStageExecution()
@@ -86,14 +92,16 @@ public class StickersStage : BaseStageController
     public override void PrepareStageAfterTransition(Action? OnTansitionEnded)
     {
         base.PrepareStageAfterTransition(null);
-        GarageBelt.ComeIn(this, _partsBelt, _partsBeltBg, _beltSlideSound, () =>
-        {
-            _beltTopCenter = GarageBelt.TopCenter(_partsBelt, _partsBeltBg);
-            _beltIn = true;
-            AimHint();
-            if (Car is { } arrived) GreetWithName(Greeting, arrived);
-        });
+        GarageBelt.ComeIn(this, _partsBelt, _partsBeltBg, _beltSlideSound, _beltArrived ??= OnBeltIn);
         SetStickers();
+    }
+
+    private void OnBeltIn()
+    {
+        _beltTopCenter = GarageBelt.TopCenter(_partsBelt, _partsBeltBg);
+        _beltIn = true;
+        AimHint();
+        if (Car is { } arrived) GreetWithName(Greeting, arrived);
     }
 
     private Sprite?[] StickerSprites => CarConfig?.Stickers ?? Array.Empty<Sprite?>();
@@ -101,7 +109,7 @@ public class StickersStage : BaseStageController
     public void SetStickers()
     {
         _targetPositions.Clear();
-        if (Car is { } car) _targetPositions.AddRange(StickerPlaces(car));
+        if (Car is { } car) AddStickerPlaces(car, _targetPositions);
         _completedStickers = new bool[_targetPositions.Count];
         // Each bare place shows the faint placeholder, so the child sees where stickers go.
         foreach (Transform place in _targetPositions) Stick(place, CarConfig?.PlaceholderSticker, PlaceholderTint, pop: false);
@@ -125,7 +133,7 @@ public class StickersStage : BaseStageController
     public void CreateEntries(int page)
     {
         _draggableParts = GarageBelt.CreatePage(_draggableParts, _garagePartPrefab, _partsBelt, StickerSprites, _showStickerNum, page,
-            GarageBelt.CarriedScale(_origScale, Car), _targetPositions, OnStickerPlaced, OnStickerMissed, nearestInReach: true);
+            GarageBelt.CarriedScale(_origScale, Car), _targetPositions, _placed ??= OnStickerPlaced, _missed ??= OnStickerMissed, nearestInReach: true);
         GarageBelt.Layout(_partsBelt, _partsBeltBg, _screenCenterY, _draggableParts, BeltPadding, BeltScaleCap, ExtraSlotDepth);
     }
 
@@ -147,7 +155,7 @@ public class StickersStage : BaseStageController
         _completedStickers[place] = true;
         if (onPage >= 0 && onPage < _draggableParts.Length && _draggableParts[onPage] is { } entry)
             Stick(_targetPositions[place], entry.CurSprite, Color.white, pop: true);
-        if (_completedStickers.All(c => c)) AnimateCar();
+        if (Array.IndexOf(_completedStickers, false) < 0) AnimateCar();
         else AimHint();
     }
 
@@ -220,9 +228,15 @@ public class StickersStage : BaseStageController
     /// <summary>The vehicle's sticker places, in their authored order.</summary>
     public static IEnumerable<Transform> StickerPlaces(CarInfo car)
     {
+        var places = new List<Transform>();
+        AddStickerPlaces(car, places);
+        return places;
+    }
+
+    private static void AddStickerPlaces(CarInfo car, List<Transform> into)
+    {
         Transform? places = car.transform.Find("Points")?.Find("StickerPlaces") ?? car.transform.Find("StickerPlaces");
-        if (places is null) yield break;
-        foreach (Transform child in places.children) yield return child;
+        if (places is not null) into.AddRange(places.children);
     }
 
     private void BackToSlot(int onPage) =>
