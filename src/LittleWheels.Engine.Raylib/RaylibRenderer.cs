@@ -197,14 +197,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
         TextureCache.Traits traits = TextureCache.TraitsOf(sr.sprite!);
-        if (!traits.Opaque || traits.Mipmapped)
+        if (traits.Core.IsEmpty || traits.Mipmapped)
         {
             _covers.Add(bounds);
             return;
         }
         bool exact = TexelForPixel(p, tex);
         float texel = p.WPx / Math.Max(1, tex.Width - 2 * TextureCache.Pad);
-        _covers.Add(bounds, PictureBox(p, tex, exact).Inner(exact ? 0f : 1f + Math.Max(1f, texel)));
+        CoverPass.Box core = traits.Core;
+        if (p.FlipX) core = new CoverPass.Box(1f - core.X1, core.Y0, 1f - core.X0, core.Y1);
+        if (p.FlipY) core = new CoverPass.Box(core.X0, 1f - core.Y1, core.X1, 1f - core.Y0);
+        _covers.Add(bounds, Part(PictureBox(p, tex, exact), core).Inner(exact && traits.Opaque ? 0f : 1f + Math.Max(1f, texel)));
+    }
+
+    /// <summary>The part of a box given as fractions of it.</summary>
+    internal static CoverPass.Box Part(in CoverPass.Box b, in CoverPass.Box f)
+    {
+        float w = b.X1 - b.X0, h = b.Y1 - b.Y0;
+        return new CoverPass.Box(b.X0 + f.X0 * w, b.Y0 + f.Y0 * h, b.X0 + f.X1 * w, b.Y0 + f.Y1 * h);
     }
 
     private static CoverPass.Box RotatedBounds(in SpritePlace p)

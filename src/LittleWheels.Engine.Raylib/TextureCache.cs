@@ -32,6 +32,7 @@ internal sealed class TextureCache : IDisposable
         public bool Failed;
         public bool Mipmapped;
         public bool Opaque;
+        public CoverPass.Box Core;
         public bool Point;
         public long Bytes;
         public double LastUsed;
@@ -39,8 +40,11 @@ internal sealed class TextureCache : IDisposable
         public double WantedSince;
     }
 
-    /// <summary>What the renderer needs to know about a texture besides its pixels.</summary>
-    public readonly record struct Traits(bool Opaque, bool Mipmapped);
+    /// <summary>
+    /// What the renderer needs to know about a texture besides its pixels: whether every pixel is opaque, and the
+    /// largest opaque rectangle found about its middle (as fractions of the picture, y down; empty for none).
+    /// </summary>
+    public readonly record struct Traits(bool Opaque, CoverPass.Box Core, bool Mipmapped);
 
     private readonly SvgRasterizer _raster;
     private readonly Dictionary<(string file, Rect rect), Entry> _entries = new();
@@ -145,11 +149,13 @@ internal sealed class TextureCache : IDisposable
         }
         Raylib_cs.Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         bool opaque = IsOpaque(img);
+        CoverPass.Box core = opaque ? new CoverPass.Box(0, 0, 1, 1) : OpaqueCore(img);
         Texture2D tex = Upload(ref img);
         Raylib_cs.Raylib.UnloadImage(img);
         if (e.Texture.Id != 0) Unload(e);
         e.Texture = tex;
         e.Opaque = opaque;
+        e.Core = core;
         e.Density = level;
         e.Bytes = 4L * tex.Width * tex.Height;
         Bytes += e.Bytes;
@@ -160,7 +166,7 @@ internal sealed class TextureCache : IDisposable
 
     /// <summary>What is known of the sprite's texture as last fetched (nothing before it is).</summary>
     public static Traits TraitsOf(Sprite sprite) =>
-        sprite.BackendData is Entry { Texture.Id: not 0 } e ? new Traits(e.Opaque, e.Mipmapped) : default;
+        sprite.BackendData is Entry { Texture.Id: not 0 } e ? new Traits(e.Opaque, e.Core, e.Mipmapped) : default;
 
     /// <summary>
     /// Nearest-texel sampling for a texture shown texel for pixel (cheaper per pixel, and the same picture), or
@@ -187,6 +193,9 @@ internal sealed class TextureCache : IDisposable
         for (; i < px.Length; i++) acc &= px[i];
         return (acc >> 24) == 0xFF;
     }
+
+    private static unsafe CoverPass.Box OpaqueCore(RlImage img) =>
+        CoverPass.OpaqueCore(new ReadOnlySpan<uint>((void*)img.Data, img.Width * img.Height), img.Width, img.Height);
 
     /// <summary>A premultiplied, padded, clamped texture from a decoded picture.</summary>
     public static Texture2D Upload(ref RlImage img)

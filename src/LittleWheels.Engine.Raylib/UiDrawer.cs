@@ -131,14 +131,14 @@ internal sealed class UiDrawer : IDisposable
             return;
         }
         float density = Math.Max(drawSize.X / img.sprite.rect.width, drawSize.Y / img.sprite.rect.height);
-        if (_textures.Get(img.sprite, density) is not { } tex || TextureCache.TraitsOf(img.sprite) is not { Opaque: true, Mipmapped: false })
+        if (_textures.Get(img.sprite, density) is not { } tex || TextureCache.TraitsOf(img.sprite) is not { Core.IsEmpty: false, Mipmapped: false } traits)
         {
             covers.Add(bounds);
             return;
         }
         // Solid inside its filtered edge.
         float texel = drawSize.X / Math.Max(1, tex.Width - 2 * TextureCache.Pad);
-        covers.Add(bounds, pic.Inner(1f + Math.Max(1f, texel)));
+        covers.Add(bounds, RaylibRenderer.Part(pic, traits.Core).Inner(1f + Math.Max(1f, texel)));
     }
 
     private void AddText(Text txt, int h, CoverPass covers)

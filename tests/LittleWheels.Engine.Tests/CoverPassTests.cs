@@ -94,4 +94,51 @@ public class CoverPassTests
         Box eighth = Box.Around(0, 0, 10, 10, 45);
         Assert.Equal(10f * MathF.Sqrt(2f), eighth.X1 - eighth.X0, 3);
     }
+
+    private const uint Solid = 0xFF3366CCu, Soft = 0x80193366u;
+
+    // A panel with rounded corners (radius r) and a half-transparent rim one pixel wide.
+    private static uint[] Panel(int w, int h, int r)
+    {
+        var px = new uint[w * h];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                float dx = Math.Max(0, Math.Max(r - x - 0.5f, x + 0.5f - (w - r))), dy = Math.Max(0, Math.Max(r - y - 0.5f, y + 0.5f - (h - r)));
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                px[y * w + x] = d > r ? 0u : d > r - 1 || x == 0 || y == 0 || x == w - 1 || y == h - 1 ? Soft : Solid;
+            }
+        }
+        return px;
+    }
+
+    [Theory]
+    [InlineData(64, 40, 8)]
+    [InlineData(30, 200, 6)] // tall: tops are searched on a coarse grid
+    [InlineData(500, 300, 40)]
+    public void The_opaque_core_of_a_rounded_panel_holds_only_opaque_pixels_and_most_of_the_panel(int w, int h, int r)
+    {
+        uint[] px = Panel(w, h, r);
+        Box core = CoverPass.OpaqueCore(px, w, h);
+        int x0 = (int)MathF.Round(core.X0 * w), y0 = (int)MathF.Round(core.Y0 * h), x1 = (int)MathF.Round(core.X1 * w), y1 = (int)MathF.Round(core.Y1 * h);
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++) Assert.True(px[y * w + x] >> 24 == 0xFF, $"pixel {x},{y} inside the core is not opaque");
+        }
+        // What is lost is about a corner's depth on two opposite sides.
+        Assert.True((x1 - x0) * (y1 - y0) >= (w - 2 * r) * (h - 2) * 0.9f, $"core {x0},{y0}..{x1},{y1} of {w}x{h}");
+    }
+
+    [Fact]
+    public void A_picture_opaque_throughout_is_its_own_core_and_one_open_in_the_middle_has_none()
+    {
+        var full = new uint[16 * 10];
+        Array.Fill(full, Solid);
+        Assert.Equal(new Box(0, 0, 1, 1), CoverPass.OpaqueCore(full, 16, 10));
+
+        uint[] ring = (uint[])full.Clone();
+        for (int y = 0; y < 10; y++) ring[y * 16 + 8] = Soft; // the middle column lets the background through
+        Assert.True(CoverPass.OpaqueCore(ring, 16, 10).IsEmpty);
+    }
 }

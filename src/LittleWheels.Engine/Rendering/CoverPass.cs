@@ -99,6 +99,52 @@ public sealed class CoverPass
 
     public bool IsHidden(int index) => _hidden[index];
 
+    /// <summary>
+    /// The largest rectangle of opaque pixels among those spanning the middle column (a panel with rounded corners
+    /// has one as big as itself less its corners), as fractions of the picture (y down); empty when the middle is not
+    /// opaque. Pixels are RGBA bytes read as little-endian words, so alpha is each word's top byte.
+    /// </summary>
+    public static Box OpaqueCore(ReadOnlySpan<uint> px, int w, int h)
+    {
+        if (w < 8 || h < 8) return default;
+        int mid = w / 2;
+        var left = new int[h];
+        var right = new int[h];
+        for (int y = 0; y < h; y++)
+        {
+            ReadOnlySpan<uint> row = px.Slice(y * w, w);
+            int l = mid, r = mid;
+            while (r < w && row[r] >> 24 == 0xFF) r++;
+            if (r > mid)
+            {
+                while (l > 0 && row[l - 1] >> 24 == 0xFF) l--;
+            }
+            left[y] = l;
+            right[y] = r;
+        }
+        // Tops on a coarse grid, bottoms row by row: close to the best and cheap for tall pictures.
+        int step = Math.Max(1, h / 128);
+        long best = 0;
+        int bx0 = 0, by0 = 0, bx1 = 0, by1 = 0;
+        for (int top = 0; top < h; top += step)
+        {
+            int l = 0, r = w;
+            for (int y = top; y < h; y++)
+            {
+                l = Math.Max(l, left[y]);
+                r = Math.Min(r, right[y]);
+                if (r <= l) break;
+                long area = (long)(r - l) * (y + 1 - top);
+                if (area > best)
+                {
+                    best = area;
+                    (bx0, by0, bx1, by1) = (l, top, r, y + 1);
+                }
+            }
+        }
+        return best == 0 ? default : new Box(bx0 / (float)w, by0 / (float)h, bx1 / (float)w, by1 / (float)h);
+    }
+
     private bool Covered(in Box b)
     {
         for (int k = 0; k < _coverCount; k++)
