@@ -73,7 +73,7 @@ public sealed class AutomationConsoleTests
         string[] bad =
         {
             "fly 3", "step", "step -1", "step 2.5", "step 99999999", "touch down 1", "touch sideways 1 2", "touch down x 2",
-            "touch down NaN 2", "tap-ui", "tap-ui NoSuchButton", "dump now", "screenshot", "screenshot shot.png",
+            "touch down NaN 2", "tap-ui", "tap-ui NoSuchButton", "dump now", "memory now", "screenshot", "screenshot shot.png",
         };
         foreach (string command in bad)
         {
@@ -84,6 +84,10 @@ public sealed class AutomationConsoleTests
         Assert.False(File.Exists(Path.Combine(dir.Path, "shot.png")));
         Assert.Equal(0, (int)app.Send("step 0")["frame"]!);
         Assert.Equal(1, (int)app.Send("step 1")["frame"]!);
+        // Headless there is no texture to count, but the managed heap is there.
+        JsonObject memory = app.Send("memory")["memory"]!.AsObject();
+        Assert.True((double)memory["managedAllocatedMiB"]! > 0);
+        Assert.False(memory.ContainsKey("textureMiB"));
         Assert.True((bool)app.Send("quit")["ok"]!);
         Assert.Equal(0, app.WaitForExit().exitCode);
     }

@@ -72,6 +72,9 @@ internal sealed class AutomationConsole
                 }
                 return Ok("events", list);
             }
+            case "memory":
+                if (words.Length != 1) return Error("usage: memory");
+                return Ok("memory", Memory());
             case "prefs":
                 return Ok("prefs", Prefs(rt.Prefs.Snapshot()));
             case "screenshot":
@@ -87,7 +90,7 @@ internal sealed class AutomationConsole
                 QuitRequested = true;
                 return Ok();
             default:
-                return Error($"unknown command '{words[0]}' (step, touch, tap-ui, dump, events, prefs, screenshot, quit)");
+                return Error($"unknown command '{words[0]}' (step, touch, tap-ui, dump, events, prefs, memory, screenshot, quit)");
         }
     }
 
@@ -143,6 +146,36 @@ internal sealed class AutomationConsole
             }
         }
         return null;
+    }
+
+    // Where the process's memory is: the managed heap, the C heap (texture pixels of a software renderer), textures.
+    private JsonObject Memory()
+    {
+        const double MiB = 1024 * 1024;
+        GCMemoryInfo gc = GC.GetGCMemoryInfo();
+        var o = new JsonObject
+        {
+            ["managedAllocatedMiB"] = Math.Round(GC.GetTotalMemory(false) / MiB, 1),
+            // These three as the last collection left them (none before the first).
+            ["managedHeapMiB"] = Math.Round(gc.HeapSizeBytes / MiB, 1),
+            ["managedCommittedMiB"] = Math.Round(gc.TotalCommittedBytes / MiB, 1),
+            ["managedFragmentedMiB"] = Math.Round(gc.FragmentedBytes / MiB, 1),
+            ["gen2Collections"] = GC.CollectionCount(2),
+        };
+        var gens = new JsonArray();
+        foreach (GCGenerationInfo g in gc.GenerationInfo) gens.Add(Math.Round(g.SizeAfterBytes / MiB, 1));
+        o["generationsMiB"] = gens;
+        if (LittleWheels.Engine.Raylib.NativeHeap.Usage() is { } heap)
+        {
+            o["nativeUsedMiB"] = Math.Round(heap.used / MiB, 1);
+            o["nativeFreeMiB"] = Math.Round(heap.free / MiB, 1);
+        }
+        if (_host.Textures is { } t)
+        {
+            o["textureMiB"] = Math.Round(t.bytes / MiB, 1);
+            o["textures"] = t.count;
+        }
+        return o;
     }
 
     private static JsonObject Prefs(PreferenceData d)

@@ -10,4 +10,5 @@ internal sealed class HeadlessConsoleHost(Runtime rt, ScriptedInput input, Actio
     public ScriptedInput Input => input;
     public void StepFrames(int count) => step(count);
     public string? Screenshot(string path) => "screenshots need a window; run without --headless";
+    public (long bytes, int count)? Textures => null;
 }

@@ -12,4 +12,7 @@ internal interface IAutomationHost
 
     /// <summary>Writes a PNG of the current frame; an error text when it cannot.</summary>
     string? Screenshot(string path);
+
+    /// <summary>Bytes and number of textures held by the drawing backend, or none without one.</summary>
+    (long bytes, int count)? Textures { get; }
 }

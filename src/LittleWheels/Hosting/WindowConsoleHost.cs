@@ -9,6 +9,7 @@ internal sealed class WindowConsoleHost(Runtime rt, DesktopWindow window, Script
 {
     public Runtime Runtime => rt;
     public ScriptedInput Input => input;
+    public (long bytes, int count)? Textures => (window.Renderer.TextureBytes, window.Renderer.TextureCount);
 
     public void StepFrames(int count)
     {
