@@ -37,6 +37,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Sprites drawn in the last frame (for the benchmark).</summary>
     public int SpritesDrawn { get; private set; }
 
+    /// <summary>Pictures of the last frame left out because opaque ones above hid them (for the benchmark).</summary>
+    public int Hidden { get; private set; }
+
+    /// <summary>Screen area the last frame drew over, in screens (for the benchmark).</summary>
+    public float FillScreens => _covers.Fill;
+
+    private readonly CoverPass _covers = new();
+
     public RaylibRenderer(SvgRasterizer raster, string? fontFile, IReadOnlyList<int>? glyphs = null)
     {
         _textures = new TextureCache(raster);
@@ -49,35 +57,64 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         int w = RlRaylib.GetScreenWidth(), h = RlRaylib.GetScreenHeight();
         Camera? cam = Camera.main;
-        RlRaylib.ClearBackground(ToR(cam?.backgroundColor ?? ClearColor));
         SpritesDrawn = 0;
+        Hidden = 0;
         _textures.BeginFrame(RlRaylib.GetTime());
-        // Textures hold premultiplied colour; so do the tints and flat colours drawn over them.
-        RlRaylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        if (cam is not null)
+        runtime.UI.Layout();
+
+        // First where everything lands and what paints solid, so nothing hidden under an opaque picture is drawn.
+        _covers.Begin(w, h);
+        IReadOnlyList<Renderer> list = runtime.Rendering.InDrawOrder();
+        var view = cam is null ? default : new WorldView(cam.transform.position.X, cam.transform.position.Y, h / (2f * Math.Max(0.01f, cam.orthographicSize)), w, h);
+        int world = cam is null ? 0 : list.Count;
+        for (int i = 0; i < world; i++)
         {
-            float ppu = h / (2f * Math.Max(0.01f, cam.orthographicSize));
-            Vector3 cp = cam.transform.position;
-            var view = new WorldView(cp.X, cp.Y, ppu, w, h);
-            IReadOnlyList<Renderer> list = runtime.Rendering.InDrawOrder();
-            for (int i = 0; i < list.Count; i++)
+            switch (list[i])
             {
-                switch (list[i])
-                {
-                    case SpriteRenderer sr:
-                        DrawSprite(sr, view, (float)runtime.Time.time);
-                        break;
-                    case ParticleSystem ps:
-                        DrawParticles(ps, view);
-                        break;
-                    case LineRenderer lr:
-                        DrawLine(lr, view);
-                        break;
-                }
+                case SpriteRenderer sr:
+                    if (PlaceSprite(sr, view, out SpritePlace sp)) AddSprite(sr, sp);
+                    else _covers.Add(default);
+                    break;
+                case ParticleSystem ps:
+                    _covers.Add(ParticleBounds(ps, view));
+                    break;
+                case LineRenderer lr:
+                    _covers.Add(LineBounds(lr, view));
+                    break;
+                default:
+                    _covers.Add(default);
+                    break;
             }
         }
-        runtime.UI.Layout();
-        _ui.Draw(runtime.UI, h);
+        int firstUi = _covers.Count;
+        _ui.Collect(runtime.UI, h, _covers);
+        _covers.Resolve();
+
+        // A screen painted whole by opaque pictures needs no clearing first.
+        if (!_covers.ScreenCovered) RlRaylib.ClearBackground(ToR(cam?.backgroundColor ?? ClearColor));
+        // Textures hold premultiplied colour; so do the tints and flat colours drawn over them.
+        RlRaylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        for (int i = 0; i < world; i++)
+        {
+            if (_covers.IsHidden(i))
+            {
+                Hidden++;
+                continue;
+            }
+            switch (list[i])
+            {
+                case SpriteRenderer sr:
+                    if (PlaceSprite(sr, view, out SpritePlace sp)) DrawSprite(sr, sp, (float)runtime.Time.time);
+                    break;
+                case ParticleSystem ps:
+                    DrawParticles(ps, view);
+                    break;
+                case LineRenderer lr:
+                    DrawLine(lr, view);
+                    break;
+            }
+        }
+        Hidden += _ui.Draw(_covers, firstUi, h);
         RlRaylib.EndBlendMode();
     }
 
@@ -86,16 +123,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         public Vector2 ToScreen(Vector3 p) => new((p.X - CamX) * Ppu + W * 0.5f, H * 0.5f - (p.Y - CamY) * Ppu);
     }
 
-    private void DrawSprite(SpriteRenderer sr, in WorldView view, float time)
+    /// <summary>Where a sprite lands: the picture's size and its pivot on screen, the pivot inside it (flips applied), its turn.</summary>
+    private readonly record struct SpritePlace(Vector2 Pos, float WPx, float HPx, float Px, float Py, float Angle, bool FlipX, bool FlipY, float Density, bool Large);
+
+    // Pictures covering at least this share of the screen are drawn at exactly the window's density.
+    private const float LargeShare = 0.25f;
+
+    private static bool PlaceSprite(SpriteRenderer sr, in WorldView view, out SpritePlace place)
     {
+        place = default;
         Sprite? sprite = sr.sprite;
-        if (sprite is null) return;
-        EColor c = sr.color;
-        if (c.a <= 0.001f) return;
+        if (sprite is null) return false;
+        if (sr.color.a <= 0.001f) return false;
         Transform t = sr.transform;
         Vector3 scale = t.lossyScale;
         float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
-        if (sx < 1e-5f || sy < 1e-5f) return;
+        if (sx < 1e-5f || sy < 1e-5f) return false;
         float wPx = sprite.size.X * sx * view.Ppu, hPx = sprite.size.Y * sy * view.Ppu;
         Vector2 pos = view.ToScreen(t.position);
         // Pivot offset inside the picture, in screen pixels (picture y runs down like the screen).
@@ -103,27 +146,166 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         float py = (sprite.pivot.Y - sprite.rect.y) / sprite.rect.height;
         // Off screen whatever its turn: neither drawn nor given a texture.
         float reach = MathF.Sqrt(Sq(Math.Max(px, 1f - px) * wPx) + Sq(Math.Max(py, 1f - py) * hPx)) + 2f * TextureCache.Pad;
-        if (pos.X + reach < 0 || pos.X - reach > view.W || pos.Y + reach < 0 || pos.Y - reach > view.H) return;
-        float density = view.Ppu * Math.Max(sx, sy) / sprite.pixelsPerUnit;
-        Texture2D? maybe = _textures.Get(sprite, density);
-        if (maybe is not { } tex) return;
-
+        if (pos.X + reach < 0 || pos.X - reach > view.W || pos.Y + reach < 0 || pos.Y - reach > view.H) return false;
         bool flipX = sr.flipX ^ (scale.X < 0), flipY = sr.flipY ^ (scale.Y < 0);
-        var src = new Rectangle(0, 0, flipX ? -tex.Width : tex.Width, flipY ? -tex.Height : tex.Height);
         if (flipX) px = 1f - px;
         if (flipY) py = 1f - py;
-        // The clear border is drawn too, at the picture's scale, so the picture itself lands where it did.
-        float padX = TextureCache.Pad * wPx / Math.Max(1, tex.Width - 2 * TextureCache.Pad);
-        float padY = TextureCache.Pad * hPx / Math.Max(1, tex.Height - 2 * TextureCache.Pad);
-        var origin = new Vector2(px * wPx + padX, py * hPx + padY);
         float angle = -t.eulerAngles.Z;
-        var dest = new Rectangle(pos.X, pos.Y, wPx + 2 * padX, hPx + 2 * padY);
+        float density = view.Ppu * Math.Max(sx, sy) / sprite.pixelsPerUnit;
+        bool large = Upright(angle) && wPx * hPx >= LargeShare * view.W * view.H;
+        place = new SpritePlace(pos, wPx, hPx, px, py, angle, flipX, flipY, density, large);
+        return true;
+    }
 
+    private static bool Upright(float angle) => MathF.Abs(MathF.IEEERemainder(angle, 360f)) < 0.01f;
+
+    // Shown texel for pixel: unturned, and the texture's picture the size it lands on screen.
+    private static bool TexelForPixel(in SpritePlace p, Texture2D tex) =>
+        p.Large && MathF.Abs(tex.Width - 2 * TextureCache.Pad - p.WPx) < 1f && MathF.Abs(tex.Height - 2 * TextureCache.Pad - p.HPx) < 1f;
+
+    // The picture's own pixels (without the clear border) on screen, snapped to whole pixels when shown texel for pixel.
+    private static CoverPass.Box PictureBox(in SpritePlace p, Texture2D tex, bool exact)
+    {
+        if (exact)
+        {
+            float x0 = MathF.Round(p.Pos.X - p.Px * p.WPx), y0 = MathF.Round(p.Pos.Y - p.Py * p.HPx);
+            return new CoverPass.Box(x0, y0, x0 + tex.Width - 2 * TextureCache.Pad, y0 + tex.Height - 2 * TextureCache.Pad);
+        }
+        float l = p.Pos.X - p.Px * p.WPx, top = p.Pos.Y - p.Py * p.HPx;
+        return new CoverPass.Box(l, top, l + p.WPx, top + p.HPx);
+    }
+
+    private void AddSprite(SpriteRenderer sr, in SpritePlace p)
+    {
+        // What it may touch: its turned box with the clear border (filtering spreads into it).
+        float cx = p.Pos.X + (0.5f - p.Px) * p.WPx, cy = p.Pos.Y + (0.5f - p.Py) * p.HPx;
+        var bounds = Upright(p.Angle)
+            ? new CoverPass.Box(cx - 0.5f * p.WPx - 2 * TextureCache.Pad, cy - 0.5f * p.HPx - 2 * TextureCache.Pad, cx + 0.5f * p.WPx + 2 * TextureCache.Pad, cy + 0.5f * p.HPx + 2 * TextureCache.Pad)
+            : RotatedBounds(p);
+        // What it paints solid: an unturned, untinted-alpha, plain-material picture whose texture is opaque, inside
+        // its filtered edge. Only worth asking (it fetches the texture) for pictures big enough to hide anything.
         Material? m = sr.sharedMaterial;
+        float alpha = sr.color.a * (m?.color.a ?? 1f);
+        if (!Upright(p.Angle) || alpha < 0.999f || m?.shader is not null || p.WPx < 32f || p.HPx < 32f)
+        {
+            _covers.Add(bounds);
+            return;
+        }
+        if (_textures.Get(sr.sprite!, p.Density, p.Large) is not { } tex)
+        {
+            _covers.Add(default);
+            return;
+        }
+        TextureCache.Traits traits = TextureCache.TraitsOf(sr.sprite!);
+        if (!traits.Opaque || traits.Mipmapped)
+        {
+            _covers.Add(bounds);
+            return;
+        }
+        bool exact = TexelForPixel(p, tex);
+        float texel = p.WPx / Math.Max(1, tex.Width - 2 * TextureCache.Pad);
+        _covers.Add(bounds, PictureBox(p, tex, exact).Inner(exact ? 0f : 1f + Math.Max(1f, texel)));
+    }
+
+    private static CoverPass.Box RotatedBounds(in SpritePlace p)
+    {
+        // Turned about the pivot: the centre of the picture turns with it.
+        float r = p.Angle * (MathF.PI / 180f);
+        float ox = (0.5f - p.Px) * p.WPx, oy = (0.5f - p.Py) * p.HPx;
+        float c = MathF.Cos(r), s = MathF.Sin(r);
+        float cx = p.Pos.X + ox * c - oy * s, cy = p.Pos.Y + ox * s + oy * c;
+        CoverPass.Box b = CoverPass.Box.Around(cx, cy, p.WPx, p.HPx, p.Angle);
+        float pad = 2 * TextureCache.Pad + 1;
+        return new CoverPass.Box(b.X0 - pad, b.Y0 - pad, b.X1 + pad, b.Y1 + pad);
+    }
+
+    private void DrawSprite(SpriteRenderer sr, in SpritePlace p, float time)
+    {
+        Sprite sprite = sr.sprite!;
+        Texture2D? maybe = _textures.Get(sprite, p.Density, p.Large);
+        if (maybe is not { } tex) return;
+        EColor c = sr.color;
+        Material? m = sr.sharedMaterial;
+        RColor tint = Premul(m is null ? c : c * m.color);
+
+        if (TexelForPixel(p, tex))
+        {
+            // Texel for pixel at a whole-pixel place: nearest sampling shows the same picture for less, and an
+            // opaque one overwrites what is under it without blending.
+            if (TextureCache.SetPoint(sprite, true)) Rlgl.DrawRenderBatchActive();
+            CoverPass.Box b = PictureBox(p, tex, true);
+            int iw = tex.Width - 2 * TextureCache.Pad, ih = tex.Height - 2 * TextureCache.Pad;
+            var inner = new Rectangle(TextureCache.Pad, TextureCache.Pad, p.FlipX ? -iw : iw, p.FlipY ? -ih : ih);
+            bool solid = tint.A == 255 && m?.shader is null && TextureCache.TraitsOf(sprite).Opaque;
+            if (solid)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+            }
+            bool sh = BeginMaterial(m, tex, time);
+            RlRaylib.DrawTexturePro(tex, inner, new Rectangle(b.X0, b.Y0, iw, ih), Vector2.Zero, 0f, tint);
+            if (sh) RlRaylib.EndShaderMode();
+            if (solid)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
+            SpritesDrawn++;
+            return;
+        }
+        if (TextureCache.SetPoint(sprite, false)) Rlgl.DrawRenderBatchActive();
+
+        var src = new Rectangle(0, 0, p.FlipX ? -tex.Width : tex.Width, p.FlipY ? -tex.Height : tex.Height);
+        // The clear border is drawn too, at the picture's scale, so the picture itself lands where it did.
+        float padX = TextureCache.Pad * p.WPx / Math.Max(1, tex.Width - 2 * TextureCache.Pad);
+        float padY = TextureCache.Pad * p.HPx / Math.Max(1, tex.Height - 2 * TextureCache.Pad);
+        var origin = new Vector2(p.Px * p.WPx + padX, p.Py * p.HPx + padY);
+        var dest = new Rectangle(p.Pos.X, p.Pos.Y, p.WPx + 2 * padX, p.HPx + 2 * padY);
+
         bool shader = BeginMaterial(m, tex, time);
-        RlRaylib.DrawTexturePro(tex, src, dest, origin, angle, Premul(m is null ? c : c * m.color));
+        RlRaylib.DrawTexturePro(tex, src, dest, origin, p.Angle, tint);
         if (shader) RlRaylib.EndShaderMode();
         SpritesDrawn++;
+    }
+
+    private CoverPass.Box ParticleBounds(ParticleSystem ps, in WorldView view)
+    {
+        ReadOnlySpan<Particle> parts = ps.particles;
+        if (parts.Length == 0) return default;
+        float aspect = 1f;
+        if (ps.sprite is { } spr && spr.rect.width > 0) aspect = Math.Max(1f, spr.rect.height / spr.rect.width);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            ref readonly Particle p = ref parts[i];
+            // Half the diagonal of its (turned) square or picture, with the clear border.
+            float r = ps.SizeAt(p) * view.Ppu * 0.5f * MathF.Sqrt(1f + aspect * aspect) + 2 * TextureCache.Pad + 1;
+            Vector2 s = view.ToScreen(p.position);
+            x0 = Math.Min(x0, s.X - r);
+            y0 = Math.Min(y0, s.Y - r);
+            x1 = Math.Max(x1, s.X + r);
+            y1 = Math.Max(y1, s.Y + r);
+        }
+        return new CoverPass.Box(x0, y0, x1, y1);
+    }
+
+    private static CoverPass.Box LineBounds(LineRenderer lr, in WorldView view)
+    {
+        int n = lr.positionCount;
+        if (n < 2) return default;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue, wMax = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 s = view.ToScreen(lr.WorldPoint(i));
+            x0 = Math.Min(x0, s.X);
+            y0 = Math.Min(y0, s.Y);
+            x1 = Math.Max(x1, s.X);
+            y1 = Math.Max(y1, s.Y);
+            // The widths drawn: between points, and the first cap.
+            wMax = Math.Max(wMax, lr.WidthAt(i == 0 ? 0f : (i - 0.5f) / (n - 1)));
+        }
+        float r = wMax * view.Ppu + 2f;
+        return new CoverPass.Box(x0 - r, y0 - r, x1 + r, y1 + r);
     }
 
     private static float Sq(float v) => v * v;

@@ -31,9 +31,16 @@ internal sealed class TextureCache : IDisposable
         public float Density;
         public bool Failed;
         public bool Mipmapped;
+        public bool Opaque;
+        public bool Point;
         public long Bytes;
         public double LastUsed;
+        public float Wanted;
+        public double WantedSince;
     }
+
+    /// <summary>What the renderer needs to know about a texture besides its pixels.</summary>
+    public readonly record struct Traits(bool Opaque, bool Mipmapped);
 
     private readonly SvgRasterizer _raster;
     private readonly Dictionary<(string file, Rect rect), Entry> _entries = new();
@@ -83,8 +90,12 @@ internal sealed class TextureCache : IDisposable
         _sweep.Clear();
     }
 
-    /// <summary>The texture for a sprite at (at least) the given density, or none when it cannot be drawn.</summary>
-    public Texture2D? Get(Sprite sprite, float density)
+    /// <summary>
+    /// The texture for a sprite at (at least) the given density, or none when it cannot be drawn. With
+    /// <paramref name="exact"/>, a large picture is drawn at exactly that density, so it can be shown texel for
+    /// pixel, once it has kept that size for a moment: a picture that keeps changing size uses the steps.
+    /// </summary>
+    public Texture2D? Get(Sprite sprite, float density, bool exact = false)
     {
         if (sprite.file is not { } file) return null;
         if (sprite.BackendData is not Entry e || e.Owner != this)
@@ -100,12 +111,19 @@ internal sealed class TextureCache : IDisposable
         }
         if (e.Failed) return null;
         e.LastUsed = _now;
-        if (e.Density >= density * 0.999f && e.Texture.Id != 0) return Sampled(e, density);
+        float maxLevel = MaxSide / Math.Max(sprite.rect.width, sprite.rect.height);
+        if (exact && MathF.Abs(e.Wanted - density) > density * 0.002f)
+        {
+            e.Wanted = density;
+            e.WantedSince = _now;
+        }
+        bool exactNow = exact && density <= maxLevel && density >= 1f / 64f && (e.Texture.Id == 0 || _now - e.WantedSince >= 0.5);
+        if (e.Texture.Id != 0 && (MathF.Abs(e.Density - density) <= density * 0.002f || (e.Density >= density * 0.999f && !exactNow)))
+            return Sampled(e, density);
 
         float level = MathF.Pow(2f, MathF.Ceiling(MathF.Log2(Math.Max(density, 1f / 64f))));
-        float maxLevel = MaxSide / Math.Max(sprite.rect.width, sprite.rect.height);
-        level = Math.Min(level, maxLevel);
-        if (e.Texture.Id != 0 && e.Density >= level) return Sampled(e, density);
+        level = exactNow ? density : Math.Min(level, maxLevel);
+        if (e.Texture.Id != 0 && e.Density >= level && !exactNow) return Sampled(e, density);
         int w = Math.Max(1, (int)MathF.Ceiling(sprite.rect.width * level));
         int h = Math.Max(1, (int)MathF.Ceiling(sprite.rect.height * level));
         byte[]? png = _raster.RasterizePng(file, sprite.rect, w, h);
@@ -125,16 +143,49 @@ internal sealed class TextureCache : IDisposable
             e.Failed = e.Texture.Id == 0;
             return e.Texture.Id != 0 ? e.Texture : null;
         }
+        Raylib_cs.Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        bool opaque = IsOpaque(img);
         Texture2D tex = Upload(ref img);
         Raylib_cs.Raylib.UnloadImage(img);
         if (e.Texture.Id != 0) Unload(e);
         e.Texture = tex;
+        e.Opaque = opaque;
         e.Density = level;
         e.Bytes = 4L * tex.Width * tex.Height;
         Bytes += e.Bytes;
         Loaded++;
         _trim.Uploaded(e.Bytes, _now);
         return Sampled(e, density);
+    }
+
+    /// <summary>What is known of the sprite's texture as last fetched (nothing before it is).</summary>
+    public static Traits TraitsOf(Sprite sprite) =>
+        sprite.BackendData is Entry { Texture.Id: not 0 } e ? new Traits(e.Opaque, e.Mipmapped) : default;
+
+    /// <summary>
+    /// Nearest-texel sampling for a texture shown texel for pixel (cheaper per pixel, and the same picture), or
+    /// back to filtering. True when it changed: what is batched with the old sampling must be drawn first.
+    /// </summary>
+    public static bool SetPoint(Sprite sprite, bool point)
+    {
+        if (sprite.BackendData is not Entry { Texture.Id: not 0 } e || e.Point == point) return false;
+        e.Point = point;
+        Raylib_cs.Raylib.SetTextureFilter(e.Texture, point ? TextureFilter.Point : e.Mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        return true;
+    }
+
+    // Every pixel fully opaque (RGBA8: alpha is the top byte of each little-endian word).
+    private static unsafe bool IsOpaque(RlImage img)
+    {
+        var px = new ReadOnlySpan<uint>((void*)img.Data, img.Width * img.Height);
+        var all = new System.Numerics.Vector<uint>(uint.MaxValue);
+        int i = 0;
+        int step = System.Numerics.Vector<uint>.Count;
+        for (; i + step <= px.Length; i += step) all &= new System.Numerics.Vector<uint>(px.Slice(i, step));
+        uint acc = uint.MaxValue;
+        for (int k = 0; k < step; k++) acc &= all[k];
+        for (; i < px.Length; i++) acc &= px[i];
+        return (acc >> 24) == 0xFF;
     }
 
     /// <summary>A premultiplied, padded, clamped texture from a decoded picture.</summary>
@@ -157,6 +208,7 @@ internal sealed class TextureCache : IDisposable
             e.Mipmapped = true;
             Raylib_cs.Raylib.GenTextureMipmaps(ref e.Texture);
             Raylib_cs.Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
+            e.Point = false;
             long more = e.Bytes / 3;
             e.Bytes += more;
             Bytes += more;
@@ -174,6 +226,7 @@ internal sealed class TextureCache : IDisposable
         e.Density = 0;
         e.Bytes = 0;
         e.Mipmapped = false;
+        e.Point = false;
     }
 
     public void Dispose()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.UI;
 using Raylib_cs;
 using EColor = LittleWheels.Engine.Color;
@@ -15,6 +16,7 @@ internal sealed class UiDrawer : IDisposable
     private Font _font;
     private bool _hasFont;
     private readonly Dictionary<string, string> _plainCache = new(StringComparer.Ordinal);
+    private readonly List<(Component comp, float alpha)> _items = new();
 
     public UiDrawer(TextureCache textures, string? fontFile, IReadOnlyList<int>? glyphs = null)
     {
@@ -47,14 +49,40 @@ internal sealed class UiDrawer : IDisposable
         RlRaylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
     }
 
-    public void Draw(UISystem ui, int screenHeight)
+    /// <summary>The images and labels to draw, in order, each added to the cover pass with what it may touch and paints solid.</summary>
+    public void Collect(UISystem ui, int screenHeight, CoverPass covers)
     {
+        _items.Clear();
         // Index loops: a foreach over a read-only list boxes its enumerator every frame.
         IReadOnlyList<Canvas> canvases = ui.CanvasesInDrawOrder();
-        for (int i = 0; i < canvases.Count; i++) DrawTree(canvases[i].transform, 1f, screenHeight);
+        for (int i = 0; i < canvases.Count; i++) CollectTree(canvases[i].transform, 1f);
+        for (int i = 0; i < _items.Count; i++)
+        {
+            (Component comp, float alpha) = _items[i];
+            if (comp is Image img) AddImage(img, alpha, screenHeight, covers);
+            else AddText((Text)comp, screenHeight, covers);
+        }
     }
 
-    private void DrawTree(Transform t, float alpha, int h)
+    /// <summary>Draws what <see cref="Collect"/> found (the first of it at index <paramref name="first"/> of the pass) and is not hidden; how many were hidden.</summary>
+    public int Draw(CoverPass covers, int first, int screenHeight)
+    {
+        int hidden = 0;
+        for (int i = 0; i < _items.Count; i++)
+        {
+            if (covers.IsHidden(first + i))
+            {
+                hidden++;
+                continue;
+            }
+            (Component comp, float alpha) = _items[i];
+            if (comp is Image img) DrawImage(img, alpha, screenHeight);
+            else DrawText((Text)comp, alpha, screenHeight);
+        }
+        return hidden;
+    }
+
+    private void CollectTree(Transform t, float alpha)
     {
         CanvasGroup? g = t.gameObject.GetComponent<CanvasGroup>();
         if (g is not null && g.enabled) alpha *= Mathf.Clamp01(g.alpha);
@@ -64,14 +92,75 @@ internal sealed class UiDrawer : IDisposable
         {
             Component comp = comps[i];
             if (!comp.isActiveAndEnabled) continue;
-            if (comp is Image img) DrawImage(img, alpha, h);
-            else if (comp is Text txt) DrawText(txt, alpha, h);
+            if (comp is Image or Text) _items.Add((comp, alpha));
         }
         IReadOnlyList<Transform> kids = t.children;
         for (int i = 0; i < kids.Count; i++)
         {
-            if (kids[i].gameObject.activeInHierarchy) DrawTree(kids[i], alpha, h);
+            if (kids[i].gameObject.activeInHierarchy) CollectTree(kids[i], alpha);
         }
+    }
+
+    private void AddImage(Image img, float alpha, int h, CoverPass covers)
+    {
+        RectTransform? rt = img.rectTransform;
+        if (rt is null)
+        {
+            covers.Add(default);
+            return;
+        }
+        (Vector2 center, Vector2 size, float angle) = Place(rt, h);
+        float a = img.color.a * alpha;
+        bool upright = MathF.Abs(MathF.IEEERemainder(angle, 360f)) < 0.01f;
+        if (img.sprite is null)
+        {
+            var box = CoverPass.Box.Around(center.X, center.Y, size.X, size.Y, angle);
+            // A flat rectangle paints every pixel whose centre it holds.
+            if (upright && a >= 0.999f) covers.Add(new CoverPass.Box(box.X0 - 1, box.Y0 - 1, box.X1 + 1, box.Y1 + 1), box.Inner(0.5f));
+            else covers.Add(new CoverPass.Box(box.X0 - 1, box.Y0 - 1, box.X1 + 1, box.Y1 + 1));
+            return;
+        }
+        Vector2 drawSize = DrawSize(img, size);
+        float pad = 2 * TextureCache.Pad + 1;
+        CoverPass.Box pic = CoverPass.Box.Around(center.X, center.Y, drawSize.X, drawSize.Y, angle);
+        var bounds = new CoverPass.Box(pic.X0 - pad, pic.Y0 - pad, pic.X1 + pad, pic.Y1 + pad);
+        bool whole = img.fillMethod != ImageFill.Horizontal || img.fillAmount >= 1f;
+        if (!upright || a < 0.999f || !whole || drawSize.X < 32f || drawSize.Y < 32f)
+        {
+            covers.Add(bounds);
+            return;
+        }
+        float density = Math.Max(drawSize.X / img.sprite.rect.width, drawSize.Y / img.sprite.rect.height);
+        if (_textures.Get(img.sprite, density) is not { } tex || TextureCache.TraitsOf(img.sprite) is not { Opaque: true, Mipmapped: false })
+        {
+            covers.Add(bounds);
+            return;
+        }
+        // Solid inside its filtered edge.
+        float texel = drawSize.X / Math.Max(1, tex.Width - 2 * TextureCache.Pad);
+        covers.Add(bounds, pic.Inner(1f + Math.Max(1f, texel)));
+    }
+
+    private void AddText(Text txt, int h, CoverPass covers)
+    {
+        RectTransform? rt = txt.rectTransform;
+        if (rt is null || string.IsNullOrEmpty(txt.text))
+        {
+            covers.Add(default);
+            return;
+        }
+        (Vector2 center, Vector2 size, _) = Place(rt, h);
+        // A label is drawn inside its box's width but may stand out of its height by up to its size, outline included.
+        float fontPx = txt.fontSize * rt.transform.lossyScale.X;
+        float m = fontPx * 1.2f + 2f;
+        covers.Add(new CoverPass.Box(center.X - size.X * 0.5f - m, center.Y - size.Y * 0.5f - m, center.X + size.X * 0.5f + m, center.Y + size.Y * 0.5f + m));
+    }
+
+    private static Vector2 DrawSize(Image img, Vector2 size)
+    {
+        if (!img.preserveAspect || img.sprite is null) return size;
+        float aspect = img.sprite.rect.width / img.sprite.rect.height;
+        return size.X / size.Y > aspect ? new Vector2(size.Y * aspect, size.Y) : new Vector2(size.X, size.X / aspect);
     }
 
     private void DrawImage(Image img, float alpha, int h)
@@ -88,12 +177,7 @@ internal sealed class UiDrawer : IDisposable
             RlRaylib.DrawRectanglePro(new Rectangle(center.X, center.Y, size.X, size.Y), size * 0.5f, angle, RaylibRenderer.Premul(c));
             return;
         }
-        Vector2 drawSize = size;
-        if (img.preserveAspect)
-        {
-            float aspect = img.sprite.rect.width / img.sprite.rect.height;
-            drawSize = size.X / size.Y > aspect ? new Vector2(size.Y * aspect, size.Y) : new Vector2(size.X, size.X / aspect);
-        }
+        Vector2 drawSize = DrawSize(img, size);
         float density = Math.Max(drawSize.X / img.sprite.rect.width, drawSize.Y / img.sprite.rect.height);
         if (_textures.Get(img.sprite, density) is not { } tex) return;
         // The texture's clear border is drawn too, so the picture itself fills the rectangle.

@@ -283,7 +283,7 @@ internal static class Bench
         }
         long rss = Environment.WorkingSet;
         long peak = PeakRss();
-        Print($"bench {scene} ({where}): {n} frames after {WarmUp} warm-up" + (renderer is null ? "" : $", {renderer.SpritesDrawn} sprites drawn in the last frame"));
+        Print($"bench {scene} ({where}): {n} frames after {WarmUp} warm-up" + (renderer is null ? "" : Inv($", {renderer.SpritesDrawn} sprites drawn in the last frame, {renderer.Hidden} left out under opaque ones, {renderer.FillScreens:0.00} screens of fill")));
         Print($"logic: {Stats(logic)}");
         if (renderer is not null) Print($"draw: {Stats(draw)}");
         Print(Inv($"wall {m.WallMs / Math.Max(1, n):0.000} ms/frame, CPU {m.CpuMs / Math.Max(1, n):0.000} ms/frame (all threads, the software rasteriser's too)"));
