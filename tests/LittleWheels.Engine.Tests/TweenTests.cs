@@ -77,6 +77,46 @@ public class TweenTests
     private sealed class Host : Component { }
 
     [Fact]
+    public void A_pooled_tween_comes_back_as_a_fresh_one_and_others_never_come_back()
+    {
+        using Runtime rt = TestRuntime.Create();
+        var o = new SceneObject("o");
+        int completions = 0, updates = 0;
+        // Everything a tween can carry, so that any of it left over shows in the next one.
+        Tween used = o.transform.TweenMoveX(2f, 0.5f).SetEase(Ease.InQuad).SetLoops(3, LoopType.Yoyo).SetDelay(0.25f)
+            .SetRelative().OnComplete(() => completions++).OnUpdate(() => updates++).Pooled();
+        Tween kept = o.transform.TweenScaleX(3f, 0.25f);
+        Run(rt, 2.5f);
+        Assert.Equal(1, completions);
+        int updatesBefore = updates;
+
+        o.transform.position = new Vector3(1f, 0.5f, 0f);
+        Tween again = o.transform.TweenMoveY(1f, 1f);
+        Tween fresh = o.transform.TweenMoveY(1f, 1f);
+        Assert.Same(used, again);
+        Assert.NotSame(kept, fresh); // its maker may still hold it
+        Assert.True(again.IsActive);
+        Assert.Equal(0, again.CompletedLoops);
+        fresh.Kill();
+        Run(rt, 0.5f);
+        Assert.Equal(new Vector3(1f, 0.875f, 0f), o.transform.position); // default ease, no delay, not relative, from where it stands
+        Run(rt, 1f);
+        Assert.Equal(new Vector3(1f, 1f, 0f), o.transform.position);
+        Assert.False(again.IsActive);
+        Assert.Equal(1, completions);
+        Assert.Equal(updatesBefore, updates);
+
+        // One in a sequence stays the sequence's.
+        Tween inside = o.transform.TweenMoveX(0f, 0.25f).Pooled();
+        Sequence seq = Tween.Sequence().Append(inside).Append(o.transform.TweenMoveX(5f, 0.25f));
+        Run(rt, 0.25f);
+        Assert.NotSame(inside, o.transform.TweenMoveZ(0f, 0.25f));
+        Run(rt, 0.5f);
+        Assert.Equal(5f, o.transform.position.X);
+        Assert.False(seq.IsActive);
+    }
+
+    [Fact]
     public void Default_ease_is_out_quad_and_a_tween_ends_with_a_wait_of_the_same_length()
     {
         using Runtime rt = TestRuntime.Create();

@@ -68,6 +68,19 @@ def find_game_pid(root_pid, timeout=30):
     raise RuntimeError("the game process did not appear")
 
 
+def mappings(pid):
+    """Resident KiB by mapped file (or by kind of anonymous mapping)."""
+    out, name = {}, None
+    with open(f"/proc/{pid}/smaps") as f:
+        for line in f:
+            parts = line.split()
+            if "-" in parts[0] and len(parts) >= 5 and ":" not in parts[0]:
+                name = parts[5] if len(parts) > 5 else "[anon]"
+            elif parts[0] == "Rss:":
+                out[name] = out.get(name, 0) + int(parts[1])
+    return out
+
+
 def memory(pid):
     """VmRSS, RssAnon and RssFile in MiB."""
     out = {}
@@ -88,6 +101,7 @@ class Tour:
     def __init__(self, args):
         self.args = args
         self.rows = []
+        self.maps = []
         self.width, self.height = (int(v) for v in args.size.split("x"))
         self.data = args.data or tempfile.mkdtemp(prefix="memtour-")
         os.makedirs(os.path.join(self.data, "config"), exist_ok=True)
@@ -102,6 +116,8 @@ class Tour:
         inside = self.game.send("memory").get("memory", {})
         m.update(inside)
         self.rows.append((label, m, note))
+        if self.args.maps:
+            self.maps.append((label, mappings(self.pid)))
         print(f"  {label:<28} VmRSS {m['VmRSS']:7.1f}  anon {m['RssAnon']:7.1f}  file {m['RssFile']:6.1f}  "
               f"managed {m.get('managedCommittedMiB', 0):6.1f}  C heap used/free {m.get('nativeUsedMiB', 0):6.1f}/{m.get('nativeFreeMiB', 0):5.1f}  "
               f"textures {m.get('textureMiB', 0):6.1f} ({m.get('textures', 0)})  gens {m.get('generationsMiB')} gen2 {m.get('gen2Collections')}  {note}", flush=True)
@@ -246,6 +262,15 @@ class Tour:
         self.game.send("screenshot " + shot)
         self.record("re-entered " + first.removesuffix("Button"), cost_text(again) + "; first time: " + cost_text(opens[first]))
         print(f"  screenshot after re-entry: {shot}")
+        # Once more at once, with its pictures still held: the difference is what letting them go costs.
+        if not self.back_to_menu(first):
+            raise RuntimeError(f"could not get back to the menu from {first}")
+        self.step(FPS)
+        self.bring_into_view(first)
+        start = time.monotonic()
+        g.open_minigame(self.game, first)
+        hot = self.entry_cost(start)
+        self.record("again at once " + first.removesuffix("Button"), cost_text(hot))
         code = self.game.quit()
         menu = self.rows[0][1]["VmRSS"]
         peak = max(r[1]["VmRSS"] for r in self.rows)
@@ -256,6 +281,13 @@ class Tour:
             print(f"| {label} | {m['VmRSS']:.0f} | {m['RssAnon']:.0f} | {m['RssFile']:.0f} | {m.get('managedCommittedMiB', 0):.0f} | "
                   f"{m.get('nativeUsedMiB', 0):.0f} / {m.get('nativeFreeMiB', 0):.0f} | {m.get('textureMiB', 0):.0f} ({m.get('textures', 0)}) | "
                   f"{m['VmRSS'] / menu:.2f} |")
+        if a.maps:
+            print("\nGrowth by mapping from the menu to the end (MiB):")
+            first, last = self.maps[0][1], next(m for lab, m in self.maps if lab.startswith("end"))
+            grown = sorted(((last.get(k, 0) - first.get(k, 0)) / 1024.0, k) for k in set(first) | set(last))
+            for mib, k in reversed(grown):
+                if abs(mib) >= 0.5:
+                    print(f"  {mib:+7.1f}  {k}")
         print(f"\nend / menu = {end['VmRSS'] / menu:.2f}, peak / menu = {peak / menu:.2f}, exit code {code}")
         return 0 if code == 0 else 1
 
@@ -267,6 +299,7 @@ def main():
     ap.add_argument("--play", type=float, default=10, help="seconds of game time in each minigame")
     ap.add_argument("--settle", type=int, default=40, help="seconds idle at the menu before the last reading")
     ap.add_argument("--data", help="data folder (default: a new temporary one, so the picture cache starts cold)")
+    ap.add_argument("--maps", action="store_true", help="also print which mappings grew from the menu to the end")
     ap.add_argument("--out", default=tempfile.gettempdir(), help="where the screenshot goes")
     a = ap.parse_args()
     if shutil.which("xvfb-run") is None:

@@ -260,7 +260,24 @@ internal sealed class Lifecycle
     public void DestroyNow(SceneObject o)
     {
         if (o._destroyed) return;
-        var all = new List<SceneObject>();
+        List<SceneObject> all = _subtrees.Count > 0 ? _subtrees.Pop() : new List<SceneObject>();
+        try
+        {
+            Destroy(o, all);
+        }
+        finally
+        {
+            all.Clear();
+            _subtrees.Push(all);
+        }
+    }
+
+    // The lists that hold a subtree while it is taken down (a vehicle leaving is dozens of objects); a handler that
+    // takes down another subtree meanwhile gets a list of its own.
+    private readonly Stack<List<SceneObject>> _subtrees = new();
+
+    private void Destroy(SceneObject o, List<SceneObject> all)
+    {
         Collect(o, all);
         foreach (SceneObject x in all)
         {

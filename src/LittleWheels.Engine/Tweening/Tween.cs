@@ -48,7 +48,48 @@ public class Tween
     internal bool _seqTouched;
     internal bool _seqDone;
 
+    /// <summary>Nobody keeps this tween: once it has ended the manager may hand it out again (see <see cref="TweenSettings.Pooled{T}"/>).</summary>
+    internal bool _pooled;
+
     internal Tween() { }
+
+    /// <summary>Back to the state of a new tween, for the manager's pool.</summary>
+    internal void Clear()
+    {
+        _kind = default;
+        _parent = null;
+        _transform = null;
+        _colorable = null;
+        _liveTarget = null;
+        _target = null;
+        _getter = null;
+        _setter = null;
+        _start = default;
+        _end = default;
+        _rotateMode = default;
+        _relative = false;
+        _duration = 0f;
+        _delay = 0f;
+        _ease = DefaultEase;
+        _loops = 1;
+        _loopType = default;
+        _onComplete = null;
+        _onUpdate = null;
+        _killed = false;
+        _completed = false;
+        _paused = false;
+        _ticking = false;
+        _started = false;
+        _createdAt = 0;
+        _delayElapsed = 0;
+        _position = 0;
+        _completedLoops = 0;
+        _seqStart = 0f;
+        _seqLocal = 0f;
+        _seqTouched = false;
+        _seqDone = false;
+        _pooled = false;
+    }
 
     /// <summary>Seconds of one round, without delay and loops.</summary>
     public float Duration => _duration;
@@ -133,32 +174,44 @@ public class Tween
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var t = new Tween { _kind = kind, _getter = getter, _setter = setter, _end = end, _duration = SafeDuration(duration) };
-        Manager.Add(t);
+        TweenManager m = Manager;
+        Tween t = m.Rent();
+        t._kind = kind;
+        t._getter = getter;
+        t._setter = setter;
+        t._end = end;
+        t._duration = SafeDuration(duration);
+        m.Add(t);
         return t;
     }
 
     internal static Tween Create(TweenKind kind, Transform target, Vector4 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var t = new Tween
-        {
-            _kind = kind, _transform = target, _target = target, _liveTarget = target, _end = end,
-            _duration = SafeDuration(duration),
-        };
-        Manager.Add(t);
+        TweenManager m = Manager;
+        Tween t = m.Rent();
+        t._kind = kind;
+        t._transform = target;
+        t._target = target;
+        t._liveTarget = target;
+        t._end = end;
+        t._duration = SafeDuration(duration);
+        m.Add(t);
         return t;
     }
 
     internal static Tween Create(TweenKind kind, IColorable target, Vector4 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var t = new Tween
-        {
-            _kind = kind, _colorable = target, _target = target, _liveTarget = target as EngineObject, _end = end,
-            _duration = SafeDuration(duration),
-        };
-        Manager.Add(t);
+        TweenManager m = Manager;
+        Tween t = m.Rent();
+        t._kind = kind;
+        t._colorable = target;
+        t._target = target;
+        t._liveTarget = target as EngineObject;
+        t._end = end;
+        t._duration = SafeDuration(duration);
+        m.Add(t);
         return t;
     }
 

@@ -8,6 +8,12 @@ public sealed class TweenManager
 {
     private readonly List<Tween> _active = new(256);
 
+    // Ended tweens that nobody holds, ready to be handed out again; a bounce makes four every half second.
+    private readonly Stack<Tween> _spare = new();
+    private const int MaxSpare = 256;
+
+    internal Tween Rent() => _spare.Count > 0 ? _spare.Pop() : new Tween();
+
     /// <summary>Top-level tweens and sequences still running.</summary>
     public int ActiveCount
     {
@@ -51,6 +57,11 @@ public sealed class TweenManager
                 keep = false;
             }
             if (keep) list[kept++] = t;
+            else if (t._pooled && t._parent is null && t is not Sequence && _spare.Count < MaxSpare)
+            {
+                t.Clear();
+                _spare.Push(t);
+            }
         }
         // Slide the tweens added during the pass down behind the survivors, keeping creation order.
         int added = list.Count - count;

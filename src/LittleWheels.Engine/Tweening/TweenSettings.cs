@@ -39,6 +39,17 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>
+    /// Promises that the caller keeps no handle to this tween after setting it up: once it has ended (completed,
+    /// killed, or its target gone) the same object may come back from a later tween call, so a fire-and-forget
+    /// tween made again and again (a bounce) costs nothing new. Not for a tween put into a sequence.
+    /// </summary>
+    public static T Pooled<T>(this T tween) where T : Tween
+    {
+        tween._pooled = true;
+        return tween;
+    }
+
     /// <summary>Runs once when the tween reaches its end; never when it is killed.</summary>
     public static T OnComplete<T>(this T tween, Action? callback) where T : Tween
     {

@@ -19,10 +19,10 @@ public sealed class DriversBot : IMinigameBot
 
     public void FinishVehicle()
     {
-        _finger.StepUntil(() => Waiting().Any(), 900, "people waiting for their vehicles");
+        _finger.StepUntil(() => FirstWaiting() is not null, 900, "people waiting for their vehicles");
         // The pop-ins settle first.
         _finger.Step(24);
-        for (int move = 0; move < 12 && Waiting().FirstOrDefault() is { } person; move++)
+        for (int move = 0; move < 12 && FirstWaiting() is { } person; move++)
         {
             CarInfo car = person.Parent!.GetComponent<CarInfo>()!;
             Vector3 seat = (car.ColoredSR?.bounds.center ?? car.transform.position) - DraggableDriver.DropLift;
@@ -30,18 +30,28 @@ public sealed class DriversBot : IMinigameBot
             _finger.Step();
             BotFinger.Expect(person.Connected || !person.Alive(), $"the {VoiceOverName(car)} driver seated");
         }
-        BotFinger.Expect(!Waiting().Any(), "every person seated");
+        BotFinger.Expect(FirstWaiting() is null, "every person seated");
     }
 
-    private IEnumerable<DraggableDriver> Waiting() =>
-        _stage._currentStageDrivers.Where(d => d.Alive() && !d.Connected && !d.gameObject.isBeingDestroyed && !d.IsDragging);
+    // Asked every frame while the bench measures: no query objects, so the allocation samples show the game's.
+    private DraggableDriver? FirstWaiting()
+    {
+        foreach (DraggableDriver d in _stage._currentStageDrivers)
+        {
+            if (IsWaiting(d)) return d;
+        }
+        return null;
+    }
+
+    private static bool IsWaiting(DraggableDriver d) => d.Alive() && !d.Connected && !d.gameObject.isBeingDestroyed && !d.IsDragging;
 
     private static string VoiceOverName(CarInfo car) => Audio.VoiceOver.TemplateName(car.gameObject.name);
 
     public void CheckState()
     {
-        foreach (DraggableDriver d in Waiting())
+        foreach (DraggableDriver d in _stage._currentStageDrivers)
         {
+            if (!IsWaiting(d)) continue;
             if (Engine.Tweening.Tween.IsTweening(d.transform)) continue;
             BotFinger.Expect(PieceHand.OnScreen(d.transform.position, _stage.transform), $"'{d.gameObject.name}' on screen at {d.transform.position}");
         }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Tweening;
 using LittleWheels.Game.Interaction;
+using LittleWheels.Game.Stages.Assembly;
 
 namespace LittleWheels.Game.Bots;
 
@@ -22,6 +24,22 @@ public static class PieceHand
         int moves = Math.Clamp((int)(Vector2.Distance(grab, to) / 0.5f), 1, 40);
         for (int i = 1; i <= moves; i++) finger.TouchMove(Vector2.Lerp(grab, to, i / (float)moves));
         finger.TouchUp(to);
+    }
+
+    /// <summary>
+    /// The first piece of a column that waits at rest to be carried (not placed, not held, not gliding), or none.
+    /// Asked every frame while a bench measures, so it walks the column by index, without an enumerator.
+    /// </summary>
+    public static CarDraggableParts? NextAtRest(Transform? column)
+    {
+        if (column is null) return null;
+        for (int i = 0; i < column.childCount; i++)
+        {
+            Transform child = column.GetChild(i);
+            if (child.gameObject.isBeingDestroyed || child.GetComponent<CarDraggableParts>() is not { } p || p.DragCompleted) continue;
+            if (p._active && !p.IsDragging && !Tween.IsTweening(p.transform) && p.Target.Alive()) return p;
+        }
+        return null;
     }
 
     /// <summary>Whether a point lies inside the view of a stage shown with its origin at the screen centre.</summary>

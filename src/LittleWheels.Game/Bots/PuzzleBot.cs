@@ -29,16 +29,7 @@ public sealed class PuzzleBot : IMinigameBot
         }
     }
 
-    private CarDraggableParts? Next()
-    {
-        if (_stage.CarPartsContainer is not { } column) return null;
-        foreach (Transform child in column.children)
-        {
-            if (child.gameObject.isBeingDestroyed || child.GetComponent<CarDraggableParts>() is not { } p || p.DragCompleted) continue;
-            if (p._active && !p.IsDragging && !Tween.IsTweening(p.transform) && p.Target.Alive()) return p;
-        }
-        return null;
-    }
+    private CarDraggableParts? Next() => PieceHand.NextAtRest(_stage.CarPartsContainer);
 
     public void CheckState()
     {

@@ -32,16 +32,7 @@ public sealed class ShadowsBot : IMinigameBot
         }
     }
 
-    private CarDraggableParts? Next()
-    {
-        if (_stage._draggableCarsContainer is not { } column) return null;
-        foreach (Transform child in column.children)
-        {
-            if (child.gameObject.isBeingDestroyed || child.GetComponent<CarDraggableParts>() is not { } p || p.DragCompleted) continue;
-            if (p._active && !p.IsDragging && !Tween.IsTweening(p.transform) && p.Target.Alive()) return p;
-        }
-        return null;
-    }
+    private CarDraggableParts? Next() => PieceHand.NextAtRest(_stage._draggableCarsContainer);
 
     public void CheckState()
     {

@@ -353,18 +353,20 @@ public abstract class BaseStageController : Component
         }
         float r = pivot.position.Y;
         float s = pivot.localScale.Y;
+        // The bounce runs for every vehicle a dozen times over: its tweens come back to the pool and one wait serves every half-cycle.
+        var half = new WaitForSeconds(d);
         for (int i = 0; i < c; i++)
         {
-            pivot.TweenScaleY(s + xs, d).SetEase(e);
-            pivot.TweenMoveY(r + ms, d).SetEase(e);
-            yield return new WaitForSeconds(d);
-            pivot.TweenScaleY(s - xs, d).SetEase(e);
-            pivot.TweenMoveY(r - ms, d).SetEase(e);
-            yield return new WaitForSeconds(d);
+            pivot.TweenScaleY(s + xs, d).SetEase(e).Pooled();
+            pivot.TweenMoveY(r + ms, d).SetEase(e).Pooled();
+            yield return half;
+            pivot.TweenScaleY(s - xs, d).SetEase(e).Pooled();
+            pivot.TweenMoveY(r - ms, d).SetEase(e).Pooled();
+            yield return half;
             if (i == t) xs /= 2f;
         }
-        pivot.TweenScaleY(s, d).SetEase(e);
-        pivot.TweenMoveY(r, d).SetEase(e);
+        pivot.TweenScaleY(s, d).SetEase(e).Pooled();
+        pivot.TweenMoveY(r, d).SetEase(e).Pooled();
     }
 
     public void ClearStage()

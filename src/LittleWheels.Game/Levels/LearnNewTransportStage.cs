@@ -202,7 +202,7 @@ public class LearnNewTransportStage : BaseStageController
         _scaleCooldowning = true;
         Transform body = car.transform;
         body.TweenScaleY(body.localScale.Y - 0.08f, 0.1f).SetEase(_scaleEase)
-            .OnComplete(() => body.TweenScaleY(body.localScale.Y + 0.08f, 0.2f).SetEase(_scaleEase));
+            .OnComplete(() => body.TweenScaleY(body.localScale.Y + 0.08f, 0.2f).SetEase(_scaleEase).Pooled()).Pooled();
         ShowSparkle(car);
         StartCoroutine(CorCol.DelayAction(0.3f, () => _scaleCooldowning = false));
     }

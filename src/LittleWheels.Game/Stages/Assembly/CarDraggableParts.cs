@@ -103,12 +103,12 @@ public class CarDraggableParts : BaseDraggable
         Play(DragStartSound);
         _onDragStart?.Invoke();
         HintController.RestartHint();
-        if (ScaleOnDrag) transform.TweenScale(OnDragScale, 0.5f);
+        if (ScaleOnDrag) transform.TweenScale(OnDragScale, 0.5f).Pooled();
         try
         {
             if (HightlightParent && TargetSprite() is { } target)
             {
-                target.TweenColor(PulseColor, 0.3f).SetLoops(-1, LoopType.Yoyo);
+                target.TweenColor(PulseColor, 0.3f).SetLoops(-1, LoopType.Yoyo).Pooled();
             }
             Sprite().sortingOrder = DraggedOrder;
         }
@@ -148,7 +148,7 @@ public class CarDraggableParts : BaseDraggable
 
     private void EndCarry()
     {
-        if (ScaleOnDrag) transform.TweenScale(StartScale, 0.5f);
+        if (ScaleOnDrag) transform.TweenScale(StartScale, 0.5f).Pooled();
         try
         {
             Sprite().sortingOrder = RestingOrder;
@@ -203,7 +203,7 @@ public class CarDraggableParts : BaseDraggable
 
     private void Miss()
     {
-        transform.TweenLocalMove(_startPosition, 0.3f).SetEase(Ease.OutExpo);
+        transform.TweenLocalMove(_startPosition, 0.3f).SetEase(Ease.OutExpo).Pooled();
         Play(MissSound);
         if (HightlightParent && TargetSprite() is { } target) target.color = Color.black;
     }

@@ -258,7 +258,7 @@ public class CarRepair : BaseStageController
         }
 
         holder.TweenLocalMove(new Vector3(0f, at.Y, 0f), 1f).SetEase(Ease.Linear)
-            .OnComplete(() => belt?.SetFloat(ConveerSpeed, 0f));
+            .OnComplete(() => belt?.SetFloat(ConveerSpeed, 0f)).Pooled();
         return true;
     }
 }

@@ -91,7 +91,7 @@ public class ConnectWhisShadowStage : BaseStageController
 
         if (_hintInfos.Length > 0) HintController.StartPlayingHint(_hintInfos[0]);
         _setHint = true;
-        if (_background?.GetComponent<SpriteRenderer>() is { } dim) dim.TweenColor(DimmedColor, 0.2f);
+        if (_background?.GetComponent<SpriteRenderer>() is { } dim) dim.TweenColor(DimmedColor, 0.2f).Pooled();
 
         int count = _carsContainer.childCount;
         for (int i = 0; i < count; i++)
@@ -118,7 +118,7 @@ public class ConnectWhisShadowStage : BaseStageController
                 sr.sortingOrder = CarDraggableParts.RestingOrder;
             }
             t.localScale = Vector3.One * (0.6f * size);
-            t.TweenScale(size, 0.2f).SetEase(Ease.OutBack);
+            t.TweenScale(size, 0.2f).SetEase(Ease.OutBack).Pooled();
 
             copy.HightlightOffset = new Vector3(0f, 1f, 0f);
             copy.HightlightParent = true;
@@ -202,7 +202,7 @@ public class ConnectWhisShadowStage : BaseStageController
                 continue;
             }
             float y = -_partsDistance * k;
-            copy.transform.TweenLocalMoveY(y, 0.5f);
+            copy.transform.TweenLocalMoveY(y, 0.5f).Pooled();
             copy.SetStartPosition(new Vector3(0f, y, 0f));
             if (_setHint)
             {
@@ -223,7 +223,7 @@ public class ConnectWhisShadowStage : BaseStageController
 
     private void AnimateCar()
     {
-        if (_background?.GetComponent<SpriteRenderer>() is { } dim) dim.TweenFade(0f, 0.4f);
+        if (_background?.GetComponent<SpriteRenderer>() is { } dim) dim.TweenFade(0f, 0.4f).Pooled();
         HintController.StopHints();
         Transform scene = _carsContainer!;
         StartCoroutine(CorCol.DelayAction(0.5f, () =>
@@ -286,14 +286,14 @@ public class ConnectWhisShadowStage : BaseStageController
             {
                 if (w is null) continue;
                 w.transform.TweenLocalRotate(new Vector3(0f, 0f, right ? -660f : 660f), _driveAwayTime, RotateMode.Beyond360)
-                    .SetEase(Ease.InOutSine);
+                    .SetEase(Ease.InOutSine).Pooled();
             }
             StartCoroutine(CorCol.DelayAction(v.AnimationDelay, () => ShowAnimation(v)));
             Transform body = v.transform;
             if (v.gameObject.name == "Helicopter")
-                body.TweenMoveY(body.position.Y + _driveAwayDistance * 0.25f, _driveAwayTime).SetEase(_driveAwayEase);
+                body.TweenMoveY(body.position.Y + _driveAwayDistance * 0.25f, _driveAwayTime).SetEase(_driveAwayEase).Pooled();
             float x = body.position.X + (right ? _driveAwayDistance : -_driveAwayDistance);
-            body.TweenMoveX(x, _driveAwayTime + Rand.Range(-1f, 0.5f)).SetEase(_driveAwayEase).OnComplete(_driven ??= Driven);
+            body.TweenMoveX(x, _driveAwayTime + Rand.Range(-1f, 0.5f)).SetEase(_driveAwayEase).OnComplete(_driven ??= Driven).Pooled();
         }
     }
 
@@ -342,20 +342,22 @@ public class ConnectWhisShadowStage : BaseStageController
         float r = root.position.Y;
         float s = root.localScale.Y;
         float x = xs;
+        // Some fifty tweens and waits a bounce: the tweens go back to the pool, and one wait serves while d stays.
+        var wait = new WaitForSeconds(d);
         for (int i = 0; i < c; i++)
         {
             if (!target.Alive()) yield break;
-            root.TweenScaleY(s + x, d).SetEase(e);
-            root.TweenMoveY(r + ms, d).SetEase(e);
-            yield return new WaitForSeconds(d);
+            root.TweenScaleY(s + x, d).SetEase(e).Pooled();
+            root.TweenMoveY(r + ms, d).SetEase(e).Pooled();
+            yield return wait.Seconds == d ? wait : wait = new WaitForSeconds(d);
             if (!target.Alive()) yield break;
-            root.TweenScaleY(s - x, d).SetEase(e);
-            root.TweenMoveY(r - ms, d).SetEase(e);
-            yield return new WaitForSeconds(d);
+            root.TweenScaleY(s - x, d).SetEase(e).Pooled();
+            root.TweenMoveY(r - ms, d).SetEase(e).Pooled();
+            yield return wait.Seconds == d ? wait : wait = new WaitForSeconds(d);
             if (i == t) x /= 2f;
         }
         if (!target.Alive()) yield break;
-        root.TweenScaleY(s, d).SetEase(e);
-        root.TweenMoveY(r, d).SetEase(e);
+        root.TweenScaleY(s, d).SetEase(e).Pooled();
+        root.TweenMoveY(r, d).SetEase(e).Pooled();
     }
 }

@@ -49,7 +49,7 @@ public class DraggableDriver : BaseDraggable
     protected override void OnDragCancelled()
     {
         OnDrag?.Invoke(false);
-        transform.TweenLocalMove(_startPosition, 0.3f).SetEase(Ease.OutExpo);
+        transform.TweenLocalMove(_startPosition, 0.3f).SetEase(Ease.OutExpo).Pooled();
     }
 
     /// <summary>Seats the person when the point just above <paramref name="position"/> lies on one of their vehicle's pictures.</summary>
@@ -58,7 +58,7 @@ public class DraggableDriver : BaseDraggable
         if (!IsOverOwnVehicle(position))
         {
             OnMiss?.Invoke(0);
-            transform.TweenLocalMove(_startPosition, 0.3f).SetEase(Ease.OutExpo);
+            transform.TweenLocalMove(_startPosition, 0.3f).SetEase(Ease.OutExpo).Pooled();
             return false;
         }
         OnSuccess?.Invoke(0, 0);
@@ -69,7 +69,7 @@ public class DraggableDriver : BaseDraggable
         _completeStageExecution?.Invoke();
         Vector3 s = vehicle.localScale;
         vehicle.localScale = new Vector3(s.X, s.Y - 0.1f, s.Z);
-        vehicle.TweenScaleY(s.Y, 0.5f).SetEase(Ease.OutBounce);
+        vehicle.TweenScaleY(s.Y, 0.5f).SetEase(Ease.OutBounce).Pooled();
         return true;
     }
 

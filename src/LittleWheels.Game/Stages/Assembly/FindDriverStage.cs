@@ -165,12 +165,12 @@ public class FindDriverStage : BaseStageController
             {
                 Transform pt = person.transform;
                 pt.localScale = Vector3.One * 0.9f;
-                pt.TweenScale(Vector3.One, 0.3f).SetEase(Ease.OutBack);
+                pt.TweenScale(Vector3.One, 0.3f).SetEase(Ease.OutBack).Pooled();
             }
             Transform vt = vehicle.transform;
             Vector3 scale = vt.localScale;
             vt.localScale = scale * 0.9f;
-            vt.TweenScale(scale, 0.3f).SetEase(Ease.OutBounce);
+            vt.TweenScale(scale, 0.3f).SetEase(Ease.OutBounce).Pooled();
         }
 
         if (_hintInfos.Length > 0)
@@ -345,11 +345,11 @@ public class FindDriverStage : BaseStageController
         bool helicopter = vehicle.IsTemplate(VehicleNames.Helicopter);
         ShowDriveAnimation(vehicle, hideBody: false);
         Transform t = vehicle.transform;
-        t.TweenMoveX(t.position.X + _driveAwayDistance + Rand.Range(-2f, 4f), _driveAwayTime).SetEase(_driveAwayEase);
-        if (helicopter) t.TweenMoveY(t.position.Y + _driveAwayDistance * 0.25f, _driveAwayTime).SetEase(_driveAwayEase);
+        t.TweenMoveX(t.position.X + _driveAwayDistance + Rand.Range(-2f, 4f), _driveAwayTime).SetEase(_driveAwayEase).Pooled();
+        if (helicopter) t.TweenMoveY(t.position.Y + _driveAwayDistance * 0.25f, _driveAwayTime).SetEase(_driveAwayEase).Pooled();
         foreach (SpriteRenderer w in vehicle.WheelsSRs)
         {
-            if (w is not null) w.transform.TweenLocalRotate(new Vector3(0f, 0f, -660f), _driveAwayTime, RotateMode.Beyond360).SetEase(Ease.InOutSine);
+            if (w is not null) w.transform.TweenLocalRotate(new Vector3(0f, 0f, -660f), _driveAwayTime, RotateMode.Beyond360).SetEase(Ease.InOutSine).Pooled();
         }
     }
 }

@@ -69,7 +69,7 @@ public class PuzzleStage : BaseStageController
         CarInfo car = Car!;
         Transform body = car.transform;
         body.localScale = Vector3.One * (0.9f * car.OriginalScale);
-        body.TweenScale(car.OriginalScale, 0.3f).SetEase(Ease.OutBounce);
+        body.TweenScale(car.OriginalScale, 0.3f).SetEase(Ease.OutBounce).Pooled();
 
         if (CarPartsContainer is not null)
         {
@@ -80,7 +80,7 @@ public class PuzzleStage : BaseStageController
         _setHint = true;
         if (BG is not null) BG.sprite = Resources.Load<Sprite>(CarBackdrop.PathOf(car.CarType));
         if (car.IsTemplate(VehicleNames.Boat)) body.localPosition = new Vector3(body.localPosition.X, 2f, 0f);
-        if (_blackBG?.GetComponent<SpriteRenderer>() is { } dim) dim.TweenColor(DimmedColor, 0.2f);
+        if (_blackBG?.GetComponent<SpriteRenderer>() is { } dim) dim.TweenColor(DimmedColor, 0.2f).Pooled();
         car.HideTillGame?.SetActive(false);
         Progress = 0;
     }
@@ -117,7 +117,7 @@ public class PuzzleStage : BaseStageController
             if (pieceSprite is not null && _hightlighted is not null) pieceSprite.sharedMaterial = _hightlighted;
 
             t.localScale = Vector3.One * (0.6f * marker.Size);
-            t.TweenScale(marker.Size, 0.2f).SetEase(Ease.OutBack);
+            t.TweenScale(marker.Size, 0.2f).SetEase(Ease.OutBack).Pooled();
             piece.SetState(true);
             piece.SetStartPosition();
             piece.StartScale = Vector3.One * marker.Size;
@@ -170,7 +170,7 @@ public class PuzzleStage : BaseStageController
                 if (!_setHint || !piece.Alive()) return;
                 if (_hintInfos.Length > 0) SetHintEnd(_hintInfos[0], piece.TargetPosition);
                 _setHint = false;
-            });
+            }).Pooled();
             k++;
         }
 
@@ -187,7 +187,7 @@ public class PuzzleStage : BaseStageController
         HintController.StopHints();
         CarInfo car = Car!;
         Cheer(car, _celebrationSound);
-        if (_blackBG?.GetComponent<SpriteRenderer>() is { } dim) dim.TweenFade(0f, 0.4f);
+        if (_blackBG?.GetComponent<SpriteRenderer>() is { } dim) dim.TweenFade(0f, 0.4f).Pooled();
         car.HideTillGame?.SetActive(true);
         SendOff(car, _celebrationPs, () => SpeakCarName(car), _driveAwayTime, _driveAwayDistance, _mainAnimCurve, _wheelSpinningSpeed,
             base.CompleteStageExecution);

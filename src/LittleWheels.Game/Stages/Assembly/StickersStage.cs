@@ -184,7 +184,7 @@ public class StickersStage : BaseStageController
         sr.sortingOrder = _stickerOnCarOrder;
         Transform t = sr.transform;
         t.localScale = Vector3.One * (_stickerOnCarScale * (pop ? 0.8f : 1f));
-        if (pop) t.TweenScale(Vector3.One * _stickerOnCarScale, 0.3f).SetEase(Ease.OutBack);
+        if (pop) t.TweenScale(Vector3.One * _stickerOnCarScale, 0.3f).SetEase(Ease.OutBack).Pooled();
     }
 
     public void AnimateCar()
