@@ -204,6 +204,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         bool exact = TexelForPixel(p, tex);
         float texel = p.WPx / Math.Max(1, tex.Width - 2 * TextureCache.Pad);
+        if (traits.Flat is not null)
+        {
+            // Drawn as a flat rectangle: every pixel whose centre it holds.
+            _covers.Add(bounds, PictureBox(p, tex, false).Inner(0.5f));
+            return;
+        }
         CoverPass.Box core = traits.Core;
         if (p.FlipX) core = new CoverPass.Box(1f - core.X1, core.Y0, 1f - core.X0, core.Y1);
         if (p.FlipY) core = new CoverPass.Box(core.X0, 1f - core.Y1, core.X1, 1f - core.Y0);
@@ -237,6 +243,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         EColor c = sr.color;
         Material? m = sr.sharedMaterial;
         RColor tint = Premul(m is null ? c : c * m.color);
+        if (m?.shader is null && TextureCache.TraitsOf(sprite).Flat is { } flat)
+        {
+            RlRaylib.DrawRectanglePro(new Rectangle(p.Pos.X, p.Pos.Y, p.WPx, p.HPx), new Vector2(p.Px * p.WPx, p.Py * p.HPx), p.Angle, Times(flat, tint));
+            SpritesDrawn++;
+            return;
+        }
 
         if (TexelForPixel(p, tex))
         {
@@ -439,6 +451,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         return (tb, td);
     }
+
+    /// <summary>Two premultiplied colours multiplied (a flat picture's colour under a tint).</summary>
+    public static RColor Times(RColor a, RColor b) =>
+        new((byte)((a.R * b.R + 127) / 255), (byte)((a.G * b.G + 127) / 255), (byte)((a.B * b.B + 127) / 255), (byte)((a.A * b.A + 127) / 255));
 
     /// <summary>A colour for premultiplied drawing.</summary>
     public static RColor Premul(EColor c)

@@ -33,6 +33,7 @@ internal sealed class TextureCache : IDisposable
         public bool Mipmapped;
         public bool Opaque;
         public CoverPass.Box Core;
+        public Raylib_cs.Color? Flat;
         public bool Point;
         public long Bytes;
         public double LastUsed;
@@ -42,9 +43,10 @@ internal sealed class TextureCache : IDisposable
 
     /// <summary>
     /// What the renderer needs to know about a texture besides its pixels: whether every pixel is opaque, and the
-    /// largest opaque rectangle found about its middle (as fractions of the picture, y down; empty for none).
+    /// largest opaque rectangle found about its middle (as fractions of the picture, y down; empty for none); for a
+    /// picture of one colour throughout, that colour (premultiplied), to be drawn as a flat rectangle.
     /// </summary>
-    public readonly record struct Traits(bool Opaque, CoverPass.Box Core, bool Mipmapped);
+    public readonly record struct Traits(bool Opaque, CoverPass.Box Core, bool Mipmapped, Raylib_cs.Color? Flat);
 
     private readonly SvgRasterizer _raster;
     private readonly Dictionary<(string file, Rect rect), Entry> _entries = new();
@@ -150,12 +152,16 @@ internal sealed class TextureCache : IDisposable
         Raylib_cs.Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         bool opaque = IsOpaque(img);
         CoverPass.Box core = opaque ? new CoverPass.Box(0, 0, 1, 1) : OpaqueCore(img);
+        // One colour throughout (a veil, a plain panel): a texture of a pixel keeps it, drawn as a flat rectangle.
+        Raylib_cs.Color? flat = Uniform(img);
+        if (flat is not null) Raylib_cs.Raylib.ImageCrop(ref img, new Rectangle(0, 0, 1, 1));
         Texture2D tex = Upload(ref img);
         Raylib_cs.Raylib.UnloadImage(img);
         if (e.Texture.Id != 0) Unload(e);
         e.Texture = tex;
         e.Opaque = opaque;
         e.Core = core;
+        e.Flat = flat;
         e.Density = level;
         e.Bytes = 4L * tex.Width * tex.Height;
         Bytes += e.Bytes;
@@ -166,7 +172,7 @@ internal sealed class TextureCache : IDisposable
 
     /// <summary>What is known of the sprite's texture as last fetched (nothing before it is).</summary>
     public static Traits TraitsOf(Sprite sprite) =>
-        sprite.BackendData is Entry { Texture.Id: not 0 } e ? new Traits(e.Opaque, e.Core, e.Mipmapped) : default;
+        sprite.BackendData is Entry { Texture.Id: not 0 } e ? new Traits(e.Opaque, e.Core, e.Mipmapped, e.Flat) : default;
 
     /// <summary>
     /// Nearest-texel sampling for a texture shown texel for pixel (cheaper per pixel, and the same picture), or
@@ -192,6 +198,16 @@ internal sealed class TextureCache : IDisposable
         for (int k = 0; k < step; k++) acc &= all[k];
         for (; i < px.Length; i++) acc &= px[i];
         return (acc >> 24) == 0xFF;
+    }
+
+    // The colour of a picture of one colour throughout (premultiplied), or none.
+    private static unsafe Raylib_cs.Color? Uniform(RlImage img)
+    {
+        var px = new ReadOnlySpan<uint>((void*)img.Data, img.Width * img.Height);
+        if (px.Length < 2 || px.IndexOfAnyExcept(px[0]) >= 0) return null;
+        uint v = px[0];
+        int a = (int)(v >> 24);
+        return new Raylib_cs.Color((byte)((v & 0xFF) * a / 255), (byte)(((v >> 8) & 0xFF) * a / 255), (byte)(((v >> 16) & 0xFF) * a / 255), (byte)a);
     }
 
     private static unsafe CoverPass.Box OpaqueCore(RlImage img) =>

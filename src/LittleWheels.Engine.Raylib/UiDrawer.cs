@@ -4,6 +4,7 @@ using LittleWheels.Engine.UI;
 using Raylib_cs;
 using EColor = LittleWheels.Engine.Color;
 using Image = LittleWheels.Engine.UI.Image;
+using RColor = Raylib_cs.Color;
 using RlRaylib = Raylib_cs.Raylib;
 
 namespace LittleWheels.Engine.Raylib;
@@ -136,6 +137,11 @@ internal sealed class UiDrawer : IDisposable
             covers.Add(bounds);
             return;
         }
+        if (traits.Flat is not null)
+        {
+            covers.Add(bounds, pic.Inner(0.5f));
+            return;
+        }
         // Solid inside its filtered edge.
         float texel = drawSize.X / Math.Max(1, tex.Width - 2 * TextureCache.Pad);
         covers.Add(bounds, RaylibRenderer.Part(pic, traits.Core).Inner(1f + Math.Max(1f, texel)));
@@ -180,6 +186,20 @@ internal sealed class UiDrawer : IDisposable
         Vector2 drawSize = DrawSize(img, size);
         float density = Math.Max(drawSize.X / img.sprite.rect.width, drawSize.Y / img.sprite.rect.height);
         if (_textures.Get(img.sprite, density) is not { } tex) return;
+        if (TextureCache.TraitsOf(img.sprite).Flat is { } flat)
+        {
+            RColor fc = RaylibRenderer.Times(flat, RaylibRenderer.Premul(c));
+            if (img.fillMethod == ImageFill.Horizontal && img.fillAmount < 1f)
+            {
+                float f = Mathf.Clamp01(img.fillAmount);
+                RlRaylib.DrawRectanglePro(new Rectangle(center.X - drawSize.X * 0.5f, center.Y, drawSize.X * f, drawSize.Y), new Vector2(0, drawSize.Y * 0.5f), angle, fc);
+            }
+            else
+            {
+                RlRaylib.DrawRectanglePro(new Rectangle(center.X, center.Y, drawSize.X, drawSize.Y), drawSize * 0.5f, angle, fc);
+            }
+            return;
+        }
         // The texture's clear border is drawn too, so the picture itself fills the rectangle.
         int p = TextureCache.Pad;
         float iw = Math.Max(1, tex.Width - 2 * p), ih = Math.Max(1, tex.Height - 2 * p);
