@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using LittleWheels.Engine.Rendering;
+using Microsoft.Win32.SafeHandles;
 using SkiaSharp;
 using Svg.Skia;
 
@@ -37,27 +39,40 @@ public sealed class SvgRasterizer : IRasterizer
     /// <summary>PNG bytes of the region, from the cache when it is there.</summary>
     public byte[]? RasterizePng(string file, Rect region, int widthPx, int heightPx)
     {
+        byte[]? buffer = null;
+        int n = ReadPng(file, region, widthPx, heightPx, ref buffer);
+        if (n == 0) return null;
+        return buffer!.Length == n ? buffer : buffer.AsSpan(0, n).ToArray();
+    }
+
+    /// <summary>
+    /// As <see cref="RasterizePng"/>, into <paramref name="buffer"/> (replaced by a larger one when it is too small),
+    /// for a caller that loads pictures again and again: one read back from the cache then costs no new array.
+    /// Returns the PNG's length in the buffer, 0 for none.
+    /// </summary>
+    public int ReadPng(string file, Rect region, int widthPx, int heightPx, ref byte[]? buffer)
+    {
         widthPx = Math.Clamp(widthPx, 1, 8192);
         heightPx = Math.Clamp(heightPx, 1, 8192);
         string? cachePath = null;
         if (_cacheDir is not null)
         {
             string? hash = Hash(file);
-            if (hash is null) return null;
+            if (hash is null) return 0;
             FormattableString key = $"{hash}-{region.x:0.###}_{region.y:0.###}_{region.width:0.###}_{region.height:0.###}-{widthPx}x{heightPx}";
             cachePath = Path.Combine(_cacheDir, Convert.ToHexString(SHA1.HashData(System.Text.Encoding.UTF8.GetBytes(FormattableString.Invariant(key)))) + ".png");
             if (File.Exists(cachePath))
             {
                 try
                 {
-                    byte[] cached = File.ReadAllBytes(cachePath);
-                    if (PngCheck.IsWhole(cached, widthPx, heightPx))
+                    int n = ReadInto(cachePath, ref buffer);
+                    if (PngCheck.IsWhole(buffer.AsSpan(0, n), widthPx, heightPx))
                     {
                         CacheHits++;
-                        return cached;
+                        return n;
                     }
                     // Cut short by a full disk or a crash, or damaged: drawn again from the picture and replaced.
-                    Log.Warning($"Cached picture '{cachePath}' of '{file}' is damaged ({cached.Length} bytes); drawing it again");
+                    Log.Warning($"Cached picture '{cachePath}' of '{file}' is damaged ({n} bytes); drawing it again");
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -66,7 +81,7 @@ public sealed class SvgRasterizer : IRasterizer
             }
         }
         byte[]? png = Render(file, region, widthPx, heightPx);
-        if (png is null) return null;
+        if (png is null) return 0;
         Rendered++;
         if (cachePath is not null)
         {
@@ -85,8 +100,30 @@ public sealed class SvgRasterizer : IRasterizer
                 Log.Warning($"Could not write the picture cache: {e.Message}");
             }
         }
-        return png;
+        if (buffer is not null && buffer.Length >= png.Length) png.CopyTo(buffer, 0);
+        else buffer = png;
+        return png.Length;
     }
+
+    /// <summary>The whole file into <paramref name="buffer"/>, grown when it is too small; the bytes read.</summary>
+    private static int ReadInto(string path, [NotNull] ref byte[]? buffer)
+    {
+        using SafeFileHandle h = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        long length = RandomAccess.GetLength(h);
+        if (length > MaxPngBytes) throw new IOException($"{length} bytes is more than a picture can be");
+        if (buffer is null || buffer.Length < length) buffer = new byte[length];
+        int total = 0;
+        while (total < length)
+        {
+            int read = RandomAccess.Read(h, buffer.AsSpan(total, (int)length - total), total);
+            if (read == 0) break;
+            total += read;
+        }
+        return total;
+    }
+
+    /// <summary>An 8192-pixel square of RGBA with no compression at all, with room for the PNG's own framing.</summary>
+    private const long MaxPngBytes = 8192L * 8192 * 4 + (1 << 20);
 
     private string? Hash(string file)
     {

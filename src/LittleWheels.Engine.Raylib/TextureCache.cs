@@ -52,6 +52,21 @@ internal sealed class TextureCache : IDisposable
     private readonly Dictionary<(string file, Rect rect), Entry> _entries = new();
     private readonly List<Entry> _sweep = new();
     private readonly HeapTrimSchedule _trim = new();
+
+    // One buffer for every PNG read back from the picture cache: a vehicle's pictures come back each time it
+    // returns after being let go, and a new array for each would be most of the garbage of play.
+    private byte[]? _png;
+    private const int KeptPngBytes = 8 << 20;
+    private static readonly sbyte[] PngType = { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+
+    private static unsafe RlImage Decode(byte[] png, int length)
+    {
+        fixed (sbyte* type = PngType)
+        fixed (byte* data = png)
+        {
+            return Raylib_cs.Raylib.LoadImageFromMemory(type, data, length);
+        }
+    }
     private double _now;
     private double _nextSweep;
 
@@ -132,8 +147,8 @@ internal sealed class TextureCache : IDisposable
         if (e.Texture.Id != 0 && e.Density >= level && !exactNow) return Sampled(e, density);
         int w = Math.Max(1, (int)MathF.Ceiling(sprite.rect.width * level));
         int h = Math.Max(1, (int)MathF.Ceiling(sprite.rect.height * level));
-        byte[]? png = _raster.RasterizePng(file, sprite.rect, w, h);
-        if (png is null)
+        int pngLength = _raster.ReadPng(file, sprite.rect, w, h, ref _png);
+        if (pngLength == 0)
         {
             if (e.Texture.Id == 0)
             {
@@ -142,7 +157,8 @@ internal sealed class TextureCache : IDisposable
             }
             return e.Texture.Id != 0 ? e.Texture : null;
         }
-        RlImage img = Raylib_cs.Raylib.LoadImageFromMemory(".png", png);
+        RlImage img = Decode(_png!, pngLength);
+        if (_png!.Length > KeptPngBytes) _png = null;
         if (img.Width == 0)
         {
             if (e.Texture.Id == 0) Log.Warning($"Picture '{sprite.file}' was drawn but could not be decoded; it is left out");
