@@ -87,6 +87,7 @@ internal sealed class TextureCache : IDisposable
     public void BeginFrame(double now)
     {
         _now = now;
+        _mipSpent = 0;
         if (now < _nextSweep && Bytes <= Budget) return;
         // A software renderer keeps pixels in the C heap, which holds on to freed pages until trimmed.
         if (_trim.Due(now)) NativeHeap.TrimSoon();
@@ -242,10 +243,13 @@ internal sealed class TextureCache : IDisposable
     }
 
     // Plain filtering is enough down to half size; mipmaps only for a picture shown well below its texture.
+    // They are made in software here, a few milliseconds each, and a new vehicle can ask for a dozen in one frame:
+    // past a budget they wait for the next frames, and the picture is drawn with plain filtering meanwhile.
     private Texture2D Sampled(Entry e, float density)
     {
-        if (!e.Mipmapped && e.Density > density * 2.01f)
+        if (!e.Mipmapped && e.Density > density * 2.01f && _mipSpent < MipBudget)
         {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             e.Mipmapped = true;
             Raylib_cs.Raylib.GenTextureMipmaps(ref e.Texture);
             Raylib_cs.Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
@@ -254,9 +258,14 @@ internal sealed class TextureCache : IDisposable
             e.Bytes += more;
             Bytes += more;
             _trim.Uploaded(more, _now);
+            _mipSpent += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
         }
         return e.Texture;
     }
+
+    /// <summary>Seconds of mipmap making a frame may take; the first of a frame always goes ahead.</summary>
+    private const double MipBudget = 0.003;
+    private double _mipSpent;
 
     private void Unload(Entry e)
     {
