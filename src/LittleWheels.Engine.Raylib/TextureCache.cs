@@ -58,15 +58,6 @@ internal sealed class TextureCache : IDisposable
     private byte[]? _png;
     private const int KeptPngBytes = 8 << 20;
     private static readonly sbyte[] PngType = { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
-
-    private static unsafe RlImage Decode(byte[] png, int length)
-    {
-        fixed (sbyte* type = PngType)
-        fixed (byte* data = png)
-        {
-            return Raylib_cs.Raylib.LoadImageFromMemory(type, data, length);
-        }
-    }
     private double _now;
     private double _nextSweep;
 
@@ -185,6 +176,15 @@ internal sealed class TextureCache : IDisposable
         Loaded++;
         _trim.Uploaded(e.Bytes, _now);
         return Sampled(e, density);
+    }
+
+    private static unsafe RlImage Decode(byte[] png, int length)
+    {
+        fixed (sbyte* type = PngType)
+        fixed (byte* data = png)
+        {
+            return Raylib_cs.Raylib.LoadImageFromMemory(type, data, length);
+        }
     }
 
     /// <summary>What is known of the sprite's texture as last fetched (nothing before it is).</summary>

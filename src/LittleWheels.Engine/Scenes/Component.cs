@@ -74,8 +74,8 @@ public abstract class Component : EngineObject
     public T? GetComponentInParent<T>() where T : class => _owner.GetComponentInParent<T>();
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
         _owner.GetComponentsInChildren<T>(includeInactive);
-    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class =>
-        _owner.GetComponentsInChildren(includeInactive, results);
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class =>
+        _owner.GetComponentsInChildren(results, includeInactive);
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
         _owner.GetComponentInChildren<T>(includeInactive);
     public bool CompareTag(string t) => _owner.tag == t;

@@ -193,14 +193,6 @@ public sealed class SceneObject : EngineObject
         return result.ToArray();
     }
 
-    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/>, into <paramref name="results"/> (cleared first), for callers that ask every frame or every vehicle.</summary>
-    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
-    {
-        ArgumentNullException.ThrowIfNull(results);
-        results.Clear();
-        CollectInChildren(this, results, includeInactive);
-    }
-
     public T? GetComponentInParent<T>() where T : class
     {
         for (Transform? t = transform; t is not null; t = t._parent)

@@ -174,44 +174,42 @@ public class Tween
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        TweenManager m = Manager;
-        Tween t = m.Rent();
-        t._kind = kind;
+        Tween t = Rent(kind, end, duration);
         t._getter = getter;
         t._setter = setter;
-        t._end = end;
-        t._duration = SafeDuration(duration);
-        m.Add(t);
+        Manager.Add(t);
         return t;
     }
 
     internal static Tween Create(TweenKind kind, Transform target, Vector4 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(target);
-        TweenManager m = Manager;
-        Tween t = m.Rent();
-        t._kind = kind;
+        Tween t = Rent(kind, end, duration);
         t._transform = target;
         t._target = target;
         t._liveTarget = target;
-        t._end = end;
-        t._duration = SafeDuration(duration);
-        m.Add(t);
+        Manager.Add(t);
         return t;
     }
 
     internal static Tween Create(TweenKind kind, IColorable target, Vector4 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(target);
-        TweenManager m = Manager;
-        Tween t = m.Rent();
-        t._kind = kind;
+        Tween t = Rent(kind, end, duration);
         t._colorable = target;
         t._target = target;
         t._liveTarget = target as EngineObject;
+        Manager.Add(t);
+        return t;
+    }
+
+    // A tween from the manager's pool (or a new one) with what every kind of tween sets; the caller adds its target.
+    private static Tween Rent(TweenKind kind, Vector4 end, float duration)
+    {
+        Tween t = Manager.Rent();
+        t._kind = kind;
         t._end = end;
         t._duration = SafeDuration(duration);
-        m.Add(t);
         return t;
     }
 

@@ -214,7 +214,7 @@ public static class BodyCover
         SpriteRenderer? body = car.ColoredSR;
         if (body?.sprite is null) return list;
         List<SpriteRenderer> all = _renderers ??= new List<SpriteRenderer>();
-        car.GetComponentsInChildren(true, all);
+        car.GetComponentsInChildren(all, true);
         // Sizes are judged against the whole vehicle, since a body may be smaller than the drum or cabin it carries.
         Bounds whole = body.bounds;
         foreach (SpriteRenderer sr in all)
