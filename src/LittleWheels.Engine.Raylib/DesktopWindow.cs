@@ -95,6 +95,21 @@ public sealed class DesktopWindow : IDisposable
         RlRaylib.UnloadImage(icon);
     }
 
+    /// <summary>
+    /// Minimised, hidden or without the keyboard focus, as of the start of this frame. Sound is held meanwhile and
+    /// resumes where it was; whatever else should rest in the background (drawing) asks here too.
+    /// </summary>
+    public bool InBackground { get; private set; }
+
+    private void CheckBackground(Runtime runtime)
+    {
+        bool background = RlRaylib.IsWindowMinimized() || RlRaylib.IsWindowHidden() || !RlRaylib.IsWindowFocused();
+        if (background == InBackground) return;
+        InBackground = background;
+        runtime.Audio.Paused = background;
+        Log.Info(background ? "The window went to the background; sound is paused" : "The window is back; sound resumes");
+    }
+
     /// <summary>F12 was pressed since the last frame: take a store picture.</summary>
     public bool StorePictureRequested => RlRaylib.IsKeyPressed(KeyboardKey.F12);
 
@@ -107,6 +122,7 @@ public sealed class DesktopWindow : IDisposable
         if (RlRaylib.IsKeyPressed(KeyboardKey.F11) && !_kiosk) ToggleFullscreen();
         if (RlRaylib.IsKeyPressed(KeyboardKey.Escape)) runtime.RequestBack();
         CheckClose(runtime);
+        CheckBackground(runtime);
         UpdateScreenSize(runtime);
         if (step is { } dt) runtime.Step(dt);
         if (runtime.QuitRequested) _closing = true;

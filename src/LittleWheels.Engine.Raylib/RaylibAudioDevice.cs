@@ -15,6 +15,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
     private readonly Dictionary<string, Sound> _sounds = new(StringComparer.Ordinal);
     private readonly HashSet<string> _broken = new(StringComparer.Ordinal);
     private readonly List<AudioVoice> _streams = new();
+    private readonly HashSet<AudioVoice> _live = new();
+    private bool _paused;
 
     public bool IsAvailable { get; }
 
@@ -50,7 +52,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
     {
         if (!IsAvailable || voice.Clip.file is not { } file || _broken.Contains(file)) return;
         var p = new Playing();
-        if (!voice.OneShot && voice.Clip.length > StreamAbove)
+        // A sound plays once; anything that loops goes through a stream, which wraps round at its end.
+        if (!voice.OneShot && (voice.Loop || voice.Clip.length > StreamAbove))
         {
             Music m = RlRaylib.LoadMusicStream(file);
             if (!RlRaylib.IsMusicValid(m))
@@ -62,6 +65,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
             p.Music = m;
             p.IsMusic = true;
             RlRaylib.PlayMusicStream(m);
+            if (_paused) RlRaylib.PauseMusicStream(m);
             _streams.Add(voice);
         }
         else
@@ -78,8 +82,10 @@ public sealed class RaylibAudioDevice : IAudioDevice
             }
             p.Sound = RlRaylib.LoadSoundAlias(baseSound);
             RlRaylib.PlaySound(p.Sound);
+            if (_paused) RlRaylib.PauseSound(p.Sound);
         }
         voice.DeviceData = p;
+        _live.Add(voice);
         Update(voice);
     }
 
@@ -93,12 +99,12 @@ public sealed class RaylibAudioDevice : IAudioDevice
         if (voice.DeviceData is not Playing p) return;
         if (p.IsMusic)
         {
-            RlRaylib.SetMusicVolume(p.Music, voice.Volume);
+            RlRaylib.SetMusicVolume(p.Music, voice.Volume * voice.Duck);
             RlRaylib.SetMusicPitch(p.Music, voice.Pitch);
         }
         else
         {
-            RlRaylib.SetSoundVolume(p.Sound, voice.Volume);
+            RlRaylib.SetSoundVolume(p.Sound, voice.Volume * voice.Duck);
             RlRaylib.SetSoundPitch(p.Sound, voice.Pitch);
         }
     }
@@ -107,6 +113,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     {
         if (voice.DeviceData is not Playing p) return;
         voice.DeviceData = null;
+        _live.Remove(voice);
         if (p.IsMusic)
         {
             RlRaylib.StopMusicStream(p.Music);
@@ -125,6 +132,29 @@ public sealed class RaylibAudioDevice : IAudioDevice
         foreach (AudioVoice v in _streams)
         {
             if (v.DeviceData is Playing { IsMusic: true } p) RlRaylib.UpdateMusicStream(p.Music);
+        }
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (!IsAvailable || _paused == paused) return;
+        _paused = paused;
+        foreach (AudioVoice v in _live)
+        {
+            if (v.DeviceData is not Playing p) continue;
+            if (p.IsMusic)
+            {
+                if (paused) RlRaylib.PauseMusicStream(p.Music);
+                else RlRaylib.ResumeMusicStream(p.Music);
+            }
+            else if (paused)
+            {
+                RlRaylib.PauseSound(p.Sound);
+            }
+            else
+            {
+                RlRaylib.ResumeSound(p.Sound);
+            }
         }
     }
 

@@ -156,12 +156,24 @@ public static class AdsContent
         Button quit = LabelledButton("QuitButton", panel.transform, "ButtonGrey", new Vector2(0f, -250f), new Vector2(700f, 140f), "grownups.quit");
         quit.onClick.Bind(ui, static x => x.PlayClick());
         quit.onClick.Bind(ui, static x => x.QuitGame());
+        AddSoundSwitches(ui, panel.transform);
         privacy.onClick.Bind(ui, static x => x.PlayClick());
         privacy.onClick.Bind(ui, static x => x.OpenPolicy());
         terms.onClick.Bind(ui, static x => x.PlayClick());
         terms.onClick.Bind(ui, static x => x.OpenTerms());
         panel.gameObject.SetActive(false);
         return panel.gameObject;
+    }
+
+    /// <summary>The sound and music switches for a grown-up, at the two sides of the panel, beside the links.</summary>
+    private static void AddSoundSwitches(UiController ui, Transform panel)
+    {
+        Button sound = SwitchButton("GrownUpsSoundButton", panel, music: false, new Vector2(-540f, -75f), 170f);
+        Button music = SwitchButton("GrownUpsMusicButton", panel, music: true, new Vector2(540f, -75f), 170f);
+        sound.onClick.Bind(ui, static x => x.PlayClick());
+        sound.onClick.Bind(ui, static x => x.ToggleSound());
+        music.onClick.Bind(ui, static x => x.PlayClick());
+        music.onClick.Bind(ui, static x => x.ToggleMusic());
     }
 
     /// <summary>A link button with its icon at the left and its label in the room right of the icon, so no letter is covered.</summary>
