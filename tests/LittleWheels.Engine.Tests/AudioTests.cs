@@ -82,3 +82,59 @@ public class AudioTests
         Assert.Equal(opened ? 1 : 0, links.Opened.Count);
     }
 }
+
+public class AudioPauseAndDuckTests
+{
+    [Fact]
+    public void Paused_sound_holds_its_place_and_nothing_runs_out_until_resumed()
+    {
+        var dev = new RecordingAudioDevice();
+        using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Audio = dev });
+        var src = new SceneObject("fx").AddComponent<AudioSource>();
+        src.PlayOneShot(AudioClip.Silent("phrase", 1f));
+        rt.Frames(30);
+        rt.Audio.Paused = true;
+        Assert.True(dev.Paused);
+        rt.Frames(600);
+        Assert.True(src.isPlaying, "ten paused seconds do not use up a one-second phrase");
+        Assert.Equal(0.5, rt.Audio.Voices[0].Position, 2);
+        rt.Audio.Paused = false;
+        Assert.False(dev.Paused);
+        rt.Frames(29);
+        Assert.True(src.isPlaying);
+        rt.Frames(2);
+        Assert.False(src.isPlaying);
+    }
+
+    [Fact]
+    public void Speech_ducks_every_other_voice_while_it_sounds_unless_it_is_muted()
+    {
+        using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock() });
+        var music = new SceneObject("music").AddComponent<AudioSource>();
+        music.clip = AudioClip.Silent("menu", 60f);
+        music.loop = true;
+        music.Play();
+        var fx = new SceneObject("fx").AddComponent<AudioSource>();
+        AudioVoice Of(string name) => rt.Audio.Voices.First(v => v.Clip.name == name);
+
+        var words = AudioClip.Silent("Hooray", 1f);
+        words.speech = true;
+        fx.PlayOneShot(words);
+        rt.Frames(1);
+        Assert.InRange(Of("menu").Duck, AudioSystem.DuckGain, 0.999f);
+        rt.Frames((int)(AudioSystem.DuckAttack * 60) + 1);
+        Assert.Equal(AudioSystem.DuckGain, Of("menu").Duck);
+        Assert.Equal(1f, Of("Hooray").Duck);
+        fx.PlayOneShot(AudioClip.Silent("click", 0.3f));
+        Assert.Equal(AudioSystem.DuckGain, Of("click").Duck);
+        Assert.Equal(1f, Of("menu").Volume);   // what the source asked for is kept apart from the duck
+
+        rt.Frames(60 + (int)(AudioSystem.DuckRelease * 60) + 2);
+        Assert.Equal(1f, Of("menu").Duck);
+
+        fx.mute = true;
+        fx.PlayOneShot(words);
+        rt.Frames(30);
+        Assert.Equal(1f, Of("menu").Duck);
+    }
+}

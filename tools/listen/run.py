@@ -193,3 +193,214 @@ def minigame_names(sess):
     paths = by_path(objects(sess.g))
     return [p.rsplit("/", 1)[1][:-len("Button")] for p in paths
             if p.startswith("MainCanvas/MainMenuPanel/MinigameCarousel/") and p.endswith("Button")]
+
+
+# ---- what is measured ----
+
+def music_at(sess, unix, excerpt=1.0):
+    """The music heard around a wall-clock time: (its clip, the sample where that clip's excerpt starts, its gain),
+    found from the last music the game started before then."""
+    tracks = [s for s in sess.started("/Music/", before=unix)]
+    if not tracks:
+        return None
+    track = tracks[-1]
+    clip = m.decode(track["file"])
+    pos = int(((unix - track["at"]) * RATE) % len(clip))
+    n = int(excerpt * RATE)
+    part = np.take(clip, np.arange(pos, pos + n), mode="wrap")
+    found = m.locate(sess.mono, part, sess.index(unix), search=0.4)
+    if found is None:
+        return None
+    start, gain, coef = found
+    return dict(clip=clip, pos=pos, start=start, gain=gain, coef=coef)
+
+
+def phrase(sess, s):
+    """A phrase the game started: heard or not, when it sounded, and how far above the music and above everything."""
+    r = voice_result(sess, s)
+    if "start" not in r:
+        return r
+    clip = m.decode(s["file"])
+    start = int(r["start"] * RATE)
+    mus = music_at(sess, s["at"] + 0.2)
+    r["music_margin"] = None
+    if mus is not None and mus["coef"] > 0.3:
+        # The music's own samples under the phrase, at the gain it is heard with there.
+        offset = start - mus["start"]
+        under = np.take(mus["clip"], np.arange(mus["pos"] + offset, mus["pos"] + offset + len(clip)), mode="wrap")
+        mask = m.speech_mask(clip)
+        voice_p = np.mean((r["gain"] * clip[mask]) ** 2)
+        music_p = np.mean((mus["gain"] * under[mask]) ** 2)
+        r["music_margin"] = float(m.db(voice_p) - m.db(music_p))
+    elif mus is None or mus["coef"] <= 0.3:
+        r["music_margin"] = float("inf")  # no music heard under it (switched off, or none)
+    return r
+
+
+def switch_music(sess, tap_unix, window=0.02):
+    """Seconds from the tap until the music is heard at a tenth of its level or less; None if it never is."""
+    mus = music_at(sess, tap_unix - 0.6)
+    if mus is None or mus["coef"] < 0.3:
+        return None
+    # From the excerpt's start on, the music runs on sample for sample (it is muted, not stopped).
+    track = m.gain_track(sess.mono, np.take(mus["clip"], np.arange(mus["pos"], mus["pos"] + int(4 * RATE)), mode="wrap"),
+                         mus["start"], window)
+    at = int((sess.index(tap_unix) - mus["start"]) / (window * RATE))
+    return m.first_drop(track, window, at)
+
+
+def switch_voice(sess, s, tap_unix, window=0.02):
+    """Seconds from the tap until the phrase `s` is heard at a tenth of its level or less."""
+    r = voice_result(sess, s)
+    if "start" not in r:
+        return None
+    clip = m.decode(s["file"])
+    start = int(r["start"] * RATE)
+    track = m.gain_track(sess.mono, clip, start, window)
+    at = int((sess.index(tap_unix) - start) / (window * RATE))
+    # The level before the tap: the clip's own gain where it spoke.
+    return m.first_drop(track, window, at) if at > 0 else None
+
+
+def level_where_quiet(sess, t_from, t_to):
+    """Median 100 ms level between two times, leaving out windows in which a phrase sounds: the music's level."""
+    a, b = int(sess.seconds(t_from) / m.WINDOW), int(sess.seconds(t_to) / m.WINDOW)
+    keep = np.ones(max(0, b - a), dtype=bool)
+    for s in sess.started("/Voice/", after=t_from - 10, before=t_to):
+        i0 = int(sess.seconds(s["at"]) / m.WINDOW) - a
+        i1 = int((sess.seconds(s["at"]) + s["length"] + 0.3) / m.WINDOW) - a + 1
+        keep[max(0, i0):max(0, i1)] = False
+    lv = sess.level[a:b][keep[: len(sess.level[a:b])]]
+    return float(np.median(lv)) if len(lv) else m.FLOOR_DB
+
+
+def segment(sess, name, t_from, t_to, arrival=None, switch=None):
+    """One row of the table."""
+    a, b = sess.index(t_from), sess.index(t_to)
+    phrases = [phrase(sess, s) for s in sess.started("/Voice/", after=t_from, before=t_to - 0.5)]
+    heard = [p for p in phrases if p.get("heard")]
+    onset = None
+    if arrival is not None and phrases:
+        first = next((p for p in phrases if "start" in p), None)
+        if first is not None:
+            onset = first["start"] - sess.seconds(arrival)
+    spans = music_span(sess, t_from, t_to)
+    margins = [p["music_margin"] for p in heard if p.get("music_margin") is not None]
+    alls = [p["margin"] for p in heard]
+    return dict(name=name, seconds=round(t_to - t_from, 1), music=round(level_where_quiet(sess, t_from, t_to), 1),
+                gaps=spans["gaps"], peak=round(m.peak_dbfs(sess.stereo[max(0, a):b]), 2),
+                phrases=len(phrases), heard=len(heard), onset=None if onset is None else round(onset, 2),
+                margin=None if not margins else round(min(margins), 1),
+                margin_all=None if not alls else round(min(alls), 1),
+                latency=None if not phrases else round(float(np.median([p["latency"] for p in phrases if "latency" in p])), 3),
+                switch=switch, details=phrases)
+
+
+# ---- the runs ----
+
+def wait_phrase(sess, after, timeout=6.0):
+    """Polls until the game has started a phrase since `after`; that phrase."""
+    end = time.time() + timeout
+    while time.time() < end:
+        sess.take_sounds()
+        found = sess.started("/Voice/", after=after)
+        if found:
+            return found[0]
+        sess.send("wait 0.05")
+    return None
+
+
+def play_minigame(sess, name, rows, rounds=0, play_for=0.0, test_sound_switch=False):
+    """Opens a minigame from the menu, waits for its vehicle, listens, optionally plays rounds with its bot (and
+    throws the sound switch during a greeting), then goes back to the menu. Adds its row."""
+    t_open = open_minigame(sess, name)
+    sess.send("wait 0.3")
+    stage = stage_of(sess, name)
+    arrival = wait_arrival(sess, stage) if stage else None
+    switch = {}
+    sess.send("wait 4")
+    done = 0
+    while done < rounds or (play_for and time.time() - t_open < play_for):
+        before = time.time()
+        sess.send("bot", timeout=180)
+        done += 1
+        if test_sound_switch and "sound_off" not in switch:
+            # The next vehicle's greeting: the sound switch off a little into it, on again before it ends.
+            nxt = wait_arrival(sess, stage) if stage else None
+            greeting = wait_phrase(sess, nxt or before)
+            if greeting is not None:
+                # The panel is opened only now: open, it lies over a tool stand that the bot uses.
+                sess.send("wait 0.3")
+                sess.tap("OverlaySettingsButton")
+                switch["sound_off_at"] = sess.tap("OverlaySoundButton")
+                switch["phrase"] = greeting
+                sess.send("wait 0.4")
+                switch["sound_on_at"] = sess.tap("OverlaySoundButton")
+                sess.tap("OverlaySettingsClose")
+                switch["sound_off"] = True
+        sess.send("wait 2")
+    t_end = time.time()
+    sess.take_sounds()
+    back_to_menu(sess)
+    rows.append(dict(name=name, t_from=t_open, t_to=t_end, arrival=arrival, switch=switch))
+    return rows[-1]
+
+
+def session_main(server, dll, work, quick):
+    """Consent, the menu and its music loop, the music switch; one minigame's rounds (the sound switch during a
+    greeting) for longer than the gameplay music; in the full run every other minigame."""
+    data = os.path.join(work, "data")
+    sess = Session(server, dll, data, work, "main")
+    rows = []
+    try:
+        if not reach_menu(sess.g):
+            raise RuntimeError("the menu was not reached")
+        t_menu = time.time()
+        sess.send("wait 70", timeout=200)   # past the menu music's loop point
+        sess.tap("SettingsButton")
+        sess.send("wait 1")
+        off = sess.tap("MusicButton")
+        sess.send("wait 1.5")
+        on = sess.tap("MusicButton")
+        sess.send("wait 1.5")
+        sess.tap("CloseButton")
+        sess.send("wait 0.5")
+        sess.take_sounds()
+        rows.append(dict(name="Menu", t_from=t_menu, t_to=time.time(), arrival=None,
+                         switch=dict(music_off_at=off, music_on_at=on)))
+        play_minigame(sess, "CarWash", rows, rounds=1, play_for=75.0, test_sound_switch=True)
+        if not quick:
+            for name in minigame_names(sess):
+                if name != "CarWash":
+                    play_minigame(sess, name, rows)
+        # Leave the music switched off for the restart.
+        sess.tap("SettingsButton")
+        sess.send("wait 0.5")
+        sess.tap("MusicButton")
+        sess.send("wait 0.5")
+        sess.tap("CloseButton")
+    finally:
+        code = sess.close()
+    return sess, rows, code, data
+
+
+def session_restart(server, dll, work, data, name, then):
+    """The game started again on the same data folder: its first seconds at the menu, then `then` taps."""
+    sess = Session(server, dll, data, work, name)
+    try:
+        if not reach_menu(sess.g):
+            raise RuntimeError("the menu was not reached after the restart")
+        t_menu = time.time()
+        sess.send("wait 5")
+        t_mid = time.time()
+        sess.tap("SettingsButton")
+        sess.send("wait 0.5")
+        for b in then:
+            sess.tap(b)
+            sess.send("wait 0.3")
+        sess.tap("CloseButton")
+        sess.send("wait 3")
+        t_end = time.time()
+    finally:
+        code = sess.close()
+    return sess, dict(t_menu=t_menu, t_mid=t_mid, t_end=t_end), code

@@ -231,6 +231,7 @@ public static class MenuContent
         Button open = MakeButton("OverlaySettingsButton", root.transform, UiSprites + "Settings", Middle, Vector2.Zero, new Vector2(100f, 100f));
         Image panel = MakeImage("OverlaySettingsPanel", root.transform, UiSprites + "Popup", Middle, new Vector2(UiController.SettingsPanelShift, -260f), new Vector2(640f, 270f));
         panel.preserveAspect = false;
+        panel.raycastTarget = false;
         Button sound = SwitchButton("OverlaySoundButton", panel.transform, music: false, new Vector2(-190f, 0f), 200f);
         Button music = SwitchButton("OverlayMusicButton", panel.transform, music: true, new Vector2(40f, 0f), 200f);
         Button close = MakeButton("OverlaySettingsClose", panel.transform, UiSprites + "Close", Middle, new Vector2(230f, 0f), new Vector2(120f, 120f));

@@ -16,7 +16,11 @@ public class SoundSwitchView : Component
     public Sprite? _offSprite;
     public bool _music;
 
-    protected override void LateUpdate()
+    protected override void OnEnable() => Refresh();
+
+    protected override void LateUpdate() => Refresh();
+
+    private void Refresh()
     {
         if (_image is null) return;
         AudioController? audio = AudioController.Instance;
