@@ -77,20 +77,39 @@ class Session:
         self.marks[name] = time.time()
 
     def tap(self, name):
-        """Taps a UI element; the time kept is the moment the tap was sent, before the game saw it."""
-        t = time.time()
+        """Taps a UI element (a press, then a release one frame later, each a frame). Kept: when the tap was sent,
+        and when its answer came, once the frame that handled the release (where a button acts) had ended."""
+        self.sent = time.time()
         self.send("tap-ui " + name)
-        return t
+        return time.time()
 
     def close(self):
         self.take_sounds()
         code = self.g.quit()
         self.rec.stop()
+        with open(self.raw + ".json", "w") as f:
+            json.dump(dict(t0=self.rec.t0, sounds=self.sounds), f)
+        self.load()
+        return code
+
+    def load(self):
         x = m.load_raw(self.raw)
         self.stereo = x
         self.mono = x.mean(axis=1)
         self.level = m.levels(self.mono)
-        return code
+
+    @classmethod
+    def replay(cls, raw):
+        """A session kept from an earlier run (--keep), to measure again without playing."""
+        sess = cls.__new__(cls)
+        sess.raw = raw
+        with open(raw + ".json") as f:
+            saved = json.load(f)
+        sess.rec = type("Kept", (), {"t0": saved["t0"]})()
+        sess.sounds = saved["sounds"]
+        sess.marks = {}
+        sess.load()
+        return sess
 
     def index(self, unix):
         """Sample of the recording at a wall-clock time."""
@@ -183,6 +202,11 @@ def back_to_menu(sess):
         sess.send("wait 1.2")
         paths = by_path(objects(sess.g))
         if "MainCanvas/MainMenuPanel" in paths:
+            # What the menu may offer on the way back (the rating panel after a while, an advert) is closed.
+            sess.send("wait 1")
+            for c in CLOSERS:
+                sess.g.send("tap-ui " + c)
+            sess.send("wait 0.5")
             return True
         for c in CLOSERS:
             sess.g.send("tap-ui " + c)
@@ -251,11 +275,15 @@ def switch_music(sess, tap_unix, window=0.02):
 
 def switch_voice(sess, s, tap_unix, window=0.02):
     """Seconds from the tap until the phrase `s` is heard at a tenth of its level or less."""
-    r = voice_result(sess, s)
-    if "start" not in r:
-        return None
     clip = m.decode(s["file"])
-    start = int(r["start"] * RATE)
+    # Found by the part spoken before the tap alone: the rest was switched off.
+    head = int((tap_unix - s["at"] - 0.05) * RATE)
+    if head < int(0.15 * RATE):
+        return None
+    found = m.locate(sess.mono, clip[:head], sess.index(s["at"]))
+    if found is None:
+        return None
+    start = found[0]
     track = m.gain_track(sess.mono, clip, start, window)
     at = int((sess.index(tap_unix) - start) / (window * RATE))
     # The level before the tap: the clip's own gain where it spoke.
@@ -274,10 +302,13 @@ def level_where_quiet(sess, t_from, t_to):
     return float(np.median(lv)) if len(lv) else m.FLOOR_DB
 
 
-def segment(sess, name, t_from, t_to, arrival=None, switch=None):
-    """One row of the table."""
+def segment(sess, name, t_from, t_to, arrival=None, phrases_from=None, quiet=(), muted_at=None):
+    """One row of the table. `quiet` are spans (wall clock) silenced on purpose by a switch, left out of the gap
+    check; the phrase started at `muted_at` was switched off on purpose and is not counted."""
     a, b = sess.index(t_from), sess.index(t_to)
-    phrases = [phrase(sess, s) for s in sess.started("/Voice/", after=t_from, before=t_to - 0.5)]
+    started = [s for s in sess.started("/Voice/", after=t_from if phrases_from is None else phrases_from, before=t_to - 0.5)
+               if muted_at is None or abs(s["at"] - muted_at) > 1e-3]
+    phrases = [phrase(sess, s) for s in started]
     heard = [p for p in phrases if p.get("heard")]
     onset = None
     if arrival is not None and phrases:
@@ -285,6 +316,7 @@ def segment(sess, name, t_from, t_to, arrival=None, switch=None):
         if first is not None:
             onset = first["start"] - sess.seconds(arrival)
     spans = music_span(sess, t_from, t_to)
+    spans["gaps"] = [g for g in spans["gaps"] if not any(q0 - 0.2 <= sess.rec.t0 + g[0] <= q1 for q0, q1 in quiet)]
     margins = [p["music_margin"] for p in heard if p.get("music_margin") is not None]
     alls = [p["margin"] for p in heard]
     return dict(name=name, seconds=round(t_to - t_from, 1), music=round(level_where_quiet(sess, t_from, t_to), 1),
@@ -333,6 +365,7 @@ def play_minigame(sess, name, rows, rounds=0, play_for=0.0, test_sound_switch=Fa
                 sess.send("wait 0.3")
                 sess.tap("OverlaySettingsButton")
                 switch["sound_off_at"] = sess.tap("OverlaySoundButton")
+                switch["sound_off_sent"] = sess.sent
                 switch["phrase"] = greeting
                 sess.send("wait 0.4")
                 switch["sound_on_at"] = sess.tap("OverlaySoundButton")
@@ -360,14 +393,15 @@ def session_main(server, dll, work, quick):
         sess.tap("SettingsButton")
         sess.send("wait 1")
         off = sess.tap("MusicButton")
+        off_sent = sess.sent
         sess.send("wait 1.5")
         on = sess.tap("MusicButton")
         sess.send("wait 1.5")
         sess.tap("CloseButton")
         sess.send("wait 0.5")
         sess.take_sounds()
-        rows.append(dict(name="Menu", t_from=t_menu, t_to=time.time(), arrival=None,
-                         switch=dict(music_off_at=off, music_on_at=on)))
+        rows.append(dict(name="Menu", t_from=t_menu, t_to=off_sent - 1.0, phrases_from=0.0, arrival=None,
+                         switch=dict(music_off_at=off, music_off_sent=off_sent, music_on_at=on)))
         play_minigame(sess, "CarWash", rows, rounds=1, play_for=75.0, test_sound_switch=True)
         if not quick:
             for name in minigame_names(sess):
@@ -404,3 +438,164 @@ def session_restart(server, dll, work, data, name, then):
     finally:
         code = sess.close()
     return sess, dict(t_menu=t_menu, t_mid=t_mid, t_end=t_end), code
+
+
+# ---- the table and the checks ----
+
+def fmt(v, unit="", none="—"):
+    if v is None:
+        return none
+    if isinstance(v, float) and v == float("inf"):
+        return "no music"
+    return f"{v}{unit}"
+
+
+def evaluate(sess, rows, restarts):
+    """Every row measured, and the list of checks that failed (each one line)."""
+    table, failures = [], []
+    for r in rows:
+        sw = r["switch"]
+        quiet = [(sw["sound_off_sent"], sw["sound_on_at"] + 1.0)] if "sound_off_sent" in sw else []
+        seg = segment(sess, r["name"], r["t_from"], r["t_to"], r["arrival"], r.get("phrases_from"), quiet,
+                      sw["phrase"]["at"] if "phrase" in sw else None)
+        if "music_off_at" in sw:
+            seg["music_off"] = switch_music(sess, sw["music_off_at"])
+            seg["music_off_from_sent"] = switch_music(sess, sw["music_off_sent"])
+            back = music_at(sess, sw["music_on_at"] + 0.4)
+            before = music_at(sess, sw["music_off_at"] - 0.4)
+            seg["music_back_db"] = None if not (back and before) else round(20 * np.log10(max(abs(back["gain"]), 1e-6) / max(abs(before["gain"]), 1e-6)), 1)
+        if "sound_off_at" in sw:
+            seg["sound_off"] = switch_voice(sess, sw["phrase"], sw["sound_off_at"])
+            seg["sound_off_from_sent"] = switch_voice(sess, sw["phrase"], sw["sound_off_sent"])
+        table.append(seg)
+        name = seg["name"]
+        if seg["gaps"]:
+            failures.append(f"{name}: the music drops out: windows {seg['gaps'][:3]} (s, dB, neighbours dB)")
+        if seg["peak"] >= PEAK_DBFS:
+            failures.append(f"{name}: peak {seg['peak']} dBFS reaches full scale")
+        if seg["phrases"] and seg["heard"] < seg["phrases"]:
+            lost = [p["clip"] for p in seg["details"] if not p.get("heard")]
+            failures.append(f"{name}: {seg['phrases'] - seg['heard']} of {seg['phrases']} phrases not heard: {lost}")
+        if seg["onset"] is not None and seg["onset"] > ONSET_S:
+            failures.append(f"{name}: the greeting starts {seg['onset']} s after the vehicle's arrival")
+        if seg["margin"] is not None and seg["margin"] < MARGIN_DB:
+            failures.append(f"{name}: a phrase stands only {seg['margin']} dB above the music")
+        for key, what in (("music_off", "music switch"), ("sound_off", "sound switch")):
+            if key in seg and (seg[key] is None or seg[key] > SWITCH_S):
+                failures.append(f"{name}: the {what} silenced in {seg[key]} s")
+        if seg.get("music_back_db") is not None and abs(seg["music_back_db"]) > 3:
+            failures.append(f"{name}: the music came back {seg['music_back_db']} dB off its level")
+    for r in restarts:
+        failures += r["failures"]
+    return table, failures
+
+
+def restart_result(sess, marks, name, music_expected, voice_expected):
+    """After a restart: is the welcome heard or not, and the music, as the switches were left."""
+    welcome = sess.started("/Voice/", after=marks["t_menu"] - 30, before=marks["t_mid"])
+    heard = [phrase(sess, s) for s in welcome]
+    voice = any(p.get("heard") for p in heard)
+    lv = level_where_quiet(sess, marks["t_menu"] + 0.5, marks["t_mid"])
+    music = lv > -60.0
+    after = level_where_quiet(sess, marks["t_end"] - 2.5, marks["t_end"])
+    failures = []
+    if voice != voice_expected:
+        failures.append(f"{name}: the welcome was {'heard' if voice else 'not heard'} with sound {'on' if voice_expected else 'off'}")
+    if music != music_expected:
+        failures.append(f"{name}: music at {lv:.1f} dBFS with music {'on' if music_expected else 'off'}")
+    if after <= -60.0:
+        failures.append(f"{name}: no music after switching it back on ({after:.1f} dBFS)")
+    return dict(name=name, welcome=voice, music=round(lv, 1), after=round(after, 1), peak=round(m.peak_dbfs(sess.stereo), 2),
+                failures=failures)
+
+
+def markdown(table, restarts, failures, quick):
+    lines = [
+        "# What the game sounds like",
+        "",
+        "Made by `python3 tools/listen/run.py`" + (" --quick" if quick else "") + ": the game in a window under Xvfb plays into a",
+        "private pulseaudio with a null output; its monitor is recorded (44.1 kHz, 16 bit, stereo) and measured. Levels are",
+        "RMS in dBFS over 100 ms windows; music is the median of the windows in which no phrase sounds. A phrase is found",
+        "in the recording by cross-correlation with its own clip (heard: match coefficient at least 0.5); its margin over",
+        "the music compares its power with that of the music's own samples under it, both at the gains found; onset is",
+        "its start in the recording after the vehicle stood still at its place (polled every frame). Switch times run from",
+        "the end of the frame that handled the tap's release (where a button acts; in brackets: from the press, two frames",
+        "earlier) to the first of three 20 ms windows at a tenth of the level before or less.",
+        "",
+        "| where | seconds | music dBFS | loop gaps | phrases heard | greeting after arrival | peak dBFS | voice over music | voice over all | start to sound | switch |",
+        "|---|---|---|---|---|---|---|---|---|---|---|",
+    ]
+    for s in table:
+        sw = []
+        if "music_off" in s:
+            sw.append(f"music off in {fmt(s['music_off'], ' s')} ({fmt(s.get('music_off_from_sent'), ' s')} from the press), back at {fmt(s.get('music_back_db'), ' dB')}")
+        if "sound_off" in s:
+            sw.append(f"voice off in {fmt(s['sound_off'], ' s')} ({fmt(s.get('sound_off_from_sent'), ' s')} from the press)")
+        lines.append(f"| {s['name']} | {s['seconds']} | {s['music']} | {len(s['gaps'])} | {s['heard']} of {s['phrases']} | "
+                     f"{fmt(s['onset'], ' s')} | {s['peak']} | {fmt(s['margin'], ' dB')} | {fmt(s['margin_all'], ' dB')} | "
+                     f"{fmt(s['latency'], ' s')} | {'; '.join(sw) or '—'} |")
+    lines += ["", "After a restart on the same data folder (the switches as they were left):", "",
+              "| run | welcome heard | music before the taps, dBFS | music after switching it on, dBFS | peak dBFS |", "|---|---|---|---|---|"]
+    for r in restarts:
+        lines.append(f"| {r['name']} | {'yes' if r['welcome'] else 'no'} | {r['music']} | {r['after']} | {r['peak']} |")
+    lines += ["", "Checks: " + ("all passed." if not failures else f"{len(failures)} failed:"), ""]
+    lines += [f"- {f}" for f in failures]
+    lines += ["", "Phrases one by one:", "", "| where | clip | heard (match) | voice over music | voice over all | start to sound |", "|---|---|---|---|---|---|"]
+    for s in table:
+        for p in s["details"]:
+            lines.append(f"| {s['name']} | {p['clip']} | {'yes' if p.get('heard') else 'no'} ({p.get('coef', 0):.2f}) | "
+                         f"{fmt(None if p.get('music_margin') is None else round(p['music_margin'], 1), ' dB')} | "
+                         f"{fmt(round(p['margin'], 1) if 'margin' in p else None, ' dB')} | {fmt(round(p['latency'], 3) if 'latency' in p else None, ' s')} |")
+    return "\n".join(lines) + "\n"
+
+
+def main():
+    ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
+    ap.add_argument("--quick", action="store_true", help="the CI run: menu, one minigame, switches, restarts")
+    ap.add_argument("--dll", help="an already built LittleWheels.dll")
+    ap.add_argument("--out", help="where to write the table (default docs/LISTENING.md for a full run, none for --quick)")
+    ap.add_argument("--keep", action="store_true", help="keep the recordings and logs")
+    ap.add_argument("--replay", metavar="DIR", help="measure again what a run with --keep left in DIR, without playing")
+    a = ap.parse_args()
+    started = time.monotonic()
+    if a.replay:
+        work = a.replay
+        with open(os.path.join(work, "runs.json")) as f:
+            kept = json.load(f)
+        sess, b, c = (Session.replay(os.path.join(work, n + ".raw")) for n in ("main", "restart1", "restart2"))
+        rows, bm, cm = kept["rows"], kept["bm"], kept["cm"]
+        code, code_b, code_c = kept["codes"]
+    else:
+        dll = a.dll or build()
+        work = tempfile.mkdtemp(prefix="lw-listen-")
+        with SoundServer(work) as server:
+            sess, rows, code, data = session_main(server, dll, work, a.quick)
+            b, bm, code_b = session_restart(server, dll, work, data, "restart1", ["MusicButton", "SoundButton"])
+            c, cm, code_c = session_restart(server, dll, work, data, "restart2", ["SoundButton"])
+        with open(os.path.join(work, "runs.json"), "w") as f:
+            json.dump(dict(rows=rows, bm=bm, cm=cm, codes=[code, code_b, code_c]), f)
+    table, failures = evaluate(sess, rows, [])
+    restarts = [restart_result(b, bm, "restart 1: music was left off", music_expected=False, voice_expected=True),
+                restart_result(c, cm, "restart 2: sound was left off", music_expected=True, voice_expected=False)]
+    for r in restarts:
+        failures += r["failures"]
+    for name, code_x in (("first run", code), ("restart 1", code_b), ("restart 2", code_c)):
+        if code_x != 0:
+            failures.append(f"{name}: exit code {code_x}")
+    text = markdown(table, restarts, failures, a.quick)
+    out = a.out or (None if a.quick else os.path.join(ROOT, "docs", "LISTENING.md"))
+    if out:
+        with open(out, "w") as f:
+            f.write(text)
+    print(text)
+    print(f"listening took {time.monotonic() - started:.0f} s; work folder {work}")
+    if not a.keep and not a.replay:
+        shutil.rmtree(work, ignore_errors=True)
+    if failures:
+        print("listening: FAILED (" + "; ".join(failures) + ")")
+        sys.exit(1)
+    print("listening: every check passed")
+
+
+if __name__ == "__main__":
+    main()
