@@ -146,6 +146,7 @@ public static class VehicleLoader
         if (needs.HasFlag(VehicleNeeds.PaintPositions) && car.PaintPositions.Length == 0) missing.Add("no paint positions");
         if (needs.HasFlag(VehicleNeeds.FuelInlet) && car.RefuelingTank is null) missing.Add("no fuel inlet");
         if (needs.HasFlag(VehicleNeeds.Wheels) && car.WheelsSRs.Length == 0) missing.Add("no wheels");
+        if (needs.HasFlag(VehicleNeeds.Driver) && car.Driver is null) missing.Add("no driver");
         return missing.Count == 0 ? null : string.Join(", ", missing);
     }
 
