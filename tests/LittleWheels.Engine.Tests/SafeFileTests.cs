@@ -29,14 +29,14 @@ public sealed class SafeFileTests : IDisposable
         Assert.True(SafeFile.IsRegularFile(f, out _));
 
         Assert.Null(SafeFile.TryReadBytes(f, 10, out problem));
-        Assert.Contains("more than the 10", problem);
+        Assert.Contains("more than the 10 allowed", problem);
     }
 
     [Theory]
-    [InlineData("fifo", "is a named pipe, not a regular file")]
-    [InlineData("folder", "is a folder, not a file")]
-    [InlineData("missing", "is missing")]
-    [InlineData("device", "is a device, not a regular file")]
+    [InlineData("fifo", "a named pipe, not a regular file")]
+    [InlineData("folder", "a folder, not a file")]
+    [InlineData("missing", "missing")]
+    [InlineData("device", "a device, not a regular file")]
     public void What_is_not_a_regular_file_is_refused_at_once_without_waiting(string kind, string expected)
     {
         if (OperatingSystem.IsWindows()) return;
@@ -68,10 +68,10 @@ public sealed class SafeFileTests : IDisposable
         try
         {
             Assert.Null(SafeFile.TryReadBytes(slow, 1024, TimeSpan.FromMilliseconds(100), out string? problem));
-            Assert.Equal("did not answer within 0.1 s", problem);
+            Assert.Equal("no answer within 0.1 s", problem);
             // While that read is stuck, the folder's other files are refused without a second wait.
             Assert.Null(SafeFile.TryReadBytes(other, 1024, TimeSpan.FromSeconds(30), out problem));
-            Assert.Equal("is in a folder that does not answer", problem);
+            Assert.Equal("in a folder that does not answer", problem);
         }
         finally
         {

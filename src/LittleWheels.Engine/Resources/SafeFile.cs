@@ -10,10 +10,13 @@ namespace LittleWheels.Engine;
 /// hold the game up: only a regular file is read, it is opened without waiting (a named pipe in its place would
 /// otherwise wait for a writer for ever), its size is bounded, and a read that does not end in time (a stalled
 /// network folder) is given up. Anything else is a broken file: the caller gets none and the reason in a few
-/// words for its one log line ("is a named pipe, not a regular file").
+/// words for its one log line ("a named pipe, not a regular file").
 /// </summary>
 public static class SafeFile
 {
+    /// <summary>The reason given for a file that is not there, for callers to whom that is no fault.</summary>
+    public const string Missing = "missing";
+
     /// <summary>Bounds by kind of file; each is far above what the game's own files come to.</summary>
     public const long MaxDataBytes = 4L << 20;
     public const long MaxPictureBytes = 16L << 20;
@@ -36,13 +39,13 @@ public static class SafeFile
         string dir = Path.GetDirectoryName(Path.GetFullPath(path)) ?? "";
         if (s_stuck.ContainsKey(dir))
         {
-            problem = "is in a folder that does not answer";
+            problem = "in a folder that does not answer";
             return null;
         }
         var job = new ReadJob(path, maxBytes);
         if (!Reader.TryStart(job))
         {
-            problem = "cannot be read now (too many reads are stuck)";
+            problem = "too many reads are stuck";
             return null;
         }
         if (!job.Done.Wait(timeout))
@@ -54,7 +57,7 @@ public static class SafeFile
             };
             // The job may have ended between the timeout and the hand-over above.
             if (job.Done.IsSet) job.TakeLate();
-            problem = $"did not answer within {timeout.TotalSeconds:0.#} s";
+            problem = $"no answer within {timeout.TotalSeconds:0.#} s";
             return null;
         }
         job.Done.Dispose();
@@ -80,7 +83,7 @@ public static class SafeFile
         problem = null;
         if (OperatingSystem.IsWindows())
         {
-            if (!File.Exists(path)) problem = Directory.Exists(path) ? "is a folder, not a file" : "is missing";
+            if (!File.Exists(path)) problem = Directory.Exists(path) ? "a folder, not a file" : "missing";
             return problem is null;
         }
         int fd = OpenNoWait(path, out problem);
@@ -179,11 +182,22 @@ public static class SafeFile
         {
             if (Directory.Exists(path))
             {
-                problem = "is a folder, not a file";
+                problem = "a folder, not a file";
                 return null;
             }
-            using SafeFileHandle wh = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            return ReadAll(wh, RandomAccess.GetLength(wh), maxBytes, out problem);
+            for (int attempt = 1; ; attempt++)
+            {
+                try
+                {
+                    using SafeFileHandle wh = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                    return ReadAll(wh, RandomAccess.GetLength(wh), maxBytes, out problem);
+                }
+                catch (IOException e) when (attempt < 5 && e.HResult is unchecked((int)0x80070020) or unchecked((int)0x80070021))
+                {
+                    // Held by another program for a moment (a backup tool, an editor saving): try again shortly.
+                    Thread.Sleep(20);
+                }
+            }
         }
         int fd = OpenNoWait(path, out problem);
         if (fd < 0) return null;
@@ -197,7 +211,7 @@ public static class SafeFile
         problem = null;
         if (size > maxBytes)
         {
-            problem = $"is {size} bytes, more than the {maxBytes} such a file may have";
+            problem = $"{size} bytes, more than the {maxBytes} allowed";
             return null;
         }
         var data = new byte[size];
@@ -214,9 +228,9 @@ public static class SafeFile
 
     private static string Unreadable(Exception e) => e switch
     {
-        FileNotFoundException or DirectoryNotFoundException => "is missing",
-        UnauthorizedAccessException => "cannot be read (no permission)",
-        _ => $"cannot be read ({e.GetType().Name})",
+        FileNotFoundException or DirectoryNotFoundException => Missing,
+        UnauthorizedAccessException => "no permission to read it",
+        _ => $"not readable: {e.GetType().Name}",
     };
 
     // Unix: open(2) with O_NONBLOCK, so a named pipe or a device never waits for the other side; then fstat.
@@ -232,9 +246,9 @@ public static class SafeFile
         int errno = Marshal.GetLastPInvokeError();
         problem = errno switch
         {
-            2 or 20 => "is missing", // ENOENT, ENOTDIR
-            13 or 1 => "cannot be read (no permission)",
-            _ => $"cannot be opened (error {errno})",
+            2 or 20 => Missing, // ENOENT, ENOTDIR
+            13 or 1 => "no permission to read it",
+            _ => $"not readable: error {errno}",
         };
         return -1;
     }
@@ -251,25 +265,25 @@ public static class SafeFile
         {
             // statx has one layout on every architecture: stx_mode at 28, stx_size at 40.
             if (statx(fd, "", 0x1000 /* AT_EMPTY_PATH */, 0x1 | 0x200 /* STATX_TYPE | STATX_SIZE */, buf) != 0)
-                return $"cannot be read (error {Marshal.GetLastPInvokeError()})";
+                return $"not readable: error {Marshal.GetLastPInvokeError()}";
             mode = BitConverter.ToUInt16(buf, 28);
             size = BitConverter.ToInt64(buf, 40);
         }
         else
         {
             // macOS and the BSDs (64-bit inodes): st_mode at 4, st_size at 96.
-            if (fstat(fd, buf) != 0) return $"cannot be read (error {Marshal.GetLastPInvokeError()})";
+            if (fstat(fd, buf) != 0) return $"not readable: error {Marshal.GetLastPInvokeError()}";
             mode = BitConverter.ToUInt16(buf, 4);
             size = BitConverter.ToInt64(buf, 96);
         }
         return (mode & TypeMask) switch
         {
             Regular => null,
-            0x4000 => "is a folder, not a file",
-            0x1000 => "is a named pipe, not a regular file",
-            0xC000 => "is a socket, not a regular file",
-            0x2000 or 0x6000 => "is a device, not a regular file",
-            _ => "is not a regular file",
+            0x4000 => "a folder, not a file",
+            0x1000 => "a named pipe, not a regular file",
+            0xC000 => "a socket, not a regular file",
+            0x2000 or 0x6000 => "a device, not a regular file",
+            _ => "not a regular file",
         };
     }
 
