@@ -19,6 +19,16 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
 
     public ScriptedInput? Scripted { get; set; }
 
+    private bool _touched;
+
+    /// <summary>Whether the button was down or went down or up since the last call (the frame pacer's touch).</summary>
+    public bool TakeTouched()
+    {
+        bool t = _touched;
+        _touched = false;
+        return t;
+    }
+
     public void Read(InputReport report)
     {
         if (Scripted is { } s)
@@ -41,6 +51,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         bool rawEdge = presses + releases > 0 && onWindow;
         bool repressed = presses > 0 && releases > 0 && onWindow;
         bool edge = rawEdge || RlRaylib.IsMouseButtonPressed(MouseButton.Left) || RlRaylib.IsMouseButtonReleased(MouseButton.Left);
+        _touched |= down || edge;
         _pointer.Read(down, edge, RlRaylib.IsWindowFocused(), new Vector2(m.X, h - m.Y), w, h, report, repressed);
     }
 

@@ -11,10 +11,10 @@ public class ParentControllManager : Component
 
     public List<Text> Answers = new();
     public Text? Question;
-    public SceneObject? _guardedPanel;
-    public int _sum;
-    public int _randomAnswer;
-    public List<int> _answersValue = new();
+    internal SceneObject? _guardedPanel;
+    internal int _sum;
+    internal int _randomAnswer;
+    internal List<int> _answersValue = new();
     public Action? OnGetRightAnswer;
 
     /// <summary>Run after a wrong answer: the overlay closes the whole gate window with it.</summary>

@@ -12,12 +12,12 @@ namespace LittleWheels.Game.Flow;
 public class CarSelectionController : Component
 {
     public int Index;
-    public CarInfoConfig? _carConfig;
-    public CarInfo[] _carPrefabs = Array.Empty<CarInfo>();
-    public LevelControllerBase? _levelController;
-    public Camera? _mainCam;
-    public UiController? _uiController;
-    public bool _isLoading;
+    internal CarInfoConfig? _carConfig;
+    internal CarInfo[] _carPrefabs = Array.Empty<CarInfo>();
+    internal LevelControllerBase? _levelController;
+    internal Camera? _mainCam;
+    internal UiController? _uiController;
+    internal bool _isLoading;
     [NonSerialized] private Engine.Timing.Routine? _cameraMove;
 
     public string CurrentStage => _levelController!.Stages[_levelController.CurStageNum].Name;

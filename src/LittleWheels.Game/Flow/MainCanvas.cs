@@ -19,15 +19,15 @@ public class MainCanvas : PersistentSingleton<MainCanvas>
     public const string ShowNextTimeKey = "ShowNextTime";
     public const float RateUsAfterSeconds = 90f;
 
-    public SceneObject? _mainMenuPanel;
-    public SceneObject? _rateUsPanel;
-    public ParentControllManager? _parentControlPanel;
-    public Button? _returnToMainMenuButton;
-    public Text? _currentLanguage;
-    public Button[] _minigames = Array.Empty<Button>();
+    internal SceneObject? _mainMenuPanel;
+    internal SceneObject? _rateUsPanel;
+    internal ParentControllManager? _parentControlPanel;
+    internal Button? _returnToMainMenuButton;
+    internal Text? _currentLanguage;
+    internal Button[] _minigames = Array.Empty<Button>();
     public CarSelectionController? CurrentMinigame;
-    public TimeSpan _timeLastApplicationStarted;
-    public bool _rateUsShowed;
+    internal TimeSpan _timeLastApplicationStarted;
+    internal bool _rateUsShowed;
 
     [NonSerialized] private Action? _onBack;
 

@@ -24,18 +24,18 @@ public abstract class BaseStageController : Component
     public string Name = "";
     public string ID = "";
     public int Progress;
-    public float _elevatorWorkPosition;
-    public Transform? _elevatorTrans;
-    public AudioClip? _stageStartSound;
-    public AudioClip? _stageLoopSound;
-    public AnimationCurve _carIn = AnimationCurve.Linear(0, 0, 1, 1);
-    public AnimationCurve _wheelsIn = AnimationCurve.Linear(0, 0, 1, 1);
-    public HintAnimationInfo[] _hintInfos = Array.Empty<HintAnimationInfo>();
+    internal float _elevatorWorkPosition;
+    internal Transform? _elevatorTrans;
+    internal AudioClip? _stageStartSound;
+    internal AudioClip? _stageLoopSound;
+    internal AnimationCurve _carIn = AnimationCurve.Linear(0, 0, 1, 1);
+    internal AnimationCurve _wheelsIn = AnimationCurve.Linear(0, 0, 1, 1);
+    internal HintAnimationInfo[] _hintInfos = Array.Empty<HintAnimationInfo>();
     public CarInfo[] CarPrefabs = Array.Empty<CarInfo>();
     [NonSerialized] public Action? OnCompleteStageExecution;
     public CarInfoConfig? CarConfig;
     public const float ElevatorRaiseHeight = 18f;
-    public Vector3 _elevatorStartPosition;
+    internal Vector3 _elevatorStartPosition;
     /// <summary>Bounce: vertical travel of the body, in world units.</summary>
     public float ms = 0.025f;
     /// <summary>Bounce: vertical stretch of the body's scale; halved after cycle <see cref="t"/>.</summary>
@@ -49,10 +49,10 @@ public abstract class BaseStageController : Component
     /// <summary>Bounce: ease of every bounce tween.</summary>
     public Ease e = Ease.InOutSine;
     /// <summary>The bounce values as authored, recorded at the first bounce (<see cref="_startMS"/> 0: not yet), so every bounce starts from them.</summary>
-    public float _startXS;
-    public float _startMS;
-    public float _startD;
-    public int _startC;
+    internal float _startXS;
+    internal float _startMS;
+    internal float _startD;
+    internal int _startC;
 
     /// <summary>Vehicles put on this stage so far (the benchmark times the frames in which this grows).</summary>
     [NonSerialized] public int CarsPut;

@@ -11,10 +11,10 @@ namespace LittleWheels.Game.Levels;
 /// </summary>
 public class CarRepairLevelController : LevelControllerBase
 {
-    public List<CarDraggableParts> _carParts = new();
-    public int _maxCars = 4;
-    public Transform? _carPartsParent;
-    public Animator? _conveerAnimator;
+    internal List<CarDraggableParts> _carParts = new();
+    internal int _maxCars = 4;
+    internal Transform? _carPartsParent;
+    internal Animator? _conveerAnimator;
 
     [NonSerialized] private bool _firstVehicle;
 

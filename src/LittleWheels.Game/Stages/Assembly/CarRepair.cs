@@ -23,15 +23,15 @@ public class CarRepair : BaseStageController
 {
     public Transform? CarPartsParent;
     public Animator? ConveerAnimator;
-    public float _driveAwayTime = 3f;
-    public float _driveAwayDistance = 24f;
-    public AnimationCurve _mainAnimCurve = AnimationCurve.Linear(0, 0, 1, 1);
-    public float _wheelSpinningSpeed = 1000f;
-    public ParticleSystem[] _celebrationPs = Array.Empty<ParticleSystem>();
-    public AudioClip? _celebrationSound;
-    public List<CarDraggableParts> _carParts = new();
-    public int _maxCars = 4;
-    public bool _prepared;
+    internal float _driveAwayTime = 3f;
+    internal float _driveAwayDistance = 24f;
+    internal AnimationCurve _mainAnimCurve = AnimationCurve.Linear(0, 0, 1, 1);
+    internal float _wheelSpinningSpeed = 1000f;
+    internal ParticleSystem[] _celebrationPs = Array.Empty<ParticleSystem>();
+    internal AudioClip? _celebrationSound;
+    internal List<CarDraggableParts> _carParts = new();
+    internal int _maxCars = 4;
+    internal bool _prepared;
     public List<string> previousCars = new();
 
     public const string ConveerSpeed = "ConveerSpeed";
