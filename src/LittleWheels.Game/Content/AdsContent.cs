@@ -139,7 +139,7 @@ public static class AdsContent
             buttons[i].onClick.Bind(ui, static x => x.PlayClick());
             buttons[i].onClick.Bind(gate, static (x, a) => x.ClickOnButton(a), labels[i]);
         }
-        canvas.enabled = false;
+        Fading(canvas);
 
         ui._parentControlWindow = canvas;
         ui._parentControlWindowManager = gate;
@@ -227,6 +227,7 @@ public static class AdsContent
             r._rateButton = rate;
             r._closeButton = close;
         });
+        Fading(canvas);
         w.SetState(false);
         ui._rateUsWindowController = w;
         return w;

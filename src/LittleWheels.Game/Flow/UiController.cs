@@ -84,7 +84,16 @@ public class UiController : Component
     public bool IsWindowOpen() =>
         Shown(_settingsWindow) || Shown(_parentControlWindow) || RateUsWindowShown() || _windowIsOpen;
 
-    private static bool Shown(Canvas? c) => c.Alive() && c!.isActiveAndEnabled;
+    // A window on its way out no longer counts as open.
+    private static bool Shown(Canvas? c) => c.Alive() && c!.isActiveAndEnabled && c.gameObject.GetComponent<BaseWindow>() is not { Closing: true };
+
+    /// <summary>Shows or hides a window's canvas, fading where the window has a <see cref="BaseWindow"/>.</summary>
+    private static void SetWindow(Canvas? c, bool active)
+    {
+        if (!c.Alive()) return;
+        if (c!.gameObject.GetComponent<BaseWindow>() is { } window) window.Show(active);
+        else c.enabled = active;
+    }
 
     private bool RateUsWindowShown() => _rateUsWindowController.Alive() && _rateUsWindowController!.State;
 
@@ -113,7 +122,7 @@ public class UiController : Component
 
     public void SetSettingsWindowState(bool active)
     {
-        if (_settingsWindow is not null) _settingsWindow.enabled = active;
+        SetWindow(_settingsWindow, active);
     }
 
     public void SetStageCarSelectOverlay(bool active)
@@ -180,7 +189,7 @@ public class UiController : Component
 
     public void SetRateUsWindowState(bool active)
     {
-        _rateUsWindowController?.SetState(active);
+        _rateUsWindowController?.SetStateAnimated(active);
         if (active) Preferences.SetString(RateUsString, FormatTime(Time.UtcNow));
     }
 
@@ -219,7 +228,7 @@ public class UiController : Component
     public void SetStateParentControl(bool active)
     {
         _afterGate = null;
-        if (_parentControlWindow is not null) _parentControlWindow.enabled = active;
+        SetWindow(_parentControlWindow, active);
         ParentControllManager? gate = _parentControlWindowManager;
         if (gate is null) return;
         // The last answer switches the gate object off; opening the window must bring it back.
@@ -249,7 +258,7 @@ public class UiController : Component
         if (Shown(_noRewardLoadedWindow))
         {
             StopCoroutine(_noRewCor);
-            _noRewardLoadedWindow!.enabled = false;
+            SetWindow(_noRewardLoadedWindow, false);
             return true;
         }
         if (RateUsWindowShown())

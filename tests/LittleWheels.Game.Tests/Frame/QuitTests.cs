@@ -48,9 +48,9 @@ public sealed class QuitTests : IDisposable
     {
         Assert.True(_host.Runtime.RequestClose(), "the main scene answers a close request");
         _host.Step();
-        Assert.True(_ui._parentControlWindow!.enabled);
+        Assert.True(FrameHost.Open(_ui._parentControlWindow));
         Answer(right: false);
-        Assert.False(_ui._parentControlWindow.enabled);
+        Assert.False(FrameHost.Open(_ui._parentControlWindow));
         Assert.False(_host.Runtime.QuitRequested);
 
         // Asking again while the gate is up keeps the same question.
