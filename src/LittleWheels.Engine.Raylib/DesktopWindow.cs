@@ -97,7 +97,13 @@ public sealed class DesktopWindow : IDisposable
     private static void SetIcon(string? file)
     {
         if (file is null || !File.Exists(file)) return;
-        Raylib_cs.Image icon = RlRaylib.LoadImage(file);
+        byte[]? png = SafeFile.TryReadBytes(file, SafeFile.MaxPictureBytes, out string? problem);
+        if (png is null)
+        {
+            Log.Warning($"Window icon '{file}' is unreadable ({problem}); the window keeps the system's icon");
+            return;
+        }
+        Raylib_cs.Image icon = RlRaylib.LoadImageFromMemory(Path.GetExtension(file).ToLowerInvariant(), png);
         if (!RlRaylib.IsImageValid(icon))
         {
             Log.Warning($"Window icon '{file}' is unreadable; the window keeps the system's icon");

@@ -287,7 +287,7 @@ public class FindDriverStage : BaseStageController
         {
             if (ps.Alive()) ps.Play();
         }
-        AnalitycController.Instance?.LogStageComleteEvent(Name, Progress, "win");
+        ReportWin(Progress);
     }
 
     private void SpeakProfession(CarInfo vehicle)
