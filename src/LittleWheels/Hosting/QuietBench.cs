@@ -89,7 +89,7 @@ internal static class QuietBench
             Log.Warning($"The {row.Name} bot stopped early ({e.Message})");
         }
         // The finger lifts where it was; then nobody touches the stage.
-        if (input.isDown) input.Cancel();
+        input.Cancel();
         For(FramePacer.IdleAfter);
         double waiting = Measure(Window);
         PaceMode waitMode = window.Pacer.Mode;
