@@ -6,8 +6,8 @@ using LittleWheels.Game.Core;
 namespace LittleWheels.Game.Ads;
 
 /// <summary>
-/// The parental gate: two additions in a row, each answered digit by digit on a keypad; both right reveal the
-/// grown-ups panel. A wrong answer locks the keypad for a pause that doubles with each wrong answer in a row, and
+/// The parental gate: two additions in a row, each answered digit by digit on a keypad and confirmed with OK; both
+/// right reveal the grown-ups panel. A random tap must hit the one right key of eleven six times in a row. A wrong answer locks the keypad for a pause that doubles with each wrong answer in a row, and
 /// opening the gate again during the pause shows only the countdown.
 /// </summary>
 public class ParentControllManager : Component
@@ -96,11 +96,21 @@ public class ParentControllManager : Component
         // A key whose label is not a digit counts as 0, like any text that does not read as a number.
         string label = numberLabel.text;
         char digit = label.Length == 1 && char.IsAsciiDigit(label[0]) ? label[0] : '0';
+        // One digit more than the answer has is wrong already: no mashing through to OK.
+        if (_typed.Length >= _sum.ToString(CultureInfo.InvariantCulture).Length)
+        {
+            Wrong();
+            return;
+        }
         _typed += digit;
         ShowTyped();
-        string sum = _sum.ToString(CultureInfo.InvariantCulture);
-        if (_typed.Length < sum.Length) return;
-        if (_typed != sum)
+    }
+
+    /// <summary>The OK key: the typed digits are the answer, right or wrong (nothing typed is wrong too).</summary>
+    public void ClickOk()
+    {
+        if (Paused || !gameObject.activeInHierarchy) return;
+        if (_typed != _sum.ToString(CultureInfo.InvariantCulture))
         {
             Wrong();
             return;

@@ -27,7 +27,7 @@ public static class AdsContent
     {
         UiSprites + "StarEmpty", UiSprites + "StarFilled", UiSprites + "StarWhite", UiSprites + "AnswerButton",
         UiSprites + "ButtonGreen", UiSprites + "ButtonGrey", UiSprites + "ButtonYellow", UiSprites + "ButtonBlue",
-        UiSprites + "Privacy", UiSprites + "Terms", UiSprites + "Rate",
+        UiSprites + "Privacy", UiSprites + "Terms", UiSprites + "Rate", UiSprites + "Ok",
     };
 
     /// <summary>
@@ -140,13 +140,16 @@ public static class AdsContent
         var keys = new List<Button>();
         for (int i = 0; i < KeyCount; i++)
         {
-            // Two rows of five, 1 to 9 then 0, as on a phone's keypad read row by row.
+            // 1 to 6 over 7, 8, 9, 0 and a wide OK, as a grown-up reads them row by row.
             int digit = (i + 1) % 10;
-            int row = i / 5, column = i % 5;
-            Button key = MakeButton("Key" + digit, keypad.transform, UiSprites + "AnswerButton", Middle, new Vector2((column - 2) * 232f, -65f - row * 160f), new Vector2(212f, 140f));
-            labels.Add(MakeText("Label", key.transform, digit.ToString(System.Globalization.CultureInfo.InvariantCulture), Middle, new Vector2(0f, 5f), new Vector2(180f, 110f), 76f));
+            int row = i / KeysPerRow, column = i % KeysPerRow;
+            Button key = MakeButton("Key" + digit, keypad.transform, UiSprites + "AnswerButton", Middle, KeyPlace(row, column, 1), new Vector2(KeyWidth, KeyHeight));
+            labels.Add(MakeText("Label", key.transform, digit.ToString(System.Globalization.CultureInfo.InvariantCulture), Middle, new Vector2(0f, 5f), new Vector2(150f, 110f), 76f));
             keys.Add(key);
         }
+        Button ok = MakeButton("KeyOk", keypad.transform, UiSprites + "ButtonGreen", Middle, KeyPlace(1, KeyCount - KeysPerRow, 2), new Vector2(2f * KeyWidth + KeyGap, KeyHeight));
+        ok.image!.preserveAspect = false;
+        MakeImage("Icon", ok.transform, UiSprites + "Ok", Middle, Vector2.Zero, new Vector2(100f, 100f)).raycastTarget = false;
         Text countdown = InkText(MakeText("Countdown", gateRect.transform, "", Middle, new Vector2(0f, -20f), new Vector2(1100f, 220f), 60f));
 
         ParentControllManager gate = gateRect.gameObject.AddComponent<ParentControllManager>(g =>
@@ -173,8 +176,21 @@ public static class AdsContent
             if (ui is not null) keys[i].onClick.Bind(ui, static x => x.PlayClick());
             keys[i].onClick.Bind(gate, static (x, a) => x.ClickOnButton(a), labels[i]);
         }
+        if (ui is not null) ok.onClick.Bind(ui, static x => x.PlayClick());
+        ok.onClick.Bind(gate, static x => x.ClickOk());
         canvas.enabled = false;
         return door;
+    }
+
+    private const int KeysPerRow = 6;
+    private const float KeyWidth = 180f, KeyHeight = 136f, KeyGap = 22f;
+
+    /// <summary>The centre of a key that starts at <paramref name="column"/> and spans <paramref name="span"/> columns.</summary>
+    private static Vector2 KeyPlace(int row, int column, int span)
+    {
+        float left = -(KeysPerRow * KeyWidth + (KeysPerRow - 1) * KeyGap) / 2f;
+        float x = left + column * (KeyWidth + KeyGap) + (span * KeyWidth + (span - 1) * KeyGap) / 2f;
+        return new Vector2(x, -65f - row * (KeyHeight + KeyGap));
     }
 
     private static Text InkText(Text t)

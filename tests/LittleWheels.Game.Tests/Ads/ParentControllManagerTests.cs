@@ -49,12 +49,18 @@ public sealed class ParentControllManagerTests : IDisposable
         foreach (char c in digits) _gate.ClickOnButton(_gate.Answers[c - '0']);
     }
 
+    private void Answer(string digits)
+    {
+        Type(digits);
+        _gate.ClickOk();
+    }
+
     private string Sum => _gate._sum.ToString(CultureInfo.InvariantCulture);
 
     private bool Counting => !_keypad.activeSelf && _gate.Countdown!.gameObject.activeSelf;
 
     [Fact]
-    public void Two_sums_typed_digit_by_digit_open_the_guarded_panel()
+    public void Two_sums_typed_digit_by_digit_and_confirmed_open_the_guarded_panel()
     {
         _gate.FillQuestion(7, 25);
         Assert.Equal("7+25=?", _gate.Question!.text);
@@ -63,13 +69,16 @@ public sealed class ParentControllManagerTests : IDisposable
         Type("3");
         Assert.Equal("3_", _gate.Entry.text);
         Type("2");
+        Assert.Equal("32", _gate.Entry.text);
+        Assert.Equal("1/2", _gate.Progress.text);
+        _gate.ClickOk();
         Assert.Equal("2/2", _gate.Progress.text);
         Assert.Equal("__", _gate.Entry.text);
         Assert.NotEqual("7+25=?", _gate.Question.text);
         Assert.False(_guarded.activeSelf, "one right sum is not enough");
         Assert.Equal(0, _rightAnswers);
 
-        Type(Sum);
+        Answer(Sum);
         Assert.True(_guarded.activeSelf);
         Assert.Equal(1, _rightAnswers);
         Assert.Equal(0, _wrongAnswers);
@@ -82,14 +91,28 @@ public sealed class ParentControllManagerTests : IDisposable
         Assert.Equal("1/2", _gate.Progress.text);
     }
 
+    public static TheoryData<string> WrongWays => new() { "wrong sum", "wrong second sum", "a digit too many", "OK too early", "OK alone" };
+
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_wrong_answer_locks_the_keypad_for_a_countdown_that_reopening_does_not_skip(bool wrongOnSecond)
+    [MemberData(nameof(WrongWays))]
+    public void A_wrong_answer_locks_the_keypad_for_a_countdown_that_reopening_does_not_skip(string how)
     {
-        if (wrongOnSecond) Type(Sum);
-        string wrong = (_gate._sum + 1).ToString(CultureInfo.InvariantCulture);
-        Type(wrong);
+        if (how == "wrong second sum") Answer(Sum);
+        switch (how)
+        {
+            case "a digit too many":
+                Type(Sum + "1");
+                break;
+            case "OK too early":
+                Answer(Sum[..1]);
+                break;
+            case "OK alone":
+                Answer("");
+                break;
+            default:
+                Answer((_gate._sum + 1).ToString(CultureInfo.InvariantCulture));
+                break;
+        }
         Assert.Equal(1, _wrongAnswers);
         Assert.True(Counting);
         Assert.Equal("Not quite. Try again in 5 s", _gate.Countdown!.text);
@@ -99,7 +122,8 @@ public sealed class ParentControllManagerTests : IDisposable
         _gate.SetUpWindow();
         Assert.True(Counting);
         Assert.Equal("Not quite. Try again in 4 s", _gate.Countdown.text);
-        Type(Sum + Sum);
+        Answer(Sum);
+        Answer(Sum);
         Assert.Equal(0, _rightAnswers);
         Assert.Equal(1, _wrongAnswers);
 
@@ -120,19 +144,18 @@ public sealed class ParentControllManagerTests : IDisposable
         var seen = new List<string>();
         for (int round = 0; round < 3; round++)
         {
-            Type("0");
-            Type("0");
+            Answer("00");
             seen.Add(_gate.Countdown!.text);
             _host.StepUntil(() => !Counting, 60 * 61, "the pause to end");
         }
         Assert.Equal(new[] { "Not quite. Try again in 5 s", "Not quite. Try again in 10 s", "Not quite. Try again in 20 s" }, seen);
 
-        Type(Sum);
-        Type(Sum);
+        Answer(Sum);
+        Answer(Sum);
         Assert.Equal(1, _rightAnswers);
         _gate.gameObject.SetActive(true);
         _gate.SetUpWindow();
-        Type("00");
+        Answer("00");
         Assert.Equal("Not quite. Try again in 5 s", _gate.Countdown!.text);
     }
 

@@ -40,7 +40,7 @@ internal static class FrameHost
     }
 
     /// <summary>
-    /// Answers the open gate by tapping its keys as a grown-up would: both sums right, or the first one wrong.
+    /// Answers the open gate by tapping its keys and OK as a grown-up would: both sums right, or the first one wrong.
     /// </summary>
     public static void AnswerGate(HeadlessHost host, Game.Ads.ParentControllManager gate, bool right)
     {
@@ -49,6 +49,7 @@ internal static class FrameHost
             int value = right ? gate._sum : gate._sum + 1;
             foreach (char digit in value.ToString(System.Globalization.CultureInfo.InvariantCulture))
                 Assert.True(host.TapUI("Key" + digit), $"key {digit} is on screen");
+            Assert.True(host.TapUI("KeyOk"), "the OK key is on screen");
             if (!right) return;
         }
     }
@@ -61,6 +62,7 @@ internal static class FrameHost
             int value = right ? gate._sum : gate._sum + 1;
             foreach (char digit in value.ToString(System.Globalization.CultureInfo.InvariantCulture))
                 gate.ClickOnButton(gate.Answers.First(a => a.text == digit.ToString()));
+            gate.ClickOk();
             if (!right) return;
         }
     }
