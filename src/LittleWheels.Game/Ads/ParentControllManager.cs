@@ -22,7 +22,7 @@ public class ParentControllManager : Component
     public Text? Question;
     public SceneObject? _guardedPanel;
     public int _sum;
-    /// <summary>The digits typed so far, shown as "3_".</summary>
+    /// <summary>The digits typed so far, shown as "3 _".</summary>
     public Text? Entry;
     /// <summary>"1/2": which of the two questions is asked.</summary>
     public Text? Progress;
@@ -174,7 +174,8 @@ public class ParentControllManager : Component
     private void ShowTyped()
     {
         int length = _sum.ToString(CultureInfo.InvariantCulture).Length;
-        if (Entry is not null) Entry.text = _typed.PadRight(length, EmptyDigit[0]);
+        // "3 _": a gap between the places, so two empty ones do not read as one long line.
+        if (Entry is not null) Entry.text = string.Join(' ', _typed.PadRight(length, EmptyDigit[0]).ToCharArray());
         if (Progress is not null) Progress.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", _answeredRight + 1, QuestionsToPass);
     }
 }

@@ -123,17 +123,17 @@ public static class AdsContent
 
         RectTransform gateRect = MakeRect("Gate", window.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         WindowTitle(gateRect.transform, GateWindowSize, "gate.title");
-        Text hint = InkText(LocalizedText.Bind(MakeText("Hint", gateRect.transform, "", Middle, new Vector2(0f, 235f), new Vector2(1000f, 60f), 40f), "gate.hint"));
+        Text hint = InkText(LocalizedText.Bind(MakeText("Hint", gateRect.transform, "", Middle, new Vector2(0f, 245f), new Vector2(1140f, 60f), 44f), "gate.hint"));
         hint.bold = false;
 
         // The question, the typed digits and the keys go away together while the gate makes a child wait.
         RectTransform keypad = MakeRect("Keypad", gateRect.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        Text question = InkText(MakeText("Question", keypad.transform, "", Middle, new Vector2(-170f, 110f), new Vector2(560f, 140f), 110f));
+        Text question = InkText(MakeText("Question", keypad.transform, "", Middle, new Vector2(-190f, 120f), new Vector2(560f, 150f), 110f));
         question.alignment = TextAnchor.MiddleRight;
-        Image box = MakeImage("EntryBox", keypad.transform, UiSprites + "AnswerButton", Middle, new Vector2(230f, 110f), new Vector2(240f, 160f));
+        Image box = MakeImage("EntryBox", keypad.transform, UiSprites + "AnswerButton", Middle, new Vector2(240f, 120f), new Vector2(260f, 170f));
         box.raycastTarget = false;
-        Text entry = MakeText("Entry", box.transform, ParentControllManager.EmptyDigit + ParentControllManager.EmptyDigit, Middle, new Vector2(0f, 5f), new Vector2(200f, 120f), 84f);
-        Text progress = InkText(MakeText("Progress", keypad.transform, "", Middle, new Vector2(480f, 110f), new Vector2(150f, 70f), 44f));
+        Text entry = MakeText("Entry", box.transform, "", Middle, new Vector2(0f, 5f), new Vector2(220f, 130f), 84f);
+        Text progress = InkText(MakeText("Progress", keypad.transform, "", Middle, new Vector2(460f, 120f), new Vector2(140f, 70f), 44f));
         progress.bold = false;
 
         var labels = new List<Text>();
@@ -183,14 +183,14 @@ public static class AdsContent
     }
 
     private const int KeysPerRow = 6;
-    private const float KeyWidth = 180f, KeyHeight = 136f, KeyGap = 22f;
+    private const float KeyWidth = 180f, KeyHeight = 150f, KeyGap = 24f;
 
     /// <summary>The centre of a key that starts at <paramref name="column"/> and spans <paramref name="span"/> columns.</summary>
     private static Vector2 KeyPlace(int row, int column, int span)
     {
         float left = -(KeysPerRow * KeyWidth + (KeysPerRow - 1) * KeyGap) / 2f;
         float x = left + column * (KeyWidth + KeyGap) + (span * KeyWidth + (span - 1) * KeyGap) / 2f;
-        return new Vector2(x, -65f - row * (KeyHeight + KeyGap));
+        return new Vector2(x, -70f - row * (KeyHeight + KeyGap));
     }
 
     private static Text InkText(Text t)

@@ -64,16 +64,16 @@ public sealed class ParentControllManagerTests : IDisposable
     {
         _gate.FillQuestion(7, 25);
         Assert.Equal("7+25=?", _gate.Question!.text);
-        Assert.Equal("__", _gate.Entry!.text);
+        Assert.Equal("_ _", _gate.Entry!.text);
         Assert.Equal("1/2", _gate.Progress!.text);
         Type("3");
-        Assert.Equal("3_", _gate.Entry.text);
+        Assert.Equal("3 _", _gate.Entry.text);
         Type("2");
-        Assert.Equal("32", _gate.Entry.text);
+        Assert.Equal("3 2", _gate.Entry.text);
         Assert.Equal("1/2", _gate.Progress.text);
         _gate.ClickOk();
         Assert.Equal("2/2", _gate.Progress.text);
-        Assert.Equal("__", _gate.Entry.text);
+        Assert.Equal("_ _", _gate.Entry.text);
         Assert.NotEqual("7+25=?", _gate.Question.text);
         Assert.False(_guarded.activeSelf, "one right sum is not enough");
         Assert.Equal(0, _rightAnswers);
@@ -132,7 +132,7 @@ public sealed class ParentControllManagerTests : IDisposable
         _host.Step(2);
         Assert.False(Counting);
         Assert.Equal("1/2", _gate.Progress!.text);
-        Assert.Equal("__", _gate.Entry!.text);
+        Assert.Equal("_ _", _gate.Entry!.text);
     }
 
     [Fact]
@@ -187,6 +187,6 @@ public sealed class ParentControllManagerTests : IDisposable
         _gate.FillQuestion(7, 25);
         _gate.Answers[3].text = text;
         _gate.ClickOnButton(_gate.Answers[3]);
-        Assert.Equal("0_", _gate.Entry!.text);
+        Assert.Equal("0 _", _gate.Entry!.text);
     }
 }

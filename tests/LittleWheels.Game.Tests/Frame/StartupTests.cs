@@ -163,6 +163,28 @@ public class StartupTests
         Assert.True(FrameHost.ConsentCanvas().enabled, "quitting accepts nothing");
     }
 
+    [Theory]
+    [InlineData("--kiosk")]
+    [InlineData("fr")]
+    [InlineData("")]
+    public void AStoredLanguageWithoutAStringsFileGivesWayToTheSystemLanguageAndKeepsTheRest(string stored)
+    {
+        using HeadlessHost host = FrameHost.Create();
+        MainCanvas menu = FrameHost.LaunchToMenu(host, rt =>
+        {
+            rt.Prefs.SetString("Language", stored);
+            rt.Prefs.SetInt("SoundState", 0);
+            rt.Prefs.SetInt("GamesPlayedCount", 7);
+        });
+        Assert.Equal("eng", host.Runtime.Prefs.GetString("Language", ""));
+        Assert.Equal("ENG", menu._currentLanguage!.text);
+        Assert.Equal(0, host.Runtime.Prefs.GetInt("SoundState", 1));
+        Assert.Equal(7, host.Runtime.Prefs.GetInt("GamesPlayedCount", 0));
+        Assert.Equal(1, host.Runtime.Prefs.GetInt("IsPrivacyAgree", 0));
+        Assert.Single(host.Log.Entries, e => e.Message.StartsWith("The stored language '", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.Log.Entries, e => e.Message.Contains("strings file of", StringComparison.Ordinal) || e.Message.StartsWith("No readable strings file", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ARussianDeviceStartsInRussianEveryTimeOthersKeepTheLastChoice()
     {
