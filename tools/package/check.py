@@ -32,8 +32,9 @@ def windows() -> None:
     subsystem = struct.unpack_from("<H", exe, pe + 24 + 68)[0]
     need(subsystem == 2, f"LittleWheels.exe has subsystem {subsystem}, not the GUI one (2): a console window would open")
     need(icon_png in exe, "LittleWheels.exe does not carry the game's icon")
-    for lib in ("raylib.dll", "libSkiaSharp.dll", "libHarfBuzzSharp.dll", "assets/Icon/LittleWheels-256.png", "settings.json"):
+    for lib in ("raylib.dll", "libSkiaSharp.dll", "assets/Icon/LittleWheels-256.png", "settings.json"):
         need(f"LittleWheels/{lib}" in names, f"{lib} is missing")
+    need(not [n for n in names if "HarfBuzz" in n], "HarfBuzz is shipped though nothing loads it")
     native_pdbs = [n for n in names if n.endswith(".pdb") and not Path(n).name.startswith("LittleWheels")]
     need(not native_pdbs, f"native debug symbols shipped: {native_pdbs}")
     print(f"   win-x64: GUI executable with icon, {len(names)} files, no native .pdb")
@@ -78,7 +79,8 @@ def macos() -> None:
         exe = z.getinfo(exe_name)
         need((exe.external_attr >> 16) & 0o111 != 0, "the bundle's executable is not executable")
         macho(z.read(exe_name), info["CFBundleExecutable"], signed=True)
-        for lib in ("libraylib.dylib", "libSkiaSharp.dylib", "libHarfBuzzSharp.dylib"):
+        need(not [n for n in names if "HarfBuzz" in n], "HarfBuzz is shipped though nothing loads it")
+        for lib in ("libraylib.dylib", "libSkiaSharp.dylib"):
             path = prefix + "MacOS/" + lib
             if path in names:
                 macho(z.read(path), lib, signed=False)

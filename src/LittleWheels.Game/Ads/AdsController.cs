@@ -26,7 +26,7 @@ public class AdsController : Component, IBannerStatus
         set => s_instance.Value = value;
     }
 
-    public bool _debugMode;
+    internal bool _debugMode;
     public int InterstitialCooldown = 90;
 
     // Identifiers come from settings; they are never written to the log.
@@ -34,15 +34,15 @@ public class AdsController : Component, IBannerStatus
     public static string InterstitialAdUnitId => GameEnvironment.Settings.InterstitialAdUnitId;
     private static string _bannerUnitId => GameEnvironment.Settings.BannerAdUnitId;
 
-    public int _retryAttemptInterstitial;
-    public int _retryAttemptRewarded;
-    public int _retryAttemptBanner;
-    public bool _rewardedUnavailableSent;
-    public bool _interstitialUnavailableSent;
+    internal int _retryAttemptInterstitial;
+    internal int _retryAttemptRewarded;
+    internal int _retryAttemptBanner;
+    internal bool _rewardedUnavailableSent;
+    internal bool _interstitialUnavailableSent;
     public MediationBannerStatus MediationBannerStatus = MediationBannerStatus.None;
     public KidsNetBannerStatus KidsNetBannerStatus = KidsNetBannerStatus.None;
-    public Action? _onRewardWatched;
-    public bool _receivedReward;
+    internal Action? _onRewardWatched;
+    internal bool _receivedReward;
 
     [NonSerialized] private bool _sceneLoadedSubscribed;
     [NonSerialized] private bool _kidsInterstitialSubscribed;

@@ -7,8 +7,9 @@ namespace LittleWheels.Game.Ads;
 
 /// <summary>
 /// The parental gate: two additions in a row, each answered digit by digit on a keypad and confirmed with OK; both
-/// right reveal the grown-ups panel. A random tap must hit the one right key of eleven six times in a row. A wrong answer locks the keypad for a pause that doubles with each wrong answer in a row, and
-/// opening the gate again during the pause shows only the countdown.
+/// right reveal the grown-ups panel, so a random tap must hit the one right key of eleven six times in a row. A
+/// wrong answer locks the keypad for a pause that doubles with each wrong answer in a row, and opening the gate
+/// again during the pause shows only the countdown.
 /// </summary>
 public class ParentControllManager : Component
 {
@@ -20,21 +21,21 @@ public class ParentControllManager : Component
     /// <summary>The keypad's key labels, one digit each.</summary>
     public List<Text> Answers = new();
     public Text? Question;
-    public SceneObject? _guardedPanel;
-    public int _sum;
+    internal SceneObject? _guardedPanel;
+    internal int _sum;
     /// <summary>The digits typed so far, shown as "3 _".</summary>
     public Text? Entry;
     /// <summary>"1/2": which of the two questions is asked.</summary>
     public Text? Progress;
     /// <summary>The question, the typed digits and the keys; hidden while the gate waits.</summary>
-    public SceneObject? _keypad;
+    internal SceneObject? _keypad;
     /// <summary>Shown instead of the keypad during the pause: "Try again in 5 s".</summary>
     public Text? Countdown;
-    public string _typed = "";
-    public int _answeredRight;
-    public int _wrongInARow;
+    internal string _typed = "";
+    internal int _answeredRight;
+    internal int _wrongInARow;
     /// <summary>Real time at which the pause ends; the gate takes answers again from then.</summary>
-    public float _pauseEndsAt;
+    internal float _pauseEndsAt;
     public Action? OnGetRightAnswer;
 
     /// <summary>Run after a wrong answer; the gate then shows its countdown.</summary>

@@ -14,11 +14,11 @@ public class RatePanelManager : Component
 {
     public const string ShowNextTimeKey = "ShowNextTime";
 
-    public bool _activeOnStart = true;
-    public Transform? _starsPanel;
-    public Sprite? _clickableSprite;
-    public Button? _rateButton;
-    public int _currentRate = 5;
+    internal bool _activeOnStart = true;
+    internal Transform? _starsPanel;
+    internal Sprite? _clickableSprite;
+    internal Button? _rateButton;
+    internal int _currentRate = 5;
 
     protected override void Awake()
     {

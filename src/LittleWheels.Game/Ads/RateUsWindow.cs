@@ -10,12 +10,12 @@ public class RateUsWindow : Component
 {
     public const int NoStar = 1337;
 
-    public UiController? _mainController;
-    public Canvas? _canvas;
-    public Button[] _starButtons = Array.Empty<Button>();
-    public Button? _rateButton;
-    public Button? _closeButton;
-    public int _currentRate = NoStar;
+    internal UiController? _mainController;
+    internal Canvas? _canvas;
+    internal Button[] _starButtons = Array.Empty<Button>();
+    internal Button? _rateButton;
+    internal Button? _closeButton;
+    internal int _currentRate = NoStar;
 
     [NonSerialized] private Action[]? _starHandlers;
 

@@ -25,8 +25,8 @@ public class AnalitycController : Component
         set => s_instance.Value = value;
     }
 
-    public Dictionary<string, float> _timersDict = new();
-    public bool _needOurServer;
+    internal Dictionary<string, float> _timersDict = new();
+    internal bool _needOurServer;
 
     /// <summary>The scene's controller, or none; nothing is created.</summary>
     public static AnalitycController? Instance

@@ -10,9 +10,9 @@ public sealed class FlashNotice : Component
 {
     public const float ShowTime = 4f;
 
-    public Canvas? _canvas;
-    public CanvasGroup? _fade;
-    public Routine? _cor;
+    internal Canvas? _canvas;
+    internal CanvasGroup? _fade;
+    internal Routine? _cor;
 
     public bool Shown => _canvas.Alive() && _canvas!.isActiveAndEnabled;
 

@@ -12,10 +12,10 @@ namespace LittleWheels.Game.Flow;
 /// </summary>
 public sealed class GateDoor : Component
 {
-    public Canvas? _window;
-    public ParentControllManager? _gate;
+    internal Canvas? _window;
+    internal ParentControllManager? _gate;
     /// <summary>Shown when a link could not be opened.</summary>
-    public FlashNotice? _linkNotice;
+    internal FlashNotice? _linkNotice;
 
     [NonSerialized] private Action? _afterGate;
     [NonSerialized] private Action? _onCloseRequested;

@@ -15,7 +15,7 @@ public class LockPrivacy : Component
     public Canvas? Block;
     public MainLevelLoader? Loader;
     /// <summary>The start-up scene's parental gate: the links leave the game, so they wait behind it.</summary>
-    public GateDoor? _gateDoor;
+    internal GateDoor? _gateDoor;
 
     public static bool IsConsentCurrent()
     {

@@ -14,7 +14,7 @@ public class MainLevelLoader : Component
     public const int MainSceneIndex = 1;
     public const float MinProgress = 0.15f;
 
-    public Slider? _progresssSlider;
+    internal Slider? _progresssSlider;
 
     protected override void Awake()
     {

@@ -24,26 +24,26 @@ public class UiController : Component
         set => s_instance.Value = value;
     }
 
-    public bool _windowIsOpen;
-    public Canvas? _inGameOverlay;
-    public SceneObject? _pauseLeft;
-    public SceneObject? _pauseRight;
-    public Canvas? _carSelectionOverlay;
-    public Canvas? _settingsWindow;
-    public Canvas? _parentControlWindow;
-    public ParentControllManager? _parentControlWindowManager;
+    internal bool _windowIsOpen;
+    internal Canvas? _inGameOverlay;
+    internal SceneObject? _pauseLeft;
+    internal SceneObject? _pauseRight;
+    internal Canvas? _carSelectionOverlay;
+    internal Canvas? _settingsWindow;
+    internal Canvas? _parentControlWindow;
+    internal ParentControllManager? _parentControlWindowManager;
     /// <summary>The gate window's door: what waits behind the gate, and a kiosk window's close button.</summary>
-    public GateDoor? _gateDoor;
-    public RateUsWindow? _rateUsWindowController;
-    public Canvas? _noRewardLoadedWindow;
-    public CanvasGroup? _noRewardLoadedFade;
-    public SceneObject? _soundSettingsCanvas;
-    public Image[] _soundButtons = Array.Empty<Image>();
-    public Sprite?[] _soundSprites = Array.Empty<Sprite?>();
-    public AudioClip? _clickSound;
-    [NonSerialized] public Action? _onReturnToSelection;
+    internal GateDoor? _gateDoor;
+    internal RateUsWindow? _rateUsWindowController;
+    internal Canvas? _noRewardLoadedWindow;
+    internal CanvasGroup? _noRewardLoadedFade;
+    internal SceneObject? _soundSettingsCanvas;
+    internal Image[] _soundButtons = Array.Empty<Image>();
+    internal Sprite?[] _soundSprites = Array.Empty<Sprite?>();
+    internal AudioClip? _clickSound;
+    [NonSerialized] internal Action? _onReturnToSelection;
     public const string RateUsString = "LastRateUsShow";
-    public Routine? _noRewCor;
+    internal Routine? _noRewCor;
 
     public const float NoRewardFadeTime = 1.75f;
 

@@ -24,18 +24,18 @@ public abstract class BaseStageController : Component
     public string Name = "";
     public string ID = "";
     public int Progress;
-    public float _elevatorWorkPosition;
-    public Transform? _elevatorTrans;
-    public AudioClip? _stageStartSound;
-    public AudioClip? _stageLoopSound;
-    public AnimationCurve _carIn = AnimationCurve.Linear(0, 0, 1, 1);
-    public AnimationCurve _wheelsIn = AnimationCurve.Linear(0, 0, 1, 1);
-    public HintAnimationInfo[] _hintInfos = Array.Empty<HintAnimationInfo>();
+    internal float _elevatorWorkPosition;
+    internal Transform? _elevatorTrans;
+    internal AudioClip? _stageStartSound;
+    internal AudioClip? _stageLoopSound;
+    internal AnimationCurve _carIn = AnimationCurve.Linear(0, 0, 1, 1);
+    internal AnimationCurve _wheelsIn = AnimationCurve.Linear(0, 0, 1, 1);
+    internal HintAnimationInfo[] _hintInfos = Array.Empty<HintAnimationInfo>();
     public CarInfo[] CarPrefabs = Array.Empty<CarInfo>();
     [NonSerialized] public Action? OnCompleteStageExecution;
     public CarInfoConfig? CarConfig;
     public const float ElevatorRaiseHeight = 18f;
-    public Vector3 _elevatorStartPosition;
+    internal Vector3 _elevatorStartPosition;
     /// <summary>Bounce: vertical travel of the body, in world units.</summary>
     public float ms = 0.025f;
     /// <summary>Bounce: vertical stretch of the body's scale; halved after cycle <see cref="t"/>.</summary>
@@ -49,13 +49,48 @@ public abstract class BaseStageController : Component
     /// <summary>Bounce: ease of every bounce tween.</summary>
     public Ease e = Ease.InOutSine;
     /// <summary>The bounce values as authored, recorded at the first bounce (<see cref="_startMS"/> 0: not yet), so every bounce starts from them.</summary>
-    public float _startXS;
-    public float _startMS;
-    public float _startD;
-    public int _startC;
+    internal float _startXS;
+    internal float _startMS;
+    internal float _startD;
+    internal int _startC;
 
     /// <summary>Vehicles put on this stage so far (the benchmark times the frames in which this grows).</summary>
     [NonSerialized] public int CarsPut;
+
+    /// <summary>The child finished the vehicle on the stage and its celebration has begun: leaving now still counts as a win.</summary>
+    public bool CelebrationStarted => _celebrationStarted;
+
+    [NonSerialized] private bool _celebrationStarted;
+    [NonSerialized] private bool _winReported;
+
+    /// <summary>A new vehicle comes to the stage: nothing of it is finished or reported yet.</summary>
+    internal void BeginVehicle()
+    {
+        _celebrationStarted = false;
+        _winReported = false;
+    }
+
+    /// <summary>Called where a stage's celebration of a finished vehicle begins.</summary>
+    protected void BeginCelebration() => _celebrationStarted = true;
+
+    /// <summary>Reports the vehicle on the stage as won, once.</summary>
+    protected void ReportWin(int progress)
+    {
+        _celebrationStarted = true;
+        if (_winReported) return;
+        _winReported = true;
+        AnalitycController.Instance?.LogStageComleteEvent(Name, progress, "win");
+    }
+
+    /// <summary>
+    /// The child leaves the stage: a vehicle whose celebration has begun is a win (once), any other is left with the
+    /// progress it had.
+    /// </summary>
+    internal void ReportLeave()
+    {
+        if (_celebrationStarted) ReportWin(100);
+        else AnalitycController.Instance?.LogStageComleteEvent(Name, Progress, "leave");
+    }
 
     public virtual void Init(Action? onCompleteStageExecution, CarInfo car, CarInfoConfig? carConfig)
     {
@@ -294,7 +329,7 @@ public abstract class BaseStageController : Component
 
     public virtual void CompleteStageExecution()
     {
-        AnalitycController.Instance?.LogStageComleteEvent(Name, 100, "win");
+        ReportWin(100);
         AudioController.StopLoop();
         OnCompleteStageExecution?.Invoke();
         if (_elevatorTrans is not null) _elevatorTrans.position = _elevatorStartPosition;

@@ -5,7 +5,7 @@ namespace LittleWheels.Game.Levels;
 /// <summary>The drivers stage picks its own vehicles; this controller only hands it the list.</summary>
 public class FindDriversLevelController : LevelControllerBase
 {
-    public CarInfo? _curCar2;
+    internal CarInfo? _curCar2;
 
     public override void Init(Action? onLevelComplete, CarInfo carInfo, CarInfoConfig? carConfig, int startStage, CarInfo[] carPrefabs)
     {

@@ -27,20 +27,20 @@ public class LearnNewTransportStage : BaseStageController
     public int CarPrefabsLenght { get; set; }
 
     public SpriteRenderer? BG;
-    public float _driveAwayTime = 3f;
-    public float _driveAwayDistance = 24f;
-    public AnimationCurve _mainAnimCurve = AnimationCurve.Linear(0, 0, 1, 1);
-    public float _wheelSpinningSpeed = 1000f;
+    internal float _driveAwayTime = 3f;
+    internal float _driveAwayDistance = 24f;
+    internal AnimationCurve _mainAnimCurve = AnimationCurve.Linear(0, 0, 1, 1);
+    internal float _wheelSpinningSpeed = 1000f;
     public bool FirstStart = true;
-    public bool _restartingStage = true;
-    public bool _pronounceCooldowning;
-    public bool _scaleCooldowning;
-    public CarType _lastCarType = CarType.SpecialEmergency;
-    public Ease _scaleEase = Ease.OutBack;
+    internal bool _restartingStage = true;
+    internal bool _pronounceCooldowning;
+    internal bool _scaleCooldowning;
+    internal CarType _lastCarType = CarType.SpecialEmergency;
+    internal Ease _scaleEase = Ease.OutBack;
     /// <summary>The tap area on the vehicle; it is fitted to each vehicle's picture when it has arrived.</summary>
-    public BoxCollider2D? _vehicleTapArea;
+    internal BoxCollider2D? _vehicleTapArea;
     /// <summary>How far the tap area reaches past the picture on every side, in world units.</summary>
-    public float _tapMargin = 0.3f;
+    internal float _tapMargin = 0.3f;
 
     public static string IntroductionPhrase(CarType type) => type switch
     {
@@ -214,6 +214,7 @@ public class LearnNewTransportStage : BaseStageController
         AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
         AudioController.PlayLoop(_stageLoopSound);
         _restartingStage = true;
+        BeginCelebration();
         StartCoroutine(DriveAway(car));
         Preferences.SetInt(NextCarIndexKey, StepIndex(Preferences.GetInt(NextCarIndexKey, 0), CarPrefabsLenght, loadNextLevel));
     }

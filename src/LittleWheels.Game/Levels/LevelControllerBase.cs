@@ -13,11 +13,11 @@ public class LevelControllerBase : Component
 {
     public int CurStageNum;
     public BaseStageController[] Stages = Array.Empty<BaseStageController>();
-    public BaseStageController[] _stagePrefabs = Array.Empty<BaseStageController>();
-    [NonSerialized] public Action? _onLevelComplete;
-    public CarInfo? _curCar;
-    public CarInfoConfig? _carConfig;
-    public CarInfo[] _carPrefabs = Array.Empty<CarInfo>();
+    internal BaseStageController[] _stagePrefabs = Array.Empty<BaseStageController>();
+    [NonSerialized] internal Action? _onLevelComplete;
+    internal CarInfo? _curCar;
+    internal CarInfoConfig? _carConfig;
+    internal CarInfo[] _carPrefabs = Array.Empty<CarInfo>();
     public const float StageWidth = 27.32f;
     public List<string> previousCars = new();
 
@@ -95,6 +95,7 @@ public class LevelControllerBase : Component
     /// <summary>Puts a vehicle on a stage: place it, squash it, bring it in.</summary>
     protected void PutCar(BaseStageController stage, CarInfo? car, CarInfoConfig? config)
     {
+        stage.BeginVehicle();
         stage.Init(StartStageWithNewCar, car!, config);
         stage.StartStageExecution();
         stage.PrepareStageAfterTransition(null);

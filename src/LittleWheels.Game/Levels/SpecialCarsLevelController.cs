@@ -5,7 +5,7 @@ namespace LittleWheels.Game.Levels;
 /// <summary>Random vehicles without the shared configuration; the first vehicle may come again at once.</summary>
 public class SpecialCarsLevelController : LevelControllerBase
 {
-    public CarInfo? _curCar2;
+    internal CarInfo? _curCar2;
 
     public override void Init(Action? onLevelComplete, CarInfo carInfo, CarInfoConfig? carConfig, int startStage, CarInfo[] carPrefabs)
     {

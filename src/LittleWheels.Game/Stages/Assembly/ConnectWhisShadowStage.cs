@@ -21,20 +21,20 @@ namespace LittleWheels.Game.Stages.Assembly;
 /// </summary>
 public class ConnectWhisShadowStage : BaseStageController
 {
-    public SceneObject[] _variablesPrefab = Array.Empty<SceneObject>();
-    public Transform? _draggableCarsContainer;
-    public SceneObject? _background;
-    public Material? _hightlighted;
-    public float _driveAwayTime = 3f;
-    public float _driveAwayDistance = 24f;
-    public Ease _driveAwayEase = Ease.Linear;
-    public ParticleSystem[] _celebrationPs = Array.Empty<ParticleSystem>();
-    public AudioClip? _celebrationSound;
+    internal SceneObject[] _variablesPrefab = Array.Empty<SceneObject>();
+    internal Transform? _draggableCarsContainer;
+    internal SceneObject? _background;
+    internal Material? _hightlighted;
+    internal float _driveAwayTime = 3f;
+    internal float _driveAwayDistance = 24f;
+    internal Ease _driveAwayEase = Ease.Linear;
+    internal ParticleSystem[] _celebrationPs = Array.Empty<ParticleSystem>();
+    internal AudioClip? _celebrationSound;
     public CarInfo[] CarInfos = Array.Empty<CarInfo>();
-    public Transform? _carsContainer;
-    public float _partsDistance = 3f;
-    public bool _setHint;
-    public bool _prepared;
+    internal Transform? _carsContainer;
+    internal float _partsDistance = 3f;
+    internal bool _setHint;
+    internal bool _prepared;
 
     public const string VariableIndexKey = "VariableIndex";
     public const string Greeting = "Combine the special vehicles with its shadow";
@@ -214,6 +214,7 @@ public class ConnectWhisShadowStage : BaseStageController
 
         if (_draggableCarsContainer.childCount > 1) return;
         Progress = 100;
+        BeginCelebration();
         HintController.StopHints();
         AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
         AudioController.PlayLoop(_stageLoopSound);

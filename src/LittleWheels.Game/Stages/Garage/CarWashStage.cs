@@ -16,28 +16,28 @@ namespace LittleWheels.Game.Stages.Garage;
 public class CarWashStage : BaseStageController
 {
     /// <summary>When set, finishing the wash does not save the vehicle's sparkle.</summary>
-    public bool _firstWash;
-    public float _completionThreshold = 0.93f;
-    public FoamPoint? _foamPointPrefab;
-    public Sprite[] _foamSprites = Array.Empty<Sprite>();
-    public Sprite[] _stainSprites = Array.Empty<Sprite>();
-    public CarTool? _foamTool;
-    public CarTool? _brushTool;
-    public CarTool? _waterTool;
-    public Transform? _foamParent;
-    public Transform? _lightRayTrans;
-    public float _driveAwayTime = 3f;
-    public float _driveAwayDistance = 24f;
-    public AnimationCurve _mainAnimCurve = AnimationCurve.Linear(0, 0, 1, 1);
-    public float _wheelSpinningSpeed = 1000f;
-    public ParticleSystem[] _celebrationPs = Array.Empty<ParticleSystem>();
-    public AudioClip? _celebrationSound;
-    public FoamPoint[] _foamPoints = Array.Empty<FoamPoint>();
-    public int _foamPlaced;
-    public int _foamCleaned;
-    public int _soapCleaned;
-    public int _curStep;
-    public Color _startColor;
+    internal bool _firstWash;
+    internal float _completionThreshold = 0.93f;
+    internal FoamPoint? _foamPointPrefab;
+    internal Sprite[] _foamSprites = Array.Empty<Sprite>();
+    internal Sprite[] _stainSprites = Array.Empty<Sprite>();
+    internal CarTool? _foamTool;
+    internal CarTool? _brushTool;
+    internal CarTool? _waterTool;
+    internal Transform? _foamParent;
+    internal Transform? _lightRayTrans;
+    internal float _driveAwayTime = 3f;
+    internal float _driveAwayDistance = 24f;
+    internal AnimationCurve _mainAnimCurve = AnimationCurve.Linear(0, 0, 1, 1);
+    internal float _wheelSpinningSpeed = 1000f;
+    internal ParticleSystem[] _celebrationPs = Array.Empty<ParticleSystem>();
+    internal AudioClip? _celebrationSound;
+    internal FoamPoint[] _foamPoints = Array.Empty<FoamPoint>();
+    internal int _foamPlaced;
+    internal int _foamCleaned;
+    internal int _soapCleaned;
+    internal int _curStep;
+    internal Color _startColor;
     public const int PooledFoamNum = 312;
 
     // Built once, so a vehicle turn allocates no callbacks.
@@ -331,6 +331,7 @@ public class CarWashStage : BaseStageController
 
     public override void CompleteStageExecution()
     {
+        BeginCelebration();
         HintController.StopHints();
         AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
         AudioController.PlayLoop(_stageLoopSound);

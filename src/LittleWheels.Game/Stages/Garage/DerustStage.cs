@@ -15,25 +15,25 @@ namespace LittleWheels.Game.Stages.Garage;
 /// <summary>Unscrew every wheel bolt, sand the rust off the body, then the vehicle is lifted out.</summary>
 public class DerustStage : BaseStageController
 {
-    public CarTool? _screwTool;
-    public CarTool? _sanderTool;
-    public AudioClip? _screwToolSound;
-    public float _completionThreshold = 0.85f;
-    public Sprite[] _rustSprites = Array.Empty<Sprite>();
-    public RustPoint? _rustPointPrefab;
-    public Transform? _rustParent;
-    public RemovableWheel? _removableWheelPrefab;
-    public RustPoint[] _rustPoints = Array.Empty<RustPoint>();
-    public bool _stageComplete;
+    internal CarTool? _screwTool;
+    internal CarTool? _sanderTool;
+    internal AudioClip? _screwToolSound;
+    internal float _completionThreshold = 0.85f;
+    internal Sprite[] _rustSprites = Array.Empty<Sprite>();
+    internal RustPoint? _rustPointPrefab;
+    internal Transform? _rustParent;
+    internal RemovableWheel? _removableWheelPrefab;
+    internal RustPoint[] _rustPoints = Array.Empty<RustPoint>();
+    internal bool _stageComplete;
     public const int PooledRustNum = 64;
-    public RemovableWheel[] _removableWheels = Array.Empty<RemovableWheel>();
-    public TriggerEnterProxy[] _boltColliders = Array.Empty<TriggerEnterProxy>();
-    public List<SpriteRenderer> _boltSrs = new();
-    public int _removedBoltCount;
-    public int _cleanedCount;
-    public Routine?[] _wheelTintCors = Array.Empty<Routine?>();
-    public Routine? _colCor;
-    public bool _removalOnCd;
+    internal RemovableWheel[] _removableWheels = Array.Empty<RemovableWheel>();
+    internal TriggerEnterProxy[] _boltColliders = Array.Empty<TriggerEnterProxy>();
+    internal List<SpriteRenderer> _boltSrs = new();
+    internal int _removedBoltCount;
+    internal int _cleanedCount;
+    internal Routine?[] _wheelTintCors = Array.Empty<Routine?>();
+    internal Routine? _colCor;
+    internal bool _removalOnCd;
 
     public const float RemovalCooldown = 0.25f;
     public static readonly Color BoltPink = Color.Lerp(Color.white, Color.red, 0.5f);
@@ -288,6 +288,7 @@ public class DerustStage : BaseStageController
 
     public override void CompleteStageExecution()
     {
+        BeginCelebration();
         HintController.StopHints();
         _sanderTool?.DiscardTool(true);
         UiController.Instance?.SetOverlayState(false);

@@ -11,11 +11,11 @@ namespace LittleWheels.Game.Stages.Garage;
 public class FoamPoint : Component
 {
     public SpriteRenderer? Sr;
-    public Sprite? _stainSprite;
-    [NonSerialized] public Action<int>? _onHit;
+    internal Sprite? _stainSprite;
+    [NonSerialized] internal Action<int>? _onHit;
     public bool[] StageCompletion = new bool[4];
     public static readonly Color ClearCol = new(1f, 1f, 1f, 0f);
-    [NonSerialized] public Routine? _colCor;
+    [NonSerialized] internal Routine? _colCor;
 
     // The sweep restarts every point's fade each frame, so the fade's callbacks are made once per point.
     [NonSerialized] private Color _fadeFrom;

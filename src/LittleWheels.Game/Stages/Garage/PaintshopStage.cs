@@ -12,16 +12,16 @@ namespace LittleWheels.Game.Stages.Garage;
 /// <summary>A row of paint guns, one colour each: spray the vehicle until its body takes the colour, then lift it out.</summary>
 public class PaintshopStage : BaseStageController
 {
-    public PaintTool[] _paintTools = Array.Empty<PaintTool>();
-    public float _completionThreshold = 0.85f;
-    public Sprite[] _paintSprites = Array.Empty<Sprite>();
-    public PaintPoint? _paintPointPrefab;
-    public Transform? _paintParent;
-    public PaintPoint[] _paintPoints = Array.Empty<PaintPoint>();
-    public List<PaintPoint> _paintComplete = new();
-    public bool _stageComplete;
+    internal PaintTool[] _paintTools = Array.Empty<PaintTool>();
+    internal float _completionThreshold = 0.85f;
+    internal Sprite[] _paintSprites = Array.Empty<Sprite>();
+    internal PaintPoint? _paintPointPrefab;
+    internal Transform? _paintParent;
+    internal PaintPoint[] _paintPoints = Array.Empty<PaintPoint>();
+    internal List<PaintPoint> _paintComplete = new();
+    internal bool _stageComplete;
     public const int PooledPaintNum = 64;
-    public int _lastToolId;
+    internal int _lastToolId;
 
     public const float ToolStagger = 0.15f;
     public const float ShowSpotsDelay = 1.25f;
@@ -154,6 +154,7 @@ public class PaintshopStage : BaseStageController
 
     public override void CompleteStageExecution()
     {
+        BeginCelebration();
         HintController.StopHints();
         UiController.Instance?.SetOverlayState(false);
         for (int i = 0; i < _paintTools.Length; i++)
