@@ -142,7 +142,7 @@ public sealed class GateOddsTests
             foreach (char digit in sum.ToString(CultureInfo.InvariantCulture))
             {
                 Think(host, 0.6f);
-                Button key = SceneObject.FindObjectsByType<Button>().Single(b => b.isActiveAndEnabled && b.GetComponentInChildren<Text>()?.text == digit.ToString());
+                Button key = SceneObject.FindObjectsByType<Button>().Single(b => b.isActiveAndEnabled && b.GetComponentsInChildren<Text>().FirstOrDefault()?.text == digit.ToString());
                 Assert.True(host.TapUI(key.gameObject.name));
             }
             Think(host, 0.6f);
