@@ -16,12 +16,6 @@ namespace LittleWheels.Game.Content;
 /// </summary>
 public static class CarWashContent
 {
-    /// <summary>Height the camera climbs to for this minigame.</summary>
-    public const float LevelHeight = 30f;
-
-    /// <summary>Every vehicle can be washed.</summary>
-    public static readonly string[] VehicleNames = Vehicles.VehicleNames.All.ToArray();
-
     // Layout, in stage units.
     public const float ElevatorY = StageKit.LiftY;
     public const float ElevatorStartX = StageKit.EntryX;
@@ -106,7 +100,7 @@ public static class CarWashContent
         Sprite[] foamSprites = LoadSprites("Sprites/Wash/Foam-1", "Sprites/Wash/Foam-2", "Sprites/Wash/Foam-3");
         Sprite[] stainSprites = LoadSprites("Sprites/Wash/Stain-1", "Sprites/Wash/Stain-2", "Sprites/Wash/Stain-3");
 
-        CarWashStage stage = StageKit.Stage<CarWashStage>(root, "CarWash", "car_wash", elevator.transform, 0f, "Sounds/Stages/stage_loop_drive");
+        CarWashStage stage = StageKit.Stage<CarWashStage>(root, "car_wash", elevator.transform, 0f, "Sounds/Stages/stage_loop_drive");
         stage._hintInfos = new[] { hintFoam, hintBrush };
         stage._firstWash = false;
         stage._completionThreshold = 0.93f;

@@ -15,14 +15,6 @@ namespace LittleWheels.Game.Content;
 /// </summary>
 public static class DerustContent
 {
-    /// <summary>Height the camera climbs to for this minigame.</summary>
-    public const float LevelHeight = 60f;
-
-    public const string MinigameName = "Derust";
-
-    /// <summary>Every vehicle with wheels; the boat has none to unbolt.</summary>
-    public static readonly string[] VehicleNames = Vehicles.VehicleNames.AllBut(Vehicles.VehicleNames.Boat);
-
     // Layout, in stage units.
     public const float ElevatorY = StageKit.LiftY;
     public const float ElevatorStartX = StageKit.EntryX;
@@ -110,7 +102,7 @@ public static class DerustContent
         HintAnimationInfo hintScrew = StageKit.LiftHint(r, "HintScrewdriver", ScrewStand + ScrewAboveShelf, new Vector3(-2f, -1.5f, 0f), lift: 3f);
         HintAnimationInfo hintSander = StageKit.LiftHint(r, "HintSander", SanderStand + SanderAboveShelf, SanderHintEnd, lift: 3f);
 
-        DerustStage stage = StageKit.Stage<DerustStage>(root, "Derust", "derust", elevator.transform, 0f, "Sounds/Stages/stage_loop_lift");
+        DerustStage stage = StageKit.Stage<DerustStage>(root, "derust", elevator.transform, 0f, "Sounds/Stages/stage_loop_lift");
         stage._hintInfos = new[] { hintScrew, hintSander };
         stage._screwTool = screw;
         stage._sanderTool = sander;

@@ -14,11 +14,6 @@ namespace LittleWheels.Game.Content;
 /// </summary>
 public static class DriversContent
 {
-    public const string MinigameName = "FindDrivers";
-
-    /// <summary>Height the camera climbs to for this minigame.</summary>
-    public const float LevelHeight = 300f;
-
     /// <summary>
     /// One vehicle of each category comes per turn, in tiers of this order; the first listed of a category stands in
     /// for a long one drawn for the back row. The tram has no driver of its own and stays out.
@@ -82,7 +77,6 @@ public static class DriversContent
 
         // The stage has no elevator of its own; the vehicles stand in their slots.
         FindDriverStage stage = root.AddComponent<FindDriverStage>();
-        stage.Name = MinigameName;
         stage.ID = "find_drivers";
         stage._stageStartSound = Clip(StageKit.StageStartSound);
         stage._stageLoopSound = Clip("Sounds/Stages/stage_loop_drive");

@@ -25,7 +25,7 @@ public static class GameContent
             .Where(p => p.StartsWith(voice, StringComparison.Ordinal))
             .Order(StringComparer.Ordinal);
         return MainScene.Preload()
-            .Concat(Minigames.All.SelectMany(m => m.Vehicles).Distinct().Select(Audio.VoiceOver.CarNamePath))
+            .Concat(Minigames.All.SelectMany(m => m.VehicleList).Distinct().Select(Audio.VoiceOver.CarNamePath))
             .Concat(phrases)
             .Distinct().ToArray();
     }
@@ -44,6 +44,7 @@ public static class GameContent
     public static void Start(Runtime rt)
     {
         Register(rt);
+        Flow.MainLevelLoader.KeepAKnownLanguage();
         rt.Scenes.LoadScene(MainScene.BuildIndex);
         StartCarWash();
     }

@@ -16,11 +16,6 @@ namespace LittleWheels.Game.Content;
 /// </summary>
 public static class LearnContent
 {
-    /// <summary>Height the camera climbs to for this minigame.</summary>
-    public const float LevelHeight = 330f;
-
-    public const string StageName = "LearnTransport";
-
     /// <summary>Grouped by category, special and emergency vehicles first, so each introduction comes once a round.</summary>
     public static readonly string[] VehicleNames =
     {
@@ -80,7 +75,7 @@ public static class LearnContent
         HintAnimationInfo hint = BuildHint(r, NextAt);
         AmbientContent.AddVehicleStrip(r, VehicleNames, PreviousPicture, NextPicture);
 
-        LearnNewTransportStage stage = StageKit.Stage<LearnNewTransportStage>(root, StageName, "learn_transport", elevator.transform, 0f, "Sounds/Stages/stage_loop_drive");
+        LearnNewTransportStage stage = StageKit.Stage<LearnNewTransportStage>(root, "learn_transport", elevator.transform, 0f, "Sounds/Stages/stage_loop_drive");
         stage._hintInfos = new[] { hint };
         stage.BG = bg;
         stage._driveAwayTime = 3f;

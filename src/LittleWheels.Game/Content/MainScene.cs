@@ -74,5 +74,5 @@ public static class MainScene
     }
 
     /// <summary>The car-wash minigame of the loaded main scene.</summary>
-    public static CarSelectionController? CarWash => Minigames.All[0].Find();
+    public static CarSelectionController? CarWash => Minigames.Named(Minigames.CarWashName)?.Find();
 }

@@ -153,6 +153,8 @@ public static class MenuContent
         new Keyframe(0.65f, 0.97f),
         new Keyframe(1f, 1f));
 
+    private static readonly Vector2 SettingsWindowSize = new(1000f, 700f);
+
     private static UiController BuildOverlay(Transform parent, out RectTransform settingsPanel, out Button back)
     {
         var o = new SceneObject("UiController", parent);
@@ -169,8 +171,9 @@ public static class MenuContent
 
         Canvas settings = MakeCanvas("SettingsWindow", SettingsOrder, o.transform);
         MakeImage("Dim", settings.transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).color = Dim;
-        Image window = MakeImage("Window", settings.transform, UiSprites + "Window", Middle, Vector2.Zero, new Vector2(1000f, 700f));
+        Image window = MakeImage("Window", settings.transform, UiSprites + "Window", Middle, Vector2.Zero, SettingsWindowSize);
         settingsPanel = window.rectTransform!;
+        AdsContent.WindowTitle(window.transform, SettingsWindowSize, "settings.title");
         RectTransform popup = MakeRect("SoundSettings", window.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         Button sound = MakeButton("SoundButton", popup.transform, UiSprites + "SoundOn", Middle, new Vector2(-180f, 60f), new Vector2(240f, 240f));
         Button music = MakeButton("MusicButton", popup.transform, UiSprites + "MusicOn", Middle, new Vector2(180f, 60f), new Vector2(240f, 240f));

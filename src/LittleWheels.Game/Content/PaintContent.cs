@@ -14,12 +14,6 @@ namespace LittleWheels.Game.Content;
 /// </summary>
 public static class PaintContent
 {
-    /// <summary>Height the camera climbs to for this minigame.</summary>
-    public const float LevelHeight = 120f;
-
-    /// <summary>Every vehicle has a body to paint.</summary>
-    public static readonly string[] VehicleNames = Vehicles.VehicleNames.All.ToArray();
-
     /// <summary>Gun colours, left to right: the palette's rainbow.</summary>
     public static readonly (string Name, Color Colour)[] Guns =
     {
@@ -75,7 +69,7 @@ public static class PaintContent
             guns[i] = BuildGun(r, Guns[i].Name, Guns[i].Colour, Stand(i));
         }
 
-        PaintshopStage stage = StageKit.Stage<PaintshopStage>(root, "Paintshop", "paint_shop", elevator.transform, 0f, "Sounds/Stages/stage_loop_lift");
+        PaintshopStage stage = StageKit.Stage<PaintshopStage>(root, "paint_shop", elevator.transform, 0f, "Sounds/Stages/stage_loop_lift");
         // A hand that lifts the middle gun off its shelf and sprays the body.
         stage._hintInfos = new[]
         {

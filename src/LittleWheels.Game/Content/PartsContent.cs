@@ -12,22 +12,10 @@ namespace LittleWheels.Game.Content;
 /// </summary>
 public static class PartsContent
 {
-    public const string MinigameName = "Parts";
-
-    /// <summary>Height the camera climbs to for this minigame.</summary>
-    public const float LevelHeight = 150f;
-
     /// <summary>
     /// Every vehicle with wheel places: the boat has none, and the helicopter stands on skids, which take no
     /// car wheels.
     /// </summary>
-    public static readonly string[] VehicleNames =
-    {
-        "Ambulance", "Police", "FireTruck",
-        "Crane", "Excavator", "Tractor", "Harvester", "AsphaltRoller",
-        "Bus", "Taxi", "Train", "Trolleybus", "Tram",
-    };
-
     // Layout, in stage units.
     public const float ElevatorY = -3.7f;
     public const float ElevatorStartX = -26f;
@@ -57,7 +45,7 @@ public static class PartsContent
         SceneObject elevator = StageKit.Elevator(r, new Vector3(ElevatorStartX, ElevatorY, 0f), drawn: true);
         BeltKit.Belt belt = BeltKit.Build(r, "Sounds/Parts/wheel_fit");
 
-        PartsStage stage = StageKit.Stage<PartsStage>(root, MinigameName, "parts", elevator.transform, WorkX, "Sounds/Stages/stage_loop_lift");
+        PartsStage stage = StageKit.Stage<PartsStage>(root, "parts", elevator.transform, WorkX, "Sounds/Stages/stage_loop_lift");
         // The stage moves both ends for every vehicle: from the first entry to the first empty place.
         stage._hintInfos = new[]
         {

@@ -17,15 +17,6 @@ namespace LittleWheels.Game.Content;
 /// </summary>
 public static class RefuelContent
 {
-    /// <summary>Height the camera climbs to for this minigame.</summary>
-    public const float LevelHeight = 90f;
-
-    /// <summary>
-    /// Vehicles that take fuel and drive off on wheels: the boat has no wheels, the tram and the trolleybus run
-    /// on the overhead wires.
-    /// </summary>
-    public static readonly string[] VehicleNames = Vehicles.VehicleNames.AllBut(Vehicles.VehicleNames.Boat, "Trolleybus", Vehicles.VehicleNames.Tram);
-
     // Layout, in stage units.
     public const float GroundY = -4f;
     public const float ElevatorStartX = StageKit.EntryX;
@@ -100,7 +91,7 @@ public static class RefuelContent
         Vector3 knob = PumpHeadAt + new Vector3(-1.06f, 1.1f, 0f) * PumpScale;
         HintAnimationInfo hintPump = StageKit.LiftHint(r, "HintPump", knob + new Vector3(0.3f, 1.6f, 0f), knob, lift: 0.3f);
 
-        RefuelStage stage = StageKit.Stage<RefuelStage>(root, "Refuel", "refuel", elevator.transform, WorkX, "Sounds/Stages/stage_loop_drive");
+        RefuelStage stage = StageKit.Stage<RefuelStage>(root, "refuel", elevator.transform, WorkX, "Sounds/Stages/stage_loop_drive");
         stage._hintInfos = new[] { hintPistol, hintPump };
         stage._driveAwayTime = 3f;
         stage._driveAwayDistance = 24f;

@@ -16,11 +16,6 @@ namespace LittleWheels.Game.Content;
 /// </summary>
 public static class ShadowsContent
 {
-    public const string MinigameName = "Shadows";
-
-    /// <summary>Height the camera climbs to for this minigame.</summary>
-    public const float LevelHeight = 270f;
-
     /// <summary>The level draws its first vehicle from these; the scenes bring their own.</summary>
     public static readonly string[] VehicleNames = { "Ambulance", "Police", "FireTruck", "Helicopter", "Boat" };
 
@@ -131,7 +126,7 @@ public static class ShadowsContent
         // From the first copy to its shadow; the stage moves both ends, and the end again after every match.
         HintAnimationInfo hint = StageKit.LiftHint(r, "HintCopy", ColumnTop, new Vector3(4f, 0f, 0f), lift: 2f);
 
-        ConnectWhisShadowStage stage = StageKit.Stage<ConnectWhisShadowStage>(root, "Shadows", "shadows", elevator.transform, 0f,
+        ConnectWhisShadowStage stage = StageKit.Stage<ConnectWhisShadowStage>(root, "shadows", elevator.transform, 0f,
             "Sounds/Stages/stage_loop_drive");
         stage._hintInfos = new[] { hint };
         stage._variablesPrefab = variants.ToArray();

@@ -193,13 +193,12 @@ internal static class App
             var pictures = new StorePictures(folders.Screenshots);
             while (!window.ShouldClose && (limit is null || frames < limit))
             {
-                float dt = o.FixedDt ?? FrameTime();
                 frames++;
                 bool last = limit is not null && frames == limit;
                 string? shot = last ? o.Screenshot : null;
                 bool store = shot is null && window.StorePictureRequested;
                 if (store) shot = pictures.Begin(rt);
-                window.Frame(rt, dt, shot);
+                window.Tick(rt, o.FixedDt, shot);
                 if (store)
                 {
                     pictures.End(rt);
@@ -216,13 +215,6 @@ internal static class App
         {
             WindowSize.Save(folders.WindowFile, window.WindowedSize);
         }
-    }
-
-    /// <summary>Real frame time, clamped so a stall does not fling things across the screen.</summary>
-    private static float FrameTime()
-    {
-        float t = Raylib_cs.Raylib.GetFrameTime();
-        return t <= 0f ? 1f / 60f : Math.Min(t, 0.1f);
     }
 
     /// <summary>

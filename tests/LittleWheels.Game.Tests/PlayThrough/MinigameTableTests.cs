@@ -153,6 +153,30 @@ public class MinigameTableTests
         Assert.All(row.Preloads.Append(row.ButtonArt), p => Assert.True(host.Runtime.Resources.ResolveFile(p) is not null, $"preload '{p}' is a file"));
     }
 
+    /// <summary>
+    /// The row names its minigame: the names are unique, its place is its index, its level has a height of its own
+    /// a screen away from every other (so no level shows in another's view), and its stage reports the row's name.
+    /// </summary>
+    [Fact]
+    public void Each_row_alone_names_its_minigame_and_its_level_stands_apart()
+    {
+        Assert.Equal(Minigames.All.Count, Minigames.All.Select(m => m.Name).Distinct().Count());
+        Assert.All(Minigames.All, (m, i) => Assert.Equal(i, m.Index));
+        float[] heights = Minigames.All.Select(m => m.LevelHeight).Order().ToArray();
+        Assert.True(heights[0] >= MainScene.VisibleWidth, "the first level stands a screen above the menu");
+        for (int i = 1; i < heights.Length; i++)
+            Assert.True(heights[i] - heights[i - 1] >= MainScene.VisibleWidth, $"levels at {heights[i - 1]} and {heights[i]} are a screen apart");
+
+        using HeadlessHost host = TestScene.Host();
+        GameContent.Register(host.Runtime);
+        var parent = new SceneObject("Minigames");
+        Minigame copy = Minigames.All[0] with { Name = "Copy" };
+        CarSelectionController built = copy.Build(parent.transform, VehicleLoader.LoadConfig());
+        host.Step();
+        Assert.Equal("Copy", built._levelController!.Stages.Single().Name);
+        Assert.Equal(-1, copy.Index);
+    }
+
     /// <summary>Swipes the menu strip until the minigame's button is near the middle, then taps it.</summary>
     public static MainCanvas OpenFromMenu(HeadlessHost host, Minigame row)
     {

@@ -214,6 +214,7 @@ public class ConnectWhisShadowStage : BaseStageController
 
         if (_draggableCarsContainer.childCount > 1) return;
         Progress = 100;
+        BeginCelebration();
         HintController.StopHints();
         AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
         AudioController.PlayLoop(_stageLoopSound);

@@ -287,7 +287,7 @@ public class FindDriverStage : BaseStageController
         {
             if (ps.Alive()) ps.Play();
         }
-        AnalitycController.Instance?.LogStageComleteEvent(Name, Progress, "win");
+        ReportWin(Progress);
     }
 
     private void SpeakProfession(CarInfo vehicle)
@@ -316,22 +316,12 @@ public class FindDriverStage : BaseStageController
             if (!vehicle.Alive()) return;
             if (RowHeight(vehicle.transform) < 0f)
             {
-                // Drives off in front of the vehicles still standing.
+                // Drives off in front of the vehicles still standing: one lift for every picture of the vehicle,
+                // however deep, so its own layers (a window over its cab) keep their order.
                 int lift = Rand.Range(50, 500);
-                Transform body = vehicle.transform;
-                for (int k = 0; k < body.childCount; k++)
-                {
-                    Transform child = body.GetChild(k);
-                    if (child.GetComponent<SpriteRenderer>() is { } sr)
-                    {
-                        sr.sortingOrder += lift;
-                        continue;
-                    }
-                    for (int g = 0; g < child.childCount; g++)
-                    {
-                        if (child.GetChild(g).GetComponent<SpriteRenderer>() is { } gsr) gsr.sortingOrder += lift;
-                    }
-                }
+                vehicle.gameObject.GetComponentsInChildren(_renderers, true);
+                foreach (SpriteRenderer sr in _renderers) sr.sortingOrder += lift;
+                _renderers.Clear();
             }
             AudioController.PlaySoundEffect(_celebrationSound, 1f, true);
             vehicle.PlayStartup(3f, 5f, false, 0.4f);
