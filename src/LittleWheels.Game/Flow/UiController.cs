@@ -32,6 +32,8 @@ public class UiController : Component
     internal Canvas? _settingsWindow;
     internal Canvas? _parentControlWindow;
     internal ParentControllManager? _parentControlWindowManager;
+    /// <summary>The gate window's door: what waits behind the gate, and a kiosk window's close button.</summary>
+    internal GateDoor? _gateDoor;
     internal RateUsWindow? _rateUsWindowController;
     internal Canvas? _noRewardLoadedWindow;
     internal CanvasGroup? _noRewardLoadedFade;
@@ -210,43 +212,15 @@ public class UiController : Component
     /// </summary>
     public void OpenLinkBehindGate(string url, Action? onOpened = null)
     {
-        if (_parentControlWindowManager is null)
+        if (_gateDoor is null)
         {
             Log.Warning("There is no parental gate in this scene; the link is not opened");
             return;
         }
-        SetStateParentControl(true);
-        _afterGate = () =>
-        {
-            Application.OpenURL(url);
-            onOpened?.Invoke();
-        };
+        _gateDoor.OpenLinkBehindGate(url, onOpened);
     }
 
-    [NonSerialized] private Action? _afterGate;
-
-    public void SetStateParentControl(bool active)
-    {
-        _afterGate = null;
-        SetWindow(_parentControlWindow, active);
-        ParentControllManager? gate = _parentControlWindowManager;
-        if (gate is null) return;
-        // The last answer switches the gate object off; opening the window must bring it back.
-        if (active) gate.gameObject.SetActive(true);
-        gate.OnGetRightAnswer ??= OnGateRightAnswer;
-        gate.OnGetWrongAnswer ??= OnGateWrongAnswer;
-        gate.SetUpWindow();
-    }
-
-    private void OnGateRightAnswer()
-    {
-        if (_afterGate is not { } after) return;
-        after();
-        SetStateParentControl(false);
-    }
-
-    // A wrong answer closes the whole window: no empty frame with only a close button is left behind.
-    private void OnGateWrongAnswer() => SetStateParentControl(false);
+    public void SetStateParentControl(bool active) => _gateDoor?.SetState(active);
 
     /// <summary>
     /// The back key: closes the topmost open window (an advert card, the notice, rate-us, the gate, settings) and
@@ -280,47 +254,22 @@ public class UiController : Component
         return false;
     }
 
-    public void OpenTerms()
-    {
-        Application.OpenURL(GameEnvironment.Settings.TermsOfUseUrl);
-        SetStateParentControl(false);
-    }
+    public void OpenTerms() => OpenPastGate(GameEnvironment.Settings.TermsOfUseUrl);
 
-    public void OpenPolicy()
+    public void OpenPolicy() => OpenPastGate(GameEnvironment.Settings.PrivacyPolicyUrl);
+
+    private void OpenPastGate(string url)
     {
-        Application.OpenURL(GameEnvironment.Settings.PrivacyPolicyUrl);
+        _gateDoor?.OpenLink(url);
         SetStateParentControl(false);
     }
 
     public void PlayClick() => AudioController.PlaySoundEffect(_clickSound, 1f, true);
-
-    // ---- Quitting: the grown-ups' button, and the close button or quit keys of a kiosk window ----
-
-    [NonSerialized] private Action? _onCloseRequested;
-
-    protected override void OnEnable()
-    {
-        _onCloseRequested ??= OnCloseRequested;
-        Runtime.Current.CloseRequested += _onCloseRequested;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_onCloseRequested is not null && Runtime.CurrentOrNull is { } rt) rt.CloseRequested -= _onCloseRequested;
-    }
 
     /// <summary>The grown-ups panel's quit button (the panel is only shown past the gate).</summary>
     public void QuitGame()
     {
         SetStateParentControl(false);
         Application.Quit();
-    }
-
-    // A kiosk window's close button asks the gate first; only the right answer quits.
-    private void OnCloseRequested()
-    {
-        if (_parentControlWindowManager is null || Shown(_parentControlWindow)) return;
-        SetStateParentControl(true);
-        _afterGate = Application.Quit;
     }
 }

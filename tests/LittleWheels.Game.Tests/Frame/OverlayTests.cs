@@ -36,9 +36,7 @@ public class OverlayTests
     {
         using HeadlessHost host = TestScene.Host();
         UiController ui = BuildOverlay(host);
-        Canvas gate = MenuContent.MakeCanvas("Gate", 35, null);
-        gate.enabled = false;
-        ui._parentControlWindow = gate;
+        AdsContent.BuildParentGate(ui, ui.transform);
         RateUsWindow rateUs = new SceneObject("RateUs").AddComponent<RateUsWindow>(r => r._canvas = MenuContent.MakeCanvas("RateUsCanvas", 36, null));
         rateUs.SetState(false);
         ui._rateUsWindowController = rateUs;
@@ -237,7 +235,7 @@ public class OverlayTests
         Assert.False(rateUs.State);
         Assert.Equal(0, host.Runtime.Prefs.GetInt(UiController.RateUsClickedKey, 0));
         ParentControllManager gate = ui._parentControlWindowManager!;
-        gate.ClickOnButton(gate.Answers.First(a => a.text == gate._sum.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        FrameHost.TypeGate(gate, right: true);
         Assert.Equal(1, host.Runtime.Prefs.GetInt(UiController.RateUsClickedKey, 0));
         host.Clock.Advance(48 * 3600);
         Assert.False(ui.TryOpenRateUsWindow());
