@@ -45,6 +45,7 @@ public static class GameContent
     public static void Start(Runtime rt)
     {
         Register(rt);
+        Flow.MainLevelLoader.KeepAKnownLanguage();
         rt.Scenes.LoadScene(MainScene.BuildIndex);
         StartCarWash();
     }
