@@ -43,6 +43,7 @@ public class CarWashStage : BaseStageController
     // Built once, so a vehicle turn allocates no callbacks.
     [NonSerialized] private Action<int>? _onFoamHit;
     [NonSerialized] private Action<bool>? _onToolDrag;
+    [NonSerialized] private Func<FoamPoint, Vector3>? _layFoam;
 
     private static readonly string[] WashPhrases = { "Now let's wash the", "Let's wash the" };
 
@@ -53,6 +54,7 @@ public class CarWashStage : BaseStageController
     {
         _onFoamHit = OnFoamHit;
         _onToolDrag = _ => HintController.RestartHint();
+        _layFoam = LayFoam;
         if (_brushTool is not null) _brushTool.gameObject.SetActive(false);
         _foamPoints = Pool(_foamPointPrefab!, _foamParent, PooledFoamNum);
     }
@@ -79,9 +81,7 @@ public class CarWashStage : BaseStageController
         _soapCleaned = 0;
         _curStep = 0;
         CarInfo car = Car!;
-        int n = FoamCount;
-        if (car.FoamPositions.Length > n)
-            Log.Warning($"Vehicle '{car.gameObject.name}' has {car.FoamPositions.Length} foam positions but the car wash holds {n}; the rest are left out");
+        int n = PointsInPlay(car, car.FoamPositions, _foamPoints.Length, "foam positions", "the car wash");
         for (int i = 0; i < n; i++) _foamPoints[i].Init(_onFoamHit!, Pick(_stainSprites));
         if (car.ColoredSR is { } body)
         {
@@ -150,33 +150,15 @@ public class CarWashStage : BaseStageController
     private void LayOutFoam()
     {
         CarInfo car = Car!;
-        int n = FoamCount;
-        float k = car.transform.lossyScale.X / car.OriginalScale;
-        for (int i = 0; i < _foamPoints.Length; i++)
-        {
-            FoamPoint p = _foamPoints[i];
-            if (i >= n)
-            {
-                p.gameObject.SetActive(false);
-                continue;
-            }
-            p.gameObject.SetActive(true);
-            p.SetVisuals(Rand.Range(1.3f, 1.55f), Pick(_foamSprites));
-            Vector2 jitter = Rand.insideUnitCircle * 0.2f;
-            p.transform.localPosition = car.FoamPositions[i] * k + new Vector3(jitter, 0f);
-        }
-        if (_foamParent is null) return;
-        Transform holder = _foamParent;
-        holder.gameObject.SetActive(false);
-        StartCoroutine(CorCol.DelayAction(2.5f, () =>
-        {
-            if (Car is null) return;
-            holder.position = Car.transform.position;
-            holder.gameObject.SetActive(true);
-        }));
+        PlacePoints(_foamPoints, FoamCount, car.FoamPositions, car, Vector3.Zero, _layFoam);
+        ShowPointsAfter(_foamParent, 2.5f);
     }
 
-    private static Sprite? Pick(Sprite[] sprites) => sprites.Length == 0 ? null : sprites[Rand.Range(0, sprites.Length)];
+    private Vector3 LayFoam(FoamPoint p)
+    {
+        p.SetVisuals(Rand.Range(1.3f, 1.55f), Pick(_foamSprites));
+        return new Vector3(Rand.insideUnitCircle * 0.2f, 0f);
+    }
 
     private void OnFoamHit(int step)
     {
