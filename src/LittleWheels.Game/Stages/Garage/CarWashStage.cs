@@ -37,11 +37,18 @@ public class CarWashStage : BaseStageController
     internal int _foamCleaned;
     internal int _soapCleaned;
     internal int _curStep;
+
+    /// <summary><c>_curStep</c> by name (the field stays a number, as dumps and the fault tool read it).</summary>
+    internal WashStep CurrentStep
+    {
+        get => (WashStep)_curStep;
+        private set => _curStep = (int)value;
+    }
     internal Color _startColor;
     public const int PooledFoamNum = 312;
 
     // Built once, so a vehicle turn allocates no callbacks.
-    [NonSerialized] private Action<int>? _onFoamHit;
+    [NonSerialized] private Action<WashStep>? _onFoamHit;
     [NonSerialized] private Action<bool>? _onToolDrag;
     [NonSerialized] private Func<FoamPoint, Vector3>? _layFoam;
 
@@ -79,7 +86,7 @@ public class CarWashStage : BaseStageController
         _foamPlaced = 0;
         _foamCleaned = 0;
         _soapCleaned = 0;
-        _curStep = 0;
+        CurrentStep = WashStep.Foam;
         CarInfo car = Car!;
         int n = PointsInPlay(car, car.FoamPositions, _foamPoints.Length, "foam positions", "the car wash");
         for (int i = 0; i < n; i++) _foamPoints[i].Init(_onFoamHit!, Pick(_stainSprites));
@@ -160,28 +167,28 @@ public class CarWashStage : BaseStageController
         return new Vector3(Rand.insideUnitCircle * 0.2f, 0f);
     }
 
-    private void OnFoamHit(int step)
+    private void OnFoamHit(WashStep step)
     {
         int n = FoamCount;
-        switch (_curStep)
+        switch (CurrentStep)
         {
-            case 0:
+            case WashStep.Foam:
                 Progress = 0;
-                if (step != 0) return;
+                if (step != WashStep.Foam) return;
                 _foamPlaced++;
                 HintController.RestartHint();
                 if ((float)_foamPlaced / n > _completionThreshold) FinishFoaming();
                 break;
-            case 1:
+            case WashStep.Brush:
                 Progress = 33;
-                if (step != 1) return;
+                if (step != WashStep.Brush) return;
                 _foamCleaned++;
                 HintController.RestartHint();
                 if ((float)_foamCleaned / n > _completionThreshold) FinishBrushing();
                 break;
-            case 2:
+            case WashStep.Water:
                 Progress = 66;
-                if (step != 2) return;
+                if (step != WashStep.Water) return;
                 _soapCleaned++;
                 HintController.RestartHint();
                 if ((float)_soapCleaned / n > _completionThreshold) FinishRinsing();
@@ -196,7 +203,7 @@ public class CarWashStage : BaseStageController
             _brushTool.gameObject.SetActive(true);
             _brushTool.BringInTool();
         }
-        _curStep = 1;
+        CurrentStep = WashStep.Brush;
         if (Car?.ColoredSR is { } body)
         {
             Color from = body.color;
@@ -212,7 +219,7 @@ public class CarWashStage : BaseStageController
         int n = FoamCount;
         for (int i = 0; i < n && i < _foamPoints.Length; i++)
         {
-            if (!_foamPoints[i].StageCompletion[0]) _foamPoints[i].CreateFoam();
+            if (!_foamPoints[i].StageCompletion[FoamPoint.Foamed]) _foamPoints[i].CreateFoam();
         }
     }
 
@@ -235,7 +242,7 @@ public class CarWashStage : BaseStageController
             }
         }
         _waterTool?.BringInTool();
-        _curStep = 2;
+        CurrentStep = WashStep.Water;
         StartCoroutine(CorCol.DelayAction(0.5f, () =>
         {
             MoveHintStartToWaterStand();
@@ -272,7 +279,7 @@ public class CarWashStage : BaseStageController
     private void FinishRinsing()
     {
         if (!_firstWash) Car?.SetSparkleStatus(true);
-        _curStep = 3;
+        CurrentStep = WashStep.Finished;
         StartCoroutine(CorCol.DelayAction(0.5f, FinishingSweep));
     }
 
