@@ -178,7 +178,7 @@ public static class AdsContent
         }
         if (ui is not null) ok.onClick.Bind(ui, static x => x.PlayClick());
         ok.onClick.Bind(gate, static x => x.ClickOk());
-        canvas.enabled = false;
+        Fading(canvas);
         return door;
     }
 
@@ -358,6 +358,7 @@ public static class AdsContent
             r._rateButton = rate;
             r._closeButton = close;
         });
+        Fading(canvas);
         w.SetState(false);
         ui._rateUsWindowController = w;
         return w;

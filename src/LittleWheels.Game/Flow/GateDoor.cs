@@ -23,13 +23,15 @@ public sealed class GateDoor : Component
     [NonSerialized] private Action? _afterGate;
     [NonSerialized] private Action? _onCloseRequested;
 
-    public bool IsOpen => _window.Alive() && _window!.isActiveAndEnabled;
+    // A window on its way out no longer counts as open.
+    public bool IsOpen => _window.Alive() && _window!.isActiveAndEnabled && _window.gameObject.GetComponent<BaseWindow>() is not { Closing: true };
 
     /// <summary>Shows or hides the window; either way the gate starts a new round (or shows its countdown).</summary>
     public void SetState(bool active)
     {
         _afterGate = null;
-        if (_window is not null) _window.enabled = active;
+        if (_window?.gameObject.GetComponent<BaseWindow>() is { } fading) fading.Show(active);
+        else if (_window is not null) _window.enabled = active;
         ParentControllManager? gate = _gate;
         if (gate is null) return;
         // A right answer switches the gate object off; opening the window must bring it back.

@@ -96,7 +96,16 @@ public class UiController : Component
         for (int i = 0; i < 16 && CloseTopWindow(); i++) { }
     }
 
-    private static bool Shown(Canvas? c) => c.Alive() && c!.isActiveAndEnabled;
+    // A window on its way out no longer counts as open.
+    private static bool Shown(Canvas? c) => c.Alive() && c!.isActiveAndEnabled && c.gameObject.GetComponent<BaseWindow>() is not { Closing: true };
+
+    /// <summary>Shows or hides a window's canvas, fading where the window has a <see cref="BaseWindow"/>.</summary>
+    private static void SetWindow(Canvas? c, bool active)
+    {
+        if (!c.Alive()) return;
+        if (c!.gameObject.GetComponent<BaseWindow>() is { } window) window.Show(active);
+        else c.enabled = active;
+    }
 
     private bool RateUsWindowShown() => _rateUsWindowController.Alive() && _rateUsWindowController!.State;
 
@@ -125,7 +134,7 @@ public class UiController : Component
 
     public void SetSettingsWindowState(bool active)
     {
-        if (_settingsWindow is not null) _settingsWindow.enabled = active;
+        SetWindow(_settingsWindow, active);
     }
 
     public void SetStageCarSelectOverlay(bool active)
@@ -192,7 +201,7 @@ public class UiController : Component
 
     public void SetRateUsWindowState(bool active)
     {
-        _rateUsWindowController?.SetState(active);
+        _rateUsWindowController?.SetStateAnimated(active);
         if (active) Preferences.SetString(RateUsString, FormatTime(Time.UtcNow));
     }
 
@@ -233,7 +242,7 @@ public class UiController : Component
         if (Shown(_noRewardLoadedWindow))
         {
             StopCoroutine(_noRewCor);
-            _noRewardLoadedWindow!.enabled = false;
+            SetWindow(_noRewardLoadedWindow, false);
             return true;
         }
         if (RateUsWindowShown())

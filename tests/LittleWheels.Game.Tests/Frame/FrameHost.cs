@@ -22,6 +22,9 @@ internal static class FrameHost
         host.Step();
     }
 
+    /// <summary>A window is open while its canvas is on and it is not fading out.</summary>
+    public static bool Open(Canvas? window) => window is not null && window.enabled && window.gameObject.GetComponent<BaseWindow>() is not { Closing: true };
+
     public static Canvas ConsentCanvas() => SceneObject.FindFirstObjectByType<LockPrivacy>()!.Block!;
 
     public static bool InMainScene(HeadlessHost host) => host.Runtime.Scenes.activeScene.buildIndex == MainScene.BuildIndex;

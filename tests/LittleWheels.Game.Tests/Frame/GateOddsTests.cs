@@ -50,7 +50,7 @@ public sealed class GateOddsTests
             gate._pauseEndsAt = 0f;
             ui.SetStateParentControl(true);
             host.Step();
-            for (int tap = 0; tap < 50 && ui._parentControlWindow!.enabled; tap++)
+            for (int tap = 0; tap < 50 && FrameHost.Open(ui._parentControlWindow); tap++)
             {
                 int rightBefore = gate._answeredRight;
                 TapScreen(host, new Vector2((float)rng.NextDouble() * 1920f, (float)rng.NextDouble() * 1080f));
@@ -58,7 +58,7 @@ public sealed class GateOddsTests
                 if (gate._guardedPanel!.activeSelf) passes++;
                 if (gate._guardedPanel.activeSelf || gate.Paused) break;
             }
-            if (!ui._parentControlWindow!.enabled) closedEarly++;
+            if (!FrameHost.Open(ui._parentControlWindow)) closedEarly++;
             ui.SetStateParentControl(false);
         }
         _out.WriteLine($"1000 openings x 50 taps: {passes} passed, {wrongRounds} wrong answers, {firstSumsRight} first sums right by chance, {closedEarly} closed by the close button");

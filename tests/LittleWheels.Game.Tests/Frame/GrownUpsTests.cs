@@ -35,7 +35,7 @@ public sealed class GrownUpsTests : IDisposable
 
     private ParentControllManager Gate => _ui._parentControlWindowManager!;
 
-    private bool GateOpen => _ui._parentControlWindow!.enabled;
+    private bool GateOpen => FrameHost.Open(_ui._parentControlWindow);
 
     private void Tap(string name) => Assert.True(_host.TapUI(name), $"{name} is on screen");
 
@@ -148,7 +148,7 @@ public sealed class GrownUpsTests : IDisposable
         {
             case "settings":
                 Tap("SettingsButton");
-                isOpen = () => _ui._settingsWindow!.enabled;
+                isOpen = () => FrameHost.Open(_ui._settingsWindow);
                 break;
             case "gate over settings":
                 OpenGateFromSettings();
@@ -160,7 +160,7 @@ public sealed class GrownUpsTests : IDisposable
                 break;
             case "notice":
                 _ui.FlashNoRewardLoaded();
-                isOpen = () => _ui._noRewardLoadedWindow!.enabled;
+                isOpen = () => FrameHost.Open(_ui._noRewardLoadedWindow);
                 break;
             case "interstitial":
                 HouseAdScreen card = HouseAdScreen.Build(HouseAdKind.Interstitial, "kids");
@@ -179,7 +179,7 @@ public sealed class GrownUpsTests : IDisposable
         _host.Step();
         Assert.False(isOpen(), "the back key closed the window");
         Assert.Equal(inMenu, _menu.CurrentMinigame is null);
-        if (window == "gate over settings") Assert.True(_ui._settingsWindow!.enabled, "only the topmost window closed");
+        if (window == "gate over settings") Assert.True(FrameHost.Open(_ui._settingsWindow), "only the topmost window closed");
         if (window is "rate-us" or "rating panel") Assert.Contains(_events.Events, e => e.Name == "rate_us");
 
         _host.Runtime.RequestBack();

@@ -43,7 +43,7 @@ public sealed class QuitTests : IDisposable
     {
         Assert.True(_host.Runtime.RequestClose(), "the main scene answers a close request");
         _host.Step();
-        Assert.True(_ui._parentControlWindow!.enabled);
+        Assert.True(FrameHost.Open(_ui._parentControlWindow));
         Answer(right: false);
         Assert.True(Gate.Paused);
         Assert.False(_host.Runtime.QuitRequested);
