@@ -62,6 +62,7 @@ public static class LearnContent
         SpriteRenderer bg = background.AddComponent<SpriteRenderer>();
         bg.sprite = Load("Sprites/SpecialEmergency");
         bg.sortingOrder = BackgroundOrder;
+        ContentKit.MirroredSides(background, BackgroundOrder);
 
         // No platform is drawn: in the picture book the vehicles drive in along the road.
         SceneObject elevator = StageKit.Elevator(r, new Vector3(ElevatorStartX, ElevatorY, 0f), drawn: false);
