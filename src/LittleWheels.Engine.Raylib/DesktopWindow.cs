@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Timing;
 using Raylib_cs;
 using RlRaylib = Raylib_cs.Raylib;
 
@@ -14,11 +16,21 @@ public sealed class DesktopWindow : IDisposable
     private readonly bool _kiosk;
     private int _windowedW, _windowedH;
     private bool _closing;
+    private readonly FramePacer _pacer = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _lastTimed;
+    private bool _timeRan, _fullRate = true;
 
     public RaylibInputSource Input { get; }
     public RaylibAudioDevice Audio { get; }
     public SvgRasterizer Rasterizer { get; }
     public RaylibRenderer Renderer => _renderer;
+
+    /// <summary>How the played window spends its frames (see <see cref="Tick"/>).</summary>
+    public FramePacer Pacer => _pacer;
+
+    /// <summary>For the benchmark: treat the window as away (true) or in front (false) whatever the system says.</summary>
+    public bool? AwayOverride { get; set; }
 
     public DesktopWindow(WindowOptions o)
     {
@@ -85,7 +97,13 @@ public sealed class DesktopWindow : IDisposable
     private static void SetIcon(string? file)
     {
         if (file is null || !File.Exists(file)) return;
-        Raylib_cs.Image icon = RlRaylib.LoadImage(file);
+        byte[]? png = SafeFile.TryReadBytes(file, SafeFile.MaxPictureBytes, out string? problem);
+        if (png is null)
+        {
+            Log.Warning($"Window icon '{file}' is unreadable ({problem}); the window keeps the system's icon");
+            return;
+        }
+        Raylib_cs.Image icon = RlRaylib.LoadImageFromMemory(Path.GetExtension(file).ToLowerInvariant(), png);
         if (!RlRaylib.IsImageValid(icon))
         {
             Log.Warning($"Window icon '{file}' is unreadable; the window keeps the system's icon");
@@ -101,13 +119,75 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The window size to remember (the windowed one, also while fullscreen).</summary>
     public (int width, int height) WindowedSize => RlRaylib.IsWindowFullscreen() ? (_windowedW, _windowedH) : (RlRaylib.GetScreenWidth(), RlRaylib.GetScreenHeight());
 
-    /// <summary>One frame: keys, the runtime's step (unless paused), drawing, and an optional screenshot of it.</summary>
-    public void Frame(Runtime runtime, float? step, string? screenshotPath = null)
+    /// <summary>
+    /// One tick of a played window, paced by <see cref="Pacer"/>: the runtime's step (with real time, or
+    /// <paramref name="fixedDt"/>; none while the scene stands still), then drawing when the pacer asks for it
+    /// (always for a screenshot). At the full rate the frame limiter waits; otherwise the tick sleeps its rest.
+    /// Returns whether it drew.
+    /// </summary>
+    public bool Tick(Runtime runtime, float? fixedDt = null, string? screenshotPath = null)
+    {
+        double now = _clock.Elapsed.TotalSeconds;
+        bool minimized = RlRaylib.IsWindowMinimized() || RlRaylib.IsWindowHidden();
+        bool focused = RlRaylib.IsWindowFocused();
+        if (AwayOverride is { } away)
+        {
+            focused = !away;
+            minimized = away;
+        }
+        ScreenState screen = ScreenState.Of(runtime);
+        screen.SetWindowState(focused, minimized, now);
+        bool input = Input.TakeTouched() | Activity();
+        if (screenshotPath is not null || RlRaylib.IsWindowResized()) _pacer.Redraw();
+        bool draw = _pacer.Tick(now, input, screen.inBackground, !minimized, Environment.CpuUsage.TotalTime.TotalSeconds);
+        bool full = _pacer.Mode == PaceMode.Playing;
+        if (full != _fullRate)
+        {
+            _fullRate = full;
+            RlRaylib.SetTargetFPS(full ? 60 : 0);
+        }
+        float? dt = null;
+        if (_pacer.TimeRuns) dt = fixedDt ?? (_timeRan ? (float)Math.Clamp(now - _lastTimed, 0.0, 0.1) : (float)FramePacer.TickSeconds);
+        else dt = 0f; // game time stands still, but the runtime still takes its callbacks and sees the window's state
+        _timeRan = _pacer.TimeRuns;
+        _lastTimed = now;
+        if (draw) Frame(runtime, dt, screenshotPath);
+        else
+        {
+            Keys(runtime);
+            runtime.Step(dt.Value);
+            if (runtime.QuitRequested) _closing = true;
+            RlRaylib.PollInputEvents();
+        }
+        if (!full)
+        {
+            double rest = _pacer.TickInterval - (_clock.Elapsed.TotalSeconds - now);
+            if (rest > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(rest));
+        }
+        return draw;
+    }
+
+    // Anything a person did since the last tick besides the left button: other buttons, the wheel, the pointer, keys.
+    private static bool Activity()
+    {
+        if (RlRaylib.GetMouseDelta() != System.Numerics.Vector2.Zero || RlRaylib.GetMouseWheelMove() != 0f) return true;
+        if (RlRaylib.IsMouseButtonDown(MouseButton.Right) || RlRaylib.IsMouseButtonDown(MouseButton.Middle)) return true;
+        // The key queue is read by nothing else in the game.
+        return RlRaylib.GetKeyPressed() != 0;
+    }
+
+    private void Keys(Runtime runtime)
     {
         if (RlRaylib.IsKeyPressed(KeyboardKey.F11) && !_kiosk) ToggleFullscreen();
         if (RlRaylib.IsKeyPressed(KeyboardKey.Escape)) runtime.RequestBack();
         CheckClose(runtime);
         UpdateScreenSize(runtime);
+    }
+
+    /// <summary>One frame: keys, the runtime's step (unless paused), drawing, and an optional screenshot of it.</summary>
+    public void Frame(Runtime runtime, float? step, string? screenshotPath = null)
+    {
+        Keys(runtime);
         if (step is { } dt) runtime.Step(dt);
         if (runtime.QuitRequested) _closing = true;
         RlRaylib.BeginDrawing();

@@ -49,6 +49,13 @@ public sealed class RaylibAudioDevice : IAudioDevice
     public void Start(AudioVoice voice)
     {
         if (!IsAvailable || voice.Clip.file is not { } file || _broken.Contains(file)) return;
+        // The native loader opens the file itself: something swapped in since it was read (a named pipe) must not
+        // hold it.
+        if (!_sounds.ContainsKey(file) && !SafeFile.IsRegularFile(file, out _))
+        {
+            Broken(file);
+            return;
+        }
         var p = new Playing();
         if (!voice.OneShot && voice.Clip.length > StreamAbove)
         {

@@ -97,7 +97,7 @@ public sealed class SvgRasterizer : IRasterizer
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"Could not write the picture cache: {e.Message}");
+                Log.Warning($"Could not write the picture cache: {Log.Outside(e.Message)}");
             }
         }
         if (buffer is not null && buffer.Length >= png.Length) png.CopyTo(buffer, 0);
@@ -131,7 +131,11 @@ public sealed class SvgRasterizer : IRasterizer
         {
             var info = new FileInfo(file);
             string stamp = file + "|" + info.Length + "|" + info.LastWriteTimeUtc.Ticks;
-            return _hashes.GetOrAdd(stamp, _ => Convert.ToHexString(SHA1.HashData(File.ReadAllBytes(file))));
+            if (_hashes.TryGetValue(stamp, out string? known)) return known;
+            // Unreadable now (it was read when its sprite was made): the caller's one line says it is left out.
+            byte[]? data = SafeFile.TryReadBytes(file, SafeFile.MaxPictureBytes, out _);
+            if (data is null) return null;
+            return _hashes.GetOrAdd(stamp, Convert.ToHexString(SHA1.HashData(data)));
         }
         catch (IOException)
         {
@@ -141,12 +145,15 @@ public sealed class SvgRasterizer : IRasterizer
 
     private static byte[]? Render(string file, Rect region, int widthPx, int heightPx)
     {
+        byte[]? source = SafeFile.TryReadBytes(file, SafeFile.MaxPictureBytes, out _);
+        if (source is null) return null;
         try
         {
             using var svg = new SKSvg();
-            SKPicture? picture = svg.Load(file);
+            SKPicture? picture;
+            using (var stream = new MemoryStream(source, writable: false)) picture = svg.Load(stream);
             if (picture is null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0) return null;
-            Rect? vb = ResourceDb.ReadViewBox(file);
+            Rect? vb = ResourceDb.ViewBoxOf(source);
             SKRect box = vb is { } v ? SKRect.Create(v.x, v.y, v.width, v.height) : picture.CullRect;
             var info = new SKImageInfo(widthPx, heightPx, SKColorType.Rgba8888, SKAlphaType.Unpremul);
             using var surface = SKSurface.Create(info);
@@ -167,7 +174,7 @@ public sealed class SvgRasterizer : IRasterizer
         }
         catch (Exception e)
         {
-            Log.Warning($"Picture '{file}' could not be drawn: {e.Message}");
+            Log.Warning($"Picture '{file}' could not be drawn ({e.GetType().Name}: {Log.Outside(e.Message)})");
             return null;
         }
     }

@@ -16,12 +16,6 @@ namespace LittleWheels.Game.Content;
 /// </summary>
 public static class CarWashContent
 {
-    /// <summary>Height the camera climbs to for this minigame.</summary>
-    public const float LevelHeight = 30f;
-
-    /// <summary>Every vehicle can be washed.</summary>
-    public static readonly string[] VehicleNames = Vehicles.VehicleNames.All.ToArray();
-
     // Layout, in stage units.
     public const float ElevatorY = StageKit.LiftY;
     public const float ElevatorStartX = StageKit.EntryX;
@@ -38,19 +32,6 @@ public static class CarWashContent
     public const int BackgroundOrder = StageKit.BackgroundOrder;
     public const int FoamOrder = 100;
     public const int LightOrder = 150;
-
-    public static IReadOnlyList<string> PreloadPaths { get; } = new[]
-    {
-        "Sprites/Backgrounds/CarWash", "Sprites/Garage/Elevator", "Sprites/Garage/ToolStand", "Sprites/Garage/LightSweep",
-        "Sprites/Tools/FoamGun", "Sprites/Tools/Brush", "Sprites/Tools/WaterGun",
-        "Sprites/Wash/Foam-1", "Sprites/Wash/Foam-2", "Sprites/Wash/Foam-3",
-        "Sprites/Wash/Stain-1", "Sprites/Wash/Stain-2", "Sprites/Wash/Stain-3",
-        "Sprites/Effects/FoamPuff", "Sprites/Effects/Droplet", "Sprites/Effects/Bubble", "Sprites/Effects/Star",
-        "Sprites/Effects/Confetti-1", "Sprites/Effects/Confetti-2", "Sprites/Effects/Confetti-3",
-        "Sprites/Effects/Confetti-4", "Sprites/Effects/Confetti-5", "Sprites/Effects/Confetti-6",
-        "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_drive", "Sounds/Celebrations/fanfare",
-        "Sounds/Tools/foam_loop", "Sounds/Tools/brush_loop", "Sounds/Tools/water_loop", "Sounds/Tools/tool_pickup",
-    }.Concat(AmbientContent.CarWashPreloads).ToArray();
 
     public static CarWashStage BuildStageTemplate()
     {
@@ -106,7 +87,7 @@ public static class CarWashContent
         Sprite[] foamSprites = LoadSprites("Sprites/Wash/Foam-1", "Sprites/Wash/Foam-2", "Sprites/Wash/Foam-3");
         Sprite[] stainSprites = LoadSprites("Sprites/Wash/Stain-1", "Sprites/Wash/Stain-2", "Sprites/Wash/Stain-3");
 
-        CarWashStage stage = StageKit.Stage<CarWashStage>(root, "CarWash", "car_wash", elevator.transform, 0f, "Sounds/Stages/stage_loop_drive");
+        CarWashStage stage = StageKit.Stage<CarWashStage>(root, "car_wash", elevator.transform, 0f, "Sounds/Stages/stage_loop_drive");
         stage._hintInfos = new[] { hintFoam, hintBrush };
         stage._firstWash = false;
         stage._completionThreshold = 0.93f;

@@ -40,8 +40,9 @@ public static class ContentKit
     }
 
     /// <summary>The registered vehicle templates of a minigame, in list order; missing ones, and ones the stage
-    /// could not finish, are left out with a warning.</summary>
-    public static CarInfo[] LoadVehicles(IEnumerable<string> names, string minigame, VehicleNeeds needs = VehicleNeeds.None)
+    /// could not finish, are left out with a warning (with <paramref name="warn"/> off, the latter with an
+    /// information line: the list was every vehicle, and the needs choose among them).</summary>
+    public static CarInfo[] LoadVehicles(IEnumerable<string> names, string minigame, VehicleNeeds needs = VehicleNeeds.None, bool warn = true)
     {
         var list = new List<CarInfo>();
         foreach (string name in names)
@@ -49,7 +50,8 @@ public static class ContentKit
             CarInfo? car = VehicleLoader.Load(name);
             string? lacks = car is null ? null : VehicleLoader.Unfinishable(car, needs);
             if (car is null) Log.Warning($"{minigame}: vehicle '{name}' is not available and is left out");
-            else if (lacks is not null) Log.Warning($"{minigame}: vehicle '{name}' has {lacks}; the stage could not finish it, so it is left out");
+            else if (lacks is not null && warn) Log.Warning($"{minigame}: vehicle '{name}' has {lacks}; the stage could not finish it, so it is left out");
+            else if (lacks is not null) Log.Info($"{minigame}: vehicle '{name}' has {lacks} and is not played here");
             else list.Add(car);
         }
         return list.ToArray();

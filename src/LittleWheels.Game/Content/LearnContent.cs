@@ -16,11 +16,6 @@ namespace LittleWheels.Game.Content;
 /// </summary>
 public static class LearnContent
 {
-    /// <summary>Height the camera climbs to for this minigame.</summary>
-    public const float LevelHeight = 330f;
-
-    public const string StageName = "LearnTransport";
-
     /// <summary>Grouped by category, special and emergency vehicles first, so each introduction comes once a round.</summary>
     public static readonly string[] VehicleNames =
     {
@@ -46,12 +41,6 @@ public static class LearnContent
 
     public const string NextPicture = "Sprites/UI/Next";
     public const string PreviousPicture = "Sprites/UI/Previous";
-
-    public static IReadOnlyList<string> PreloadPaths { get; } = new[]
-    {
-        "Sprites/SpecialEmergency", "Sprites/WorkTechnics", "Sprites/PublicTransport", NextPicture, PreviousPicture,
-        "Sprites/Effects/Highlight", "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_drive",
-    };
 
     public static LearnNewTransportStage BuildStageTemplate()
     {
@@ -81,7 +70,7 @@ public static class LearnContent
         HintAnimationInfo hint = BuildHint(r, NextAt);
         VehicleStrip strip = AmbientContent.AddVehicleStrip(r, VehicleNames, PreviousPicture, NextPicture);
 
-        LearnNewTransportStage stage = StageKit.Stage<LearnNewTransportStage>(root, StageName, "learn_transport", elevator.transform, 0f, "Sounds/Stages/stage_loop_drive");
+        LearnNewTransportStage stage = StageKit.Stage<LearnNewTransportStage>(root, "learn_transport", elevator.transform, 0f, "Sounds/Stages/stage_loop_drive");
         stage._hintInfos = new[] { hint };
         stage.BG = bg;
         stage._driveAwayTime = 3f;

@@ -42,9 +42,9 @@ public class LearnNewTransportTests
             Host.Runtime.MakeCurrent();
             SharedContent.Register(Host.Runtime);
             if (real) VehicleLoader.RegisterAll(Host.Runtime);
-            TestScene.Camera(new Vector3(0f, LearnContent.LevelHeight, -10f));
+            TestScene.Camera(new Vector3(0f, Minigames.Named("LearnTransport")!.LevelHeight, -10f));
             Cars = cars.ToArray();
-            Level = TestScene.Level<LearnNewTransportLevelController>(LearnContent.LevelHeight, LearnContent.BuildStageTemplate());
+            Level = TestScene.Level<LearnNewTransportLevelController>(Minigames.Named("LearnTransport")!.LevelHeight, LearnContent.BuildStageTemplate());
             Stage = (LearnNewTransportStage)Level.Stages[0];
         }
 

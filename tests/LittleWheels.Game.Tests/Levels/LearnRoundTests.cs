@@ -58,7 +58,7 @@ public class LearnRoundTests
         RecordedEvent[] finishes = events.Events.Where(e => e.Name == "level_finish").ToArray();
         Assert.Equal(4, finishes.Length);
         Assert.All(finishes, f => Assert.Equal("win", Param(f, "result")));
-        Assert.All(finishes, f => Assert.Equal(LearnContent.StageName, Param(f, "level_name")));
+        Assert.All(finishes, f => Assert.Equal("LearnTransport", Param(f, "level_name")));
         string[] started = host.Audio.Started.Select(e => e.Clip).ToArray();
         Assert.Contains("Let's find out what kind of special emergency vehicles are available", started);
         foreach (string name in list.Take(4)) Assert.Contains(name, started);
@@ -98,7 +98,7 @@ public class LearnRoundTests
         Assert.True(host.TapUI("LearnTransportButton"));
         MainCanvas menu = SceneObject.FindFirstObjectByType<MainCanvas>()!;
         CarSelectionController learn = SceneObject.FindObjectsByType<CarSelectionController>(true)
-            .First(m => m.gameObject.name == LearnContent.StageName);
+            .First(m => m.gameObject.name == "LearnTransport");
         Assert.Same(learn, menu.CurrentMinigame);
         return learn;
     }

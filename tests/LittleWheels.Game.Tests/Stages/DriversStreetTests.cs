@@ -29,7 +29,7 @@ public class DriversStreetTests
     [InlineData(3)]
     public void A_seated_vehicle_keeps_its_own_layer_order_while_it_celebrates(int seed)
     {
-        Minigame row = Minigames.Named(DriversContent.MinigameName)!;
+        Minigame row = Minigames.Named("FindDrivers")!;
         using HeadlessHost host = FrameHost.Create(seed: seed);
         MinigameTableTests.OpenFromMenu(host, row);
         var stage = (FindDriverStage)row.Stage()!;
