@@ -24,7 +24,7 @@ public class VehicleStripTests
         public Book(int width, int height)
         {
             Host = FrameHost.Create(width: width, height: height, seed: 2);
-            MinigameTableTests.OpenFromMenu(Host, Minigames.Named(LearnContent.StageName)!);
+            MinigameTableTests.OpenFromMenu(Host, Minigames.Named("LearnTransport")!);
             Stage = SceneObject.FindFirstObjectByType<LearnNewTransportStage>()!;
             Strip = Stage._strip!;
             Bot = new LearnBot(Host, Stage);
@@ -122,7 +122,7 @@ public class VehicleStripTests
         MainCanvas menu = SceneObject.FindFirstObjectByType<MainCanvas>()!;
         menu.ReturnToMainMenu();
         book.Host.Step(90);
-        menu.LoadLevel(Minigames.Named(LearnContent.StageName)!.Find()!);
+        menu.LoadLevel(Minigames.Named("LearnTransport")!.Find()!);
         book.Bot.WaitForVehicle();
         Assert.Equal(LearnContent.VehicleNames[0], book.Page);
         Assert.Equal(LearnContent.VehicleNames[0], book.Shown[0].gameObject.name);
