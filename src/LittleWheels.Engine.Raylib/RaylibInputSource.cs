@@ -34,6 +34,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         if (Scripted is { } s)
         {
             s.Read(report);
+            _touched |= report.pointerDown || report.cancelled || report.scrollDelta != Vector2.Zero;
             return;
         }
         int w = RlRaylib.GetScreenWidth(), h = RlRaylib.GetScreenHeight();
