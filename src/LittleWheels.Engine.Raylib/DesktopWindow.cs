@@ -146,7 +146,7 @@ public sealed class DesktopWindow : IDisposable
         screen.SetWindowState(focused, minimized, now);
         bool input = Input.TakeTouched() | Activity();
         if (screenshotPath is not null || RlRaylib.IsWindowResized()) _pacer.Redraw();
-        bool draw = _pacer.Tick(now, input, screen.inBackground, !minimized);
+        bool draw = _pacer.Tick(now, input, screen.inBackground, !minimized, Environment.CpuUsage.TotalTime.TotalSeconds);
         bool full = _pacer.Mode == PaceMode.Playing;
         if (full != _fullRate)
         {

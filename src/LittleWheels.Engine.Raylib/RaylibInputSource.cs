@@ -34,6 +34,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         if (Scripted is { } s)
         {
             s.Read(report);
+            _touched |= report.pointerDown || report.cancelled || report.scrollDelta != Vector2.Zero;
             return;
         }
         int w = RlRaylib.GetScreenWidth(), h = RlRaylib.GetScreenHeight();
@@ -46,10 +47,13 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
             _raw = X11RawButtons.TryOpen();
         }
         // The server's raw clicks count only while the pointer is over this window and it has the focus.
-        bool rawEdge = _raw?.Drain() == true && RlRaylib.IsCursorOnScreen();
+        (int presses, int releases) = _raw?.Drain() ?? (0, 0);
+        bool onWindow = RlRaylib.IsCursorOnScreen();
+        bool rawEdge = presses + releases > 0 && onWindow;
+        bool repressed = presses > 0 && releases > 0 && onWindow;
         bool edge = rawEdge || RlRaylib.IsMouseButtonPressed(MouseButton.Left) || RlRaylib.IsMouseButtonReleased(MouseButton.Left);
         _touched |= down || edge;
-        _pointer.Read(down, edge, RlRaylib.IsWindowFocused(), new Vector2(m.X, h - m.Y), w, h, report);
+        _pointer.Read(down, edge, RlRaylib.IsWindowFocused(), new Vector2(m.X, h - m.Y), w, h, report, repressed);
     }
 
     public void Dispose()

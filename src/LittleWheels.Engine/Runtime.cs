@@ -96,8 +96,6 @@ public sealed class Runtime : IDisposable
     /// <summary>Makes this runtime the current one on the calling thread.</summary>
     public void MakeCurrent() => _current = this;
 
-    public void AddLogSink(ILogSink sink) => _sinks.Add(sink);
-
     internal void WriteLog(in LogEntry e)
     {
         LogEntry line;

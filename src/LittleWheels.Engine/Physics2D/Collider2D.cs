@@ -65,16 +65,6 @@ public abstract class Collider2D : Component
         }
     }
 
-    /// <summary>The body on this object or its nearest ancestor that has one, or none (a static collider).</summary>
-    public Rigidbody2D? attachedBody
-    {
-        get
-        {
-            if (_world is not null && !_bodyDirty) return _body;
-            return PhysicsWorld.ResolveBody(this);
-        }
-    }
-
     /// <summary>Whether a world point lies inside the shape (boundary included). Off or inactive: never.</summary>
     public bool OverlapPoint(Vector2 point)
     {

@@ -41,14 +41,6 @@ public sealed class PhysicsWorld
 
     public PhysicsWorld(Runtime rt) => _rt = rt;
 
-    public Runtime runtime => _rt;
-
-    /// <summary>Colliders that take part in contacts now (enabled, on active objects).</summary>
-    public int colliderCount => _dynamic.Count + _static.Count;
-
-    /// <summary>Pairs in contact after the last step.</summary>
-    public int contactCount => _contacts.Count;
-
     /// <summary>One fixed step: bring the shapes up to date, find overlapping pairs, deliver callbacks.</summary>
     public void Step()
     {

@@ -22,12 +22,6 @@ public sealed class Rigidbody2D : Component
         }
     }
 
-    /// <summary>Moves the object to a world point at once, keeping its depth.</summary>
-    public void MovePosition(Vector2 p) => transform.position = new Vector3(p, transform.position.Z);
-
-    /// <summary>Sets the world angle about the view axis, in degrees.</summary>
-    public void MoveRotation(float degrees) => transform.rotation = Rotation.AboutZ(degrees);
-
     internal override void EngineEnable()
     {
         _simulating = true;

@@ -12,7 +12,6 @@ public sealed class ScreenState
 
     public int width { get; private set; } = 1920;
     public int height { get; private set; } = 1080;
-    public float dpi { get; set; } = 96f;
 
     /// <summary>Cameras switched on, in the order they were switched on.</summary>
     internal readonly List<Camera> cameras = new();

@@ -17,13 +17,16 @@ public sealed class ServiceRegistry
     public IHostBridge HostBridge { get; set; } = new NullHostBridge();
 
     /// <summary>Opens an http or https link; anything else is refused with a warning.</summary>
-    public bool OpenUrl(string? url)
+    public bool OpenUrl(string? url) => OpenUrl(url, static _ => { });
+
+    /// <summary>As <see cref="OpenUrl(string?)"/>; <paramref name="failedLater"/> hears of a failure the opener reports after starting.</summary>
+    public bool OpenUrl(string? url, Action<string> failedLater)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Log.Warning("Refused to open a link that is not http or https");
             return false;
         }
-        return _links.Open(uri);
+        return _links.Open(uri, failedLater);
     }
 }

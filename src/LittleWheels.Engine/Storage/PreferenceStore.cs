@@ -53,11 +53,6 @@ public sealed class PreferenceStore
 
     public bool HasKey(string key) => _data.Ints.ContainsKey(key) || _data.Floats.ContainsKey(key) || _data.Strings.ContainsKey(key);
 
-    public void DeleteKey(string key)
-    {
-        if (Remove(key)) _dirty = true;
-    }
-
     private bool Remove(string key) => _data.Ints.Remove(key) | _data.Floats.Remove(key) | _data.Strings.Remove(key);
 
     /// <summary>Frames to wait after a first failed save (a full disk, a read-only folder) before the next try;

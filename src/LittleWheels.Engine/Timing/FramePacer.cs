@@ -29,8 +29,18 @@ public sealed class FramePacer
     /// <summary>Seconds without a touch before the scene stands still.</summary>
     public const double SettleAfter = 60.0;
 
-    /// <summary>Pictures a second while idle.</summary>
-    public const double IdleRate = 6.0;
+    /// <summary>Pictures a second while idle, at most; fewer where a picture costs more than the idle share allows.</summary>
+    public const double IdleRate = 8.0;
+
+    /// <summary>
+    /// Share of one core an idle window may spend, all of the process counted: a picture is drawn only once the
+    /// time since the last has paid for what the process spent meanwhile.
+    /// </summary>
+    public const double IdleShare = 0.10;
+
+    // CPU seconds the idle window may still spend; a picture drawn makes it negative until time pays it back.
+    private double _budget;
+    private double _lastNow, _lastCpu;
 
     /// <summary>Seconds between refreshes of a window that is visible but not in front (another window may have covered it).</summary>
     public const double BackgroundRefresh = 4.0;
@@ -56,15 +66,21 @@ public sealed class FramePacer
     /// <summary>
     /// One tick at real time <paramref name="now"/> (seconds): <paramref name="input"/> says a touch, a key or the
     /// pointer moved since the last tick, <paramref name="inBackground"/> and <paramref name="visible"/> what the
-    /// window reports. Returns whether to draw in this tick.
+    /// window reports, <paramref name="cpu"/> the CPU seconds the process has used so far (all threads). Returns
+    /// whether to draw in this tick.
     /// </summary>
-    public bool Tick(double now, bool input, bool inBackground, bool visible)
+    public bool Tick(double now, bool input, bool inBackground, bool visible, double cpu = 0)
     {
         if (!_started)
         {
             _started = true;
             _lastInput = now;
+            _lastNow = now;
+            _lastCpu = cpu;
         }
+        _budget = Math.Min(_budget + (now - _lastNow) * IdleShare - (cpu - _lastCpu), IdleShare / IdleRate);
+        _lastNow = now;
+        _lastCpu = cpu;
         // Coming back to the window counts as a touch: someone is looking at it again.
         if (input || (Mode == PaceMode.Background && !inBackground)) _lastInput = now;
         double quiet = now - _lastInput;
@@ -72,11 +88,13 @@ public sealed class FramePacer
             : quiet >= SettleAfter ? PaceMode.Settled
             : quiet >= IdleAfter ? PaceMode.Idle
             : PaceMode.Playing;
+        // The idle share starts afresh each time the window goes quiet.
+        if (mode == PaceMode.Idle && Mode != PaceMode.Idle) _budget = 0;
         // Leaving the full rate draws nothing extra; coming back to it draws at once.
         bool draw = _redraw || mode switch
         {
             PaceMode.Playing => true,
-            PaceMode.Idle => now - _lastDraw >= 1.0 / IdleRate - 0.25 * TickSeconds,
+            PaceMode.Idle => _budget >= 0 && now - _lastDraw >= 1.0 / IdleRate - 0.25 * TickSeconds,
             PaceMode.Settled => Mode == PaceMode.Idle, // the last picture at the moment the scene stops
             _ => visible && now - _lastDraw >= BackgroundRefresh,
         };

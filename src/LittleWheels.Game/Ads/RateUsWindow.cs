@@ -19,7 +19,7 @@ public class RateUsWindow : Component
 
     [NonSerialized] private Action[]? _starHandlers;
 
-    public bool State => _canvas.Alive() && _canvas!.enabled;
+    public bool State => _canvas.Alive() && _canvas!.enabled && _canvas.gameObject.GetComponent<BaseWindow>() is not { Closing: true };
 
     protected override void Awake()
     {
@@ -87,5 +87,17 @@ public class RateUsWindow : Component
     {
         enabled = state;
         if (_canvas is not null) _canvas.enabled = state;
+    }
+
+    /// <summary>As <see cref="SetState"/>, fading in and out where the canvas has a <see cref="BaseWindow"/>.</summary>
+    public void SetStateAnimated(bool state)
+    {
+        if (_canvas?.gameObject.GetComponent<BaseWindow>() is not { } window)
+        {
+            SetState(state);
+            return;
+        }
+        enabled = state;
+        window.Show(state);
     }
 }

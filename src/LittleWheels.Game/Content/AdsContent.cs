@@ -19,14 +19,15 @@ public static class AdsContent
 {
     public const int ParentGateOrder = 35;
     public const int RateUsWindowOrder = 36;
-    public const int AnswerCount = 5;
+    public const int LinkNoticeOrder = 41;
+    public const int KeyCount = 10;
     public const int StarCount = 5;
 
     public static IReadOnlyList<string> PreloadPaths { get; } = new[]
     {
         UiSprites + "StarEmpty", UiSprites + "StarFilled", UiSprites + "StarWhite", UiSprites + "AnswerButton",
         UiSprites + "ButtonGreen", UiSprites + "ButtonGrey", UiSprites + "ButtonYellow", UiSprites + "ButtonBlue",
-        UiSprites + "Privacy", UiSprites + "Terms", UiSprites + "Rate",
+        UiSprites + "Privacy", UiSprites + "Terms", UiSprites + "Rate", UiSprites + "Ok",
     };
 
     /// <summary>
@@ -97,53 +98,123 @@ public static class AdsContent
 
     public static ParentControllManager BuildParentGate(UiController ui, Transform parent)
     {
+        GateDoor door = BuildGateWindow(parent, ui);
+        // The guarded panel lies beside the gate, not inside it: a right answer switches the gate object off.
+        ParentControllManager gate = door._gate!;
+        gate._guardedPanel = BuildGrownUpsPanel(ui, gate.transform.parent!);
+        gate._guardedPanel.transform.SetSiblingIndex(gate.transform.GetSiblingIndex());
+        ui._parentControlWindow = door._window;
+        ui._parentControlWindowManager = gate;
+        ui._gateDoor = door;
+        return gate;
+    }
+
+    /// <summary>
+    /// The gate's window (dim, window, close button, the gate with its keypad and countdown) and the notice for a
+    /// link that cannot be opened; <paramref name="ui"/> gives the click sound where there is an overlay.
+    /// </summary>
+    public static GateDoor BuildGateWindow(Transform? parent, UiController? ui)
+    {
         Canvas canvas = MakeCanvas("ParentControlWindow", ParentGateOrder, parent);
         MakeImage("Dim", canvas.transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).color = Dim;
         Image window = MakeImage("Window", canvas.transform, UiSprites + "Window", Middle, Vector2.Zero, GateWindowSize);
         window.preserveAspect = false;
         Button close = MakeButton("GateCloseButton", window.transform, UiSprites + "Close", new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(128f, 128f));
-        close.onClick.Bind(ui, static x => x.PlayClick());
-        close.onClick.Bind(ui, static (x, a) => x.SetStateParentControl(a), false);
-
-        // The guarded panel lies beside the gate, not inside it: any answer switches the gate object off.
-        SceneObject guarded = BuildGrownUpsPanel(ui, window.transform);
 
         RectTransform gateRect = MakeRect("Gate", window.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         WindowTitle(gateRect.transform, GateWindowSize, "gate.title");
-        Text hint = LocalizedText.Bind(MakeText("Hint", gateRect.transform, "", Middle, new Vector2(0f, 170f), new Vector2(900f, 60f), 40f), "gate.hint");
-        hint.color = Ink;
-        hint.outlineColor = Color.clear;
+        Text hint = InkText(LocalizedText.Bind(MakeText("Hint", gateRect.transform, "", Middle, new Vector2(0f, 245f), new Vector2(1140f, 60f), 44f), "gate.hint"));
         hint.bold = false;
-        Text question = MakeText("Question", gateRect.transform, "", Middle, new Vector2(0f, 40f), new Vector2(700f, 150f), 120f);
-        question.color = Ink;
-        question.outlineColor = Color.clear;
+
+        // The question, the typed digits and the keys go away together while the gate makes a child wait.
+        RectTransform keypad = MakeRect("Keypad", gateRect.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        Text question = InkText(MakeText("Question", keypad.transform, "", Middle, new Vector2(-190f, 120f), new Vector2(560f, 150f), 110f));
+        question.alignment = TextAnchor.MiddleRight;
+        Image box = MakeImage("EntryBox", keypad.transform, UiSprites + "AnswerButton", Middle, new Vector2(240f, 120f), new Vector2(260f, 170f));
+        box.raycastTarget = false;
+        Text entry = MakeText("Entry", box.transform, "", Middle, new Vector2(0f, 5f), new Vector2(220f, 130f), 84f);
+        Text progress = InkText(MakeText("Progress", keypad.transform, "", Middle, new Vector2(460f, 120f), new Vector2(140f, 70f), 44f));
+        progress.bold = false;
 
         var labels = new List<Text>();
-        var buttons = new List<Button>();
-        for (int i = 0; i < AnswerCount; i++)
+        var keys = new List<Button>();
+        for (int i = 0; i < KeyCount; i++)
         {
-            // Five answers: a toddler tapping at random gets through one time in five, not one in three.
-            Button b = MakeButton("Answer" + (i + 1), gateRect.transform, UiSprites + "AnswerButton", Middle, new Vector2((i - (AnswerCount - 1) / 2f) * 236f, -200f), new Vector2(216f, 144f));
-            labels.Add(MakeText("Label", b.transform, ParentControllManager.Placeholder, Middle, new Vector2(0f, 5f), new Vector2(180f, 110f), 72f));
-            buttons.Add(b);
+            // 1 to 6 over 7, 8, 9, 0 and a wide OK, as a grown-up reads them row by row.
+            int digit = (i + 1) % 10;
+            int row = i / KeysPerRow, column = i % KeysPerRow;
+            Button key = MakeButton("Key" + digit, keypad.transform, UiSprites + "AnswerButton", Middle, KeyPlace(row, column, 1), new Vector2(KeyWidth, KeyHeight));
+            labels.Add(MakeText("Label", key.transform, digit.ToString(System.Globalization.CultureInfo.InvariantCulture), Middle, new Vector2(0f, 5f), new Vector2(150f, 110f), 76f));
+            keys.Add(key);
         }
+        Button ok = MakeButton("KeyOk", keypad.transform, UiSprites + "ButtonGreen", Middle, KeyPlace(1, KeyCount - KeysPerRow, 2), new Vector2(2f * KeyWidth + KeyGap, KeyHeight));
+        ok.image!.preserveAspect = false;
+        MakeImage("Icon", ok.transform, UiSprites + "Ok", Middle, Vector2.Zero, new Vector2(100f, 100f)).raycastTarget = false;
+        Text countdown = InkText(MakeText("Countdown", gateRect.transform, "", Middle, new Vector2(0f, -20f), new Vector2(1100f, 220f), 60f));
 
         ParentControllManager gate = gateRect.gameObject.AddComponent<ParentControllManager>(g =>
         {
             g.Answers = labels;
             g.Question = question;
-            g._guardedPanel = guarded;
+            g.Entry = entry;
+            g.Progress = progress;
+            g._keypad = keypad.gameObject;
+            g.Countdown = countdown;
         });
-        for (int i = 0; i < buttons.Count; i++)
+        countdown.gameObject.SetActive(false);
+        FlashNotice notice = BuildLinkNotice(parent);
+        GateDoor door = canvas.gameObject.AddComponent<GateDoor>(d =>
         {
-            buttons[i].onClick.Bind(ui, static x => x.PlayClick());
-            buttons[i].onClick.Bind(gate, static (x, a) => x.ClickOnButton(a), labels[i]);
+            d._window = canvas;
+            d._gate = gate;
+            d._linkNotice = notice;
+        });
+        if (ui is not null) close.onClick.Bind(ui, static x => x.PlayClick());
+        close.onClick.Bind(door, static (x, a) => x.SetState(a), false);
+        for (int i = 0; i < keys.Count; i++)
+        {
+            if (ui is not null) keys[i].onClick.Bind(ui, static x => x.PlayClick());
+            keys[i].onClick.Bind(gate, static (x, a) => x.ClickOnButton(a), labels[i]);
         }
-        canvas.enabled = false;
+        if (ui is not null) ok.onClick.Bind(ui, static x => x.PlayClick());
+        ok.onClick.Bind(gate, static x => x.ClickOk());
+        Fading(canvas);
+        return door;
+    }
 
-        ui._parentControlWindow = canvas;
-        ui._parentControlWindowManager = gate;
-        return gate;
+    private const int KeysPerRow = 6;
+    private const float KeyWidth = 180f, KeyHeight = 150f, KeyGap = 24f;
+
+    /// <summary>The centre of a key that starts at <paramref name="column"/> and spans <paramref name="span"/> columns.</summary>
+    private static Vector2 KeyPlace(int row, int column, int span)
+    {
+        float left = -(KeysPerRow * KeyWidth + (KeysPerRow - 1) * KeyGap) / 2f;
+        float x = left + column * (KeyWidth + KeyGap) + (span * KeyWidth + (span - 1) * KeyGap) / 2f;
+        return new Vector2(x, -70f - row * (KeyHeight + KeyGap));
+    }
+
+    private static Text InkText(Text t)
+    {
+        t.color = Ink;
+        t.outlineColor = Color.clear;
+        return t;
+    }
+
+    /// <summary>"The page could not be opened": over every window, letting taps through to them.</summary>
+    public static FlashNotice BuildLinkNotice(Transform? parent)
+    {
+        Canvas notice = MakeCanvas("LinkNotice", LinkNoticeOrder, parent);
+        CanvasGroup fade = notice.gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
+        Image card = MakeImage("Notice", notice.transform, UiSprites + "Popup", Middle, new Vector2(0f, -300f), new Vector2(1000f, 240f));
+        card.preserveAspect = false;
+        card.raycastTarget = false;
+        LocalizedText.Bind(MakeText("LinkNoticeLabel", card.transform, "", Middle, Vector2.Zero, new Vector2(900f, 180f), 44f), "notice.nolink");
+        notice.enabled = false;
+        return notice.gameObject.AddComponent<FlashNotice>(n =>
+        {
+            n._canvas = notice;
+            n._fade = fade;
+        });
     }
 
     private static SceneObject BuildGrownUpsPanel(UiController ui, Transform window)
@@ -178,7 +249,7 @@ public static class AdsContent
         return b;
     }
 
-    public static readonly Vector2 GateWindowSize = new(1300f, 760f);
+    public static readonly Vector2 GateWindowSize = new(1300f, 900f);
 
     /// <summary>
     /// The window picture is stretched to its size, and its header band with it: from 30 to 140 of its 700 units
@@ -227,6 +298,7 @@ public static class AdsContent
             r._rateButton = rate;
             r._closeButton = close;
         });
+        Fading(canvas);
         w.SetState(false);
         ui._rateUsWindowController = w;
         return w;

@@ -36,8 +36,6 @@ public static class AmbientContent
         Art + "Wheel-1", Art + "Wheel-2", Art + "Wheel-3", Art + "Bump",
     };
 
-    public static IReadOnlyList<string> CarWashPreloads { get; } = Enumerable.Range(1, 6).Select(i => "Sprites/Wash/Drip-" + i).ToArray();
-
     /// <summary>Everything the menu adds: ambient motion, button trails and the store-picture switch.</summary>
     public static void BuildMenu(MenuParts parts, Camera cam)
     {
@@ -57,8 +55,18 @@ public static class AmbientContent
         Cloud(parent, "Cloud2", "Cloud-2", 4.1f, -0.25f, 60f, 0.72f, 1f);
         Cloud(parent, "Cloud3", "Cloud-1", 6.8f, 0.2f, 96f, 0.55f, 0.7f);
 
-        // The balloon drifts up and down across the sun's side of the sky, back and forth.
-        SceneObject balloon = Sprite(parent, "Balloon", Art + "Balloon", BalloonOrder, 0.75f);
+        // The balloon takes off from the meadow when the menu first shows (once, along a curve), then drifts up
+        // and down across the sun's side of the sky, back and forth.
+        var lift = new SceneObject("BalloonLift", parent);
+        lift.transform.localPosition = new Vector3(0f, -8.5f, 0f);
+        BezierCurve rise = new SceneObject("BalloonRise", parent).AddComponent<BezierCurve>(c =>
+            c.points = new[] { new Vector3(0f, -8.5f, 0f), new Vector3(0.8f, -5.5f, 0f), new Vector3(-0.6f, -2.2f, 0f), Vector3.Zero });
+        lift.AddComponent<CurveFollower>(f =>
+        {
+            f.curve = rise;
+            f.duration = 7f;
+        });
+        SceneObject balloon = Sprite(lift.transform, "Balloon", Art + "Balloon", BalloonOrder, 0.75f);
         balloon.AddComponent<PathFollower>(f =>
         {
             f.spline = Path(parent, "BalloonPath", new Vector3(2.5f, 4.3f, 0f), new Vector3(5f, 6.2f, 0f), new Vector3(8f, 3.4f, 0f), new Vector3(10.5f, 5.2f, 0f));

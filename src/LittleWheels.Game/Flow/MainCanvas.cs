@@ -5,6 +5,7 @@ using LittleWheels.Engine.UI;
 using LittleWheels.Game.Ads;
 using LittleWheels.Game.Audio;
 using LittleWheels.Game.Core;
+using LittleWheels.Game.Visuals;
 
 namespace LittleWheels.Game.Flow;
 
@@ -96,6 +97,7 @@ public class MainCanvas : PersistentSingleton<MainCanvas>
         bool rateUsShown = false;
         if (Time.realtimeSinceStartup > RateUsAfterSeconds) rateUsShown = ShowRateUs();
         _mainMenuPanel?.SetActive(true);
+        CentreCarouselOn(CurrentMinigame);
         _returnToMainMenuButton?.gameObject.SetActive(false);
         UiController.Instance?.SetOverlayState(false);
         if (CurrentMinigame.Alive()) CurrentMinigame!.ReturnToMainMenu();
@@ -103,6 +105,21 @@ public class MainCanvas : PersistentSingleton<MainCanvas>
         AudioController.ChangeMusic(GameMusic.Menu);
         if (!rateUsShown) AdsController.Instance?.TryShowInterstitialAds();
         AdsController.Instance?.HideBanner();
+    }
+
+    // Back in the menu, the child finds the minigame just played in the middle, not wherever the strip was left.
+    private void CentreCarouselOn(CarSelectionController? minigame)
+    {
+        if (!minigame.Alive()) return;
+        string name = minigame!.gameObject.name + "Button";
+        foreach (Button b in _minigames)
+        {
+            if (!b.Alive() || b.gameObject.name != name) continue;
+            Transform? slot = b.transform.parent;
+            if (slot?.parent?.gameObject.GetComponent<ScrollCarouselDisassembled>() is { } carousel)
+                carousel.CentreNow(slot.gameObject.GetComponent<RectTransform>());
+            return;
+        }
     }
 
     private bool ShowRateUs()

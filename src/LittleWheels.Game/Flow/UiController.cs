@@ -32,6 +32,8 @@ public class UiController : Component
     internal Canvas? _settingsWindow;
     internal Canvas? _parentControlWindow;
     internal ParentControllManager? _parentControlWindowManager;
+    /// <summary>The gate window's door: what waits behind the gate, and a kiosk window's close button.</summary>
+    internal GateDoor? _gateDoor;
     internal RateUsWindow? _rateUsWindowController;
     internal Canvas? _noRewardLoadedWindow;
     internal CanvasGroup? _noRewardLoadedFade;
@@ -84,7 +86,16 @@ public class UiController : Component
     public bool IsWindowOpen() =>
         Shown(_settingsWindow) || Shown(_parentControlWindow) || RateUsWindowShown() || _windowIsOpen;
 
-    private static bool Shown(Canvas? c) => c.Alive() && c!.isActiveAndEnabled;
+    // A window on its way out no longer counts as open.
+    private static bool Shown(Canvas? c) => c.Alive() && c!.isActiveAndEnabled && c.gameObject.GetComponent<BaseWindow>() is not { Closing: true };
+
+    /// <summary>Shows or hides a window's canvas, fading where the window has a <see cref="BaseWindow"/>.</summary>
+    private static void SetWindow(Canvas? c, bool active)
+    {
+        if (!c.Alive()) return;
+        if (c!.gameObject.GetComponent<BaseWindow>() is { } window) window.Show(active);
+        else c.enabled = active;
+    }
 
     private bool RateUsWindowShown() => _rateUsWindowController.Alive() && _rateUsWindowController!.State;
 
@@ -113,7 +124,7 @@ public class UiController : Component
 
     public void SetSettingsWindowState(bool active)
     {
-        if (_settingsWindow is not null) _settingsWindow.enabled = active;
+        SetWindow(_settingsWindow, active);
     }
 
     public void SetStageCarSelectOverlay(bool active)
@@ -180,7 +191,7 @@ public class UiController : Component
 
     public void SetRateUsWindowState(bool active)
     {
-        _rateUsWindowController?.SetState(active);
+        _rateUsWindowController?.SetStateAnimated(active);
         if (active) Preferences.SetString(RateUsString, FormatTime(Time.UtcNow));
     }
 
@@ -201,43 +212,15 @@ public class UiController : Component
     /// </summary>
     public void OpenLinkBehindGate(string url, Action? onOpened = null)
     {
-        if (_parentControlWindowManager is null)
+        if (_gateDoor is null)
         {
             Log.Warning("There is no parental gate in this scene; the link is not opened");
             return;
         }
-        SetStateParentControl(true);
-        _afterGate = () =>
-        {
-            Application.OpenURL(url);
-            onOpened?.Invoke();
-        };
+        _gateDoor.OpenLinkBehindGate(url, onOpened);
     }
 
-    [NonSerialized] private Action? _afterGate;
-
-    public void SetStateParentControl(bool active)
-    {
-        _afterGate = null;
-        if (_parentControlWindow is not null) _parentControlWindow.enabled = active;
-        ParentControllManager? gate = _parentControlWindowManager;
-        if (gate is null) return;
-        // The last answer switches the gate object off; opening the window must bring it back.
-        if (active) gate.gameObject.SetActive(true);
-        gate.OnGetRightAnswer ??= OnGateRightAnswer;
-        gate.OnGetWrongAnswer ??= OnGateWrongAnswer;
-        gate.SetUpWindow();
-    }
-
-    private void OnGateRightAnswer()
-    {
-        if (_afterGate is not { } after) return;
-        after();
-        SetStateParentControl(false);
-    }
-
-    // A wrong answer closes the whole window: no empty frame with only a close button is left behind.
-    private void OnGateWrongAnswer() => SetStateParentControl(false);
+    public void SetStateParentControl(bool active) => _gateDoor?.SetState(active);
 
     /// <summary>
     /// The back key: closes the topmost open window (an advert card, the notice, rate-us, the gate, settings) and
@@ -249,7 +232,7 @@ public class UiController : Component
         if (Shown(_noRewardLoadedWindow))
         {
             StopCoroutine(_noRewCor);
-            _noRewardLoadedWindow!.enabled = false;
+            SetWindow(_noRewardLoadedWindow, false);
             return true;
         }
         if (RateUsWindowShown())
@@ -271,47 +254,22 @@ public class UiController : Component
         return false;
     }
 
-    public void OpenTerms()
-    {
-        Application.OpenURL(GameEnvironment.Settings.TermsOfUseUrl);
-        SetStateParentControl(false);
-    }
+    public void OpenTerms() => OpenPastGate(GameEnvironment.Settings.TermsOfUseUrl);
 
-    public void OpenPolicy()
+    public void OpenPolicy() => OpenPastGate(GameEnvironment.Settings.PrivacyPolicyUrl);
+
+    private void OpenPastGate(string url)
     {
-        Application.OpenURL(GameEnvironment.Settings.PrivacyPolicyUrl);
+        _gateDoor?.OpenLink(url);
         SetStateParentControl(false);
     }
 
     public void PlayClick() => AudioController.PlaySoundEffect(_clickSound, 1f, true);
-
-    // ---- Quitting: the grown-ups' button, and the close button or quit keys of a kiosk window ----
-
-    [NonSerialized] private Action? _onCloseRequested;
-
-    protected override void OnEnable()
-    {
-        _onCloseRequested ??= OnCloseRequested;
-        Runtime.Current.CloseRequested += _onCloseRequested;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_onCloseRequested is not null && Runtime.CurrentOrNull is { } rt) rt.CloseRequested -= _onCloseRequested;
-    }
 
     /// <summary>The grown-ups panel's quit button (the panel is only shown past the gate).</summary>
     public void QuitGame()
     {
         SetStateParentControl(false);
         Application.Quit();
-    }
-
-    // A kiosk window's close button asks the gate first; only the right answer quits.
-    private void OnCloseRequested()
-    {
-        if (_parentControlWindowManager is null || Shown(_parentControlWindow)) return;
-        SetStateParentControl(true);
-        _afterGate = Application.Quit;
     }
 }

@@ -57,6 +57,41 @@ public abstract class BaseStageController : Component
     /// <summary>Vehicles put on this stage so far (the benchmark times the frames in which this grows).</summary>
     [NonSerialized] public int CarsPut;
 
+    /// <summary>The child finished the vehicle on the stage and its celebration has begun: leaving now still counts as a win.</summary>
+    public bool CelebrationStarted => _celebrationStarted;
+
+    [NonSerialized] private bool _celebrationStarted;
+    [NonSerialized] private bool _winReported;
+
+    /// <summary>A new vehicle comes to the stage: nothing of it is finished or reported yet.</summary>
+    internal void BeginVehicle()
+    {
+        _celebrationStarted = false;
+        _winReported = false;
+    }
+
+    /// <summary>Called where a stage's celebration of a finished vehicle begins.</summary>
+    protected void BeginCelebration() => _celebrationStarted = true;
+
+    /// <summary>Reports the vehicle on the stage as won, once.</summary>
+    protected void ReportWin(int progress)
+    {
+        _celebrationStarted = true;
+        if (_winReported) return;
+        _winReported = true;
+        AnalitycController.Instance?.LogStageComleteEvent(Name, progress, "win");
+    }
+
+    /// <summary>
+    /// The child leaves the stage: a vehicle whose celebration has begun is a win (once), any other is left with the
+    /// progress it had.
+    /// </summary>
+    internal void ReportLeave()
+    {
+        if (_celebrationStarted) ReportWin(100);
+        else AnalitycController.Instance?.LogStageComleteEvent(Name, Progress, "leave");
+    }
+
     public virtual void Init(Action? onCompleteStageExecution, CarInfo car, CarInfoConfig? carConfig)
     {
         CarsPut++;
@@ -294,7 +329,7 @@ public abstract class BaseStageController : Component
 
     public virtual void CompleteStageExecution()
     {
-        AnalitycController.Instance?.LogStageComleteEvent(Name, 100, "win");
+        ReportWin(100);
         AudioController.StopLoop();
         OnCompleteStageExecution?.Invoke();
         if (_elevatorTrans is not null) _elevatorTrans.position = _elevatorStartPosition;

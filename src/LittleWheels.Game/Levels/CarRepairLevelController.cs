@@ -74,6 +74,7 @@ public class CarRepairLevelController : LevelControllerBase
         CarInfo car = onBelt[Rand.Range(0, onBelt.Count)].Parent!;
         onBelt.Clear();
         BaseStageController stage = Stages[CurStageNum];
+        stage.BeginVehicle();
         stage.Init(_startStage ??= StartStage, car, null);
         stage.StartStageExecution();
         stage.PrepareStageAfterTransition(null);

@@ -214,6 +214,7 @@ public class LearnNewTransportStage : BaseStageController
         AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
         AudioController.PlayLoop(_stageLoopSound);
         _restartingStage = true;
+        BeginCelebration();
         StartCoroutine(DriveAway(car));
         Preferences.SetInt(NextCarIndexKey, StepIndex(Preferences.GetInt(NextCarIndexKey, 0), CarPrefabsLenght, loadNextLevel));
     }

@@ -95,6 +95,7 @@ public class LevelControllerBase : Component
     /// <summary>Puts a vehicle on a stage: place it, squash it, bring it in.</summary>
     protected void PutCar(BaseStageController stage, CarInfo? car, CarInfoConfig? config)
     {
+        stage.BeginVehicle();
         stage.Init(StartStageWithNewCar, car!, config);
         stage.StartStageExecution();
         stage.PrepareStageAfterTransition(null);

@@ -54,7 +54,7 @@ internal static class App
         string? assets = FindAssets(o.AssetsDir);
         if (assets is null) Early(LogLevel.Error, "No assets folder found beside the executable or above it; pictures and sounds are missing");
 
-        GameSettings settings = SettingsLoader.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), folders.SettingsOverrideFile, Early);
+        GameSettings settings = SettingsLoader.Load(Shipped("settings.json", AppContext.BaseDirectory), folders.SettingsOverrideFile, Early);
 
         string language = o.Language ?? SystemLanguage.Code();
         var lateInput = new LateInput();
@@ -249,11 +249,11 @@ internal static class App
         }
     }
 
-    /// <summary>The assets folder: the one asked for, beside the executable, or the repository's above it.</summary>
+    /// <summary>The assets folder: the one asked for, beside the executable (or in its bundle), or the repository's above it.</summary>
     internal static string? FindAssets(string? asked)
     {
         if (asked is not null) return Path.GetFullPath(asked);
-        string beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        string beside = Shipped("assets", AppContext.BaseDirectory);
         if (Directory.Exists(beside)) return beside;
         for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
         {
@@ -261,5 +261,17 @@ internal static class App
             if (File.Exists(Path.Combine(candidate, "STYLE.md")) || Directory.Exists(Path.Combine(candidate, "Sprites"))) return candidate;
         }
         return null;
+    }
+
+    /// <summary>
+    /// A file or folder that ships with the game: beside the executable, or, in a macOS bundle (whose signed layout
+    /// keeps data apart from code in Contents/MacOS), in Contents/Resources.
+    /// </summary>
+    internal static string Shipped(string name, string executableFolder)
+    {
+        string beside = Path.Combine(executableFolder, name);
+        if (Path.Exists(beside)) return beside;
+        string resources = Path.GetFullPath(Path.Combine(executableFolder, "..", "Resources", name));
+        return Path.Exists(resources) ? resources : beside;
     }
 }

@@ -42,7 +42,7 @@ internal static class Bench
     /// <summary>Every bench <see cref="All"/> runs, in order.</summary>
     public static IReadOnlyList<string> Each => BenchScenes.Names;
 
-    public static string[] Scenes => BenchScenes.Names.Append(All).ToArray();
+    public static string[] Scenes => BenchScenes.Names.Append(QuietBench.Name).Append(All).ToArray();
 
     /// <summary>The frame source a bench drives: steps a frame and measures it, until the bench has enough.</summary>
     private sealed class Meter
@@ -154,6 +154,11 @@ internal static class Bench
         RecordingAudioDevice? audio = null)
     {
         if (scene == All) return RunAll(headless: true, frames);
+        if (scene == QuietBench.Name)
+        {
+            Log.Error("The quiet bench measures drawing in a window; run it without --headless");
+            return 2;
+        }
         bool first = true;
         Frame Step()
         {
@@ -181,6 +186,11 @@ internal static class Bench
     public static int RunWindowed(string scene, Runtime rt, DesktopWindow window, Stopwatch sinceStart, int? frames)
     {
         if (scene == All) return RunAll(headless: false, frames);
+        if (scene == QuietBench.Name)
+        {
+            window.Input.Scripted = new ScriptedInput();
+            return QuietBench.Run(rt, window, window.Input.Scripted);
+        }
         // Measure the work, not the frame limiter.
         RlRaylib.SetTargetFPS(0);
         var input = new ScriptedInput();
@@ -449,7 +459,7 @@ internal static class Bench
         string[] self = Environment.GetCommandLineArgs();
         var results = new List<JsonObject>();
         string root = Path.Combine(Path.GetTempPath(), "littlewheels-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        foreach (string scene in Each)
+        foreach (string scene in headless ? Each : Each.Append(QuietBench.Name))
         {
             if (headless && scene == "sprites") continue; // drawing only
             var args = new List<string>();
@@ -508,9 +518,15 @@ internal static class Bench
         sb.AppendLine();
         sb.AppendLine("| bench | logic median / p99 / p99.9 / max ms | draw median / p99 / p99.9 / max ms | wall / CPU ms a frame | B/frame steady (overall) | gen0/1/2 | late | vehicle change median / max (max without a collection) ms, max KB | RSS MiB |");
         sb.AppendLine("|---|---|---|---|---|---|---|---|---|");
+        JsonObject? quiet = null;
         foreach (JsonObject r in results)
         {
             string scene = (string)r["scene"]!;
+            if (scene == QuietBench.Name)
+            {
+                quiet = r;
+                continue;
+            }
             if (scene == "sprites")
             {
                 sb.AppendLine(Inv($"| sprites (engine / bare draw {D(r, "ratio"):0.00}) | | {D(r, "drawMedian"):0.00} / {D(r, "drawP99"):0.00} | | | | | | |"));
@@ -521,6 +537,11 @@ internal static class Bench
                 Inv($"{D(r, "wallPerFrame"):0.00} / {D(r, "cpuPerFrame"):0.00} | {D(r, "steadyBytesPerFrame"):0} ({D(r, "bytesPerFrame"):0}) | {D(r, "gen0"):0}/{D(r, "gen1"):0}/{D(r, "gen2"):0} | {D(r, "late"):0} | ") +
                 (D(r, "changes") == 0 ? "– | " : Inv($"{D(r, "changeMedianMs"):0.00} / {D(r, "changeMaxMs"):0.00} ({D(r, "changeMaxNoGcMs"):0.00}), {D(r, "changeMaxBytes") / 1024:0.0} | ")) +
                 Inv($"{D(r, "rssMiB"):0} |"));
+        }
+        if (quiet is not null)
+        {
+            sb.AppendLine();
+            sb.AppendLine(Inv($"Nobody playing (CPU of the process per second, % of one core, 10 s each, real time): play ({quiet["playScene"]}) {D(quiet, "playPct"):0.0}, menu after 10 s without a touch {D(quiet, "menuIdlePct"):0.0}, waiting for a touch {D(quiet, "waitingPct"):0.0}, in the background {D(quiet, "backgroundPct"):0.0}."));
         }
         sb.AppendLine(end);
         string? file = PerformanceFile();

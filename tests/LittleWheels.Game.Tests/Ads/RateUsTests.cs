@@ -118,9 +118,7 @@ public sealed class RatePromptTests : IDisposable
     {
         Assert.True(_ui._parentControlWindow!.enabled, "the gate stands before the store");
         Assert.Empty(_host.Links.Opened);
-        ParentControllManager gate = _ui._parentControlWindowManager!;
-        Text right = gate.Answers.First(a => a.text == gate._sum.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Tap(right.transform.parent!.gameObject.name);
+        Frame.FrameHost.AnswerGate(_host, _ui._parentControlWindowManager!, right: true);
     }
 
     public void Dispose() => _host.Dispose();

@@ -56,6 +56,7 @@ public class LayoutTests
         ui._parentControlWindowManager!._guardedPanel!.SetActive(true);
         ui.SetRateUsWindowState(true);
         ui.FlashNoRewardLoaded();
+        ui._gateDoor!._linkNotice!.Flash();
         menu._rateUsPanel!.SetActive(true);
         foreach (HouseAdKind kind in Enum.GetValues<HouseAdKind>())
             foreach (string network in new[] { "kids", "mediation" })
@@ -81,7 +82,12 @@ public class LayoutTests
         foreach (bool consent in new[] { true, false })
         {
             using HeadlessHost host = FrameHost.Create(width: width, height: height);
-            if (consent) FrameHost.Launch(host, rt => rt.Prefs.SetString("Language", language));
+            if (consent)
+            {
+                FrameHost.Launch(host, rt => rt.Prefs.SetString("Language", language));
+                Assert.True(host.TapUI("PrivacyButton"), "the consent screen's link opens its gate");
+                SceneObject.FindFirstObjectByType<FlashNotice>()!.Flash();
+            }
             else
             {
                 FrameHost.LaunchToMenu(host, rt => rt.Prefs.SetString("Language", language));

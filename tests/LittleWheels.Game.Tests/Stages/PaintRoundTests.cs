@@ -137,16 +137,17 @@ public class PaintRoundTests
         // Out again while the painted vehicle is lifted.
         float startY = stage._elevatorTrans!.localPosition.Y;
         host.StepUntil(() => stage._elevatorTrans!.localPosition.Y > startY + 5f, 600, "the lift to be under way");
+        // A painted vehicle on its way out is a win, even though the child left before it was gone.
         menu.ReturnToMainMenu();
         host.Step(60);
-        Assert.Equal(0, Wins(events));
+        Assert.Equal(1, Wins(events));
         menu.LoadLevel(paintshop);
         host.Step(2);
         Assert.Equal(startY, stage._elevatorTrans!.localPosition.Y, 3);
         Assert.False(stage._stageComplete);
         Assert.True(UiController.Instance!._inGameOverlay!.enabled, "the back button is shown again");
         bot.PaintOneVehicle(gun: 3);
-        host.StepUntil(() => Wins(events) == 1, 600, "'level_finish' win after coming back");
+        host.StepUntil(() => Wins(events) == 2, 600, "'level_finish' win after coming back");
     }
 
     private static int Wins(RecordingAnalytics events) =>

@@ -106,6 +106,7 @@ public class CarRepair : BaseStageController
 
     public override void CompleteStageExecution()
     {
+        BeginCelebration();
         Progress += 25;
         HintController.StopHints();
         AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
@@ -140,7 +141,7 @@ public class CarRepair : BaseStageController
         }
         // Every finished vehicle is a win, as in the other minigames.
         Progress = 100;
-        AnalitycController.Instance?.LogStageComleteEvent(Name, Progress, "win");
+        ReportWin(Progress);
         AudioController.StopLoop();
         OnCompleteStageExecution?.Invoke();
         if (_elevatorTrans is not null) _elevatorTrans.position = _elevatorStartPosition;

@@ -283,6 +283,7 @@ public class PartsStage : BaseStageController
     {
         if (_stageComplete) return;
         _stageComplete = true;
+        BeginCelebration();
         HintController.StopHints();
         UiController.Instance?.SetOverlayState(false);
         _beltIn = false;

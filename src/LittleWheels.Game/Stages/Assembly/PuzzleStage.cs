@@ -176,6 +176,7 @@ public class PuzzleStage : BaseStageController
 
         if (children > 1) return;
         Progress = 100;
+        BeginCelebration();
         HintController.StopHints();
         AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
         AudioController.PlayLoop(_stageLoopSound);

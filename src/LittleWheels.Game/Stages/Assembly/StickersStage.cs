@@ -191,6 +191,7 @@ public class StickersStage : BaseStageController
     {
         if (_celebrating) return;
         _celebrating = true;
+        BeginCelebration();
         HintController.StopHints();
         _beltIn = false;
         GarageBelt.Slide(this, _partsBelt, _partsBeltBg, inward: false, () => UiController.Instance?.SetOverlayState(false));

@@ -331,6 +331,7 @@ public class CarWashStage : BaseStageController
 
     public override void CompleteStageExecution()
     {
+        BeginCelebration();
         HintController.StopHints();
         AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
         AudioController.PlayLoop(_stageLoopSound);

@@ -288,6 +288,7 @@ public class DerustStage : BaseStageController
 
     public override void CompleteStageExecution()
     {
+        BeginCelebration();
         HintController.StopHints();
         _sanderTool?.DiscardTool(true);
         UiController.Instance?.SetOverlayState(false);

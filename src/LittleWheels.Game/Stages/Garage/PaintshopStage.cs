@@ -154,6 +154,7 @@ public class PaintshopStage : BaseStageController
 
     public override void CompleteStageExecution()
     {
+        BeginCelebration();
         HintController.StopHints();
         UiController.Instance?.SetOverlayState(false);
         for (int i = 0; i < _paintTools.Length; i++)

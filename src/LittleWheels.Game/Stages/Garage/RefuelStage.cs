@@ -205,7 +205,10 @@ public class RefuelStage : BaseStageController
         }
 
         if (_refuelingPumpCurrentStep >= _refuelingPumpSteps)
+        {
+            BeginCelebration();
             StartCoroutine(CorCol.DelayAction(0.6f, CompleteStageExecution));
+        }
         HintController.RestartHint();
 
         if (_h % 2 == 0 && Rand.value < 0.7f
