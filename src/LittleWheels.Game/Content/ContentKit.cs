@@ -7,7 +7,6 @@ using LittleWheels.Game.Levels;
 using LittleWheels.Game.Vehicles;
 using LittleWheels.Game.Visuals;
 
-using LittleWheels.Game.Visuals;
 
 namespace LittleWheels.Game.Content;
 
