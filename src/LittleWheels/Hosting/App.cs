@@ -78,6 +78,7 @@ internal static class App
             if (settings.EventServerEnabled) Log.Info("Event server logging is on");
             runtime.Resources.Register(GameSettings.ResourcePath, settings);
             runtime.Services.Analytics = new RecordingAnalytics(folders.EventsFile);
+            runtime.Services.Web = new HttpWebRequests();
             if (o.Language is not null) runtime.Prefs.SetString("Language", o.Language);
 
             AppDomain.CurrentDomain.UnhandledException += (_, e) =>
