@@ -6,6 +6,7 @@ using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.Splines;
 using LittleWheels.Engine.UI;
 using LittleWheels.Game.Interaction;
+using LittleWheels.Game.Levels;
 using LittleWheels.Game.Visuals;
 
 namespace LittleWheels.Game.Content;
@@ -319,31 +320,40 @@ public static class AmbientContent
     public const float StripY = 3.9f;
     public const float StripSpacing = 2.9f;
     public const float StripScale = 0.44f;
-    public const float StripViewWidth = 24f;
     public const int StripOrder = 600;
 
     /// <summary>
     /// Every vehicle of the book in a row at the top of the page, wider than the screen: slid with a finger or
-    /// with the arrows at both ends.
+    /// with the arrows at both ends of the window that the strip fits to the screen. Each picture is a tap button
+    /// for its book to bind.
     /// </summary>
-    public static void AddVehicleStrip(Transform stage, IReadOnlyList<string> vehicles, string leftArt, string rightArt)
+    public static VehicleStrip AddVehicleStrip(Transform stage, IReadOnlyList<string> vehicles, string leftArt, string rightArt)
     {
         SceneObject holder = SceneObject.CreateTemplate("VehicleStrip", stage);
         holder.transform.localPosition = new Vector3(0f, StripY, 0f);
         SceneObject strip = SceneObject.CreateTemplate("Strip", holder.transform);
         var pictures = new List<SceneObject>();
+        var names = new List<string>();
         foreach (string name in vehicles)
         {
-            if (VehicleLoader.Picture(name, strip.transform, StripOrder) is { } picture) pictures.Add(picture);
+            if (VehicleLoader.Picture(name, strip.transform, StripOrder) is not { } picture) continue;
+            pictures.Add(picture);
+            names.Add(name);
         }
         float width = Math.Max(pictures.Count, 1) * StripSpacing;
         for (int i = 0; i < pictures.Count; i++)
         {
             pictures[i].transform.localPosition = new Vector3(-width / 2f + StripSpacing * (i + 0.5f), -0.5f, 0f);
             pictures[i].transform.localScale = new Vector3(StripScale, StripScale, 1f);
+            // The whole slot is the picture's tap area, in its own (scaled) units.
+            BoxCollider2D box = pictures[i].AddComponent<BoxCollider2D>();
+            box.isTrigger = true;
+            box.size = new Vector2(StripSpacing * 0.9f, 1.6f) / StripScale;
+            box.offset = new Vector2(0f, 0.5f / StripScale);
+            pictures[i].AddComponent<ColliderButton>();
         }
-        // A soft shelf under the pictures, moving with them.
-        LineRenderer shelf = strip.AddComponent<LineRenderer>(l =>
+        // A soft shelf under the window and its arrows; the strip fits it to the screen.
+        LineRenderer shelf = holder.AddComponent<LineRenderer>(l =>
         {
             l.useWorldSpace = false;
             l.widthMultiplier = 1.7f;
@@ -352,10 +362,11 @@ public static class AmbientContent
             l.endColor = cream;
             l.sortingOrder = StripOrder - 1;
         });
-        shelf.SetPositions(new Vector3[] { new(-width / 2f + 0.6f, 0f, 0f), new(width / 2f - 0.6f, 0f, 0f) });
+        shelf.SetPositions(new Vector3[] { new(-width / 2f, 0f, 0f), new(width / 2f, 0f, 0f) });
 
-        SceneObject left = Arrow(holder.transform, "StripLeft", leftArt, -StripViewWidth / 2f - 0.6f, out ColliderButton leftButton);
-        SceneObject right = Arrow(holder.transform, "StripRight", rightArt, StripViewWidth / 2f + 0.6f, out ColliderButton rightButton);
+        // Placed beside the window when the strip is fitted to the screen.
+        SceneObject left = Arrow(holder.transform, "StripLeft", leftArt, 0f, out ColliderButton leftButton);
+        SceneObject right = Arrow(holder.transform, "StripRight", rightArt, 0f, out ColliderButton rightButton);
         Scrollable scroll = holder.AddComponent<Scrollable>(s =>
         {
             s._leftArrow = left;
@@ -364,13 +375,17 @@ public static class AmbientContent
             s._rightButton = rightButton;
             s._tgTransform = strip.transform;
         });
-        holder.AddComponent<ScrollableSetup>(s =>
+        return holder.AddComponent<VehicleStrip>(v =>
         {
-            s.Scrollable = scroll;
-            s.Target = strip.transform;
-            // The finger band is as high as the pictures and covers the middle of the strip.
-            s.ScrollSize = new Vector2(width, 3.2f);
-            s.ViewSize = new Vector2(StripViewWidth, 1.4f);
+            v._scroll = scroll;
+            v._strip = strip.transform;
+            v._pictures = pictures.Select(p => p.transform).ToArray();
+            v._names = names.ToArray();
+            v._shelf = shelf;
+            v._leftArrow = left.transform;
+            v._rightArrow = right.transform;
+            v._spacing = StripSpacing;
+            v._pictureScale = StripScale;
         });
     }
 

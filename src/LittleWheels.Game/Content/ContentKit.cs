@@ -6,6 +6,8 @@ using LittleWheels.Game.Flow;
 using LittleWheels.Game.Levels;
 using LittleWheels.Game.Vehicles;
 
+using LittleWheels.Game.Visuals;
+
 namespace LittleWheels.Game.Content;
 
 /// <summary>Building blocks every minigame's content uses: the minigame shell, its vehicle list and sprite objects.</summary>
@@ -79,7 +81,7 @@ public static class ContentKit
     /// </summary>
     public static void MirroredSides(SceneObject backdrop, int order)
     {
-        if (backdrop.GetComponent<SpriteRenderer>()?.sprite is not { } sprite) return;
+        if (backdrop.GetComponent<SpriteRenderer>() is not { sprite: { } sprite } source) return;
         float width = sprite.size.X;
         foreach ((string side, float x) in new[] { ("Left", -width), ("Right", width) })
         {
@@ -92,6 +94,12 @@ public static class ContentKit
             sr.sprite = sprite;
             sr.sortingOrder = order;
             sr.flipX = true;
+            copy.AddComponent<MirroredSide>(m =>
+            {
+                m._source = source;
+                m._copy = sr;
+                m._side = MathF.Sign(x);
+            });
         }
     }
 
