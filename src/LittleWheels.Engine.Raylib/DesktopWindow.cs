@@ -45,6 +45,7 @@ public sealed class DesktopWindow : IDisposable
         RlRaylib.SetWindowMinSize(320, 240);
         RlRaylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back button, never "quit"
         RlRaylib.SetTargetFPS(60);
+        ClientArea.Follow();
         _windowedW = RlRaylib.GetScreenWidth();
         _windowedH = RlRaylib.GetScreenHeight();
         Rasterizer = new SvgRasterizer(o.CacheDir);
@@ -236,6 +237,7 @@ public sealed class DesktopWindow : IDisposable
 
     private static void UpdateScreenSize(Runtime runtime)
     {
+        ClientArea.Follow();
         ScreenState.Of(runtime).SetSize(RlRaylib.GetScreenWidth(), RlRaylib.GetScreenHeight());
     }
 
