@@ -8,10 +8,11 @@ using LittleWheels.Engine.UI;
 using LittleWheels.Game.Content;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Levels;
+using LittleWheels.Game.Stages;
 using LittleWheels.Game.Tests.Frame;
 using LittleWheels.Game.Vehicles;
 
-namespace LittleWheels.Game.Tests.Levels;
+namespace LittleWheels.Game.Tests.Stages;
 
 public class LearnRoundTests
 {
