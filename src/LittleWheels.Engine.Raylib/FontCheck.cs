@@ -18,22 +18,16 @@ public static class FontCheck
     private static readonly string[] Read = { "cmap", "head", "hhea", "hmtx", "loca", "glyf", "maxp", "kern", "GPOS" };
 
     /// <summary>Why the file is not a usable TrueType font, or none when it is.</summary>
-    public static string? Problem(string path)
+    public static string? Problem(string path) => Problem(path, out _);
+
+    /// <summary>As <see cref="Problem(string)"/>, with the font's bytes when it is usable, for loading from memory.</summary>
+    public static string? Problem(string path, out byte[]? data)
     {
-        byte[] data;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) return "missing";
-            if (info.Length < 12) return $"only {info.Length} bytes";
-            if (info.Length > MaxBytes) return $"{info.Length} bytes, too large for a font";
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return "unreadable: " + e.GetType().Name;
-        }
-        return Problem(data) ?? TrialLoad(path);
+        data = SafeFile.TryReadBytes(path, MaxBytes, out string? problem);
+        if (data is null) return problem;
+        string? bad = Problem(data) ?? TrialLoad(data);
+        if (bad is not null) data = null;
+        return bad;
     }
 
     internal static string? Problem(ReadOnlySpan<byte> d)
@@ -99,11 +93,12 @@ public static class FontCheck
         return sum;
     }
 
-    private static string? TrialLoad(string path)
+    private static string? TrialLoad(byte[] data)
     {
         try
         {
-            using SKTypeface? face = SKTypeface.FromFile(path);
+            using SKData copy = SKData.CreateCopy(data);
+            using SKTypeface? face = SKTypeface.FromData(copy);
             if (face is null || face.GlyphCount == 0) return "its glyphs cannot be read";
             using var font = new SKFont(face);
             return font.GetGlyph('A') == 0 && font.GetGlyph(0x410) == 0 ? "it has no letters" : null;

@@ -11,6 +11,7 @@ namespace LittleWheels.Engine.Raylib;
 public sealed class RaylibAudioDevice : IAudioDevice
 {
     private const float StreamAbove = 8f;
+    private const int StreamBufferFrames = 16384;
 
     private readonly Dictionary<string, Sound> _sounds = new(StringComparer.Ordinal);
     private readonly HashSet<string> _broken = new(StringComparer.Ordinal);
@@ -39,6 +40,9 @@ public sealed class RaylibAudioDevice : IAudioDevice
         }
         IsAvailable = RlRaylib.IsAudioDeviceReady();
         if (!IsAvailable) Log.Warning("No sound device is available; the game runs silently");
+        // Streams are refilled once a frame: a buffer of about a third of a second rides out a slow frame without a
+        // gap in the music (volume and pause still act at once, in the mixer).
+        else RlRaylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
     }
 
     private sealed class Playing
@@ -51,6 +55,13 @@ public sealed class RaylibAudioDevice : IAudioDevice
     public void Start(AudioVoice voice)
     {
         if (!IsAvailable || voice.Clip.file is not { } file || _broken.Contains(file)) return;
+        // The native loader opens the file itself: something swapped in since it was read (a named pipe) must not
+        // hold it.
+        if (!_sounds.ContainsKey(file) && !SafeFile.IsRegularFile(file, out _))
+        {
+            Broken(file);
+            return;
+        }
         var p = new Playing();
         // A sound plays once; anything that loops goes through a stream, which wraps round at its end.
         if (!voice.OneShot && (voice.Loop || voice.Clip.length > StreamAbove))

@@ -19,11 +19,22 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
 
     public ScriptedInput? Scripted { get; set; }
 
+    private bool _touched;
+
+    /// <summary>Whether the button was down or went down or up since the last call (the frame pacer's touch).</summary>
+    public bool TakeTouched()
+    {
+        bool t = _touched;
+        _touched = false;
+        return t;
+    }
+
     public void Read(InputReport report)
     {
         if (Scripted is { } s)
         {
             s.Read(report);
+            _touched |= report.pointerDown || report.cancelled || report.scrollDelta != Vector2.Zero;
             return;
         }
         int w = RlRaylib.GetScreenWidth(), h = RlRaylib.GetScreenHeight();
@@ -36,9 +47,13 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
             _raw = X11RawButtons.TryOpen();
         }
         // The server's raw clicks count only while the pointer is over this window and it has the focus.
-        bool rawEdge = _raw?.Drain() == true && RlRaylib.IsCursorOnScreen();
+        (int presses, int releases) = _raw?.Drain() ?? (0, 0);
+        bool onWindow = RlRaylib.IsCursorOnScreen();
+        bool rawEdge = presses + releases > 0 && onWindow;
+        bool repressed = presses > 0 && releases > 0 && onWindow;
         bool edge = rawEdge || RlRaylib.IsMouseButtonPressed(MouseButton.Left) || RlRaylib.IsMouseButtonReleased(MouseButton.Left);
-        _pointer.Read(down, edge, RlRaylib.IsWindowFocused(), new Vector2(m.X, h - m.Y), w, h, report);
+        _touched |= down || edge;
+        _pointer.Read(down, edge, RlRaylib.IsWindowFocused(), new Vector2(m.X, h - m.Y), w, h, report, repressed);
     }
 
     public void Dispose()

@@ -28,7 +28,7 @@ internal sealed class UiDrawer : IDisposable
             _font = RlRaylib.GetFontDefault();
             return;
         }
-        if (FontCheck.Problem(fontFile) is { } problem)
+        if (FontCheck.Problem(fontFile, out byte[]? fontData) is { } problem)
         {
             Log.Warning($"Font '{fontFile}' is not a usable font ({problem}); labels are drawn with the built-in font");
             _font = RlRaylib.GetFontDefault();
@@ -38,7 +38,8 @@ internal sealed class UiDrawer : IDisposable
         int[] codepoints = glyphs is { Count: > 0 }
             ? glyphs.ToArray()
             : Enumerable.Range(32, 95).Concat(Enumerable.Range(0x400, 0x60)).Concat(new[] { 0x2116, 0x2014, 0x2019, 0xAB, 0xBB, 0xD7 }).ToArray();
-        _font = RlRaylib.LoadFontEx(fontFile, FontBaseSize, codepoints, codepoints.Length);
+        // From the bytes that were checked: the file is not opened a second time.
+        _font = RlRaylib.LoadFontFromMemory(".ttf", fontData!, FontBaseSize, codepoints, codepoints.Length);
         if (_font.Texture.Id == 0)
         {
             Log.Warning($"Font '{fontFile}' could not be loaded; labels are drawn with the built-in font");

@@ -58,11 +58,11 @@ internal sealed unsafe class X11RawButtons : IDisposable
         }
     }
 
-    /// <summary>Whether the left button went down or up since the last call.</summary>
-    public bool Drain()
+    /// <summary>How often the left button went down and came up since the last call.</summary>
+    public (int Presses, int Releases) Drain()
     {
-        if (_display == IntPtr.Zero) return false;
-        bool edge = false;
+        if (_display == IntPtr.Zero) return (0, 0);
+        int presses = 0, releases = 0;
         fixed (byte* ev = _event)
         {
             while (XPending(_display) > 0)
@@ -75,11 +75,14 @@ internal sealed unsafe class X11RawButtons : IDisposable
                 IntPtr data = *(IntPtr*)(ev + 48);
                 // XIRawEvent: the button number (detail) at 56.
                 if ((evtype == XiRawButtonPress || evtype == XiRawButtonRelease) && data != IntPtr.Zero && *(int*)((byte*)data + 56) == LeftButton)
-                    edge = true;
+                {
+                    if (evtype == XiRawButtonPress) presses++;
+                    else releases++;
+                }
                 XFreeEventData(_display, (IntPtr)ev);
             }
         }
-        return edge;
+        return (presses, releases);
     }
 
     public void Dispose()

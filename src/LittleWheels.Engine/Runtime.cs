@@ -96,8 +96,6 @@ public sealed class Runtime : IDisposable
     /// <summary>Makes this runtime the current one on the calling thread.</summary>
     public void MakeCurrent() => _current = this;
 
-    public void AddLogSink(ILogSink sink) => _sinks.Add(sink);
-
     internal void WriteLog(in LogEntry e)
     {
         LogEntry line;
@@ -196,6 +194,7 @@ public sealed class Runtime : IDisposable
         Lifecycle.RunUpdates();
         Routines.ResumeFrame();
         Tweens.Update(deltaTime);
+        Audio.Follow(LittleWheels.Engine.Rendering.ScreenState.Of(this));
         Audio.Update(deltaTime);
         Lifecycle.RunLateUpdates();
         Routines.ResumeEndOfFrame();

@@ -129,6 +129,44 @@ public sealed class SettingsLoaderTests
         Assert.Contains("is a folder", Assert.Single(lines), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("fifo", "a named pipe, not a regular file")]
+    [InlineData("huge", "more than the 1048576 allowed")]
+    public void A_user_copy_that_is_no_file_or_is_far_too_big_is_ignored_at_once_with_one_line(string kind, string named)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempDir();
+        string shipped = Path.Combine(dir.Path, "shipped.json");
+        File.WriteAllText(shipped, Shipped);
+        string user = Path.Combine(dir.Path, "settings.json");
+        if (kind == "fifo")
+        {
+            using var p = System.Diagnostics.Process.Start("mkfifo", user);
+            p.WaitForExit();
+        }
+        else
+        {
+            File.WriteAllText(user, "{\"links\": {\"storeWeb\": \"https://a.example/" + new string('a', 2 << 20) + "\"}}");
+        }
+        var lines = new List<string>();
+        GameSettings s = SettingsLoader.Load(shipped, user, (_, m) => lines.Add(m));
+        string line = Assert.Single(lines);
+        Assert.Contains("is unreadable (", line, StringComparison.Ordinal);
+        Assert.Contains(named, line, StringComparison.Ordinal);
+        Assert.Equal(ShippedSettings, s);
+    }
+
+    [Fact]
+    public void A_field_name_or_a_text_from_the_file_is_bounded_and_cannot_forge_a_line()
+    {
+        (GameSettings s, List<string> warnings) = Merge(Shipped, "{\"links\": {\"storeWeb\": \"https://a.example/" + new string('a', 5000) + "\"}, \"x\\n[error] FORGED\": 1}");
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains(warnings, w => w.Contains("'links.storeWeb'", StringComparison.Ordinal) && w.Contains("longer than 2048", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.Contains("'x\\n[error] FORGED'", StringComparison.Ordinal));
+        Assert.All(warnings, w => Assert.DoesNotContain('\n', w));
+        Assert.Equal("", s.StoreWebUrl);
+    }
+
     [Fact]
     public void Unknown_fields_and_a_delay_range_upside_down_each_log_once()
     {

@@ -5,21 +5,32 @@ namespace LittleWheels.App.Tests;
 public sealed class StartTests
 {
     [Theory]
-    [InlineData("--lang", "fr")]
-    [InlineData("--frames", "0")]
-    [InlineData("--fixed-dt", "-0.5")]
-    [InlineData("--fixed-dt", "NaN")]
-    [InlineData("--seed", "seven")]
-    [InlineData("--bench", "everything")]
-    [InlineData("--scene", "moon")]
-    public void A_bad_flag_value_stops_with_a_message_before_anything_runs(string flag, string value)
+    [InlineData("--lang fr", "--lang takes eng or rus, not 'fr'")]
+    [InlineData("--lang --kiosk", "--lang takes eng or rus, not the flag '--kiosk'")]
+    [InlineData("--lang", "--lang takes eng or rus; nothing came after it")]
+    [InlineData("--assets --kiosk", "--assets takes a folder, not the flag '--kiosk'")]
+    [InlineData("--screenshot -h", "--screenshot takes a file name, not the flag '-h'")]
+    [InlineData("--frames 0", "--frames takes a whole number of frames from 1 to 2147483647, not '0'")]
+    [InlineData("--frames abc", "--frames takes a whole number of frames from 1 to 2147483647, not 'abc'")]
+    [InlineData("--frames 10x", "--frames takes a whole number of frames from 1 to 2147483647, not '10x'")]
+    [InlineData("--frames 99999999999", "--frames takes a whole number of frames from 1 to 2147483647, not '99999999999'")]
+    [InlineData("--fixed-dt abc", "--fixed-dt takes seconds per frame, above 0 and at most 1 (for example 0.0166), not 'abc'")]
+    [InlineData("--fixed-dt -0.5", "--fixed-dt takes seconds per frame, above 0 and at most 1 (for example 0.0166), not '-0.5'")]
+    [InlineData("--fixed-dt NaN", "--fixed-dt takes seconds per frame, above 0 and at most 1 (for example 0.0166), not 'NaN'")]
+    [InlineData("--seed x", "--seed takes a whole number, not 'x'")]
+    [InlineData("--seed seven", "--seed takes a whole number, not 'seven'")]
+    [InlineData("--bench everything", "--bench takes one of ")]
+    [InlineData("--scene moon", "--scene takes game or carwash, not 'moon'")]
+    public void A_bad_flag_value_stops_with_code_1_and_one_line_naming_the_flag_before_anything_runs(string flags, string line)
     {
         using var dir = new TempDir();
-        (int code, _, string stderr) = AppProcess.RunToEnd(dir.Path, "--headless", flag, value);
-        Assert.NotEqual(0, code);
-        // The message names the flag or the value it refused.
-        Assert.True(stderr.Contains(flag, StringComparison.Ordinal) || stderr.Contains($"'{value}'", StringComparison.Ordinal), stderr);
-        Assert.DoesNotContain("LittleWheels starting", stderr, StringComparison.Ordinal);
+        string[] args = new[] { "--headless" }.Concat(flags.Split(' ')).ToArray();
+        (int code, string stdout, string stderr) = AppProcess.RunToEnd(dir.Path, args);
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        string only = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)).TrimEnd('\r');
+        Assert.StartsWith(line, only, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(dir.Path, "state")), "nothing ran: no log folder");
     }
 
     [Theory]

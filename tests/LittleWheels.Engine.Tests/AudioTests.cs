@@ -17,8 +17,12 @@ public class AudioTests
         src.PlayOneShot(null); // a clip that failed to load plays nothing
         Assert.Equal(2, rt.Audio.Voices.Count);
         Assert.Equal(0.5f, rt.Audio.Voices[0].Volume);
+        var words = AudioClip.Silent("Hooray", 1f);
+        words.speech = true;
+        src.PlayOneShot(words);
         src.pitch = 1.5f;
-        Assert.All(rt.Audio.Voices, v => Assert.Equal(1.5f, v.Pitch));
+        Assert.All(rt.Audio.Voices.Where(v => !v.Clip.speech), v => Assert.Equal(1.5f, v.Pitch));
+        Assert.Equal(1f, rt.Audio.Voices.Single(v => v.Clip.speech).Pitch); // a phrase is never bent by an effect's pitch
         src.Stop();
         Assert.Empty(rt.Audio.Voices);
         Assert.False(src.isPlaying);
@@ -93,14 +97,19 @@ public class AudioPauseAndDuckTests
         var src = new SceneObject("fx").AddComponent<AudioSource>();
         src.PlayOneShot(AudioClip.Silent("phrase", 1f));
         rt.Frames(30);
-        rt.Audio.Paused = true;
+        LittleWheels.Engine.Rendering.ScreenState screen = LittleWheels.Engine.Rendering.ScreenState.Of(rt);
+        screen.SetWindowState(hasFocus: false, isMinimized: false, realTime: 1.0);
+        rt.Frames(1);
+        Assert.True(dev.Paused, "focus lost: paused at once, not after the drawing's two seconds");
+        screen.SetWindowState(hasFocus: true, isMinimized: true, realTime: 2.0);
+        rt.Frames(599);
         Assert.True(dev.Paused);
-        rt.Frames(600);
         Assert.True(src.isPlaying, "ten paused seconds do not use up a one-second phrase");
         Assert.Equal(0.5, rt.Audio.Voices[0].Position, 2);
-        rt.Audio.Paused = false;
-        Assert.False(dev.Paused);
-        rt.Frames(29);
+        screen.SetWindowState(hasFocus: true, isMinimized: false, realTime: 12.0);
+        rt.Frames(1);
+        Assert.False(dev.Paused, "back: resumed at once");
+        rt.Frames(28);
         Assert.True(src.isPlaying);
         rt.Frames(2);
         Assert.False(src.isPlaying);

@@ -120,12 +120,13 @@ public class InputTests
     private sealed class Mouse : IInputSource
     {
         private readonly DesktopPointer _rules = new();
-        public bool Down, Edge, Focused = true;
+        public bool Down, Edge, Repressed, Focused = true;
         public Vector2 At = new(400, 300);
         public void Read(InputReport report)
         {
-            _rules.Read(Down, Edge, Focused, At, 800, 600, report);
+            _rules.Read(Down, Edge, Focused, At, 800, 600, report, Repressed);
             Edge = false;
+            Repressed = false;
         }
     }
 
@@ -174,5 +175,31 @@ public class InputTests
         mouse.Down = true;
         rt.Step(1f / 60);
         Assert.Equal(TouchPhase.Began, Input.GetTouch(0).phase);
+    }
+
+    [Theory]
+    [InlineData(true)] // the new press is still held in the next frame
+    [InlineData(false)] // it was a quick tap, already up in the next frame
+    public void A_release_and_a_new_press_inside_one_frame_end_the_old_touch_and_begin_a_new_one(bool heldAfter)
+    {
+        var mouse = new Mouse { Down = true, Edge = true, At = new Vector2(400, 300) };
+        using Runtime rt = Create(mouse);
+        rt.Step(1f / 60);
+        mouse.At = new Vector2(420, 310);
+        rt.Step(1f / 60);
+        Assert.Equal(TouchPhase.Moved, Input.GetTouch(0).phase);
+
+        // Up and down again before the frame read the button, now over the corner of the window.
+        mouse.At = new Vector2(60, 540);
+        mouse.Edge = mouse.Repressed = true;
+        rt.Step(1f / 60);
+        Assert.Equal((TouchPhase.Ended, new Vector2(420, 310)), (Input.GetTouch(0).phase, Input.GetTouch(0).position));
+
+        mouse.Down = heldAfter;
+        rt.Step(1f / 60);
+        Assert.Equal((TouchPhase.Began, new Vector2(60, 540)), (Input.GetTouch(0).phase, Input.GetTouch(0).position));
+        Assert.True(Input.GetMouseButtonDown(0));
+        rt.Step(1f / 60);
+        Assert.Equal(heldAfter ? TouchPhase.Stationary : TouchPhase.Ended, Input.GetTouch(0).phase);
     }
 }

@@ -132,19 +132,81 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
-    public void A_file_another_program_holds_locked_is_set_aside_rather_than_stopping_the_start()
+    public void A_file_another_program_holds_locked_never_stops_the_start()
     {
         Directory.CreateDirectory(_dir);
         File.WriteAllText(File_, "{\"ints\": {\"a\": 1}}");
         var log = new RecordingLogSink();
+        int read;
         using (new FileStream(File_, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
         {
             using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Preferences = new FilePreferenceBackend(File_), LogSinks = new[] { log } });
-            Assert.Equal(0, Preferences.GetInt("a"));
+            read = Preferences.GetInt("a");
         }
-        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("unreadable", StringComparison.Ordinal));
-        // Its content is kept, not overwritten by the next save.
-        Assert.Equal("{\"ints\": {\"a\": 1}}", File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"))));
+        if (OperatingSystem.IsWindows())
+        {
+            // There the lock refuses the read: the file is set aside, its content kept rather than overwritten.
+            Assert.Equal(0, read);
+            Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("unreadable", StringComparison.Ordinal));
+            Assert.Equal("{\"ints\": {\"a\": 1}}", File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"))));
+            return;
+        }
+        // Elsewhere such a lock is only advice, and saves replace the file whole: what is there is read.
+        Assert.Equal(1, read);
+        Assert.Empty(log.Entries);
+    }
+
+    [Theory]
+    [InlineData("fifo", "a named pipe, not a regular file")]
+    [InlineData("huge", "more than the 1048576 allowed")]
+    public void A_file_that_is_no_file_or_is_far_too_big_goes_aside_at_once_and_saves_work_again(string kind, string named)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(_dir);
+        if (kind == "fifo")
+        {
+            using var p = System.Diagnostics.Process.Start("mkfifo", File_);
+            p.WaitForExit();
+        }
+        else
+        {
+            // A million keys: read whole it held up the first frames and was written back at every save.
+            using var w = new StreamWriter(File_);
+            w.Write("{\"ints\": {\"kept\": 1");
+            for (int i = 0; i < 1_000_000; i++) w.Write($", \"k{i}\": {i}");
+            w.Write("}}");
+        }
+        var log = new RecordingLogSink();
+        var backend = new FilePreferenceBackend(File_);
+        using (var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Preferences = backend, LogSinks = new[] { log } }))
+        {
+            Assert.Equal(0, Preferences.GetInt("kept"));
+            LogEntry warning = Assert.Single(log.Entries);
+            Assert.Contains("is unreadable (", warning.Message, StringComparison.Ordinal);
+            Assert.Contains(named, warning.Message, StringComparison.Ordinal);
+            Assert.Single(Directory.GetFileSystemEntries(_dir, "prefs.json.corrupt-*"));
+            Preferences.SetInt("next", 2);
+            rt.Step(0.016f);
+            backend.Flush();
+        }
+        Assert.Equal(2, new FilePreferenceBackend(File_).Load().Ints["next"]);
+    }
+
+    [Fact]
+    public void A_stored_text_is_bounded_in_the_file_and_when_the_game_sets_it()
+    {
+        Directory.CreateDirectory(_dir);
+        string big = new('x', PreferenceStore.MaxTextLength + 1);
+        File.WriteAllText(File_, $"{{\"strings\": {{\"Language\": \"rus\", \"huge\": \"{big}\"}}}}");
+        var log = new RecordingLogSink();
+        using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Preferences = new FilePreferenceBackend(File_), LogSinks = new[] { log } });
+        Assert.Equal("rus", Preferences.GetString("Language"));
+        Assert.False(Preferences.HasKey("huge"));
+        Assert.Contains("'huge' is longer than 4096 characters", Assert.Single(log.Entries).Message, StringComparison.Ordinal);
+
+        Preferences.SetString("Language", big);
+        Assert.Equal("rus", Preferences.GetString("Language"));
+        Assert.Equal(2, log.Entries.Count);
     }
 
     [Fact]

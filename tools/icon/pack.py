@@ -5,7 +5,7 @@ from pathlib import Path
 
 ICO_SIZES = [16, 24, 32, 48, 64, 128, 256]
 # icns element types whose payload is a PNG of that size.
-ICNS_TYPES = [(b"icp4", 16), (b"icp5", 32), (b"icp6", 64), (b"ic07", 128), (b"ic08", 256), (b"ic09", 512)]
+ICNS_TYPES = [(b"icp4", 16), (b"icp5", 32), (b"icp6", 64), (b"ic07", 128), (b"ic08", 256), (b"ic09", 512), (b"ic10", 1024)]
 
 
 def ico(pngs: dict[int, bytes]) -> bytes:

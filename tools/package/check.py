@@ -7,8 +7,13 @@ and arm64 native libraries.
 import plistlib
 import struct
 import sys
+import tempfile
 import zipfile
 from pathlib import Path
+
+sys.path.insert(0, str(Path(__file__).parent))
+import macho as machofile  # noqa: E402
+import winres  # noqa: E402
 
 rid, out, version = sys.argv[1], Path(sys.argv[2]), sys.argv[3]
 problems: list[str] = []
@@ -32,11 +37,29 @@ def windows() -> None:
     subsystem = struct.unpack_from("<H", exe, pe + 24 + 68)[0]
     need(subsystem == 2, f"LittleWheels.exe has subsystem {subsystem}, not the GUI one (2): a console window would open")
     need(icon_png in exe, "LittleWheels.exe does not carry the game's icon")
-    for lib in ("raylib.dll", "libSkiaSharp.dll", "libHarfBuzzSharp.dll", "assets/Icon/LittleWheels-256.png", "settings.json"):
+    for lib in ("raylib.dll", "libSkiaSharp.dll", "assets/Icon/LittleWheels-256.png", "settings.json"):
         need(f"LittleWheels/{lib}" in names, f"{lib} is missing")
+    need(not [n for n in names if "HarfBuzz" in n], "HarfBuzz is shipped though nothing loads it")
+    for doc in ("LICENSE.txt", "THIRD-PARTY-NOTICES.txt"):
+        need(f"LittleWheels/{doc}" in names, f"{doc} is missing")
+    # The version resource and the manifest, read back from the executable.
+    with tempfile.NamedTemporaryFile(suffix=".exe") as f:
+        f.write(exe)
+        f.flush()
+        strings, manifest, icon = winres.read(Path(f.name))
+    want = {"CompanyName": "The Little Wheels developers", "FileDescription": "Little Wheels", "ProductName": "Little Wheels",
+            "OriginalFilename": "LittleWheels.exe", "FileVersion": version, "ProductVersion": version}
+    for key, value in want.items():
+        need(strings.get(key) == value, f"version resource {key} is {strings.get(key)!r}, not {value!r}")
+    need(strings.get("LegalCopyright", "").startswith("Copyright"), "the version resource has no copyright")
+    need(icon, "LittleWheels.exe has no icon group")
+    need("PerMonitorV2" in manifest and "true/pm" in manifest, "the manifest declares no per-monitor DPI awareness")
+    need('name="Example.LittleWheels"' in manifest, "the manifest's identity is not the game's")
     native_pdbs = [n for n in names if n.endswith(".pdb") and not Path(n).name.startswith("LittleWheels")]
     need(not native_pdbs, f"native debug symbols shipped: {native_pdbs}")
-    print(f"   win-x64: GUI executable with icon, {len(names)} files, no native .pdb")
+    print(f"   win-x64: GUI executable with icon, {len(names)} files, no native .pdb; version resource: "
+          + ", ".join(f"{k}={strings.get(k)}" for k in ("CompanyName", "FileDescription", "ProductName", "OriginalFilename", "LegalCopyright"))
+          + "; manifest: PerMonitorV2")
 
 
 MH_MAGIC_64 = 0xFEEDFACF
@@ -78,18 +101,33 @@ def macos() -> None:
         exe = z.getinfo(exe_name)
         need((exe.external_attr >> 16) & 0o111 != 0, "the bundle's executable is not executable")
         macho(z.read(exe_name), info["CFBundleExecutable"], signed=True)
-        for lib in ("libraylib.dylib", "libSkiaSharp.dylib", "libHarfBuzzSharp.dylib"):
+        need(not [n for n in names if "HarfBuzz" in n], "HarfBuzz is shipped though nothing loads it")
+        for lib in ("libraylib.dylib", "libSkiaSharp.dylib"):
             path = prefix + "MacOS/" + lib
             if path in names:
                 macho(z.read(path), lib, signed=False)
             else:
                 problems.append(f"{lib} is missing")
+        # The bundle may not claim a lower macOS than any of its natives needs.
+        stated = tuple(int(p) for p in info.get("LSMinimumSystemVersion", "0").split("."))
+        needed = {n: v for n in names if n.startswith(prefix + "MacOS/")
+                  if (v := machofile.minimum_macos(z.read(n)) if not n.endswith("/") else None)}
+        highest = max(needed.values())
+        need(stated + (0,) * (3 - len(stated)) >= highest,
+             f"Info.plist says macOS {info.get('LSMinimumSystemVersion')}, but "
+             + ", ".join(f"{Path(n).name} needs {machofile.text(v)}" for n, v in needed.items() if v > stated + (0,) * (3 - len(stated))))
+        icns = z.read(prefix + "Resources/" + info["CFBundleIconFile"])
+        need(b"ic10" in icns, "the .icns has no 1024 px icon (ic10)")
+        for doc in ("LICENSE", "THIRD-PARTY-NOTICES", "settings.json"):
+            need(prefix + "Resources/" + doc in names, f"Resources/{doc} is missing")
         icon = prefix + "Resources/" + info["CFBundleIconFile"]
         need(icon in names and z.read(icon)[:4] == b"icns", f"the bundle's icon {icon} is missing or not an icns file")
-        need(prefix + "MacOS/assets/Icon/LittleWheels-256.png" in names, "the assets are missing")
+        need(prefix + "Resources/assets/Icon/LittleWheels-256.png" in names, "the assets are not in Contents/Resources")
+        need(not [n for n in names if n.startswith(prefix + "MacOS/assets/")], "assets stand in Contents/MacOS")
     need(info.get("CFBundleIdentifier") == "example.littlewheels.LittleWheels", "wrong bundle identifier")
     need(info.get("CFBundleShortVersionString") == version, "the bundle's version is not the package's")
-    print(f"   osx-arm64: Little Wheels.app, arm64, signed executable, icon, {len(names)} files")
+    print(f"   osx-arm64: Little Wheels.app, arm64, signed executable, icon with 1024 px, {len(names)} files, "
+          f"macOS {info.get('LSMinimumSystemVersion')} or later (highest native: {machofile.text(highest)})")
 
 
 {"win-x64": windows, "osx-arm64": macos}[rid]()

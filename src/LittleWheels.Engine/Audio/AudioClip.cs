@@ -15,16 +15,19 @@ public sealed class AudioClip : Asset
     public static AudioClip Silent(string name, float length) => new() { name = name, length = length, frequency = 44100, channels = 1 };
 
     /// <summary>Reads the length and format of an OGG Vorbis or WAV file; none when it is not one.</summary>
-    public static AudioClip? FromFile(string path, string name)
+    public static AudioClip? FromFile(string path, string name) => FromFile(path, name, out _);
+
+    /// <summary>As <see cref="FromFile(string, string)"/>, with why the file could not be read when it could not
+    /// (none when it was read but is no sound).</summary>
+    public static AudioClip? FromFile(string path, string name, out string? problem)
     {
+        byte[]? data = SafeFile.TryReadBytes(path, SafeFile.MaxSoundBytes, out problem);
+        if (data is null || data.Length < 4) return null;
         try
         {
-            using FileStream fs = File.OpenRead(path);
-            Span<byte> head = stackalloc byte[4];
-            if (fs.Read(head) < 4) return null;
-            fs.Position = 0;
-            if (head.SequenceEqual("OggS"u8)) return ReadOgg(fs, path, name);
-            if (head.SequenceEqual("RIFF"u8)) return ReadWav(fs, path, name);
+            using var fs = new MemoryStream(data, writable: false);
+            if (data.AsSpan(0, 4).SequenceEqual("OggS"u8)) return ReadOgg(fs, path, name);
+            if (data.AsSpan(0, 4).SequenceEqual("RIFF"u8)) return ReadWav(fs, path, name);
             return null;
         }
         catch (IOException)
@@ -33,7 +36,7 @@ public sealed class AudioClip : Asset
         }
     }
 
-    private static AudioClip? ReadOgg(FileStream fs, string path, string name)
+    private static AudioClip? ReadOgg(Stream fs, string path, string name)
     {
         // Any fault of a broken or cut file ends here: the clip is left out, never the scene that asked for it.
         try
@@ -50,7 +53,7 @@ public sealed class AudioClip : Asset
         }
     }
 
-    private static AudioClip? ReadWav(FileStream fs, string path, string name)
+    private static AudioClip? ReadWav(Stream fs, string path, string name)
     {
         using var r = new BinaryReader(fs);
         r.ReadBytes(12);

@@ -12,18 +12,20 @@ public sealed class AudioSystem : IDisposable
     public IReadOnlyList<AudioVoice> Voices => _voices;
 
     /// <summary>
-    /// While set (the window is in the background), every voice holds its place and nothing runs out: the device
-    /// is silent and resumes each voice where it was.
+    /// True while the window is minimised, hidden or without the focus (as the host reports it to the screen
+    /// state): every voice holds its place and nothing runs out; the device is silent and resumes each voice where
+    /// it was as soon as the window is back.
     /// </summary>
-    public bool Paused
+    public bool Paused => _paused;
+
+    /// <summary>Follows the window, once a frame, before the voices advance.</summary>
+    internal void Follow(Rendering.ScreenState screen)
     {
-        get => _paused;
-        set
-        {
-            if (_paused == value) return;
-            _paused = value;
-            Device.SetPaused(value);
-        }
+        bool away = !screen.focused || screen.minimized;
+        if (away == _paused) return;
+        _paused = away;
+        Device.SetPaused(away);
+        Log.Info(away ? "Sound paused: the window is minimised or without the focus" : "Sound resumes");
     }
 
     private bool _paused;

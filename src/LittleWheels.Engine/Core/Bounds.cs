@@ -16,12 +16,5 @@ public readonly record struct Bounds(Vector3 center, Vector3 extents)
         p.X >= center.X - extents.X && p.X <= center.X + extents.X &&
         p.Y >= center.Y - extents.Y && p.Y <= center.Y + extents.Y;
 
-    public bool Contains(Vector3 p) =>
-        Contains2D(new Vector2(p.X, p.Y)) && p.Z >= center.Z - extents.Z && p.Z <= center.Z + extents.Z;
-
-    public bool Intersects2D(Bounds o) =>
-        MathF.Abs(center.X - o.center.X) <= extents.X + o.extents.X &&
-        MathF.Abs(center.Y - o.center.Y) <= extents.Y + o.extents.Y;
-
     public Bounds Encapsulate(Bounds o) => FromMinMax(Vector3.Min(min, o.min), Vector3.Max(max, o.max));
 }

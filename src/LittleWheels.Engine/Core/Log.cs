@@ -9,6 +9,27 @@ public static class Log
 
     public static void Exception(Exception e, string where) => Write(LogLevel.Error, $"{where}: {e}");
 
+    /// <summary>The longest a log line's message may be; a longer one is cut and says how much was left out.</summary>
+    public const int MaxLine = 8192;
+
+    /// <summary>The longest a piece of outside text may be inside a message.</summary>
+    public const int MaxOutside = 160;
+
+    /// <summary>
+    /// Text from outside (a file, a setting, a reply, a name read from a file) ready to stand inside a message:
+    /// escaped as <see cref="Escape"/> does and cut to <paramref name="max"/> characters.
+    /// </summary>
+    public static string Outside(string? text, int max = MaxOutside)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        if (text.Length > max)
+        {
+            int keep = char.IsHighSurrogate(text[max - 1]) ? max - 1 : max;
+            return Escape(text[..keep]) + $"... ({text.Length - keep} more characters)";
+        }
+        return Escape(text);
+    }
+
     public static void Write(LogLevel level, string message)
     {
         Runtime? rt = Runtime.CurrentOrNull;
@@ -50,10 +71,14 @@ public static class Log
         return sb?.ToString() ?? text;
     }
 
+    /// <summary>
+    /// One line of text: whatever a message carries (a stack trace, a name from a file that a caller forgot to
+    /// escape) is escaped here too, so each event is exactly one line and every line starts with its level.
+    /// </summary>
     public static string Format(in LogEntry e) => e.Level switch
     {
-        LogLevel.Info => "[info] " + e.Message,
-        LogLevel.Warning => "[warn] " + e.Message,
-        _ => "[error] " + e.Message,
-    };
+        LogLevel.Info => "[info] ",
+        LogLevel.Warning => "[warn] ",
+        _ => "[error] ",
+    } + Outside(e.Message, MaxLine);
 }

@@ -5,7 +5,6 @@ namespace LittleWheels.Engine;
 /// <summary>Float helpers the game uses everywhere.</summary>
 public static class Mathf
 {
-    public const float PI = MathF.PI;
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
@@ -15,19 +14,12 @@ public static class Mathf
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
     public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
-    public static float Sign(float v) => v >= 0f ? 1f : -1f;
     public static float Repeat(float t, float length) => Clamp(t - MathF.Floor(t / length) * length, 0f, length);
     public static float PingPong(float t, float length)
     {
         t = Repeat(t, length * 2f);
         return length - MathF.Abs(t - length);
     }
-    public static float Abs(float v) => MathF.Abs(v);
-    public static float Min(float a, float b) => a < b ? a : b;
-    public static float Max(float a, float b) => a > b ? a : b;
-    public static bool Approximately(float a, float b) => MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 1e-6f);
-    public static float MoveTowards(float current, float target, float maxDelta) =>
-        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 
     /// <summary>Shortest signed difference between two angles in degrees.</summary>
     public static float DeltaAngle(float current, float target)
@@ -42,18 +34,8 @@ public static class Mathf
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Clamp01(t));
     public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => Vector2.Lerp(a, b, Clamp01(t));
 
-    /// <summary>Squared distance of the x and y components only.</summary>
-    public static float PlanarDistanceSquared(Vector3 a, Vector3 b)
-    {
-        float dx = a.X - b.X, dy = a.Y - b.Y;
-        return dx * dx + dy * dy;
-    }
-
-    public static float PlanarDistance(Vector3 a, Vector3 b) => MathF.Sqrt(PlanarDistanceSquared(a, b));
-
     public static Vector2 XY(this Vector3 v) => new(v.X, v.Y);
     public static Vector3 WithX(this Vector3 v, float x) => new(x, v.Y, v.Z);
     public static Vector3 WithY(this Vector3 v, float y) => new(v.X, y, v.Z);
     public static Vector3 WithZ(this Vector3 v, float z) => new(v.X, v.Y, z);
-    public static Vector3 ToVector3(this Vector2 v, float z = 0f) => new(v.X, v.Y, z);
 }

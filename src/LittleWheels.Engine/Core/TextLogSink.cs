@@ -13,13 +13,6 @@ public sealed class TextLogSink : ILogSink, IDisposable
         _own = ownsWriter;
     }
 
-    public static TextLogSink ToFile(string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var w = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        return new TextLogSink(w, true);
-    }
-
     public void Write(in LogEntry entry)
     {
         lock (_lock)

@@ -46,9 +46,6 @@ public sealed class Gradient
     /// <summary>The colour keys in time order, without a copy.</summary>
     public ReadOnlySpan<GradientColorKey> colorKeySpan => _colorKeys;
 
-    /// <summary>The alpha keys in time order, without a copy.</summary>
-    public ReadOnlySpan<GradientAlphaKey> alphaKeySpan => _alphaKeys;
-
     /// <summary>
     /// Replaces the keys with copies of the given ones, which must be in time order; reuses the key arrays when
     /// the counts stay the same, so a gradient changed every frame allocates nothing.
@@ -60,13 +57,6 @@ public sealed class Gradient
         colors.CopyTo(_colorKeys);
         alphas.CopyTo(_alphaKeys);
     }
-
-    public Gradient Copy() => new()
-    {
-        _colorKeys = (GradientColorKey[])_colorKeys.Clone(),
-        _alphaKeys = (GradientAlphaKey[])_alphaKeys.Clone(),
-        mode = mode,
-    };
 
     public Color Evaluate(float time)
     {

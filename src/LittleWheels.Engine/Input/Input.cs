@@ -22,6 +22,4 @@ public static class Input
             return new Vector3(p.X, p.Y, 0f);
         }
     }
-
-    public static Vector2 mouseScrollDelta => S.scrollDelta;
 }

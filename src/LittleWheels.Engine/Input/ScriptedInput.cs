@@ -20,12 +20,6 @@ public sealed class ScriptedInput : IInputSource
     private Vector2 _position;
     private bool _warnedNoCamera;
 
-    /// <summary>Whether the scripted pointer is down after the events applied so far.</summary>
-    public bool isDown => _down;
-
-    /// <summary>Events not yet applied.</summary>
-    public int pending => _events.Count;
-
     public void Down(Vector2 screen) => _events.Enqueue(new Event(Kind.Down, screen, false));
     public void Move(Vector2 screen) => _events.Enqueue(new Event(Kind.Move, screen, false));
     public void Up(Vector2 screen) => _events.Enqueue(new Event(Kind.Up, screen, false));

@@ -23,6 +23,9 @@ public abstract class Collider2D : Component
     [NonSerialized] internal bool _queued;
     [NonSerialized] internal int _stamp;
     [NonSerialized] internal GridSpan _span;
+    // Where the shape's bounds were centred at the last step (for continuous bodies); none right after registering.
+    [NonSerialized] internal bool _hasLastCentre;
+    [NonSerialized] internal Vector2 _lastCentre;
 
     // World shape, recomputed lazily after a move or a shape change.
     [NonSerialized] internal bool _shapeDirty = true;
@@ -62,16 +65,6 @@ public abstract class Collider2D : Component
             return new Bounds(
                 new Vector3((_minX + _maxX) * 0.5f, (_minY + _maxY) * 0.5f, _z),
                 new Vector3((_maxX - _minX) * 0.5f, (_maxY - _minY) * 0.5f, 0f));
-        }
-    }
-
-    /// <summary>The body on this object or its nearest ancestor that has one, or none (a static collider).</summary>
-    public Rigidbody2D? attachedBody
-    {
-        get
-        {
-            if (_world is not null && !_bodyDirty) return _body;
-            return PhysicsWorld.ResolveBody(this);
         }
     }
 
@@ -124,6 +117,17 @@ public abstract class Collider2D : Component
         if (_world is null) return;
         if (reparented) _bodyDirty = true;
         if (reparented || !_isDynamic) _world.Queue(this);
+    }
+
+    /// <summary>Moves the computed world shape by <paramref name="d"/> without touching the transform.</summary>
+    internal void ShiftShape(Vector2 d)
+    {
+        for (int i = 0; i < _vertCount; i++) _verts[i] += d;
+        _worldCenter += d;
+        _minX += d.X;
+        _maxX += d.X;
+        _minY += d.Y;
+        _maxY += d.Y;
     }
 
     /// <summary>Sets the world polygon from local points through the world matrix, and its bounds.</summary>

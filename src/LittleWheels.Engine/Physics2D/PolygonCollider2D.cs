@@ -31,14 +31,6 @@ public sealed class PolygonCollider2D : Collider2D
         }
     }
 
-    public int pointCount => _points.Length;
-
-    public void SetPath(int index, Vector2[] path)
-    {
-        if (index != 0) throw new ArgumentOutOfRangeException(nameof(index), "Only one path is supported");
-        points = path;
-    }
-
     internal override void ComputeShape(in Matrix4x4 world, Vector3 lossyScale)
     {
         _hull ??= ConvexHull(_points);

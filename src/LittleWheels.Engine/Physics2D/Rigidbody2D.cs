@@ -11,6 +11,12 @@ public sealed class Rigidbody2D : Component
     /// <summary>A marker only; kinematic and non-kinematic bodies behave the same here.</summary>
     public bool isKinematic;
 
+    /// <summary>
+    /// Continuous contacts: in each step the body's colliders also meet the static colliders they passed over on
+    /// the straight way from where they were at the last step, so a fast stroke misses nothing between two steps.
+    /// </summary>
+    public bool continuous;
+
     [NonSerialized] internal bool _simulating;
 
     public Vector2 position
@@ -21,12 +27,6 @@ public sealed class Rigidbody2D : Component
             return new Vector2(p.X, p.Y);
         }
     }
-
-    /// <summary>Moves the object to a world point at once, keeping its depth.</summary>
-    public void MovePosition(Vector2 p) => transform.position = new Vector3(p, transform.position.Z);
-
-    /// <summary>Sets the world angle about the view axis, in degrees.</summary>
-    public void MoveRotation(float degrees) => transform.rotation = Rotation.AboutZ(degrees);
 
     internal override void EngineEnable()
     {

@@ -18,8 +18,6 @@ public sealed class Animator : Component
     /// <summary>Called every frame after <see cref="motion"/> with the scaled frame time; clones start without it.</summary>
     [NonSerialized] public Action<Animator, float>? onUpdate;
 
-    public int parameterCount => _names.Count;
-
     public void SetFloat(string name, float value)
     {
         int i = _names.IndexOf(name);
@@ -40,8 +38,6 @@ public sealed class Animator : Component
         int i = _names.IndexOf(name);
         return i < 0 ? 0f : _values[i];
     }
-
-    public bool HasParameter(string name) => _names.Contains(name);
 
     protected internal override void Update()
     {

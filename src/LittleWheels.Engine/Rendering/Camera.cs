@@ -16,11 +16,6 @@ public sealed class Camera : Component
 
     public Color backgroundColor = new(0.19f, 0.30f, 0.47f, 1f);
 
-    public bool orthographic => true;
-
-    public int pixelWidth => ScreenOf().width;
-    public int pixelHeight => ScreenOf().height;
-
     /// <summary>Screen width over height.</summary>
     public float aspect
     {

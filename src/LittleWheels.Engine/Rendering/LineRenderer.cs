@@ -39,14 +39,6 @@ public sealed class LineRenderer : Renderer
         points.CopyTo(_positions);
     }
 
-    /// <summary>Copies the points into <paramref name="into"/> and returns how many there are.</summary>
-    public int GetPositions(Span<Vector3> into)
-    {
-        int n = Math.Min(into.Length, _count);
-        _positions.AsSpan(0, n).CopyTo(into);
-        return _count;
-    }
-
     public ReadOnlySpan<Vector3> positions => _positions.AsSpan(0, _count);
 
     public Color startColor

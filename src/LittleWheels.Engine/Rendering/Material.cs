@@ -30,6 +30,4 @@ public sealed class Material : Asset
     public void SetFloat(string property, float value) => SetFloat(Shader.PropertyToID(property), value);
     public float GetFloat(int id) => _floats.TryGetValue(id, out float v) ? v : 0f;
     public float GetFloat(string property) => GetFloat(Shader.PropertyToID(property));
-    public bool HasProperty(string property) => _floats.ContainsKey(Shader.PropertyToID(property));
-    public IReadOnlyDictionary<int, float> floats => _floats;
 }

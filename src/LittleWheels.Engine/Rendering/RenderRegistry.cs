@@ -5,7 +5,6 @@ public sealed class RenderRegistry
 {
     private readonly List<Renderer> _renderers = new();
     private readonly List<Renderer> _sorted = new();
-    private bool _orderDirty = true;
     private int _sequence;
 
     private static readonly Comparison<Renderer> Order = static (a, b) =>
@@ -17,8 +16,6 @@ public sealed class RenderRegistry
         return c != 0 ? c : a._sequence.CompareTo(b._sequence);
     };
 
-    public int Count => _renderers.Count;
-
     /// <summary>Randomness for effects, apart from the game's shared generator so effects never shift its draws.</summary>
     public System.Random EffectsRandom { get; internal set; } = new();
 
@@ -27,12 +24,11 @@ public sealed class RenderRegistry
         if (_renderers.Contains(r)) return;
         r._sequence = ++_sequence;
         _renderers.Add(r);
-        _orderDirty = true;
     }
 
     internal void Remove(Renderer r)
     {
-        if (_renderers.Remove(r)) _orderDirty = true;
+        _renderers.Remove(r);
     }
 
     /// <summary>Active renderers in drawing order; the list is reused, do not keep it.</summary>
@@ -44,11 +40,8 @@ public sealed class RenderRegistry
             if (r.isActiveAndEnabled) _sorted.Add(r);
         }
         _sorted.Sort(Order);
-        _orderDirty = false;
         return _sorted;
     }
-
-    public bool OrderChanged => _orderDirty;
 
     internal void EndFrame() { }
 }

@@ -14,12 +14,6 @@ public abstract class Renderer : Component
 
     public Material? sharedMaterial;
 
-    public Material? material
-    {
-        get => sharedMaterial;
-        set => sharedMaterial = value;
-    }
-
     public abstract Bounds bounds { get; }
 
     internal override void EngineEnable() => Runtime.Current.Rendering.Add(this);

@@ -7,7 +7,6 @@ public static class Screen
 
     public static int width => S.width;
     public static int height => S.height;
-    public static float dpi => S.dpi;
 
     public static void SetSize(int widthPx, int heightPx) => S.SetSize(widthPx, heightPx);
 }

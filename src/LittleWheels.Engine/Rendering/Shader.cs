@@ -14,6 +14,4 @@ public static class Shader
         Names[id] = n;
         return id;
     });
-
-    public static string NameOf(int id) => Names.TryGetValue(id, out string? n) ? n : "?";
 }

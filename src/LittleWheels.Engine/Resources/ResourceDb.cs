@@ -41,13 +41,19 @@ public sealed class ResourceDb
         {
             try
             {
-                var map = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file));
+                string? text = SafeFile.TryReadText(file, SafeFile.MaxDataBytes, out string? problem);
+                if (text is null)
+                {
+                    Log.Warning($"Resource manifest '{file}' is unreadable ({problem}); its entries are skipped");
+                    continue;
+                }
+                var map = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
                 if (map is null) continue;
                 foreach (var kv in map) _manifest[kv.Key] = kv.Value;
             }
             catch (JsonException e)
             {
-                Log.Warning($"Resource manifest '{file}' is broken ({e.Message}); its entries are skipped");
+                Log.Warning($"Resource manifest '{file}' is broken ({Log.Outside(e.Message)}); its entries are skipped");
             }
         }
     }
@@ -137,7 +143,7 @@ public sealed class ResourceDb
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
                     // A file no reader expected (cut short, garbage) costs only this resource.
-                    Warn(path, $"Resource '{path}' could not be read from '{file}' ({e.GetType().Name}: {Log.Escape(e.Message)}); it is left out");
+                    Warn(path, $"Resource '{path}' could not be read from '{file}' ({e.GetType().Name}: {Log.Outside(e.Message)}); it is left out");
                 }
             }
         }
@@ -152,37 +158,31 @@ public sealed class ResourceDb
         switch (ext)
         {
             case ".svg":
-                Sprite? s = SvgSprite(file, name, path);
-                if (s is null) Warn(path, $"Picture '{file}' is broken or has no size; drawn as nothing");
+                Sprite? s = SvgSprite(file, name, path, out string? problem);
+                if (s is null) Warn(path, problem is null ? $"Picture '{file}' is broken or has no size; drawn as nothing" : $"Picture '{file}' is unreadable ({problem}); drawn as nothing");
                 return s;
             case ".ogg":
             case ".wav":
-                AudioClip? clip = AudioClip.FromFile(file, name);
-                if (clip is null) Warn(path, $"Sound '{file}' is broken; plays as nothing");
+                AudioClip? clip = AudioClip.FromFile(file, name, out problem);
+                if (clip is null) Warn(path, problem is null ? $"Sound '{file}' is broken; plays as nothing" : $"Sound '{file}' is unreadable ({problem}); plays as nothing");
                 else clip.resourcePath = path;
                 return clip;
             default:
                 if (wanted == typeof(Sprite)) return null;
-                return new TextAsset { name = name, file = file, text = ReadText(file), resourcePath = path };
-        }
-    }
-
-    private static string ReadText(string file)
-    {
-        try
-        {
-            return File.ReadAllText(file);
-        }
-        catch (IOException)
-        {
-            return "";
+                string? text = SafeFile.TryReadText(file, SafeFile.MaxDataBytes, out problem);
+                if (text is null) Warn(path, $"Resource file '{file}' is unreadable ({problem}); read as empty");
+                return new TextAsset { name = name, file = file, text = text ?? "", resourcePath = path };
         }
     }
 
     /// <summary>A sprite covering an SVG's viewBox (or width and height), pivot at the centre.</summary>
-    public static Sprite? SvgSprite(string file, string name, string? path = null)
+    public static Sprite? SvgSprite(string file, string name, string? path = null) => SvgSprite(file, name, path, out _);
+
+    /// <summary>As <see cref="SvgSprite(string, string, string?)"/>, with why the file could not be read, if it
+    /// could not (none when it was read but has no size).</summary>
+    public static Sprite? SvgSprite(string file, string name, string? path, out string? problem)
     {
-        Rect? box = ReadViewBox(file);
+        Rect? box = ReadViewBox(file, out problem);
         if (box is null) return null;
         Sprite s = Sprite.Create(name, file, box.Value);
         s.resourcePath = path;
@@ -190,11 +190,21 @@ public sealed class ResourceDb
     }
 
     /// <summary>The viewBox of an SVG file, or its width and height; none when unreadable.</summary>
-    public static Rect? ReadViewBox(string file)
+    public static Rect? ReadViewBox(string file) => ReadViewBox(file, out _);
+
+    /// <summary>As <see cref="ReadViewBox(string)"/>, with why the file could not be read, if it could not.</summary>
+    public static Rect? ReadViewBox(string file, out string? problem)
+    {
+        byte[]? data = SafeFile.TryReadBytes(file, SafeFile.MaxPictureBytes, out problem);
+        return data is null ? null : ViewBoxOf(data);
+    }
+
+    /// <summary>The viewBox of SVG text, or its width and height; none when there is none.</summary>
+    public static Rect? ViewBoxOf(byte[] svg)
     {
         try
         {
-            using XmlReader r = XmlReader.Create(file, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
+            using XmlReader r = XmlReader.Create(new MemoryStream(svg, writable: false), new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
             while (r.Read())
             {
                 if (r.NodeType != XmlNodeType.Element) continue;

@@ -49,10 +49,8 @@ public abstract class Component : EngineObject
     [NonSerialized] internal List<Routine>? _routines;
 
     public SceneObject gameObject => _owner;
-    public SceneObject sceneObject => _owner;
     public Transform transform => _owner.transform;
     public override string name { get => _owner.name; set => _owner.name = value; }
-    public string tag => _owner.tag;
 
     /// <summary>Components without an enabled state (transform, colliders in their own way) still honour this flag.</summary>
     public bool enabled
@@ -71,13 +69,10 @@ public abstract class Component : EngineObject
 
     public T? GetComponent<T>() where T : class => _owner.GetComponent<T>();
     public T[] GetComponents<T>() where T : class => _owner.GetComponents<T>();
-    public T? GetComponentInParent<T>() where T : class => _owner.GetComponentInParent<T>();
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
         _owner.GetComponentsInChildren<T>(includeInactive);
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class =>
         _owner.GetComponentsInChildren(results, includeInactive);
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
-        _owner.GetComponentInChildren<T>(includeInactive);
     public bool CompareTag(string t) => _owner.tag == t;
 
     // Lifecycle entry points.

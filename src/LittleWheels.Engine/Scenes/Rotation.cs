@@ -46,7 +46,4 @@ public static class Rotation
         if (deg >= 359.9999f) deg = 0f;
         return deg;
     }
-
-    /// <summary>Clamped, shortest-path interpolation between two rotations.</summary>
-    public static Quaternion Lerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Mathf.Clamp01(t));
 }

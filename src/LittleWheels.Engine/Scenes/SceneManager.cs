@@ -48,8 +48,6 @@ public sealed class SceneManager
 
     public void Register(SceneDefinition def) => _defs[def.BuildIndex] = def;
 
-    public bool HasScene(int buildIndex) => _defs.ContainsKey(buildIndex);
-
     public IEnumerable<Scene> loadedScenes
     {
         get

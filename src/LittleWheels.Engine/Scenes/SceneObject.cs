@@ -87,13 +87,6 @@ public sealed class SceneObject : EngineObject
         parent._children.Add(transform);
     }
 
-    public static SceneObject CreatePrimitive(string name, Vector3 worldPosition, Transform? parent = null)
-    {
-        var o = new SceneObject(name, parent);
-        o.transform.position = worldPosition;
-        return o;
-    }
-
     // Components.
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
@@ -177,12 +170,6 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T? component) where T : class
-    {
-        component = GetComponent<T>();
-        return component is not null;
-    }
-
     public T[] GetComponents<T>() where T : class
     {
         var result = new List<T>();
@@ -191,16 +178,6 @@ public sealed class SceneObject : EngineObject
             if (c is T t && !c._destroyed) result.Add(t);
         }
         return result.ToArray();
-    }
-
-    public T? GetComponentInParent<T>() where T : class
-    {
-        for (Transform? t = transform; t is not null; t = t._parent)
-        {
-            T? c = t._owner.GetComponent<T>();
-            if (c is not null) return c;
-        }
-        return null;
     }
 
     /// <summary>Components of a type on this object and its descendants, in hierarchy order.</summary>
@@ -248,8 +225,6 @@ public sealed class SceneObject : EngineObject
         if (c._destroyed) return;
         Runtime.Current.Lifecycle.RemoveComponentNow(c);
     }
-
-    public bool CompareTag(string t) => tag == t;
 
     // Activation.
 

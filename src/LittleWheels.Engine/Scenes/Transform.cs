@@ -129,8 +129,6 @@ public sealed class Transform : Component
         }
     }
 
-    public Vector3 up => Vector3.Transform(new Vector3(0f, 1f, 0f), rotation);
-
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocalMatrix);
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
@@ -138,8 +136,6 @@ public sealed class Transform : Component
 
     /// <summary>Turns about the axis into the screen; negative is clockwise as the viewer sees it.</summary>
     public void Rotate(float x, float y, float z) => localRotation = _localRotation * Rotation.Euler(new Vector3(x, y, z));
-
-    public void Translate(Vector3 delta) => position += delta;
 
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
     {
@@ -173,9 +169,6 @@ public sealed class Transform : Component
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
-
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     public bool IsChildOf(Transform other)
     {

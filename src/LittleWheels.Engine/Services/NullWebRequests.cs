@@ -1,6 +1,6 @@
 namespace LittleWheels.Engine.Services;
 
-/// <summary>Answers every request with a transport error (no event server configured).</summary>
+/// <summary>Answers every request with a transport error: a runtime reaches no network until its host wires one.</summary>
 internal sealed class NullWebRequests : IWebRequests
 {
     public WebResponse Get(string url)

@@ -5,7 +5,12 @@ namespace LittleWheels.Engine.Services;
 /// <summary>Hands the link to the system's opener directly, never through a shell.</summary>
 public sealed class SystemLinkOpener : ILinkOpener
 {
-    public bool Open(Uri link)
+    // Long enough for a browser to take the link over; an opener that is still running by then has done its part.
+    private static readonly TimeSpan s_watch = TimeSpan.FromSeconds(30);
+
+    public bool Open(Uri link) => Open(link, static _ => { });
+
+    public bool Open(Uri link, Action<string> failedLater)
     {
         var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardError = false };
         if (OperatingSystem.IsWindows())
@@ -24,8 +29,18 @@ public sealed class SystemLinkOpener : ILinkOpener
         psi.ArgumentList.Add(link.AbsoluteUri);
         try
         {
-            using Process? p = Process.Start(psi);
-            return p is not null;
+            Process? p = Process.Start(psi);
+            if (p is null) return false;
+            string opener = psi.FileName;
+            // The opener answers later: xdg-open with no browser to hand the link to ends with a non-zero code.
+            _ = Task.Run(() =>
+            {
+                using (p)
+                {
+                    if (p.WaitForExit(s_watch) && p.ExitCode != 0) failedLater($"{opener} ended with code {p.ExitCode}");
+                }
+            });
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {

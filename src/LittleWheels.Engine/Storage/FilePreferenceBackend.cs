@@ -16,7 +16,13 @@ public sealed class FilePreferenceBackend : IPreferenceBackend
 
     public FilePreferenceBackend(string path) => Path = path;
 
-    /// <summary>How often a read or a save that meets a file held by another program is tried.</summary>
+    /// <summary>
+    /// The largest preferences file read: the game's own is a few kilobytes. A bigger one (millions of keys) would
+    /// hold up the first frames and be written back whole at every save.
+    /// </summary>
+    public const long MaxFileBytes = 1L << 20;
+
+    /// <summary>How often a save that meets a file held by another program is tried.</summary>
     private const int Attempts = 5;
     private const int RetryDelayMs = 20;
 
@@ -33,32 +39,10 @@ public sealed class FilePreferenceBackend : IPreferenceBackend
             SetAside("is a folder, not a file", "starting with defaults");
             return new PreferenceData();
         }
-        if (!File.Exists(Path)) return new PreferenceData();
-        string? text = null;
-        string? failure = null;
-        for (int attempt = 1; text is null && failure is null; attempt++)
+        string? text = SafeFile.TryReadText(Path, MaxFileBytes, out string? failure);
+        if (text is null)
         {
-            try
-            {
-                text = File.ReadAllText(Path);
-            }
-            catch (FileNotFoundException)
-            {
-                return new PreferenceData();
-            }
-            catch (UnauthorizedAccessException e)
-            {
-                failure = "no permission to read it: " + e.Message;
-            }
-            catch (IOException e)
-            {
-                // Held by another program for a moment (a second copy saving, a backup tool): try again shortly.
-                if (attempt >= Attempts || !IsSharingViolation(e)) failure = e.Message;
-                else Thread.Sleep(RetryDelayMs);
-            }
-        }
-        if (failure is not null)
-        {
+            if (failure == SafeFile.Missing) return new PreferenceData();
             SetAside($"is unreadable ({failure})", "starting with defaults");
             return new PreferenceData();
         }
@@ -71,7 +55,7 @@ public sealed class FilePreferenceBackend : IPreferenceBackend
         }
         catch (JsonException e)
         {
-            SetAside($"is unreadable ({e.Message})", "starting with defaults");
+            SetAside($"is unreadable ({Log.Outside(e.Message)})", "starting with defaults");
             return new PreferenceData();
         }
         if (problems.Count > 0)
@@ -105,6 +89,11 @@ public sealed class FilePreferenceBackend : IPreferenceBackend
             foreach (JsonProperty kv in section.Value.EnumerateObject())
             {
                 string key = kv.Name;
+                if (key.Length > PreferenceStore.MaxKeyLength)
+                {
+                    problems.Add($"a key is longer than {PreferenceStore.MaxKeyLength} characters");
+                    continue;
+                }
                 if (!seen.Add(key)) problems.Add($"key '{Escape(key)}' appears twice");
                 JsonElement v = kv.Value;
                 switch (section.Name)
@@ -124,8 +113,9 @@ public sealed class FilePreferenceBackend : IPreferenceBackend
                         }
                         break;
                     default:
-                        if (v.ValueKind == JsonValueKind.String) data.Strings[key] = v.GetString()!;
-                        else problems.Add($"'{Escape(key)}' is not a text");
+                        if (v.ValueKind != JsonValueKind.String) problems.Add($"'{Escape(key)}' is not a text");
+                        else if (v.GetString() is { Length: > PreferenceStore.MaxTextLength }) problems.Add($"'{Escape(key)}' is longer than {PreferenceStore.MaxTextLength} characters");
+                        else data.Strings[key] = v.GetString()!;
                         break;
                 }
             }
@@ -133,7 +123,7 @@ public sealed class FilePreferenceBackend : IPreferenceBackend
     }
 
     /// <summary>Keys come from the file: a control character in one must not break the log line.</summary>
-    private static string Escape(string key) => Log.Escape(key.Length > 64 ? key[..64] + "..." : key);
+    private static string Escape(string key) => Log.Outside(key, 64);
 
     private void SetAside(string problem, string outcome)
     {

@@ -33,19 +33,25 @@ public sealed class PreferenceStore
         _dirty = true;
     }
 
+    /// <summary>The longest text kept, and the longest key read from the file; the game's own are a few dozen
+    /// characters.</summary>
+    public const int MaxTextLength = 4096;
+    public const int MaxKeyLength = 256;
+
     public void SetString(string key, string value)
     {
+        if (value is { Length: > MaxTextLength })
+        {
+            // Kept whole it would be written back at every save; the old value stays.
+            Log.Warning($"Preference '{Log.Outside(key, 64)}' was given a text of {value.Length} characters, more than {MaxTextLength}; it keeps its value");
+            return;
+        }
         Remove(key);
         _data.Strings[key] = value ?? "";
         _dirty = true;
     }
 
     public bool HasKey(string key) => _data.Ints.ContainsKey(key) || _data.Floats.ContainsKey(key) || _data.Strings.ContainsKey(key);
-
-    public void DeleteKey(string key)
-    {
-        if (Remove(key)) _dirty = true;
-    }
 
     private bool Remove(string key) => _data.Ints.Remove(key) | _data.Floats.Remove(key) | _data.Strings.Remove(key);
 

@@ -11,6 +11,4 @@ public static class Preferences
     public static void SetFloat(string key, float value) => S.SetFloat(key, value);
     public static void SetString(string key, string value) => S.SetString(key, value);
     public static bool HasKey(string key) => S.HasKey(key);
-    public static void DeleteKey(string key) => S.DeleteKey(key);
-    public static void Save() => S.Save();
 }

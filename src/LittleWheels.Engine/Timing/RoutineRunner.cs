@@ -13,8 +13,6 @@ internal sealed class RoutineRunner
 
     public RoutineRunner(Runtime rt) => _rt = rt;
 
-    public int Count => _active.Count;
-
     public Routine Start(Component owner, IEnumerator body, string? name) => Start(owner, body, name, null);
 
     /// <summary>

@@ -8,8 +8,6 @@ public static class Time
     /// <summary>Frame delta; inside a physics step, the physics step time.</summary>
     public static float deltaTime => S.inFixedStep ? TimeState.FixedStep : S.deltaTime;
     public static float time => (float)S.time;
-    public static double timeAsDouble => S.time;
-    public static float fixedDeltaTime => TimeState.FixedStep;
     public static int frameCount => S.frameCount;
     public static float realtimeSinceStartup => (float)S.realtimeSinceStartup;
     public static DateTime UtcNow => S.utcNow;

@@ -12,7 +12,6 @@ public sealed class TimeState
     /// <summary>Game time since start (sum of frame deltas).</summary>
     public double time { get; internal set; }
     public int frameCount { get; internal set; }
-    public float fixedDeltaTime => FixedStep;
     public bool inFixedStep { get; internal set; }
     public double realtimeSinceStartup => Clock.RealtimeSinceStartup;
     public DateTime utcNow => Clock.UtcNow;

@@ -37,14 +37,6 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    /// <summary>Starts <paramref name="tween"/> at <paramref name="atTime"/> seconds from the start of the timeline.</summary>
-    public Sequence Insert(float atTime, Tween tween)
-    {
-        if (!Adopt(tween)) return this;
-        Place(tween, Math.Max(0f, atTime));
-        return this;
-    }
-
     /// <summary>Leaves a gap at the end of the timeline.</summary>
     public Sequence AppendInterval(float seconds)
     {

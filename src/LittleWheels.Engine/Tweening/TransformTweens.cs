@@ -42,7 +42,6 @@ public static class TransformTweens
 
     public static Tween TweenScaleX(this Transform t, float end, float duration) => Axis(TweenKind.ScaleX, t, end, duration);
     public static Tween TweenScaleY(this Transform t, float end, float duration) => Axis(TweenKind.ScaleY, t, end, duration);
-    public static Tween TweenScaleZ(this Transform t, float end, float duration) => Axis(TweenKind.ScaleZ, t, end, duration);
 
     /// <summary>Kills the tweens of this transform (not those of the object's other components).</summary>
     public static int KillTweens(this Transform t, bool complete = false) => Tween.KillTweensOf(t, complete);

@@ -34,7 +34,6 @@ public class Tween
 
     internal bool _killed;
     internal bool _completed;
-    internal bool _paused;
     internal bool _ticking;
     internal bool _started;
     internal double _createdAt;
@@ -77,7 +76,6 @@ public class Tween
         _onUpdate = null;
         _killed = false;
         _completed = false;
-        _paused = false;
         _ticking = false;
         _started = false;
         _createdAt = 0;
@@ -94,24 +92,17 @@ public class Tween
     /// <summary>Seconds of one round, without delay and loops.</summary>
     public float Duration => _duration;
 
-    /// <summary>What the tween drives (a transform, a colour target, or what SetTarget named).</summary>
-    public object? Target => _target;
-
     /// <summary>Neither finished nor killed.</summary>
     public bool IsActive => !_killed && !_completed;
 
     /// <summary>Active and not paused.</summary>
-    public bool IsPlaying => IsActive && !_paused;
+    public bool IsPlaying => IsActive;
 
     /// <summary>Reached its end (or was killed with completion).</summary>
     public bool IsComplete => _completed;
 
     /// <summary>Rounds finished so far (loops).</summary>
     public int CompletedLoops => _completedLoops;
-
-    public void Pause() => _paused = true;
-
-    public void Play() => _paused = false;
 
     /// <summary>
     /// Stops the tween. Without <paramref name="complete"/> the value stays where it stands and no completion runs;
@@ -234,7 +225,6 @@ public class Tween
             MarkEnded(killed: true);
             return false;
         }
-        if (_paused) return true;
         // The first step counts from the game time of creation, like a routine wait: a d-second tween and a
         // d-second wait started in the same frame end in the same frame.
         double step = _ticking ? deltaTime : Math.Clamp(now - _createdAt, 0.0, deltaTime);

@@ -31,14 +31,6 @@ public static class TweenSettings
         return tween;
     }
 
-    /// <summary>Names what the tween belongs to, for kill by target; a destroyed target ends it quietly.</summary>
-    public static T SetTarget<T>(this T tween, object? target) where T : Tween
-    {
-        tween._target = target;
-        if (target is EngineObject eo) tween._liveTarget = eo;
-        return tween;
-    }
-
     /// <summary>
     /// Promises that the caller keeps no handle to this tween after setting it up: once it has ended (completed,
     /// killed, or its target gone) the same object may come back from a later tween call, so a fire-and-forget

@@ -8,21 +8,6 @@ public abstract class Graphic : Component, IColorable
 
     public RectTransform? rectTransform => GetComponent<RectTransform>();
 
-    /// <summary>Product of the canvas-group alphas above and at this element.</summary>
-    public float groupAlpha
-    {
-        get
-        {
-            float a = 1f;
-            for (Transform? t = transform; t is not null; t = t.parent)
-            {
-                CanvasGroup? g = t.gameObject.GetComponent<CanvasGroup>();
-                if (g is not null && g.enabled) a *= Mathf.Clamp01(g.alpha);
-            }
-            return a;
-        }
-    }
-
     internal bool BlocksPointer()
     {
         for (Transform? t = transform; t is not null; t = t.parent)

@@ -9,11 +9,8 @@ public sealed class PointerEventData
     public Vector2 delta { get; set; }
     public Vector2 pressPosition { get; set; }
     public Vector2 scrollDelta { get; set; }
-    public int pointerId { get; set; }
     public SceneObject? pointerPress { get; set; }
     public SceneObject? pointerDrag { get; set; }
     public SceneObject? pointerCurrentRaycast { get; set; }
     public bool dragging { get; set; }
-    public bool used { get; private set; }
-    public void Use() => used = true;
 }

@@ -124,6 +124,4 @@ public sealed class RectTransform : Component
         _anchoredPosition = Vector2.Zero;
         _layoutDirty = true;
     }
-
-    public void MarkLayoutForRebuild() => _layoutDirty = true;
 }

@@ -13,7 +13,6 @@ public class UIEvent
     public void AddListener(Action a) => (_listeners ??= new List<Action>()).Add(a);
     public void RemoveListener(Action a) => _listeners?.Remove(a);
     public void RemoveAllListeners() => _listeners?.Clear();
-    public int ListenerCount => _listeners?.Count ?? 0;
 
     /// <summary>Binds a call on a scene component, as scene data does: <c>Bind(ui, static u => u.PlayClick())</c>.</summary>
     public void Bind<T>(T target, Action<T> call) where T : Component =>

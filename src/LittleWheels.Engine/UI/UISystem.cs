@@ -26,9 +26,6 @@ public sealed class UISystem
     /// <summary>The element under the pointer when it last went down or moved, if any.</summary>
     public SceneObject? hovered { get; private set; }
 
-    /// <summary>True while the pointer is on a UI element that catches it (world input should ignore it).</summary>
-    public bool IsPointerOverUI => hovered is not null;
-
     /// <summary>Enabled canvases, bottom first, for drawing.</summary>
     public IReadOnlyList<Canvas> CanvasesInDrawOrder()
     {

@@ -1,6 +1,5 @@
 using System.Collections;
 using LittleWheels.Engine;
-using LittleWheels.Engine.Services;
 using LittleWheels.Engine.Timing;
 using LittleWheels.Game.Analytics;
 using LittleWheels.Game.Core;
@@ -26,7 +25,7 @@ public class AdsController : Component, IBannerStatus
         set => s_instance.Value = value;
     }
 
-    public bool _debugMode;
+    internal bool _debugMode;
     public int InterstitialCooldown = 90;
 
     // Identifiers come from settings; they are never written to the log.
@@ -34,15 +33,15 @@ public class AdsController : Component, IBannerStatus
     public static string InterstitialAdUnitId => GameEnvironment.Settings.InterstitialAdUnitId;
     private static string _bannerUnitId => GameEnvironment.Settings.BannerAdUnitId;
 
-    public int _retryAttemptInterstitial;
-    public int _retryAttemptRewarded;
-    public int _retryAttemptBanner;
-    public bool _rewardedUnavailableSent;
-    public bool _interstitialUnavailableSent;
+    internal int _retryAttemptInterstitial;
+    internal int _retryAttemptRewarded;
+    internal int _retryAttemptBanner;
+    internal bool _rewardedUnavailableSent;
+    internal bool _interstitialUnavailableSent;
     public MediationBannerStatus MediationBannerStatus = MediationBannerStatus.None;
     public KidsNetBannerStatus KidsNetBannerStatus = KidsNetBannerStatus.None;
-    public Action? _onRewardWatched;
-    public bool _receivedReward;
+    internal Action? _onRewardWatched;
+    internal bool _receivedReward;
 
     [NonSerialized] private bool _sceneLoadedSubscribed;
     [NonSerialized] private bool _kidsInterstitialSubscribed;
@@ -51,8 +50,8 @@ public class AdsController : Component, IBannerStatus
     [NonSerialized] private bool _mediationBannerSubscribed;
     [NonSerialized] private bool _rewardedSubscribed;
 
-    private static IMediationAds Mediation => Runtime.Current.Services.MediationAds;
-    private static IKidsAds KidsNet => Runtime.Current.Services.KidsAds;
+    private static IMediationAds Mediation => GameServices.Current.MediationAds;
+    private static IKidsAds KidsNet => GameServices.Current.KidsAds;
 
     public bool IsBannerShown =>
         MediationBannerStatus == MediationBannerStatus.Shown || KidsNetBannerStatus == KidsNetBannerStatus.Shown;
@@ -84,8 +83,8 @@ public class AdsController : Component, IBannerStatus
         Runtime? rt = Runtime.CurrentOrNull;
         if (rt is null) return;
         if (_sceneLoadedSubscribed) rt.Scenes.sceneLoaded -= OnSceneLoaded;
-        IMediationAds m = rt.Services.MediationAds;
-        IKidsAds k = rt.Services.KidsAds;
+        IMediationAds m = GameServices.Of(rt).MediationAds;
+        IKidsAds k = GameServices.Of(rt).KidsAds;
         m.Initialized -= OnMediationSdkInitialized;
         if (_mediationInterstitialSubscribed)
         {

@@ -1,6 +1,5 @@
 using LittleWheels.Engine;
 using LittleWheels.Engine.Rendering;
-using LittleWheels.Engine.Services;
 using LittleWheels.Engine.Storage;
 using LittleWheels.Engine.UI;
 using LittleWheels.Game.Analytics;
@@ -14,11 +13,11 @@ public class RatePanelManager : Component
 {
     public const string ShowNextTimeKey = "ShowNextTime";
 
-    public bool _activeOnStart = true;
-    public Transform? _starsPanel;
-    public Sprite? _clickableSprite;
-    public Button? _rateButton;
-    public int _currentRate = 5;
+    internal bool _activeOnStart = true;
+    internal Transform? _starsPanel;
+    internal Sprite? _clickableSprite;
+    internal Button? _rateButton;
+    internal int _currentRate = 5;
 
     protected override void Awake()
     {

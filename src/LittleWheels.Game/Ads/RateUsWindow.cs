@@ -10,16 +10,16 @@ public class RateUsWindow : Component
 {
     public const int NoStar = 1337;
 
-    public UiController? _mainController;
-    public Canvas? _canvas;
-    public Button[] _starButtons = Array.Empty<Button>();
-    public Button? _rateButton;
-    public Button? _closeButton;
-    public int _currentRate = NoStar;
+    internal UiController? _mainController;
+    internal Canvas? _canvas;
+    internal Button[] _starButtons = Array.Empty<Button>();
+    internal Button? _rateButton;
+    internal Button? _closeButton;
+    internal int _currentRate = NoStar;
 
     [NonSerialized] private Action[]? _starHandlers;
 
-    public bool State => _canvas.Alive() && _canvas!.enabled;
+    public bool State => _canvas.Alive() && _canvas!.enabled && _canvas.gameObject.GetComponent<BaseWindow>() is not { Closing: true };
 
     protected override void Awake()
     {
@@ -87,5 +87,17 @@ public class RateUsWindow : Component
     {
         enabled = state;
         if (_canvas is not null) _canvas.enabled = state;
+    }
+
+    /// <summary>As <see cref="SetState"/>, fading in and out where the canvas has a <see cref="BaseWindow"/>.</summary>
+    public void SetStateAnimated(bool state)
+    {
+        if (_canvas?.gameObject.GetComponent<BaseWindow>() is not { } window)
+        {
+            SetState(state);
+            return;
+        }
+        enabled = state;
+        window.Show(state);
     }
 }

@@ -25,8 +25,8 @@ public class AnalitycController : Component
         set => s_instance.Value = value;
     }
 
-    public Dictionary<string, float> _timersDict = new();
-    public bool _needOurServer;
+    internal Dictionary<string, float> _timersDict = new();
+    internal bool _needOurServer;
 
     /// <summary>The scene's controller, or none; nothing is created.</summary>
     public static AnalitycController? Instance
@@ -41,7 +41,7 @@ public class AnalitycController : Component
 
     protected override void Start()
     {
-        Runtime.Current.Services.Attribution.Start();
+        GameServices.Current.Attribution.Start();
         LogGameStart();
         StartCoroutine(ReportBanner(), nameof(ReportBanner));
         if (_needOurServer && ServerAddress() is not null) StartCoroutine(GetLogsEnabled(), nameof(GetLogsEnabled));

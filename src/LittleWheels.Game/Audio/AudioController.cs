@@ -14,11 +14,11 @@ public class AudioController : Component
 
     private const float LoopFadeTime = 0.25f;
 
-    public float _crossfadeTime = 1.5f;
-    public float _musicVolume = 0.666f;
-    public Vector2 _pitchRange = new(1f, 1f);
-    public AudioClip? _menuMusic;
-    public AudioClip? _gamePlayMusic;
+    internal float _crossfadeTime = 1.5f;
+    internal float _musicVolume = 0.666f;
+    internal Vector2 _pitchRange = new(1f, 1f);
+    internal AudioClip? _menuMusic;
+    internal AudioClip? _gamePlayMusic;
 
     // Class-wide state lives per running game (see RuntimeLocal).
     private static readonly RuntimeLocal<AudioSource[]?> s_musicSources = new();
@@ -47,10 +47,10 @@ public class AudioController : Component
         private set => s_loopSource.Value = value;
     }
 
-    public GameMusic _curMusic = GameMusic.Menu;
-    public Routine? _fadeOutLoopCor;
-    public Routine? _crossfadeCor;
-    public bool _isSecondMusicSource;
+    internal GameMusic _curMusic = GameMusic.Menu;
+    internal Routine? _fadeOutLoopCor;
+    internal Routine? _crossfadeCor;
+    internal bool _isSecondMusicSource;
 
     // The lazy accessor's members.
     private static readonly RuntimeLocal<AudioController?> _mInstance = new();

@@ -19,14 +19,15 @@ public static class AdsContent
 {
     public const int ParentGateOrder = 35;
     public const int RateUsWindowOrder = 36;
-    public const int AnswerCount = 5;
+    public const int LinkNoticeOrder = 41;
+    public const int KeyCount = 10;
     public const int StarCount = 5;
 
     public static IReadOnlyList<string> PreloadPaths { get; } = new[]
     {
         UiSprites + "StarEmpty", UiSprites + "StarFilled", UiSprites + "StarWhite", UiSprites + "AnswerButton",
         UiSprites + "ButtonGreen", UiSprites + "ButtonGrey", UiSprites + "ButtonYellow", UiSprites + "ButtonBlue",
-        UiSprites + "Privacy", UiSprites + "Terms", UiSprites + "Rate",
+        UiSprites + "Privacy", UiSprites + "Terms", UiSprites + "Rate", UiSprites + "Ok", UiSprites + "Goodbye",
     };
 
     /// <summary>
@@ -97,63 +98,135 @@ public static class AdsContent
 
     public static ParentControllManager BuildParentGate(UiController ui, Transform parent)
     {
+        GateDoor door = BuildGateWindow(parent, ui);
+        // The guarded panel lies beside the gate, not inside it: a right answer switches the gate object off.
+        ParentControllManager gate = door._gate!;
+        gate._guardedPanel = BuildGrownUpsPanel(ui, gate.transform.parent!, door, parent);
+        gate._guardedPanel.transform.SetSiblingIndex(gate.transform.GetSiblingIndex());
+        ui._parentControlWindow = door._window;
+        ui._parentControlWindowManager = gate;
+        ui._gateDoor = door;
+        return gate;
+    }
+
+    /// <summary>
+    /// The gate's window (dim, window, close button, the gate with its keypad and countdown) and the notice for a
+    /// link that cannot be opened; <paramref name="ui"/> gives the click sound where there is an overlay.
+    /// </summary>
+    public static GateDoor BuildGateWindow(Transform? parent, UiController? ui)
+    {
         Canvas canvas = MakeCanvas("ParentControlWindow", ParentGateOrder, parent);
         MakeImage("Dim", canvas.transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).color = Dim;
         Image window = MakeImage("Window", canvas.transform, UiSprites + "Window", Middle, Vector2.Zero, GateWindowSize);
         window.preserveAspect = false;
         Button close = MakeButton("GateCloseButton", window.transform, UiSprites + "Close", new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(128f, 128f));
-        close.onClick.Bind(ui, static x => x.PlayClick());
-        close.onClick.Bind(ui, static (x, a) => x.SetStateParentControl(a), false);
-
-        // The guarded panel lies beside the gate, not inside it: any answer switches the gate object off.
-        SceneObject guarded = BuildGrownUpsPanel(ui, window.transform);
 
         RectTransform gateRect = MakeRect("Gate", window.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         WindowTitle(gateRect.transform, GateWindowSize, "gate.title");
-        Text hint = LocalizedText.Bind(MakeText("Hint", gateRect.transform, "", Middle, new Vector2(0f, 170f), new Vector2(900f, 60f), 40f), "gate.hint");
-        hint.color = Ink;
-        hint.outlineColor = Color.clear;
+        Text hint = InkText(LocalizedText.Bind(MakeText("Hint", gateRect.transform, "", Middle, new Vector2(0f, 245f), new Vector2(1140f, 60f), 44f), "gate.hint"));
         hint.bold = false;
-        Text question = MakeText("Question", gateRect.transform, "", Middle, new Vector2(0f, 40f), new Vector2(700f, 150f), 120f);
-        question.color = Ink;
-        question.outlineColor = Color.clear;
+
+        // The question, the typed digits and the keys go away together while the gate makes a child wait.
+        RectTransform keypad = MakeRect("Keypad", gateRect.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        Text question = InkText(MakeText("Question", keypad.transform, "", Middle, new Vector2(-190f, 120f), new Vector2(560f, 150f), 110f));
+        question.alignment = TextAnchor.MiddleRight;
+        Image box = MakeImage("EntryBox", keypad.transform, UiSprites + "AnswerButton", Middle, new Vector2(240f, 120f), new Vector2(260f, 170f));
+        box.raycastTarget = false;
+        Text entry = MakeText("Entry", box.transform, "", Middle, new Vector2(0f, 5f), new Vector2(220f, 130f), 84f);
+        Text progress = InkText(MakeText("Progress", keypad.transform, "", Middle, new Vector2(460f, 120f), new Vector2(140f, 70f), 44f));
+        progress.bold = false;
 
         var labels = new List<Text>();
-        var buttons = new List<Button>();
-        for (int i = 0; i < AnswerCount; i++)
+        var keys = new List<Button>();
+        for (int i = 0; i < KeyCount; i++)
         {
-            // Five answers: a toddler tapping at random gets through one time in five, not one in three.
-            Button b = MakeButton("Answer" + (i + 1), gateRect.transform, UiSprites + "AnswerButton", Middle, new Vector2((i - (AnswerCount - 1) / 2f) * 236f, -200f), new Vector2(216f, 144f));
-            labels.Add(MakeText("Label", b.transform, ParentControllManager.Placeholder, Middle, new Vector2(0f, 5f), new Vector2(180f, 110f), 72f));
-            buttons.Add(b);
+            // 1 to 6 over 7, 8, 9, 0 and a wide OK, as a grown-up reads them row by row.
+            int digit = (i + 1) % 10;
+            int row = i / KeysPerRow, column = i % KeysPerRow;
+            Button key = MakeButton("Key" + digit, keypad.transform, UiSprites + "AnswerButton", Middle, KeyPlace(row, column, 1), new Vector2(KeyWidth, KeyHeight));
+            labels.Add(MakeText("Label", key.transform, digit.ToString(System.Globalization.CultureInfo.InvariantCulture), Middle, new Vector2(0f, 5f), new Vector2(150f, 110f), 76f));
+            keys.Add(key);
         }
+        Button ok = MakeButton("KeyOk", keypad.transform, UiSprites + "ButtonGreen", Middle, KeyPlace(1, KeyCount - KeysPerRow, 2), new Vector2(2f * KeyWidth + KeyGap, KeyHeight));
+        ok.image!.preserveAspect = false;
+        MakeImage("Icon", ok.transform, UiSprites + "Ok", Middle, Vector2.Zero, new Vector2(100f, 100f)).raycastTarget = false;
+        Text countdown = InkText(MakeText("Countdown", gateRect.transform, "", Middle, new Vector2(0f, -20f), new Vector2(1100f, 220f), 60f));
 
         ParentControllManager gate = gateRect.gameObject.AddComponent<ParentControllManager>(g =>
         {
             g.Answers = labels;
             g.Question = question;
-            g._guardedPanel = guarded;
+            g.Entry = entry;
+            g.Progress = progress;
+            g._keypad = keypad.gameObject;
+            g.Countdown = countdown;
         });
-        for (int i = 0; i < buttons.Count; i++)
+        countdown.gameObject.SetActive(false);
+        FlashNotice notice = BuildLinkNotice(parent);
+        GateDoor door = canvas.gameObject.AddComponent<GateDoor>(d =>
         {
-            buttons[i].onClick.Bind(ui, static x => x.PlayClick());
-            buttons[i].onClick.Bind(gate, static (x, a) => x.ClickOnButton(a), labels[i]);
+            d._window = canvas;
+            d._gate = gate;
+            d._linkNotice = notice;
+        });
+        if (ui is not null) close.onClick.Bind(ui, static x => x.PlayClick());
+        close.onClick.Bind(door, static (x, a) => x.SetState(a), false);
+        for (int i = 0; i < keys.Count; i++)
+        {
+            if (ui is not null) keys[i].onClick.Bind(ui, static x => x.PlayClick());
+            keys[i].onClick.Bind(gate, static (x, a) => x.ClickOnButton(a), labels[i]);
         }
-        canvas.enabled = false;
-
-        ui._parentControlWindow = canvas;
-        ui._parentControlWindowManager = gate;
-        return gate;
+        if (ui is not null) ok.onClick.Bind(ui, static x => x.PlayClick());
+        ok.onClick.Bind(gate, static x => x.ClickOk());
+        Fading(canvas);
+        return door;
     }
 
-    private static SceneObject BuildGrownUpsPanel(UiController ui, Transform window)
+    private const int KeysPerRow = 6;
+    private const float KeyWidth = 180f, KeyHeight = 150f, KeyGap = 24f;
+
+    /// <summary>The centre of a key that starts at <paramref name="column"/> and spans <paramref name="span"/> columns.</summary>
+    private static Vector2 KeyPlace(int row, int column, int span)
+    {
+        float left = -(KeysPerRow * KeyWidth + (KeysPerRow - 1) * KeyGap) / 2f;
+        float x = left + column * (KeyWidth + KeyGap) + (span * KeyWidth + (span - 1) * KeyGap) / 2f;
+        return new Vector2(x, -70f - row * (KeyHeight + KeyGap));
+    }
+
+    private static Text InkText(Text t)
+    {
+        t.color = Ink;
+        t.outlineColor = Color.clear;
+        return t;
+    }
+
+    /// <summary>"The page could not be opened": over every window, letting taps through to them.</summary>
+    public static FlashNotice BuildLinkNotice(Transform? parent)
+    {
+        Canvas notice = MakeCanvas("LinkNotice", LinkNoticeOrder, parent);
+        CanvasGroup fade = notice.gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
+        Image card = MakeImage("Notice", notice.transform, UiSprites + "Popup", Middle, new Vector2(0f, -300f), new Vector2(1000f, 240f));
+        card.preserveAspect = false;
+        card.raycastTarget = false;
+        // Dark letters on the white card, like the gate's own texts.
+        InkText(LocalizedText.Bind(MakeText("LinkNoticeLabel", card.transform, "", Middle, Vector2.Zero, new Vector2(900f, 180f), 44f), "notice.nolink"));
+        notice.enabled = false;
+        return notice.gameObject.AddComponent<FlashNotice>(n =>
+        {
+            n._canvas = notice;
+            n._fade = fade;
+        });
+    }
+
+    private static SceneObject BuildGrownUpsPanel(UiController ui, Transform window, GateDoor door, Transform uiRoot)
     {
         RectTransform panel = MakeRect("GrownUpsPanel", window, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         WindowTitle(panel.transform, GateWindowSize, "grownups.title");
-        Button privacy = LinkButton("PrivacyPolicyButton", panel.transform, "Privacy", "grownups.privacy", new Vector2(0f, 100f));
-        Button terms = LinkButton("TermsOfUseButton", panel.transform, "Terms", "grownups.terms", new Vector2(0f, -75f));
+        Button privacy = LinkButton("PrivacyPolicyButton", panel.transform, "Privacy", "grownups.privacy", new Vector2(0f, 200f));
+        Button terms = LinkButton("TermsOfUseButton", panel.transform, "Terms", "grownups.terms", new Vector2(0f, 60f));
+        PlayTimer timer = BuildPlayTimer(ui, panel.transform, door, uiRoot);
         // For a fullscreen or kiosk window, where there is no close button to reach.
-        Button quit = LabelledButton("QuitButton", panel.transform, "ButtonGrey", new Vector2(0f, -250f), new Vector2(700f, 140f), "grownups.quit");
+        Button quit = LabelledButton("QuitButton", panel.transform, "ButtonGrey", new Vector2(0f, -300f), new Vector2(640f, 120f), "grownups.quit");
         quit.onClick.Bind(ui, static x => x.PlayClick());
         quit.onClick.Bind(ui, static x => x.QuitGame());
         AddSoundSwitches(ui, panel.transform);
@@ -162,35 +235,94 @@ public static class AdsContent
         terms.onClick.Bind(ui, static x => x.PlayClick());
         terms.onClick.Bind(ui, static x => x.OpenTerms());
         panel.gameObject.SetActive(false);
+        ui._playTimer = timer;
         return panel.gameObject;
     }
 
-    /// <summary>The sound and music switches for a grown-up, at the two sides of the panel, beside the links.</summary>
+    /// <summary>The sound and music switches for a grown-up, at the two sides of the panel beside the links.</summary>
     private static void AddSoundSwitches(UiController ui, Transform panel)
     {
-        Button sound = SwitchButton("GrownUpsSoundButton", panel, music: false, new Vector2(-540f, -75f), 170f);
-        Button music = SwitchButton("GrownUpsMusicButton", panel, music: true, new Vector2(540f, -75f), 170f);
+        Button sound = SwitchButton("GrownUpsSoundButton", panel, music: false, new Vector2(-530f, 130f), 150f);
+        Button music = SwitchButton("GrownUpsMusicButton", panel, music: true, new Vector2(530f, 130f), 150f);
         sound.onClick.Bind(ui, static x => x.PlayClick());
         sound.onClick.Bind(ui, static x => x.ToggleSound());
         music.onClick.Bind(ui, static x => x.PlayClick());
         music.onClick.Bind(ui, static x => x.ToggleMusic());
     }
 
+    public const int GoodbyeOrder = 34;
+
+    /// <summary>The timer's row on the grown-ups panel (what is left, and one button per choice) and its goodbye screen.</summary>
+    private static PlayTimer BuildPlayTimer(UiController ui, Transform panel, GateDoor door, Transform uiRoot)
+    {
+        Text status = InkText(MakeText("PlayTimerStatus", panel, "", Middle, new Vector2(0f, -40f), new Vector2(1100f, 60f), 44f));
+        status.bold = false;
+        var buttons = new Button[PlayTimer.Choices.Length];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            int minutes = PlayTimer.Choices[i];
+            var size = new Vector2(200f, 110f);
+            Button b = MakeButton("PlayTimer" + (minutes == 0 ? "Off" : minutes.ToString(System.Globalization.CultureInfo.InvariantCulture)), panel, UiSprites + "ButtonGrey", Middle, new Vector2((i - 2) * 220f, -140f), size);
+            b.image!.preserveAspect = false;
+            MakeText("Label", b.transform, PlayTimer.ChoiceText(minutes), Middle, Vector2.Zero, size - new Vector2(36f, 30f), 44f);
+            buttons[i] = b;
+        }
+        (Canvas goodbye, Button lockButton) = BuildGoodbye(uiRoot);
+        PlayTimer timer = ui.gameObject.AddComponent<PlayTimer>(t =>
+        {
+            t._goodbye = goodbye;
+            t._gateDoor = door;
+            t._choiceButtons = buttons;
+            t._chosenSprite = Resources.Load<Sprite>(UiSprites + "ButtonGreen");
+            t._otherSprite = Resources.Load<Sprite>(UiSprites + "ButtonGrey");
+            t._status = status;
+        });
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            buttons[i].onClick.Bind(ui, static x => x.PlayClick());
+            buttons[i].onClick.Bind(timer, static (x, m) => x.Choose(m), PlayTimer.Choices[i]);
+        }
+        lockButton.onClick.Bind(ui, static x => x.PlayClick());
+        lockButton.onClick.Bind(timer, static x => x.OpenGate());
+        return timer;
+    }
+
+    private static readonly Color Night = new(0.13f, 0.17f, 0.33f, 1f);
+
+    /// <summary>A calm night over the whole screen: a sleeping car under the moon, a goodbye, and the grown-ups' lock.</summary>
+    private static (Canvas, Button) BuildGoodbye(Transform parent)
+    {
+        Canvas canvas = MakeCanvas("GoodbyeScreen", GoodbyeOrder, parent);
+        // Over the whole screen and catching every tap: nothing under it moves.
+        MakeImage("Night", canvas.transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).color = Night;
+        MakeImage("GoodbyePicture", canvas.transform, UiSprites + "Goodbye", Middle, new Vector2(0f, 110f), new Vector2(800f, 500f)).raycastTarget = false;
+        RectTransform words = MakeRect("GoodbyeWords", canvas.transform, Middle, Middle, new Vector2(0f, -270f), new Vector2(1300f, 200f));
+        Text title = LocalizedText.Bind(MakeText("GoodbyeTitle", words.transform, "", Middle, new Vector2(0f, 50f), new Vector2(1300f, 110f), 80f), "goodbye.title");
+        title.outlineColor = Night;
+        Text body = LocalizedText.Bind(MakeText("GoodbyeBody", words.transform, "", Middle, new Vector2(0f, -50f), new Vector2(1300f, 80f), 52f), "goodbye.body");
+        body.outlineColor = Night;
+        body.bold = false;
+        Button lockButton = MakeButton("GoodbyeLock", canvas.transform, UiSprites + "Lock", new Vector2(1f, 0f), new Vector2(-110f, 110f), new Vector2(128f, 128f));
+        lockButton.image!.color = new Color(1f, 1f, 1f, 0.8f);
+        canvas.enabled = false;
+        return (canvas, lockButton);
+    }
+
     /// <summary>A link button with its icon at the left and its label in the room right of the icon, so no letter is covered.</summary>
     private static Button LinkButton(string name, Transform parent, string icon, string key, Vector2 position)
     {
-        var size = new Vector2(820f, 150f);
+        var size = new Vector2(820f, 124f);
         Button b = MakeButton(name, parent, UiSprites + "ButtonBlue", Middle, position, size);
         b.image!.preserveAspect = false;
-        MakeImage("Icon", b.transform, UiSprites + icon, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(110f, 110f)).raycastTarget = false;
-        // The icon spans 35..145 from the left edge; the label starts past it and keeps the same margin at the right.
+        MakeImage("Icon", b.transform, UiSprites + icon, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(100f, 100f)).raycastTarget = false;
+        // The icon spans 40..140 from the left edge; the label starts past it and keeps the same margin at the right.
         const float left = 165f, right = 40f;
         Text label = MakeText("Label", b.transform, "", Middle, new Vector2((left - right) / 2f, 0f), new Vector2(size.X - left - right, size.Y - 36f), 48f);
         LocalizedText.Bind(label, key);
         return b;
     }
 
-    public static readonly Vector2 GateWindowSize = new(1300f, 760f);
+    public static readonly Vector2 GateWindowSize = new(1300f, 900f);
 
     /// <summary>
     /// The window picture is stretched to its size, and its header band with it: from 30 to 140 of its 700 units
@@ -239,6 +371,7 @@ public static class AdsContent
             r._rateButton = rate;
             r._closeButton = close;
         });
+        Fading(canvas);
         w.SetState(false);
         ui._rateUsWindowController = w;
         return w;

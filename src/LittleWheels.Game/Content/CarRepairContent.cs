@@ -14,19 +14,6 @@ namespace LittleWheels.Game.Content;
 /// </summary>
 public static class CarRepairContent
 {
-    public const string MinigameName = "CarRepair";
-
-    /// <summary>Height the camera climbs to for this minigame.</summary>
-    public const float LevelHeight = 210f;
-
-    /// <summary>Every vehicle has a part that comes off.</summary>
-    public static readonly string[] VehicleNames =
-    {
-        "Ambulance", "Police", "FireTruck", "Helicopter", "Boat",
-        "Crane", "Excavator", "Tractor", "Harvester", "AsphaltRoller",
-        "Bus", "Taxi", "Train", "Trolleybus", "Tram",
-    };
-
     // Layout, in stage units.
     public const float VehicleY = -1.8f;
     public const float BeltTopY = -4.8f;
@@ -35,16 +22,6 @@ public static class CarRepairContent
     // Sorting: the hall behind everything, the belt under the parts (drawn at 1000).
     public const int BackgroundOrder = -100;
     public const int BeltOrder = -20;
-
-    public static IReadOnlyList<string> PreloadPaths { get; } = new[]
-    {
-        "Sprites/Backgrounds/AssemblyHall", "Sprites/Conveyor/ConveyorBelt", "Sprites/Conveyor/Roller", "Sprites/Conveyor/Cleat",
-        "Sprites/Effects/Star", "Sprites/Effects/Highlight",
-        "Sprites/Effects/Confetti-1", "Sprites/Effects/Confetti-2", "Sprites/Effects/Confetti-3",
-        "Sprites/Effects/Confetti-4", "Sprites/Effects/Confetti-5", "Sprites/Effects/Confetti-6",
-        "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_drive", "Sounds/Celebrations/tada",
-        "Sounds/drag_start", "Sounds/fail", "Sounds/chimes_magic",
-    };
 
     public static CarRepair BuildStageTemplate()
     {
@@ -67,7 +44,7 @@ public static class CarRepairContent
         // From a part on the belt up to the missing place; the stage moves both ends for every vehicle.
         HintAnimationInfo hint = StageKit.LiftHint(r, "HintPart", new Vector3(-9f, BeltTopY + 0.8f, 0f), new Vector3(0f, VehicleY + 2f, 0f), lift: 2.5f);
 
-        CarRepair stage = StageKit.Stage<CarRepair>(root, "CarRepair", "car_repair", elevator.transform, 0f, "Sounds/Stages/stage_loop_drive");
+        CarRepair stage = StageKit.Stage<CarRepair>(root, "car_repair", elevator.transform, 0f, "Sounds/Stages/stage_loop_drive");
         stage._hintInfos = new[] { hint };
         stage.CarPartsParent = parts.transform;
         stage.ConveerAnimator = belt;

@@ -16,12 +16,6 @@ namespace LittleWheels.Game.Content;
 /// </summary>
 public static class CarWashContent
 {
-    /// <summary>Height the camera climbs to for this minigame.</summary>
-    public const float LevelHeight = 30f;
-
-    /// <summary>Every vehicle can be washed.</summary>
-    public static readonly string[] VehicleNames = Vehicles.VehicleNames.All.ToArray();
-
     // Layout, in stage units.
     public const float ElevatorY = StageKit.LiftY;
     public const float ElevatorStartX = StageKit.EntryX;
@@ -39,26 +33,13 @@ public static class CarWashContent
     public const int FoamOrder = 100;
     public const int LightOrder = 150;
 
-    public static IReadOnlyList<string> PreloadPaths { get; } = new[]
-    {
-        "Sprites/Backgrounds/CarWash", "Sprites/Garage/Elevator", "Sprites/Garage/ToolStand", "Sprites/Garage/LightSweep",
-        "Sprites/Tools/FoamGun", "Sprites/Tools/Brush", "Sprites/Tools/WaterGun",
-        "Sprites/Wash/Foam-1", "Sprites/Wash/Foam-2", "Sprites/Wash/Foam-3",
-        "Sprites/Wash/Stain-1", "Sprites/Wash/Stain-2", "Sprites/Wash/Stain-3",
-        "Sprites/Effects/FoamPuff", "Sprites/Effects/Droplet", "Sprites/Effects/Bubble", "Sprites/Effects/Star",
-        "Sprites/Effects/Confetti-1", "Sprites/Effects/Confetti-2", "Sprites/Effects/Confetti-3",
-        "Sprites/Effects/Confetti-4", "Sprites/Effects/Confetti-5", "Sprites/Effects/Confetti-6",
-        "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_drive", "Sounds/Celebrations/fanfare",
-        "Sounds/Tools/foam_loop", "Sounds/Tools/brush_loop", "Sounds/Tools/water_loop", "Sounds/Tools/tool_pickup",
-    }.Concat(AmbientContent.CarWashPreloads).ToArray();
-
     public static CarWashStage BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("CarWashStage");
         Transform r = root.transform;
 
         StageKit.Background(r, "Sprites/Backgrounds/CarWash");
-        AmbientContent.AddCarWashDrips(r, BackgroundOrder + 5);
+        AddDrips(r, BackgroundOrder + 5);
 
         SceneObject elevator = StageKit.Elevator(r, new Vector3(ElevatorStartX, ElevatorY, 0f), drawn: true);
 
@@ -106,7 +87,7 @@ public static class CarWashContent
         Sprite[] foamSprites = LoadSprites("Sprites/Wash/Foam-1", "Sprites/Wash/Foam-2", "Sprites/Wash/Foam-3");
         Sprite[] stainSprites = LoadSprites("Sprites/Wash/Stain-1", "Sprites/Wash/Stain-2", "Sprites/Wash/Stain-3");
 
-        CarWashStage stage = StageKit.Stage<CarWashStage>(root, "CarWash", "car_wash", elevator.transform, 0f, "Sounds/Stages/stage_loop_drive");
+        CarWashStage stage = StageKit.Stage<CarWashStage>(root, "car_wash", elevator.transform, 0f, "Sounds/Stages/stage_loop_drive");
         stage._hintInfos = new[] { hintFoam, hintBrush };
         stage._firstWash = false;
         stage._completionThreshold = 0.93f;
@@ -163,4 +144,18 @@ public static class CarWashContent
     private static HoseRenderer WashHose(Transform stage, string name, CarTool tool, Vector3 wallOutlet, Color colour) =>
         StageKit.Hose(stage, name, tool.transform, wallOutlet, new Vector3(0f, -2.6f, 0f),
             new Vector3(-0.38f, -0.92f, 0f), new Vector3(-0.45f, -2.8f, 0f), colour, width: 0.26f, points: 40);
+
+    /// <summary>Two nozzles on the wash arch's spray bar, each dripping on its own beat.</summary>
+    private static void AddDrips(Transform stage, int order)
+    {
+        foreach ((float x, float delay) in new[] { (-4.5f, 0.16f), (6f, 0.2f) })
+        {
+            SceneObject drip = SpriteObject(stage, "Drip", "Sprites/Wash/Drip-1", new Vector3(x, 7.1f, 0f), order);
+            drip.transform.localScale = new Vector3(1.5f, 1.5f, 1f);
+            SpriteRenderer sr = drip.GetComponent<SpriteRenderer>()!;
+            // Hung by the top of the nozzle, so every frame starts at the bar.
+            if (sr.sprite is { } s) sr.sprite = Sprite.Create(s.name, s.file, s.rect, new Vector2(40f, 0f));
+            FlipBook(drip, delay, Enumerable.Range(1, 6).Select(i => "Sprites/Wash/Drip-" + i).ToArray(), new Vector2(40f, 0f));
+        }
+    }
 }

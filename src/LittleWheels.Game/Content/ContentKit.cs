@@ -5,6 +5,8 @@ using LittleWheels.Engine.Rendering;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Levels;
 using LittleWheels.Game.Vehicles;
+using LittleWheels.Game.Visuals;
+
 
 namespace LittleWheels.Game.Content;
 
@@ -38,8 +40,9 @@ public static class ContentKit
     }
 
     /// <summary>The registered vehicle templates of a minigame, in list order; missing ones, and ones the stage
-    /// could not finish, are left out with a warning.</summary>
-    public static CarInfo[] LoadVehicles(IEnumerable<string> names, string minigame, VehicleNeeds needs = VehicleNeeds.None)
+    /// could not finish, are left out with a warning (with <paramref name="warn"/> off, the latter with an
+    /// information line: the list was every vehicle, and the needs choose among them).</summary>
+    public static CarInfo[] LoadVehicles(IEnumerable<string> names, string minigame, VehicleNeeds needs = VehicleNeeds.None, bool warn = true)
     {
         var list = new List<CarInfo>();
         foreach (string name in names)
@@ -47,7 +50,8 @@ public static class ContentKit
             CarInfo? car = VehicleLoader.Load(name);
             string? lacks = car is null ? null : VehicleLoader.Unfinishable(car, needs);
             if (car is null) Log.Warning($"{minigame}: vehicle '{name}' is not available and is left out");
-            else if (lacks is not null) Log.Warning($"{minigame}: vehicle '{name}' has {lacks}; the stage could not finish it, so it is left out");
+            else if (lacks is not null && warn) Log.Warning($"{minigame}: vehicle '{name}' has {lacks}; the stage could not finish it, so it is left out");
+            else if (lacks is not null) Log.Info($"{minigame}: vehicle '{name}' has {lacks} and is not played here");
             else list.Add(car);
         }
         return list.ToArray();
@@ -77,7 +81,7 @@ public static class ContentKit
     /// </summary>
     public static void MirroredSides(SceneObject backdrop, int order)
     {
-        if (backdrop.GetComponent<SpriteRenderer>()?.sprite is not { } sprite) return;
+        if (backdrop.GetComponent<SpriteRenderer>() is not { sprite: { } sprite } source) return;
         float width = sprite.size.X;
         foreach ((string side, float x) in new[] { ("Left", -width), ("Right", width) })
         {
@@ -90,6 +94,12 @@ public static class ContentKit
             sr.sprite = sprite;
             sr.sortingOrder = order;
             sr.flipX = true;
+            copy.AddComponent<MirroredSide>(m =>
+            {
+                m._source = source;
+                m._copy = sr;
+                m._side = MathF.Sign(x);
+            });
         }
     }
 
@@ -107,4 +117,20 @@ public static class ContentKit
     }
 
     public static AudioClip? Clip(string path) => Engine.Resources.Load<AudioClip>(path);
+
+    /// <summary>Makes the sprite on <paramref name="o"/> a flip-book of the given pictures.</summary>
+    public static SpriteAnimator FlipBook(SceneObject o, float delay, params string[] frames) => FlipBook(o, delay, frames, null);
+
+    /// <summary>A flip-book whose pictures all turn about <paramref name="pivot"/> (pixels of the picture), if given.</summary>
+    public static SpriteAnimator FlipBook(SceneObject o, float delay, string[] frames, Vector2? pivot)
+    {
+        SpriteRenderer sr = o.GetComponent<SpriteRenderer>()!;
+        Sprite?[] sprites = frames.Select(f => Load(f) is { } s && pivot is { } p ? Sprite.Create(s.name, s.file, s.rect, p) : Load(f)).ToArray();
+        return o.AddComponent<SpriteAnimator>(a =>
+        {
+            a._spriteRenderer = sr;
+            a._sprites = sprites;
+            a._delayBetweenFrames = delay;
+        });
+    }
 }

@@ -15,14 +15,6 @@ namespace LittleWheels.Game.Content;
 /// </summary>
 public static class DerustContent
 {
-    /// <summary>Height the camera climbs to for this minigame.</summary>
-    public const float LevelHeight = 60f;
-
-    public const string MinigameName = "Derust";
-
-    /// <summary>Every vehicle with wheels; the boat has none to unbolt.</summary>
-    public static readonly string[] VehicleNames = Vehicles.VehicleNames.AllBut(Vehicles.VehicleNames.Boat);
-
     // Layout, in stage units.
     public const float ElevatorY = StageKit.LiftY;
     public const float ElevatorStartX = StageKit.EntryX;
@@ -47,15 +39,6 @@ public static class DerustContent
     public const float BoltColliderRadius = 0.11f;
     public const float ScrewTipRadius = 0.1f;
     public const float RustLookScale = 0.55f;
-
-    public static IReadOnlyList<string> PreloadPaths { get; } = new[]
-    {
-        "Sprites/Backgrounds/Workshop", "Sprites/Garage/Elevator", "Sprites/Garage/ToolStand",
-        "Sprites/Garage/RemovableWheel", "Sprites/Garage/Bolt", "Sprites/Tools/Screwdriver", "Sprites/Tools/Sander",
-        "Sprites/Rust/Rust-1", "Sprites/Rust/Rust-2", "Sprites/Rust/Rust-3", "Sprites/Effects/Dust", "Sprites/Effects/Star",
-        "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_lift", "Sounds/Tools/screw_out",
-        "Sounds/Tools/screwdriver_loop", "Sounds/Tools/sander_loop", "Sounds/Tools/tool_pickup",
-    };
 
     public static DerustStage BuildStageTemplate()
     {
@@ -110,7 +93,7 @@ public static class DerustContent
         HintAnimationInfo hintScrew = StageKit.LiftHint(r, "HintScrewdriver", ScrewStand + ScrewAboveShelf, new Vector3(-2f, -1.5f, 0f), lift: 3f);
         HintAnimationInfo hintSander = StageKit.LiftHint(r, "HintSander", SanderStand + SanderAboveShelf, SanderHintEnd, lift: 3f);
 
-        DerustStage stage = StageKit.Stage<DerustStage>(root, "Derust", "derust", elevator.transform, 0f, "Sounds/Stages/stage_loop_lift");
+        DerustStage stage = StageKit.Stage<DerustStage>(root, "derust", elevator.transform, 0f, "Sounds/Stages/stage_loop_lift");
         stage._hintInfos = new[] { hintScrew, hintSander };
         stage._screwTool = screw;
         stage._sanderTool = sander;

@@ -14,11 +14,6 @@ namespace LittleWheels.Game.Content;
 /// </summary>
 public static class DriversContent
 {
-    public const string MinigameName = "FindDrivers";
-
-    /// <summary>Height the camera climbs to for this minigame.</summary>
-    public const float LevelHeight = 300f;
-
     /// <summary>
     /// One vehicle of each category comes per turn, in tiers of this order; the first listed of a category stands in
     /// for a long one drawn for the back row. The tram has no driver of its own and stays out.
@@ -51,13 +46,6 @@ public static class DriversContent
     public const int BackgroundOrder = -200;
     public const int CanalOrder = -100;
 
-    public static IReadOnlyList<string> PreloadPaths { get; } = new[]
-    {
-        "Sprites/Backgrounds/Town", "Sprites/Backgrounds/Canal", "Sprites/Effects/Star",
-        "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_drive", "Sounds/Celebrations/sparkle",
-        "Sounds/drag_start", "Sounds/chimes_magic", "Sounds/Negative_5",
-    }.Concat(StageKit.ConfettiSprites).ToArray();
-
     public static FindDriverStage BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("FindDriverStage");
@@ -82,7 +70,6 @@ public static class DriversContent
 
         // The stage has no elevator of its own; the vehicles stand in their slots.
         FindDriverStage stage = root.AddComponent<FindDriverStage>();
-        stage.Name = MinigameName;
         stage.ID = "find_drivers";
         stage._stageStartSound = Clip(StageKit.StageStartSound);
         stage._stageLoopSound = Clip("Sounds/Stages/stage_loop_drive");

@@ -10,6 +10,7 @@ public static class GameContent
     {
         rt.MakeCurrent();
         VehicleLoader.RegisterAll(rt);
+        foreach (Minigame m in Minigames.All) m.Register(rt);
         rt.Scenes.Register(StartupScene.Definition());
         rt.Scenes.Register(new SceneDefinition(MainScene.Name, MainScene.BuildIndex, MainScene.Build, MainPreloads));
     }
@@ -25,7 +26,7 @@ public static class GameContent
             .Where(p => p.StartsWith(voice, StringComparison.Ordinal))
             .Order(StringComparer.Ordinal);
         return MainScene.Preload()
-            .Concat(Minigames.All.SelectMany(m => m.Vehicles).Distinct().Select(Audio.VoiceOver.CarNamePath))
+            .Concat(Minigames.All.SelectMany(m => m.VehicleList).Distinct().Select(Audio.VoiceOver.CarNamePath))
             .Concat(phrases)
             .Distinct().ToArray();
     }
@@ -44,6 +45,7 @@ public static class GameContent
     public static void Start(Runtime rt)
     {
         Register(rt);
+        Flow.MainLevelLoader.KeepAKnownLanguage();
         rt.Scenes.LoadScene(MainScene.BuildIndex);
         StartCarWash();
     }

@@ -6,6 +6,7 @@ using LittleWheels.Engine.Rendering;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Interaction;
 using LittleWheels.Game.Levels;
+using LittleWheels.Game.Stages;
 using static LittleWheels.Game.Content.ContentKit;
 
 namespace LittleWheels.Game.Content;
@@ -16,11 +17,6 @@ namespace LittleWheels.Game.Content;
 /// </summary>
 public static class LearnContent
 {
-    /// <summary>Height the camera climbs to for this minigame.</summary>
-    public const float LevelHeight = 330f;
-
-    public const string StageName = "LearnTransport";
-
     /// <summary>Grouped by category, special and emergency vehicles first, so each introduction comes once a round.</summary>
     public static readonly string[] VehicleNames =
     {
@@ -47,12 +43,6 @@ public static class LearnContent
     public const string NextPicture = "Sprites/UI/Next";
     public const string PreviousPicture = "Sprites/UI/Previous";
 
-    public static IReadOnlyList<string> PreloadPaths { get; } = new[]
-    {
-        "Sprites/SpecialEmergency", "Sprites/WorkTechnics", "Sprites/PublicTransport", NextPicture, PreviousPicture,
-        "Sprites/Effects/Highlight", "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_drive",
-    };
-
     public static LearnNewTransportStage BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("LearnTransportStage");
@@ -62,6 +52,7 @@ public static class LearnContent
         SpriteRenderer bg = background.AddComponent<SpriteRenderer>();
         bg.sprite = Load("Sprites/SpecialEmergency");
         bg.sortingOrder = BackgroundOrder;
+        ContentKit.MirroredSides(background, BackgroundOrder);
 
         // No platform is drawn: in the picture book the vehicles drive in along the road.
         SceneObject elevator = StageKit.Elevator(r, new Vector3(ElevatorStartX, ElevatorY, 0f), drawn: false);
@@ -78,9 +69,9 @@ public static class LearnContent
         ColliderButton previous = BuildButton(r, "PreviousButton", PreviousPicture, PreviousAt);
 
         HintAnimationInfo hint = BuildHint(r, NextAt);
-        AmbientContent.AddVehicleStrip(r, VehicleNames, PreviousPicture, NextPicture);
+        VehicleStrip strip = AmbientContent.AddVehicleStrip(r, VehicleNames, PreviousPicture, NextPicture);
 
-        LearnNewTransportStage stage = StageKit.Stage<LearnNewTransportStage>(root, StageName, "learn_transport", elevator.transform, 0f, "Sounds/Stages/stage_loop_drive");
+        LearnNewTransportStage stage = StageKit.Stage<LearnNewTransportStage>(root, "learn_transport", elevator.transform, 0f, "Sounds/Stages/stage_loop_drive");
         stage._hintInfos = new[] { hint };
         stage.BG = bg;
         stage._driveAwayTime = 3f;
@@ -92,6 +83,11 @@ public static class LearnContent
         stage._restartingStage = true;
         stage._scaleEase = Engine.Tweening.Ease.OutBack;
         stage._vehicleTapArea = tapBox;
+        stage._strip = strip;
+        for (int i = 0; i < strip._pictures.Length; i++)
+        {
+            strip._pictures[i].gameObject.GetComponent<ColliderButton>()!.OnClick.Bind(stage, static (x, a) => x.ShowVehicle(a), strip._names[i]);
+        }
 
         tap.OnClick.Bind(stage, static x => x.PronounceCurrentCar());
         next.OnClick.Bind(stage, static (x, a) => x.CompleteStage(a), true);

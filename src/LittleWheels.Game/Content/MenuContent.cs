@@ -26,6 +26,9 @@ public static class MenuContent
     public const int OverlayOrder = 20;
     public const int SettingsOrder = 30;
     public const int NoticeOrder = 40;
+    public const int SelectionOverlayOrder = 25;
+    public const int CoverOrder = 90;
+    public const string LoadingSound = "Sounds/UI/loading";
 
     public static readonly Vector2 ReferenceResolution = new(1920, 1080);
     public static readonly Color Ink = new(0.16f, 0.19f, 0.29f, 1f);
@@ -49,7 +52,7 @@ public static class MenuContent
         MenuBackground,
         UiSprites + "Back", UiSprites + "Language", UiSprites + "Settings", UiSprites + "Window", UiSprites + "Close",
         UiSprites + "SoundOn", UiSprites + "SoundOff", UiSprites + "MusicOn", UiSprites + "MusicOff",
-        UiSprites + "Popup", UiSprites + "NoVideo", UiSprites + "Lock", ClickSound,
+        UiSprites + "Popup", UiSprites + "NoVideo", UiSprites + "Lock", ClickSound, LoadingSound,
     };
 
     /// <summary>The menu for the given minigames (button pictures by default after their names), the overlay and its windows.</summary>
@@ -153,6 +156,8 @@ public static class MenuContent
         new Keyframe(0.65f, 0.97f),
         new Keyframe(1f, 1f));
 
+    private static readonly Vector2 SettingsWindowSize = new(1000f, 700f);
+
     private static UiController BuildOverlay(Transform parent, out RectTransform settingsPanel, out Button back)
     {
         var o = new SceneObject("UiController", parent);
@@ -169,20 +174,33 @@ public static class MenuContent
 
         Canvas settings = MakeCanvas("SettingsWindow", SettingsOrder, o.transform);
         MakeImage("Dim", settings.transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).color = Dim;
-        Image window = MakeImage("Window", settings.transform, UiSprites + "Window", Middle, Vector2.Zero, new Vector2(1000f, 700f));
+        Image window = MakeImage("Window", settings.transform, UiSprites + "Window", Middle, Vector2.Zero, SettingsWindowSize);
         settingsPanel = window.rectTransform!;
+        AdsContent.WindowTitle(window.transform, SettingsWindowSize, "settings.title");
         RectTransform popup = MakeRect("SoundSettings", window.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         Button sound = SwitchButton("SoundButton", popup.transform, music: false, new Vector2(-180f, 60f), 240f);
         Button music = SwitchButton("MusicButton", popup.transform, music: true, new Vector2(180f, 60f), 240f);
         Button close = MakeButton("CloseButton", window.transform, UiSprites + "Close", new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(128f, 128f));
         Button parents = MakeButton("ParentsButton", window.transform, UiSprites + "Lock", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(128f, 128f));
         popup.gameObject.SetActive(false);
-        settings.enabled = false;
+        Fading(settings);
+
+        // The vehicle-selection overlay: a soft veil over the stage, shown only while a stage asks for it.
+        Canvas selection = MakeCanvas("CarSelectionOverlay", SelectionOverlayOrder, o.transform);
+        MakeImage("Veil", selection.transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).color = new Color(1f, 1f, 1f, 0.35f);
+        selection.enabled = false;
+
+        BuildCover(o.transform);
 
         RectTransform inGameSettings = BuildInGameSettings(overlay.transform);
 
         Canvas notice = MakeCanvas("NoRewardLoaded", NoticeOrder, o.transform);
         CanvasGroup fade = notice.gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
+        notice.gameObject.AddComponent<BaseWindow>(w =>
+        {
+            w._canvas = notice;
+            w._canvasGroup = fade;
+        });
         Image card = MakeImage("Notice", notice.transform, UiSprites + "Popup", Middle, Vector2.Zero, new Vector2(600f, 400f));
         MakeImage("NoVideo", card.transform, UiSprites + "NoVideo", Middle, new Vector2(0f, 40f), new Vector2(200f, 200f));
         LocalizedText.Bind(MakeText("NoVideoLabel", card.transform, "", Middle, new Vector2(0f, -110f), new Vector2(520f, 80f), 48f), "notice.novideo");
@@ -195,6 +213,7 @@ public static class MenuContent
             u._inGameOverlay = overlay;
             u._pauseLeft = pauseLeft;
             u._pauseRight = pauseRight;
+            u._carSelectionOverlay = selection;
             u._settingsWindow = settings;
             u._noRewardLoadedWindow = notice;
             u._noRewardLoadedFade = fade;
@@ -265,6 +284,44 @@ public static class MenuContent
             v._music = music;
         });
         return b;
+    }
+
+    /// <summary>
+    /// The screen cover: four full-screen layers in the palette's calm colours, each its own canvas, hidden on
+    /// creation; it stands ready for a transition that wants to hide the screen while a scene changes.
+    /// </summary>
+    private static LoadingScreenAnimator BuildCover(Transform parent)
+    {
+        var holder = new SceneObject("LoadingScreen", parent);
+        Color[] layers =
+        {
+            new(0.55f, 0.80f, 0.95f, 1f), new(0.99f, 0.86f, 0.45f, 1f), new(0.60f, 0.85f, 0.55f, 1f), new(0.94f, 0.97f, 1f, 1f),
+        };
+        var canvases = new Canvas[layers.Length];
+        for (int i = 0; i < layers.Length; i++)
+        {
+            Canvas c = MakeCanvas("CoverLayer" + (i + 1), CoverOrder + i, holder.transform);
+            MakeImage("Fill", c.transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).color = layers[i];
+            canvases[i] = c;
+        }
+        return holder.AddComponent<LoadingScreenAnimator>(a =>
+        {
+            a._stages = canvases;
+            a._loadingSound = Resources.Load<AudioClip>(LoadingSound);
+        });
+    }
+
+    /// <summary>Makes a window canvas fade in and out (a <see cref="BaseWindow"/> over a canvas group), hidden to begin with.</summary>
+    public static BaseWindow Fading(Canvas canvas)
+    {
+        CanvasGroup group = canvas.gameObject.GetComponent<CanvasGroup>() ?? canvas.gameObject.AddComponent<CanvasGroup>();
+        BaseWindow window = canvas.gameObject.AddComponent<BaseWindow>(w =>
+        {
+            w._canvas = canvas;
+            w._canvasGroup = group;
+        });
+        canvas.enabled = false;
+        return window;
     }
 
     // ---- UI builders ----

@@ -1,7 +1,9 @@
 using LittleWheels.Game.Bots;
 using LittleWheels.Game.Levels;
+using LittleWheels.Game.Stages;
 using LittleWheels.Game.Stages.Assembly;
 using LittleWheels.Game.Stages.Garage;
+using LittleWheels.Game.Vehicles;
 
 namespace LittleWheels.Game.Content;
 
@@ -14,70 +16,95 @@ namespace LittleWheels.Game.Content;
 /// <list type="number">
 /// <item>Write its stage component in <c>Stages/</c> (a <see cref="BaseStageController"/>; keep there only what
 /// no other stage does) and its content file in <c>Content/</c>: a <c>BuildStageTemplate()</c> put together from
-/// <see cref="StageKit"/> (stage, elevator, tools, hoses, hints, celebration) and <see cref="EmitterPresets"/>,
-/// its vehicle list and its preload paths.</item>
+/// <see cref="StageKit"/> (stage, elevator, tools, hoses, hints, celebration) and <see cref="EmitterPresets"/>.</item>
 /// <item>Write its bot in <c>Bots/</c>: an <see cref="IMinigameBot"/> that finishes one vehicle from wherever the
 /// stage stands, with touch 0 only.</item>
-/// <item>Add its row below, and its button picture at <c>Sprites/UI/Minigames/Name</c>.</item>
+/// <item>Add its row below (its name, a level height of its own, what its stage needs of a vehicle, and a
+/// vehicle list only where it leaves out vehicles it could finish), and its button picture at
+/// <c>Sprites/UI/Minigames/Name</c>.</item>
 /// </list>
 /// Nothing else needs touching: the row puts it into the scene and the menu, and the tests over this table play it
-/// through, hammer it with random touches, and check that its preloads cover what its stage loads.
+/// through, hammer it with random touches, and check that the main scene's preloads (its stage template, and what
+/// the row lists of what its stage loads only as it plays) cover what it loads.
 /// </remarks>
 public static class Minigames
 {
+    /// <summary>The car wash's row name: the game's first minigame, which <c>--scene carwash</c> opens.</summary>
+    public const string CarWashName = "CarWash";
+
+    // Level heights are a screen apart (a test checks that no two levels meet); they are the heights the
+    // levels have always had, which is why the refuelling and the rust stage stand out of order.
     public static readonly IReadOnlyList<Minigame> All = new Minigame[]
     {
-        new("CarWash", 0, CarWashContent.LevelHeight, CarWashContent.VehicleNames, CarWashContent.PreloadPaths,
-            CarWashContent.BuildStageTemplate, (finger, stage) => new CarWashBot(finger, (CarWashStage)stage))
+        new(CarWashName, 30f, CarWashContent.BuildStageTemplate, (finger, stage) => new CarWashBot(finger, (CarWashStage)stage))
         {
             Needs = VehicleNeeds.FoamPositions,
         },
-        new("Refuel", 1, RefuelContent.LevelHeight, RefuelContent.VehicleNames, RefuelContent.PreloadPaths,
-            RefuelContent.BuildStageTemplate, (finger, stage) => new RefuelBot(finger, (RefuelStage)stage))
+        new("Refuel", 90f, RefuelContent.BuildStageTemplate, (finger, stage) => new RefuelBot(finger, (RefuelStage)stage))
         {
+            // Vehicles that take fuel and drive off on wheels: the boat has no wheels, the tram and the trolleybus
+            // run on the overhead wires.
+            Vehicles = VehicleNames.AllBut(VehicleNames.Boat, VehicleNames.Trolleybus, VehicleNames.Tram),
             Needs = VehicleNeeds.FuelInlet | VehicleNeeds.Wheels,
+            Preloads = new[] { RefuelStage.PickUpSound, RefuelStage.InTankSound },
         },
-        new(DerustContent.MinigameName, 2, DerustContent.LevelHeight, DerustContent.VehicleNames, DerustContent.PreloadPaths,
-            DerustContent.BuildStageTemplate, (finger, stage) => new DerustBot(finger, (DerustStage)stage))
+        new("Derust", 60f, DerustContent.BuildStageTemplate, (finger, stage) => new DerustBot(finger, (DerustStage)stage))
         {
             Needs = VehicleNeeds.PaintPositions | VehicleNeeds.Wheels,
         },
-        new("Paintshop", 3, PaintContent.LevelHeight, PaintContent.VehicleNames, PaintContent.PreloadPaths,
-            PaintContent.BuildStageTemplate, (finger, stage) => new PaintBot(finger, (PaintshopStage)stage))
+        new("Paintshop", 120f, PaintContent.BuildStageTemplate, (finger, stage) => new PaintBot(finger, (PaintshopStage)stage))
         {
             Needs = VehicleNeeds.PaintPositions,
         },
-        new(PartsContent.MinigameName, 4, PartsContent.LevelHeight, PartsContent.VehicleNames, PartsContent.PreloadPaths,
-            PartsContent.BuildStageTemplate, (finger, stage) => new PartsBot(finger, (PartsStage)stage))
+        new("Parts", 150f, PartsContent.BuildStageTemplate, (finger, stage) => new PartsBot(finger, (PartsStage)stage))
         {
+            // The helicopter stands on skids and the boat has no wheels to fit.
+            Vehicles = VehicleNames.AllBut(VehicleNames.Helicopter, VehicleNames.Boat),
             Needs = VehicleNeeds.Wheels,
         },
-        new(StickersContent.MinigameName, 5, StickersContent.LevelHeight, StickersContent.VehicleNames, StickersContent.PreloadPaths,
-            StickersContent.BuildStageTemplate, (finger, stage) => new StickersBot(finger, (StickersStage)stage)),
-        new(CarRepairContent.MinigameName, 6, CarRepairContent.LevelHeight, CarRepairContent.VehicleNames, CarRepairContent.PreloadPaths,
-            CarRepairContent.BuildStageTemplate, (finger, stage) => new CarRepairBot(finger, (CarRepair)stage))
+        new("Stickers", 180f, StickersContent.BuildStageTemplate, (finger, stage) => new StickersBot(finger, (StickersStage)stage)),
+        new("CarRepair", 210f, CarRepairContent.BuildStageTemplate, (finger, stage) => new CarRepairBot(finger, (CarRepair)stage))
         {
             LevelController = typeof(CarRepairLevelController),
+            Preloads = new[] { CarDraggableParts.DragStartSound, CarDraggableParts.PlacedSound, CarDraggableParts.MissSound },
         },
-        new(PuzzleContent.MinigameName, 7, PuzzleContent.LevelHeight, PuzzleContent.VehicleNames, PuzzleContent.PreloadPaths,
-            PuzzleContent.BuildStageTemplate, (finger, stage) => new PuzzleBot(finger, (PuzzleStage)stage)),
-        new(ShadowsContent.MinigameName, 8, ShadowsContent.LevelHeight, ShadowsContent.VehicleNames, ShadowsContent.PreloadPaths,
-            ShadowsContent.BuildStageTemplate, (finger, stage) => new ShadowsBot(finger, (ConnectWhisShadowStage)stage))
+        new("Puzzle", 240f, PuzzleContent.BuildStageTemplate, (finger, stage) => new PuzzleBot(finger, (PuzzleStage)stage))
         {
+            // The table's backdrop is the vehicle's category.
+            Preloads = CarBackdrop.All.Concat(new[] { PuzzleStage.PickSound, PuzzleStage.PlacedSound, PuzzleStage.MissSound }).ToArray(),
+        },
+        new("Shadows", 270f, ShadowsContent.BuildStageTemplate, (finger, stage) => new ShadowsBot(finger, (ConnectWhisShadowStage)stage))
+        {
+            Vehicles = ShadowsContent.VehicleNames,
             LevelController = typeof(SpecialCarsLevelController),
+            Preloads = new[] { ConnectWhisShadowStage.DragSound, ConnectWhisShadowStage.MatchSound, ConnectWhisShadowStage.MissSound },
         },
-        new(DriversContent.MinigameName, 9, DriversContent.LevelHeight, DriversContent.VehicleNames, DriversContent.PreloadPaths,
-            DriversContent.BuildStageTemplate, (finger, stage) => new DriversBot(finger, (FindDriverStage)stage))
+        new("FindDrivers", 300f, DriversContent.BuildStageTemplate, (finger, stage) => new DriversBot(finger, (FindDriverStage)stage))
         {
+            Vehicles = DriversContent.VehicleNames,
+            Needs = VehicleNeeds.Driver,
+            Preloads = new[] { FindDriverStage.DragSound, FindDriverStage.SeatedSound, FindDriverStage.MissSound },
             LevelController = typeof(FindDriversLevelController),
             ButtonArt = MenuContent.MinigameSprites + "Drivers",
         },
-        new(LearnContent.StageName, 10, LearnContent.LevelHeight, LearnContent.VehicleNames, LearnContent.PreloadPaths,
-            LearnContent.BuildStageTemplate, (finger, stage) => new LearnBot(finger, (LearnNewTransportStage)stage))
+        new("LearnTransport", 330f, LearnContent.BuildStageTemplate, (finger, stage) => new LearnBot(finger, (LearnNewTransportStage)stage))
         {
+            Vehicles = LearnContent.VehicleNames,
             LevelController = typeof(LearnNewTransportLevelController),
+            // A page's backdrop is its vehicle's category.
+            Preloads = CarBackdrop.All,
         },
     };
+
+    /// <summary>The row's place in the table, or -1.</summary>
+    public static int IndexOf(string name)
+    {
+        for (int i = 0; i < All.Count; i++)
+        {
+            if (All[i].Name == name) return i;
+        }
+        return -1;
+    }
 
     /// <summary>The row of the given name, or none.</summary>
     public static Minigame? Named(string name) => All.FirstOrDefault(m => m.Name == name);

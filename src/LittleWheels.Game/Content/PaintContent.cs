@@ -14,12 +14,6 @@ namespace LittleWheels.Game.Content;
 /// </summary>
 public static class PaintContent
 {
-    /// <summary>Height the camera climbs to for this minigame.</summary>
-    public const float LevelHeight = 120f;
-
-    /// <summary>Every vehicle has a body to paint.</summary>
-    public static readonly string[] VehicleNames = Vehicles.VehicleNames.All.ToArray();
-
     /// <summary>Gun colours, left to right: the palette's rainbow.</summary>
     public static readonly (string Name, Color Colour)[] Guns =
     {
@@ -46,15 +40,6 @@ public static class PaintContent
     /// <summary>The reach of a gun's spray around the point just past its nozzle.</summary>
     public const float GunWorkRadius = 0.22f;
 
-    public static IReadOnlyList<string> PreloadPaths { get; } = new[]
-    {
-        "Sprites/Backgrounds/PaintBooth", "Sprites/Garage/Elevator", "Sprites/Garage/ToolStand",
-        "Sprites/Tools/PaintGunRed", "Sprites/Tools/PaintGunOrange", "Sprites/Tools/PaintGunYellow", "Sprites/Tools/PaintGunGreen",
-        "Sprites/Tools/PaintGunBlue", "Sprites/Tools/PaintGunPurple", "Sprites/Tools/PaintGunPink",
-        "Sprites/Paint/Spot-1", "Sprites/Paint/Spot-2", "Sprites/Paint/Spot-3", "Sprites/Effects/SprayDot",
-        "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_lift", "Sounds/Tools/paint_spray_loop", "Sounds/Tools/tool_pickup",
-    };
-
     public static Vector3 Stand(int i) => new((i - (Guns.Length - 1) / 2f) * GunSpacing, ShelfY, 0f);
 
     public static PaintshopStage BuildStageTemplate()
@@ -75,7 +60,7 @@ public static class PaintContent
             guns[i] = BuildGun(r, Guns[i].Name, Guns[i].Colour, Stand(i));
         }
 
-        PaintshopStage stage = StageKit.Stage<PaintshopStage>(root, "Paintshop", "paint_shop", elevator.transform, 0f, "Sounds/Stages/stage_loop_lift");
+        PaintshopStage stage = StageKit.Stage<PaintshopStage>(root, "paint_shop", elevator.transform, 0f, "Sounds/Stages/stage_loop_lift");
         // A hand that lifts the middle gun off its shelf and sprays the body.
         stage._hintInfos = new[]
         {

@@ -12,22 +12,10 @@ namespace LittleWheels.Game.Content;
 /// </summary>
 public static class PartsContent
 {
-    public const string MinigameName = "Parts";
-
-    /// <summary>Height the camera climbs to for this minigame.</summary>
-    public const float LevelHeight = 150f;
-
     /// <summary>
     /// Every vehicle with wheel places: the boat has none, and the helicopter stands on skids, which take no
     /// car wheels.
     /// </summary>
-    public static readonly string[] VehicleNames =
-    {
-        "Ambulance", "Police", "FireTruck",
-        "Crane", "Excavator", "Tractor", "Harvester", "AsphaltRoller",
-        "Bus", "Taxi", "Train", "Trolleybus", "Tram",
-    };
-
     // Layout, in stage units.
     public const float ElevatorY = -3.7f;
     public const float ElevatorStartX = -26f;
@@ -38,16 +26,6 @@ public static class PartsContent
     /// <summary>An empty wheel or window place: a dark, see-through silhouette of what goes there.</summary>
     public static readonly Color OutlinedFill = new(0.17f, 0.18f, 0.26f, 0.55f);
 
-    public static IReadOnlyList<string> PreloadPaths { get; } = BeltKit.Preloads.Concat(new[]
-    {
-        "Sprites/Backgrounds/Garage", "Sprites/Garage/Elevator", "Sprites/Belt/WindowPane",
-        "Sprites/Wheels/wheel01", "Sprites/Wheels/wheel02", "Sprites/Wheels/wheel03", "Sprites/Wheels/wheel04",
-        "Sprites/Wheels/wheel05", "Sprites/Wheels/wheel06", "Sprites/Wheels/wheel07", "Sprites/Wheels/wheel08",
-        "Sprites/Wheels/wheel09", "Sprites/Wheels/wheel10", "Sprites/Wheels/wheel11", "Sprites/Wheels/wheel12",
-        "Sprites/Effects/Star",
-        "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_lift", "Sounds/Parts/wheel_fit", "Sounds/Parts/window_fit",
-    }).Concat(StageKit.ConfettiSprites).ToArray();
-
     public static PartsStage BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("PartsStage");
@@ -57,7 +35,7 @@ public static class PartsContent
         SceneObject elevator = StageKit.Elevator(r, new Vector3(ElevatorStartX, ElevatorY, 0f), drawn: true);
         BeltKit.Belt belt = BeltKit.Build(r, "Sounds/Parts/wheel_fit");
 
-        PartsStage stage = StageKit.Stage<PartsStage>(root, MinigameName, "parts", elevator.transform, WorkX, "Sounds/Stages/stage_loop_lift");
+        PartsStage stage = StageKit.Stage<PartsStage>(root, "parts", elevator.transform, WorkX, "Sounds/Stages/stage_loop_lift");
         // The stage moves both ends for every vehicle: from the first entry to the first empty place.
         stage._hintInfos = new[]
         {

@@ -14,19 +14,6 @@ namespace LittleWheels.Game.Content;
 /// </summary>
 public static class PuzzleContent
 {
-    public const string MinigameName = "Puzzle";
-
-    /// <summary>Height the camera climbs to for this minigame.</summary>
-    public const float LevelHeight = 240f;
-
-    /// <summary>Every vehicle has puzzle pieces; the backdrop follows its category.</summary>
-    public static readonly string[] VehicleNames =
-    {
-        "Ambulance", "Police", "FireTruck", "Helicopter", "Boat",
-        "Crane", "Excavator", "Tractor", "Harvester", "AsphaltRoller",
-        "Bus", "Taxi", "Train", "Trolleybus", "Tram",
-    };
-
     // Layout, in stage units. The vehicle is shown larger than its natural size so that its smallest piece,
     // a wheel, is a finger wide; the templates' drag size (1.6) matches it, so a carried piece fits its outline.
     public const float VehicleScale = 1.6f;
@@ -40,16 +27,6 @@ public static class PuzzleContent
     public const int BackdropOrder = -100;
     public const int VeilOrder = -90;
 
-    public static IReadOnlyList<string> PreloadPaths { get; } = new[]
-    {
-        "Sprites/SpecialEmergency", "Sprites/WorkTechnics", "Sprites/PublicTransport", "Sprites/Common/Veil",
-        "Sprites/Effects/Star", "Sprites/Effects/Highlight",
-        "Sprites/Effects/Confetti-1", "Sprites/Effects/Confetti-2", "Sprites/Effects/Confetti-3",
-        "Sprites/Effects/Confetti-4", "Sprites/Effects/Confetti-5", "Sprites/Effects/Confetti-6",
-        "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_drive", "Sounds/Celebrations/tada",
-        "Sounds/drag_start", "Sounds/fail", "Sounds/chimes_magic",
-    };
-
     public static PuzzleStage BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("PuzzleStage");
@@ -57,6 +34,7 @@ public static class PuzzleContent
 
         // The category backdrop; the stage sets its picture for every vehicle.
         SceneObject backdrop = SpriteObject(r, "Backdrop", "Sprites/SpecialEmergency", Vector3.Zero, BackdropOrder);
+        ContentKit.MirroredSides(backdrop, BackdropOrder);
         // A pale veil over it while the pieces wait: black outlines read on it at once. It clears at the end.
         SceneObject veil = StageKit.Veil(r, VeilOrder);
 
@@ -72,7 +50,7 @@ public static class PuzzleContent
         // From the first piece to its outline; the stage moves both ends, and the end again after every piece.
         HintAnimationInfo hint = StageKit.LiftHint(r, "HintPiece", ColumnTop, VehicleAt + new Vector3(0f, 2f, 0f), lift: 2f);
 
-        PuzzleStage stage = StageKit.Stage<PuzzleStage>(root, "Puzzle", "puzzle", elevator.transform, VehicleAt.X, "Sounds/Stages/stage_loop_drive");
+        PuzzleStage stage = StageKit.Stage<PuzzleStage>(root, "puzzle", elevator.transform, VehicleAt.X, "Sounds/Stages/stage_loop_drive");
         stage._hintInfos = new[] { hint };
         stage.BG = backdrop.GetComponent<SpriteRenderer>();
         stage._blackBG = veil;

@@ -17,15 +17,6 @@ namespace LittleWheels.Game.Content;
 /// </summary>
 public static class RefuelContent
 {
-    /// <summary>Height the camera climbs to for this minigame.</summary>
-    public const float LevelHeight = 90f;
-
-    /// <summary>
-    /// Vehicles that take fuel and drive off on wheels: the boat has no wheels, the tram and the trolleybus run
-    /// on the overhead wires.
-    /// </summary>
-    public static readonly string[] VehicleNames = Vehicles.VehicleNames.AllBut(Vehicles.VehicleNames.Boat, "Trolleybus", Vehicles.VehicleNames.Tram);
-
     // Layout, in stage units.
     public const float GroundY = -4f;
     public const float ElevatorStartX = StageKit.EntryX;
@@ -54,17 +45,6 @@ public static class RefuelContent
     /// <summary>The inlet's size on the vehicle, whose stage scale it shares.</summary>
     public const float InletScale = 0.9f;
     public const int PistolOrder = 200;
-
-    public static IReadOnlyList<string> PreloadPaths { get; } = new[]
-    {
-        "Sprites/Backgrounds/FillingStation", "Sprites/Fuel/PumpBody", "Sprites/Fuel/PumpMiddle", "Sprites/Fuel/PumpLever",
-        "Sprites/Fuel/PumpFill", "Sprites/Fuel/PumpHose", "Sprites/Fuel/Pistol", "Sprites/Fuel/TankHole", "Sprites/Fuel/Inlet",
-        "Sprites/Fuel/Gauge", "Sprites/Fuel/GaugeNeedle", "Sprites/Effects/Star",
-        "Sprites/Effects/Confetti-1", "Sprites/Effects/Confetti-2", "Sprites/Effects/Confetti-3",
-        "Sprites/Effects/Confetti-4", "Sprites/Effects/Confetti-5", "Sprites/Effects/Confetti-6",
-        "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_drive", "Sounds/Celebrations/tada",
-        "Sounds/Refuel/pump_click", "Sounds/Refuel/fuel_gurgle", "Sounds/drag_start", "Sounds/drag_success",
-    };
 
     public static RefuelStage BuildStageTemplate()
     {
@@ -100,7 +80,7 @@ public static class RefuelContent
         Vector3 knob = PumpHeadAt + new Vector3(-1.06f, 1.1f, 0f) * PumpScale;
         HintAnimationInfo hintPump = StageKit.LiftHint(r, "HintPump", knob + new Vector3(0.3f, 1.6f, 0f), knob, lift: 0.3f);
 
-        RefuelStage stage = StageKit.Stage<RefuelStage>(root, "Refuel", "refuel", elevator.transform, WorkX, "Sounds/Stages/stage_loop_drive");
+        RefuelStage stage = StageKit.Stage<RefuelStage>(root, "refuel", elevator.transform, WorkX, "Sounds/Stages/stage_loop_drive");
         stage._hintInfos = new[] { hintPistol, hintPump };
         stage._driveAwayTime = 3f;
         stage._driveAwayDistance = 24f;

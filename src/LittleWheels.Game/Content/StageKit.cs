@@ -43,14 +43,14 @@ public static class StageKit
     public const string ToolPickupSound = "Sounds/Tools/tool_pickup";
 
     /// <summary>
-    /// Adds the stage component to a built template and gives it what every stage shares: its names, the elevator,
+    /// Adds the stage component to a built template and gives it what every stage shares: its id, the elevator,
     /// the start and ride sounds, and the ride-in: quick to arrive and gentle to settle, wheels slowing with it.
+    /// Its name (what analytics report) comes from its minigame's row.
     /// </summary>
-    public static T Stage<T>(SceneObject root, string name, string id, Transform elevator, float workX, string loopSound)
+    public static T Stage<T>(SceneObject root, string id, Transform elevator, float workX, string loopSound)
         where T : BaseStageController, new()
     {
         T stage = root.AddComponent<T>();
-        stage.Name = name;
         stage.ID = id;
         stage._elevatorWorkPosition = workX;
         stage._elevatorTrans = elevator;
@@ -111,7 +111,12 @@ public static class StageKit
             pick.size = sr.sprite is { } s ? s.size * 0.9f : new Vector2(2f, 2f);
             pick.offset = sr.sprite is { } s2 ? s2.localBounds.center.XY() : Vector2.Zero;
         }
-        tool.AddComponent<Rigidbody2D>().isKinematic = true;
+        // A quick stroke works every spot the tool passed over since the last step, not only where it is now.
+        tool.AddComponent<Rigidbody2D>(b =>
+        {
+            b.isKinematic = true;
+            b.continuous = true;
+        });
 
         SceneObject work = SceneObject.CreateTemplate(spec.Name + "Work", tool.transform);
         if (spec.WorkTag is not null) work.tag = spec.WorkTag;

@@ -77,10 +77,13 @@ public static class StartupScene
         Button terms = LabelledButton("TermsButton", window.transform, "ButtonBlue", new Vector2(300f, -238f), new Vector2(560f, 112f), "consent.terms", 40f);
         Button accept = LabelledButton("AcceptButton", window.transform, "ButtonGreen", new Vector2(0f, -385f), new Vector2(460f, 140f), "consent.accept", 52f);
 
+        // The same parental gate as in the main scene, for the links and a kiosk window's close button.
+        GateDoor door = AdsContent.BuildGateWindow(null, null);
         LockPrivacy gate = block.gameObject.AddComponent<LockPrivacy>(g =>
         {
             g.Block = block;
             g.Loader = loader;
+            g._gateDoor = door;
         });
         accept.onClick.Bind(gate, static x => x.ClickYes());
         privacy.onClick.Bind(gate, static x => x.ClickRead());

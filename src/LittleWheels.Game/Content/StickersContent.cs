@@ -12,29 +12,10 @@ namespace LittleWheels.Game.Content;
 /// </summary>
 public static class StickersContent
 {
-    public const string MinigameName = "Stickers";
-
-    /// <summary>Height the camera climbs to for this minigame.</summary>
-    public const float LevelHeight = 180f;
-
-    /// <summary>Every vehicle has places for stickers.</summary>
-    public static readonly string[] VehicleNames =
-    {
-        "Ambulance", "Police", "FireTruck", "Helicopter", "Boat",
-        "Crane", "Excavator", "Tractor", "Harvester", "AsphaltRoller",
-        "Bus", "Taxi", "Train", "Trolleybus", "Tram",
-    };
-
     public const float ElevatorY = PartsContent.ElevatorY;
     public const float ElevatorStartX = PartsContent.ElevatorStartX;
     public const float WorkX = PartsContent.WorkX;
     public const int BackgroundOrder = -100;
-
-    public static IReadOnlyList<string> PreloadPaths { get; } = BeltKit.Preloads.Concat(new[]
-    {
-        "Sprites/Backgrounds/Garage", "Sprites/Garage/Elevator", "Sprites/Effects/Star",
-        "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_drive", "Sounds/Parts/sticker_place", "Sounds/Celebrations/tada",
-    }).Concat(StageKit.ConfettiSprites).ToArray();
 
     public static StickersStage BuildStageTemplate()
     {
@@ -45,7 +26,7 @@ public static class StickersContent
         SceneObject elevator = StageKit.Elevator(r, new Vector3(ElevatorStartX, ElevatorY, 0f), drawn: true);
         BeltKit.Belt belt = BeltKit.Build(r, "Sounds/Parts/sticker_place");
 
-        StickersStage stage = StageKit.Stage<StickersStage>(root, MinigameName, "stickers", elevator.transform, WorkX, "Sounds/Stages/stage_loop_drive");
+        StickersStage stage = StageKit.Stage<StickersStage>(root, "stickers", elevator.transform, WorkX, "Sounds/Stages/stage_loop_drive");
         stage._hintInfos = new[]
         {
             StageKit.Hint(r, "HintBelt", new Vector3(-12.1f, 3.8f, 0f), new Vector3(WorkX, ElevatorY + 3f, 0f),

@@ -101,13 +101,19 @@ public static class VehicleLoader
     internal static TemplateJson? ReadTemplate(string file, string folderName)
     {
         TemplateJson? t;
+        string? text = SafeFile.TryReadText(file, SafeFile.MaxDataBytes, out string? unreadable);
+        if (text is null)
+        {
+            Log.Error($"Vehicle template '{file}' is unreadable ({unreadable}); the vehicle is left out");
+            return null;
+        }
         try
         {
-            t = JsonSerializer.Deserialize<TemplateJson>(File.ReadAllText(file), Json);
+            t = JsonSerializer.Deserialize<TemplateJson>(text, Json);
         }
-        catch (Exception e) when (e is JsonException or IOException or NotSupportedException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
         {
-            Log.Error($"Vehicle template '{file}' is broken ({e.Message}); the vehicle is left out");
+            Log.Error($"Vehicle template '{file}' is broken ({Log.Outside(e.Message)}); the vehicle is left out");
             return null;
         }
 
@@ -122,9 +128,9 @@ public static class VehicleLoader
 
     private static string? Check(TemplateJson t, string folderName)
     {
-        if (t.Name != folderName) return $"Name '{t.Name}' differs from its folder '{folderName}'";
+        if (t.Name != folderName) return $"Name '{Log.Outside(t.Name)}' differs from its folder '{folderName}'";
         if (t.CarType is null || !Enum.GetNames<CarType>().Contains(t.CarType, StringComparer.Ordinal))
-            return $"unknown CarType '{t.CarType}'";
+            return $"unknown CarType '{Log.Outside(t.CarType)}'";
         if (!IsPoint(t.Origin)) return "no Origin";
         if (!(t.OriginalScale > 0)) return "OriginalScale must be above 0";
         if (t.Parts is not { Count: > 0 }) return "no Parts";
@@ -132,7 +138,7 @@ public static class VehicleLoader
         foreach (PartJson p in t.Parts)
         {
             if (string.IsNullOrEmpty(p.Name) || string.IsNullOrEmpty(p.Svg)) return "a part without Name or Svg";
-            if (p.Role == "Wheel" && !IsPoint(p.Pivot)) return $"wheel '{p.Name}' has no Pivot";
+            if (p.Role == "Wheel" && !IsPoint(p.Pivot)) return $"wheel '{Log.Outside(p.Name)}' has no Pivot";
         }
         return null;
     }
@@ -146,6 +152,7 @@ public static class VehicleLoader
         if (needs.HasFlag(VehicleNeeds.PaintPositions) && car.PaintPositions.Length == 0) missing.Add("no paint positions");
         if (needs.HasFlag(VehicleNeeds.FuelInlet) && car.RefuelingTank is null) missing.Add("no fuel inlet");
         if (needs.HasFlag(VehicleNeeds.Wheels) && car.WheelsSRs.Length == 0) missing.Add("no wheels");
+        if (needs.HasFlag(VehicleNeeds.Driver) && car.Driver is null) missing.Add("no driver");
         return missing.Count == 0 ? null : string.Join(", ", missing);
     }
 
@@ -197,7 +204,7 @@ public static class VehicleLoader
             {
                 if (p.Role == "Body")
                 {
-                    Log.Error($"Vehicle '{name}': its body picture '{p.Svg}' is unusable; the vehicle has no body to tint");
+                    Log.Error($"Vehicle '{name}': its body picture '{Log.Outside(p.Svg)}' is unusable; the vehicle has no body to tint");
                 }
                 continue;
             }
@@ -365,7 +372,7 @@ public static class VehicleLoader
             {
                 if (!SkeletonMotion.TryParseProperty(m.Property, out SkeletonProperty property) || string.IsNullOrEmpty(m.Part))
                 {
-                    Log.Warning($"Vehicle '{vehicle}': motion of '{m.Part}' with property '{m.Property}' is not understood; left out");
+                    Log.Warning($"Vehicle '{vehicle}': motion of '{Log.Outside(m.Part)}' with property '{Log.Outside(m.Property)}' is not understood; left out");
                     continue;
                 }
                 // Offsets are written in the vehicle's own frame (y down, 100 units a world unit).
@@ -422,12 +429,14 @@ public static class VehicleLoader
         string file = Path.Combine(dir, svg);
         if (!File.Exists(file))
         {
-            Log.Warning($"Vehicle '{vehicle}': part picture '{file}' is missing; the part is left out");
+            Log.Warning($"Vehicle '{vehicle}': part picture '{Log.Outside(file, 512)}' is missing; the part is left out");
             return null;
         }
-        if (ResourceDb.ReadViewBox(file) is not { } b)
+        if (ResourceDb.ReadViewBox(file, out string? problem) is not { } b)
         {
-            Log.Warning($"Vehicle '{vehicle}': part picture '{file}' is broken or has no viewBox; the part is left out");
+            Log.Warning(problem is null
+                ? $"Vehicle '{vehicle}': part picture '{file}' is broken or has no viewBox; the part is left out"
+                : $"Vehicle '{vehicle}': part picture '{file}' is unreadable ({problem}); the part is left out");
             return null;
         }
         box = b;
@@ -438,7 +447,7 @@ public static class VehicleLoader
     {
         if (string.IsNullOrEmpty(path)) return null;
         AudioClip? clip = Resources.Load<AudioClip>(path);
-        if (clip is null) Log.Warning($"Vehicle '{vehicle}': motor sound '{path}' is missing; it stays silent");
+        if (clip is null) Log.Warning($"Vehicle '{vehicle}': motor sound '{Log.Outside(path)}' is missing; it stays silent");
         return clip;
     }
 
@@ -492,14 +501,24 @@ public static class VehicleLoader
         var config = new CarInfoConfig { name = "CarInfoConfig", resourcePath = ConfigResource };
         string? file = rt.Resources.Root is { } root ? Path.Combine(root, "Vehicles", "CarInfoConfig.json") : null;
         ConfigJson? c = null;
-        try
+        string? problem = null;
+        string? text = file is null ? null : SafeFile.TryReadText(file, SafeFile.MaxDataBytes, out problem);
+        if (text is null)
         {
-            if (file is not null && File.Exists(file)) c = JsonSerializer.Deserialize<ConfigJson>(File.ReadAllText(file), Json);
-            else Log.Error($"Vehicle configuration '{file}' is missing; plain defaults are used");
+            Log.Error(problem is null or SafeFile.Missing
+                ? $"Vehicle configuration '{file}' is missing; plain defaults are used"
+                : $"Vehicle configuration '{file}' is unreadable ({problem}); plain defaults are used");
         }
-        catch (Exception e) when (e is JsonException or IOException or NotSupportedException or UnauthorizedAccessException)
+        else
         {
-            Log.Error($"Vehicle configuration '{file}' is broken ({e.Message}); plain defaults are used");
+            try
+            {
+                c = JsonSerializer.Deserialize<ConfigJson>(text, Json);
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+            {
+                Log.Error($"Vehicle configuration '{file}' is broken ({Log.Outside(e.Message)}); plain defaults are used");
+            }
         }
 
         config.RustColor = ParseColor(c?.RustColor, new Color(0.71f, 0.4f, 0.11f, 1f), "RustColor");
@@ -530,7 +549,7 @@ public static class VehicleLoader
             if (text.Length == 7) v = (v << 8) | 0xFF;
             return new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
         }
-        if (text is not null) Log.Warning($"Vehicle configuration: {field} '{text}' is not a colour; the default is used");
+        if (text is not null) Log.Warning($"Vehicle configuration: {field} '{Log.Outside(text)}' is not a colour; the default is used");
         return fallback;
     }
 }

@@ -9,4 +9,5 @@ public enum VehicleNeeds
     PaintPositions = 2,
     FuelInlet = 4,
     Wheels = 8,
+    Driver = 16,
 }

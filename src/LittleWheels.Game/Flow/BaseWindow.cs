@@ -14,10 +14,20 @@ public class BaseWindow : Component
     public CanvasGroup? _canvasGroup;
     public Routine? _fadeCor;
 
+    [NonSerialized] private bool _closing;
+
+    /// <summary>Fading out: still drawn, but no longer open and no longer catching taps.</summary>
+    public bool Closing => _closing;
+
+    /// <summary>On screen and not on its way out.</summary>
+    public bool Shown => _canvas.Alive() && _canvas!.isActiveAndEnabled && !_closing;
+
     public virtual void OnFadedIn() { }
 
     public void SetState(bool active)
     {
+        StopCoroutine(_fadeCor);
+        SetClosing(false);
         if (_canvas is not null) _canvas.enabled = active;
         if (active && _canvasGroup is not null) _canvasGroup.alpha = 1f;
     }
@@ -26,6 +36,7 @@ public class BaseWindow : Component
     {
         if (active && _canvas is not null) _canvas.enabled = true;
         StopCoroutine(_fadeCor);
+        SetClosing(!active);
         CanvasGroup? group = _canvasGroup;
         _fadeCor = StartCoroutine(CorCol.LerpValue01(FadeTime, p =>
         {
@@ -33,7 +44,25 @@ public class BaseWindow : Component
         }, () =>
         {
             if (active) OnFadedIn();
-            else if (_canvas is not null) _canvas.enabled = false;
+            else
+            {
+                if (_canvas is not null) _canvas.enabled = false;
+                SetClosing(false);
+            }
         }));
+    }
+
+    /// <summary>Fades in a hidden window or out a shown one; a window already as asked is left as it is.</summary>
+    public void Show(bool active)
+    {
+        if (active == Shown) return;
+        if (!active && !(_canvas.Alive() && _canvas!.enabled)) return;
+        SetStateAnimated(active);
+    }
+
+    private void SetClosing(bool closing)
+    {
+        _closing = closing;
+        if (_canvasGroup is not null) _canvasGroup.blocksRaycasts = !closing;
     }
 }

@@ -10,8 +10,8 @@ namespace LittleWheels.Game.Flow;
 /// </summary>
 public class CameraController : Component
 {
-    public AnimationCurve? _camSizeCurve;
-    public Camera? _mainCam;
+    internal AnimationCurve? _camSizeCurve;
+    internal Camera? _mainCam;
     public const float MinCamSize = 6.1465f;
     public const float MaxCamSize = 10.238f;
     [NonSerialized] private float _sizedForAspect;

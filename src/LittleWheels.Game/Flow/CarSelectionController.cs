@@ -12,12 +12,12 @@ namespace LittleWheels.Game.Flow;
 public class CarSelectionController : Component
 {
     public int Index;
-    public CarInfoConfig? _carConfig;
-    public CarInfo[] _carPrefabs = Array.Empty<CarInfo>();
-    public LevelControllerBase? _levelController;
-    public Camera? _mainCam;
-    public UiController? _uiController;
-    public bool _isLoading;
+    internal CarInfoConfig? _carConfig;
+    internal CarInfo[] _carPrefabs = Array.Empty<CarInfo>();
+    internal LevelControllerBase? _levelController;
+    internal Camera? _mainCam;
+    internal UiController? _uiController;
+    internal bool _isLoading;
     [NonSerialized] private Engine.Timing.Routine? _cameraMove;
 
     public string CurrentStage => _levelController!.Stages[_levelController.CurStageNum].Name;
@@ -38,7 +38,28 @@ public class CarSelectionController : Component
             Log.Error($"Minigame '{gameObject.name}' has no vehicles to play with");
             return false;
         }
-        return SetupLevel(_carPrefabs[Rand.Range(0, _carPrefabs.Length)]);
+        return SetupLevel(FirstVehicle());
+    }
+
+    /// <summary>
+    /// Any of the vehicles with equal chances, except the one the child last saw here: after Back and a new start
+    /// the same vehicle must not come straight back.
+    /// </summary>
+    private CarInfo FirstVehicle()
+    {
+        int n = _carPrefabs.Length;
+        List<string>? recent = _levelController?.previousCars;
+        int last = -1;
+        if (n > 1 && recent is { Count: > 0 })
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (_carPrefabs[i].Alive() && _carPrefabs[i].gameObject.name == recent[^1]) last = i;
+            }
+        }
+        if (last < 0) return _carPrefabs[Rand.Range(0, n)];
+        int k = Rand.Range(0, n - 1);
+        return _carPrefabs[k >= last ? k + 1 : k];
     }
 
     private bool SetupLevel(CarInfo carInfo)
@@ -89,7 +110,7 @@ public class CarSelectionController : Component
         Vector3 end = new(start.X, 0f, start.Z);
         MoveCamera(cam, start, end);
         level.ReturnToSelection();
-        AnalitycController.Instance?.LogStageComleteEvent(stage.Name, stage.Progress, "leave");
+        stage.ReportLeave();
     }
 
     private Camera MainCamera()

@@ -17,8 +17,8 @@ public class HintController : Component
     private static readonly RuntimeLocal<bool> _mShuttingDown = new();
     private static readonly object _mLock = new();
 
-    public Transform? _tipSpriteTransform;
-    public SpriteRenderer? _tipSpriteRenderer;
+    internal Transform? _tipSpriteTransform;
+    internal SpriteRenderer? _tipSpriteRenderer;
     private Routine? _curHintCor;
     private HintAnimationInfo? _curHintInfo;
     [NonSerialized] private Routine? _hintHandle;

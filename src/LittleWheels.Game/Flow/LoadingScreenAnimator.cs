@@ -10,10 +10,10 @@ namespace LittleWheels.Game.Flow;
 /// <summary>Covers and clears the screen layer by layer with stacked canvases.</summary>
 public class LoadingScreenAnimator : Component
 {
-    public float _coverTime = 1f;
-    public Canvas[] _stages = Array.Empty<Canvas>();
-    public AudioClip? _loadingSound;
-    public Routine? _coverCor;
+    internal float _coverTime = 1f;
+    internal Canvas[] _stages = Array.Empty<Canvas>();
+    internal AudioClip? _loadingSound;
+    internal Routine? _coverCor;
 
     protected override void Awake()
     {

@@ -1,5 +1,4 @@
 using LittleWheels.Engine;
-using LittleWheels.Engine.Services;
 using LittleWheels.Engine.Storage;
 using LittleWheels.Engine.UI;
 using LittleWheels.Game.Core;
@@ -15,6 +14,8 @@ public class LockPrivacy : Component
 
     public Canvas? Block;
     public MainLevelLoader? Loader;
+    /// <summary>The start-up scene's parental gate: the links leave the game, so they wait behind it.</summary>
+    internal GateDoor? _gateDoor;
 
     public static bool IsConsentCurrent()
     {
@@ -36,11 +37,17 @@ public class LockPrivacy : Component
         if (Block is not null) Block.enabled = false;
         Preferences.SetInt(IsPrivacyAgreeKey, 1);
         Preferences.SetInt(LocalVersionKey, Preferences.GetInt(ServerVersionKey, 0));
-        Runtime.Current.Services.MediationAds.HasUserConsent = true;
+        GameServices.Current.MediationAds.HasUserConsent = true;
         Loader?.Load();
     }
 
-    public void ClickRead() => Application.OpenURL(GameEnvironment.Settings.PrivacyPolicyUrl);
+    public void ClickRead() => OpenBehindGate(GameEnvironment.Settings.PrivacyPolicyUrl);
 
-    public void ClickReadTerms() => Application.OpenURL(GameEnvironment.Settings.TermsOfUseUrl);
+    public void ClickReadTerms() => OpenBehindGate(GameEnvironment.Settings.TermsOfUseUrl);
+
+    private void OpenBehindGate(string url)
+    {
+        if (_gateDoor is null) Log.Warning("There is no parental gate in this scene; the link is not opened");
+        else _gateDoor.OpenLinkBehindGate(url);
+    }
 }

@@ -5,6 +5,7 @@ using LittleWheels.Engine.UI;
 using LittleWheels.Game.Ads;
 using LittleWheels.Game.Audio;
 using LittleWheels.Game.Core;
+using LittleWheels.Game.Visuals;
 
 namespace LittleWheels.Game.Flow;
 
@@ -18,15 +19,15 @@ public class MainCanvas : PersistentSingleton<MainCanvas>
     public const string ShowNextTimeKey = "ShowNextTime";
     public const float RateUsAfterSeconds = 90f;
 
-    public SceneObject? _mainMenuPanel;
-    public SceneObject? _rateUsPanel;
-    public ParentControllManager? _parentControlPanel;
-    public Button? _returnToMainMenuButton;
-    public Text? _currentLanguage;
-    public Button[] _minigames = Array.Empty<Button>();
+    internal SceneObject? _mainMenuPanel;
+    internal SceneObject? _rateUsPanel;
+    internal ParentControllManager? _parentControlPanel;
+    internal Button? _returnToMainMenuButton;
+    internal Text? _currentLanguage;
+    internal Button[] _minigames = Array.Empty<Button>();
     public CarSelectionController? CurrentMinigame;
-    public TimeSpan _timeLastApplicationStarted;
-    public bool _rateUsShowed;
+    internal TimeSpan _timeLastApplicationStarted;
+    internal bool _rateUsShowed;
 
     [NonSerialized] private Action? _onBack;
 
@@ -95,14 +96,45 @@ public class MainCanvas : PersistentSingleton<MainCanvas>
     {
         bool rateUsShown = false;
         if (Time.realtimeSinceStartup > RateUsAfterSeconds) rateUsShown = ShowRateUs();
+        LeaveMinigame();
+        if (!rateUsShown) AdsController.Instance?.TryShowInterstitialAds();
+        AdsController.Instance?.HideBanner();
+    }
+
+    private void LeaveMinigame()
+    {
         _mainMenuPanel?.SetActive(true);
+        CentreCarouselOn(CurrentMinigame);
         _returnToMainMenuButton?.gameObject.SetActive(false);
         UiController.Instance?.SetOverlayState(false);
         if (CurrentMinigame.Alive()) CurrentMinigame!.ReturnToMainMenu();
         CurrentMinigame = null;
         AudioController.ChangeMusic(GameMusic.Menu);
-        if (!rateUsShown) AdsController.Instance?.TryShowInterstitialAds();
+    }
+
+    /// <summary>
+    /// The play timer's way out of a minigame: as the back button, but without the rating panel or an advert,
+    /// which would come over the goodbye screen.
+    /// </summary>
+    public void LeaveForGoodbye()
+    {
+        LeaveMinigame();
         AdsController.Instance?.HideBanner();
+    }
+
+    // Back in the menu, the child finds the minigame just played in the middle, not wherever the strip was left.
+    private void CentreCarouselOn(CarSelectionController? minigame)
+    {
+        if (!minigame.Alive()) return;
+        string name = minigame!.gameObject.name + "Button";
+        foreach (Button b in _minigames)
+        {
+            if (!b.Alive() || b.gameObject.name != name) continue;
+            Transform? slot = b.transform.parent;
+            if (slot?.parent?.gameObject.GetComponent<ScrollCarouselDisassembled>() is { } carousel)
+                carousel.CentreNow(slot.gameObject.GetComponent<RectTransform>());
+            return;
+        }
     }
 
     private bool ShowRateUs()

@@ -4,6 +4,7 @@ using LittleWheels.Engine.Services;
 using LittleWheels.Engine.Storage;
 using LittleWheels.Engine.Timing;
 using LittleWheels.Engine.UI;
+using LittleWheels.Game.Core;
 
 namespace LittleWheels.Game.Flow;
 
@@ -13,11 +14,27 @@ public class MainLevelLoader : Component
     public const int MainSceneIndex = 1;
     public const float MinProgress = 0.15f;
 
-    public Slider? _progresssSlider;
+    internal Slider? _progresssSlider;
 
     protected override void Awake()
     {
         if (Application.systemLanguage == "Russian") Preferences.SetString("Language", "rus");
+        KeepAKnownLanguage();
+    }
+
+    /// <summary>
+    /// A stored language without a strings file (left by a bad start, say) would take every text and the voice
+    /// away: it gives way to the system's language, and nothing else stored changes.
+    /// </summary>
+    public static void KeepAKnownLanguage()
+    {
+        if (!Preferences.HasKey(Strings.LanguageKey)) return;
+        string stored = Preferences.GetString(Strings.LanguageKey, Strings.DefaultLanguage);
+        if (Strings.Languages().Contains(stored, StringComparer.Ordinal)) return;
+        string system = Application.systemLanguage == "Russian" ? "rus" : Strings.DefaultLanguage;
+        string shown = stored.Length > 32 ? stored[..32] + "..." : stored;
+        Log.Warning($"The stored language '{Log.Escape(shown)}' has no strings file; the game speaks the system's language '{system}'");
+        Preferences.SetString(Strings.LanguageKey, system);
     }
 
     public void Load() => StartCoroutine(StartLoadingScene(), nameof(StartLoadingScene));

@@ -12,16 +12,16 @@ public class SettingsPanel : Component
 {
     public const float FadeTime = 0.1f;
 
-    public Transform? _settingsPanel;
-    public Button? _musicButton;
-    public Sprite? _musicOnSprite;
-    public Sprite? _musicOffSprite;
-    public Button? _soundButton;
-    public Sprite? _soundOnSprite;
-    public Sprite? _soundOffSprite;
-    public Button? _openButton;
-    public Button? _closeButton;
-    public Ease _closeEase = Ease.OutQuad;
+    internal Transform? _settingsPanel;
+    internal Button? _musicButton;
+    internal Sprite? _musicOnSprite;
+    internal Sprite? _musicOffSprite;
+    internal Button? _soundButton;
+    internal Sprite? _soundOnSprite;
+    internal Sprite? _soundOffSprite;
+    internal Button? _openButton;
+    internal Button? _closeButton;
+    internal Ease _closeEase = Ease.OutQuad;
 
     private static readonly Color Clear = new(1f, 1f, 1f, 0f);
 

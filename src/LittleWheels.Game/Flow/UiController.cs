@@ -24,30 +24,34 @@ public class UiController : Component
         set => s_instance.Value = value;
     }
 
-    public bool _windowIsOpen;
-    public Canvas? _inGameOverlay;
-    public SceneObject? _pauseLeft;
-    public SceneObject? _pauseRight;
-    public Canvas? _carSelectionOverlay;
-    public Canvas? _settingsWindow;
-    public Canvas? _parentControlWindow;
-    public ParentControllManager? _parentControlWindowManager;
-    public RateUsWindow? _rateUsWindowController;
-    public Canvas? _noRewardLoadedWindow;
-    public CanvasGroup? _noRewardLoadedFade;
-    public SceneObject? _soundSettingsCanvas;
-    public Image[] _soundButtons = Array.Empty<Image>();
-    public Sprite?[] _soundSprites = Array.Empty<Sprite?>();
-    public AudioClip? _clickSound;
-    [NonSerialized] public Action? _onReturnToSelection;
+    internal bool _windowIsOpen;
+    internal Canvas? _inGameOverlay;
+    internal SceneObject? _pauseLeft;
+    internal SceneObject? _pauseRight;
+    internal Canvas? _carSelectionOverlay;
+    internal Canvas? _settingsWindow;
+    internal Canvas? _parentControlWindow;
+    internal ParentControllManager? _parentControlWindowManager;
+    /// <summary>The gate window's door: what waits behind the gate, and a kiosk window's close button.</summary>
+    internal GateDoor? _gateDoor;
+    /// <summary>The grown-ups' play timer and its goodbye screen.</summary>
+    internal PlayTimer? _playTimer;
+    internal RateUsWindow? _rateUsWindowController;
+    internal Canvas? _noRewardLoadedWindow;
+    internal CanvasGroup? _noRewardLoadedFade;
+    internal SceneObject? _soundSettingsCanvas;
+    internal Image[] _soundButtons = Array.Empty<Image>();
+    internal Sprite?[] _soundSprites = Array.Empty<Sprite?>();
+    internal AudioClip? _clickSound;
+    [NonSerialized] internal Action? _onReturnToSelection;
     public const string RateUsString = "LastRateUsShow";
-    public Routine? _noRewCor;
     /// <summary>The in-game sound settings button, moved to whichever side the back button is on.</summary>
-    public RectTransform? _inGameSettings;
+    internal RectTransform? _inGameSettings;
 
     public static readonly System.Numerics.Vector2 SettingsBesidePauseLeft = new(280f, -75f);
     public static readonly System.Numerics.Vector2 SettingsBesidePauseRight = new(-280f, -205f);
     public const float SettingsPanelShift = 110f;
+    internal Routine? _noRewCor;
 
     public const float NoRewardFadeTime = 1.75f;
 
@@ -88,9 +92,26 @@ public class UiController : Component
     }
 
     public bool IsWindowOpen() =>
-        Shown(_settingsWindow) || Shown(_parentControlWindow) || RateUsWindowShown() || _windowIsOpen;
+        Shown(_settingsWindow) || Shown(_parentControlWindow) || RateUsWindowShown() || _windowIsOpen || GoodbyeShown;
 
-    private static bool Shown(Canvas? c) => c.Alive() && c!.isActiveAndEnabled;
+    private bool GoodbyeShown => _playTimer.Alive() && _playTimer!.GoodbyeShown;
+
+    /// <summary>Closes every window of the overlay at once (the goodbye screen comes over a bare game).</summary>
+    public void CloseEveryWindow()
+    {
+        for (int i = 0; i < 16 && CloseTopWindow(); i++) { }
+    }
+
+    // A window on its way out no longer counts as open.
+    private static bool Shown(Canvas? c) => c.Alive() && c!.isActiveAndEnabled && c.gameObject.GetComponent<BaseWindow>() is not { Closing: true };
+
+    /// <summary>Shows or hides a window's canvas, fading where the window has a <see cref="BaseWindow"/>.</summary>
+    private static void SetWindow(Canvas? c, bool active)
+    {
+        if (!c.Alive()) return;
+        if (c!.gameObject.GetComponent<BaseWindow>() is { } window) window.Show(active);
+        else c.enabled = active;
+    }
 
     private bool RateUsWindowShown() => _rateUsWindowController.Alive() && _rateUsWindowController!.State;
 
@@ -129,7 +150,7 @@ public class UiController : Component
 
     public void SetSettingsWindowState(bool active)
     {
-        if (_settingsWindow is not null) _settingsWindow.enabled = active;
+        SetWindow(_settingsWindow, active);
     }
 
     public void SetStageCarSelectOverlay(bool active)
@@ -198,7 +219,7 @@ public class UiController : Component
 
     public void SetRateUsWindowState(bool active)
     {
-        _rateUsWindowController?.SetState(active);
+        _rateUsWindowController?.SetStateAnimated(active);
         if (active) Preferences.SetString(RateUsString, FormatTime(Time.UtcNow));
     }
 
@@ -219,43 +240,15 @@ public class UiController : Component
     /// </summary>
     public void OpenLinkBehindGate(string url, Action? onOpened = null)
     {
-        if (_parentControlWindowManager is null)
+        if (_gateDoor is null)
         {
             Log.Warning("There is no parental gate in this scene; the link is not opened");
             return;
         }
-        SetStateParentControl(true);
-        _afterGate = () =>
-        {
-            Application.OpenURL(url);
-            onOpened?.Invoke();
-        };
+        _gateDoor.OpenLinkBehindGate(url, onOpened);
     }
 
-    [NonSerialized] private Action? _afterGate;
-
-    public void SetStateParentControl(bool active)
-    {
-        _afterGate = null;
-        if (_parentControlWindow is not null) _parentControlWindow.enabled = active;
-        ParentControllManager? gate = _parentControlWindowManager;
-        if (gate is null) return;
-        // The last answer switches the gate object off; opening the window must bring it back.
-        if (active) gate.gameObject.SetActive(true);
-        gate.OnGetRightAnswer ??= OnGateRightAnswer;
-        gate.OnGetWrongAnswer ??= OnGateWrongAnswer;
-        gate.SetUpWindow();
-    }
-
-    private void OnGateRightAnswer()
-    {
-        if (_afterGate is not { } after) return;
-        after();
-        SetStateParentControl(false);
-    }
-
-    // A wrong answer closes the whole window: no empty frame with only a close button is left behind.
-    private void OnGateWrongAnswer() => SetStateParentControl(false);
+    public void SetStateParentControl(bool active) => _gateDoor?.SetState(active);
 
     /// <summary>
     /// The back key: closes the topmost open window (an advert card, the notice, rate-us, the gate, settings) and
@@ -267,7 +260,7 @@ public class UiController : Component
         if (Shown(_noRewardLoadedWindow))
         {
             StopCoroutine(_noRewCor);
-            _noRewardLoadedWindow!.enabled = false;
+            SetWindow(_noRewardLoadedWindow, false);
             return true;
         }
         if (RateUsWindowShown())
@@ -289,47 +282,22 @@ public class UiController : Component
         return false;
     }
 
-    public void OpenTerms()
-    {
-        Application.OpenURL(GameEnvironment.Settings.TermsOfUseUrl);
-        SetStateParentControl(false);
-    }
+    public void OpenTerms() => OpenPastGate(GameEnvironment.Settings.TermsOfUseUrl);
 
-    public void OpenPolicy()
+    public void OpenPolicy() => OpenPastGate(GameEnvironment.Settings.PrivacyPolicyUrl);
+
+    private void OpenPastGate(string url)
     {
-        Application.OpenURL(GameEnvironment.Settings.PrivacyPolicyUrl);
+        _gateDoor?.OpenLink(url);
         SetStateParentControl(false);
     }
 
     public void PlayClick() => AudioController.PlaySoundEffect(_clickSound, 1f, true);
-
-    // ---- Quitting: the grown-ups' button, and the close button or quit keys of a kiosk window ----
-
-    [NonSerialized] private Action? _onCloseRequested;
-
-    protected override void OnEnable()
-    {
-        _onCloseRequested ??= OnCloseRequested;
-        Runtime.Current.CloseRequested += _onCloseRequested;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_onCloseRequested is not null && Runtime.CurrentOrNull is { } rt) rt.CloseRequested -= _onCloseRequested;
-    }
 
     /// <summary>The grown-ups panel's quit button (the panel is only shown past the gate).</summary>
     public void QuitGame()
     {
         SetStateParentControl(false);
         Application.Quit();
-    }
-
-    // A kiosk window's close button asks the gate first; only the right answer quits.
-    private void OnCloseRequested()
-    {
-        if (_parentControlWindowManager is null || Shown(_parentControlWindow)) return;
-        SetStateParentControl(true);
-        _afterGate = Application.Quit;
     }
 }

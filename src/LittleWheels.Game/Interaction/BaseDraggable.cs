@@ -12,8 +12,8 @@ namespace LittleWheels.Game.Interaction;
 /// <summary>Anything the child moves with a finger: polls touch 0, picks itself up on its own collider, follows it.</summary>
 public class BaseDraggable : Component
 {
-    public bool _restrictToX;
-    public bool _noEventsTriggered;
+    internal bool _restrictToX;
+    internal bool _noEventsTriggered;
     public AudioClip? StartDragSound;
     public AudioClip? SuccDragSound;
     public AudioClip? FailDragSound;
@@ -23,15 +23,15 @@ public class BaseDraggable : Component
     public Collider2D? Collider;
     public bool IsDragging { get; set; }
     public bool Connected;
-    public bool _active;
-    protected Camera? _mainCam;
-    public bool _playChatter;
-    public float _height = 1f;
-    public float _duration = 1f;
-    public float _rotation = 10f;
-    public Ease _ease;
-    public ChatterType _chatterType = ChatterType.Position;
-    protected Vector3 _delta;
+    internal bool _active;
+    private protected Camera? _mainCam;
+    internal bool _playChatter;
+    internal float _height = 1f;
+    internal float _duration = 1f;
+    internal float _rotation = 10f;
+    internal Ease _ease;
+    internal ChatterType _chatterType = ChatterType.Position;
+    private protected Vector3 _delta;
 
     public void SetState(bool active) => _active = active;
 

@@ -19,19 +19,19 @@ public class CarTool : BaseDraggable
     /// <summary>The working collider follows a grab or a release this much later, so a quick tap never works.</summary>
     public const float ColliderDelay = 0.25f;
 
-    public HoseRenderer? _hose;
-    public Transform? _startPoint;
-    public Transform? _returnPoint;
+    internal HoseRenderer? _hose;
+    internal Transform? _startPoint;
+    internal Transform? _returnPoint;
     /// <summary>The working effect (spray, dust, sparks) that shows while the tool works.</summary>
-    public ParticleSystem? _visualEffectParentPs;
-    public ParticleSystem? _highlightPs;
+    internal ParticleSystem? _visualEffectParentPs;
+    internal ParticleSystem? _highlightPs;
     /// <summary>Emitters that burst when the tool hits something (a rust patch, a bolt).</summary>
-    public ParticleSystem[] _visualEffecPs = Array.Empty<ParticleSystem>();
+    internal ParticleSystem[] _visualEffecPs = Array.Empty<ParticleSystem>();
     /// <summary>True: the working effect runs exactly while the tool is held (its object switched on and off); false: it is an emitter stopped and started, for bursts.</summary>
-    public bool _continiousPs;
-    public Collider2D? _toolCollider;
-    public bool _returnOnRelease = true;
-    public AudioClip? _workSound;
+    internal bool _continiousPs;
+    internal Collider2D? _toolCollider;
+    internal bool _returnOnRelease = true;
+    internal AudioClip? _workSound;
     private Routine? _delayCor;
     private Routine? _returnCor;
     private Routine? _bringIn;

@@ -11,12 +11,12 @@ namespace LittleWheels.Game.Interaction;
 /// <summary>The older, simpler tool: no hose, no chatter, no start sound; its effect is a scene object switched on and off.</summary>
 public class CarWashTool : BaseDraggable
 {
-    public Transform? _startPoint;
-    public Transform? _returnPoint;
-    public SceneObject? _visualEffectParent;
-    public Collider2D? _toolCollider;
-    public bool _returnOnRelease = true;
-    public AudioClip? _workSound;
+    internal Transform? _startPoint;
+    internal Transform? _returnPoint;
+    internal SceneObject? _visualEffectParent;
+    internal Collider2D? _toolCollider;
+    internal bool _returnOnRelease = true;
+    internal AudioClip? _workSound;
     private Routine? _delayCor;
     private Routine? _returnCor;
 

@@ -14,7 +14,7 @@ public class ColliderButton : Component
     /// <summary>Squared world distance a finger may travel between down and up and still count as a tap.</summary>
     public const float MaxTapDistanceSqr = 0.75f;
 
-    public bool _noEventsTriggered;
+    internal bool _noEventsTriggered;
     public UIEvent OnClick = new();
     private Collider2D? _collider;
     private Camera? _mainCam;

@@ -11,13 +11,13 @@ namespace LittleWheels.Game.Interaction;
 /// <summary>A hose drawn as one cubic curve from a fixed anchor to the moving tool, with a pulse that can run along it.</summary>
 public class HoseRenderer : Component
 {
-    public LineRenderer? _line;
-    public BezierSpline? _spline;
-    public int _pointsNum = 50;
-    public Transform? _startPoint;
-    public Transform? _startAnchorPoint;
-    public Transform? _endPoint;
-    public Transform? _endAnchorPoint;
+    internal LineRenderer? _line;
+    internal BezierSpline? _spline;
+    internal int _pointsNum = 50;
+    internal Transform? _startPoint;
+    internal Transform? _startAnchorPoint;
+    internal Transform? _endPoint;
+    internal Transform? _endAnchorPoint;
     private AnimationCurve? _ogWidthCurve;
     private bool _active;
     private Routine? _pumpCor;

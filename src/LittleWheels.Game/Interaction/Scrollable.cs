@@ -15,17 +15,17 @@ public class Scrollable : Component
 {
     public const float JumpTime = 0.25f;
 
-    public float _progress;
-    public bool _vertical;
-    public SceneObject? _leftArrow;
-    public SceneObject? _rightArrow;
-    public ColliderButton? _leftButton;
-    public ColliderButton? _rightButton;
-    public SceneObject? _downArrow;
-    public SceneObject? _upArrow;
-    public ColliderButton? _downButton;
-    public ColliderButton? _upButton;
-    public Transform? _tgTransform;
+    internal float _progress;
+    internal bool _vertical;
+    internal SceneObject? _leftArrow;
+    internal SceneObject? _rightArrow;
+    internal ColliderButton? _leftButton;
+    internal ColliderButton? _rightButton;
+    internal SceneObject? _downArrow;
+    internal SceneObject? _upArrow;
+    internal ColliderButton? _downButton;
+    internal ColliderButton? _upButton;
+    internal Transform? _tgTransform;
     private Rect _scrollBounds;
     private Vector2 _viewSize;
     private bool _isDragging;
@@ -145,7 +145,7 @@ public class Scrollable : Component
         return true;
     }
 
-    private void Place()
+    internal void Place()
     {
         if (_tgTransform is not null)
         {

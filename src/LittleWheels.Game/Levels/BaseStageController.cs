@@ -24,18 +24,18 @@ public abstract class BaseStageController : Component
     public string Name = "";
     public string ID = "";
     public int Progress;
-    public float _elevatorWorkPosition;
-    public Transform? _elevatorTrans;
-    public AudioClip? _stageStartSound;
-    public AudioClip? _stageLoopSound;
-    public AnimationCurve _carIn = AnimationCurve.Linear(0, 0, 1, 1);
-    public AnimationCurve _wheelsIn = AnimationCurve.Linear(0, 0, 1, 1);
-    public HintAnimationInfo[] _hintInfos = Array.Empty<HintAnimationInfo>();
+    internal float _elevatorWorkPosition;
+    internal Transform? _elevatorTrans;
+    internal AudioClip? _stageStartSound;
+    internal AudioClip? _stageLoopSound;
+    internal AnimationCurve _carIn = AnimationCurve.Linear(0, 0, 1, 1);
+    internal AnimationCurve _wheelsIn = AnimationCurve.Linear(0, 0, 1, 1);
+    internal HintAnimationInfo[] _hintInfos = Array.Empty<HintAnimationInfo>();
     public CarInfo[] CarPrefabs = Array.Empty<CarInfo>();
     [NonSerialized] public Action? OnCompleteStageExecution;
     public CarInfoConfig? CarConfig;
     public const float ElevatorRaiseHeight = 18f;
-    public Vector3 _elevatorStartPosition;
+    internal Vector3 _elevatorStartPosition;
     /// <summary>Bounce: vertical travel of the body, in world units.</summary>
     public float ms = 0.025f;
     /// <summary>Bounce: vertical stretch of the body's scale; halved after cycle <see cref="t"/>.</summary>
@@ -49,13 +49,48 @@ public abstract class BaseStageController : Component
     /// <summary>Bounce: ease of every bounce tween.</summary>
     public Ease e = Ease.InOutSine;
     /// <summary>The bounce values as authored, recorded at the first bounce (<see cref="_startMS"/> 0: not yet), so every bounce starts from them.</summary>
-    public float _startXS;
-    public float _startMS;
-    public float _startD;
-    public int _startC;
+    internal float _startXS;
+    internal float _startMS;
+    internal float _startD;
+    internal int _startC;
 
     /// <summary>Vehicles put on this stage so far (the benchmark times the frames in which this grows).</summary>
     [NonSerialized] public int CarsPut;
+
+    /// <summary>The child finished the vehicle on the stage and its celebration has begun: leaving now still counts as a win.</summary>
+    public bool CelebrationStarted => _celebrationStarted;
+
+    [NonSerialized] private bool _celebrationStarted;
+    [NonSerialized] private bool _winReported;
+
+    /// <summary>A new vehicle comes to the stage: nothing of it is finished or reported yet.</summary>
+    internal void BeginVehicle()
+    {
+        _celebrationStarted = false;
+        _winReported = false;
+    }
+
+    /// <summary>Called where a stage's celebration of a finished vehicle begins.</summary>
+    protected void BeginCelebration() => _celebrationStarted = true;
+
+    /// <summary>Reports the vehicle on the stage as won, once.</summary>
+    protected void ReportWin(int progress)
+    {
+        _celebrationStarted = true;
+        if (_winReported) return;
+        _winReported = true;
+        AnalitycController.Instance?.LogStageComleteEvent(Name, progress, "win");
+    }
+
+    /// <summary>
+    /// The child leaves the stage: a vehicle whose celebration has begun is a win (once), any other is left with the
+    /// progress it had.
+    /// </summary>
+    internal void ReportLeave()
+    {
+        if (_celebrationStarted) ReportWin(100);
+        else AnalitycController.Instance?.LogStageComleteEvent(Name, Progress, "leave");
+    }
 
     public virtual void Init(Action? onCompleteStageExecution, CarInfo car, CarInfoConfig? carConfig)
     {
@@ -147,6 +182,70 @@ public abstract class BaseStageController : Component
         }
         return pool;
     }
+
+    /// <summary>Says one of the phrases, picked at random; a missing clip is skipped.</summary>
+    protected static void SayOneOf(string[] phrases) =>
+        AudioController.PlaySoundEffect(VoiceOver.Phrase(phrases[Rand.Range(0, phrases.Length)]), 1f, false);
+
+    /// <summary>
+    /// Shows the in-game overlay's back button on the given side: a turn's start brings it back after the previous
+    /// vehicle's send-off hid it.
+    /// </summary>
+    protected static void ShowBackButton(bool right)
+    {
+        UiController.SetPauseSide(right);
+        UiController.Instance?.SetOverlayState(true);
+    }
+
+    /// <summary>How many of a vehicle's work positions a pool of points covers; the rest are left out with a warning,
+    /// so that a vehicle with too many can still be finished.</summary>
+    protected static int PointsInPlay(CarInfo? car, Vector3[] positions, int pool, string what, string holder)
+    {
+        int n = Math.Min(positions.Length, pool);
+        if (car is not null && positions.Length > n)
+            Log.Warning($"Vehicle '{car.gameObject.name}' has {positions.Length} {what} but {holder} holds {n}; the rest are left out");
+        return n;
+    }
+
+    /// <summary>
+    /// Lays the first <paramref name="count"/> points of a pool on the vehicle's work positions at its present size,
+    /// moved by <paramref name="offset"/> and by what <paramref name="prepare"/> gives each one as it is shown (made
+    /// once by the stage, so a turn allocates nothing); the rest of the pool is hidden.
+    /// </summary>
+    protected static void PlacePoints<T>(T[] pool, int count, Vector3[] positions, CarInfo car, Vector3 offset, Func<T, Vector3>? prepare)
+        where T : Component
+    {
+        float k = car.transform.lossyScale.X / car.OriginalScale;
+        for (int i = 0; i < pool.Length; i++)
+        {
+            T p = pool[i];
+            if (i >= count)
+            {
+                p.gameObject.SetActive(false);
+                continue;
+            }
+            p.gameObject.SetActive(true);
+            Vector3 moved = prepare is null ? Vector3.Zero : prepare(p);
+            p.transform.localPosition = positions[i] * k + offset + moved;
+        }
+    }
+
+    /// <summary>Hides the points' holder while the vehicle rides in and brings it back over the vehicle after
+    /// <paramref name="delay"/> seconds.</summary>
+    protected void ShowPointsAfter(Transform? holder, float delay)
+    {
+        if (holder is null) return;
+        holder.gameObject.SetActive(false);
+        StartCoroutine(CorCol.DelayAction(delay, () =>
+        {
+            if (Car is null) return;
+            holder.position = Car.transform.position;
+            holder.gameObject.SetActive(true);
+        }));
+    }
+
+    /// <summary>One of the pictures at random, or none of an empty list.</summary>
+    protected static Sprite? Pick(Sprite[] sprites) => sprites.Length == 0 ? null : sprites[Rand.Range(0, sprites.Length)];
 
     /// <summary>
     /// Greets the arriving vehicle: the phrase, then the vehicle's name as the phrase ends (or
@@ -294,7 +393,7 @@ public abstract class BaseStageController : Component
 
     public virtual void CompleteStageExecution()
     {
-        AnalitycController.Instance?.LogStageComleteEvent(Name, 100, "win");
+        ReportWin(100);
         AudioController.StopLoop();
         OnCompleteStageExecution?.Invoke();
         if (_elevatorTrans is not null) _elevatorTrans.position = _elevatorStartPosition;

@@ -11,10 +11,10 @@ namespace LittleWheels.Game.Levels;
 /// </summary>
 public class CarRepairLevelController : LevelControllerBase
 {
-    public List<CarDraggableParts> _carParts = new();
-    public int _maxCars = 4;
-    public Transform? _carPartsParent;
-    public Animator? _conveerAnimator;
+    internal List<CarDraggableParts> _carParts = new();
+    internal int _maxCars = 4;
+    internal Transform? _carPartsParent;
+    internal Animator? _conveerAnimator;
 
     [NonSerialized] private bool _firstVehicle;
 
@@ -74,6 +74,7 @@ public class CarRepairLevelController : LevelControllerBase
         CarInfo car = onBelt[Rand.Range(0, onBelt.Count)].Parent!;
         onBelt.Clear();
         BaseStageController stage = Stages[CurStageNum];
+        stage.BeginVehicle();
         stage.Init(_startStage ??= StartStage, car, null);
         stage.StartStageExecution();
         stage.PrepareStageAfterTransition(null);

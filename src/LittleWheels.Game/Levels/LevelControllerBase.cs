@@ -13,11 +13,11 @@ public class LevelControllerBase : Component
 {
     public int CurStageNum;
     public BaseStageController[] Stages = Array.Empty<BaseStageController>();
-    public BaseStageController[] _stagePrefabs = Array.Empty<BaseStageController>();
-    [NonSerialized] public Action? _onLevelComplete;
-    public CarInfo? _curCar;
-    public CarInfoConfig? _carConfig;
-    public CarInfo[] _carPrefabs = Array.Empty<CarInfo>();
+    internal BaseStageController[] _stagePrefabs = Array.Empty<BaseStageController>();
+    [NonSerialized] internal Action? _onLevelComplete;
+    internal CarInfo? _curCar;
+    internal CarInfoConfig? _carConfig;
+    internal CarInfo[] _carPrefabs = Array.Empty<CarInfo>();
     public const float StageWidth = 27.32f;
     public List<string> previousCars = new();
 
@@ -47,12 +47,18 @@ public class LevelControllerBase : Component
         foreach (BaseStageController stage in Stages) stage.CarPrefabs = _carPrefabs;
     }
 
+    /// <summary>The first vehicle of a play.</summary>
+    protected virtual CarInfo? FirstCar => _curCar;
+
+    /// <summary>The configuration each vehicle is put on the stage with; levels whose stages need none give none.</summary>
+    protected virtual CarInfoConfig? TurnConfig => _carConfig;
+
     public virtual void PrepareFirstStage()
     {
         Prefs.IncrementGameNumber();
         Stages[CurStageNum].gameObject.SetActive(true);
         SetCamToStage(CurStageNum);
-        PutCar(Stages[CurStageNum], _curCar, _carConfig);
+        PutCar(Stages[CurStageNum], FirstCar, TurnConfig);
     }
 
     public virtual void StartStageWithNewCar()
@@ -60,7 +66,7 @@ public class LevelControllerBase : Component
         _onLevelComplete?.Invoke();
         CarInfo next = SetRandomCar();
         UpdateQueue(next);
-        PutCar(Stages[CurStageNum], next, _carConfig);
+        PutCar(Stages[CurStageNum], next, TurnConfig);
     }
 
     public virtual void ReturnToSelection()
@@ -95,6 +101,7 @@ public class LevelControllerBase : Component
     /// <summary>Puts a vehicle on a stage: place it, squash it, bring it in.</summary>
     protected void PutCar(BaseStageController stage, CarInfo? car, CarInfoConfig? config)
     {
+        stage.BeginVehicle();
         stage.Init(StartStageWithNewCar, car!, config);
         stage.StartStageExecution();
         stage.PrepareStageAfterTransition(null);

@@ -5,7 +5,7 @@ namespace LittleWheels.Game.Levels;
 /// <summary>Random vehicles without the shared configuration; the first vehicle may come again at once.</summary>
 public class SpecialCarsLevelController : LevelControllerBase
 {
-    public CarInfo? _curCar2;
+    internal CarInfo? _curCar2;
 
     public override void Init(Action? onLevelComplete, CarInfo carInfo, CarInfoConfig? carConfig, int startStage, CarInfo[] carPrefabs)
     {
@@ -15,19 +15,8 @@ public class SpecialCarsLevelController : LevelControllerBase
         CurStageNum = startStage < Stages.Length ? startStage : 0;
     }
 
-    public override void PrepareFirstStage()
-    {
-        Core.Prefs.IncrementGameNumber();
-        Stages[CurStageNum].gameObject.SetActive(true);
-        SetCamToStage(CurStageNum);
-        PutCar(Stages[CurStageNum], _curCar2, null);
-    }
+    // The first vehicle is the one Init was given; no vehicle gets the configuration.
+    protected override CarInfo? FirstCar => _curCar2;
 
-    public override void StartStageWithNewCar()
-    {
-        _onLevelComplete?.Invoke();
-        CarInfo next = SetRandomCar();
-        UpdateQueue(next);
-        PutCar(Stages[CurStageNum], next, null);
-    }
+    protected override CarInfoConfig? TurnConfig => null;
 }

@@ -37,9 +37,9 @@ public class CarInfo : Component
     public float PuzzleGameStageScale = 1f;
     public SceneObject? HideTillGame;
     public CarInfoConfig? CarConfig;
-    public float _foamPointRadius = 0.5f;
-    public float _paintPointRadius = 1f;
-    public float _pointsVerticalOffset;
+    internal float _foamPointRadius = 0.5f;
+    internal float _paintPointRadius = 1f;
+    internal float _pointsVerticalOffset;
     public int Id;
     public bool InterchangeableWheels = true;
     public Transform? Driver;

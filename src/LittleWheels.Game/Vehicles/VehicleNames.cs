@@ -13,6 +13,7 @@ public static class VehicleNames
     public const string Helicopter = "Helicopter";
     public const string Train = "Train";
     public const string Tram = "Tram";
+    public const string Trolleybus = "Trolleybus";
     public const string Boat = "Boat";
     public const string CombineHarvester = "CombineHarvester";
 
@@ -21,7 +22,7 @@ public static class VehicleNames
     {
         "Ambulance", "Police", "FireTruck", Helicopter, Boat,
         "Crane", "Excavator", "Tractor", "Harvester", "AsphaltRoller",
-        "Bus", "Taxi", Train, "Trolleybus", Tram,
+        "Bus", "Taxi", Train, Trolleybus, Tram,
     };
 
     /// <summary><see cref="All"/> without the given templates, in the same order.</summary>

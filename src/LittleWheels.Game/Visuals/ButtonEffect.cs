@@ -14,9 +14,9 @@ public class ButtonEffect : Component, IPointerDownHandler, IPointerUpHandler
     public const float Cooldown = 0.5f;
     public const float EffectLifetime = 2f;
 
-    public bool _instantiateEffect = true;
-    public Vector3 _startScale;
-    public bool _cooldowning;
+    internal bool _instantiateEffect = true;
+    internal Vector3 _startScale;
+    internal bool _cooldowning;
 
     protected override void Start()
     {

@@ -9,11 +9,11 @@ namespace LittleWheels.Game.Visuals;
 /// <summary>Makes the menu's minigame buttons pulse one after another, with a random pause between pulses.</summary>
 public class MinigameButtonAnimation : Component
 {
-    public Button[] _buttons = Array.Empty<Button>();
-    public float _duration = 1f;
-    public float _delay;
+    internal Button[] _buttons = Array.Empty<Button>();
+    internal float _duration = 1f;
+    internal float _delay;
     public AnimationCurve curve = AnimationCurve.Constant(0f, 1f, 1f);
-    public int _nextButton;
+    internal int _nextButton;
 
     protected override void OnEnable() => Pulse();
 

@@ -342,6 +342,23 @@ public class ScrollCarouselDisassembled : Component, IBeginDragHandler, IDragHan
         if (isActiveAndEnabled) StartCoroutine(DOSnap(), SnapRoutine);
     }
 
+    /// <summary>Puts the item in the centre at once: buttons that slide under a finger would miss its tap.</summary>
+    public void CentreNow(RectTransform? item)
+    {
+        if (!item.Alive() || !isActiveAndEnabled) return;
+        StopRoutines();
+        dragVelocity = Vector2.Zero;
+        snapToItem = null;
+        Vector2 direction = Horizontal ? new Vector2(1f, 0f) : new Vector2(0f, -1f);
+        // Each pass scales the items by where the previous one left them, so the gaps settle over a few passes.
+        for (int pass = 0; pass < 8; pass++)
+        {
+            float d = GetDistanceToCenter(item!, true);
+            MoveElements(direction * d);
+            if (MathF.Abs(d) < SnapFinishDistance) break;
+        }
+    }
+
     public void SnapTo(int index)
     {
         RectTransform[] items = GetItems();

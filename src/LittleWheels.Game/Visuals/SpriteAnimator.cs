@@ -6,9 +6,9 @@ namespace LittleWheels.Game.Visuals;
 /// <summary>A flip-book: shows its images in turn, one every <see cref="_delayBetweenFrames"/> seconds (beacons, drops, steam).</summary>
 public class SpriteAnimator : Component
 {
-    public SpriteRenderer? _spriteRenderer;
-    public Sprite?[] _sprites = Array.Empty<Sprite?>();
-    public float _delayBetweenFrames = 0.1f;
+    internal SpriteRenderer? _spriteRenderer;
+    internal Sprite?[] _sprites = Array.Empty<Sprite?>();
+    internal float _delayBetweenFrames = 0.1f;
     private float t;
     private int _curSpriteNum;
 

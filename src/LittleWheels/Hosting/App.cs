@@ -19,6 +19,7 @@ internal static class App
     public const int CrashExitCode = 70;
     public const int NoDisplayExitCode = 4;
     public const int SceneFaultExitCode = 5;
+    public const int DisplayLostExitCode = 6;
 
     public static int Run(AppOptions o, Stopwatch sinceStart)
     {
@@ -53,7 +54,7 @@ internal static class App
         string? assets = FindAssets(o.AssetsDir);
         if (assets is null) Early(LogLevel.Error, "No assets folder found beside the executable or above it; pictures and sounds are missing");
 
-        GameSettings settings = SettingsLoader.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), folders.SettingsOverrideFile, Early);
+        GameSettings settings = SettingsLoader.Load(Shipped("settings.json", AppContext.BaseDirectory), folders.SettingsOverrideFile, Early);
 
         string language = o.Language ?? SystemLanguage.Code();
         var lateInput = new LateInput();
@@ -77,6 +78,7 @@ internal static class App
             if (settings.EventServerEnabled) Log.Info("Event server logging is on");
             runtime.Resources.Register(GameSettings.ResourcePath, settings);
             runtime.Services.Analytics = new RecordingAnalytics(folders.EventsFile);
+            runtime.Services.Web = new HttpWebRequests();
             if (o.Language is not null) runtime.Prefs.SetString("Language", o.Language);
 
             AppDomain.CurrentDomain.UnhandledException += (_, e) =>
@@ -168,6 +170,12 @@ internal static class App
         using var window = new DesktopWindow(new WindowOptions("Little Wheels", w, h, folders.RasterCache, font, Sound: true, glyphs) { IconFile = icon, Kiosk = o.Kiosk });
         lateInput.Target = window.Input;
         lateAudio.Target = window.Audio;
+        DesktopWindow.OnDisplayLost(DisplayLostExitCode, what =>
+        {
+            Log.Error($"The window is gone: {what}; saving and exiting with code {DisplayLostExitCode}");
+            WindowSize.Save(folders.WindowFile, window.WindowedSize);
+            rt.Quit();
+        });
         try
         {
             if (o.Bench is not null) return Bench.RunWindowed(o.Bench, rt, window, sinceStart, o.Frames);
@@ -184,7 +192,7 @@ internal static class App
                 RunConsole(new AutomationConsole(host), answers, o.Frames, rt, reader.TryTake, idle: () =>
                 {
                     if (window.ShouldClose) return false;
-                    window.Frame(rt, FrameTime());
+                    window.Frame(rt, DesktopWindow.FrameTime());
                     return true;
                 });
                 return 0;
@@ -195,13 +203,12 @@ internal static class App
             var pictures = new StorePictures(folders.Screenshots);
             while (!window.ShouldClose && (limit is null || frames < limit))
             {
-                float dt = o.FixedDt ?? FrameTime();
                 frames++;
                 bool last = limit is not null && frames == limit;
                 string? shot = last ? o.Screenshot : null;
                 bool store = shot is null && window.StorePictureRequested;
                 if (store) shot = pictures.Begin(rt);
-                window.Frame(rt, dt, shot);
+                window.Tick(rt, o.FixedDt, shot);
                 if (store)
                 {
                     pictures.End(rt);
@@ -218,13 +225,6 @@ internal static class App
         {
             WindowSize.Save(folders.WindowFile, window.WindowedSize);
         }
-    }
-
-    /// <summary>Real frame time, clamped so a stall does not fling things across the screen.</summary>
-    internal static float FrameTime()
-    {
-        float t = Raylib_cs.Raylib.GetFrameTime();
-        return t <= 0f ? 1f / 60f : Math.Min(t, 0.1f);
     }
 
     /// <summary>
@@ -252,11 +252,11 @@ internal static class App
         }
     }
 
-    /// <summary>The assets folder: the one asked for, beside the executable, or the repository's above it.</summary>
+    /// <summary>The assets folder: the one asked for, beside the executable (or in its bundle), or the repository's above it.</summary>
     internal static string? FindAssets(string? asked)
     {
         if (asked is not null) return Path.GetFullPath(asked);
-        string beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        string beside = Shipped("assets", AppContext.BaseDirectory);
         if (Directory.Exists(beside)) return beside;
         for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
         {
@@ -264,5 +264,17 @@ internal static class App
             if (File.Exists(Path.Combine(candidate, "STYLE.md")) || Directory.Exists(Path.Combine(candidate, "Sprites"))) return candidate;
         }
         return null;
+    }
+
+    /// <summary>
+    /// A file or folder that ships with the game: beside the executable, or, in a macOS bundle (whose signed layout
+    /// keeps data apart from code in Contents/MacOS), in Contents/Resources.
+    /// </summary>
+    internal static string Shipped(string name, string executableFolder)
+    {
+        string beside = Path.Combine(executableFolder, name);
+        if (Path.Exists(beside)) return beside;
+        string resources = Path.GetFullPath(Path.Combine(executableFolder, "..", "Resources", name));
+        return Path.Exists(resources) ? resources : beside;
     }
 }

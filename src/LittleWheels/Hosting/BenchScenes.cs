@@ -44,7 +44,7 @@ internal static class BenchScenes
     }
 
     // The row's bot finishes one vehicle after another, each waited for as a child would wait for it.
-    private static void PlayRow(Runtime rt, ScriptedInput input, Action step, Minigame row)
+    internal static void PlayRow(Runtime rt, ScriptedInput input, Action step, Minigame row)
     {
         var finger = new BotFinger(rt, input, n =>
         {
@@ -110,7 +110,7 @@ internal static class BenchScenes
         step();
     }
 
-    private static bool TapUi(Runtime rt, ScriptedInput input, Action step, string name)
+    internal static bool TapUi(Runtime rt, ScriptedInput input, Action step, string name)
     {
         rt.UI.Layout();
         foreach (Scene s in rt.Scenes.loadedScenes)

@@ -77,17 +77,18 @@ internal static partial class SettingsLoader
         return Build(values);
     }
 
+    /// <summary>The largest settings file read; the shipped one is under a kilobyte.</summary>
+    public const long MaxFileBytes = 1L << 20;
+
+    /// <summary>The longest text a field may hold (a link, a key).</summary>
+    public const int MaxTextLength = 2048;
+
     private static string? ReadText(string path, Action<LogLevel, string> log)
     {
-        try
-        {
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log(LogLevel.Warning, $"Settings file '{path}' could not be read ({e.GetType().Name}); it is ignored");
-            return null;
-        }
+        // As for a broken file: one line, and the file is left out.
+        string? text = SafeFile.TryReadText(path, MaxFileBytes, out string? problem);
+        if (text is null) log(LogLevel.Warning, $"Settings file '{path}' is unreadable ({problem}); it is ignored");
+        return text;
     }
 
     private static void ApplyText(Dictionary<string, object> values, string text, string what, Action<LogLevel, string> log)
@@ -124,13 +125,13 @@ internal static partial class SettingsLoader
             if (Sections.Contains(path))
             {
                 if (kv.Value is JsonObject section) Walk(section, path, values, what, log);
-                else log(LogLevel.Warning, $"Settings field '{path}' in the {what} should be an object; it is ignored");
+                else log(LogLevel.Warning, $"Settings field '{Log.Outside(path, 64)}' in the {what} should be an object; it is ignored");
                 continue;
             }
             Field? field = Array.Find(Fields, f => f.Path == path);
             if (field is null)
             {
-                log(LogLevel.Warning, $"Settings field '{path}' in the {what} is unknown; it is ignored");
+                log(LogLevel.Warning, $"Settings field '{Log.Outside(path, 64)}' in the {what} is unknown; it is ignored");
                 continue;
             }
             if (TryRead(field.Kind, kv.Value, out object? value, out string problem))
@@ -164,6 +165,11 @@ internal static partial class SettingsLoader
                     return false;
                 }
                 s = s.Trim();
+                if (s.Length > MaxTextLength)
+                {
+                    problem = $"is longer than {MaxTextLength} characters";
+                    return false;
+                }
                 if (kind == Kind.Link && s.Length > 0 && !IsWebLink(s))
                 {
                     problem = "is not an http or https link";

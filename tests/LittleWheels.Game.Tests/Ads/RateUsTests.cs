@@ -25,8 +25,8 @@ public sealed class RateUsOfferTests : IDisposable
     private MainCanvas Launch(int shownBefore, double? hoursSincePreviousLaunch, string showNextTime = "true") =>
         FrameHost.LaunchToMenu(_host, rt =>
         {
-            rt.Services.MediationAds = _mediation;
-            rt.Services.KidsAds = _kids;
+            GameServices.Of(rt).MediationAds = _mediation;
+            GameServices.Of(rt).KidsAds = _kids;
             rt.Services.Analytics = _events;
             GameEnvironment.Settings = GameSettings.Default with { InterstitialAdUnitId = "1123456789abcdef" };
             rt.Prefs.SetInt(MainCanvas.RateUsShowedCountKey, shownBefore);
@@ -118,9 +118,7 @@ public sealed class RatePromptTests : IDisposable
     {
         Assert.True(_ui._parentControlWindow!.enabled, "the gate stands before the store");
         Assert.Empty(_host.Links.Opened);
-        ParentControllManager gate = _ui._parentControlWindowManager!;
-        Text right = gate.Answers.First(a => a.text == gate._sum.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Tap(right.transform.parent!.gameObject.name);
+        Frame.FrameHost.AnswerGate(_host, _ui._parentControlWindowManager!, right: true);
     }
 
     public void Dispose() => _host.Dispose();

@@ -33,6 +33,7 @@ public sealed class VehicleNeedsTests
         { "PaintPositions", VehicleNeeds.PaintPositions, "no paint positions" },
         { "FuelInlet", VehicleNeeds.FuelInlet, "no fuel inlet" },
         { "Wheels", VehicleNeeds.Wheels, "no wheels" },
+        { "Driver", VehicleNeeds.Driver, "no driver" },
     };
 
     [Theory]
@@ -48,7 +49,8 @@ public sealed class VehicleNeedsTests
                     foreach (JsonNode? p in parts.Where(p => (string?)p!["Role"] == "Wheel").ToList()) parts.Remove(p);
                     break;
                 case "FuelInlet":
-                    json.Remove("FuelInlet");
+                case "Driver":
+                    json.Remove(lack);
                     break;
                 default:
                     json[lack] = new JsonArray();
@@ -69,7 +71,7 @@ public sealed class VehicleNeedsTests
             Assert.Contains(words, warning.Message, StringComparison.Ordinal);
 
             // A stage that does not need it keeps the vehicle.
-            VehicleNeeds others = (VehicleNeeds.FoamPositions | VehicleNeeds.PaintPositions | VehicleNeeds.FuelInlet | VehicleNeeds.Wheels) & ~needs;
+            VehicleNeeds others = (VehicleNeeds.FoamPositions | VehicleNeeds.PaintPositions | VehicleNeeds.FuelInlet | VehicleNeeds.Wheels | VehicleNeeds.Driver) & ~needs;
             Assert.Equal(2, ContentKit.LoadVehicles(new[] { "Bus", "Taxi" }, "Other stage", others).Length);
         }
         finally
@@ -83,7 +85,15 @@ public sealed class VehicleNeedsTests
     {
         using HeadlessHost host = GameTestHost.Create();
         VehicleLoader.RegisterAll(host.Runtime);
-        foreach (Minigame m in Minigames.All) Assert.Equal(m.Vehicles.Count, m.LoadVehicles().Length);
+        foreach (Minigame m in Minigames.All)
+        {
+            string[] played = m.LoadVehicles().Select(c => c.gameObject.name).ToArray();
+            // A row that names its vehicles plays each of them; one that plays every vehicle leaves out only the
+            // ones its stage needs something of that they lack.
+            if (m.Vehicles is not null) Assert.Equal(m.Vehicles, played);
+            else Assert.All(VehicleNames.All.Except(played), left => Assert.NotNull(VehicleLoader.Unfinishable(VehicleLoader.Load(left)!, m.Needs)));
+            Assert.True(played.Length >= 4, $"{m.Name} has vehicles enough to avoid the last three");
+        }
         Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 }

@@ -1,5 +1,7 @@
 using LittleWheels.Engine;
 using LittleWheels.Engine.Hosting;
+using LittleWheels.Engine.UI;
+using LittleWheels.Game.Content;
 using LittleWheels.Game.Core;
 using LittleWheels.Game.Tests.Levels;
 
@@ -50,5 +52,64 @@ public sealed class StringsTests : IDisposable
         Assert.Equal(1, host.Log.Count(LogLevel.Warning, "Text 'b' is missing in the strings file of 'deu'"));
         Assert.True(host.Log.Contains(LogLevel.Warning, "is unreadable"));
         Assert.Equal(1, host.Log.Count(LogLevel.Warning, "Text 'zz' is in no strings file"));
+    }
+
+    /// <summary>The shipped assets with a strings folder of the test's own (the rest linked, not copied).</summary>
+    private string AssetsWithStrings(string? eng, string? rus)
+    {
+        foreach (string entry in Directory.GetFileSystemEntries(TestScene.Assets!))
+        {
+            if (Path.GetFileName(entry) == "Strings") continue;
+            File.CreateSymbolicLink(Path.Combine(_dir, Path.GetFileName(entry)), entry);
+        }
+        string strings = Directory.CreateDirectory(Path.Combine(_dir, "Strings")).FullName;
+        foreach ((string lang, string? text) in new[] { ("eng", eng), ("rus", rus) })
+        {
+            string file = Path.Combine(strings, lang + ".json");
+            if (text == "fifo")
+            {
+                using var p = System.Diagnostics.Process.Start("mkfifo", file);
+                p.WaitForExit();
+            }
+            else
+            {
+                File.WriteAllText(file, text ?? File.ReadAllText(Path.Combine(TestScene.Assets!, "Strings", lang + ".json")));
+            }
+        }
+        return _dir;
+    }
+
+    private static string Shown(string name) => SceneObject.Find(name)!.GetComponentInChildren<Text>()!.text;
+
+    public static TheoryData<string, string?, string?, string, string, int> BrokenFiles => new()
+    {
+        // language, eng file, rus file (null: as shipped), the title shown, the accept button shown, strings-file lines
+        { "rus", null, "{\"consent.title\": ", "Hello, grown-ups!", "Accept", 1 },
+        { "rus", null, "\u0000garbage\u0001", "Hello, grown-ups!", "Accept", 1 },
+        { "rus", null, "fifo", "Hello, grown-ups!", "Accept", 1 },
+        { "rus", null, "{\"consent.title\": 7, \"consent.accept\": \"Принять\"}", "Hello, grown-ups!", "Принять", 1 },
+        { "eng", "{\"consent.title\": 7, \"consent.accept\": \"OK then\"}", null, "Hello, grown-ups!", "OK then", 1 },
+        { "eng", "{\"consent.title\": ", null, "Hello, grown-ups!", "Accept", 1 },
+        { "rus", "[1, 2]", "{\"consent.title\": ", "Hello, grown-ups!", "Accept", 2 },
+        { "rus", "fifo", "fifo", "Hello, grown-ups!", "Accept", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_broken_strings_file_falls_back_key_by_key_to_English_and_English_to_the_built_in_texts(string language, string? eng, string? rus, string title, string accept, int lines)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var host = new HeadlessHost(new HeadlessOptions { AssetsRoot = AssetsWithStrings(eng, rus), SystemLanguage = language == "rus" ? "Russian" : "English" });
+        host.Runtime.MakeCurrent();
+        GameContent.Launch(host.Runtime);
+        host.Step();
+
+        Assert.Equal(language, Strings.Language);
+        Assert.Equal(title, Shown("Title"));
+        Assert.Equal(accept, Shown("AcceptButton"));
+        Assert.DoesNotContain(".", Shown("PrivacyButton"), StringComparison.Ordinal); // never a raw key such as "consent.privacy"
+        // One line for each broken file, none for each of its keys.
+        Assert.Equal(lines, host.Log.Count(LogLevel.Warning, "Strings file '"));
+        Assert.Equal(0, host.Log.Count(LogLevel.Warning, "Text '"));
     }
 }

@@ -22,6 +22,9 @@ internal static class FrameHost
         host.Step();
     }
 
+    /// <summary>A window is open while its canvas is on and it is not fading out.</summary>
+    public static bool Open(Canvas? window) => window is not null && window.enabled && window.gameObject.GetComponent<BaseWindow>() is not { Closing: true };
+
     public static Canvas ConsentCanvas() => SceneObject.FindFirstObjectByType<LockPrivacy>()!.Block!;
 
     public static bool InMainScene(HeadlessHost host) => host.Runtime.Scenes.activeScene.buildIndex == MainScene.BuildIndex;
@@ -37,5 +40,33 @@ internal static class FrameHost
         host.StepUntil(() => InMainScene(host), 600, "the main scene to load");
         host.Step();
         return SceneObject.FindFirstObjectByType<MainCanvas>()!;
+    }
+
+    /// <summary>
+    /// Answers the open gate by tapping its keys and OK as a grown-up would: both sums right, or the first one wrong.
+    /// </summary>
+    public static void AnswerGate(HeadlessHost host, Game.Ads.ParentControllManager gate, bool right)
+    {
+        for (int q = 0; q < Game.Ads.ParentControllManager.QuestionsToPass; q++)
+        {
+            int value = right ? gate._sum : gate._sum + 1;
+            foreach (char digit in value.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                Assert.True(host.TapUI("Key" + digit), $"key {digit} is on screen");
+            Assert.True(host.TapUI("KeyOk"), "the OK key is on screen");
+            if (!right) return;
+        }
+    }
+
+    /// <summary>Types both sums (or a wrong first one) straight into the gate's key handler.</summary>
+    public static void TypeGate(Game.Ads.ParentControllManager gate, bool right)
+    {
+        for (int q = 0; q < Game.Ads.ParentControllManager.QuestionsToPass; q++)
+        {
+            int value = right ? gate._sum : gate._sum + 1;
+            foreach (char digit in value.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                gate.ClickOnButton(gate.Answers.First(a => a.text == digit.ToString()));
+            gate.ClickOk();
+            if (!right) return;
+        }
     }
 }

@@ -35,16 +35,15 @@ public sealed class GrownUpsTests : IDisposable
 
     private ParentControllManager Gate => _ui._parentControlWindowManager!;
 
-    private bool GateOpen => _ui._parentControlWindow!.enabled;
+    private bool GateOpen => FrameHost.Open(_ui._parentControlWindow);
 
     private void Tap(string name) => Assert.True(_host.TapUI(name), $"{name} is on screen");
 
-    private string AnswerButton(bool right)
-    {
-        string sum = Gate._sum.ToString(CultureInfo.InvariantCulture);
-        Text label = Gate.Answers.First(a => (a.text == sum) == right);
-        return label.transform.parent!.gameObject.name;
-    }
+    private void Answer(bool right) => FrameHost.AnswerGate(_host, Gate, right);
+
+    private bool Counting => Gate.Countdown!.gameObject.activeInHierarchy;
+
+    private void WaitOutThePause() => _host.StepUntil(() => !Gate.Paused, 60 * 6, "the gate's pause to end");
 
     private void OpenGateFromSettings()
     {
@@ -54,32 +53,33 @@ public sealed class GrownUpsTests : IDisposable
     }
 
     [Fact]
-    public void The_gate_offers_five_different_answers_a_wrong_one_closes_it_and_it_reopens_with_a_new_question()
+    public void A_wrong_answer_leaves_a_countdown_that_no_reopening_skips_then_a_new_question_comes()
     {
-        var seen = new HashSet<string>();
-        string last = "";
-        for (int round = 0; round < 20; round++)
-        {
-            OpenGateFromSettings();
-            string question = Gate.Question!.text;
-            Assert.NotEqual(last, question);
-            last = question;
-            seen.Add(question);
-            string[] labels = Gate.Answers.Select(a => a.text).ToArray();
-            Assert.Equal(5, labels.Length);
-            Assert.Equal(5, labels.Distinct().Count());
-            Assert.Single(labels, l => l == Gate._sum.ToString(CultureInfo.InvariantCulture));
-
-            Tap(AnswerButton(right: false));
-            Assert.False(GateOpen, "a wrong answer closes the whole gate window");
-            Assert.False(Gate._guardedPanel!.activeSelf);
-            Assert.True(_ui._settingsWindow!.enabled, "the settings window under it stays");
-            Tap("CloseButton");
-        }
-        Assert.True(seen.Count > 15);
-
         OpenGateFromSettings();
-        Tap(AnswerButton(right: true));
+        string question = Gate.Question!.text;
+        Assert.Equal(10, Gate.Answers.Count);
+        Answer(right: false);
+        Assert.True(GateOpen, "the window stays to show the countdown");
+        Assert.True(Counting);
+        Assert.False(Gate._keypad!.activeSelf);
+        Assert.False(Gate._guardedPanel!.activeSelf);
+
+        // Closing and opening again, as a child pressing the padlock over and over would, shows only the countdown.
+        for (int i = 0; i < 3; i++)
+        {
+            Tap("GateCloseButton");
+            Assert.False(GateOpen);
+            Assert.True(_ui._settingsWindow!.enabled, "the settings window under it stays");
+            Tap("ParentsButton");
+            Assert.True(Counting);
+            Assert.False(_host.TapUI("Key1"), "no key while the gate waits");
+        }
+
+        WaitOutThePause();
+        _host.Step();
+        Assert.False(Counting);
+        Assert.NotEqual(question, Gate.Question.text);
+        Answer(right: true);
         Assert.True(GateOpen);
         Assert.True(Gate._guardedPanel!.activeInHierarchy);
         Assert.Empty(_host.Links.Opened);
@@ -94,20 +94,22 @@ public sealed class GrownUpsTests : IDisposable
         Assert.False(_menu._rateUsPanel.activeSelf);
         Assert.True(GateOpen);
         Assert.Empty(_host.Links.Opened);
-        Tap(AnswerButton(right: false));
+        Answer(right: false);
+        Tap("GateCloseButton");
         Assert.False(GateOpen);
         Assert.Empty(_host.Links.Opened);
+        WaitOutThePause();
 
         _menu._rateUsPanel.SetActive(true);
         _host.Step();
         Tap("RateButton");
-        Tap(AnswerButton(right: true));
+        Answer(right: true);
         Assert.Equal(new[] { new Uri(StoreWeb) }, _host.Links.Opened);
         Assert.False(GateOpen, "the gate closes once the store is open");
 
         // The grown-ups panel opened later is not a way to the store.
         OpenGateFromSettings();
-        Tap(AnswerButton(right: true));
+        Answer(right: true);
         Assert.Single(_host.Links.Opened);
     }
 
@@ -123,8 +125,8 @@ public sealed class GrownUpsTests : IDisposable
         Assert.False(_ui._rateUsWindowController!.State);
         Assert.True(GateOpen);
         Assert.Empty(_host.Links.Opened);
-        Tap(AnswerButton(right));
-        Assert.False(GateOpen);
+        Answer(right);
+        Assert.Equal(!right, GateOpen);
         Assert.Equal(right ? new[] { new Uri(StoreApp) } : Array.Empty<Uri>(), _host.Links.Opened);
         Assert.Equal(right ? 1 : 0, _host.Runtime.Prefs.GetInt(UiController.RateUsClickedKey, 0));
     }
@@ -146,7 +148,7 @@ public sealed class GrownUpsTests : IDisposable
         {
             case "settings":
                 Tap("SettingsButton");
-                isOpen = () => _ui._settingsWindow!.enabled;
+                isOpen = () => FrameHost.Open(_ui._settingsWindow);
                 break;
             case "gate over settings":
                 OpenGateFromSettings();
@@ -158,7 +160,7 @@ public sealed class GrownUpsTests : IDisposable
                 break;
             case "notice":
                 _ui.FlashNoRewardLoaded();
-                isOpen = () => _ui._noRewardLoadedWindow!.enabled;
+                isOpen = () => FrameHost.Open(_ui._noRewardLoadedWindow);
                 break;
             case "interstitial":
                 HouseAdScreen card = HouseAdScreen.Build(HouseAdKind.Interstitial, "kids");
@@ -177,7 +179,7 @@ public sealed class GrownUpsTests : IDisposable
         _host.Step();
         Assert.False(isOpen(), "the back key closed the window");
         Assert.Equal(inMenu, _menu.CurrentMinigame is null);
-        if (window == "gate over settings") Assert.True(_ui._settingsWindow!.enabled, "only the topmost window closed");
+        if (window == "gate over settings") Assert.True(FrameHost.Open(_ui._settingsWindow), "only the topmost window closed");
         if (window is "rate-us" or "rating panel") Assert.Contains(_events.Events, e => e.Name == "rate_us");
 
         _host.Runtime.RequestBack();
@@ -226,7 +228,7 @@ public sealed class GrownUpsTests : IDisposable
         Assert.Equal("Для взрослых", Keyed("gate.title"));
         Assert.Equal("Реклама: детская сеть", Keyed("ad.tag"));
         _ui.SetRateUsWindowState(false);
-        Tap(AnswerButton(right: true));
+        Answer(right: true);
         Assert.Equal("Конфиденциальность", Keyed("grownups.privacy"));
         AllLabelsIn("rus");
         Assert.DoesNotContain(_host.Log.Entries, e => e.Message.StartsWith("Text '", StringComparison.Ordinal));

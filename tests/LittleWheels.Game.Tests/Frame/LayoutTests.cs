@@ -56,6 +56,8 @@ public class LayoutTests
         ui._parentControlWindowManager!._guardedPanel!.SetActive(true);
         ui.SetRateUsWindowState(true);
         ui.FlashNoRewardLoaded();
+        ui._gateDoor!._linkNotice!.Flash();
+        ui._playTimer!._goodbye!.enabled = true;
         menu._rateUsPanel!.SetActive(true);
         foreach (HouseAdKind kind in Enum.GetValues<HouseAdKind>())
             foreach (string network in new[] { "kids", "mediation" })
@@ -81,7 +83,12 @@ public class LayoutTests
         foreach (bool consent in new[] { true, false })
         {
             using HeadlessHost host = FrameHost.Create(width: width, height: height);
-            if (consent) FrameHost.Launch(host, rt => rt.Prefs.SetString("Language", language));
+            if (consent)
+            {
+                FrameHost.Launch(host, rt => rt.Prefs.SetString("Language", language));
+                Assert.True(host.TapUI("PrivacyButton"), "the consent screen's link opens its gate");
+                SceneObject.FindFirstObjectByType<FlashNotice>()!.Flash();
+            }
             else
             {
                 FrameHost.LaunchToMenu(host, rt => rt.Prefs.SetString("Language", language));
@@ -121,5 +128,25 @@ public class LayoutTests
             }
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [InlineData("eng")]
+    [InlineData("rus")]
+    public void Every_window_picture_carries_a_title(string language)
+    {
+        using HeadlessHost host = FrameHost.Create(width: 1920, height: 1080);
+        FrameHost.LaunchToMenu(host, rt => rt.Prefs.SetString("Language", language));
+        OpenEverything(host);
+        var windows = SceneObject.FindObjectsByType<Image>()
+            .Where(i => i.sprite?.name == "Window" && i.gameObject.activeInHierarchy)
+            .ToList();
+        Assert.Contains(windows, w => w.transform.parent?.gameObject.name == "SettingsWindow");
+        Assert.All(windows, w =>
+        {
+            // The gate and the grown-ups' panel each hold their title in a page of the window.
+            bool titled = w.GetComponentsInChildren<Text>().Any(t => t.gameObject.name == "Title" && t.gameObject.activeInHierarchy && t.plainText.Trim().Length > 0);
+            Assert.True(titled, $"the window under {w.transform.parent?.gameObject.name} has a title");
+        });
     }
 }

@@ -36,9 +36,7 @@ public class OverlayTests
     {
         using HeadlessHost host = TestScene.Host();
         UiController ui = BuildOverlay(host);
-        Canvas gate = MenuContent.MakeCanvas("Gate", 35, null);
-        gate.enabled = false;
-        ui._parentControlWindow = gate;
+        AdsContent.BuildParentGate(ui, ui.transform);
         RateUsWindow rateUs = new SceneObject("RateUs").AddComponent<RateUsWindow>(r => r._canvas = MenuContent.MakeCanvas("RateUsCanvas", 36, null));
         rateUs.SetState(false);
         ui._rateUsWindowController = rateUs;
@@ -134,15 +132,72 @@ public class OverlayTests
         UiController ui = BuildOverlay(host);
 
         Assert.True(host.TapUI("SettingsButton"));
-        Assert.True(ui._settingsWindow!.enabled);
+        Assert.True(FrameHost.Open(ui._settingsWindow));
         Assert.True(ui._soundSettingsCanvas!.activeSelf);
         Assert.Contains(host.Audio.Started, e => e.Clip == "click" && e.OneShot);
 
         Assert.True(host.TapUI("SoundButton"));
         Assert.False(AudioController.Instance!.SoundState);
         Assert.True(host.TapUI("CloseButton"));
-        Assert.False(ui._settingsWindow.enabled);
+        Assert.False(FrameHost.Open(ui._settingsWindow));
         Assert.False(ui._soundSettingsCanvas.activeSelf);
+    }
+
+    /// <summary>
+    /// The windows fade instead of popping: in over the fade time, and out with taps and world input free at once
+    /// (a window on its way out is no longer open), the canvas off when the fade ends.
+    /// </summary>
+    [Fact]
+    public void TheSettingsWindowFadesInAndOutAndLetsGoOfTapsAsItFadesOut()
+    {
+        using HeadlessHost host = TestScene.Host();
+        UiController ui = BuildOverlay(host);
+        CanvasGroup group = ui._settingsWindow!.gameObject.GetComponent<CanvasGroup>()!;
+
+        Assert.True(host.TapUI("SettingsButton"));
+        Assert.InRange(group.alpha, 0.01f, 0.3f);
+        host.Step(30);
+        Assert.Equal(1f, group.alpha);
+        Assert.True(ui.IsWindowOpen());
+
+        Assert.True(host.TapUI("CloseButton"));
+        Assert.False(ui.IsWindowOpen());
+        Assert.True(ui._settingsWindow.enabled, "still drawn while it fades out");
+        Assert.False(group.blocksRaycasts);
+        Assert.InRange(group.alpha, 0.7f, 0.99f);
+        host.Step(30);
+        Assert.False(ui._settingsWindow.enabled);
+        Assert.True(group.blocksRaycasts, "ready to catch taps when it opens again");
+    }
+
+    /// <summary>
+    /// The main scene holds the cover with its layers built and hidden, and the vehicle-selection overlay, hidden
+    /// until a stage asks for it; the menu's balloon takes off once along its curve and then drifts on its path.
+    /// </summary>
+    [Fact]
+    public void TheMainSceneHoldsTheCoverAndTheSelectionOverlayHiddenAndTheBalloonTakesOffOnce()
+    {
+        using HeadlessHost host = FrameHost.Create();
+        FrameHost.LaunchToMenu(host);
+        LoadingScreenAnimator cover = SceneObject.FindFirstObjectByType<LoadingScreenAnimator>()!;
+        Assert.Equal(4, cover._stages.Length);
+        Assert.All(cover._stages, layer => Assert.False(layer.enabled));
+        Assert.NotNull(cover._loadingSound);
+
+        UiController ui = UiController.Instance!;
+        Assert.False(ui._carSelectionOverlay!.enabled);
+        ui.SetStageCarSelectOverlay(true);
+        Assert.True(ui._carSelectionOverlay.enabled);
+        ui.SetStageCarSelectOverlay(false);
+        Assert.False(ui._carSelectionOverlay.enabled);
+
+        Game.Visuals.CurveFollower rise = SceneObject.FindFirstObjectByType<Game.Visuals.CurveFollower>()!;
+        SceneObject balloon = rise.transform.GetChild(0).gameObject;
+        Assert.Equal("Balloon", balloon.name);
+        float low = balloon.transform.position.Y;
+        host.StepUntil(() => rise.finished, 600, "the balloon's take-off");
+        Assert.Equal(Vector3.Zero, rise.transform.localPosition);
+        Assert.True(balloon.transform.position.Y > low + 6f, "it rose into the sky");
     }
 
     [Fact]
@@ -205,7 +260,8 @@ public class OverlayTests
             UiController.SetPauseSide(right);
             host.Runtime.UI.Layout();
             Bounds gear = Of(ui._inGameSettings!.gameObject), back = Of(right ? ui._pauseRight! : ui._pauseLeft!);
-            Assert.False(gear.Intersects2D(back), $"the settings button clear of the back button ({(right ? "right" : "left")})");
+            bool overlap = gear.min.X < back.max.X && back.min.X < gear.max.X && gear.min.Y < back.max.Y && back.min.Y < gear.max.Y;
+            Assert.False(overlap, $"the settings button clear of the back button ({(right ? "right" : "left")})");
             Assert.True(gear.min.X >= 0 && gear.max.X <= screen.width && gear.max.Y <= screen.height, "on screen");
             Assert.True(gear.center.Y > back.center.Y, "up at the edge, above the back button's middle");
         }
@@ -255,7 +311,7 @@ public class OverlayTests
         Assert.False(rateUs.State);
         Assert.Equal(0, host.Runtime.Prefs.GetInt(UiController.RateUsClickedKey, 0));
         ParentControllManager gate = ui._parentControlWindowManager!;
-        gate.ClickOnButton(gate.Answers.First(a => a.text == gate._sum.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        FrameHost.TypeGate(gate, right: true);
         Assert.Equal(1, host.Runtime.Prefs.GetInt(UiController.RateUsClickedKey, 0));
         host.Clock.Advance(48 * 3600);
         Assert.False(ui.TryOpenRateUsWindow());

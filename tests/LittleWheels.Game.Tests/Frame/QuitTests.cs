@@ -24,12 +24,7 @@ public sealed class QuitTests : IDisposable
 
     private void Tap(string name) => Assert.True(_host.TapUI(name), $"{name} is on screen");
 
-    private void Answer(bool right)
-    {
-        string sum = Gate._sum.ToString(CultureInfo.InvariantCulture);
-        Text label = Gate.Answers.First(a => (a.text == sum) == right);
-        Tap(label.transform.parent!.gameObject.name);
-    }
+    private void Answer(bool right) => FrameHost.AnswerGate(_host, Gate, right);
 
     [Fact]
     public void The_quit_button_is_on_the_grown_ups_panel_only_past_the_gate()
@@ -48,12 +43,14 @@ public sealed class QuitTests : IDisposable
     {
         Assert.True(_host.Runtime.RequestClose(), "the main scene answers a close request");
         _host.Step();
-        Assert.True(_ui._parentControlWindow!.enabled);
+        Assert.True(FrameHost.Open(_ui._parentControlWindow));
         Answer(right: false);
-        Assert.False(_ui._parentControlWindow.enabled);
+        Assert.True(Gate.Paused);
         Assert.False(_host.Runtime.QuitRequested);
+        _host.StepUntil(() => !Gate.Paused, 6 * 60, "the gate's pause to end");
+        _host.Step();
 
-        // Asking again while the gate is up keeps the same question.
+        // Asking again while the gate is up keeps the same question, and what waits behind it.
         Assert.True(_host.Runtime.RequestClose());
         string question = Gate.Question!.text;
         _host.Runtime.RequestClose();

@@ -2,6 +2,7 @@ using LittleWheels.Engine;
 using LittleWheels.Engine.Curves;
 using LittleWheels.Engine.Hosting;
 using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Services;
 using LittleWheels.Engine.UI;
 using LittleWheels.Game.Ads.HouseAds;
 using LittleWheels.Game.Content;
@@ -51,14 +52,14 @@ public class StartupTests
             rt.Prefs.SetInt("PrivacyAgreeServVer", 2);
         });
         Assert.True(FrameHost.ConsentCanvas().enabled);
-        Assert.False(host.Runtime.Services.MediationAds.HasUserConsent);
+        Assert.False(GameServices.Of(host.Runtime).MediationAds.HasUserConsent);
 
         Assert.True(host.TapUI("AcceptButton"));
 
         Assert.False(FrameHost.ConsentCanvas().enabled);
         Assert.Equal(1, host.Runtime.Prefs.GetInt("IsPrivacyAgree", 0));
         Assert.Equal(2, host.Runtime.Prefs.GetInt("PrivacyAgreeLocalVer", 0));
-        Assert.True(host.Runtime.Services.MediationAds.HasUserConsent);
+        Assert.True(GameServices.Of(host.Runtime).MediationAds.HasUserConsent);
         host.StepUntil(() => FrameHost.InMainScene(host), 300, "the main scene after accepting");
     }
 
@@ -99,7 +100,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void TheLinksOpenTheConfiguredPages()
+    public void TheLinksOpenTheConfiguredPagesOnlyPastTheGate()
     {
         using HeadlessHost host = FrameHost.Create();
         host.Runtime.MakeCurrent();
@@ -109,12 +110,79 @@ public class StartupTests
             TermsOfUseUrl = "https://example.org/terms",
         };
         FrameHost.Launch(host);
+        GateDoor door = SceneObject.FindFirstObjectByType<GateDoor>()!;
 
         host.TapUI("PrivacyButton");
+        Assert.True(door.IsOpen, "a link out of the game waits behind the parental gate");
+        FrameHost.AnswerGate(host, door._gate!, right: true);
+        Assert.False(door.IsOpen);
         host.TapUI("TermsButton");
+        FrameHost.AnswerGate(host, door._gate!, right: false);
+        host.TapUI("GateCloseButton");
 
-        Assert.Equal(new[] { "https://example.org/privacy", "https://example.org/terms" }, host.Links.Opened.Select(u => u.AbsoluteUri));
+        Assert.Equal(new[] { "https://example.org/privacy" }, host.Links.Opened.Select(u => u.AbsoluteUri));
         Assert.True(FrameHost.ConsentCanvas().enabled, "reading the terms does not accept them");
+    }
+
+    [Theory]
+    [InlineData(LinkFailure.AtOnce)]
+    [InlineData(LinkFailure.Later)]
+    public void ALinkThatCannotBeOpenedShowsANoticeInTheCurrentLanguage(LinkFailure failure)
+    {
+        using HeadlessHost host = FrameHost.Create("Russian");
+        host.Links.Failure = failure;
+        host.Runtime.MakeCurrent();
+        Game.Core.GameEnvironment.Settings = Game.Core.GameSettings.Default with { PrivacyPolicyUrl = "https://example.org/privacy" };
+        FrameHost.Launch(host);
+        GateDoor door = SceneObject.FindFirstObjectByType<GateDoor>()!;
+        host.TapUI("PrivacyButton");
+        FrameHost.AnswerGate(host, door._gate!, right: true);
+        host.Step();
+        Assert.True(door._linkNotice!.Shown);
+        Assert.Equal(Strings.Get("notice.nolink", "rus"), SceneObject.Find("LinkNoticeLabel")!.GetComponent<Text>()!.text);
+        if (failure == LinkFailure.Later) Assert.Contains(host.Log.Entries, e => e.Message.StartsWith("Could not open a link: ", StringComparison.Ordinal));
+        host.Step((int)(FlashNotice.ShowTime * 60) + 2);
+        Assert.False(door._linkNotice.Shown, "the notice goes by itself");
+    }
+
+    [Fact]
+    public void AKioskCloseOnTheConsentScreenOpensTheGateAndOnlyTheRightAnswerQuits()
+    {
+        using HeadlessHost host = FrameHost.Create();
+        FrameHost.Launch(host);
+        GateDoor door = SceneObject.FindFirstObjectByType<GateDoor>()!;
+        Assert.True(host.Runtime.RequestClose(), "the consent screen answers a close request");
+        host.Step();
+        Assert.True(door.IsOpen);
+        FrameHost.AnswerGate(host, door._gate!, right: false);
+        Assert.False(host.Runtime.QuitRequested);
+        host.StepUntil(() => !door._gate!.Paused, 6 * 60, "the gate's pause to end");
+        host.Step();
+        FrameHost.AnswerGate(host, door._gate!, right: true);
+        Assert.True(host.Runtime.QuitRequested);
+        Assert.True(FrameHost.ConsentCanvas().enabled, "quitting accepts nothing");
+    }
+
+    [Theory]
+    [InlineData("--kiosk")]
+    [InlineData("fr")]
+    [InlineData("")]
+    public void AStoredLanguageWithoutAStringsFileGivesWayToTheSystemLanguageAndKeepsTheRest(string stored)
+    {
+        using HeadlessHost host = FrameHost.Create();
+        MainCanvas menu = FrameHost.LaunchToMenu(host, rt =>
+        {
+            rt.Prefs.SetString("Language", stored);
+            rt.Prefs.SetInt("SoundState", 0);
+            rt.Prefs.SetInt("GamesPlayedCount", 7);
+        });
+        Assert.Equal("eng", host.Runtime.Prefs.GetString("Language", ""));
+        Assert.Equal("ENG", menu._currentLanguage!.text);
+        Assert.Equal(0, host.Runtime.Prefs.GetInt("SoundState", 1));
+        Assert.Equal(7, host.Runtime.Prefs.GetInt("GamesPlayedCount", 0));
+        Assert.Equal(1, host.Runtime.Prefs.GetInt("IsPrivacyAgree", 0));
+        Assert.Single(host.Log.Entries, e => e.Message.StartsWith("The stored language '", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.Log.Entries, e => e.Message.Contains("strings file of", StringComparison.Ordinal) || e.Message.StartsWith("No readable strings file", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -128,4 +128,25 @@ public class MinigameTests
         host.Step(40);
         Assert.False(s.Minigame._isLoading);
     }
+
+    [Fact]
+    public void TheVehicleLastSeenDoesNotComeStraightBackAfterAReturn()
+    {
+        using HeadlessHost host = TestScene.Host(seed: 9);
+        Setup s = Build(host, new Vector3(0f, 0f, -10f));
+        var firsts = new HashSet<string>();
+        for (int play = 0; play < 40; play++)
+        {
+            string? last = s.Level.previousCars.LastOrDefault();
+            s.Minigame.LoadLevel();
+            string first = s.Level.Stages[0].Car!.gameObject.name;
+            Assert.NotEqual(last + "(Clone)", first);
+            firsts.Add(first);
+            host.Step(40);
+            if (play % 2 == 0) s.Level.Stages[0].CompleteStageExecution(); // sometimes a second vehicle came
+            s.Minigame.ReturnToMainMenu();
+            host.Step(40);
+        }
+        Assert.Equal(4, firsts.Count); // and every vehicle still comes first now and then
+    }
 }

@@ -12,9 +12,9 @@ namespace LittleWheels.Game.Tests.PlayThrough;
 public class AssemblyReturnTests
 {
     [Theory]
-    [InlineData(CarRepairContent.MinigameName, CarRepair.Greeting)]
-    [InlineData(PuzzleContent.MinigameName, PuzzleStage.Greeting)]
-    [InlineData(ShadowsContent.MinigameName, ConnectWhisShadowStage.Greeting)]
+    [InlineData("CarRepair", CarRepair.Greeting)]
+    [InlineData("Puzzle", PuzzleStage.Greeting)]
+    [InlineData("Shadows", ConnectWhisShadowStage.Greeting)]
     public void Every_return_is_greeted_and_brings_a_fresh_turn(string name, string greeting)
     {
         using HeadlessHost host = TestScene.Host(seed: 9);

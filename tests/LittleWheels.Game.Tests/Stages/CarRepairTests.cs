@@ -306,7 +306,7 @@ public class CarRepairTests
         VehicleLoader.RegisterAll(host.Runtime);
         MainScene.FitWidth(TestScene.Camera(new Vector3(0f, LevelHeight, -10f)));
         CarRepair template = CarRepairContent.BuildStageTemplate();
-        template.CarPrefabs = ContentKit.LoadVehicles(CarRepairContent.VehicleNames, "test");
+        template.CarPrefabs = Minigames.Named("CarRepair")!.LoadVehicles();
         var level = new SceneObject("Level");
         level.transform.position = new Vector3(0f, LevelHeight, 0f);
         CarRepair stage = SceneObject.Instantiate(template, level.transform);

@@ -69,7 +69,7 @@ public class DerustRoundTests
         var events = new RecordingAnalytics();
         host.Runtime.Services.Analytics = events;
         MainCanvas menu = FrameHost.LaunchToMenu(host);
-        CarSelectionController derust = Minigames.Named(DerustContent.MinigameName)!.Find()!;
+        CarSelectionController derust = Minigames.Named("Derust")!.Find()!;
         menu.LoadLevel(derust);
         DerustStage stage = SceneObject.FindFirstObjectByType<DerustStage>()!;
         var bot = new DerustBot(host, stage);

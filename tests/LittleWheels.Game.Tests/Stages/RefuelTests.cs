@@ -369,7 +369,7 @@ public class RefuelTests
         Assert.Same(s.Pump.transform, s.Pump._hose!.parent);
     }
 
-    public static IEnumerable<object[]> RefuelVehicles() => RefuelContent.VehicleNames.Select(n => new object[] { n });
+    public static IEnumerable<object[]> RefuelVehicles() => Minigames.Named("Refuel")!.VehicleList.Select(n => new object[] { n });
 
     [Theory]
     [MemberData(nameof(RefuelVehicles))]

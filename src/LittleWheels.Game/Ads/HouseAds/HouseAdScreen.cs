@@ -20,11 +20,11 @@ public sealed class HouseAdScreen : Component
 
     public HouseAdKind Kind;
     public string Network = "";
-    public Canvas? _canvas;
-    public RectTransform? _banner;
-    public Button? _closeButton;
-    public Text? _countdownText;
-    public float _countdown;
+    internal Canvas? _canvas;
+    internal RectTransform? _banner;
+    internal Button? _closeButton;
+    internal Text? _countdownText;
+    internal float _countdown;
 
     [NonSerialized] public Action? Closed;
     [NonSerialized] public Action? RewardEarned;

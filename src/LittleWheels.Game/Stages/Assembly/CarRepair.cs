@@ -23,15 +23,15 @@ public class CarRepair : BaseStageController
 {
     public Transform? CarPartsParent;
     public Animator? ConveerAnimator;
-    public float _driveAwayTime = 3f;
-    public float _driveAwayDistance = 24f;
-    public AnimationCurve _mainAnimCurve = AnimationCurve.Linear(0, 0, 1, 1);
-    public float _wheelSpinningSpeed = 1000f;
-    public ParticleSystem[] _celebrationPs = Array.Empty<ParticleSystem>();
-    public AudioClip? _celebrationSound;
-    public List<CarDraggableParts> _carParts = new();
-    public int _maxCars = 4;
-    public bool _prepared;
+    internal float _driveAwayTime = 3f;
+    internal float _driveAwayDistance = 24f;
+    internal AnimationCurve _mainAnimCurve = AnimationCurve.Linear(0, 0, 1, 1);
+    internal float _wheelSpinningSpeed = 1000f;
+    internal ParticleSystem[] _celebrationPs = Array.Empty<ParticleSystem>();
+    internal AudioClip? _celebrationSound;
+    internal List<CarDraggableParts> _carParts = new();
+    internal int _maxCars = 4;
+    internal bool _prepared;
     public List<string> previousCars = new();
 
     public const string ConveerSpeed = "ConveerSpeed";
@@ -47,7 +47,7 @@ public class CarRepair : BaseStageController
     protected override void OnEnable()
     {
         LoadCarParts();
-        if (_prepared) AudioController.PlaySoundEffect(VoiceOver.Phrase(Greetings[Rand.Range(0, Greetings.Length)]), 1f, false);
+        if (_prepared) SayOneOf(Greetings);
         _prepared = true;
     }
 
@@ -106,6 +106,7 @@ public class CarRepair : BaseStageController
 
     public override void CompleteStageExecution()
     {
+        BeginCelebration();
         Progress += 25;
         HintController.StopHints();
         AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
@@ -140,7 +141,7 @@ public class CarRepair : BaseStageController
         }
         // Every finished vehicle is a win, as in the other minigames.
         Progress = 100;
-        AnalitycController.Instance?.LogStageComleteEvent(Name, Progress, "win");
+        ReportWin(Progress);
         AudioController.StopLoop();
         OnCompleteStageExecution?.Invoke();
         if (_elevatorTrans is not null) _elevatorTrans.position = _elevatorStartPosition;

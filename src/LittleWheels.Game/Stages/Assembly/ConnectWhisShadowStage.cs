@@ -21,23 +21,28 @@ namespace LittleWheels.Game.Stages.Assembly;
 /// </summary>
 public class ConnectWhisShadowStage : BaseStageController
 {
-    public SceneObject[] _variablesPrefab = Array.Empty<SceneObject>();
-    public Transform? _draggableCarsContainer;
-    public SceneObject? _background;
-    public Material? _hightlighted;
-    public float _driveAwayTime = 3f;
-    public float _driveAwayDistance = 24f;
-    public Ease _driveAwayEase = Ease.Linear;
-    public ParticleSystem[] _celebrationPs = Array.Empty<ParticleSystem>();
-    public AudioClip? _celebrationSound;
+    internal SceneObject[] _variablesPrefab = Array.Empty<SceneObject>();
+    internal Transform? _draggableCarsContainer;
+    internal SceneObject? _background;
+    internal Material? _hightlighted;
+    internal float _driveAwayTime = 3f;
+    internal float _driveAwayDistance = 24f;
+    internal Ease _driveAwayEase = Ease.Linear;
+    internal ParticleSystem[] _celebrationPs = Array.Empty<ParticleSystem>();
+    internal AudioClip? _celebrationSound;
     public CarInfo[] CarInfos = Array.Empty<CarInfo>();
-    public Transform? _carsContainer;
-    public float _partsDistance = 3f;
-    public bool _setHint;
-    public bool _prepared;
+    internal Transform? _carsContainer;
+    internal float _partsDistance = 3f;
+    internal bool _setHint;
+    internal bool _prepared;
 
     public const string VariableIndexKey = "VariableIndex";
     public const string Greeting = "Combine the special vehicles with its shadow";
+
+    /// <summary>A copy's sounds: picked up, matched with its shadow, and sent back.</summary>
+    public const string DragSound = "Sounds/drag_start";
+    public const string MatchSound = "Sounds/chimes_magic";
+    public const string MissSound = "Sounds/fail_02";
     private static readonly string[] Greetings = { Greeting };
 
     public static readonly Color DimmedColor = new(1f, 1f, 1f, 0.8666667f);
@@ -61,7 +66,7 @@ public class ConnectWhisShadowStage : BaseStageController
 
     protected override void OnEnable()
     {
-        if (_prepared) AudioController.PlaySoundEffect(VoiceOver.Phrase(Greetings[Rand.Range(0, Greetings.Length)]), 1f, false);
+        if (_prepared) SayOneOf(Greetings);
         _prepared = true;
     }
 
@@ -122,9 +127,9 @@ public class ConnectWhisShadowStage : BaseStageController
 
             copy.HightlightOffset = new Vector3(0f, 1f, 0f);
             copy.HightlightParent = true;
-            copy.StartDragSound = Resources.Load<AudioClip>("Sounds/drag_start");
-            copy.SuccDragSound = Resources.Load<AudioClip>("Sounds/chimes_magic");
-            copy.FailDragSound = Resources.Load<AudioClip>("Sounds/fail_02");
+            copy.StartDragSound = Resources.Load<AudioClip>(DragSound);
+            copy.SuccDragSound = Resources.Load<AudioClip>(MatchSound);
+            copy.FailDragSound = Resources.Load<AudioClip>(MissSound);
             copy.SetState(true);
             copy.SetStartPosition();
             copy.StartScale = Vector3.One * size;
@@ -214,6 +219,7 @@ public class ConnectWhisShadowStage : BaseStageController
 
         if (_draggableCarsContainer.childCount > 1) return;
         Progress = 100;
+        BeginCelebration();
         HintController.StopHints();
         AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
         AudioController.PlayLoop(_stageLoopSound);

@@ -14,10 +14,10 @@ public class DraggableDriver : BaseDraggable
     /// <summary>Where the test point sits above the release point: a figure is held by its middle, not its feet.</summary>
     public static readonly Vector3 DropLift = new(0f, 1f, 0f);
 
-    public Transform? _parent;
-    [NonSerialized] public Action? _completeStageExecution;
-    [NonSerialized] public Action? _onDragStart;
-    public Vector3 _startPosition;
+    internal Transform? _parent;
+    [NonSerialized] internal Action? _completeStageExecution;
+    [NonSerialized] internal Action? _onDragStart;
+    internal Vector3 _startPosition;
 
     /// <summary>The person's own vehicle.</summary>
     public Transform? Parent => _parent;

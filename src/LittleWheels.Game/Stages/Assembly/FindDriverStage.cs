@@ -22,26 +22,31 @@ public class FindDriverStage : BaseStageController
 {
     public Transform? CarsContainer;
     public Transform? DriversContainer;
-    public float _driveAwayDistance = 24f;
-    public float _driveAwayTime = 2f;
-    public Ease _driveAwayEase = Ease.InQuad;
-    public List<ParticleSystem> _celebrationPs = new();
-    public AudioClip? _celebrationSound;
+    internal float _driveAwayDistance = 24f;
+    internal float _driveAwayTime = 2f;
+    internal Ease _driveAwayEase = Ease.InQuad;
+    internal List<ParticleSystem> _celebrationPs = new();
+    internal AudioClip? _celebrationSound;
     public CarsTier[] CarsTier = Array.Empty<CarsTier>();
-    public List<CarInfo> _currentStageCars = new();
-    public List<DraggableDriver> _currentStageDrivers = new();
-    public bool _prepared;
-    public Dictionary<string, string> _carDriverName = new();
-    public bool _setHint = true;
+    internal List<CarInfo> _currentStageCars = new();
+    internal List<DraggableDriver> _currentStageDrivers = new();
+    internal bool _prepared;
+    internal Dictionary<string, string> _carDriverName = new();
+    internal bool _setHint = true;
 
     /// <summary>
     /// When no tiers are authored, one tier per category in this order, made of the minigame's vehicles of that
     /// category in list order (so the first listed stands in for a long one in the back row).
     /// </summary>
-    public CarType[] _tierTypes = Array.Empty<CarType>();
+    internal CarType[] _tierTypes = Array.Empty<CarType>();
 
     public const string GreetingPhrase = "Put people of different professions in the right vehicles.";
     public static readonly string[] Greetings = { GreetingPhrase };
+
+    /// <summary>The people's sounds: picked up, seated in the right vehicle, and sent back.</summary>
+    public const string DragSound = "Sounds/drag_start";
+    public const string SeatedSound = "Sounds/chimes_magic";
+    public const string MissSound = "Sounds/Negative_5";
 
     /// <summary>Vehicle slots higher than this above the stage's middle form the upper (back) row.</summary>
     public const float UpperRowAbove = -1f;
@@ -85,7 +90,7 @@ public class FindDriverStage : BaseStageController
             FillProfessions();
             return;
         }
-        AudioController.PlaySoundEffect(VoiceOver.Phrase(Greetings[Rand.Range(0, Greetings.Length)]), 1f, false);
+        SayOneOf(Greetings);
         FillProfessions();
     }
 
@@ -124,9 +129,9 @@ public class FindDriverStage : BaseStageController
         Stir(CarsContainer);
         Stir(DriversContainer);
 
-        AudioClip? drag = Resources.Load<AudioClip>("Sounds/drag_start");
-        AudioClip? success = Resources.Load<AudioClip>("Sounds/chimes_magic");
-        AudioClip? miss = Resources.Load<AudioClip>("Sounds/Negative_5");
+        AudioClip? drag = Resources.Load<AudioClip>(DragSound);
+        AudioClip? success = Resources.Load<AudioClip>(SeatedSound);
+        AudioClip? miss = Resources.Load<AudioClip>(MissSound);
         int tiers = Math.Min(CarsTier.Length, Math.Min(CarsContainer?.childCount ?? 0, DriversContainer?.childCount ?? 0));
         for (int i = 0; i < tiers; i++)
         {
@@ -287,7 +292,7 @@ public class FindDriverStage : BaseStageController
         {
             if (ps.Alive()) ps.Play();
         }
-        AnalitycController.Instance?.LogStageComleteEvent(Name, Progress, "win");
+        ReportWin(Progress);
     }
 
     private void SpeakProfession(CarInfo vehicle)
@@ -316,22 +321,12 @@ public class FindDriverStage : BaseStageController
             if (!vehicle.Alive()) return;
             if (RowHeight(vehicle.transform) < 0f)
             {
-                // Drives off in front of the vehicles still standing.
+                // Drives off in front of the vehicles still standing: one lift for every picture of the vehicle,
+                // however deep, so its own layers (a window over its cab) keep their order.
                 int lift = Rand.Range(50, 500);
-                Transform body = vehicle.transform;
-                for (int k = 0; k < body.childCount; k++)
-                {
-                    Transform child = body.GetChild(k);
-                    if (child.GetComponent<SpriteRenderer>() is { } sr)
-                    {
-                        sr.sortingOrder += lift;
-                        continue;
-                    }
-                    for (int g = 0; g < child.childCount; g++)
-                    {
-                        if (child.GetChild(g).GetComponent<SpriteRenderer>() is { } gsr) gsr.sortingOrder += lift;
-                    }
-                }
+                vehicle.gameObject.GetComponentsInChildren(_renderers, true);
+                foreach (SpriteRenderer sr in _renderers) sr.sortingOrder += lift;
+                _renderers.Clear();
             }
             AudioController.PlaySoundEffect(_celebrationSound, 1f, true);
             vehicle.PlayStartup(3f, 5f, false, 0.4f);

@@ -16,19 +16,19 @@ namespace LittleWheels.Game.Stages.Assembly;
 public class GaragePart : BaseDraggable
 {
     public int Id;
-    public List<Transform> _targetPositions = new();
-    public Vector3 _scaleOnBelt = Vector3.One;
-    public Vector3 _origScale = Vector3.One;
-    public SpriteRenderer? _spriteRenderer;
-    public Color _startColor = Color.white;
-    public Routine? _scaleCor;
+    internal List<Transform> _targetPositions = new();
+    internal Vector3 _scaleOnBelt = Vector3.One;
+    internal Vector3 _origScale = Vector3.One;
+    internal SpriteRenderer? _spriteRenderer;
+    internal Color _startColor = Color.white;
+    internal Routine? _scaleCor;
     public static float PartsSnapDistance = 2f;
 
     /// <summary>
     /// When set, the drop goes to the nearest place in reach instead of the first one listed, for places that lie
     /// closer together than the reach (sticker places), where the first one would take every drop meant for its neighbour.
     /// </summary>
-    public bool _nearestInReach;
+    internal bool _nearestInReach;
 
     public const float PickMargin = 0.4f;
 

@@ -18,26 +18,26 @@ namespace LittleWheels.Game.Stages.Assembly;
 /// </summary>
 public class PartsStage : BaseStageController
 {
-    public Transform? _partsBelt;
-    public SpriteRenderer? _partsBeltBg;
-    public GaragePart? _garagePartPrefab;
-    public Material? _basicSpriteMat;
-    public Material? _flatSpriteMat;
-    public Color _outlinedFillColor = new(0.2f, 0.24f, 0.32f, 0.85f);
-    public int _showWheelsNums = 4;
-    public Transform? _downArrow;
-    public ColliderButton? _upButton;
-    public ColliderButton? _downButton;
-    public Vector3 _origScale = Vector3.One;
-    public GaragePart?[] _draggableParts = Array.Empty<GaragePart?>();
-    public int _curWheelPage;
-    public int _maxWheelPage;
-    public bool[] _completedWheels = Array.Empty<bool>();
-    public List<Transform> _targetPositions = new();
-    public Vector3 _beltTopCenter;
-    public Color[] _shuffledColors = Array.Empty<Color>();
-    public float _curBeltPadding;
-    public float _screenCenterY;
+    internal Transform? _partsBelt;
+    internal SpriteRenderer? _partsBeltBg;
+    internal GaragePart? _garagePartPrefab;
+    internal Material? _basicSpriteMat;
+    internal Material? _flatSpriteMat;
+    internal Color _outlinedFillColor = new(0.2f, 0.24f, 0.32f, 0.85f);
+    internal int _showWheelsNums = 4;
+    internal Transform? _downArrow;
+    internal ColliderButton? _upButton;
+    internal ColliderButton? _downButton;
+    internal Vector3 _origScale = Vector3.One;
+    internal GaragePart?[] _draggableParts = Array.Empty<GaragePart?>();
+    internal int _curWheelPage;
+    internal int _maxWheelPage;
+    internal bool[] _completedWheels = Array.Empty<bool>();
+    internal List<Transform> _targetPositions = new();
+    internal Vector3 _beltTopCenter;
+    internal Color[] _shuffledColors = Array.Empty<Color>();
+    internal float _curBeltPadding;
+    internal float _screenCenterY;
 
     public const string Greeting = "Let's put new wheels on the";
 
@@ -46,27 +46,27 @@ public class PartsStage : BaseStageController
     public const int WindowEntries = 4;
 
     /// <summary>The picture of a window entry on the belt, tinted with its window colour.</summary>
-    public Sprite? _windowPaneSprite;
+    internal Sprite? _windowPaneSprite;
 
     /// <summary>Uniform scale of a window entry while it is carried to the vehicle.</summary>
-    public float _windowDragScale = 1.2f;
+    internal float _windowDragScale = 1.2f;
 
     /// <summary>The window pictures still to glaze, in the order of the drop places.</summary>
-    public List<SpriteRenderer> _windowPlaces = new();
+    internal List<SpriteRenderer> _windowPlaces = new();
 
     /// <summary>Played as a pane goes into its window (the wheel entries carry their own fit sound).</summary>
-    public AudioClip? _windowFitSound;
+    internal AudioClip? _windowFitSound;
 
-    public AudioClip? _beltSlideSound;
+    internal AudioClip? _beltSlideSound;
 
     /// <summary>Confetti and stars when the last window is in.</summary>
-    public List<ParticleSystem> _celebrationPs = new();
+    internal List<ParticleSystem> _celebrationPs = new();
 
     /// <summary>The belt stands in view (not hidden, not sliding).</summary>
-    public bool _beltIn;
+    internal bool _beltIn;
 
-    public bool _windowPhase;
-    public bool _stageComplete;
+    internal bool _windowPhase;
+    internal bool _stageComplete;
 
     // Each wheel place keeps the size of the vehicle's own wheel whatever design it is given.
     private Vector2[] _wheelSizes = Array.Empty<Vector2>();
@@ -84,9 +84,7 @@ public class PartsStage : BaseStageController
     {
         base.StartStageExecution();
         _screenCenterY = GarageBelt.Snap(_partsBelt, _downArrow, _partsBeltBg, transform.localPosition.Y);
-        UiController.SetPauseSide(true);
-        // The previous vehicle's lift hid the overlay; the child needs the back button again.
-        UiController.Instance?.SetOverlayState(true);
+        ShowBackButton(right: true);
         _origScale = Car?.transform.lossyScale ?? Vector3.One;
         _windowPhase = false;
         _stageComplete = false;
@@ -283,6 +281,7 @@ public class PartsStage : BaseStageController
     {
         if (_stageComplete) return;
         _stageComplete = true;
+        BeginCelebration();
         HintController.StopHints();
         UiController.Instance?.SetOverlayState(false);
         _beltIn = false;

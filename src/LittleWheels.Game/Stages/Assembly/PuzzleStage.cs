@@ -19,20 +19,20 @@ namespace LittleWheels.Game.Stages.Assembly;
 public class PuzzleStage : BaseStageController
 {
     public SpriteRenderer? BG;
-    public SceneObject? _blackBG;
+    internal SceneObject? _blackBG;
     public Transform? CarPartsContainer;
-    public float _driveAwayTime = 3f;
-    public float _driveAwayDistance = 24f;
-    public float _wheelSpinningSpeed = 1000f;
-    public Material? _hightlighted;
-    public AnimationCurve _mainAnimCurve = AnimationCurve.Linear(0, 0, 1, 1);
-    public ParticleSystem[] _celebrationPs = Array.Empty<ParticleSystem>();
-    public AudioClip? _celebrationSound;
-    public Vector3 _containerStartPosition = NotRecorded;
-    public float _partsDistance = 3f;
-    public bool _setHint;
-    public bool _prepared;
-    public int _puzzlesCount;
+    internal float _driveAwayTime = 3f;
+    internal float _driveAwayDistance = 24f;
+    internal float _wheelSpinningSpeed = 1000f;
+    internal Material? _hightlighted;
+    internal AnimationCurve _mainAnimCurve = AnimationCurve.Linear(0, 0, 1, 1);
+    internal ParticleSystem[] _celebrationPs = Array.Empty<ParticleSystem>();
+    internal AudioClip? _celebrationSound;
+    internal Vector3 _containerStartPosition = NotRecorded;
+    internal float _partsDistance = 3f;
+    internal bool _setHint;
+    internal bool _prepared;
+    internal int _puzzlesCount;
 
     public const string Greeting = "Assemble special vehicles";
     private static readonly string[] Greetings = { Greeting };
@@ -55,7 +55,7 @@ public class PuzzleStage : BaseStageController
 
     protected override void OnEnable()
     {
-        if (_prepared) AudioController.PlaySoundEffect(VoiceOver.Phrase(Greetings[Rand.Range(0, Greetings.Length)]), 1f, false);
+        if (_prepared) SayOneOf(Greetings);
         _prepared = true;
     }
 
@@ -176,6 +176,7 @@ public class PuzzleStage : BaseStageController
 
         if (children > 1) return;
         Progress = 100;
+        BeginCelebration();
         HintController.StopHints();
         AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
         AudioController.PlayLoop(_stageLoopSound);

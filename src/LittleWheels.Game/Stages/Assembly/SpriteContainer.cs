@@ -6,9 +6,9 @@ namespace LittleWheels.Game.Stages.Assembly;
 /// <summary>Pictures of one scene vehicle and its shadow; a data holder that the stages do not read.</summary>
 public class SpriteContainer : Component
 {
-    public Sprite?[] _sprites = Array.Empty<Sprite?>();
-    public Sprite?[] _sameSprites = Array.Empty<Sprite?>();
-    public Sprite? _shadow;
+    internal Sprite?[] _sprites = Array.Empty<Sprite?>();
+    internal Sprite?[] _sameSprites = Array.Empty<Sprite?>();
+    internal Sprite? _shadow;
 
     protected override void Awake()
     {

@@ -19,27 +19,27 @@ namespace LittleWheels.Game.Stages.Assembly;
 /// </summary>
 public class StickersStage : BaseStageController
 {
-    public Transform? _partsBelt;
-    public SpriteRenderer? _partsBeltBg;
-    public GaragePart? _garagePartPrefab;
-    public float _driveAwayTime = 3f;
-    public float _driveAwayDistance = 24f;
-    public float _wheelSpinningSpeed = 1000f;
-    public AnimationCurve _mainAnimCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
-    public int _showStickerNum = 4;
-    public Transform? _downArrow;
-    public ColliderButton? _upButton;
-    public ColliderButton? _downButton;
-    public List<ParticleSystem> _celebrationPs = new();
-    public AudioClip? _celebrationSound;
-    public Vector3 _origScale = Vector3.One;
-    public int _curStickerPage;
-    public int _maxWheelPage;
-    public GaragePart?[] _draggableParts = Array.Empty<GaragePart?>();
-    public bool[] _completedStickers = Array.Empty<bool>();
-    public List<Transform> _targetPositions = new();
-    public Vector3 _beltTopCenter;
-    public float _screenCenterY;
+    internal Transform? _partsBelt;
+    internal SpriteRenderer? _partsBeltBg;
+    internal GaragePart? _garagePartPrefab;
+    internal float _driveAwayTime = 3f;
+    internal float _driveAwayDistance = 24f;
+    internal float _wheelSpinningSpeed = 1000f;
+    internal AnimationCurve _mainAnimCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+    internal int _showStickerNum = 4;
+    internal Transform? _downArrow;
+    internal ColliderButton? _upButton;
+    internal ColliderButton? _downButton;
+    internal List<ParticleSystem> _celebrationPs = new();
+    internal AudioClip? _celebrationSound;
+    internal Vector3 _origScale = Vector3.One;
+    internal int _curStickerPage;
+    internal int _maxWheelPage;
+    internal GaragePart?[] _draggableParts = Array.Empty<GaragePart?>();
+    internal bool[] _completedStickers = Array.Empty<bool>();
+    internal List<Transform> _targetPositions = new();
+    internal Vector3 _beltTopCenter;
+    internal float _screenCenterY;
 
     public const string Greeting = "Let's decorate the";
 
@@ -48,17 +48,17 @@ public class StickersStage : BaseStageController
     public const float ExtraSlotDepth = 0.15f;
 
     /// <summary>Local scale of a sticker stuck on the vehicle, under its place.</summary>
-    public float _stickerOnCarScale = 0.7f;
+    internal float _stickerOnCarScale = 0.7f;
 
     /// <summary>Drawn above the body, its livery, windows, doors and lights, below the wheels.</summary>
-    public int _stickerOnCarOrder = 16;
+    internal int _stickerOnCarOrder = 16;
 
-    public AudioClip? _beltSlideSound;
+    internal AudioClip? _beltSlideSound;
 
     /// <summary>The belt stands in view (not hidden, not sliding).</summary>
-    public bool _beltIn;
+    internal bool _beltIn;
 
-    public bool _celebrating;
+    internal bool _celebrating;
 
     [NonSerialized] private Action? _previousPage;
     [NonSerialized] private Action? _nextPage;
@@ -78,9 +78,7 @@ public class StickersStage : BaseStageController
     public override void StartStageExecution()
     {
         base.StartStageExecution();
-        UiController.SetPauseSide(true);
-        // The previous vehicle's drive-away hid the overlay; the child needs the back button again.
-        UiController.Instance?.SetOverlayState(true);
+        ShowBackButton(right: true);
         _screenCenterY = GarageBelt.Snap(_partsBelt, _downArrow, _partsBeltBg, transform.localPosition.Y);
         GarageBelt.Clear(_draggableParts);
         _draggableParts = Array.Empty<GaragePart?>();
@@ -191,6 +189,7 @@ public class StickersStage : BaseStageController
     {
         if (_celebrating) return;
         _celebrating = true;
+        BeginCelebration();
         HintController.StopHints();
         _beltIn = false;
         GarageBelt.Slide(this, _partsBelt, _partsBeltBg, inward: false, () => UiController.Instance?.SetOverlayState(false));

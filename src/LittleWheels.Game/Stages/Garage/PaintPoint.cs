@@ -13,10 +13,10 @@ public class PaintPoint : Component
 {
     public Color CurrentColor;
     public SpriteRenderer? Sr;
-    [NonSerialized] public Action<PaintPoint>? _onRecolored;
-    public bool _changed;
-    public Color _startCol;
-    [NonSerialized] public Routine? _colCor;
+    [NonSerialized] internal Action<PaintPoint>? _onRecolored;
+    internal bool _changed;
+    internal Color _startCol;
+    [NonSerialized] internal Routine? _colCor;
 
     public const float SprayFadeTime = 0.25f;
     private const float SameColourSqr = 1e-10f;

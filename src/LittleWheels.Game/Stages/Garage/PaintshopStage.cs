@@ -1,3 +1,4 @@
+using System.Numerics;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Game.Audio;
@@ -12,16 +13,16 @@ namespace LittleWheels.Game.Stages.Garage;
 /// <summary>A row of paint guns, one colour each: spray the vehicle until its body takes the colour, then lift it out.</summary>
 public class PaintshopStage : BaseStageController
 {
-    public PaintTool[] _paintTools = Array.Empty<PaintTool>();
-    public float _completionThreshold = 0.85f;
-    public Sprite[] _paintSprites = Array.Empty<Sprite>();
-    public PaintPoint? _paintPointPrefab;
-    public Transform? _paintParent;
-    public PaintPoint[] _paintPoints = Array.Empty<PaintPoint>();
-    public List<PaintPoint> _paintComplete = new();
-    public bool _stageComplete;
+    internal PaintTool[] _paintTools = Array.Empty<PaintTool>();
+    internal float _completionThreshold = 0.85f;
+    internal Sprite[] _paintSprites = Array.Empty<Sprite>();
+    internal PaintPoint? _paintPointPrefab;
+    internal Transform? _paintParent;
+    internal PaintPoint[] _paintPoints = Array.Empty<PaintPoint>();
+    internal List<PaintPoint> _paintComplete = new();
+    internal bool _stageComplete;
     public const int PooledPaintNum = 64;
-    public int _lastToolId;
+    internal int _lastToolId;
 
     public const float ToolStagger = 0.15f;
     public const float ShowSpotsDelay = 1.25f;
@@ -46,9 +47,7 @@ public class PaintshopStage : BaseStageController
     public override void StartStageExecution()
     {
         base.StartStageExecution();
-        UiController.SetPauseSide(false);
-        // The previous vehicle's completion hid the overlay; the child needs the back button again.
-        UiController.Instance?.SetOverlayState(true);
+        ShowBackButton(right: false);
 
         for (int i = 0; i < _paintTools.Length; i++)
         {
@@ -59,34 +58,11 @@ public class PaintshopStage : BaseStageController
         }
 
         CarInfo car = Car!;
-        int n = SpotCount;
-        if (car.PaintPositions.Length > n)
-            Log.Warning($"Vehicle '{car.gameObject.name}' has {car.PaintPositions.Length} paint positions but the paint shop holds {n}; the rest are left out");
+        int n = PointsInPlay(car, car.PaintPositions, _paintPoints.Length, "paint positions", "the paint shop");
         if (n == 0) Log.Warning($"Vehicle '{car.gameObject.name}' has no paint positions; it cannot be painted");
 
-        float k = car.transform.lossyScale.X / car.OriginalScale;
-        for (int i = 0; i < _paintPoints.Length; i++)
-        {
-            PaintPoint p = _paintPoints[i];
-            if (i >= n)
-            {
-                p.gameObject.SetActive(false);
-                continue;
-            }
-            p.gameObject.SetActive(true);
-            p.transform.localPosition = car.PaintPositions[i] * k;
-        }
-        if (_paintParent is not null)
-        {
-            Transform holder = _paintParent;
-            holder.gameObject.SetActive(false);
-            StartCoroutine(CorCol.DelayAction(ShowSpotsDelay, () =>
-            {
-                if (Car is null) return;
-                holder.position = Car.transform.position;
-                holder.gameObject.SetActive(true);
-            }));
-        }
+        PlacePoints(_paintPoints, n, car.PaintPositions, car, Vector3.Zero, null);
+        ShowPointsAfter(_paintParent, ShowSpotsDelay);
         for (int i = 0; i < n; i++) _paintPoints[i]._onRecolored = _onPainted;
 
         _paintComplete.Clear();
@@ -154,6 +130,7 @@ public class PaintshopStage : BaseStageController
 
     public override void CompleteStageExecution()
     {
+        BeginCelebration();
         HintController.StopHints();
         UiController.Instance?.SetOverlayState(false);
         for (int i = 0; i < _paintTools.Length; i++)

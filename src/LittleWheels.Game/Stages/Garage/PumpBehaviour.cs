@@ -19,25 +19,25 @@ public class PumpBehaviour : Component
     /// <summary>Lever angle of a press; with the bellows it locks the pump for 0.7 s.</summary>
     public const float LeverPressAngle = 19f;
 
-    public Transform? _pumpTop;
-    public Transform? _pumpMiddle;
-    public Ease _ease;
-    public AnimationCurve _fuelPumpCurve = AnimationCurve.Linear(0, 0, 1, 1);
-    public Material? _fuelPumpMaterial;
-    public AudioClip? _onClickSound;
-    public AudioClip? _gasOnTubeSound;
-    public float _scaleMultiplayer = 1.1f;
-    public float _duration = 0.5f;
-    public Ease _chatterEase;
-    public Transform? _hose;
+    internal Transform? _pumpTop;
+    internal Transform? _pumpMiddle;
+    internal Ease _ease;
+    internal AnimationCurve _fuelPumpCurve = AnimationCurve.Linear(0, 0, 1, 1);
+    internal Material? _fuelPumpMaterial;
+    internal AudioClip? _onClickSound;
+    internal AudioClip? _gasOnTubeSound;
+    internal float _scaleMultiplayer = 1.1f;
+    internal float _duration = 0.5f;
+    internal Ease _chatterEase;
+    internal Transform? _hose;
     /// <summary>What one press adds to the fill window, which shows 0 as empty and 1 as full; the stage sets it from its press count.</summary>
-    public float _fillPerPress = 0.125f;
-    public bool _active;
-    public bool _cooldowning;
+    internal float _fillPerPress = 0.125f;
+    internal bool _active;
+    internal bool _cooldowning;
     private Camera? _mainCam;
     public Collider2D? Collider;
-    public Action? _onPumping;
-    public Vector3 _startScale;
+    internal Action? _onPumping;
+    internal Vector3 _startScale;
     private int _fillProgressHash;
 
     // The pending start of the pulsing, so that a press before it keeps the pump still.

@@ -9,14 +9,14 @@ namespace LittleWheels.Game.Stages.Garage;
 public class RefuelPistol : BaseDraggable
 {
     public float PartsSnapDistance = 2f;
-    public HoseRenderer? _hose;
-    public Transform? _startPosition;
-    public Transform? _pistolHandle;
-    public Transform? _returnPoint;
-    public SceneObject? _holeSprite;
-    public Action? _completeDragExecution;
-    public Vector3 _targetPosition;
-    public Action? _onDragStart;
+    internal HoseRenderer? _hose;
+    internal Transform? _startPosition;
+    internal Transform? _pistolHandle;
+    internal Transform? _returnPoint;
+    internal SceneObject? _holeSprite;
+    internal Action? _completeDragExecution;
+    internal Vector3 _targetPosition;
+    internal Action? _onDragStart;
 
     [NonSerialized] private Action? _onSnapped;
     [NonSerialized] private Action? _onArrived;

@@ -16,27 +16,27 @@ namespace LittleWheels.Game.Stages.Garage;
 /// <summary>Pistol into the tank, a fixed number of pump presses that turn the fuel needle, then the celebration and drive-away.</summary>
 public class RefuelStage : BaseStageController
 {
-    public float _driveAwayTime = 3f;
-    public float _driveAwayDistance = 24f;
-    public AnimationCurve _mainAnimCurve = AnimationCurve.Linear(0, 0, 1, 1);
-    public float _wheelSpinningSpeed = 1000f;
-    public ParticleSystem[] _celebrationPs = Array.Empty<ParticleSystem>();
-    public AudioClip? _celebrationSound;
-    public RefuelPistol? _refuelPistol;
+    internal float _driveAwayTime = 3f;
+    internal float _driveAwayDistance = 24f;
+    internal AnimationCurve _mainAnimCurve = AnimationCurve.Linear(0, 0, 1, 1);
+    internal float _wheelSpinningSpeed = 1000f;
+    internal ParticleSystem[] _celebrationPs = Array.Empty<ParticleSystem>();
+    internal AudioClip? _celebrationSound;
+    internal RefuelPistol? _refuelPistol;
     /// <summary>The pump's hose, which pulses on each press.</summary>
     public HoseRenderer? hose;
-    public PumpBehaviour? _pump;
-    public Transform? _refuelingProgressArrow;
-    public int _refuelingPumpSteps = 8;
-    public int _refuelingPumpCurrentStep;
-    public float _refuelingProgressArrowStartRotation;
+    internal PumpBehaviour? _pump;
+    internal Transform? _refuelingProgressArrow;
+    internal int _refuelingPumpSteps = 8;
+    internal int _refuelingPumpCurrentStep;
+    internal float _refuelingProgressArrowStartRotation;
     /// <summary>Every press so far, never reset; its parity gates the cheering phrases.</summary>
-    public int _h;
+    internal int _h;
     /// <summary>Ease of the rising half of the vehicle's gulp on each press; <see cref="et2"/> the settling half.</summary>
     public Ease et1;
     public Ease et2;
     /// <summary>The picture of an open fuel inlet, put on each vehicle's tank so the child sees where the pistol goes.</summary>
-    public SceneObject? _inletTemplate;
+    internal SceneObject? _inletTemplate;
     [NonSerialized] private SceneObject? _inlet;
 
     public const string PickUpSound = "Sounds/drag_start";
@@ -205,7 +205,10 @@ public class RefuelStage : BaseStageController
         }
 
         if (_refuelingPumpCurrentStep >= _refuelingPumpSteps)
+        {
+            BeginCelebration();
             StartCoroutine(CorCol.DelayAction(0.6f, CompleteStageExecution));
+        }
         HintController.RestartHint();
 
         if (_h % 2 == 0 && Rand.value < 0.7f

@@ -10,12 +10,12 @@ public class RustPoint : Component
 {
     public Color CurrentColor;
     public SpriteRenderer? Sr;
-    [NonSerialized] public Action? _onDerusted;
-    [NonSerialized] public Action? _onEntered;
-    public float _cleaningProgress;
-    public bool _changed;
-    public static readonly Color _startColor = new(1f, 1f, 1f, 0.6f);
-    public static readonly Color _clearCol = new(1f, 1f, 1f, 0f);
+    [NonSerialized] internal Action? _onDerusted;
+    [NonSerialized] internal Action? _onEntered;
+    internal float _cleaningProgress;
+    internal bool _changed;
+    internal static readonly Color _startColor = new(1f, 1f, 1f, 0.6f);
+    internal static readonly Color _clearCol = new(1f, 1f, 1f, 0f);
 
     /// <summary>Seconds of contact that clear a patch.</summary>
     public const float CleaningTime = 0.3f;

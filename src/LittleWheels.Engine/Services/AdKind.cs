@@ -1,3 +1,0 @@
-namespace LittleWheels.Engine.Services;
-
-public enum AdKind { Banner, Interstitial, Rewarded }

@@ -1,6 +1,0 @@
-namespace LittleWheels.Engine.Services;
-
-public interface IAttributionService
-{
-    void Start();
-}

@@ -1,6 +1,0 @@
-namespace LittleWheels.Engine.Services;
-
-internal sealed class NullAttribution : IAttributionService
-{
-    public void Start() { }
-}

@@ -1,0 +1,6 @@
+namespace LittleWheels.Game.Analytics;
+
+public interface IAttributionService
+{
+    void Start();
+}
