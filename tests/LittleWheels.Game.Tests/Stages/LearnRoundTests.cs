@@ -8,11 +8,12 @@ using LittleWheels.Engine.UI;
 using LittleWheels.Game.Content;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Levels;
+using LittleWheels.Game.Stages;
 using LittleWheels.Game.Tests.Frame;
 using LittleWheels.Game.Vehicles;
 using static LittleWheels.Game.Tests.RecordedEvents;
 
-namespace LittleWheels.Game.Tests.Levels;
+namespace LittleWheels.Game.Tests.Stages;
 
 public class LearnRoundTests
 {
