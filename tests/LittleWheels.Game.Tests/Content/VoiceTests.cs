@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using LittleWheels.Game.Audio;
-using LittleWheels.Game.Levels;
+using LittleWheels.Game.Stages;
 using LittleWheels.Game.Stages.Assembly;
 using LittleWheels.Game.Vehicles;
 
