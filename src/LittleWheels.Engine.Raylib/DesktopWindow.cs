@@ -127,6 +127,20 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The window size to remember (the windowed one, also while fullscreen).</summary>
     public (int width, int height) WindowedSize => RlRaylib.IsWindowFullscreen() ? (_windowedW, _windowedH) : (RlRaylib.GetScreenWidth(), RlRaylib.GetScreenHeight());
 
+    /// <summary>The drawing area in pixels now.</summary>
+    public (int width, int height) ScreenSize => (RlRaylib.GetScreenWidth(), RlRaylib.GetScreenHeight());
+
+    /// <summary>Frames per second the window waits for at most; 0 draws as fast as it can (benches, the console).</summary>
+    public static void LimitFrameRate(int fps) => RlRaylib.SetTargetFPS(fps);
+
+    /// <summary>Draws what the runtime shows now, with no step, pacing or input: the draw a bench measures.</summary>
+    public void DrawOnly(Runtime runtime)
+    {
+        RlRaylib.BeginDrawing();
+        _renderer.Render(runtime);
+        RlRaylib.EndDrawing();
+    }
+
     /// <summary>
     /// One tick of a played window, paced by <see cref="Pacer"/>: the runtime's step (with real time, or
     /// <paramref name="fixedDt"/>; none while the scene stands still), then drawing when the pacer asks for it

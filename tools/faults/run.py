@@ -103,6 +103,8 @@ def cache_files(ctx):
 def small_window(ctx):
     """Software drawing of every scripted frame is the slow part of a window run: a small window keeps the washing
     quick, and what is drawn is the same."""
+    if os.path.exists(os.path.join(ctx.config, "window.json")) and not os.path.isfile(os.path.join(ctx.config, "window.json")):
+        return  # the row's own fault
     with open(os.path.join(ctx.config, "window.json"), "w") as f:
         json.dump({"Width": 480, "Height": 270}, f)
 
@@ -412,6 +414,7 @@ def blocking_rows():
         dict(name="font replaced by a named pipe", group="block", picture=True, setup=lambda c: fifo(c.asset(FONT)), expect=r"^\[warn\] Font .*not a usable font \(a named pipe", timed=True),
         dict(name="preferences replaced by a named pipe", group="block", quick=True, setup=lambda c: fifo(c.prefs), expect=r"^\[warn\] Preferences file .*unreadable \(a named pipe", prefs="none", timed=True),
         dict(name="user settings replaced by a named pipe", group="block", quick=True, setup=lambda c: fifo(os.path.join(c.config, "settings.json")), expect=r"^\[warn\] Settings file .*unreadable \(a named pipe", timed=True),
+        dict(name="window size file replaced by a named pipe", group="block", picture=True, setup=lambda c: fifo(os.path.join(c.config, "window.json")), expect=r"^\[warn\] Window size file .*unreadable \(a named pipe", timed=True),
         dict(name="a vehicle's folder that stops answering", group="block", setup=lambda c: stall_folder(c, c.asset("Vehicles/Bus")), expect=r"^\[error\] Vehicle template .*Bus\.json.*no answer within 3 s", errors_ok=True, timed=True),
         dict(name="the stage sounds' folder that stops answering", group="block", setup=lambda c: stall_folder(c, c.asset("Sounds/Stages")), expect=r"^\[warn\] Sound .*no answer within 3 s", timed=True),
         # Outside text in the log.
@@ -601,6 +604,24 @@ def windowed_exit(build_info, runs=10):
                 lost="none (nothing was stored)", note=f"{ok} of {runs} exited 0; codes {sorted(set(codes))}", mode="window", slowest=(0, ""))
 
 
+def own_display():
+    """A virtual display of the row's own, on a number no one else uses; it says it is ready on a pipe."""
+    for _ in range(20):
+        n = random.randrange(300, 900)
+        if os.path.exists(f"/tmp/.X{n}-lock"):
+            continue
+        r, w = os.pipe()
+        xvfb = subprocess.Popen(["Xvfb", f":{n}", "-displayfd", str(w), "-screen", "0", "1280x720x24"], pass_fds=(w,), stderr=subprocess.DEVNULL)
+        os.close(w)
+        said = os.read(r, 16).decode().strip()
+        os.close(r)
+        if said == str(n) and xvfb.poll() is None:
+            return xvfb, f":{n}"
+        xvfb.kill()
+        xvfb.wait()
+    raise RuntimeError("no free display for Xvfb")
+
+
 def window_taken(build_info, how):
     """The window taken away from outside while the game plays: destroyed by another program (xdotool
     windowclose) or its X connection killed (xkill). The game must say so, save, and end with its own code (6)."""
@@ -614,11 +635,7 @@ def window_taken(build_info, how):
     ctx = Ctx(work, build_info)
     small_window(ctx)
     os.remove(os.path.join(ctx.config, "window.json"))
-    r, w = os.pipe()
-    xvfb = subprocess.Popen(["Xvfb", "-displayfd", str(w), "-screen", "0", "1280x720x24"], pass_fds=(w,), stderr=subprocess.DEVNULL)
-    os.close(w)
-    display = ":" + os.read(r, 16).decode().strip()
-    os.close(r)
+    xvfb, display = own_display()
     env = dict(os.environ, DISPLAY=display, DOTNET_CLI_TELEMETRY_OPTOUT="1")
     problems = []
     err = open(os.path.join(work, "stderr.log"), "w")

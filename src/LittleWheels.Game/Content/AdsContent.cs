@@ -208,7 +208,8 @@ public static class AdsContent
         Image card = MakeImage("Notice", notice.transform, UiSprites + "Popup", Middle, new Vector2(0f, -300f), new Vector2(1000f, 240f));
         card.preserveAspect = false;
         card.raycastTarget = false;
-        LocalizedText.Bind(MakeText("LinkNoticeLabel", card.transform, "", Middle, Vector2.Zero, new Vector2(900f, 180f), 44f), "notice.nolink");
+        // Dark letters on the white card, like the gate's own texts.
+        InkText(LocalizedText.Bind(MakeText("LinkNoticeLabel", card.transform, "", Middle, Vector2.Zero, new Vector2(900f, 180f), 44f), "notice.nolink"));
         notice.enabled = false;
         return notice.gameObject.AddComponent<FlashNotice>(n =>
         {

@@ -13,8 +13,8 @@ namespace LittleWheels.Game.Content;
 
 /// <summary>
 /// What makes the scenes feel alive without being played with: the menu's drifting clouds, balloon and bird, the
-/// little car on the menu road, the sparkle trails of the minigame buttons, the store-picture switch, the car
-/// wash's drips and the picture book's vehicle strip. Menu coordinates: the origin is the screen centre, the road
+/// little car on the menu road, the sparkle trails of the minigame buttons, the store-picture switch and the
+/// picture book's vehicle strip. Menu coordinates: the origin is the screen centre, the road
 /// runs from y = -5.6 to -8, the carousel covers the middle from about y = -3.3 to 2.5.
 /// </summary>
 public static class AmbientContent
@@ -78,7 +78,7 @@ public static class AmbientContent
 
         // A bird flaps across, a little up and down on the way.
         SceneObject bird = Sprite(parent, "Bird", Art + "Bird-1", BirdOrder, 1.3f);
-        FlipBook(bird, 0.16f, Art + "Bird-1", Art + "Bird-2");
+        ContentKit.FlipBook(bird, 0.16f, Art + "Bird-1", Art + "Bird-2");
         bird.AddComponent<PathFollower>(f =>
         {
             f.spline = Path(parent, "BirdPath",
@@ -150,7 +150,7 @@ public static class AmbientContent
             SpriteRenderer sr = wheel.AddComponent<SpriteRenderer>();
             sr.sprite = ContentKit.Load(Art + "Wheel-1");
             sr.sortingOrder = CarOrder + 1;
-            FlipBook(wheel, 0.05f, Art + "Wheel-1", Art + "Wheel-2", Art + "Wheel-3");
+            ContentKit.FlipBook(wheel, 0.05f, Art + "Wheel-1", Art + "Wheel-2", Art + "Wheel-3");
         }
         car.transform.position = road.GetPoint(0f);
         car.AddComponent<SplineCrawler>(c =>
@@ -299,22 +299,6 @@ public static class AmbientContent
         return null;
     }
 
-    // ---- the car wash ----
-
-    /// <summary>Two nozzles on the wash arch's spray bar, each dripping on its own beat.</summary>
-    public static void AddCarWashDrips(Transform stage, int order)
-    {
-        foreach ((float x, float delay) in new[] { (-4.5f, 0.16f), (6f, 0.2f) })
-        {
-            SceneObject drip = ContentKit.SpriteObject(stage, "Drip", "Sprites/Wash/Drip-1", new Vector3(x, 7.1f, 0f), order);
-            drip.transform.localScale = new Vector3(1.5f, 1.5f, 1f);
-            SpriteRenderer sr = drip.GetComponent<SpriteRenderer>()!;
-            // Hung by the top of the nozzle, so every frame starts at the bar.
-            if (sr.sprite is { } s) sr.sprite = Engine.Rendering.Sprite.Create(s.name, s.file, s.rect, new Vector2(40f, 0f));
-            FlipBook(drip, delay, Enumerable.Range(1, 6).Select(i => "Sprites/Wash/Drip-" + i).ToArray(), new Vector2(40f, 0f));
-        }
-    }
-
     // ---- the picture book's strip ----
 
     public const float StripY = 3.9f;
@@ -425,20 +409,5 @@ public static class AmbientContent
         spline.Reset(points[0]);
         for (int i = 1; i < points.Length; i++) spline.AddSegment(points[i]);
         return spline;
-    }
-
-    /// <summary>Makes the sprite on <paramref name="o"/> a flip-book of the given pictures.</summary>
-    public static SpriteAnimator FlipBook(SceneObject o, float delay, params string[] frames) => FlipBook(o, delay, frames, null);
-
-    private static SpriteAnimator FlipBook(SceneObject o, float delay, string[] frames, Vector2? pivot)
-    {
-        SpriteRenderer sr = o.GetComponent<SpriteRenderer>()!;
-        Sprite?[] sprites = frames.Select(f => ContentKit.Load(f) is { } s && pivot is { } p ? Engine.Rendering.Sprite.Create(s.name, s.file, s.rect, p) : ContentKit.Load(f)).ToArray();
-        return o.AddComponent<SpriteAnimator>(a =>
-        {
-            a._spriteRenderer = sr;
-            a._sprites = sprites;
-            a._delayBetweenFrames = delay;
-        });
     }
 }

@@ -6,6 +6,7 @@ using LittleWheels.Engine.Rendering;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Interaction;
 using LittleWheels.Game.Levels;
+using LittleWheels.Game.Stages;
 using static LittleWheels.Game.Content.ContentKit;
 
 namespace LittleWheels.Game.Content;

@@ -6,6 +6,7 @@ using LittleWheels.Game.Bots;
 using LittleWheels.Game.Content;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Levels;
+using LittleWheels.Game.Stages;
 using LittleWheels.Game.Tests.Frame;
 using LittleWheels.Game.Tests.PlayThrough;
 

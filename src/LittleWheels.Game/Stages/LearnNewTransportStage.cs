@@ -10,9 +10,10 @@ using LittleWheels.Engine.Tweening;
 using LittleWheels.Game.Audio;
 using LittleWheels.Game.Core;
 using LittleWheels.Game.Flow;
+using LittleWheels.Game.Levels;
 using LittleWheels.Game.Vehicles;
 
-namespace LittleWheels.Game.Levels;
+namespace LittleWheels.Game.Stages;
 
 /// <summary>
 /// Shows the vehicles of the list one at a time and names them; a new category is introduced first.
