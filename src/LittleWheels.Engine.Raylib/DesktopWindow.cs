@@ -45,6 +45,7 @@ public sealed class DesktopWindow : IDisposable
         RlRaylib.SetWindowMinSize(320, 240);
         RlRaylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back button, never "quit"
         RlRaylib.SetTargetFPS(60);
+        ClientArea.Follow();
         _windowedW = RlRaylib.GetScreenWidth();
         _windowedH = RlRaylib.GetScreenHeight();
         Rasterizer = new SvgRasterizer(o.CacheDir);
@@ -113,11 +114,32 @@ public sealed class DesktopWindow : IDisposable
         RlRaylib.UnloadImage(icon);
     }
 
+    /// <summary>
+    /// What to do when the window is taken away from outside (destroyed by another program, its X connection
+    /// killed): <paramref name="save"/> runs at once, on the game's thread, and the process then ends with
+    /// <paramref name="exitCode"/>; there is no way back into the game from there.
+    /// </summary>
+    public static void OnDisplayLost(int exitCode, Action<string> save) => X11DisplayLoss.Install(exitCode, save);
+
     /// <summary>F12 was pressed since the last frame: take a store picture.</summary>
     public bool StorePictureRequested => RlRaylib.IsKeyPressed(KeyboardKey.F12);
 
     /// <summary>The window size to remember (the windowed one, also while fullscreen).</summary>
     public (int width, int height) WindowedSize => RlRaylib.IsWindowFullscreen() ? (_windowedW, _windowedH) : (RlRaylib.GetScreenWidth(), RlRaylib.GetScreenHeight());
+
+    /// <summary>The drawing area in pixels now.</summary>
+    public (int width, int height) ScreenSize => (RlRaylib.GetScreenWidth(), RlRaylib.GetScreenHeight());
+
+    /// <summary>Frames per second the window waits for at most; 0 draws as fast as it can (benches, the console).</summary>
+    public static void LimitFrameRate(int fps) => RlRaylib.SetTargetFPS(fps);
+
+    /// <summary>Draws what the runtime shows now, with no step, pacing or input: the draw a bench measures.</summary>
+    public void DrawOnly(Runtime runtime)
+    {
+        RlRaylib.BeginDrawing();
+        _renderer.Render(runtime);
+        RlRaylib.EndDrawing();
+    }
 
     /// <summary>
     /// One tick of a played window, paced by <see cref="Pacer"/>: the runtime's step (with real time, or
@@ -215,6 +237,7 @@ public sealed class DesktopWindow : IDisposable
 
     private static void UpdateScreenSize(Runtime runtime)
     {
+        ClientArea.Follow();
         ScreenState.Of(runtime).SetSize(RlRaylib.GetScreenWidth(), RlRaylib.GetScreenHeight());
     }
 

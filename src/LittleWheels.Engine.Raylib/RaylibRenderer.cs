@@ -171,13 +171,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // Pivot offset inside the picture, in screen pixels (picture y runs down like the screen).
         float px = (sprite.pivot.X - sprite.rect.x) / sprite.rect.width;
         float py = (sprite.pivot.Y - sprite.rect.y) / sprite.rect.height;
-        // Off screen whatever its turn: neither drawn nor given a texture; within a screen's width beside it or half
-        // its height above or below, its density is given for a picture made ahead.
+        // Off screen whatever its turn: neither drawn nor given a texture; beside the screen within its width (where
+        // vehicles drive in from), its density is given for a picture made ahead. Other stages above are not.
         float reach = MathF.Sqrt(Sq(Math.Max(px, 1f - px) * wPx) + Sq(Math.Max(py, 1f - py) * hPx)) + 2f * TextureCache.Pad;
         float density = view.Ppu * Math.Max(sx, sy) / sprite.pixelsPerUnit;
         if (pos.X + reach < 0 || pos.X - reach > view.W || pos.Y + reach < 0 || pos.Y - reach > view.H)
         {
-            if (pos.X + reach >= -view.W && pos.X - reach <= 2 * view.W && pos.Y + reach >= -0.5f * view.H && pos.Y - reach <= 1.5f * view.H)
+            if (pos.X + reach >= -view.W && pos.X - reach <= 2 * view.W && pos.Y + reach >= 0 && pos.Y - reach <= view.H)
                 place = new SpritePlace(pos, wPx, hPx, px, py, 0f, false, false, density, false);
             return false;
         }

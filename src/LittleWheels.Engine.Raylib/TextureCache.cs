@@ -168,6 +168,7 @@ internal sealed class TextureCache : IDisposable
     {
         public Job Job;
         public RlImage Image;
+        public string? Problem;
         public bool Drawn, Decoded, Opaque;
         public CoverPass.Box Core;
         public Raylib_cs.Color? Flat;
@@ -178,7 +179,11 @@ internal sealed class TextureCache : IDisposable
     {
         var made = new Prepared { Job = job };
         int pngLength = _raster.ReadPng(job.File, job.Rect, job.W, job.H, ref png);
-        if (pngLength == 0) return made;
+        if (pngLength == 0)
+        {
+            made.Problem = _raster.LastProblem;
+            return made;
+        }
         made.Drawn = true;
         RlImage img = Decode(png!, pngLength);
         if (img.Width == 0) return made;
@@ -221,7 +226,9 @@ internal sealed class TextureCache : IDisposable
                 e.Failed = true;
                 Log.Warning(made.Drawn
                     ? $"Picture '{made.Job.File}' was drawn but could not be decoded; it is left out"
-                    : $"Picture '{made.Job.File}' could not be drawn; it is left out");
+                    : made.Problem is { } why
+                        ? $"Picture '{made.Job.File}' could not be drawn ({why}); it is left out"
+                        : $"Picture '{made.Job.File}' could not be drawn; it is left out");
             }
             return;
         }

@@ -34,6 +34,8 @@ public class UiController : Component
     internal ParentControllManager? _parentControlWindowManager;
     /// <summary>The gate window's door: what waits behind the gate, and a kiosk window's close button.</summary>
     internal GateDoor? _gateDoor;
+    /// <summary>The grown-ups' play timer and its goodbye screen.</summary>
+    internal PlayTimer? _playTimer;
     internal RateUsWindow? _rateUsWindowController;
     internal Canvas? _noRewardLoadedWindow;
     internal CanvasGroup? _noRewardLoadedFade;
@@ -84,7 +86,15 @@ public class UiController : Component
     }
 
     public bool IsWindowOpen() =>
-        Shown(_settingsWindow) || Shown(_parentControlWindow) || RateUsWindowShown() || _windowIsOpen;
+        Shown(_settingsWindow) || Shown(_parentControlWindow) || RateUsWindowShown() || _windowIsOpen || GoodbyeShown;
+
+    private bool GoodbyeShown => _playTimer.Alive() && _playTimer!.GoodbyeShown;
+
+    /// <summary>Closes every window of the overlay at once (the goodbye screen comes over a bare game).</summary>
+    public void CloseEveryWindow()
+    {
+        for (int i = 0; i < 16 && CloseTopWindow(); i++) { }
+    }
 
     // A window on its way out no longer counts as open.
     private static bool Shown(Canvas? c) => c.Alive() && c!.isActiveAndEnabled && c.gameObject.GetComponent<BaseWindow>() is not { Closing: true };

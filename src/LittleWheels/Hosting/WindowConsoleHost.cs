@@ -14,14 +14,14 @@ internal sealed class WindowConsoleHost(Runtime rt, DesktopWindow window, Script
     public void StepFrames(int count)
     {
         // Scripted frames run as fast as they draw; the window goes back to 60 Hz while it waits.
-        Raylib_cs.Raylib.SetTargetFPS(0);
+        DesktopWindow.LimitFrameRate(0);
         try
         {
             for (int i = 0; i < count && !window.ShouldClose; i++) window.Frame(rt, dt);
         }
         finally
         {
-            Raylib_cs.Raylib.SetTargetFPS(60);
+            DesktopWindow.LimitFrameRate(60);
         }
     }
 

@@ -10,6 +10,7 @@ using LittleWheels.Game.Levels;
 using LittleWheels.Game.Tests.Frame;
 using LittleWheels.Game.Tests.Levels;
 using LittleWheels.Game.Vehicles;
+using static LittleWheels.Game.Tests.RecordedEvents;
 
 namespace LittleWheels.Game.Tests.PlayThrough;
 
@@ -218,8 +219,4 @@ public class MinigameTableTests
         return menu;
     }
 
-    public static int Wins(RecordingAnalytics events) =>
-        events.Events.Count(e => e.Name == "level_finish" && Param(e, "result") == "win");
-
-    public static string Param(RecordedEvent e, string key) => e.Parameters.First(p => p.Key == key).Value.ToString()!;
 }

@@ -90,7 +90,7 @@ public class FindDriverStage : BaseStageController
             FillProfessions();
             return;
         }
-        AudioController.PlaySoundEffect(VoiceOver.Phrase(Greetings[Rand.Range(0, Greetings.Length)]), 1f, false);
+        SayOneOf(Greetings);
         FillProfessions();
     }
 
