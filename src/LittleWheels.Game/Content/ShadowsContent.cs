@@ -175,7 +175,7 @@ public static class ShadowsContent
     {
         if (template.ColoredSR is not { sprite: { file: { } bodyFile } body } bodySr) return null;
         string file = Path.Combine(Path.GetDirectoryName(bodyFile) ?? "", "whole.svg");
-        if (!File.Exists(file) || ResourceDb.ReadViewBox(file) is not { } box)
+        if (ResourceDb.ReadViewBox(file) is not { } box)
         {
             Log.Warning($"Shadows: '{template.gameObject.name}' has no whole picture at '{file}'");
             return null;

@@ -46,19 +46,18 @@ public static class VehicleLoader
         rt.Resources.RegisterFactory(ConfigResource, () => LoadConfigFile(rt));
 
         var names = new List<string>();
-        string? root = rt.Resources.Root;
-        string? folder = root is null ? null : Path.Combine(root, "Vehicles");
-        if (folder is null || !Directory.Exists(folder))
+        string? folder = rt.Resources.AssetPath("Vehicles");
+        if (folder is null || !ResourceDb.FolderExists(folder))
         {
             Log.Error($"Vehicle folder '{folder ?? "(no assets)"}' is missing; no vehicles are available");
             return names;
         }
 
-        foreach (string dir in Directory.GetDirectories(folder).OrderBy(d => d, StringComparer.Ordinal))
+        foreach (string dir in ResourceDb.FoldersIn(folder))
         {
             string name = Path.GetFileName(dir);
             string file = Path.Combine(dir, name + ".json");
-            if (!File.Exists(file)) continue;
+            if (!ResourceDb.FileExists(file)) continue;
             TemplateJson? t = ReadTemplate(file, name);
             if (t is null) continue;
             Register(rt, t, dir);
@@ -79,11 +78,9 @@ public static class VehicleLoader
     /// </summary>
     public static SceneObject? Picture(string name, Transform parent, int orderOffset)
     {
-        string? root = Runtime.Current.Resources.Root;
-        if (root is null) return null;
-        string dir = Path.Combine(root, "Vehicles", name);
+        if (Runtime.Current.Resources.AssetPath("Vehicles", name) is not { } dir) return null;
         string file = Path.Combine(dir, name + ".json");
-        if (!File.Exists(file)) return null;
+        if (!ResourceDb.FileExists(file)) return null;
         TemplateJson? t = ReadTemplate(file, name);
         if (t is null) return null;
         Vector2 origin = new(t.Origin![0], t.Origin[1]);
@@ -103,7 +100,7 @@ public static class VehicleLoader
     internal static TemplateJson? ReadTemplate(string file, string folderName)
     {
         TemplateJson? t;
-        string? text = SafeFile.TryReadText(file, SafeFile.MaxDataBytes, out string? unreadable);
+        string? text = ResourceDb.ReadText(file, out string? unreadable);
         if (text is null)
         {
             Log.Error($"Vehicle template '{file}' is unreadable ({unreadable}); the vehicle is left out");
@@ -431,7 +428,7 @@ public static class VehicleLoader
     {
         box = default;
         string file = Path.Combine(dir, svg);
-        if (!File.Exists(file))
+        if (!ResourceDb.FileExists(file))
         {
             Log.Warning($"Vehicle '{vehicle}': part picture '{Log.Outside(file, 512)}' is missing; the part is left out");
             return null;
@@ -503,13 +500,13 @@ public static class VehicleLoader
     private static CarInfoConfig LoadConfigFile(Runtime rt)
     {
         var config = new CarInfoConfig { name = "CarInfoConfig", resourcePath = ConfigResource };
-        string? file = rt.Resources.Root is { } root ? Path.Combine(root, "Vehicles", "CarInfoConfig.json") : null;
+        string? file = rt.Resources.AssetPath("Vehicles", "CarInfoConfig.json");
         ConfigJson? c = null;
         string? problem = null;
-        string? text = file is null ? null : SafeFile.TryReadText(file, SafeFile.MaxDataBytes, out problem);
+        string? text = file is null ? null : ResourceDb.ReadText(file, out problem);
         if (text is null)
         {
-            Log.Error(problem is null or SafeFile.Missing
+            Log.Error(problem is null or ResourceDb.Missing
                 ? $"Vehicle configuration '{file}' is missing; plain defaults are used"
                 : $"Vehicle configuration '{file}' is unreadable ({problem}); plain defaults are used");
         }
