@@ -5,6 +5,7 @@ using LittleWheels.Game.Content;
 using LittleWheels.Game.Stages.Garage;
 using LittleWheels.Game.Tests.Levels;
 using LittleWheels.Game.Vehicles;
+using static LittleWheels.Game.Tests.RecordedEvents;
 
 namespace LittleWheels.Game.Tests.Stages;
 
@@ -106,8 +107,4 @@ public class CarWashRoundTests
         host.StepUntil(() => Wins(events) == 1, 1200, "'level_finish' win after coming back");
     }
 
-    private static int Wins(RecordingAnalytics events) =>
-        events.Events.Count(e => e.Name == "level_finish" && Param(e, "result") == "win");
-
-    private static string Param(RecordedEvent e, string key) => e.Parameters.First(p => p.Key == key).Value.ToString();
 }

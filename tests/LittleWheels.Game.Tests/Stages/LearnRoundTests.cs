@@ -11,6 +11,7 @@ using LittleWheels.Game.Levels;
 using LittleWheels.Game.Stages;
 using LittleWheels.Game.Tests.Frame;
 using LittleWheels.Game.Vehicles;
+using static LittleWheels.Game.Tests.RecordedEvents;
 
 namespace LittleWheels.Game.Tests.Stages;
 
@@ -106,8 +107,4 @@ public class LearnRoundTests
 
     private static int Spoken(HeadlessHost host, string clip) => host.Audio.Started.Count(e => e.Clip == clip);
 
-    private static int Wins(RecordingAnalytics events) =>
-        events.Events.Count(e => e.Name == "level_finish" && Param(e, "result") == "win");
-
-    private static string Param(RecordedEvent e, string key) => e.Parameters.First(p => p.Key == key).Value.ToString();
 }

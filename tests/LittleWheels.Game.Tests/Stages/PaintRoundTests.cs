@@ -11,6 +11,7 @@ using LittleWheels.Game.Tests.Frame;
 using LittleWheels.Game.Tests.Levels;
 using LittleWheels.Game.Tests.PlayThrough;
 using LittleWheels.Game.Vehicles;
+using static LittleWheels.Game.Tests.RecordedEvents;
 
 namespace LittleWheels.Game.Tests.Stages;
 
@@ -198,8 +199,4 @@ public class PaintRoundTests
         host.StepUntil(() => Wins(events) == 2, 600, "'level_finish' win after coming back");
     }
 
-    private static int Wins(RecordingAnalytics events) =>
-        events.Events.Count(e => e.Name == "level_finish" && Param(e, "result") == "win");
-
-    private static string Param(RecordedEvent e, string key) => e.Parameters.First(p => p.Key == key).Value.ToString()!;
 }
