@@ -221,26 +221,53 @@ def minigame_names(sess):
 
 # ---- what is measured ----
 
+_offsets = {}
+
+
+def music_offset(sess, track, clip, unix):
+    """Samples between where the music should sound (its start call) and where it does, found at the moment of its
+    current loop round where it stands out best from everything else; kept per track and round."""
+    length = len(clip) / RATE
+    loop_start = track["at"] + int((unix - track["at"]) / length) * length
+    key = (sess.raw, track["at"], int(loop_start))
+    if key in _offsets:
+        return _offsets[key]
+    best = (0.0, None)
+    t = loop_start + 2.0      # past a crossfade
+    n = int(2.0 * RATE)
+    end = min(loop_start + length, sess.rec.t0 + len(sess.mono) / RATE) - 2.5
+    while t < end:
+        pos = int(((t - track["at"]) * RATE) % len(clip))
+        part = np.take(clip, np.arange(pos, pos + n), mode="wrap")
+        found = m.locate(sess.mono, part, sess.index(t), search=0.3)
+        if found is not None and found[2] > best[0]:
+            best = (found[2], found[0] - sess.index(t))
+        t += 1.0
+    _offsets[key] = best[1] if best[0] >= 0.2 else None
+    return _offsets[key]
+
+
 def music_at(sess, unix, excerpt=2.0):
-    """The music heard around a wall-clock time: (its clip, the sample where that clip's excerpt starts, its gain),
-    found from the last music the game started before then."""
+    """The music heard from a wall-clock time on: (its clip, the clip position, the recording sample it sounds at,
+    its gain over the next `excerpt` seconds), from the last music the game started before then; none without it."""
     tracks = [s for s in sess.started("/Music/", before=unix)]
     if not tracks:
         return None
     track = tracks[-1]
     clip = m.decode(track["file"])
+    offset = music_offset(sess, track, clip, unix)
+    if offset is None:
+        return None
     pos = int(((unix - track["at"]) * RATE) % len(clip))
+    start = sess.index(unix) + offset
     n = int(excerpt * RATE)
     part = np.take(clip, np.arange(pos, pos + n), mode="wrap")
-    found = m.locate(sess.mono, part, sess.index(unix), search=0.4)
-    if found is None:
+    seg = sess.mono[start:start + n]
+    if len(seg) < n:
         return None
-    start, gain, coef = found
-    # Under loud effects the match is weak; it still counts where it lies where the music must be (the start call
-    # plus the output's latency, within 0.15 s).
-    if coef < 0.3 and not (coef > 0.1 and abs((start - sess.index(unix)) / RATE - 0.04) < 0.15):
-        coef = 0.0
-    return dict(clip=clip, pos=pos, start=start, gain=gain, coef=max(coef, 0.3) if coef else 0.0)
+    energy = float(np.dot(part, part))
+    gain = float(np.dot(seg, part) / energy) if energy > 0 else 0.0
+    return dict(clip=clip, pos=pos, start=start, gain=gain, coef=1.0)
 
 
 def phrase(sess, s):
@@ -250,25 +277,38 @@ def phrase(sess, s):
         return r
     clip = m.decode(s["file"])
     start = int(r["start"] * RATE)
-    mus = music_at(sess, s["at"] + 0.2)
+    mus = music_at(sess, s["at"], excerpt=0.1)
     r["music_margin"] = None
-    if mus is not None and mus["coef"] > 0.3:
-        # The music's own samples under the phrase, at the gain it is heard with there.
+    if mus is not None:
+        # The music's own samples under the phrase, at the gain they are heard with there (found with the voice
+        # taken out of the recording).
         offset = start - mus["start"]
         under = np.take(mus["clip"], np.arange(mus["pos"] + offset, mus["pos"] + offset + len(clip)), mode="wrap")
-        mask = m.speech_mask(clip)
-        voice_p = np.mean((r["gain"] * clip[mask]) ** 2)
-        music_p = np.mean((mus["gain"] * under[mask]) ** 2)
-        r["music_margin"] = float(m.db(voice_p) - m.db(music_p))
-    elif mus is None or mus["coef"] <= 0.3:
-        r["music_margin"] = float("inf")  # no music heard under it (switched off, or none)
+        seg = sess.mono[start:start + len(clip)] - r["gain"] * clip[: len(sess.mono[start:start + len(clip)])]
+        under = under[: len(seg)]
+        e = float(np.dot(under, under))
+        music_gain = float(np.dot(seg, under) / e) if e > 0 else 0.0
+        mask = m.speech_mask(clip)[: len(seg)]
+        voice_p = np.mean((r["gain"] * clip[: len(seg)][mask]) ** 2)
+        music_p = np.mean((music_gain * under[mask]) ** 2)
+        # Trusted only where the music is found at its own level in the second before the phrase (its gain there
+        # that of the music volume, about 0.47, within a factor of two): under loud effects it may not be.
+        before = music_at(sess, s["at"] - 1.1, excerpt=1.0)
+        if before is None or not 0.23 <= before["gain"] <= 0.95:
+            r["music_margin"] = None
+        else:
+            r["music_margin"] = float(m.db(voice_p) - m.db(music_p))
+            r["duck_db"] = float(20 * np.log10(max(abs(music_gain), 1e-4) / before["gain"]))
+        r["music_gain"] = music_gain
+    else:
+        r["music_margin"] = float("inf")  # no music found under it (switched off, or none)
     return r
 
 
 def switch_music(sess, tap_unix, window=0.02):
     """Seconds from the tap until the music is heard at a tenth of its level or less; None if it never is."""
     mus = music_at(sess, tap_unix - 0.6)
-    if mus is None or mus["coef"] < 0.3:
+    if mus is None:
         return None
     # From the excerpt's start on, the music runs on sample for sample (it is muted, not stopped).
     track = m.gain_track(sess.mono, np.take(mus["clip"], np.arange(mus["pos"], mus["pos"] + int(4 * RATE)), mode="wrap"),
