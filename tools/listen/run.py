@@ -360,7 +360,9 @@ def segment(sess, name, t_from, t_to, arrival=None, phrases_from=None, quiet=(),
         if first is not None:
             onset = first["start"] - sess.seconds(arrival)
     spans = music_span(sess, t_from, t_to)
-    spans["gaps"] = [g for g in spans["gaps"] if not any(q0 - 0.2 <= sess.rec.t0 + g[0] <= q1 for q0, q1 in quiet)]
+    # A pause between two words, with the music ducked under them, is not a gap in the music.
+    speech = [(v["at"], v["at"] + v["length"] + 0.5) for v in sess.started("/Voice/", after=t_from - 10, before=t_to)]
+    spans["gaps"] = [g for g in spans["gaps"] if not any(q0 - 0.2 <= sess.rec.t0 + g[0] <= q1 for q0, q1 in list(quiet) + speech)]
     margins = [p["music_margin"] for p in heard if p.get("music_margin") is not None]
     alls = [p["margin"] for p in heard]
     return dict(name=name, seconds=round(t_to - t_from, 1), music=round(level_where_quiet(sess, t_from, t_to), 1),
@@ -401,13 +403,13 @@ def play_minigame(sess, name, rows, rounds=0, play_for=0.0, test_sound_switch=Fa
         sess.send("bot", timeout=180)
         done += 1
         if test_sound_switch and "sound_off" not in switch:
-            # The next vehicle's greeting: the sound switch off a little into it, on again before it ends.
-            nxt = wait_arrival(sess, stage) if stage else None
-            greeting = wait_phrase(sess, nxt or before)
+            # The next vehicle's greeting: the sound switch off a little into it, on again before it ends. The panel
+            # opens while the vehicle rides in (while the bot plays it stays shut: it lies over a tool stand).
+            sess.take_sounds()
+            sess.tap("OverlaySettingsButton")
+            greeting = wait_phrase(sess, time.time(), timeout=10.0)
             if greeting is not None:
-                # The panel is opened only now: open, it lies over a tool stand that the bot uses.
-                sess.send("wait 0.3")
-                sess.tap("OverlaySettingsButton")
+                sess.send("wait 0.15")
                 switch["sound_off_at"] = sess.tap("OverlaySoundButton")
                 switch["sound_off_sent"] = sess.sent
                 switch["phrase"] = greeting
@@ -434,13 +436,16 @@ def session_main(server, dll, work, quick):
             raise RuntimeError("the menu was not reached")
         t_menu = time.time()
         sess.send("wait 70", timeout=200)   # past the menu music's loop point
+        # Sound off first, so that no click sounds over the music while the music switch is timed.
         sess.tap("SettingsButton")
-        sess.send("wait 1")
+        sess.tap("SoundButton")
+        sess.send("wait 1.2")
         off = sess.tap("MusicButton")
         off_sent = sess.sent
         sess.send("wait 1.5")
         on = sess.tap("MusicButton")
         sess.send("wait 1.5")
+        sess.tap("SoundButton")
         sess.tap("CloseButton")
         sess.send("wait 0.5")
         sess.take_sounds()
