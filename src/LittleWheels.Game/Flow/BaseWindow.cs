@@ -10,9 +10,9 @@ public class BaseWindow : Component
 {
     public const float FadeTime = 0.35f;
 
-    public Canvas? _canvas;
-    public CanvasGroup? _canvasGroup;
-    public Routine? _fadeCor;
+    internal Canvas? _canvas;
+    internal CanvasGroup? _canvasGroup;
+    internal Routine? _fadeCor;
 
     [NonSerialized] private bool _closing;
 

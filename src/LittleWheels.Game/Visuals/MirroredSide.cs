@@ -10,10 +10,10 @@ namespace LittleWheels.Game.Visuals;
 /// </summary>
 public class MirroredSide : Component
 {
-    public SpriteRenderer? _source;
-    public SpriteRenderer? _copy;
+    internal SpriteRenderer? _source;
+    internal SpriteRenderer? _copy;
     /// <summary>-1 on the left of the backdrop, 1 on its right.</summary>
-    public float _side = 1f;
+    internal float _side = 1f;
 
     protected override void LateUpdate()
     {
