@@ -48,7 +48,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public void Start(AudioVoice voice)
     {
-        if (!IsAvailable || voice.Clip.file is not { } file || _broken.Contains(file)) return;
+        if (!IsAvailable || voice.Clip.File is not { } file || _broken.Contains(file)) return;
         // The native loader opens the file itself: something swapped in since it was read (a named pipe) must not
         // hold it.
         if (!_sounds.ContainsKey(file) && !SafeFile.IsRegularFile(file, out _))
@@ -57,7 +57,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
             return;
         }
         var p = new Playing();
-        if (!voice.OneShot && voice.Clip.length > StreamAbove)
+        if (!voice.OneShot && voice.Clip.Length > StreamAbove)
         {
             Music m = RlRaylib.LoadMusicStream(file);
             if (!RlRaylib.IsMusicValid(m))

@@ -110,10 +110,10 @@ internal sealed class TextureCache : IDisposable
     /// </summary>
     public Texture2D? Get(Sprite sprite, float density, bool exact = false)
     {
-        if (sprite.file is not { } file) return null;
+        if (sprite.File is not { } file) return null;
         if (sprite.BackendData is not Entry e || e.Owner != this)
         {
-            var key = (file, sprite.rect);
+            var key = (file, sprite.Rect);
             if (!_entries.TryGetValue(key, out Entry? found))
             {
                 found = new Entry { Owner = this };
@@ -124,7 +124,7 @@ internal sealed class TextureCache : IDisposable
         }
         if (e.Failed) return null;
         e.LastUsed = _now;
-        float maxLevel = MaxSide / Math.Max(sprite.rect.width, sprite.rect.height);
+        float maxLevel = MaxSide / Math.Max(sprite.Rect.Width, sprite.Rect.Height);
         if (exact && MathF.Abs(e.Wanted - density) > density * 0.002f)
         {
             e.Wanted = density;
@@ -137,17 +137,17 @@ internal sealed class TextureCache : IDisposable
         float level = MathF.Pow(2f, MathF.Ceiling(MathF.Log2(Math.Max(density, 1f / 64f))));
         level = exactNow ? density : Math.Min(level, maxLevel);
         if (e.Texture.Id != 0 && e.Density >= level && !exactNow) return Sampled(e, density);
-        int w = Math.Max(1, (int)MathF.Ceiling(sprite.rect.width * level));
-        int h = Math.Max(1, (int)MathF.Ceiling(sprite.rect.height * level));
-        int pngLength = _raster.ReadPng(file, sprite.rect, w, h, ref _png);
+        int w = Math.Max(1, (int)MathF.Ceiling(sprite.Rect.Width * level));
+        int h = Math.Max(1, (int)MathF.Ceiling(sprite.Rect.Height * level));
+        int pngLength = _raster.ReadPng(file, sprite.Rect, w, h, ref _png);
         if (pngLength == 0)
         {
             if (e.Texture.Id == 0)
             {
                 e.Failed = true;
                 Log.Warning(_raster.LastProblem is { } why
-                    ? $"Picture '{sprite.file}' could not be drawn ({why}); it is left out"
-                    : $"Picture '{sprite.file}' could not be drawn; it is left out");
+                    ? $"Picture '{sprite.File}' could not be drawn ({why}); it is left out"
+                    : $"Picture '{sprite.File}' could not be drawn; it is left out");
             }
             return e.Texture.Id != 0 ? e.Texture : null;
         }
@@ -155,7 +155,7 @@ internal sealed class TextureCache : IDisposable
         if (_png!.Length > KeptPngBytes) _png = null;
         if (img.Width == 0)
         {
-            if (e.Texture.Id == 0) Log.Warning($"Picture '{sprite.file}' was drawn but could not be decoded; it is left out");
+            if (e.Texture.Id == 0) Log.Warning($"Picture '{sprite.File}' was drawn but could not be decoded; it is left out");
             e.Failed = e.Texture.Id == 0;
             return e.Texture.Id != 0 ? e.Texture : null;
         }

@@ -17,11 +17,11 @@ public class AudioTests
         src.PlayOneShot(null); // a clip that failed to load plays nothing
         Assert.Equal(2, rt.Audio.Voices.Count);
         Assert.Equal(0.5f, rt.Audio.Voices[0].Volume);
-        src.pitch = 1.5f;
+        src.Pitch = 1.5f;
         Assert.All(rt.Audio.Voices, v => Assert.Equal(1.5f, v.Pitch));
         src.Stop();
         Assert.Empty(rt.Audio.Voices);
-        Assert.False(src.isPlaying);
+        Assert.False(src.IsPlaying);
     }
 
     [Fact]
@@ -30,16 +30,16 @@ public class AudioTests
         using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock() });
         var src = new SceneObject("music").AddComponent<AudioSource>();
         src.clip = AudioClip.Silent("menu", 10f);
-        src.loop = true;
-        src.volume = 3f;
-        Assert.Equal(1f, src.volume);
+        src.Loop = true;
+        src.Volume = 3f;
+        Assert.Equal(1f, src.Volume);
         src.Play();
-        src.mute = true;
+        src.Mute = true;
         rt.Frames(60);
-        Assert.True(src.isPlaying);
+        Assert.True(src.IsPlaying);
         Assert.Equal(0f, rt.Audio.Voices[0].Volume);
-        Assert.Equal(1f, src.time, 2);
-        src.mute = false;
+        Assert.Equal(1f, src.Time, 2);
+        src.Mute = false;
         Assert.Equal(1f, rt.Audio.Voices[0].Volume);
     }
 
@@ -51,14 +51,14 @@ public class AudioTests
         var car = new SceneObject("Bus(Clone)");
         var idle = car.AddComponent<AudioSource>();
         idle.clip = AudioClip.Silent("idle", 0.5f);
-        idle.loop = true;
+        idle.Loop = true;
         idle.Play();
         var once = car.AddComponent<AudioSource>();
         once.clip = AudioClip.Silent("startup", 0.5f);
         once.Play();
         rt.Frames(45);
-        Assert.True(idle.isPlaying);
-        Assert.False(once.isPlaying);
+        Assert.True(idle.IsPlaying);
+        Assert.False(once.IsPlaying);
         SceneObject.Destroy(car);
         rt.Step(1f / 60f);
         Assert.Empty(rt.Audio.Voices);

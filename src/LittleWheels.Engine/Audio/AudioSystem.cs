@@ -39,11 +39,11 @@ public sealed class AudioSystem : IDisposable
         {
             AudioVoice v = _voices[i];
             v.Position += deltaTime * Math.Abs(v.Pitch);
-            if (v.Clip.length <= 0f) continue;
-            if (v.Position < v.Clip.length) continue;
+            if (v.Clip.Length <= 0f) continue;
+            if (v.Position < v.Clip.Length) continue;
             if (v.Loop)
             {
-                v.Position %= v.Clip.length;
+                v.Position %= v.Clip.Length;
                 continue;
             }
             v.Playing = false;

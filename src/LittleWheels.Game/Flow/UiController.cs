@@ -97,14 +97,14 @@ public class UiController : Component
     }
 
     // A window on its way out no longer counts as open.
-    private static bool Shown(Canvas? c) => c.Alive() && c!.isActiveAndEnabled && c.gameObject.GetComponent<BaseWindow>() is not { Closing: true };
+    private static bool Shown(Canvas? c) => c.Alive() && c!.IsActiveAndEnabled && c.GameObject.GetComponent<BaseWindow>() is not { Closing: true };
 
     /// <summary>Shows or hides a window's canvas, fading where the window has a <see cref="BaseWindow"/>.</summary>
     private static void SetWindow(Canvas? c, bool active)
     {
         if (!c.Alive()) return;
-        if (c!.gameObject.GetComponent<BaseWindow>() is { } window) window.Show(active);
-        else c.enabled = active;
+        if (c!.GameObject.GetComponent<BaseWindow>() is { } window) window.Show(active);
+        else c.Enabled = active;
     }
 
     private bool RateUsWindowShown() => _rateUsWindowController.Alive() && _rateUsWindowController!.State;
@@ -119,7 +119,7 @@ public class UiController : Component
 
     public void FlashNoRewardLoaded()
     {
-        if (_noRewardLoadedWindow is not null) _noRewardLoadedWindow.enabled = true;
+        if (_noRewardLoadedWindow is not null) _noRewardLoadedWindow.Enabled = true;
         StopCoroutine(_noRewCor);
         CanvasGroup? fade = _noRewardLoadedFade;
         _noRewCor = StartCoroutine(CorCol.LerpValue01(NoRewardFadeTime, p =>
@@ -128,7 +128,7 @@ public class UiController : Component
             if (fade is not null) fade.alpha = Mathf.Clamp01((1f - slow) * 1.25f);
         }, () =>
         {
-            if (_noRewardLoadedWindow is not null) _noRewardLoadedWindow.enabled = false;
+            if (_noRewardLoadedWindow is not null) _noRewardLoadedWindow.Enabled = false;
         }));
     }
 
@@ -139,12 +139,12 @@ public class UiController : Component
 
     public void SetStageCarSelectOverlay(bool active)
     {
-        if (_carSelectionOverlay is not null) _carSelectionOverlay.enabled = active;
+        if (_carSelectionOverlay is not null) _carSelectionOverlay.Enabled = active;
     }
 
     public void SetOverlayState(bool active)
     {
-        if (_inGameOverlay is not null) _inGameOverlay.enabled = active;
+        if (_inGameOverlay is not null) _inGameOverlay.Enabled = active;
     }
 
     public void ReturnToSelection()
@@ -156,7 +156,7 @@ public class UiController : Component
     public void ToggleSoundSettings()
     {
         if (_soundSettingsCanvas is null) return;
-        if (_soundSettingsCanvas.activeSelf)
+        if (_soundSettingsCanvas.ActiveSelf)
         {
             _soundSettingsCanvas.SetActive(false);
             return;
@@ -257,7 +257,7 @@ public class UiController : Component
         }
         if (Shown(_settingsWindow))
         {
-            if (_soundSettingsCanvas is { activeSelf: true }) ToggleSoundSettings();
+            if (_soundSettingsCanvas is { ActiveSelf: true }) ToggleSoundSettings();
             SetSettingsWindowState(false);
             return true;
         }

@@ -19,6 +19,6 @@ public class MirroredSide : Component
     {
         if (_source is null || _copy is null || ReferenceEquals(_copy.sprite, _source.sprite)) return;
         _copy.sprite = _source.sprite;
-        if (_source.sprite is { } s) transform.localPosition = new Vector3(_side * s.size.X, 0f, 0f);
+        if (_source.sprite is { } s) Transform.LocalPosition = new Vector3(_side * s.Size.X, 0f, 0f);
     }
 }

@@ -122,7 +122,7 @@ internal sealed class AutomationConsole
         rt.UI.Layout();
         RectTransform? target = FindUi(rt, name);
         if (target is null) return Error($"no active UI element named '{name}'");
-        Vector3 c = target.worldBounds.center;
+        Vector3 c = target.WorldBounds.Center;
         var at = new Vector2(c.X, c.Y);
         _host.Input.Down(at);
         _host.StepFrames(1);
@@ -135,13 +135,13 @@ internal sealed class AutomationConsole
 
     private static RectTransform? FindUi(Runtime rt, string name)
     {
-        foreach (Scene s in rt.Scenes.loadedScenes)
+        foreach (Scene s in rt.Scenes.LoadedScenes)
         {
-            foreach (SceneObject root in s.rootObjects)
+            foreach (SceneObject root in s.RootObjects)
             {
                 foreach (RectTransform r in root.GetComponentsInChildren<RectTransform>())
                 {
-                    if (r.gameObject.name == name && r.gameObject.activeInHierarchy) return r;
+                    if (r.GameObject.name == name && r.GameObject.ActiveInHierarchy) return r;
                 }
             }
         }
@@ -192,7 +192,7 @@ internal sealed class AutomationConsole
     private JsonObject Ok(string? key = null, JsonNode? value = null)
     {
         Runtime rt = _host.Runtime;
-        var o = new JsonObject { ["ok"] = true, ["frame"] = rt.Time.frameCount, ["time"] = Math.Round(rt.Time.time, 4) };
+        var o = new JsonObject { ["ok"] = true, ["frame"] = rt.Time.FrameCount, ["time"] = Math.Round(rt.Time.Elapsed, 4) };
         if (key is not null) o[key] = value;
         return o;
     }
