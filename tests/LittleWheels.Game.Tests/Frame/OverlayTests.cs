@@ -201,6 +201,82 @@ public class OverlayTests
     }
 
     [Fact]
+    public void EverySoundSwitchShowsTheSameStateWhicheverWasUsed()
+    {
+        using HeadlessHost host = TestScene.Host();
+        UiController ui = BuildOverlay(host);
+        AdsContent.BuildParentGate(ui, ui.Transform);
+        host.Step();
+        Assert.True(host.TapUI("SettingsButton"));
+        // The grown-ups' panel over the menu's settings window, as a parent who answered the gate sees it.
+        ui._parentControlWindow!.Enabled = true;
+        ui._parentControlWindowManager!._guardedPanel!.SetActive(true);
+        host.Step();
+        string Shown(string button) => SceneObject.FindObjectsByType<Button>(true).First(b => b.GameObject.name == button).Image!.sprite!.name;
+
+        Assert.True(host.TapUI("GrownUpsMusicButton"));
+        host.Step();
+        Assert.False(AudioController.Instance!.MusicState);
+        Assert.Equal(0, Preferences.GetInt(AudioController.MusicStateKey, 1));
+        Assert.Equal("MusicOff", Shown("GrownUpsMusicButton"));
+        Assert.Equal("MusicOff", Shown("MusicButton"));
+        Assert.True(host.TapUI("GrownUpsSoundButton"));
+        host.Step();
+        Assert.Equal("SoundOff", Shown("SoundButton"));
+
+        ui.SetStateParentControl(false);
+        ui.SetSettingsWindowState(false);
+        ui.SetOverlayState(true);
+        host.Step();
+        Assert.True(host.TapUI("OverlaySettingsButton"));
+        host.Step(10);
+        Assert.Equal("MusicOff", Shown("OverlayMusicButton"));
+        Assert.Equal("SoundOff", Shown("OverlaySoundButton"));
+        Assert.True(host.TapUI("OverlayMusicButton"));
+        Assert.True(host.TapUI("OverlaySoundButton"));
+        Assert.True(AudioController.Instance.MusicState && AudioController.Instance.SoundState);
+        ui._parentControlWindow.Enabled = true;
+        ui._parentControlWindowManager._guardedPanel.SetActive(true);
+        Assert.Equal("MusicOn", Shown("GrownUpsMusicButton"));
+        Assert.Equal("SoundOn", Shown("GrownUpsSoundButton"));
+    }
+
+    [Fact]
+    public void TheInGameSoundPanelSitsBesideTheBackButtonAndGoesAtATouchOnTheStage()
+    {
+        using HeadlessHost host = TestScene.Host();
+        UiController ui = BuildOverlay(host);
+        ui.SetOverlayState(true);
+        ui._pauseLeft!.Transform.Parent!.GameObject.SetActive(true);
+        var o = new SceneObject("WorldButton");
+        o.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(2f, 2f));
+        int clicks = 0;
+        o.AddComponent<ColliderButton>().OnClick.AddListener(() => clicks++);
+        host.Step();
+        Bounds Of(SceneObject x) => x.GetComponent<RectTransform>()!.WorldBounds;
+        ScreenState screen = ScreenState.Of(host.Runtime);
+        foreach (bool right in new[] { false, true })
+        {
+            UiController.SetPauseSide(right);
+            host.Runtime.UI.Layout();
+            Bounds gear = Of(ui._inGameSettings!.GameObject), back = Of(right ? ui._pauseRight! : ui._pauseLeft!);
+            bool overlap = gear.Min.X < back.Max.X && back.Min.X < gear.Max.X && gear.Min.Y < back.Max.Y && back.Min.Y < gear.Max.Y;
+            Assert.False(overlap, $"the settings button clear of the back button ({(right ? "right" : "left")})");
+            Assert.True(gear.Min.X >= 0 && gear.Max.X <= screen.Width && gear.Max.Y <= screen.Height, "on screen");
+            Assert.True(gear.Center.Y > back.Center.Y, "up at the edge, above the back button's middle");
+        }
+
+        Assert.True(host.TapUI("OverlaySettingsButton"));
+        host.Step(10);
+        SceneObject panel = ui._inGameSettings!.GameObject.GetComponent<SettingsPanel>()!._settingsPanel!.GameObject;
+        Assert.True(panel.ActiveSelf);
+        host.Tap(Vector2.Zero);
+        host.Step(10);
+        Assert.False(panel.ActiveSelf, "a touch elsewhere closes the panel");
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void PauseSideShowsOnePlacementAtATime()
     {
         using HeadlessHost host = TestScene.Host();
