@@ -269,6 +269,7 @@ public sealed class DesktopWindow : IDisposable
     public void Dispose()
     {
         _renderer.Dispose();
+        Rasterizer.FlushWrites(TimeSpan.FromSeconds(5));
         Audio.Dispose();
         Input.Dispose();
         RlRaylib.CloseWindow();

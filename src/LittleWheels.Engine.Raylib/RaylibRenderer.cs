@@ -34,6 +34,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Pictures made so far in the frame that first showed them, and ahead on a worker.</summary>
     public (int inFrame, int ahead) PicturesMade => (_textures.MadeInFrame, _textures.MadeAhead);
 
+    /// <summary>Sprite textures held now with mipmaps.</summary>
+    public int MipmappedCount => _textures.Mipmapped;
+
     /// <summary>Sprite textures held now.</summary>
     public int TextureCount => _textures.Loaded;
 
@@ -56,7 +59,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         (_bar, _disc) = MakeShapes();
     }
 
+    /// <summary>Milliseconds the last frame's drawing commands took to give, before the rasteriser runs them (for the benchmark).</summary>
+    public double LastCommandsMs { get; private set; }
+
     public void Render(Runtime runtime)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            RenderFrame(runtime);
+        }
+        finally
+        {
+            LastCommandsMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        }
+    }
+
+    private void RenderFrame(Runtime runtime)
     {
         int w = RlRaylib.GetScreenWidth(), h = RlRaylib.GetScreenHeight();
         Camera? cam = Camera.Main;

@@ -82,6 +82,20 @@ internal sealed class TextureCache : IDisposable
     /// <inheritdoc cref="MadeInFrame"/>
     public int MadeAhead { get; private set; }
 
+    /// <summary>Textures held now with mipmaps (for the benchmark).</summary>
+    public int Mipmapped
+    {
+        get
+        {
+            int n = 0;
+            foreach (Entry e in _entries.Values)
+            {
+                if (e.Texture.Id != 0 && e.Mipmapped) n++;
+            }
+            return n;
+        }
+    }
+
     /// <summary>Textures let go so far (for the benchmark).</summary>
     public int Released { get; private set; }
 

@@ -349,16 +349,19 @@ internal static class Bench
             for (int i = 0; i < WarmUp; i++) bare.DrawFrame();
         }
         var engine = new double[frames];
+        var commands = new double[frames];
         var bareTimes = new double[frames];
         // Engine and bare frames take turns, so both meet the same load on the machine.
         for (int i = 0; i < frames; i++)
         {
             engine[i] = EngineFrame(rt, window).Draw;
+            commands[i] = renderer.LastCommandsMs;
             if (bare is not null) bareTimes[i] = bare.DrawFrame();
         }
         (int w, int h) = window.ScreenSize;
         Print($"bench sprites: {frames} frames after {WarmUp} warm-up, window {w}x{h}, {renderer.SpritesDrawn} sprites drawn per frame");
         Print($"engine draw: {Stats(engine)}");
+        Print(Inv($"engine: giving the commands median {Median(commands):0.000} ms; {renderer.TextureCount} textures ({renderer.MipmappedCount} with mipmaps), {renderer.TextureBytes / 1048576.0:0.0} MiB"));
         if (bare is not null)
         {
             Print($"bare loop, {bare.Count} sprites: draw: {Stats(bareTimes)}");
