@@ -28,6 +28,8 @@ internal static partial class ClientArea
     [LibraryImport("raylib", EntryPoint = "rlSetFramebufferHeight")]
     private static partial void SetFramebufferHeight(int height);
 
+    private static bool _told;
+
     /// <summary>The real client size when the system can tell it (Windows), or none.</summary>
     public static (int width, int height)? Real()
     {
@@ -50,7 +52,9 @@ internal static partial class ClientArea
         if (width < 1 || height < 1 || RlRaylib.IsWindowFullscreen() || RlRaylib.IsWindowMinimized()) return false;
         int drawnW = RlRaylib.GetScreenWidth(), drawnH = RlRaylib.GetScreenHeight();
         if (width == drawnW && height == drawnH) return false;
-        Log.Info($"The window's client area is {width}x{height}, not the {drawnW}x{drawnH} it was made at; drawing follows it");
+        // Said once: a system that does this on every resize would otherwise fill the log.
+        if (!_told) Log.Info($"The window's client area is {width}x{height}, not the {drawnW}x{drawnH} it was made at; drawing follows it");
+        _told = true;
         // Raylib's SetWindowSize records the size; the system's window already has it, so nothing moves.
         RlRaylib.SetWindowSize(width, height);
         SetFramebufferWidth(width);

@@ -127,6 +127,27 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The window size to remember (the windowed one, also while fullscreen).</summary>
     public (int width, int height) WindowedSize => RlRaylib.IsWindowFullscreen() ? (_windowedW, _windowedH) : (RlRaylib.GetScreenWidth(), RlRaylib.GetScreenHeight());
 
+    /// <summary>The drawing area in pixels now.</summary>
+    public (int width, int height) ScreenSize => (RlRaylib.GetScreenWidth(), RlRaylib.GetScreenHeight());
+
+    /// <summary>The last frame's real time, clamped so a stall does not fling things across the screen.</summary>
+    public static float FrameTime()
+    {
+        float t = RlRaylib.GetFrameTime();
+        return t <= 0f ? 1f / 60f : Math.Min(t, 0.1f);
+    }
+
+    /// <summary>Frames per second the window waits for at most; 0 draws as fast as it can (benches, the console).</summary>
+    public static void LimitFrameRate(int fps) => RlRaylib.SetTargetFPS(fps);
+
+    /// <summary>Draws what the runtime shows now, with no step, pacing or input: the draw a bench measures.</summary>
+    public void DrawOnly(Runtime runtime)
+    {
+        RlRaylib.BeginDrawing();
+        _renderer.Render(runtime);
+        RlRaylib.EndDrawing();
+    }
+
     /// <summary>
     /// One tick of a played window, paced by <see cref="Pacer"/>: the runtime's step (with real time, or
     /// <paramref name="fixedDt"/>; none while the scene stands still), then drawing when the pacer asks for it
@@ -147,7 +168,7 @@ public sealed class DesktopWindow : IDisposable
         screen.SetWindowState(focused, minimized, now);
         bool input = Input.TakeTouched() | Activity();
         if (screenshotPath is not null || RlRaylib.IsWindowResized()) _pacer.Redraw();
-        bool draw = _pacer.Tick(now, input, screen.inBackground, !minimized, Environment.CpuUsage.TotalTime.TotalSeconds);
+        bool draw = _pacer.Tick(now, input, screen.InBackground, !minimized, Environment.CpuUsage.TotalTime.TotalSeconds);
         bool full = _pacer.Mode == PaceMode.Playing;
         if (full != _fullRate)
         {
@@ -248,6 +269,7 @@ public sealed class DesktopWindow : IDisposable
     public void Dispose()
     {
         _renderer.Dispose();
+        Rasterizer.FlushWrites(TimeSpan.FromSeconds(5));
         Audio.Dispose();
         Input.Dispose();
         RlRaylib.CloseWindow();

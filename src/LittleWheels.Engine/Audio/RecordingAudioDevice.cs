@@ -14,9 +14,11 @@ public sealed class RecordingAudioDevice : IAudioDevice
     public void Update(AudioVoice v) { }
     public void Stop(AudioVoice v) => _events.Add(Make(AudioEventKind.Stop, v));
     public void Tick() { }
+    public bool Paused { get; private set; }
+    public void SetPaused(bool paused) => Paused = paused;
     public void Clear() => _events.Clear();
     public void Dispose() { }
 
     private static AudioEvent Make(AudioEventKind kind, AudioVoice v) =>
-        new(kind, Runtime.CurrentOrNull?.Time.time ?? 0, v.Clip.name, v.Source?.gameObject.name, v.Volume, v.Pitch, v.Loop, v.OneShot);
+        new(kind, Runtime.CurrentOrNull?.Time.Elapsed ?? 0, v.Clip.name, v.Source?.GameObject.name, v.Volume, v.Pitch, v.Loop, v.OneShot);
 }

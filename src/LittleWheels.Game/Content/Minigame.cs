@@ -47,7 +47,8 @@ public sealed record Minigame(
 
     public string ButtonName => Name + "Button";
 
-    /// <summary>Its place in the table (the menu's order), or -1 for a row that is not in it.</summary>
+    /// <summary>Its place in the table (the menu's order), or -1 for a row that is not in it; the minigame object
+    /// carries it, and nothing reads it.</summary>
     public int Index => Minigames.IndexOf(Name);
 
     /// <summary>The vehicle names it lists: its own, or every vehicle.</summary>
@@ -86,7 +87,7 @@ public sealed record Minigame(
 
     /// <summary>This minigame in the loaded main scene, if it was built.</summary>
     public CarSelectionController? Find() =>
-        SceneObject.FindObjectsByType<CarSelectionController>(true).FirstOrDefault(m => m.gameObject.name == Name);
+        SceneObject.FindObjectsByType<CarSelectionController>(true).FirstOrDefault(m => m.GameObject.name == Name);
 
     /// <summary>The stage this minigame's level plays on, once the scene is built.</summary>
     public BaseStageController? Stage() => Find()?._levelController?.Stages.FirstOrDefault();

@@ -12,15 +12,16 @@ namespace LittleWheels.Game.Content;
 /// <summary>
 /// Shadow matching and its minigame. Stage coordinates: the origin is the screen centre while the level is shown,
 /// the visible width is 27.32; the coloured vehicles hang in a column on the left, the scene of shadows fills the
-/// rest: a back street, the front street and the road, and the sky for the helicopter.
+/// rest: the front street and the road, and the sky for the helicopter.
 /// </summary>
 public static class ShadowsContent
 {
     /// <summary>The level draws its first vehicle from these; the scenes bring their own.</summary>
     public static readonly string[] VehicleNames = { "Ambulance", "Police", "FireTruck", "Helicopter", "Boat" };
 
-    public static readonly Vector3 ColumnTop = new(-9.7f, 4.2f, 0f);
-    public const float CopiesStep = 2.7f;
+    /// <summary>Low enough that the top copy keeps clear of the back button on a 16:9 screen.</summary>
+    public static readonly Vector3 ColumnTop = new(-9.5f, 3.6f, 0f);
+    public const float CopiesStep = 2.55f;
 
     /// <summary>A copy's scale in the column: a vehicle about 2.6 long, a finger-sized wheel and all.</summary>
     public const float CopySize = 0.55f;
@@ -33,7 +34,8 @@ public static class ShadowsContent
 
     // Right-facing vehicles stand right of x = -6 and left-facing ones left of x = 8, so that the 24-unit drive-away
     // takes each of them off screen on its own side.
-    private const float BackStreet = 1.6f, FrontStreet = -2.2f, Road = -6.0f, Sky = 4.6f;
+    // Every vehicle but the helicopter stands on one of the two streets: none stands up among the houses.
+    private const float FrontStreet = -2.2f, Road = -6.0f, Sky = 4.6f;
 
     /// <summary>The scenes, in the order they take turns.</summary>
     public static readonly Spot[][] Scenes =
@@ -48,17 +50,17 @@ public static class ShadowsContent
         },
         new Spot[]
         {
-            new("Crane", 6.5f, BackStreet, 0.55f, true),
-            new("Excavator", -1f, FrontStreet, 0.7f, false),
-            new("Tractor", 7.5f, FrontStreet + 0.1f, 0.7f, true),
+            new("Excavator", -2f, FrontStreet, 0.7f, false),
+            new("Crane", 3.1f, FrontStreet, 0.55f, true),
+            new("Tractor", 8.2f, FrontStreet + 0.1f, 0.7f, true),
             new("Harvester", 1.5f, Road, 0.62f, false),
             new("AsphaltRoller", 9.5f, Road, 0.7f, true),
         },
         new Spot[]
         {
-            new("Tram", 5f, BackStreet, 0.55f, true),
-            new("Bus", -1f, FrontStreet, 0.7f, false),
-            new("Taxi", 8f, FrontStreet, 0.7f, true),
+            new("Bus", -2.2f, FrontStreet, 0.7f, false),
+            new("Tram", 3.2f, FrontStreet, 0.55f, true),
+            new("Taxi", 8.3f, FrontStreet, 0.7f, true),
             new("Trolleybus", 1.5f, Road, 0.65f, false),
             new("Train", 9f, Road, 0.65f, true),
         },
@@ -67,14 +69,14 @@ public static class ShadowsContent
     public static ConnectWhisShadowStage BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("ShadowsStage");
-        Transform r = root.transform;
+        Transform r = root.Transform;
 
         StageKit.Background(r, "Sprites/Backgrounds/Town", BackgroundOrder);
         SceneObject veil = StageKit.Veil(r, VeilOrder);
         // The scenes are laid out around the stage centre; nothing rides in.
         SceneObject elevator = StageKit.Elevator(r, Vector3.Zero, drawn: false);
         SceneObject column = SceneObject.CreateTemplate("Copies", r);
-        column.transform.localPosition = ColumnTop;
+        column.Transform.LocalPosition = ColumnTop;
 
         var templates = new List<CarInfo>();
         var variants = new List<SceneObject>();
@@ -89,7 +91,7 @@ public static class ShadowsContent
                     continue;
                 }
                 if (!templates.Contains(template)) templates.Add(template);
-                SceneVehicle(variant.transform, template, spot);
+                SceneVehicle(variant.Transform, template, spot);
             }
             variants.Add(variant);
         }
@@ -99,11 +101,11 @@ public static class ShadowsContent
         // From the first copy to its shadow; the stage moves both ends, and the end again after every match.
         HintAnimationInfo hint = StageKit.LiftHint(r, "HintCopy", ColumnTop, new Vector3(4f, 0f, 0f), lift: 2f);
 
-        ConnectWhisShadowStage stage = StageKit.Stage<ConnectWhisShadowStage>(root, "shadows", elevator.transform, 0f,
+        ConnectWhisShadowStage stage = StageKit.Stage<ConnectWhisShadowStage>(root, "shadows", elevator.Transform, 0f,
             "Sounds/Stages/stage_loop_drive");
         stage._hintInfos = new[] { hint };
         stage._variablesPrefab = variants.ToArray();
-        stage._draggableCarsContainer = column.transform;
+        stage._draggableCarsContainer = column.Transform;
         stage._background = veil;
         stage._hightlighted = new Material("Default", "ShadowCopy");
         stage._driveAwayTime = 3f;
@@ -122,26 +124,26 @@ public static class ShadowsContent
     /// </summary>
     private static void SceneVehicle(Transform scene, CarInfo template, Spot spot)
     {
-        string name = template.gameObject.name;
+        string name = template.GameObject.name;
         SceneObject o = SceneObject.CreateTemplate(name, scene);
-        o.transform.localPosition = new Vector3(spot.X, spot.Y, 0f);
-        o.transform.localScale = new Vector3(spot.Scale, spot.Scale, 1f);
+        o.Transform.LocalPosition = new Vector3(spot.X, spot.Y, 0f);
+        o.Transform.LocalScale = new Vector3(spot.Scale, spot.Scale, 1f);
 
         SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
         sr.sprite = WholePicture(template, spot.Right ? name + "All" : name + "Left");
         sr.flipX = !spot.Right;
-        sr.sortingOrder = template.ColoredSR?.sortingOrder ?? 10;
+        sr.SortingOrder = template.ColoredSR?.SortingOrder ?? 10;
 
         var wheels = new List<SpriteRenderer>();
         foreach (SpriteRenderer w in template.WheelsSRs)
         {
-            SceneObject wheel = SceneObject.CreateTemplate(w.gameObject.name, o.transform);
-            Vector3 at = w.transform.localPosition;
-            wheel.transform.localPosition = spot.Right ? at : at with { X = -at.X };
+            SceneObject wheel = SceneObject.CreateTemplate(w.GameObject.name, o.Transform);
+            Vector3 at = w.Transform.LocalPosition;
+            wheel.Transform.LocalPosition = spot.Right ? at : at with { X = -at.X };
             SpriteRenderer wsr = wheel.AddComponent<SpriteRenderer>();
             wsr.sprite = w.sprite;
             wsr.flipX = !spot.Right;
-            wsr.sortingOrder = w.sortingOrder;
+            wsr.SortingOrder = w.SortingOrder;
             wheels.Add(wsr);
         }
 
@@ -154,8 +156,8 @@ public static class ShadowsContent
         // Only the helicopter's rotor takes over at the drive-away; it is drawn facing right, as the helicopter stands.
         if (name == "Helicopter" && spot.Right && template.Animator is { } animation)
         {
-            SceneObject copy = SceneObject.Instantiate(animation.gameObject, o.transform);
-            copy.name = animation.gameObject.name;
+            SceneObject copy = SceneObject.Instantiate(animation.GameObject, o.Transform);
+            copy.name = animation.GameObject.name;
             car.Animator = copy.GetComponent<Engine.Skeletal.SkeletonAnimation>();
             car.FullSpriteAnimation = template.FullSpriteAnimation;
         }
@@ -171,15 +173,15 @@ public static class ShadowsContent
     /// </summary>
     private static Sprite? WholePicture(CarInfo template, string spriteName)
     {
-        if (template.ColoredSR is not { sprite: { file: { } bodyFile } body } bodySr) return null;
+        if (template.ColoredSR is not { sprite: { File: { } bodyFile } body } bodySr) return null;
         string file = Path.Combine(Path.GetDirectoryName(bodyFile) ?? "", "whole.svg");
-        if (!File.Exists(file) || ResourceDb.ReadViewBox(file) is not { } box)
+        if (ResourceDb.ReadViewBox(file) is not { } box)
         {
-            Log.Warning($"Shadows: '{template.gameObject.name}' has no whole picture at '{file}'");
+            Log.Warning($"Shadows: '{template.GameObject.name}' has no whole picture at '{file}'");
             return null;
         }
-        Vector3 at = bodySr.transform.localPosition;
-        var origin = new Vector2(body.pivot.X - at.X * 100f, body.pivot.Y + at.Y * 100f);
+        Vector3 at = bodySr.Transform.LocalPosition;
+        var origin = new Vector2(body.Pivot.X - at.X * 100f, body.Pivot.Y + at.Y * 100f);
         return Sprite.Create(spriteName, file, box, origin);
     }
 }

@@ -45,6 +45,12 @@ public class UiController : Component
     internal AudioClip? _clickSound;
     [NonSerialized] internal Action? _onReturnToSelection;
     public const string RateUsString = "LastRateUsShow";
+    /// <summary>The in-game sound settings button, moved to whichever side the back button is on.</summary>
+    internal RectTransform? _inGameSettings;
+
+    public static readonly System.Numerics.Vector2 SettingsBesidePauseLeft = new(280f, -75f);
+    public static readonly System.Numerics.Vector2 SettingsBesidePauseRight = new(-280f, -205f);
+    public const float SettingsPanelShift = 110f;
     internal Routine? _noRewCor;
 
     public const float NoRewardFadeTime = 1.75f;
@@ -97,14 +103,14 @@ public class UiController : Component
     }
 
     // A window on its way out no longer counts as open.
-    private static bool Shown(Canvas? c) => c.Alive() && c!.isActiveAndEnabled && c.gameObject.GetComponent<BaseWindow>() is not { Closing: true };
+    private static bool Shown(Canvas? c) => c.Alive() && c!.IsActiveAndEnabled && c.GameObject.GetComponent<BaseWindow>() is not { Closing: true };
 
     /// <summary>Shows or hides a window's canvas, fading where the window has a <see cref="BaseWindow"/>.</summary>
     private static void SetWindow(Canvas? c, bool active)
     {
         if (!c.Alive()) return;
-        if (c!.gameObject.GetComponent<BaseWindow>() is { } window) window.Show(active);
-        else c.enabled = active;
+        if (c!.GameObject.GetComponent<BaseWindow>() is { } window) window.Show(active);
+        else c.Enabled = active;
     }
 
     private bool RateUsWindowShown() => _rateUsWindowController.Alive() && _rateUsWindowController!.State;
@@ -115,11 +121,21 @@ public class UiController : Component
         if (ui is null) return;
         ui._pauseRight?.SetActive(right);
         ui._pauseLeft?.SetActive(!right);
+        if (ui._inGameSettings is { } s)
+        {
+            var corner = new System.Numerics.Vector2(right ? 1f : 0f, 1f);
+            s.anchorMin = corner;
+            s.anchorMax = corner;
+            s.AnchoredPosition = right ? SettingsBesidePauseRight : SettingsBesidePauseLeft;
+            // Its panel opens towards the middle of the screen.
+            if (s.GameObject.GetComponent<SettingsPanel>()?._settingsPanel?.GameObject.GetComponent<RectTransform>() is { } panel)
+                panel.AnchoredPosition = new System.Numerics.Vector2(right ? -SettingsPanelShift : SettingsPanelShift, panel.AnchoredPosition.Y);
+        }
     }
 
     public void FlashNoRewardLoaded()
     {
-        if (_noRewardLoadedWindow is not null) _noRewardLoadedWindow.enabled = true;
+        if (_noRewardLoadedWindow is not null) _noRewardLoadedWindow.Enabled = true;
         StopCoroutine(_noRewCor);
         CanvasGroup? fade = _noRewardLoadedFade;
         _noRewCor = StartCoroutine(CorCol.LerpValue01(NoRewardFadeTime, p =>
@@ -128,7 +144,7 @@ public class UiController : Component
             if (fade is not null) fade.alpha = Mathf.Clamp01((1f - slow) * 1.25f);
         }, () =>
         {
-            if (_noRewardLoadedWindow is not null) _noRewardLoadedWindow.enabled = false;
+            if (_noRewardLoadedWindow is not null) _noRewardLoadedWindow.Enabled = false;
         }));
     }
 
@@ -139,12 +155,14 @@ public class UiController : Component
 
     public void SetStageCarSelectOverlay(bool active)
     {
-        if (_carSelectionOverlay is not null) _carSelectionOverlay.enabled = active;
+        if (_carSelectionOverlay is not null) _carSelectionOverlay.Enabled = active;
     }
 
     public void SetOverlayState(bool active)
     {
-        if (_inGameOverlay is not null) _inGameOverlay.enabled = active;
+        if (_inGameOverlay is not null) _inGameOverlay.Enabled = active;
+        // The next minigame opens with its sound panel closed, as the first one did.
+        if (!active) _inGameSettings?.GameObject.GetComponent<SettingsPanel>()?.Close();
     }
 
     public void ReturnToSelection()
@@ -156,7 +174,7 @@ public class UiController : Component
     public void ToggleSoundSettings()
     {
         if (_soundSettingsCanvas is null) return;
-        if (_soundSettingsCanvas.activeSelf)
+        if (_soundSettingsCanvas.ActiveSelf)
         {
             _soundSettingsCanvas.SetActive(false);
             return;
@@ -257,7 +275,7 @@ public class UiController : Component
         }
         if (Shown(_settingsWindow))
         {
-            if (_soundSettingsCanvas is { activeSelf: true }) ToggleSoundSettings();
+            if (_soundSettingsCanvas is { ActiveSelf: true }) ToggleSoundSettings();
             SetSettingsWindowState(false);
             return true;
         }

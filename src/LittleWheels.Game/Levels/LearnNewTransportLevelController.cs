@@ -2,6 +2,7 @@ using LittleWheels.Engine;
 using LittleWheels.Engine.Storage;
 using LittleWheels.Game.Audio;
 using LittleWheels.Game.Core;
+using LittleWheels.Game.Stages;
 using LittleWheels.Game.Vehicles;
 
 namespace LittleWheels.Game.Levels;
@@ -13,7 +14,7 @@ public class LearnNewTransportLevelController : LevelControllerBase
     {
         Prefs.IncrementGameNumber();
         BaseStageController stage = Stages[CurStageNum];
-        stage.gameObject.SetActive(true);
+        stage.GameObject.SetActive(true);
         SetCamToStage(CurStageNum);
         stage.ClearStage();
         if (stage is LearnNewTransportStage learn)

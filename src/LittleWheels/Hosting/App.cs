@@ -86,6 +86,7 @@ internal static class App
                 if (e.ExceptionObject is Exception ex) CrashLog.Write(sinks, ex, runtime, Thread.CurrentThread.Name ?? "background");
             };
             Bench.Folders = folders;
+            if (o.Automation) runtime.Audio.KeepHistory();
             if (o.Headless) return FaultsDecide(runtime, o, RunHeadless(o, runtime, clock!, lateInput, lateAudio, answers, sinceStart));
             return FaultsDecide(runtime, o, RunWindowed(o, runtime, folders, lateInput, lateAudio, answers, sinceStart));
         }
@@ -115,7 +116,7 @@ internal static class App
     // Tests and scripts run headless or through the console: a scene that lost a part must fail them.
     private static int FaultsDecide(Runtime rt, AppOptions o, int code)
     {
-        int faults = rt.Scenes.faults;
+        int faults = rt.Scenes.Faults;
         if (code != 0 || faults == 0 || (!o.Headless && !o.Automation)) return code;
         Log.Error($"{faults} scene fault(s) in this run; exiting with code {SceneFaultExitCode}");
         return SceneFaultExitCode;
@@ -151,12 +152,12 @@ internal static class App
         }
         if (answers is not null)
         {
-            var host = new HeadlessConsoleHost(rt, scripted, Step);
+            var host = new HeadlessConsoleHost(rt, scripted, Step, dt);
             RunConsole(new AutomationConsole(host), answers, o.Frames, rt, () => Console.In.ReadLine(), idle: null);
             return 0;
         }
         Step(o.Frames ?? HeadlessFrames);
-        Log.Info($"Headless run finished after {rt.Time.frameCount} frames");
+        Log.Info($"Headless run finished after {rt.Time.FrameCount} frames");
         return 0;
     }
 
@@ -187,10 +188,11 @@ internal static class App
                 float dt = o.FixedDt ?? 1f / 60f;
                 var host = new WindowConsoleHost(rt, window, scripted, dt);
                 using var reader = new LineReader(Console.In);
+                // Between commands the game goes on in real time, so a console-driven run looks and sounds played.
                 RunConsole(new AutomationConsole(host), answers, o.Frames, rt, reader.TryTake, idle: () =>
                 {
                     if (window.ShouldClose) return false;
-                    window.Frame(rt, null);
+                    window.Frame(rt, DesktopWindow.FrameTime());
                     return true;
                 });
                 return 0;
@@ -242,7 +244,7 @@ internal static class App
             }
             answers.WriteLine(console.Handle(line));
             if (console.QuitRequested || rt.QuitRequested) break;
-            if (frameLimit is { } limit && rt.Time.frameCount >= limit)
+            if (frameLimit is { } limit && rt.Time.FrameCount >= limit)
             {
                 Log.Info($"Reached --frames {limit}; leaving the automation console");
                 break;

@@ -29,7 +29,7 @@ public class StartupTests
             rt.Prefs.SetInt("PrivacyAgreeServVer", server);
         });
 
-        Assert.Equal(shown, FrameHost.ConsentCanvas().enabled);
+        Assert.Equal(shown, FrameHost.ConsentCanvas().Enabled);
         if (shown)
         {
             host.Step(300);
@@ -51,12 +51,12 @@ public class StartupTests
             rt.Prefs.SetInt("PrivacyAgreeLocalVer", 1);
             rt.Prefs.SetInt("PrivacyAgreeServVer", 2);
         });
-        Assert.True(FrameHost.ConsentCanvas().enabled);
+        Assert.True(FrameHost.ConsentCanvas().Enabled);
         Assert.False(GameServices.Of(host.Runtime).MediationAds.HasUserConsent);
 
         Assert.True(host.TapUI("AcceptButton"));
 
-        Assert.False(FrameHost.ConsentCanvas().enabled);
+        Assert.False(FrameHost.ConsentCanvas().Enabled);
         Assert.Equal(1, host.Runtime.Prefs.GetInt("IsPrivacyAgree", 0));
         Assert.Equal(2, host.Runtime.Prefs.GetInt("PrivacyAgreeLocalVer", 0));
         Assert.True(GameServices.Of(host.Runtime).MediationAds.HasUserConsent);
@@ -66,33 +66,26 @@ public class StartupTests
     [Fact]
     public void NothingIsRecordedOrSentBeforeAcceptAndTheSessionStartsAfterIt()
     {
-        using var server = new Analytics.LoopbackServer(t => t.StartsWith("/events/check.php", StringComparison.Ordinal) ? "1" : "Example");
+        var web = new RecordingWebRequests(u => u.AbsolutePath.EndsWith("/events/check.php", StringComparison.Ordinal) ? "1" : "Example");
         using HeadlessHost host = FrameHost.Create();
         var events = new Engine.Services.RecordingAnalytics();
         FrameHost.Launch(host, rt =>
         {
             rt.Services.Analytics = events;
-            rt.Services.Web = new Engine.Services.HttpWebRequests();
-            Game.Core.GameEnvironment.Settings = Game.Core.GameSettings.Default with { EventServerUrl = server.BaseUrl };
+            rt.Services.Web = web;
+            Game.Core.GameEnvironment.Settings = Game.Core.GameSettings.Default with { EventServerUrl = "http://events.test/" };
         });
-        // Long enough for a loopback request to arrive had one been made.
-        for (int i = 0; i < 120; i++)
-        {
-            host.Step();
-            Thread.Sleep(2);
-        }
-        Assert.True(FrameHost.ConsentCanvas().enabled);
-        Assert.Empty(server.Targets);
+        // A request would be on record the moment it was made; two seconds of the consent screen make none.
+        host.Step(120);
+        Assert.True(FrameHost.ConsentCanvas().Enabled);
+        Assert.Empty(web.Targets);
         Assert.Empty(events.Events);
         Assert.False(host.Runtime.Prefs.HasKey(Game.Core.Prefs.SessionNumberKey));
         Assert.Null(Game.Analytics.AnalitycController.Instance);
 
         Assert.True(host.TapUI("AcceptButton"));
-        host.StepUntil(() =>
-        {
-            Thread.Sleep(2);
-            return server.Targets.Any(t => t.Contains("&event=game_start&snum=1&", StringComparison.Ordinal));
-        }, 2500, "game_start at the event server after Accept");
+        host.StepUntil(() => web.Targets.Any(t => t.Contains("&event=game_start&snum=1&", StringComparison.Ordinal)), 600,
+            "game_start at the event server after Accept");
         Assert.Equal("game_start", events.Events[0].Name);
         Assert.Equal(1, host.Runtime.Prefs.GetInt(Game.Core.Prefs.SessionNumberKey, 0));
         // The interstitial cooldown still runs, counted from the main scene.
@@ -121,7 +114,7 @@ public class StartupTests
         host.TapUI("GateCloseButton");
 
         Assert.Equal(new[] { "https://example.org/privacy" }, host.Links.Opened.Select(u => u.AbsoluteUri));
-        Assert.True(FrameHost.ConsentCanvas().enabled, "reading the terms does not accept them");
+        Assert.True(FrameHost.ConsentCanvas().Enabled, "reading the terms does not accept them");
     }
 
     [Theory]
@@ -160,7 +153,7 @@ public class StartupTests
         host.Step();
         FrameHost.AnswerGate(host, door._gate!, right: true);
         Assert.True(host.Runtime.QuitRequested);
-        Assert.True(FrameHost.ConsentCanvas().enabled, "quitting accepts nothing");
+        Assert.True(FrameHost.ConsentCanvas().Enabled, "quitting accepts nothing");
     }
 
     [Theory]
@@ -204,7 +197,7 @@ public class StartupTests
         {
             FrameHost.Launch(english, rt => rt.Prefs.SetString("Language", "rus"));
             Assert.Equal("rus", english.Runtime.Prefs.GetString("Language", ""));
-            Assert.Equal(Strings.Get("consent.accept", "rus"), SceneObject.Find("AcceptButton")!.transform.GetChild(0).gameObject.GetComponent<Text>()!.text);
+            Assert.Equal(Strings.Get("consent.accept", "rus"), SceneObject.Find("AcceptButton")!.Transform.GetChild(0).GameObject.GetComponent<Text>()!.text);
         }
         using (HeadlessHost fresh = FrameHost.Create("English"))
         {
@@ -262,8 +255,8 @@ public class StartupTests
     {
         using HeadlessHost host = FrameHost.Create(width: width, height: height);
         FrameHost.LaunchToMenu(host);
-        Camera cam = Camera.main!;
-        float visibleWidth = 2f * cam.orthographicSize * cam.aspect;
+        Camera cam = Camera.Main!;
+        float visibleWidth = 2f * cam.orthographicSize * cam.Aspect;
         // Up to 16:9 the stage width fills the screen; wider screens zoom out a little so that nothing is cut.
         if (exactWidth) Assert.Equal(27.32f, visibleWidth, 0.05f);
         else Assert.True(visibleWidth >= 27.3f, $"only {visibleWidth} wide");
@@ -298,10 +291,10 @@ public class StartupTests
     {
         using HeadlessHost host = FrameHost.Create(width: 1920, height: 1080);
         FrameHost.LaunchToMenu(host);
-        Camera cam = Camera.main!;
+        Camera cam = Camera.Main!;
         ScreenState.Of(host.Runtime).SetSize(1024, 768); // the window made 4:3, or fullscreen on such a monitor
         host.Step();
-        Assert.Equal(27.32f, 2f * cam.orthographicSize * cam.aspect, 0.05f);
+        Assert.Equal(27.32f, 2f * cam.orthographicSize * cam.Aspect, 0.05f);
     }
 
     [Theory]

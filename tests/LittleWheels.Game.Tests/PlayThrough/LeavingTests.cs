@@ -7,6 +7,7 @@ using LittleWheels.Game.Flow;
 using LittleWheels.Game.Levels;
 using LittleWheels.Game.Tests.Frame;
 using LittleWheels.Game.Visuals;
+using static LittleWheels.Game.Tests.RecordedEvents;
 
 namespace LittleWheels.Game.Tests.PlayThrough;
 
@@ -40,7 +41,7 @@ public class LeavingTests
         Assert.Null(menu.CurrentMinigame);
         RecordedEvent[] after = events.Events.Where(e => e.Name == "level_finish").Skip(before).ToArray();
         RecordedEvent finish = Assert.Single(after);
-        Assert.Equal(("win", "100"), (MinigameTableTests.Param(finish, "result"), MinigameTableTests.Param(finish, "progress")));
+        Assert.Equal(("win", "100"), (Param(finish, "result"), Param(finish, "progress")));
     }
 
     [Fact]
@@ -51,14 +52,14 @@ public class LeavingTests
         host.Step(30);
         ScrollCarouselDisassembled strip = SceneObject.FindFirstObjectByType<ScrollCarouselDisassembled>()!;
         Minigame played = Minigames.All[^2];
-        Assert.NotEqual(played.Name + "Slot", strip.itemCentered?.gameObject.name);
+        Assert.NotEqual(played.Name + "Slot", strip.itemCentered?.GameObject.name);
 
         // A tap on a button at the side starts its minigame without moving the strip.
         menu.LoadLevel(played.Find()!);
         host.Step(120);
         host.Runtime.RequestBack();
         host.Step(90);
-        Assert.Equal(played.Name + "Slot", strip.itemCentered?.gameObject.name);
+        Assert.Equal(played.Name + "Slot", strip.itemCentered?.GameObject.name);
         Assert.Equal(Minigames.All.Count - 2, strip.CurrentItemIndex);
     }
 }

@@ -1,8 +1,7 @@
 using LittleWheels.Engine;
 using LittleWheels.Engine.Rendering;
-using LittleWheels.Game.Stages.Assembly;
 
-namespace LittleWheels.Game.Content;
+namespace LittleWheels.Game.Stages.Assembly;
 
 /// <summary>
 /// The conveyor's moving look: marks slide along the belt top and the rollers turn while "ConveerSpeed" is up,
@@ -29,10 +28,10 @@ public sealed class ConveyorBeltMotion : IAnimatorMotion
         float half = Span / 2f;
         foreach (Transform cleat in Cleats)
         {
-            var p = cleat.localPosition;
+            var p = cleat.LocalPosition;
             float x = p.X + step;
             if (x > half) x -= Span;
-            cleat.localPosition = p with { X = x };
+            cleat.LocalPosition = p with { X = x };
         }
         float degrees = step / RollerRadius * 180f / MathF.PI;
         foreach (Transform roller in Rollers) roller.Rotate(0f, 0f, -degrees);
