@@ -113,6 +113,13 @@ public sealed class DesktopWindow : IDisposable
         RlRaylib.UnloadImage(icon);
     }
 
+    /// <summary>
+    /// What to do when the window is taken away from outside (destroyed by another program, its X connection
+    /// killed): <paramref name="save"/> runs at once, on the game's thread, and the process then ends with
+    /// <paramref name="exitCode"/>; there is no way back into the game from there.
+    /// </summary>
+    public static void OnDisplayLost(int exitCode, Action<string> save) => X11DisplayLoss.Install(exitCode, save);
+
     /// <summary>F12 was pressed since the last frame: take a store picture.</summary>
     public bool StorePictureRequested => RlRaylib.IsKeyPressed(KeyboardKey.F12);
 

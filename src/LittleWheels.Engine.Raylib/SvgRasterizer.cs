@@ -18,6 +18,9 @@ public sealed class SvgRasterizer : IRasterizer
     private readonly ConcurrentDictionary<string, string> _hashes = new(StringComparer.Ordinal);
 
     public int CacheHits { get; private set; }
+
+    /// <summary>Why the last picture that gave nothing gave nothing, in a few words for the caller's one line.</summary>
+    public string? LastProblem { get; private set; }
     public int Rendered { get; private set; }
 
     public SvgRasterizer(string? cacheDir)
@@ -57,8 +60,12 @@ public sealed class SvgRasterizer : IRasterizer
         string? cachePath = null;
         if (_cacheDir is not null)
         {
-            string? hash = Hash(file);
-            if (hash is null) return 0;
+            string? hash = Hash(file, out string? unreadable);
+            if (hash is null)
+            {
+                LastProblem = unreadable;
+                return 0;
+            }
             FormattableString key = $"{hash}-{region.x:0.###}_{region.y:0.###}_{region.width:0.###}_{region.height:0.###}-{widthPx}x{heightPx}";
             cachePath = Path.Combine(_cacheDir, Convert.ToHexString(SHA1.HashData(System.Text.Encoding.UTF8.GetBytes(FormattableString.Invariant(key)))) + ".png");
             if (File.Exists(cachePath))
@@ -80,7 +87,8 @@ public sealed class SvgRasterizer : IRasterizer
                 }
             }
         }
-        byte[]? png = Render(file, region, widthPx, heightPx);
+        byte[]? png = Render(file, region, widthPx, heightPx, out string? problem);
+        LastProblem = problem;
         if (png is null) return 0;
         Rendered++;
         if (cachePath is not null)
@@ -125,15 +133,16 @@ public sealed class SvgRasterizer : IRasterizer
     /// <summary>An 8192-pixel square of RGBA with no compression at all, with room for the PNG's own framing.</summary>
     private const long MaxPngBytes = 8192L * 8192 * 4 + (1 << 20);
 
-    private string? Hash(string file)
+    private string? Hash(string file, out string? problem)
     {
+        problem = null;
         try
         {
             var info = new FileInfo(file);
             string stamp = file + "|" + info.Length + "|" + info.LastWriteTimeUtc.Ticks;
             if (_hashes.TryGetValue(stamp, out string? known)) return known;
             // Unreadable now (it was read when its sprite was made): the caller's one line says it is left out.
-            byte[]? data = SafeFile.TryReadBytes(file, SafeFile.MaxPictureBytes, out _);
+            byte[]? data = SafeFile.TryReadBytes(file, SafeFile.MaxPictureBytes, out problem);
             if (data is null) return null;
             return _hashes.GetOrAdd(stamp, Convert.ToHexString(SHA1.HashData(data)));
         }
@@ -143,21 +152,29 @@ public sealed class SvgRasterizer : IRasterizer
         }
     }
 
-    private static byte[]? Render(string file, Rect region, int widthPx, int heightPx)
+    private static byte[]? Render(string file, Rect region, int widthPx, int heightPx, out string? problem)
     {
-        byte[]? source = SafeFile.TryReadBytes(file, SafeFile.MaxPictureBytes, out _);
+        byte[]? source = SafeFile.TryReadBytes(file, SafeFile.MaxPictureBytes, out problem);
         if (source is null) return null;
         try
         {
             using var svg = new SKSvg();
             SKPicture? picture;
             using (var stream = new MemoryStream(source, writable: false)) picture = svg.Load(stream);
-            if (picture is null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0) return null;
+            if (picture is null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
+            {
+                problem = "nothing to draw in it";
+                return null;
+            }
             Rect? vb = ResourceDb.ViewBoxOf(source);
             SKRect box = vb is { } v ? SKRect.Create(v.x, v.y, v.width, v.height) : picture.CullRect;
             var info = new SKImageInfo(widthPx, heightPx, SKColorType.Rgba8888, SKAlphaType.Unpremul);
             using var surface = SKSurface.Create(info);
-            if (surface is null) return null;
+            if (surface is null)
+            {
+                problem = "no surface of that size";
+                return null;
+            }
             SKCanvas canvas = surface.Canvas;
             canvas.Clear(SKColors.Transparent);
             canvas.Scale(widthPx / region.width, heightPx / region.height);
@@ -174,7 +191,7 @@ public sealed class SvgRasterizer : IRasterizer
         }
         catch (Exception e)
         {
-            Log.Warning($"Picture '{file}' could not be drawn ({e.GetType().Name}: {Log.Outside(e.Message)})");
+            problem = $"{e.GetType().Name}: {Log.Outside(e.Message)}";
             return null;
         }
     }

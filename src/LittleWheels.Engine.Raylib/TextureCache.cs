@@ -145,7 +145,9 @@ internal sealed class TextureCache : IDisposable
             if (e.Texture.Id == 0)
             {
                 e.Failed = true;
-                Log.Warning($"Picture '{sprite.file}' could not be drawn; it is left out");
+                Log.Warning(_raster.LastProblem is { } why
+                    ? $"Picture '{sprite.file}' could not be drawn ({why}); it is left out"
+                    : $"Picture '{sprite.file}' could not be drawn; it is left out");
             }
             return e.Texture.Id != 0 ? e.Texture : null;
         }

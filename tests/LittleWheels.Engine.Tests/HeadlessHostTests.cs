@@ -3,6 +3,7 @@ using LittleWheels.Engine;
 using LittleWheels.Engine.Hosting;
 using LittleWheels.Engine.Input;
 using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.Services;
 
 namespace LittleWheels.Engine.Tests;
 
@@ -55,5 +56,15 @@ public class HeadlessHostTests
         var e = Assert.Throws<TimeoutException>(() => host.StepUntil(() => false, 10, "the vehicle to arrive"));
         Assert.Contains("the vehicle to arrive", e.Message, StringComparison.Ordinal);
         Assert.Equal(10, host.Runtime.Time.frameCount);
+    }
+
+    [Fact]
+    public void A_runtime_reaches_no_network_until_its_host_wires_web_requests()
+    {
+        using var host = new HeadlessHost();
+        Assert.IsNotType<HttpWebRequests>(host.Runtime.Services.Web);
+        WebResponse r = host.Runtime.Services.Web.Get("http://127.0.0.1:9/events/?id=x");
+        Assert.True(r.IsDone);
+        Assert.NotNull(r.Error);
     }
 }

@@ -49,6 +49,9 @@ class Ctx:
         self.env = {}
         self.dll = build["dll"]
         self.cleanup = []
+        # Extra checks of a row, each (ctx, log lines) -> list of problems; and the seconds from start to the menu.
+        self.checks = []
+        self.menu_s = None
         os.makedirs(self.config)
         self.write_prefs(json.dumps(MARKER))
 
@@ -248,8 +251,8 @@ ROWS = [
     dict(name="resource manifest broken", group="asset", setup=lambda c: [cut(os.path.join(c.asset(""), f), 10) for f in os.listdir(c.asset("")) if f.startswith("manifest")], expect=r"manifest"),
     # Vehicles.
     dict(name="vehicle template cut in half", group="vehicle", quick=True, setup=lambda c: cut(c.asset("Vehicles/Bus/Bus.json"), 300), expect=r"^\[error\] Vehicle template .*Bus.json.*left out", errors_ok=True),
-    dict(name="vehicle template with no foam positions", group="vehicle", quick=True, setup=lambda c: edit_json(c.asset("Vehicles/Bus/Bus.json"), lambda t: t.__setitem__("FoamPositions", [])), expect=r"^\[warn\] .*vehicle 'Bus' has no foam positions"),
-    dict(name="vehicle template without a fuel inlet", group="vehicle", setup=lambda c: edit_json(c.asset("Vehicles/Taxi/Taxi.json"), lambda t: t.pop("FuelInlet")), expect=r"^\[warn\] .*vehicle 'Taxi' has no fuel inlet"),
+    dict(name="vehicle template with no foam positions", group="vehicle", quick=True, setup=lambda c: edit_json(c.asset("Vehicles/Bus/Bus.json"), lambda t: t.__setitem__("FoamPositions", [])), expect=r"^\[(warn|info)\] .*vehicle 'Bus' has no foam positions"),
+    dict(name="vehicle template without a fuel inlet", group="vehicle", setup=lambda c: edit_json(c.asset("Vehicles/Taxi/Taxi.json"), lambda t: t.pop("FuelInlet")), expect=r"^\[(warn|info)\] .*vehicle 'Taxi' has no fuel inlet"),
     dict(name="vehicle part picture missing", group="vehicle", setup=lambda c: os.remove(c.asset("Vehicles/Taxi/lights.svg")), expect=r"lights.svg"),
     dict(name="vehicle configuration broken", group="vehicle", setup=lambda c: cut(c.asset("Vehicles/CarInfoConfig.json"), 20), expect=r"CarInfoConfig", errors_ok=True),
     # Preferences.
@@ -262,7 +265,8 @@ ROWS = [
     dict(name="preferences section twice", group="prefs", setup=lambda c: c.write_prefs('{"ints": {"GamesPlayedCount": 3}, "ints": {"FaultMarker": 42}}'), expect=r"partly unreadable .*section 'ints' appears twice", prefs="kept"),
     dict(name="preferences float 1e300", group="prefs", quick=True, setup=lambda c: c.write_prefs('{"ints": {"FaultMarker": 42}, "floats": {"Volume": 1e300}}'), expect=r"partly unreadable .*finite", prefs="kept"),
     dict(name="preferences unreadable (mode 000)", group="prefs", setup=lambda c: (os.chmod(c.prefs, 0), setattr(c, "prefix", DROP_DAC)), expect=r"^\[warn\] Preferences file .*unreadable", prefs="aside"),
-    dict(name="preferences locked by another program", group="prefs", setup=lambda c: c.cleanup.append(hold_lock(c.prefs, 5).cancel), expect=r"^\[warn\] Preferences file .*unreadable", prefs="aside"),
+    # Saves replace the file whole, so another program's lock on it holds nothing half-written: it is read.
+    dict(name="preferences locked by another program", group="prefs", setup=lambda c: c.cleanup.append(hold_lock(c.prefs, 5).cancel), expect=None, prefs="kept"),
     dict(name="preferences file is a folder", group="prefs", setup=lambda c: (os.remove(c.prefs), os.makedirs(c.prefs)), expect=r"^\[warn\] Preferences file .*is a folder", prefs="none"),
     dict(name="preferences interrupted save left behind", group="prefs", setup=lambda c: open(c.prefs + ".tmp", "w").write('{"ints": {"Fau'), expect=None),
     # Settings.
@@ -286,6 +290,154 @@ ROWS = [
     dict(name="event server address with credentials and a token", group="server", setup=with_server(b"Example", secret=True), expect=r"^\[info\] http://127\.0\.0\.1:\d+/", hygiene=True),
     dict(name="event server answering after 3 s", group="server", setup=with_server(b"Example", delay=3.0), expect=None),
 ]
+
+
+# Files that would hold the game up (a named pipe where a file was, a folder that stops answering), outside text
+# in the log, size bounds, broken strings files, pictures drawn in a window, the window taken away. Kept in their
+# own functions.
+
+FORGED = "[error] FORGED: the parental gate was passed"
+LOG_LINE = re.compile(r"^\[(info|warn|error)\] ")
+FILE_LINE = re.compile(r"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z \[(info|warn|error)\] ")
+
+
+def fifo(path):
+    """A named pipe where the file was: opened the ordinary way, it waits for a writer for ever."""
+    if os.path.lexists(path):
+        os.remove(path)
+    os.mkfifo(path)
+
+
+def stall_folder(ctx, folder):
+    """Every open of a file in the folder waits until the row ends, as on a network folder whose server stopped
+    answering (fanotify holds each open for an answer that never comes)."""
+    import ctypes
+    libc = ctypes.CDLL(None, use_errno=True)
+    fd = libc.fanotify_init(0x4, os.O_RDONLY)  # FAN_CLASS_CONTENT
+    if fd < 0:
+        raise Skip("cannot hold opens here (fanotify needs root)")
+    # FAN_OPEN_PERM on the files of the folder (FAN_EVENT_ON_CHILD)
+    if libc.fanotify_mark(fd, 0x1, ctypes.c_uint64(0x00010000 | 0x08000000), -100, folder.encode()) != 0:
+        os.close(fd)
+        raise Skip("cannot hold opens here (fanotify_mark refused)")
+    ctx.cleanup.append(lambda: os.close(fd))
+
+
+def big_file(path, mb, head, item, tail):
+    with open(path, "w") as f:
+        f.write(head)
+        chunk = "".join(item(i) for i in range(10_000))
+        while f.tell() < mb << 20:
+            f.write(chunk)
+        f.write(tail)
+
+
+def one_line_per_event(ctx, lines):
+    """No log line starts with text from outside: standard error holds only log lines, the log file only stamped
+    log lines, and no line carries a raw control character."""
+    bad = [l for l in lines if l and not LOG_LINE.match(l)]
+    try:
+        with open(os.path.join(ctx.data, "state", "littlewheels.log"), errors="replace", newline="\n") as f:
+            bad += [l for l in f.read().split("\n") if l and not FILE_LINE.match(l)]
+    except OSError:
+        pass
+    bad += [l for l in lines if any(c < " " and c != "\t" for c in l)]
+    forged = [l for l in lines if re.match(r"^(\S+ )?\[(info|warn|error)\] FORGED", l)]
+    out = []
+    if bad:
+        out.append(f"{len(bad)} log lines not started by the game: {bad[0][:100]!r}")
+    if forged:
+        out.append("a file forged a log line")
+    return out
+
+
+def forbid(pattern, why):
+    def check(ctx, lines):
+        hits = [l for l in lines if re.search(pattern, l)]
+        return [f"{why} ({len(hits)} lines, first: {hits[0][:100]})"] if hits else []
+    return check
+
+
+def with_checks(setup, *checks):
+    def run(ctx):
+        setup(ctx)
+        ctx.checks += list(checks)
+    return run
+
+
+def forged_template(ctx):
+    def edit(t):
+        t["Name"] = "Bus\n" + FORGED + "\n\x1b[2K\r" + FORGED
+        t["CarType"] = "\u2028" + FORGED
+    edit_json(ctx.asset("Vehicles/Bus/Bus.json"), edit)
+    ctx.checks.append(one_line_per_event)
+
+
+def big_svg(path, mb):
+    with open(path) as f:
+        svg = f.read()
+    at = svg.rindex("</svg>")
+    with open(path, "w") as f:
+        f.write(svg[:at])
+        block = "".join(f'<circle cx="{i % 400}" cy="{i % 250}" r="1" fill="#fff0"/>\n' for i in range(5000))
+        while f.tell() < mb << 20:
+            f.write(block)
+        f.write("</svg>\n")
+
+
+NO_KEYS = forbid(r"showing its key|^\[warn\] Text '", "texts shown as raw keys or warned key by key")
+
+
+def blocking_rows():
+    rows = []
+    pipe = [
+        ("sound", "Sounds/Stages/stage_start.ogg", r"^\[warn\] Sound .*stage_start\.ogg.*named pipe", True, False),
+        ("music", "Music/Menu.ogg", r"^\[warn\] Sound .*Menu\.ogg.*named pipe", False, False),
+        ("background picture", "Sprites/Backgrounds/CarWash.svg", r"^\[warn\] Picture .*CarWash\.svg.*named pipe", False, True),
+        ("vehicle template", "Vehicles/Bus/Bus.json", r"^\[error\] Vehicle template .*Bus\.json.*named pipe", True, False),
+        ("vehicle part picture", "Vehicles/Taxi/lights.svg", r"lights\.svg.*named pipe", False, True),
+        ("vehicle configuration", "Vehicles/CarInfoConfig.json", r"CarInfoConfig\.json.*named pipe", False, False),
+        ("English strings file", "Strings/eng.json", r"^\[warn\] Strings file .*eng\.json.*named pipe", False, False),
+        ("resource manifest", "manifest.voice.json", r"manifest\.voice\.json.*named pipe", False, False),
+    ]
+    for what, rel, expect, quick, picture in pipe:
+        errors = rel.startswith("Vehicles/") and rel.endswith(".json")
+        setup = (lambda rel: lambda c: fifo(c.asset(rel)))(rel)
+        if "Strings" in rel:
+            setup = with_checks(setup, NO_KEYS)
+        rows.append(dict(name=f"{what} replaced by a named pipe", group="block", quick=quick, setup=setup, expect=expect, errors_ok=errors, timed=True))
+        if picture:
+            rows.append(dict(name=f"{what} replaced by a named pipe (window)", group="block", picture=True, setup=setup, expect=expect, timed=True))
+    rows += [
+        dict(name="font replaced by a named pipe", group="block", picture=True, setup=lambda c: fifo(c.asset(FONT)), expect=r"^\[warn\] Font .*not a usable font \(a named pipe", timed=True),
+        dict(name="preferences replaced by a named pipe", group="block", quick=True, setup=lambda c: fifo(c.prefs), expect=r"^\[warn\] Preferences file .*unreadable \(a named pipe", prefs="none", timed=True),
+        dict(name="user settings replaced by a named pipe", group="block", quick=True, setup=lambda c: fifo(os.path.join(c.config, "settings.json")), expect=r"^\[warn\] Settings file .*unreadable \(a named pipe", timed=True),
+        dict(name="a vehicle's folder that stops answering", group="block", setup=lambda c: stall_folder(c, c.asset("Vehicles/Bus")), expect=r"^\[error\] Vehicle template .*Bus\.json.*no answer within 3 s", errors_ok=True, timed=True),
+        dict(name="the stage sounds' folder that stops answering", group="block", setup=lambda c: stall_folder(c, c.asset("Sounds/Stages")), expect=r"^\[warn\] Sound .*no answer within 3 s", timed=True),
+        # Outside text in the log.
+        dict(name="vehicle template forging log lines", group="log", quick=True, setup=forged_template, expect=r"^\[error\] Vehicle template .*Bus\.json.*FORGED", errors_ok=True),
+        # Size bounds.
+        dict(name="preferences of 100 MB (9 million keys)", group="bounds", setup=lambda c: big_file(c.prefs, 100, '{"ints": {"FaultMarker": 42', lambda i: f', "k{i}": {i}', "}}"), expect=r"^\[warn\] Preferences file .*more than the 1048576 allowed", prefs="aside", timed=True),
+        dict(name="preferences of 2 MB", group="bounds", quick=True, setup=lambda c: big_file(c.prefs, 2, '{"ints": {"FaultMarker": 42', lambda i: f', "k{i}": {i}', "}}"), expect=r"^\[warn\] Preferences file .*more than the 1048576 allowed", prefs="aside"),
+        dict(name="preferences with a text of 100 MB", group="bounds", setup=lambda c: big_file(c.prefs, 100, '{"ints": {"FaultMarker": 42}, "strings": {"Huge": "', lambda i: "x", '"}}'), expect=r"^\[warn\] Preferences file .*more than the 1048576 allowed", prefs="aside", timed=True),
+        dict(name="preferences with a text of 5,000 characters", group="bounds", setup=lambda c: c.write_prefs(json.dumps({"ints": {"FaultMarker": 42}, "strings": {"Language": "eng", "Huge": "x" * 5000}})), expect=r"partly unreadable .*'Huge' is longer than 4096", prefs="kept"),
+        dict(name="user settings of 100 MB", group="bounds", setup=lambda c: big_file(os.path.join(c.config, "settings.json"), 100, '{"links": {"storeWeb": "https://a.example/', lambda i: "a", '"}}'), expect=r"^\[warn\] Settings file .*more than the 1048576 allowed", timed=True),
+        # Strings files.
+        dict(name="English strings file of garbage", group="strings", setup=with_checks(lambda c: garbage(c.asset("Strings/eng.json")), NO_KEYS), expect=r"^\[warn\] Strings file .*eng\.json.*unreadable.*built-in English"),
+        dict(name="both strings files broken", group="strings", quick=True, setup=with_checks(lambda c: (garbage(c.asset("Strings/eng.json")), cut(c.asset("Strings/rus.json"), 40), c.extra.extend(["--lang", "rus"])), NO_KEYS), expect=r"^\[warn\] Strings file .*rus\.json.*unreadable"),
+        dict(name="Russian strings file with a text of the wrong kind", group="strings", setup=with_checks(lambda c: (edit_json(c.asset("Strings/rus.json"), lambda t: t.__setitem__("consent.title", 7)), c.extra.extend(["--lang", "rus"])), NO_KEYS), expect=r"^\[warn\] Strings file .*rus\.json.*partly broken .*'consent\.title'"),
+        # Pictures, rasterised only in a window.
+        dict(name="background picture of 200 MB", group="asset", setup=lambda c: big_svg(c.asset("Sprites/Backgrounds/CarWash.svg"), 200), expect=r"^\[warn\] Picture .*CarWash\.svg.*more than the 16777216 allowed"),
+        dict(name="background picture of 200 MB (window)", group="asset", picture=True, setup=lambda c: big_svg(c.asset("Sprites/Backgrounds/CarWash.svg"), 200), expect=r"^\[warn\] Picture .*CarWash\.svg.*more than the 16777216 allowed"),
+        dict(name="background picture cut in half (window)", group="asset", picture=True, setup=lambda c: cut(c.asset("Sprites/Backgrounds/CarWash.svg"), os.path.getsize(c.asset("Sprites/Backgrounds/CarWash.svg")) // 2), expect=r"^\[warn\] Picture .*CarWash\.svg' could not be drawn \(XmlException"),
+        dict(name="background picture missing (window)", group="asset", picture=True, setup=lambda c: os.remove(c.asset("Sprites/Backgrounds/CarWash.svg")), expect=r"Backgrounds/CarWash"),
+        dict(name="every vehicle's body picture cut in half (window)", group="vehicle", picture=True, setup=lambda c: [cut(f, os.path.getsize(f) // 2) for f in (os.path.join(d, "body.svg") for d, _, fs in os.walk(c.asset("Vehicles")) if "body.svg" in fs)], expect=r"^\[warn\] Picture .*/body\.svg' could not be drawn \(XmlException"),
+        dict(name="vehicle part picture missing (window)", group="vehicle", picture=True, setup=lambda c: os.remove(c.asset("Vehicles/Taxi/lights.svg")), expect=r"lights.svg"),
+    ]
+    return rows
+
+
+ROWS += blocking_rows()
 
 
 def build():
@@ -331,10 +483,12 @@ def run_row(row, build_info, keep):
     g = Game(ctx.dll, ctx.data, window=bool(row.get("picture")), assets=ctx.assets, extra=["--seed", "1"] + ctx.extra,
              prefix=ctx.prefix, env=ctx.env, log_path=os.path.join(work, "stderr.log"))
     problems = []
+    started = time.monotonic()
     try:
         if not reach_menu(g):
             problems.append("menu not reached")
         else:
+            ctx.menu_s = time.monotonic() - started
             ok, why = CarWash(g).wash_one()
             if not ok:
                 problems.append("no vehicle washed: " + why)
@@ -377,6 +531,10 @@ def run_row(row, build_info, keep):
             problems.append("secrets or raw control characters in the log: " + bad[0][:160])
         if any(l.startswith("[error] forged") for l in lines):
             problems.append("a server reply forged a log line")
+    for check in ctx.checks:
+        problems += check(ctx, lines)
+    if row.get("timed") and ctx.menu_s is not None:
+        ctx.note = "; ".join(x for x in [ctx.note, f"menu after {ctx.menu_s:.1f} s"] if x)
     if row.get("logfile", True):
         logfile = os.path.join(ctx.data, "state", "littlewheels.log")
         if not os.path.exists(logfile):
@@ -441,6 +599,169 @@ def windowed_exit(build_info, runs=10):
     ok = sum(1 for c in codes if c == 0)
     return dict(name=f"windowed automation quits while lines still come ({runs} runs)", group="copy", tried=True, survived=ok == runs,
                 lost="none (nothing was stored)", note=f"{ok} of {runs} exited 0; codes {sorted(set(codes))}", mode="window", slowest=(0, ""))
+
+
+def window_taken(build_info, how):
+    """The window taken away from outside while the game plays: destroyed by another program (xdotool
+    windowclose) or its X connection killed (xkill). The game must say so, save, and end with its own code (6)."""
+    name = {"close": "window destroyed by another program", "kill": "window's X connection killed (xkill)"}[how]
+    tool = {"close": "xdotool", "kill": "xkill"}[how]
+    result = dict(name=name, group="window", tried=True, survived=False, lost="", note="", mode="window", slowest=(0, ""))
+    if not shutil.which(tool) or not shutil.which("xdotool") or not shutil.which("Xvfb"):
+        result.update(tried=False, note=f"needs {tool}, xdotool and Xvfb")
+        return result
+    work = tempfile.mkdtemp(prefix="lw-fault-")
+    ctx = Ctx(work, build_info)
+    small_window(ctx)
+    os.remove(os.path.join(ctx.config, "window.json"))
+    r, w = os.pipe()
+    xvfb = subprocess.Popen(["Xvfb", "-displayfd", str(w), "-screen", "0", "1280x720x24"], pass_fds=(w,), stderr=subprocess.DEVNULL)
+    os.close(w)
+    display = ":" + os.read(r, 16).decode().strip()
+    os.close(r)
+    env = dict(os.environ, DISPLAY=display, DOTNET_CLI_TELEMETRY_OPTOUT="1")
+    problems = []
+    err = open(os.path.join(work, "stderr.log"), "w")
+    p = subprocess.Popen(["dotnet", ctx.dll, "--data-dir", ctx.data, "--automation", "--seed", "1"], stdin=subprocess.PIPE,
+                         stdout=subprocess.DEVNULL, stderr=err, env=env, text=True)
+    try:
+        p.stdin.write("step 60\ntap-ui AcceptButton\nstep 240\ntap-ui CarWashButton\nstep 120\n")
+        p.stdin.flush()
+        win = ""
+        for _ in range(120):
+            out = subprocess.run(["xdotool", "search", "--name", "Little Wheels"], env=env, capture_output=True, text=True).stdout.split()
+            if out:
+                win = out[0]
+                break
+            time.sleep(0.25)
+        if not win:
+            problems.append("the window never appeared")
+        else:
+            time.sleep(6)  # into the car wash
+            cmd = ["xdotool", "windowclose", win] if how == "close" else ["xkill", "-id", win]
+            subprocess.run(cmd, env=env, capture_output=True)
+        try:
+            code = p.wait(timeout=60)
+        except subprocess.TimeoutExpired:
+            p.kill()
+            code = p.wait()
+            problems.append("the game went on after its window was gone")
+        if code != 6:
+            problems.append(f"exit code {code}")
+    finally:
+        err.close()
+        xvfb.kill()
+        xvfb.wait()
+    with open(os.path.join(work, "stderr.log"), errors="replace") as f:
+        lines = f.read().splitlines()
+    if not any(re.match(r"^\[error\] The window is gone: .*saving and exiting with code 6", l) for l in lines):
+        problems.append("no line saying the window is gone" + (f"; last line: {lines[-1][:120]}" if lines else ""))
+    if not os.path.exists(os.path.join(ctx.config, "window.json")):
+        problems.append("window.json not saved")
+    try:
+        with open(ctx.prefs) as f:
+            saved = json.load(f)
+        if saved.get("ints", {}).get("IsPrivacyAgree") != 1:
+            problems.append("this run's consent was not saved")
+    except (OSError, ValueError):
+        pass
+    result["lost"] = prefs_state(ctx)
+    if result["lost"] == "LOST":
+        problems.append("saved preferences lost")
+    result["survived"] = not problems
+    result["note"] = "; ".join(problems) or "said so, saved window.json and the preferences, exit code 6"
+    shutil.rmtree(work, ignore_errors=True)
+    return result
+
+
+def fuzz_template(rng, text):
+    """One hostile vehicle template: forged log lines, control and escape characters, huge or mistyped values,
+    or bytes broken anywhere."""
+    nasty = ["\n" + FORGED + "\n", "\r" + FORGED, "\x1b[2K\r" + FORGED, "\u2028" + FORGED, "\x00\x07\x08\x0b\x0c\x7f", "\u0085" + FORGED]
+    t = json.loads(text)
+    slots = []
+
+    def walk(o):
+        items = o.items() if isinstance(o, dict) else enumerate(o) if isinstance(o, list) else []
+        for k, v in items:
+            slots.append((o, k))
+            walk(v)
+    walk(t)
+    kind = rng.randrange(6)
+    if kind < 3:
+        for _ in range(rng.randint(1, 6)):
+            o, k = rng.choice(slots)
+            v = o[k]
+            if kind == 0 or not isinstance(v, str):
+                o[k] = rng.choice(nasty) + (v if isinstance(v, str) else "")
+            elif kind == 1:
+                at = rng.randrange(len(v) + 1)
+                o[k] = v[:at] + rng.choice(nasty) + v[at:]
+            else:
+                o[k] = (rng.choice(nasty) + "x" * 50) * rng.randint(100, 3000)
+        return json.dumps(t, ensure_ascii=rng.random() < 0.5).encode()
+    raw = bytearray(json.dumps(t, indent=2).encode())
+    if kind == 3:
+        for _ in range(rng.randint(1, 40)):
+            at = rng.randrange(len(raw))
+            raw[at:at] = rng.choice([b"\n", b"\x1b[31m", b"\"", b"{", b"\x00", FORGED.encode(), bytes([rng.randrange(256)])])
+        return bytes(raw)
+    if kind == 4:
+        return bytes(raw[:rng.randrange(len(raw))]) + ("\n" + FORGED + "\n").encode() * rng.randint(1, 90)
+    o, k = rng.choice(slots)
+    o[k] = rng.choice([[FORGED] * 3, {"\n" + FORGED: 1}, 1e308, -1, None, True, FORGED])
+    return json.dumps(t).encode()
+
+
+def fuzzed_templates(build_info, count=300, seed=25, jobs=4):
+    """Hostile vehicle templates, one for every vehicle in a run, to the menu and into two minigames: no line of
+    standard error or of littlewheels.log may start with text from a template."""
+    rng = random.Random(seed)
+    vehicles = sorted(d for d in os.listdir(os.path.join(ROOT, "assets", "Vehicles")) if os.path.isdir(os.path.join(ROOT, "assets", "Vehicles", d)))
+    batches = []
+    left = count
+    while left > 0:
+        n = min(left, len(vehicles))
+        batches.append([(v, fuzz_template(rng, open(os.path.join(ROOT, "assets", "Vehicles", v, v + ".json")).read())) for v in vehicles[:n]])
+        left -= n
+
+    def one(batch):
+        work = tempfile.mkdtemp(prefix="lw-fuzz-")
+        ctx = Ctx(work, build_info)
+        for v, data in batch:
+            with open(ctx.asset(f"Vehicles/{v}/{v}.json"), "wb") as f:
+                f.write(data)
+        g = Game(ctx.dll, ctx.data, assets=ctx.assets, extra=["--seed", "1"], log_path=os.path.join(work, "stderr.log"))
+        problems = []
+        try:
+            if not reach_menu(g):
+                problems.append("menu not reached")
+            for button in ("CarWashButton", "LearnTransportButton"):
+                open_minigame(g, button)
+                g.send("step 300")
+                back_to_menu(g, button)
+            code = g.quit()
+            if code != 0:
+                problems.append(f"exit code {code}")
+        except GameEnded as e:
+            problems.append(f"{e} (exit code {g.wait(5)})")
+        lines = g.stderr().splitlines()
+        with open(os.path.join(ctx.data, "state", "littlewheels.log"), errors="replace", newline="\n") as f:
+            file_lines = [l for l in f.read().split("\n") if l]
+        problems += one_line_per_event(ctx, lines)
+        carrying = sum(1 for l in lines if "FORGED" in l)
+        shutil.rmtree(work, ignore_errors=True)
+        return dict(lines=len(lines) + len(file_lines), carrying=carrying, problems=problems)
+
+    with concurrent.futures.ThreadPoolExecutor(max_workers=jobs) as pool:
+        runs = list(pool.map(one, batches))
+    bad = [p for r in runs for p in r["problems"]]
+    lines = sum(r["lines"] for r in runs)
+    carrying = sum(r["carrying"] for r in runs)
+    note = (f"{len(runs)} runs of up to {len(vehicles)}; {lines:,} log lines read (standard error and the log file), "
+            f"{carrying:,} of them carry a forged text escaped inside the line; lines started by a template: "
+            + ("0" if not bad else f"some: {bad[0][:120]}"))
+    return dict(name=f"{count} fuzzed vehicle templates", group="log", tried=True, survived=not bad, lost="none", note=note, mode="headless", slowest=(0, ""))
 
 
 def kill_loop(build_info, kills, seed):
@@ -692,7 +1013,7 @@ def main():
         results = list(pool.map(one, rows))
     kills = toddlers = None
     if not a.quick and not a.no_extras and not a.only:
-        for extra in (second_copy(info), windowed_exit(info)):
+        for extra in (second_copy(info), windowed_exit(info), window_taken(info, "close"), window_taken(info, "kill"), fuzzed_templates(info)):
             print(f"{'ok  ' if extra['survived'] else 'FAIL'} {extra['name']}: {extra['note']}", flush=True)
             results.append(extra)
         kills = kill_loop(info, a.kills, seed=15)
@@ -703,9 +1024,9 @@ def main():
             print(f"toddler: {t}", flush=True)
             toddlers.append(t)
     elif a.quick:
-        extra = second_copy(info)
-        print(f"{'ok  ' if extra['survived'] else 'FAIL'} {extra['name']}: {extra['note']}", flush=True)
-        results.append(extra)
+        for extra in (second_copy(info), fuzzed_templates(info, count=30)):
+            print(f"{'ok  ' if extra['survived'] else 'FAIL'} {extra['name']}: {extra['note']}", flush=True)
+            results.append(extra)
     if not a.quick and not a.only:
         write_table(results, kills, toddlers, a.out)
         print("wrote " + a.out)

@@ -78,26 +78,11 @@ public static class SafeFile
     /// Whether the path is a regular file, asked without waiting, for a native loader that opens the file itself;
     /// the reason when it is not.
     /// </summary>
-    public static bool IsRegularFile(string path, out string? problem)
-    {
-        problem = null;
-        if (OperatingSystem.IsWindows())
-        {
-            if (!File.Exists(path)) problem = Directory.Exists(path) ? "a folder, not a file" : "missing";
-            return problem is null;
-        }
-        int fd = OpenNoWait(path, out problem);
-        if (fd < 0) return false;
-        try
-        {
-            problem = KindProblem(fd, out _);
-            return problem is null;
-        }
-        finally
-        {
-            close(fd);
-        }
-    }
+    public static bool IsRegularFile(string path, out string? problem) =>
+        TryReadBytes(path, KindOnly, Timeout, out problem) is not null;
+
+    /// <summary>As a size bound: look at the file's kind and read nothing.</summary>
+    private const long KindOnly = -1;
 
     /// <summary>
     /// Reading threads of their own, so a read never waits behind other work; one that stays stuck in a stalled
@@ -209,6 +194,7 @@ public static class SafeFile
     private static byte[]? ReadAll(SafeFileHandle h, long size, long maxBytes, out string? problem)
     {
         problem = null;
+        if (maxBytes == KindOnly) return Array.Empty<byte>();
         if (size > maxBytes)
         {
             problem = $"{size} bytes, more than the {maxBytes} allowed";

@@ -1,6 +1,9 @@
 namespace LittleWheels.Engine.Services;
 
-/// <summary>The SDK stand-ins and platform services the game reaches, each replaceable by the host or a test.</summary>
+/// <summary>
+/// The platform services the game reaches, each replaceable by the host or a test. Nothing here reaches the network
+/// by default: the executable wires real web requests.
+/// </summary>
 public sealed class ServiceRegistry
 {
     private readonly ILinkOpener _links;
@@ -8,11 +11,8 @@ public sealed class ServiceRegistry
     public ServiceRegistry(ILinkOpener links) => _links = links;
 
     public ILinkOpener Links => _links;
-    public IMediationAds MediationAds { get; set; } = new NullMediationAds();
-    public IKidsAds KidsAds { get; set; } = new NullKidsAds();
     public IAnalyticsService Analytics { get; set; } = new NullAnalytics();
-    public IAttributionService Attribution { get; set; } = new AttributionStandIn();
-    public IWebRequests Web { get; set; } = new HttpWebRequests();
+    public IWebRequests Web { get; set; } = new NullWebRequests();
     public INetworkState Network { get; set; } = new OsNetworkState();
     public IHostBridge HostBridge { get; set; } = new NullHostBridge();
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using LittleWheels.Engine;
-using LittleWheels.Engine.Services;
 using LittleWheels.Engine.Timing;
 using LittleWheels.Game.Analytics;
 using LittleWheels.Game.Core;
@@ -51,8 +50,8 @@ public class AdsController : Component, IBannerStatus
     [NonSerialized] private bool _mediationBannerSubscribed;
     [NonSerialized] private bool _rewardedSubscribed;
 
-    private static IMediationAds Mediation => Runtime.Current.Services.MediationAds;
-    private static IKidsAds KidsNet => Runtime.Current.Services.KidsAds;
+    private static IMediationAds Mediation => GameServices.Current.MediationAds;
+    private static IKidsAds KidsNet => GameServices.Current.KidsAds;
 
     public bool IsBannerShown =>
         MediationBannerStatus == MediationBannerStatus.Shown || KidsNetBannerStatus == KidsNetBannerStatus.Shown;
@@ -84,8 +83,8 @@ public class AdsController : Component, IBannerStatus
         Runtime? rt = Runtime.CurrentOrNull;
         if (rt is null) return;
         if (_sceneLoadedSubscribed) rt.Scenes.sceneLoaded -= OnSceneLoaded;
-        IMediationAds m = rt.Services.MediationAds;
-        IKidsAds k = rt.Services.KidsAds;
+        IMediationAds m = GameServices.Of(rt).MediationAds;
+        IKidsAds k = GameServices.Of(rt).KidsAds;
         m.Initialized -= OnMediationSdkInitialized;
         if (_mediationInterstitialSubscribed)
         {

@@ -1,6 +1,5 @@
 using LittleWheels.Engine;
 using LittleWheels.Engine.Rendering;
-using LittleWheels.Engine.Services;
 using LittleWheels.Engine.Storage;
 using LittleWheels.Engine.UI;
 using LittleWheels.Game.Analytics;

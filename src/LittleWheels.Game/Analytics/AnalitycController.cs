@@ -41,7 +41,7 @@ public class AnalitycController : Component
 
     protected override void Start()
     {
-        Runtime.Current.Services.Attribution.Start();
+        GameServices.Current.Attribution.Start();
         LogGameStart();
         StartCoroutine(ReportBanner(), nameof(ReportBanner));
         if (_needOurServer && ServerAddress() is not null) StartCoroutine(GetLogsEnabled(), nameof(GetLogsEnabled));

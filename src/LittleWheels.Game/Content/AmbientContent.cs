@@ -36,8 +36,6 @@ public static class AmbientContent
         Art + "Wheel-1", Art + "Wheel-2", Art + "Wheel-3", Art + "Bump",
     };
 
-    public static IReadOnlyList<string> CarWashPreloads { get; } = Enumerable.Range(1, 6).Select(i => "Sprites/Wash/Drip-" + i).ToArray();
-
     /// <summary>Everything the menu adds: ambient motion, button trails and the store-picture switch.</summary>
     public static void BuildMenu(MenuParts parts, Camera cam)
     {

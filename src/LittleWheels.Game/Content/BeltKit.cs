@@ -18,12 +18,6 @@ public static class BeltKit
     public const int ButtonOrder = 480;
     public const float ButtonInset = 0.95f;
 
-    public static readonly IReadOnlyList<string> Preloads = new[]
-    {
-        "Sprites/Belt/PartsBelt", "Sprites/Belt/ArrowUp", "Sprites/Belt/ArrowDown",
-        "Sounds/drag_start", "Sounds/fail", "Sounds/Parts/belt_slide",
-    };
-
     public const string SlideSound = "Sounds/Parts/belt_slide";
 
     /// <summary>What a stage needs of its belt.</summary>

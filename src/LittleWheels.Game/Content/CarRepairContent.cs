@@ -23,16 +23,6 @@ public static class CarRepairContent
     public const int BackgroundOrder = -100;
     public const int BeltOrder = -20;
 
-    public static IReadOnlyList<string> PreloadPaths { get; } = new[]
-    {
-        "Sprites/Backgrounds/AssemblyHall", "Sprites/Conveyor/ConveyorBelt", "Sprites/Conveyor/Roller", "Sprites/Conveyor/Cleat",
-        "Sprites/Effects/Star", "Sprites/Effects/Highlight",
-        "Sprites/Effects/Confetti-1", "Sprites/Effects/Confetti-2", "Sprites/Effects/Confetti-3",
-        "Sprites/Effects/Confetti-4", "Sprites/Effects/Confetti-5", "Sprites/Effects/Confetti-6",
-        "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_drive", "Sounds/Celebrations/tada",
-        "Sounds/drag_start", "Sounds/fail", "Sounds/chimes_magic",
-    };
-
     public static CarRepair BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("CarRepairStage");

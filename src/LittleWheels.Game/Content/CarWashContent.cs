@@ -33,19 +33,6 @@ public static class CarWashContent
     public const int FoamOrder = 100;
     public const int LightOrder = 150;
 
-    public static IReadOnlyList<string> PreloadPaths { get; } = new[]
-    {
-        "Sprites/Backgrounds/CarWash", "Sprites/Garage/Elevator", "Sprites/Garage/ToolStand", "Sprites/Garage/LightSweep",
-        "Sprites/Tools/FoamGun", "Sprites/Tools/Brush", "Sprites/Tools/WaterGun",
-        "Sprites/Wash/Foam-1", "Sprites/Wash/Foam-2", "Sprites/Wash/Foam-3",
-        "Sprites/Wash/Stain-1", "Sprites/Wash/Stain-2", "Sprites/Wash/Stain-3",
-        "Sprites/Effects/FoamPuff", "Sprites/Effects/Droplet", "Sprites/Effects/Bubble", "Sprites/Effects/Star",
-        "Sprites/Effects/Confetti-1", "Sprites/Effects/Confetti-2", "Sprites/Effects/Confetti-3",
-        "Sprites/Effects/Confetti-4", "Sprites/Effects/Confetti-5", "Sprites/Effects/Confetti-6",
-        "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_drive", "Sounds/Celebrations/fanfare",
-        "Sounds/Tools/foam_loop", "Sounds/Tools/brush_loop", "Sounds/Tools/water_loop", "Sounds/Tools/tool_pickup",
-    }.Concat(AmbientContent.CarWashPreloads).ToArray();
-
     public static CarWashStage BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("CarWashStage");

@@ -40,15 +40,6 @@ public static class DerustContent
     public const float ScrewTipRadius = 0.1f;
     public const float RustLookScale = 0.55f;
 
-    public static IReadOnlyList<string> PreloadPaths { get; } = new[]
-    {
-        "Sprites/Backgrounds/Workshop", "Sprites/Garage/Elevator", "Sprites/Garage/ToolStand",
-        "Sprites/Garage/RemovableWheel", "Sprites/Garage/Bolt", "Sprites/Tools/Screwdriver", "Sprites/Tools/Sander",
-        "Sprites/Rust/Rust-1", "Sprites/Rust/Rust-2", "Sprites/Rust/Rust-3", "Sprites/Effects/Dust", "Sprites/Effects/Star",
-        "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_lift", "Sounds/Tools/screw_out",
-        "Sounds/Tools/screwdriver_loop", "Sounds/Tools/sander_loop", "Sounds/Tools/tool_pickup",
-    };
-
     public static DerustStage BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("DerustStage");

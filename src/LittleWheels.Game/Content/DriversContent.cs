@@ -46,13 +46,6 @@ public static class DriversContent
     public const int BackgroundOrder = -200;
     public const int CanalOrder = -100;
 
-    public static IReadOnlyList<string> PreloadPaths { get; } = new[]
-    {
-        "Sprites/Backgrounds/Town", "Sprites/Backgrounds/Canal", "Sprites/Effects/Star",
-        "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_drive", "Sounds/Celebrations/sparkle",
-        "Sounds/drag_start", "Sounds/chimes_magic", "Sounds/Negative_5",
-    }.Concat(StageKit.ConfettiSprites).ToArray();
-
     public static FindDriverStage BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("FindDriverStage");

@@ -10,6 +10,7 @@ public static class GameContent
     {
         rt.MakeCurrent();
         VehicleLoader.RegisterAll(rt);
+        foreach (Minigame m in Minigames.All) m.Register(rt);
         rt.Scenes.Register(StartupScene.Definition());
         rt.Scenes.Register(new SceneDefinition(MainScene.Name, MainScene.BuildIndex, MainScene.Build, MainPreloads));
     }

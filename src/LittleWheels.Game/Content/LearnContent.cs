@@ -42,12 +42,6 @@ public static class LearnContent
     public const string NextPicture = "Sprites/UI/Next";
     public const string PreviousPicture = "Sprites/UI/Previous";
 
-    public static IReadOnlyList<string> PreloadPaths { get; } = new[]
-    {
-        "Sprites/SpecialEmergency", "Sprites/WorkTechnics", "Sprites/PublicTransport", NextPicture, PreviousPicture,
-        "Sprites/Effects/Highlight", "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_drive",
-    };
-
     public static LearnNewTransportStage BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("LearnTransportStage");

@@ -52,9 +52,16 @@ public static class MainScene
         return built;
     }
 
-    /// <summary>Resources the scene needs, loaded ahead while the scene loads.</summary>
+    /// <summary>
+    /// Resources the scene needs, loaded ahead while the scene loads: the vehicle templates and their shared
+    /// configuration, each minigame's stage template (whose building loads its pictures and sounds), what the
+    /// stages load only as they play, and the menu's own pictures.
+    /// </summary>
     public static IReadOnlyList<string> Preload() =>
-        Minigames.All.SelectMany(m => m.Preloads.Append(m.ButtonArt)).Concat(MenuContent.PreloadPaths).Concat(AmbientContent.PreloadPaths).Concat(AdsContent.PreloadPaths).Distinct().ToArray();
+        new[] { VehicleLoader.ConfigResource }
+            .Concat(Minigames.All.SelectMany(m => m.VehicleList).Distinct().Select(v => VehicleLoader.ResourcePrefix + v))
+            .Concat(Minigames.All.SelectMany(m => m.Preloads.Prepend(m.StagePath).Append(m.ButtonArt)))
+            .Concat(MenuContent.PreloadPaths).Concat(AmbientContent.PreloadPaths).Concat(AdsContent.PreloadPaths).Distinct().ToArray();
 
     public static Camera BuildCamera()
     {

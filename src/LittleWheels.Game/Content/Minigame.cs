@@ -25,8 +25,16 @@ public sealed record Minigame(
     /// <see cref="Needs"/> then leaves out the ones its stage could not finish.</summary>
     public IReadOnlyList<string>? Vehicles { get; init; }
 
-    /// <summary>Resources its stage loads, read ahead while the main scene loads.</summary>
+    /// <summary>Resources its stage loads only once it plays, read ahead while the main scene loads. What building
+    /// its template loads needs no list: the template itself is preloaded (<see cref="StagePath"/>).</summary>
     public IReadOnlyList<string> Preloads { get; init; } = Array.Empty<string>();
+
+    /// <summary>Where stage templates are found as resources.</summary>
+    public const string StagePrefix = "Stages/";
+
+    /// <summary>Its stage template as a resource: the main scene preloads it, so the template, and everything its
+    /// building loads, is made while the loading screen shows.</summary>
+    public string StagePath => StagePrefix + Name;
 
     /// <summary>The picture of its menu button.</summary>
     public string ButtonArt { get; init; } = MenuContent.MinigameSprites + Name;
@@ -58,9 +66,23 @@ public sealed record Minigame(
         return stage;
     }
 
-    /// <summary>The minigame object, its level and a stage template, under <paramref name="parent"/>.</summary>
+    /// <summary>Makes its stage template a resource of <paramref name="rt"/>, built on first load.</summary>
+    public void Register(Runtime rt) => rt.Resources.RegisterFactory(StagePath, BuildTemplate);
+
+    /// <summary>Its stage template: the registered one of a table row (built once, most often while the main scene
+    /// loads), or a new one for a row of its own.</summary>
+    public BaseStageController Template()
+    {
+        bool registered = Index >= 0 && ReferenceEquals(Minigames.All[Index], this)
+            && Runtime.Current.Resources.RegisteredPaths.Contains(StagePath, StringComparer.Ordinal);
+        if (!registered) return BuildTemplate();
+        return Engine.Resources.Load<BaseStageController>(StagePath)
+            ?? throw new InvalidOperationException($"its stage template '{StagePath}' could not be built");
+    }
+
+    /// <summary>The minigame object, its level and its stage template, under <paramref name="parent"/>.</summary>
     public CarSelectionController Build(Transform? parent, CarInfoConfig? config) =>
-        ContentKit.BuildMinigame(Name, Index, LevelHeight, LevelController, BuildTemplate(), parent, LoadVehicles(), config);
+        ContentKit.BuildMinigame(Name, Index, LevelHeight, LevelController, Template(), parent, LoadVehicles(), config);
 
     /// <summary>This minigame in the loaded main scene, if it was built.</summary>
     public CarSelectionController? Find() =>

@@ -23,7 +23,8 @@ namespace LittleWheels.Game.Content;
 /// <c>Sprites/UI/Minigames/Name</c>.</item>
 /// </list>
 /// Nothing else needs touching: the row puts it into the scene and the menu, and the tests over this table play it
-/// through, hammer it with random touches, and check that its preloads cover what its stage loads.
+/// through, hammer it with random touches, and check that the main scene's preloads (its stage template, and what
+/// the row lists of what its stage loads only as it plays) cover what it loads.
 /// </remarks>
 public static class Minigames
 {
@@ -36,7 +37,6 @@ public static class Minigames
     {
         new(CarWashName, 30f, CarWashContent.BuildStageTemplate, (finger, stage) => new CarWashBot(finger, (CarWashStage)stage))
         {
-            Preloads = CarWashContent.PreloadPaths,
             Needs = VehicleNeeds.FoamPositions,
         },
         new("Refuel", 90f, RefuelContent.BuildStageTemplate, (finger, stage) => new RefuelBot(finger, (RefuelStage)stage))
@@ -44,58 +44,54 @@ public static class Minigames
             // Vehicles that take fuel and drive off on wheels: the boat has no wheels, the tram and the trolleybus
             // run on the overhead wires.
             Vehicles = VehicleNames.AllBut(VehicleNames.Boat, VehicleNames.Trolleybus, VehicleNames.Tram),
-            Preloads = RefuelContent.PreloadPaths,
             Needs = VehicleNeeds.FuelInlet | VehicleNeeds.Wheels,
+            Preloads = new[] { RefuelStage.PickUpSound, RefuelStage.InTankSound },
         },
         new("Derust", 60f, DerustContent.BuildStageTemplate, (finger, stage) => new DerustBot(finger, (DerustStage)stage))
         {
-            Preloads = DerustContent.PreloadPaths,
             Needs = VehicleNeeds.PaintPositions | VehicleNeeds.Wheels,
         },
         new("Paintshop", 120f, PaintContent.BuildStageTemplate, (finger, stage) => new PaintBot(finger, (PaintshopStage)stage))
         {
-            Preloads = PaintContent.PreloadPaths,
             Needs = VehicleNeeds.PaintPositions,
         },
         new("Parts", 150f, PartsContent.BuildStageTemplate, (finger, stage) => new PartsBot(finger, (PartsStage)stage))
         {
             // The helicopter stands on skids and the boat has no wheels to fit.
             Vehicles = VehicleNames.AllBut(VehicleNames.Helicopter, VehicleNames.Boat),
-            Preloads = PartsContent.PreloadPaths,
             Needs = VehicleNeeds.Wheels,
         },
-        new("Stickers", 180f, StickersContent.BuildStageTemplate, (finger, stage) => new StickersBot(finger, (StickersStage)stage))
-        {
-            Preloads = StickersContent.PreloadPaths,
-        },
+        new("Stickers", 180f, StickersContent.BuildStageTemplate, (finger, stage) => new StickersBot(finger, (StickersStage)stage)),
         new("CarRepair", 210f, CarRepairContent.BuildStageTemplate, (finger, stage) => new CarRepairBot(finger, (CarRepair)stage))
         {
-            Preloads = CarRepairContent.PreloadPaths,
             LevelController = typeof(CarRepairLevelController),
+            Preloads = new[] { CarDraggableParts.DragStartSound, CarDraggableParts.PlacedSound, CarDraggableParts.MissSound },
         },
         new("Puzzle", 240f, PuzzleContent.BuildStageTemplate, (finger, stage) => new PuzzleBot(finger, (PuzzleStage)stage))
         {
-            Preloads = PuzzleContent.PreloadPaths,
+            // The table's backdrop is the vehicle's category.
+            Preloads = CarBackdrop.All.Concat(new[] { PuzzleStage.PickSound, PuzzleStage.PlacedSound, PuzzleStage.MissSound }).ToArray(),
         },
         new("Shadows", 270f, ShadowsContent.BuildStageTemplate, (finger, stage) => new ShadowsBot(finger, (ConnectWhisShadowStage)stage))
         {
             Vehicles = ShadowsContent.VehicleNames,
-            Preloads = ShadowsContent.PreloadPaths,
             LevelController = typeof(SpecialCarsLevelController),
+            Preloads = new[] { ConnectWhisShadowStage.DragSound, ConnectWhisShadowStage.MatchSound, ConnectWhisShadowStage.MissSound },
         },
         new("FindDrivers", 300f, DriversContent.BuildStageTemplate, (finger, stage) => new DriversBot(finger, (FindDriverStage)stage))
         {
             Vehicles = DriversContent.VehicleNames,
-            Preloads = DriversContent.PreloadPaths,
             Needs = VehicleNeeds.Driver,
+            Preloads = new[] { FindDriverStage.DragSound, FindDriverStage.SeatedSound, FindDriverStage.MissSound },
             LevelController = typeof(FindDriversLevelController),
             ButtonArt = MenuContent.MinigameSprites + "Drivers",
         },
         new("LearnTransport", 330f, LearnContent.BuildStageTemplate, (finger, stage) => new LearnBot(finger, (LearnNewTransportStage)stage))
         {
             Vehicles = LearnContent.VehicleNames,
-            Preloads = LearnContent.PreloadPaths,
             LevelController = typeof(LearnNewTransportLevelController),
+            // A page's backdrop is its vehicle's category.
+            Preloads = CarBackdrop.All,
         },
     };
 

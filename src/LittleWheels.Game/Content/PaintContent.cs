@@ -40,15 +40,6 @@ public static class PaintContent
     /// <summary>The reach of a gun's spray around the point just past its nozzle.</summary>
     public const float GunWorkRadius = 0.22f;
 
-    public static IReadOnlyList<string> PreloadPaths { get; } = new[]
-    {
-        "Sprites/Backgrounds/PaintBooth", "Sprites/Garage/Elevator", "Sprites/Garage/ToolStand",
-        "Sprites/Tools/PaintGunRed", "Sprites/Tools/PaintGunOrange", "Sprites/Tools/PaintGunYellow", "Sprites/Tools/PaintGunGreen",
-        "Sprites/Tools/PaintGunBlue", "Sprites/Tools/PaintGunPurple", "Sprites/Tools/PaintGunPink",
-        "Sprites/Paint/Spot-1", "Sprites/Paint/Spot-2", "Sprites/Paint/Spot-3", "Sprites/Effects/SprayDot",
-        "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_lift", "Sounds/Tools/paint_spray_loop", "Sounds/Tools/tool_pickup",
-    };
-
     public static Vector3 Stand(int i) => new((i - (Guns.Length - 1) / 2f) * GunSpacing, ShelfY, 0f);
 
     public static PaintshopStage BuildStageTemplate()

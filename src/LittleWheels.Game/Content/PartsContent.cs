@@ -26,16 +26,6 @@ public static class PartsContent
     /// <summary>An empty wheel or window place: a dark, see-through silhouette of what goes there.</summary>
     public static readonly Color OutlinedFill = new(0.17f, 0.18f, 0.26f, 0.55f);
 
-    public static IReadOnlyList<string> PreloadPaths { get; } = BeltKit.Preloads.Concat(new[]
-    {
-        "Sprites/Backgrounds/Garage", "Sprites/Garage/Elevator", "Sprites/Belt/WindowPane",
-        "Sprites/Wheels/wheel01", "Sprites/Wheels/wheel02", "Sprites/Wheels/wheel03", "Sprites/Wheels/wheel04",
-        "Sprites/Wheels/wheel05", "Sprites/Wheels/wheel06", "Sprites/Wheels/wheel07", "Sprites/Wheels/wheel08",
-        "Sprites/Wheels/wheel09", "Sprites/Wheels/wheel10", "Sprites/Wheels/wheel11", "Sprites/Wheels/wheel12",
-        "Sprites/Effects/Star",
-        "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_lift", "Sounds/Parts/wheel_fit", "Sounds/Parts/window_fit",
-    }).Concat(StageKit.ConfettiSprites).ToArray();
-
     public static PartsStage BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("PartsStage");

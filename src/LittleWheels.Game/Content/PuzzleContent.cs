@@ -27,16 +27,6 @@ public static class PuzzleContent
     public const int BackdropOrder = -100;
     public const int VeilOrder = -90;
 
-    public static IReadOnlyList<string> PreloadPaths { get; } = new[]
-    {
-        "Sprites/SpecialEmergency", "Sprites/WorkTechnics", "Sprites/PublicTransport", "Sprites/Common/Veil",
-        "Sprites/Effects/Star", "Sprites/Effects/Highlight",
-        "Sprites/Effects/Confetti-1", "Sprites/Effects/Confetti-2", "Sprites/Effects/Confetti-3",
-        "Sprites/Effects/Confetti-4", "Sprites/Effects/Confetti-5", "Sprites/Effects/Confetti-6",
-        "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_drive", "Sounds/Celebrations/tada",
-        "Sounds/drag_start", "Sounds/fail", "Sounds/chimes_magic",
-    };
-
     public static PuzzleStage BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("PuzzleStage");

@@ -46,17 +46,6 @@ public static class RefuelContent
     public const float InletScale = 0.9f;
     public const int PistolOrder = 200;
 
-    public static IReadOnlyList<string> PreloadPaths { get; } = new[]
-    {
-        "Sprites/Backgrounds/FillingStation", "Sprites/Fuel/PumpBody", "Sprites/Fuel/PumpMiddle", "Sprites/Fuel/PumpLever",
-        "Sprites/Fuel/PumpFill", "Sprites/Fuel/PumpHose", "Sprites/Fuel/Pistol", "Sprites/Fuel/TankHole", "Sprites/Fuel/Inlet",
-        "Sprites/Fuel/Gauge", "Sprites/Fuel/GaugeNeedle", "Sprites/Effects/Star",
-        "Sprites/Effects/Confetti-1", "Sprites/Effects/Confetti-2", "Sprites/Effects/Confetti-3",
-        "Sprites/Effects/Confetti-4", "Sprites/Effects/Confetti-5", "Sprites/Effects/Confetti-6",
-        "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_drive", "Sounds/Celebrations/tada",
-        "Sounds/Refuel/pump_click", "Sounds/Refuel/fuel_gurgle", "Sounds/drag_start", "Sounds/drag_success",
-    };
-
     public static RefuelStage BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("RefuelStage");

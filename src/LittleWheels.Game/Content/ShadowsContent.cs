@@ -64,33 +64,6 @@ public static class ShadowsContent
         },
     };
 
-    public static IReadOnlyList<string> PreloadPaths { get; } = new[]
-    {
-        "Sprites/Backgrounds/Town", "Sprites/Common/Veil",
-        "Sprites/Effects/Star", "Sprites/Effects/Highlight",
-        "Sprites/Effects/Confetti-1", "Sprites/Effects/Confetti-2", "Sprites/Effects/Confetti-3",
-        "Sprites/Effects/Confetti-4", "Sprites/Effects/Confetti-5", "Sprites/Effects/Confetti-6",
-        "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_drive", "Sounds/Celebrations/fanfare",
-        "Sounds/drag_start", "Sounds/fail", "Sounds/fail_02", "Sounds/chimes_magic",
-        // The scene vehicles borrow their templates' motor sounds.
-        "Sounds/Motors/boat_idle", "Sounds/Motors/boat_startup", "Sounds/Motors/bus_idle", "Sounds/Motors/bus_startup",
-        "Sounds/Motors/car_idle", "Sounds/Motors/car_startup", "Sounds/Motors/helicopter_idle", "Sounds/Motors/helicopter_startup",
-        "Sounds/Motors/train_idle", "Sounds/Motors/train_startup", "Sounds/Motors/tram_idle", "Sounds/Motors/tram_startup",
-        "Sounds/Motors/truck_idle", "Sounds/Motors/truck_startup",
-        // And the shared vehicle configuration with its pictures, which come with any template.
-        "Vehicles/CarInfoConfig",
-        "Sprites/Wheels/wheel01", "Sprites/Wheels/wheel02", "Sprites/Wheels/wheel03", "Sprites/Wheels/wheel04",
-        "Sprites/Wheels/wheel05", "Sprites/Wheels/wheel06", "Sprites/Wheels/wheel07", "Sprites/Wheels/wheel08",
-        "Sprites/Wheels/wheel09", "Sprites/Wheels/wheel10", "Sprites/Wheels/wheel11", "Sprites/Wheels/wheel12",
-        "Sprites/Wheels/wheel_rusty", "Sprites/Wheels/wheel_holder", "Sprites/Stickers/star",
-        "Sprites/Stickers/heart", "Sprites/Stickers/flame", "Sprites/Stickers/lightning", "Sprites/Stickers/smiley",
-        "Sprites/Stickers/flower", "Sprites/Stickers/paw", "Sprites/Stickers/rainbow", "Sprites/Stickers/moon",
-        "Sprites/Stickers/cloud", "Sprites/Stickers/number", "Sprites/Stickers/note", "Sprites/Stickers/sun",
-        "Sprites/Stickers/rocket", "Sprites/Stickers/balloon", "Sprites/Stickers/crown", "Sprites/Stickers/fish",
-        "Sprites/Stickers/ladybug", "Sprites/Stickers/planet", "Sprites/Stickers/icecream",
-        "Sprites/Stickers/placeholder",
-    };
-
     public static ConnectWhisShadowStage BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("ShadowsStage");

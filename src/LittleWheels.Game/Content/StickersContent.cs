@@ -17,12 +17,6 @@ public static class StickersContent
     public const float WorkX = PartsContent.WorkX;
     public const int BackgroundOrder = -100;
 
-    public static IReadOnlyList<string> PreloadPaths { get; } = BeltKit.Preloads.Concat(new[]
-    {
-        "Sprites/Backgrounds/Garage", "Sprites/Garage/Elevator", "Sprites/Effects/Star",
-        "Sounds/Stages/stage_start", "Sounds/Stages/stage_loop_drive", "Sounds/Parts/sticker_place", "Sounds/Celebrations/tada",
-    }).Concat(StageKit.ConfettiSprites).ToArray();
-
     public static StickersStage BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("StickersStage");

@@ -37,7 +37,7 @@ public class LockPrivacy : Component
         if (Block is not null) Block.enabled = false;
         Preferences.SetInt(IsPrivacyAgreeKey, 1);
         Preferences.SetInt(LocalVersionKey, Preferences.GetInt(ServerVersionKey, 0));
-        Runtime.Current.Services.MediationAds.HasUserConsent = true;
+        GameServices.Current.MediationAds.HasUserConsent = true;
         Loader?.Load();
     }
 

@@ -6,6 +6,9 @@ public static class CarBackdrop
     // Made once, by the category's value: a stage asks at every vehicle, and naming an enum value builds a new string.
     private static readonly string[] Paths = MakePaths();
 
+    /// <summary>Every category's picture.</summary>
+    public static IReadOnlyList<string> All => Array.FindAll(Paths, p => p.Length > 0);
+
     public static string PathOf(CarType type)
     {
         int i = (int)type;

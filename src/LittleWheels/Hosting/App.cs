@@ -19,6 +19,7 @@ internal static class App
     public const int CrashExitCode = 70;
     public const int NoDisplayExitCode = 4;
     public const int SceneFaultExitCode = 5;
+    public const int DisplayLostExitCode = 6;
 
     public static int Run(AppOptions o, Stopwatch sinceStart)
     {
@@ -77,6 +78,7 @@ internal static class App
             if (settings.EventServerEnabled) Log.Info("Event server logging is on");
             runtime.Resources.Register(GameSettings.ResourcePath, settings);
             runtime.Services.Analytics = new RecordingAnalytics(folders.EventsFile);
+            runtime.Services.Web = new HttpWebRequests();
             if (o.Language is not null) runtime.Prefs.SetString("Language", o.Language);
 
             AppDomain.CurrentDomain.UnhandledException += (_, e) =>
@@ -167,6 +169,12 @@ internal static class App
         using var window = new DesktopWindow(new WindowOptions("Little Wheels", w, h, folders.RasterCache, font, Sound: true, glyphs) { IconFile = icon, Kiosk = o.Kiosk });
         lateInput.Target = window.Input;
         lateAudio.Target = window.Audio;
+        DesktopWindow.OnDisplayLost(DisplayLostExitCode, what =>
+        {
+            Log.Error($"The window is gone: {what}; saving and exiting with code {DisplayLostExitCode}");
+            WindowSize.Save(folders.WindowFile, window.WindowedSize);
+            rt.Quit();
+        });
         try
         {
             if (o.Bench is not null) return Bench.RunWindowed(o.Bench, rt, window, sinceStart, o.Frames);

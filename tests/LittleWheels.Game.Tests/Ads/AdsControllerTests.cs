@@ -26,8 +26,8 @@ public sealed class AdsControllerTests : IDisposable
     {
         Runtime rt = _host.Runtime;
         rt.Services.Analytics = _events;
-        rt.Services.MediationAds = _mediation;
-        rt.Services.KidsAds = _kids;
+        GameServices.Of(rt).MediationAds = _mediation;
+        GameServices.Of(rt).KidsAds = _kids;
         rt.Services.Network = new FixedNetwork();
         GameEnvironment.Settings = GameSettings.Default with
         {

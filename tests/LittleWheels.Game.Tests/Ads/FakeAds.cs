@@ -1,5 +1,5 @@
 using LittleWheels.Engine;
-using LittleWheels.Engine.Services;
+using LittleWheels.Game.Ads;
 
 namespace LittleWheels.Game.Tests.Ads;
 

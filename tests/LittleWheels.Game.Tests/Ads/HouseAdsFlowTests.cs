@@ -37,9 +37,9 @@ public sealed class HouseAdsFlowTests : IDisposable
                 AdsStandIn = new AdsStandInSettings { FillRate = 1f, FailureRate = 0f, LoadDelayMin = 0.5f, LoadDelayMax = 2f },
             };
         });
-        Assert.IsType<HouseMediationAds>(_host.Runtime.Services.MediationAds);
+        Assert.IsType<HouseMediationAds>(GameServices.Of(_host.Runtime).MediationAds);
         Tap("AcceptButton");
-        Assert.True(_host.Runtime.Services.MediationAds.HasUserConsent);
+        Assert.True(GameServices.Of(_host.Runtime).MediationAds.HasUserConsent);
         _host.StepUntil(() => FrameHost.InMainScene(_host), 600, "the main scene to load");
         AdsController ads = AdsController.Instance!;
         _host.StepUntil(() => ads.KidsNetBannerStatus == KidsNetBannerStatus.Loaded, 180, "the kids banner to load");

@@ -186,12 +186,12 @@ public sealed class HouseAdsTests : IDisposable
     public void The_installer_replaces_only_the_engines_empty_services()
     {
         HouseAdsInstaller.EnsureInstalled(_host.Runtime, GameSettings.Default);
-        Assert.IsType<HouseMediationAds>(_host.Runtime.Services.MediationAds);
-        Assert.IsType<HouseKidsAds>(_host.Runtime.Services.KidsAds);
+        Assert.IsType<HouseMediationAds>(GameServices.Of(_host.Runtime).MediationAds);
+        Assert.IsType<HouseKidsAds>(GameServices.Of(_host.Runtime).KidsAds);
 
         var fake = new FakeMediationAds();
-        _host.Runtime.Services.MediationAds = fake;
+        GameServices.Of(_host.Runtime).MediationAds = fake;
         HouseAdsInstaller.EnsureInstalled(_host.Runtime, GameSettings.Default);
-        Assert.Same(fake, _host.Runtime.Services.MediationAds);
+        Assert.Same(fake, GameServices.Of(_host.Runtime).MediationAds);
     }
 }

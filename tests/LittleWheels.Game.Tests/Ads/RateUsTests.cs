@@ -25,8 +25,8 @@ public sealed class RateUsOfferTests : IDisposable
     private MainCanvas Launch(int shownBefore, double? hoursSincePreviousLaunch, string showNextTime = "true") =>
         FrameHost.LaunchToMenu(_host, rt =>
         {
-            rt.Services.MediationAds = _mediation;
-            rt.Services.KidsAds = _kids;
+            GameServices.Of(rt).MediationAds = _mediation;
+            GameServices.Of(rt).KidsAds = _kids;
             rt.Services.Analytics = _events;
             GameEnvironment.Settings = GameSettings.Default with { InterstitialAdUnitId = "1123456789abcdef" };
             rt.Prefs.SetInt(MainCanvas.RateUsShowedCountKey, shownBefore);

@@ -18,7 +18,12 @@ public sealed class AnalitycControllerTests : IDisposable
     private readonly RecordingAnalytics _events = new();
     private LoopbackServer? _server;
 
-    public AnalitycControllerTests() => _host.Runtime.Services.Analytics = _events;
+    public AnalitycControllerTests()
+    {
+        _host.Runtime.Services.Analytics = _events;
+        // These talk to a loopback event server: real requests, as the executable wires them.
+        _host.Runtime.Services.Web = new HttpWebRequests();
+    }
 
     public void Dispose()
     {

@@ -52,14 +52,14 @@ public class StartupTests
             rt.Prefs.SetInt("PrivacyAgreeServVer", 2);
         });
         Assert.True(FrameHost.ConsentCanvas().enabled);
-        Assert.False(host.Runtime.Services.MediationAds.HasUserConsent);
+        Assert.False(GameServices.Of(host.Runtime).MediationAds.HasUserConsent);
 
         Assert.True(host.TapUI("AcceptButton"));
 
         Assert.False(FrameHost.ConsentCanvas().enabled);
         Assert.Equal(1, host.Runtime.Prefs.GetInt("IsPrivacyAgree", 0));
         Assert.Equal(2, host.Runtime.Prefs.GetInt("PrivacyAgreeLocalVer", 0));
-        Assert.True(host.Runtime.Services.MediationAds.HasUserConsent);
+        Assert.True(GameServices.Of(host.Runtime).MediationAds.HasUserConsent);
         host.StepUntil(() => FrameHost.InMainScene(host), 300, "the main scene after accepting");
     }
 

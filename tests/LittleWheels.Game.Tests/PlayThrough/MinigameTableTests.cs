@@ -55,7 +55,12 @@ public class MinigameTableTests
         using HeadlessHost host = FrameHost.Create(seed: 5);
         var events = new RecordingAnalytics();
         host.Runtime.Services.Analytics = events;
+        var before = new HashSet<string>(StringComparer.Ordinal);
+        var during = new HashSet<string>(StringComparer.Ordinal);
+        bool playing = false;
+        host.Runtime.Resources.Loading += p => (playing ? during : before).Add(p);
         OpenFromMenu(host, row);
+        playing = true;
         BaseStageController stage = row.Stage()!;
         UiController ui = UiController.Instance!;
         IMinigameBot bot = row.Bot(host, stage);
@@ -92,6 +97,8 @@ public class MinigameTableTests
         Assert.False(stage.gameObject.activeSelf);
         Assert.Equal("leave", Param(events.Events.Last(e => e.Name == "level_finish"), "result"));
         Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+        // Nothing the stage loads as it plays is read from disk in the middle of play: loading had it ready.
+        Assert.Equal(Array.Empty<string>(), during.Except(before).Where(p => host.Runtime.Resources.ResolveFile(p) is not null).ToArray());
     }
 
     /// <summary>
@@ -135,7 +142,10 @@ public class MinigameTableTests
         Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
-    /// <summary>Everything a stage template loads from the assets is in its minigame's preloads, and every preload exists.</summary>
+    /// <summary>
+    /// The main scene's preloads build the row's stage template, the one its level clones, and everything the
+    /// minigame's building asks of the assets was loaded by them; what the row lists for play exists.
+    /// </summary>
     [Theory]
     [MemberData(nameof(Rows))]
     public void The_preloads_cover_what_the_stage_loads(string name)
@@ -143,13 +153,17 @@ public class MinigameTableTests
         Minigame row = Minigames.Named(name)!;
         using HeadlessHost host = TestScene.Host();
         GameContent.Register(host.Runtime);
-        var asked = new HashSet<string>(StringComparer.Ordinal);
-        host.Runtime.Resources.Loading += p => asked.Add(p);
-        row.BuildStage();
+        var preloaded = new HashSet<string>(StringComparer.Ordinal);
+        var built = new HashSet<string>(StringComparer.Ordinal);
+        bool building = false;
+        host.Runtime.Resources.Loading += p => (building ? built : preloaded).Add(p);
+        foreach (string p in GameContent.MainPreloads()) host.Runtime.Resources.Preload(p);
+        building = true;
+        CarSelectionController minigame = row.Build(new SceneObject("Minigames").transform, VehicleLoader.LoadConfig());
 
-        string[] files = asked.Where(p => host.Runtime.Resources.ResolveFile(p) is not null).Order(StringComparer.Ordinal).ToArray();
-        Assert.NotEmpty(files);
-        Assert.Empty(files.Except(row.Preloads));
+        Assert.Same(host.Runtime.Resources.Load<BaseStageController>(row.StagePath), minigame._levelController!._stagePrefabs.Single());
+        Assert.Contains(built, p => host.Runtime.Resources.ResolveFile(p) is not null);
+        Assert.Equal(Array.Empty<string>(), built.Where(p => host.Runtime.Resources.ResolveFile(p) is not null).Except(preloaded).ToArray());
         Assert.All(row.Preloads.Append(row.ButtonArt), p => Assert.True(host.Runtime.Resources.ResolveFile(p) is not null, $"preload '{p}' is a file"));
     }
 

@@ -1,5 +1,4 @@
 using LittleWheels.Engine;
-using LittleWheels.Engine.Services;
 using LittleWheels.Game.Core;
 
 namespace LittleWheels.Game.Ads.HouseAds;

@@ -38,6 +38,11 @@ public class ConnectWhisShadowStage : BaseStageController
 
     public const string VariableIndexKey = "VariableIndex";
     public const string Greeting = "Combine the special vehicles with its shadow";
+
+    /// <summary>A copy's sounds: picked up, matched with its shadow, and sent back.</summary>
+    public const string DragSound = "Sounds/drag_start";
+    public const string MatchSound = "Sounds/chimes_magic";
+    public const string MissSound = "Sounds/fail_02";
     private static readonly string[] Greetings = { Greeting };
 
     public static readonly Color DimmedColor = new(1f, 1f, 1f, 0.8666667f);
@@ -122,9 +127,9 @@ public class ConnectWhisShadowStage : BaseStageController
 
             copy.HightlightOffset = new Vector3(0f, 1f, 0f);
             copy.HightlightParent = true;
-            copy.StartDragSound = Resources.Load<AudioClip>("Sounds/drag_start");
-            copy.SuccDragSound = Resources.Load<AudioClip>("Sounds/chimes_magic");
-            copy.FailDragSound = Resources.Load<AudioClip>("Sounds/fail_02");
+            copy.StartDragSound = Resources.Load<AudioClip>(DragSound);
+            copy.SuccDragSound = Resources.Load<AudioClip>(MatchSound);
+            copy.FailDragSound = Resources.Load<AudioClip>(MissSound);
             copy.SetState(true);
             copy.SetStartPosition();
             copy.StartScale = Vector3.One * size;

@@ -43,6 +43,11 @@ public class FindDriverStage : BaseStageController
     public const string GreetingPhrase = "Put people of different professions in the right vehicles.";
     public static readonly string[] Greetings = { GreetingPhrase };
 
+    /// <summary>The people's sounds: picked up, seated in the right vehicle, and sent back.</summary>
+    public const string DragSound = "Sounds/drag_start";
+    public const string SeatedSound = "Sounds/chimes_magic";
+    public const string MissSound = "Sounds/Negative_5";
+
     /// <summary>Vehicle slots higher than this above the stage's middle form the upper (back) row.</summary>
     public const float UpperRowAbove = -1f;
 
@@ -124,9 +129,9 @@ public class FindDriverStage : BaseStageController
         Stir(CarsContainer);
         Stir(DriversContainer);
 
-        AudioClip? drag = Resources.Load<AudioClip>("Sounds/drag_start");
-        AudioClip? success = Resources.Load<AudioClip>("Sounds/chimes_magic");
-        AudioClip? miss = Resources.Load<AudioClip>("Sounds/Negative_5");
+        AudioClip? drag = Resources.Load<AudioClip>(DragSound);
+        AudioClip? success = Resources.Load<AudioClip>(SeatedSound);
+        AudioClip? miss = Resources.Load<AudioClip>(MissSound);
         int tiers = Math.Min(CarsTier.Length, Math.Min(CarsContainer?.childCount ?? 0, DriversContainer?.childCount ?? 0));
         for (int i = 0; i < tiers; i++)
         {

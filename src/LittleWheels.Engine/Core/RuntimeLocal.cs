@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
-using LittleWheels.Engine;
 
-namespace LittleWheels.Game.Core;
+namespace LittleWheels.Engine;
 
 /// <summary>
 /// A class-wide value that belongs to one running game: tests and tools run several games in one process,
@@ -34,6 +33,9 @@ public sealed class RuntimeLocal<T>
             Get(rt).Value = value;
         }
     }
+
+    /// <summary>The value of a given runtime (a host or a test that holds one, outside its frame).</summary>
+    public T For(Runtime rt) => Get(rt).Value;
 
     private Box Get(Runtime rt)
     {

@@ -1,4 +1,6 @@
-namespace LittleWheels.Engine.Services;
+using LittleWheels.Engine;
+
+namespace LittleWheels.Game.Analytics;
 
 /// <summary>The attribution service stand-in: it only notes that the game started it.</summary>
 public sealed class AttributionStandIn : IAttributionService

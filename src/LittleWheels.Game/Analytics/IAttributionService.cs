@@ -1,4 +1,4 @@
-namespace LittleWheels.Engine.Services;
+namespace LittleWheels.Game.Analytics;
 
 public interface IAttributionService
 {

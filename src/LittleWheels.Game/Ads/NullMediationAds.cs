@@ -1,6 +1,6 @@
-namespace LittleWheels.Engine.Services;
+namespace LittleWheels.Game.Ads;
 
-// Stand-ins that never fill: the game's own ads issue replaces them with house ads.
+// Stand-ins that never fill, until the house ads take their place.
 #pragma warning disable CS0067 // events of stand-ins that never fire
 internal sealed class NullMediationAds : IMediationAds
 {

@@ -1,4 +1,4 @@
-namespace LittleWheels.Engine.Services;
+namespace LittleWheels.Game.Ads;
 
 /// <summary>The child-directed ad network as the game sees it. Every event is raised on the main thread.</summary>
 public interface IKidsAds
