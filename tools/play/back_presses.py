@@ -27,12 +27,26 @@ def xdo(env, *args):
     subprocess.run(["xdotool", *map(str, args)], env=env, check=True)
 
 
-def starts(data):
+def count(data, event):
     path = os.path.join(data, "state", "events.jsonl")
     if not os.path.exists(path):
         return 0
     with open(path, encoding="utf-8") as f:
-        return sum(1 for line in f if json.loads(line).get("name") == "level_start")
+        return sum(1 for line in f if line.strip() and json.loads(line).get("name") == event)
+
+
+def starts(data):
+    return count(data, "level_start")
+
+
+def wait_for(data, event, above, seconds):
+    """Waits for the event to be counted more than `above` times; the game may be slow on a busy machine."""
+    end = time.time() + seconds
+    while time.time() < end:
+        if count(data, event) > above:
+            return True
+        time.sleep(0.1)
+    return count(data, event) > above
 
 
 def gesture(env, rng):
@@ -69,41 +83,46 @@ def open_minigame(env, index):
 
 def run(dll, index, name, rounds, seed, right):
     rng = random.Random(seed * 1000 + index)
-    display = 90 + index
+    display = 370 + index
     data = tempfile.mkdtemp(prefix="backpress-")
     # Consent given, as a grown-up did before.
     subprocess.run(["dotnet", dll, "--headless", "--automation", "--data-dir", data],
                    input="step 60\ntap-ui AcceptButton\nstep 100\nquit\n", text=True, capture_output=True, check=True)
     env = dict(os.environ, DISPLAY=f":{display}")
-    xvfb = subprocess.Popen(["Xvfb", f":{display}", "-screen", "0", f"{W}x{H}x24"], stderr=subprocess.DEVNULL)
+    xvfb = subprocess.Popen(["Xvfb", f":{display}", "-screen", "0", f"{W}x{H}x24", "-nolisten", "tcp"], stderr=subprocess.DEVNULL)
     time.sleep(1)
+    if xvfb.poll() is not None:
+        return name, 0, 0, f"display :{display} is taken"
     game = subprocess.Popen(["dotnet", dll, "--data-dir", data, "--seed", str(seed)], env=env,
                             stderr=subprocess.DEVNULL, stdout=subprocess.DEVNULL)
     try:
         time.sleep(6)
         open_minigame(env, index)
-        if starts(data) == 0:
+        if not wait_for(data, "level_start", 0, 5):
             return name, 0, 0, "did not open"
         missed = 0
         for _ in range(rounds):
             for _ in range(rng.randrange(2, 8)):
                 gesture(env, rng)
                 time.sleep(rng.choice([0, 0, 0.05, 0.3]))
-            before = starts(data)
+            started, finished = starts(data), count(data, "level_finish")
             x, y = BACK_RIGHT if right else BACK_LEFT
             # Straight after the release: no pause before the press.
             xdo(env, "mousemove", int(x), int(y), "mousedown", 1)
             time.sleep(0.03)
             xdo(env, "mouseup", 1)
-            time.sleep(1.5)
+            # Leaving reports the vehicle ("level_finish"), unless its win was reported already.
+            left = wait_for(data, "level_finish", finished, 4)
+            time.sleep(1)  # the camera comes down
             xdo(env, "mousemove", W // 2, int(H * 0.55), "click", 1)  # back in: the strip stands on this minigame
-            time.sleep(2.5)
-            if starts(data) == before:
+            back_in = wait_for(data, "level_start", started, 4)
+            if not (left or back_in):
                 missed += 1
                 xdo(env, "mousemove", int(x), int(y), "click", 1)
-                time.sleep(1.5)
+                time.sleep(2)
                 xdo(env, "mousemove", W // 2, int(H * 0.55), "click", 1)
-                time.sleep(2.5)
+                wait_for(data, "level_start", started, 4)
+            time.sleep(1.5)  # the vehicle drives in
         return name, rounds, missed, ""
     finally:
         game.terminate()
@@ -116,12 +135,13 @@ def main():
     ap.add_argument("dll")
     ap.add_argument("--rounds", type=int, default=30)
     ap.add_argument("--seed", type=int, default=1)
+    ap.add_argument("--jobs", type=int, default=4)
     args = ap.parse_args()
     # The table's order, and the two minigames whose back button stands at the right.
     names = ["CarWash", "Refuel", "Derust", "Paintshop", "Parts", "Stickers", "CarRepair", "Puzzle", "Shadows",
              "FindDrivers", "LearnTransport"]
     from concurrent.futures import ThreadPoolExecutor
-    with ThreadPoolExecutor(len(names)) as pool:
+    with ThreadPoolExecutor(args.jobs) as pool:
         results = list(pool.map(lambda i: run(args.dll, i, names[i], args.rounds, args.seed, names[i] in ("Parts", "Stickers")),
                                 range(len(names))))
     total = sum(r[1] for r in results)
