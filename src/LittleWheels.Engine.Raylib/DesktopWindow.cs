@@ -45,6 +45,7 @@ public sealed class DesktopWindow : IDisposable
         RlRaylib.SetWindowMinSize(320, 240);
         RlRaylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back button, never "quit"
         RlRaylib.SetTargetFPS(60);
+        ClientArea.Follow();
         _windowedW = RlRaylib.GetScreenWidth();
         _windowedH = RlRaylib.GetScreenHeight();
         Rasterizer = new SvgRasterizer(o.CacheDir);
@@ -125,6 +126,27 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>The window size to remember (the windowed one, also while fullscreen).</summary>
     public (int width, int height) WindowedSize => RlRaylib.IsWindowFullscreen() ? (_windowedW, _windowedH) : (RlRaylib.GetScreenWidth(), RlRaylib.GetScreenHeight());
+
+    /// <summary>The drawing area in pixels now.</summary>
+    public (int width, int height) ScreenSize => (RlRaylib.GetScreenWidth(), RlRaylib.GetScreenHeight());
+
+    /// <summary>The last frame's real time, clamped so a stall does not fling things across the screen.</summary>
+    public static float FrameTime()
+    {
+        float t = RlRaylib.GetFrameTime();
+        return t <= 0f ? 1f / 60f : Math.Min(t, 0.1f);
+    }
+
+    /// <summary>Frames per second the window waits for at most; 0 draws as fast as it can (benches, the console).</summary>
+    public static void LimitFrameRate(int fps) => RlRaylib.SetTargetFPS(fps);
+
+    /// <summary>Draws what the runtime shows now, with no step, pacing or input: the draw a bench measures.</summary>
+    public void DrawOnly(Runtime runtime)
+    {
+        RlRaylib.BeginDrawing();
+        _renderer.Render(runtime);
+        RlRaylib.EndDrawing();
+    }
 
     /// <summary>
     /// One tick of a played window, paced by <see cref="Pacer"/>: the runtime's step (with real time, or
@@ -222,6 +244,7 @@ public sealed class DesktopWindow : IDisposable
 
     private static void UpdateScreenSize(Runtime runtime)
     {
+        ClientArea.Follow();
         ScreenState.Of(runtime).SetSize(RlRaylib.GetScreenWidth(), RlRaylib.GetScreenHeight());
     }
 

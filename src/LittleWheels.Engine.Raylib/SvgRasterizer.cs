@@ -95,7 +95,7 @@ public sealed class SvgRasterizer : IRasterizer
         {
             try
             {
-                string tmp = cachePath + "." + Environment.ProcessId + ".tmp";
+                string tmp = cachePath + "." + Environment.ProcessId + "-" + Environment.CurrentManagedThreadId + ".tmp";
                 using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
                     fs.Write(png);

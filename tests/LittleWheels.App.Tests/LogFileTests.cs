@@ -23,14 +23,28 @@ public sealed class LogFileTests
         Assert.DoesNotContain("line 0999", File.ReadAllText(path + ".1"), StringComparison.Ordinal);
     }
 
-    [Fact]
+    [LinuxFact]
     public void A_full_disk_loses_log_lines_but_never_throws_into_the_game()
     {
-        if (!File.Exists("/dev/full")) return; // a Linux device that answers every write with "no space left"
+        // Linux's /dev/full opens, then answers every write with "no space left on device".
+        Assert.Throws<IOException>(() => File.WriteAllText("/dev/full", "x"));
         var notes = new List<(LogLevel, string)>();
-        LogFile file = LogFile.Open("/dev/full", notes)!;
-        file.Write(new LogEntry(LogLevel.Error, "Could not save preferences", 0));
-        file.Write(new LogEntry(LogLevel.Info, "still going", 0));
-        file.Dispose();
+        LogFile? file = LogFile.Open("/dev/full", notes);
+        Assert.NotNull(file);
+        Assert.Empty(notes);
+        Assert.Null(Record.Exception(() => file.Write(new LogEntry(LogLevel.Error, "Could not save preferences", 0))));
+        Assert.Null(Record.Exception(() => file.Write(new LogEntry(LogLevel.Info, "still going", 0))));
+        Assert.Null(Record.Exception(file.Dispose));
+        // A write after the end is dropped as quietly.
+        Assert.Null(Record.Exception(() => file.Write(new LogEntry(LogLevel.Info, "after the end", 0))));
+    }
+}
+
+/// <summary>A test that needs Linux (its devices); elsewhere it is reported as skipped, not passed.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "needs Linux";
     }
 }

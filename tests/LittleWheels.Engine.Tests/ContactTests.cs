@@ -41,6 +41,36 @@ public class ContactTests
         }
     }
 
+    /// <summary>
+    /// A body that jumps 6 units in one step, past spots it never rests on: a continuous one meets those it passed
+    /// over (and leaves them at the next step), an ordinary one only the spot where it lands.
+    /// </summary>
+    [Theory]
+    [InlineData(true, new[] { "on", "above" })]
+    [InlineData(false, new string[0])]
+    public void A_continuous_body_meets_what_it_passed_over_between_two_steps(bool continuous, string[] met)
+    {
+        using Runtime rt = TestRuntime.Create();
+        var s = new Scene();
+        SceneObject tool = s.Box("tool", -3, 0, body: true, size: 0.5f);
+        tool.GetComponent<Rigidbody2D>()!.continuous = continuous;
+        s.Box("on", 0, 0, size: 0.3f);
+        s.Box("above", 1, 0.3f, size: 0.3f);   // within the tool's half width of its way
+        s.Box("aside", 0, 1, size: 0.3f);      // clear of its way
+        s.Box("behind", -4, 0, size: 0.3f);    // before where it started
+        rt.Step(Step);
+        Assert.Empty(s.Take());
+
+        tool.transform.position = new Vector3(3, 0, 0);
+        rt.Step(Step);
+        string[] entered = s.Take().Where(e => e.StartsWith("tool:enter:", StringComparison.Ordinal)).Select(e => e["tool:enter:".Length..]).ToArray();
+        Assert.Equal(met.Order(), entered.Order());
+
+        rt.Step(Step);
+        string[] exited = s.Take().Where(e => e.StartsWith("tool:exit:", StringComparison.Ordinal)).Select(e => e["tool:exit:".Length..]).ToArray();
+        Assert.Equal(met.Order(), exited.Order());
+    }
+
     [Fact]
     public void Static_colliders_never_touch_until_one_gets_a_body()
     {

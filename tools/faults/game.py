@@ -16,8 +16,9 @@ class GameEnded(Exception):
 class Game:
     """One run of the game. Every answer's time is kept, so the slowest command can be reported."""
 
-    def __init__(self, dll, data, *, assets=None, window=False, extra=(), prefix=(), log_path=None, env=None):
-        cmd = list(prefix) + (XVFB if window else []) + ["dotnet", dll, "--data-dir", data, "--automation"]
+    def __init__(self, dll, data, *, assets=None, window=False, extra=(), prefix=(), log_path=None, env=None, program=None):
+        # program: the command that starts the game, when it is not `dotnet DLL` (a published executable, Wine).
+        cmd = list(prefix) + (XVFB if window else []) + (list(program) if program else ["dotnet", dll]) + ["--data-dir", data, "--automation"]
         if not window:
             cmd.append("--headless")
         if assets:

@@ -66,10 +66,11 @@ class Language:
     hts_rate: float | None       # the HTS voice slows itself down cleanly; None = use tempo
     hts_rate_short: float | None  # it says a lone word very fast, so names get a slower rate still
     tempo: float | None          # speed factor applied after synthesis (below 1 = slower)
-    pitch_semitones: float       # lift for small children
+    pitch_semitones: float       # lift for small children (in all, formant lift included)
     espeak_voice: str
     espeak_speed: int            # words per minute
     espeak_pitch: int            # 0..99
+    formant_semitones: float = 0.0  # part of the lift that moves the formants too (a shorter vocal tract)
 
 
 LANGUAGES = [
@@ -77,8 +78,8 @@ LANGUAGES = [
              hts_rate=0.85, hts_rate_short=0.72, tempo=None, pitch_semitones=2.0,
              espeak_voice="en-us+f3", espeak_speed=135, espeak_pitch=65),
     Language("rus", "russian", "voice_msu_ru_nsh_clunits", "russian/msu_ru_nsh_clunits",
-             hts_rate=None, hts_rate_short=None, tempo=0.88, pitch_semitones=2.0,
-             espeak_voice="ru+f3", espeak_speed=130, espeak_pitch=65),
+             hts_rate=None, hts_rate_short=None, tempo=0.88, pitch_semitones=7.0,
+             espeak_voice="ru+f3", espeak_speed=130, espeak_pitch=65, formant_semitones=3.0),
 ]
 
 
@@ -190,7 +191,12 @@ def process(raw: Path, lang: Language, engine: str, work: Path) -> Path:
     if engine == "festival":
         # A plain resampling pitch shift moves the formants too and blurs the words (measured with a recogniser:
         # word errors went from 0.39 to 1.0); this engine keeps the formants and loses little.
-        cmd = ["rubberband", "-q", "-3", "--formant", "-p", str(lang.pitch_semitones)]
+        if lang.formant_semitones:
+            # Pitch and formants up together first: the voice of a shorter vocal tract.
+            lifted = work / "lifted.wav"
+            run(["rubberband", "-q", "-3", "-p", str(lang.formant_semitones), str(raw), str(lifted)])
+            raw = lifted
+        cmd = ["rubberband", "-q", "-3", "--formant", "-p", str(lang.pitch_semitones - lang.formant_semitones)]
         if lang.tempo is not None:
             cmd += ["-T", str(lang.tempo)]
         run(cmd + [str(raw), str(shifted)])

@@ -13,7 +13,7 @@ namespace LittleWheels.Engine.Hosting;
 /// one frame time per step (game and real time alike), scripted touch 0 at world points, and recordings of what
 /// played, what was logged and which links were opened.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : FrameDriver, IDisposable
 {
     public Runtime Runtime { get; }
     public ManualClock Clock { get; } = new();
@@ -22,6 +22,8 @@ public sealed class HeadlessHost : IDisposable
     public RecordingLogSink Log { get; } = new();
     public RecordingLinkOpener Links { get; } = new();
     public float FrameTime { get; set; }
+
+    protected override ScriptedInput Touches => Input;
 
     public HeadlessHost(HeadlessOptions? options = null)
     {
@@ -45,7 +47,7 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Steps frames; the real-time and wall clocks move with game time.</summary>
-    public void Step(int frames = 1)
+    public override void Step(int frames = 1)
     {
         Runtime.MakeCurrent();
         for (int i = 0; i < frames; i++)
@@ -53,50 +55,6 @@ public sealed class HeadlessHost : IDisposable
             Clock.Advance(FrameTime);
             Runtime.Step(FrameTime);
         }
-    }
-
-    /// <summary>Steps until the condition holds; fails after <paramref name="maxFrames"/> saying what it waited for.</summary>
-    public int StepUntil(Func<bool> condition, int maxFrames, string waitingFor)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return i;
-            Step();
-        }
-        if (condition()) return maxFrames;
-        throw new TimeoutException($"Gave up after {maxFrames} frames waiting for {waitingFor}");
-    }
-
-    // Touch 0 at world points; each takes effect in the next frame, so each steps one frame.
-
-    public void TouchDown(Vector2 world)
-    {
-        Input.DownWorld(world);
-        Step();
-    }
-
-    public void TouchMove(Vector2 world)
-    {
-        Input.MoveWorld(world);
-        Step();
-    }
-
-    public void TouchUp(Vector2 world)
-    {
-        Input.UpWorld(world);
-        Step();
-    }
-
-    public void TouchCancel()
-    {
-        Input.Cancel();
-        Step();
-    }
-
-    public void Tap(Vector2 world)
-    {
-        TouchDown(world);
-        TouchUp(world);
     }
 
     /// <summary>Presses at <paramref name="from"/>, moves in even steps to <paramref name="to"/> and lets go there.</summary>

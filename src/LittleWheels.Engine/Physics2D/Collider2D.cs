@@ -23,6 +23,9 @@ public abstract class Collider2D : Component
     [NonSerialized] internal bool _queued;
     [NonSerialized] internal int _stamp;
     [NonSerialized] internal GridSpan _span;
+    // Where the shape's bounds were centred at the last step (for continuous bodies); none right after registering.
+    [NonSerialized] internal bool _hasLastCentre;
+    [NonSerialized] internal Vector2 _lastCentre;
 
     // World shape, recomputed lazily after a move or a shape change.
     [NonSerialized] internal bool _shapeDirty = true;
@@ -114,6 +117,17 @@ public abstract class Collider2D : Component
         if (_world is null) return;
         if (reparented) _bodyDirty = true;
         if (reparented || !_isDynamic) _world.Queue(this);
+    }
+
+    /// <summary>Moves the computed world shape by <paramref name="d"/> without touching the transform.</summary>
+    internal void ShiftShape(Vector2 d)
+    {
+        for (int i = 0; i < _vertCount; i++) _verts[i] += d;
+        _worldCenter += d;
+        _minX += d.X;
+        _maxX += d.X;
+        _minY += d.Y;
+        _maxY += d.Y;
     }
 
     /// <summary>Sets the world polygon from local points through the world matrix, and its bounds.</summary>

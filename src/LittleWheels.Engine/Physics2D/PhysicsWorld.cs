@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace LittleWheels.Engine.Physics2D;
 
 /// <summary>
@@ -6,7 +8,8 @@ namespace LittleWheels.Engine.Physics2D;
 /// Colliders that belong to a body are dynamic; the rest are static and sit in a uniform grid that changes only
 /// when a static collider is added, removed, moved or reshaped. Each step tests dynamic colliders against one
 /// another (sweep on x) and against the grid, so two static colliders are never compared and a step costs about
-/// the number of dynamic colliders times the statics near them.
+/// the number of dynamic colliders times the statics near them. A collider of a continuous body also meets the
+/// statics it passed over since the last step: its shape is tested at even places along the straight way back.
 /// </para>
 /// <para>
 /// Callbacks of a step, in order: exits of pairs that ended (also when a collider was switched off, removed,
@@ -60,6 +63,7 @@ public sealed class PhysicsWorld
         c._world = this;
         c._id = ++_nextId;
         c._shapeDirty = true;
+        c._hasLastCentre = false;
         c._span = default;
         List<Collider2D>? hooks = c.transform._colliders ??= new List<Collider2D>(1);
         hooks.Add(c);
@@ -160,6 +164,7 @@ public sealed class PhysicsWorld
                         if (c._span.inGrid) _grid.Remove(c);
                     }
                     c._isDynamic = dynamic;
+                    c._hasLastCentre = false;
                     Add(dynamic ? _dynamic : _static, c);
                 }
             }
@@ -203,15 +208,65 @@ public sealed class PhysicsWorld
         for (int i = 0; i < dyn.Count; i++)
         {
             Collider2D a = dyn[i];
+            Vector2 centre = new((a._minX + a._maxX) * 0.5f, (a._minY + a._maxY) * 0.5f);
+            Vector2 moved = a._body is { continuous: true } && a._hasLastCentre ? centre - a._lastCentre : Vector2.Zero;
+            a._lastCentre = centre;
+            a._hasLastCentre = true;
             int stamp = ++_stamp;
             _candidates.Clear();
-            if (!_grid.Query(a._minX, a._minY, a._maxX, a._maxY, stamp, _candidates))
+            float minX = MathF.Min(a._minX, a._minX - moved.X), maxX = MathF.Max(a._maxX, a._maxX - moved.X);
+            float minY = MathF.Min(a._minY, a._minY - moved.Y), maxY = MathF.Max(a._maxY, a._maxY - moved.Y);
+            if (!_grid.Query(minX, minY, maxX, maxY, stamp, _candidates))
             {
                 // The query would visit more cells than there are statics: test them all.
                 _candidates.AddRange(_static);
             }
-            for (int k = 0; k < _candidates.Count; k++) Consider(a, _candidates[k]);
+            int samples = Samples(a, moved);
+            for (int k = 0; k < _candidates.Count; k++)
+            {
+                if (samples == 0) Consider(a, _candidates[k]);
+                else ConsiderSwept(a, _candidates[k], moved, samples);
+            }
+            // Walking the shape back and forth leaves rounding in it: it is made again from the transform.
+            if (samples > 0) a._shapeDirty = true;
         }
+    }
+
+    // Places along the way back to the last step's position, no further apart than half the shape's narrow side.
+    private const int MaxSamples = 64;
+
+    private static int Samples(Collider2D a, Vector2 moved)
+    {
+        float length = moved.Length();
+        if (length <= 0f) return 0;
+        float spacing = 0.5f * MathF.Min(a._maxX - a._minX, a._maxY - a._minY);
+        if (spacing <= 1e-5f) return MaxSamples;
+        return Math.Clamp((int)MathF.Ceiling(length / spacing), 1, MaxSamples);
+    }
+
+    /// <summary>The pair meets where the shape is now or anywhere on its way back to where it was at the last step.</summary>
+    private void ConsiderSwept(Collider2D a, Collider2D b, Vector2 moved, int samples)
+    {
+        if (!a.isTrigger && !b.isTrigger) return;
+        long key = Key(a._id, b._id);
+        if (_overlapKeys.Contains(key)) return;
+        bool met = ShapeTests.BoundsOverlap(a, b) && ShapeTests.Overlap(a, b);
+        if (!met)
+        {
+            // Walks the shape back in even steps, and forward again at the end.
+            Vector2 step = moved / samples;
+            int k = 0;
+            while (!met && k < samples)
+            {
+                a.ShiftShape(-step);
+                k++;
+                met = ShapeTests.BoundsOverlap(a, b) && ShapeTests.Overlap(a, b);
+            }
+            a.ShiftShape(step * k);
+        }
+        if (!met) return;
+        _overlapKeys.Add(key);
+        _overlaps.Add(new Pair(a, b, a._body, b._body, a._id, b._id, key));
     }
 
     private void Consider(Collider2D a, Collider2D b)

@@ -11,6 +11,12 @@ public sealed class Rigidbody2D : Component
     /// <summary>A marker only; kinematic and non-kinematic bodies behave the same here.</summary>
     public bool isKinematic;
 
+    /// <summary>
+    /// Continuous contacts: in each step the body's colliders also meet the static colliders they passed over on
+    /// the straight way from where they were at the last step, so a fast stroke misses nothing between two steps.
+    /// </summary>
+    public bool continuous;
+
     [NonSerialized] internal bool _simulating;
 
     public Vector2 position

@@ -175,6 +175,30 @@ public sealed class ResourceDb
         }
     }
 
+    // The assets' data files (templates, strings, whole pictures read for their size): game code reaches the assets
+    // folder only through these, so every read keeps to regular files of bounded size and never blocks.
+
+    /// <summary>A path under the assets folder ("Vehicles", "Vehicles/Bus/Bus.json"); none without one.</summary>
+    public string? AssetPath(params string[] parts) => Root is null ? null : Path.Combine([Root, .. parts]);
+
+    /// <summary>The files of a folder that match a pattern, in ordinal order; none when the folder is missing.</summary>
+    public static IReadOnlyList<string> FilesIn(string folder, string pattern) =>
+        Directory.Exists(folder) ? Directory.GetFiles(folder, pattern).Order(StringComparer.Ordinal).ToArray() : Array.Empty<string>();
+
+    /// <summary>The subfolders of a folder, in ordinal order; none when it is missing.</summary>
+    public static IReadOnlyList<string> FoldersIn(string folder) =>
+        Directory.Exists(folder) ? Directory.GetDirectories(folder).Order(StringComparer.Ordinal).ToArray() : Array.Empty<string>();
+
+    public static bool FolderExists(string folder) => Directory.Exists(folder);
+
+    public static bool FileExists(string file) => File.Exists(file);
+
+    /// <summary>A data file's text (JSON, strings); none, with why (<see cref="Missing"/> when it is not there).</summary>
+    public static string? ReadText(string file, out string? problem) => SafeFile.TryReadText(file, SafeFile.MaxDataBytes, out problem);
+
+    /// <summary>Why <see cref="ReadText"/> gave none for a file that is not there.</summary>
+    public const string Missing = SafeFile.Missing;
+
     /// <summary>A sprite covering an SVG's viewBox (or width and height), pivot at the centre.</summary>
     public static Sprite? SvgSprite(string file, string name, string? path = null) => SvgSprite(file, name, path, out _);
 

@@ -26,25 +26,32 @@ public sealed class CarWashBot : IMinigameBot
     public void FinishVehicle()
     {
         _host.StepUntil(() => _stage._foamParent!.gameObject.activeInHierarchy && StepTool() is { _active: true }, 900, "the foam and the tool of the step");
-        if (_stage._curStep == 0) UseTool(_stage._foamTool!, step: 0, flag: 0, passes: 1);
-        if (_stage._curStep == 1) UseTool(_stage._brushTool!, step: 1, flag: 2, passes: 2);
-        if (_stage._curStep == 2) UseTool(_stage._waterTool!, step: 2, flag: 3, passes: 1);
+        if (_stage.CurrentStep == WashStep.Foam) Foam();
+        if (_stage.CurrentStep == WashStep.Brush) Brush();
+        if (_stage.CurrentStep == WashStep.Water) Rinse();
     }
 
-    private CarTool? StepTool() => _stage._curStep switch
+    private CarTool? StepTool() => _stage.CurrentStep switch
     {
-        0 => _stage._foamTool,
-        1 => _stage._brushTool,
-        2 => _stage._waterTool,
+        WashStep.Foam => _stage._foamTool,
+        WashStep.Brush => _stage._brushTool,
+        WashStep.Water => _stage._waterTool,
         _ => null,
     };
+
+    // Each step's tool, the point flag that shows the step done, and how often a point is gone over.
+    private void Foam() => UseTool(_stage._foamTool!, WashStep.Foam, FoamPoint.Foamed, passes: 1);
+
+    private void Brush() => UseTool(_stage._brushTool!, WashStep.Brush, FoamPoint.BrushedTwice, passes: 2);
+
+    private void Rinse() => UseTool(_stage._waterTool!, WashStep.Water, FoamPoint.Rinsed, passes: 1);
 
     public void WashOneVehicle()
     {
         _host.StepUntil(() => _stage._foamParent!.gameObject.activeInHierarchy && _stage._foamTool!._active, 600, "the foam gun and the foam");
-        UseTool(_stage._foamTool!, step: 0, flag: 0, passes: 1);
-        UseTool(_stage._brushTool!, step: 1, flag: 2, passes: 2);
-        UseTool(_stage._waterTool!, step: 2, flag: 3, passes: 1);
+        Foam();
+        Brush();
+        Rinse();
     }
 
     /// <summary>Waits for the tool on its stand and picks it up where it is drawn.</summary>
@@ -55,14 +62,14 @@ public sealed class CarWashBot : IMinigameBot
     /// <summary>Moves the finger so that the working collider's centre reaches the point, and holds it there.</summary>
     public void WorkAt(CarTool tool, Vector2 point) => _hand.WorkAt(tool, point);
 
-    private void UseTool(CarTool tool, int step, int flag, int passes)
+    private void UseTool(CarTool tool, WashStep step, int flag, int passes)
     {
         Grab(tool);
-        for (int round = 0; round < 6 && _stage._curStep == step; round++)
+        for (int round = 0; round < 6 && _stage.CurrentStep == step; round++)
         {
             foreach (FoamPoint p in _stage._foamPoints)
             {
-                if (_stage._curStep != step) break;
+                if (_stage.CurrentStep != step) break;
                 if (!p.gameObject.activeInHierarchy || p.StageCompletion[flag]) continue;
                 for (int pass = 0; pass < passes; pass++)
                 {
@@ -72,6 +79,6 @@ public sealed class CarWashBot : IMinigameBot
             }
         }
         Release();
-        BotFinger.Expect(_stage._curStep > step, $"step {step} finished by {tool.gameObject.name}");
+        BotFinger.Expect(_stage.CurrentStep > step, $"step {step} finished by {tool.gameObject.name}");
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using LittleWheels.Engine;
 using LittleWheels.Game.Levels;
+using LittleWheels.Game.Stages;
 
 namespace LittleWheels.Game.Bots;
 

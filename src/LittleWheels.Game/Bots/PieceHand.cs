@@ -3,6 +3,7 @@ using LittleWheels.Engine;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.Tweening;
 using LittleWheels.Game.Interaction;
+using LittleWheels.Game.Levels;
 using LittleWheels.Game.Stages.Assembly;
 
 namespace LittleWheels.Game.Bots;
@@ -40,6 +41,35 @@ public static class PieceHand
             if (p._active && !p.IsDragging && !Tween.IsTweening(p.transform) && p.Target.Alive()) return p;
         }
         return null;
+    }
+
+    /// <summary>
+    /// Carries the first piece at rest of <paramref name="column"/> onto its target, piece after piece, until the
+    /// stage is done (the puzzle's pieces, the shadow scene's coloured vehicles).
+    /// </summary>
+    public static void FinishColumn(BotFinger finger, BaseStageController stage, Func<Transform?> column, string piece, string placed)
+    {
+        finger.StepUntil(() => stage.Progress >= 100 || NextAtRest(column()) is not null, 900, $"a {piece} at rest");
+        while (stage.Progress < 100)
+        {
+            finger.StepUntil(() => stage.Progress >= 100 || NextAtRest(column()) is not null, 300, $"the next {piece} at rest");
+            if (NextAtRest(column()) is not { } p) break;
+            Carry(finger, p, () => p.Target!.transform.position);
+            finger.Step();
+            BotFinger.Expect(p.DragCompleted, $"'{p.gameObject.name}' {placed}");
+        }
+    }
+
+    /// <summary>Throws unless every piece of the column that rests is on screen and the progress is within 0..100.</summary>
+    public static void CheckColumn(BaseStageController stage, Transform? column)
+    {
+        if (column is null) return;
+        foreach (Transform child in column.children)
+        {
+            if (child.GetComponent<CarDraggableParts>() is not { } p || p.IsDragging || Tween.IsTweening(p.transform)) continue;
+            BotFinger.Expect(OnScreen(p.transform.position, stage.transform), $"'{p.gameObject.name}' on screen at {p.transform.position}");
+        }
+        BotFinger.Expect(stage.Progress is >= 0 and <= 100, $"progress within 0..100, not {stage.Progress}");
     }
 
     /// <summary>Whether a point lies inside the view of a stage shown with its origin at the screen centre.</summary>

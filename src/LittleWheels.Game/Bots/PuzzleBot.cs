@@ -1,5 +1,3 @@
-using LittleWheels.Engine;
-using LittleWheels.Engine.Tweening;
 using LittleWheels.Game.Stages.Assembly;
 
 namespace LittleWheels.Game.Bots;
@@ -16,29 +14,7 @@ public sealed class PuzzleBot : IMinigameBot
         _stage = stage;
     }
 
-    public void FinishVehicle()
-    {
-        _finger.StepUntil(() => _stage.Progress >= 100 || Next() is not null, 900, "a puzzle piece at rest");
-        while (_stage.Progress < 100)
-        {
-            _finger.StepUntil(() => _stage.Progress >= 100 || Next() is not null, 300, "the next piece at rest");
-            if (Next() is not { } piece) break;
-            PieceHand.Carry(_finger, piece, () => piece.Target!.transform.position);
-            _finger.Step();
-            BotFinger.Expect(piece.DragCompleted, $"'{piece.gameObject.name}' placed");
-        }
-    }
+    public void FinishVehicle() => PieceHand.FinishColumn(_finger, _stage, () => _stage.CarPartsContainer, "puzzle piece", "placed");
 
-    private CarDraggableParts? Next() => PieceHand.NextAtRest(_stage.CarPartsContainer);
-
-    public void CheckState()
-    {
-        if (_stage.CarPartsContainer is not { } column) return;
-        foreach (Transform child in column.children)
-        {
-            if (child.GetComponent<CarDraggableParts>() is not { } p || p.IsDragging || Tween.IsTweening(p.transform)) continue;
-            BotFinger.Expect(PieceHand.OnScreen(p.transform.position, _stage.transform), $"'{p.gameObject.name}' on screen at {p.transform.position}");
-        }
-        BotFinger.Expect(_stage.Progress is >= 0 and <= 100, $"progress within 0..100, not {_stage.Progress}");
-    }
+    public void CheckState() => PieceHand.CheckColumn(_stage, _stage.CarPartsContainer);
 }

@@ -27,7 +27,7 @@ public static class AdsContent
     {
         UiSprites + "StarEmpty", UiSprites + "StarFilled", UiSprites + "StarWhite", UiSprites + "AnswerButton",
         UiSprites + "ButtonGreen", UiSprites + "ButtonGrey", UiSprites + "ButtonYellow", UiSprites + "ButtonBlue",
-        UiSprites + "Privacy", UiSprites + "Terms", UiSprites + "Rate", UiSprites + "Ok",
+        UiSprites + "Privacy", UiSprites + "Terms", UiSprites + "Rate", UiSprites + "Ok", UiSprites + "Goodbye",
     };
 
     /// <summary>
@@ -101,7 +101,7 @@ public static class AdsContent
         GateDoor door = BuildGateWindow(parent, ui);
         // The guarded panel lies beside the gate, not inside it: a right answer switches the gate object off.
         ParentControllManager gate = door._gate!;
-        gate._guardedPanel = BuildGrownUpsPanel(ui, gate.transform.parent!);
+        gate._guardedPanel = BuildGrownUpsPanel(ui, gate.transform.parent!, door, parent);
         gate._guardedPanel.transform.SetSiblingIndex(gate.transform.GetSiblingIndex());
         ui._parentControlWindow = door._window;
         ui._parentControlWindowManager = gate;
@@ -208,7 +208,8 @@ public static class AdsContent
         Image card = MakeImage("Notice", notice.transform, UiSprites + "Popup", Middle, new Vector2(0f, -300f), new Vector2(1000f, 240f));
         card.preserveAspect = false;
         card.raycastTarget = false;
-        LocalizedText.Bind(MakeText("LinkNoticeLabel", card.transform, "", Middle, Vector2.Zero, new Vector2(900f, 180f), 44f), "notice.nolink");
+        // Dark letters on the white card, like the gate's own texts.
+        InkText(LocalizedText.Bind(MakeText("LinkNoticeLabel", card.transform, "", Middle, Vector2.Zero, new Vector2(900f, 180f), 44f), "notice.nolink"));
         notice.enabled = false;
         return notice.gameObject.AddComponent<FlashNotice>(n =>
         {
@@ -217,32 +218,104 @@ public static class AdsContent
         });
     }
 
-    private static SceneObject BuildGrownUpsPanel(UiController ui, Transform window)
+    private static SceneObject BuildGrownUpsPanel(UiController ui, Transform window, GateDoor door, Transform uiRoot)
     {
         RectTransform panel = MakeRect("GrownUpsPanel", window, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         WindowTitle(panel.transform, GateWindowSize, "grownups.title");
-        Button privacy = LinkButton("PrivacyPolicyButton", panel.transform, "Privacy", "grownups.privacy", new Vector2(0f, 100f));
-        Button terms = LinkButton("TermsOfUseButton", panel.transform, "Terms", "grownups.terms", new Vector2(0f, -75f));
+        Button privacy = LinkButton("PrivacyPolicyButton", panel.transform, "Privacy", "grownups.privacy", new Vector2(0f, 200f));
+        Button terms = LinkButton("TermsOfUseButton", panel.transform, "Terms", "grownups.terms", new Vector2(0f, 60f));
+        PlayTimer timer = BuildPlayTimer(ui, panel.transform, door, uiRoot);
         // For a fullscreen or kiosk window, where there is no close button to reach.
-        Button quit = LabelledButton("QuitButton", panel.transform, "ButtonGrey", new Vector2(0f, -250f), new Vector2(700f, 140f), "grownups.quit");
+        Button quit = LabelledButton("QuitButton", panel.transform, "ButtonGrey", new Vector2(0f, -300f), new Vector2(640f, 120f), "grownups.quit");
         quit.onClick.Bind(ui, static x => x.PlayClick());
         quit.onClick.Bind(ui, static x => x.QuitGame());
+        AddSoundSwitches(ui, panel.transform);
         privacy.onClick.Bind(ui, static x => x.PlayClick());
         privacy.onClick.Bind(ui, static x => x.OpenPolicy());
         terms.onClick.Bind(ui, static x => x.PlayClick());
         terms.onClick.Bind(ui, static x => x.OpenTerms());
         panel.gameObject.SetActive(false);
+        ui._playTimer = timer;
         return panel.gameObject;
+    }
+
+    /// <summary>The sound and music switches for a grown-up, at the two sides of the panel beside the links.</summary>
+    private static void AddSoundSwitches(UiController ui, Transform panel)
+    {
+        Button sound = SwitchButton("GrownUpsSoundButton", panel, music: false, new Vector2(-530f, 130f), 150f);
+        Button music = SwitchButton("GrownUpsMusicButton", panel, music: true, new Vector2(530f, 130f), 150f);
+        sound.onClick.Bind(ui, static x => x.PlayClick());
+        sound.onClick.Bind(ui, static x => x.ToggleSound());
+        music.onClick.Bind(ui, static x => x.PlayClick());
+        music.onClick.Bind(ui, static x => x.ToggleMusic());
+    }
+
+    public const int GoodbyeOrder = 34;
+
+    /// <summary>The timer's row on the grown-ups panel (what is left, and one button per choice) and its goodbye screen.</summary>
+    private static PlayTimer BuildPlayTimer(UiController ui, Transform panel, GateDoor door, Transform uiRoot)
+    {
+        Text status = InkText(MakeText("PlayTimerStatus", panel, "", Middle, new Vector2(0f, -40f), new Vector2(1100f, 60f), 44f));
+        status.bold = false;
+        var buttons = new Button[PlayTimer.Choices.Length];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            int minutes = PlayTimer.Choices[i];
+            var size = new Vector2(200f, 110f);
+            Button b = MakeButton("PlayTimer" + (minutes == 0 ? "Off" : minutes.ToString(System.Globalization.CultureInfo.InvariantCulture)), panel, UiSprites + "ButtonGrey", Middle, new Vector2((i - 2) * 220f, -140f), size);
+            b.image!.preserveAspect = false;
+            MakeText("Label", b.transform, PlayTimer.ChoiceText(minutes), Middle, Vector2.Zero, size - new Vector2(36f, 30f), 44f);
+            buttons[i] = b;
+        }
+        (Canvas goodbye, Button lockButton) = BuildGoodbye(uiRoot);
+        PlayTimer timer = ui.gameObject.AddComponent<PlayTimer>(t =>
+        {
+            t._goodbye = goodbye;
+            t._gateDoor = door;
+            t._choiceButtons = buttons;
+            t._chosenSprite = Resources.Load<Sprite>(UiSprites + "ButtonGreen");
+            t._otherSprite = Resources.Load<Sprite>(UiSprites + "ButtonGrey");
+            t._status = status;
+        });
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            buttons[i].onClick.Bind(ui, static x => x.PlayClick());
+            buttons[i].onClick.Bind(timer, static (x, m) => x.Choose(m), PlayTimer.Choices[i]);
+        }
+        lockButton.onClick.Bind(ui, static x => x.PlayClick());
+        lockButton.onClick.Bind(timer, static x => x.OpenGate());
+        return timer;
+    }
+
+    private static readonly Color Night = new(0.13f, 0.17f, 0.33f, 1f);
+
+    /// <summary>A calm night over the whole screen: a sleeping car under the moon, a goodbye, and the grown-ups' lock.</summary>
+    private static (Canvas, Button) BuildGoodbye(Transform parent)
+    {
+        Canvas canvas = MakeCanvas("GoodbyeScreen", GoodbyeOrder, parent);
+        // Over the whole screen and catching every tap: nothing under it moves.
+        MakeImage("Night", canvas.transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).color = Night;
+        MakeImage("GoodbyePicture", canvas.transform, UiSprites + "Goodbye", Middle, new Vector2(0f, 110f), new Vector2(800f, 500f)).raycastTarget = false;
+        RectTransform words = MakeRect("GoodbyeWords", canvas.transform, Middle, Middle, new Vector2(0f, -270f), new Vector2(1300f, 200f));
+        Text title = LocalizedText.Bind(MakeText("GoodbyeTitle", words.transform, "", Middle, new Vector2(0f, 50f), new Vector2(1300f, 110f), 80f), "goodbye.title");
+        title.outlineColor = Night;
+        Text body = LocalizedText.Bind(MakeText("GoodbyeBody", words.transform, "", Middle, new Vector2(0f, -50f), new Vector2(1300f, 80f), 52f), "goodbye.body");
+        body.outlineColor = Night;
+        body.bold = false;
+        Button lockButton = MakeButton("GoodbyeLock", canvas.transform, UiSprites + "Lock", new Vector2(1f, 0f), new Vector2(-110f, 110f), new Vector2(128f, 128f));
+        lockButton.image!.color = new Color(1f, 1f, 1f, 0.8f);
+        canvas.enabled = false;
+        return (canvas, lockButton);
     }
 
     /// <summary>A link button with its icon at the left and its label in the room right of the icon, so no letter is covered.</summary>
     private static Button LinkButton(string name, Transform parent, string icon, string key, Vector2 position)
     {
-        var size = new Vector2(820f, 150f);
+        var size = new Vector2(820f, 124f);
         Button b = MakeButton(name, parent, UiSprites + "ButtonBlue", Middle, position, size);
         b.image!.preserveAspect = false;
-        MakeImage("Icon", b.transform, UiSprites + icon, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(110f, 110f)).raycastTarget = false;
-        // The icon spans 35..145 from the left edge; the label starts past it and keeps the same margin at the right.
+        MakeImage("Icon", b.transform, UiSprites + icon, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(100f, 100f)).raycastTarget = false;
+        // The icon spans 40..140 from the left edge; the label starts past it and keeps the same margin at the right.
         const float left = 165f, right = 40f;
         Text label = MakeText("Label", b.transform, "", Middle, new Vector2((left - right) / 2f, 0f), new Vector2(size.X - left - right, size.Y - 36f), 48f);
         LocalizedText.Bind(label, key);

@@ -6,14 +6,15 @@ using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.Splines;
 using LittleWheels.Engine.UI;
 using LittleWheels.Game.Interaction;
+using LittleWheels.Game.Levels;
 using LittleWheels.Game.Visuals;
 
 namespace LittleWheels.Game.Content;
 
 /// <summary>
 /// What makes the scenes feel alive without being played with: the menu's drifting clouds, balloon and bird, the
-/// little car on the menu road, the sparkle trails of the minigame buttons, the store-picture switch, the car
-/// wash's drips and the picture book's vehicle strip. Menu coordinates: the origin is the screen centre, the road
+/// little car on the menu road, the sparkle trails of the minigame buttons, the store-picture switch and the
+/// picture book's vehicle strip. Menu coordinates: the origin is the screen centre, the road
 /// runs from y = -5.6 to -8, the carousel covers the middle from about y = -3.3 to 2.5.
 /// </summary>
 public static class AmbientContent
@@ -77,7 +78,7 @@ public static class AmbientContent
 
         // A bird flaps across, a little up and down on the way.
         SceneObject bird = Sprite(parent, "Bird", Art + "Bird-1", BirdOrder, 1.3f);
-        FlipBook(bird, 0.16f, Art + "Bird-1", Art + "Bird-2");
+        ContentKit.FlipBook(bird, 0.16f, Art + "Bird-1", Art + "Bird-2");
         bird.AddComponent<PathFollower>(f =>
         {
             f.spline = Path(parent, "BirdPath",
@@ -149,7 +150,7 @@ public static class AmbientContent
             SpriteRenderer sr = wheel.AddComponent<SpriteRenderer>();
             sr.sprite = ContentKit.Load(Art + "Wheel-1");
             sr.sortingOrder = CarOrder + 1;
-            FlipBook(wheel, 0.05f, Art + "Wheel-1", Art + "Wheel-2", Art + "Wheel-3");
+            ContentKit.FlipBook(wheel, 0.05f, Art + "Wheel-1", Art + "Wheel-2", Art + "Wheel-3");
         }
         car.transform.position = road.GetPoint(0f);
         car.AddComponent<SplineCrawler>(c =>
@@ -298,52 +299,45 @@ public static class AmbientContent
         return null;
     }
 
-    // ---- the car wash ----
-
-    /// <summary>Two nozzles on the wash arch's spray bar, each dripping on its own beat.</summary>
-    public static void AddCarWashDrips(Transform stage, int order)
-    {
-        foreach ((float x, float delay) in new[] { (-4.5f, 0.16f), (6f, 0.2f) })
-        {
-            SceneObject drip = ContentKit.SpriteObject(stage, "Drip", "Sprites/Wash/Drip-1", new Vector3(x, 7.1f, 0f), order);
-            drip.transform.localScale = new Vector3(1.5f, 1.5f, 1f);
-            SpriteRenderer sr = drip.GetComponent<SpriteRenderer>()!;
-            // Hung by the top of the nozzle, so every frame starts at the bar.
-            if (sr.sprite is { } s) sr.sprite = Engine.Rendering.Sprite.Create(s.name, s.file, s.rect, new Vector2(40f, 0f));
-            FlipBook(drip, delay, Enumerable.Range(1, 6).Select(i => "Sprites/Wash/Drip-" + i).ToArray(), new Vector2(40f, 0f));
-        }
-    }
-
     // ---- the picture book's strip ----
 
     public const float StripY = 3.9f;
     public const float StripSpacing = 2.9f;
     public const float StripScale = 0.44f;
-    public const float StripViewWidth = 24f;
     public const int StripOrder = 600;
 
     /// <summary>
     /// Every vehicle of the book in a row at the top of the page, wider than the screen: slid with a finger or
-    /// with the arrows at both ends.
+    /// with the arrows at both ends of the window that the strip fits to the screen. Each picture is a tap button
+    /// for its book to bind.
     /// </summary>
-    public static void AddVehicleStrip(Transform stage, IReadOnlyList<string> vehicles, string leftArt, string rightArt)
+    public static VehicleStrip AddVehicleStrip(Transform stage, IReadOnlyList<string> vehicles, string leftArt, string rightArt)
     {
         SceneObject holder = SceneObject.CreateTemplate("VehicleStrip", stage);
         holder.transform.localPosition = new Vector3(0f, StripY, 0f);
         SceneObject strip = SceneObject.CreateTemplate("Strip", holder.transform);
         var pictures = new List<SceneObject>();
+        var names = new List<string>();
         foreach (string name in vehicles)
         {
-            if (VehicleLoader.Picture(name, strip.transform, StripOrder) is { } picture) pictures.Add(picture);
+            if (VehicleLoader.Picture(name, strip.transform, StripOrder) is not { } picture) continue;
+            pictures.Add(picture);
+            names.Add(name);
         }
         float width = Math.Max(pictures.Count, 1) * StripSpacing;
         for (int i = 0; i < pictures.Count; i++)
         {
             pictures[i].transform.localPosition = new Vector3(-width / 2f + StripSpacing * (i + 0.5f), -0.5f, 0f);
             pictures[i].transform.localScale = new Vector3(StripScale, StripScale, 1f);
+            // The whole slot is the picture's tap area, in its own (scaled) units.
+            BoxCollider2D box = pictures[i].AddComponent<BoxCollider2D>();
+            box.isTrigger = true;
+            box.size = new Vector2(StripSpacing * 0.9f, 1.6f) / StripScale;
+            box.offset = new Vector2(0f, 0.5f / StripScale);
+            pictures[i].AddComponent<ColliderButton>();
         }
-        // A soft shelf under the pictures, moving with them.
-        LineRenderer shelf = strip.AddComponent<LineRenderer>(l =>
+        // A soft shelf under the window and its arrows; the strip fits it to the screen.
+        LineRenderer shelf = holder.AddComponent<LineRenderer>(l =>
         {
             l.useWorldSpace = false;
             l.widthMultiplier = 1.7f;
@@ -352,10 +346,11 @@ public static class AmbientContent
             l.endColor = cream;
             l.sortingOrder = StripOrder - 1;
         });
-        shelf.SetPositions(new Vector3[] { new(-width / 2f + 0.6f, 0f, 0f), new(width / 2f - 0.6f, 0f, 0f) });
+        shelf.SetPositions(new Vector3[] { new(-width / 2f, 0f, 0f), new(width / 2f, 0f, 0f) });
 
-        SceneObject left = Arrow(holder.transform, "StripLeft", leftArt, -StripViewWidth / 2f - 0.6f, out ColliderButton leftButton);
-        SceneObject right = Arrow(holder.transform, "StripRight", rightArt, StripViewWidth / 2f + 0.6f, out ColliderButton rightButton);
+        // Placed beside the window when the strip is fitted to the screen.
+        SceneObject left = Arrow(holder.transform, "StripLeft", leftArt, 0f, out ColliderButton leftButton);
+        SceneObject right = Arrow(holder.transform, "StripRight", rightArt, 0f, out ColliderButton rightButton);
         Scrollable scroll = holder.AddComponent<Scrollable>(s =>
         {
             s._leftArrow = left;
@@ -364,13 +359,17 @@ public static class AmbientContent
             s._rightButton = rightButton;
             s._tgTransform = strip.transform;
         });
-        holder.AddComponent<ScrollableSetup>(s =>
+        return holder.AddComponent<VehicleStrip>(v =>
         {
-            s.Scrollable = scroll;
-            s.Target = strip.transform;
-            // The finger band is as high as the pictures and covers the middle of the strip.
-            s.ScrollSize = new Vector2(width, 3.2f);
-            s.ViewSize = new Vector2(StripViewWidth, 1.4f);
+            v._scroll = scroll;
+            v._strip = strip.transform;
+            v._pictures = pictures.Select(p => p.transform).ToArray();
+            v._names = names.ToArray();
+            v._shelf = shelf;
+            v._leftArrow = left.transform;
+            v._rightArrow = right.transform;
+            v._spacing = StripSpacing;
+            v._pictureScale = StripScale;
         });
     }
 
@@ -410,20 +409,5 @@ public static class AmbientContent
         spline.Reset(points[0]);
         for (int i = 1; i < points.Length; i++) spline.AddSegment(points[i]);
         return spline;
-    }
-
-    /// <summary>Makes the sprite on <paramref name="o"/> a flip-book of the given pictures.</summary>
-    public static SpriteAnimator FlipBook(SceneObject o, float delay, params string[] frames) => FlipBook(o, delay, frames, null);
-
-    private static SpriteAnimator FlipBook(SceneObject o, float delay, string[] frames, Vector2? pivot)
-    {
-        SpriteRenderer sr = o.GetComponent<SpriteRenderer>()!;
-        Sprite?[] sprites = frames.Select(f => ContentKit.Load(f) is { } s && pivot is { } p ? Engine.Rendering.Sprite.Create(s.name, s.file, s.rect, p) : ContentKit.Load(f)).ToArray();
-        return o.AddComponent<SpriteAnimator>(a =>
-        {
-            a._spriteRenderer = sr;
-            a._sprites = sprites;
-            a._delayBetweenFrames = delay;
-        });
     }
 }

@@ -39,7 +39,7 @@ public static class CarWashContent
         Transform r = root.transform;
 
         StageKit.Background(r, "Sprites/Backgrounds/CarWash");
-        AmbientContent.AddCarWashDrips(r, BackgroundOrder + 5);
+        AddDrips(r, BackgroundOrder + 5);
 
         SceneObject elevator = StageKit.Elevator(r, new Vector3(ElevatorStartX, ElevatorY, 0f), drawn: true);
 
@@ -144,4 +144,18 @@ public static class CarWashContent
     private static HoseRenderer WashHose(Transform stage, string name, CarTool tool, Vector3 wallOutlet, Color colour) =>
         StageKit.Hose(stage, name, tool.transform, wallOutlet, new Vector3(0f, -2.6f, 0f),
             new Vector3(-0.38f, -0.92f, 0f), new Vector3(-0.45f, -2.8f, 0f), colour, width: 0.26f, points: 40);
+
+    /// <summary>Two nozzles on the wash arch's spray bar, each dripping on its own beat.</summary>
+    private static void AddDrips(Transform stage, int order)
+    {
+        foreach ((float x, float delay) in new[] { (-4.5f, 0.16f), (6f, 0.2f) })
+        {
+            SceneObject drip = SpriteObject(stage, "Drip", "Sprites/Wash/Drip-1", new Vector3(x, 7.1f, 0f), order);
+            drip.transform.localScale = new Vector3(1.5f, 1.5f, 1f);
+            SpriteRenderer sr = drip.GetComponent<SpriteRenderer>()!;
+            // Hung by the top of the nozzle, so every frame starts at the bar.
+            if (sr.sprite is { } s) sr.sprite = Sprite.Create(s.name, s.file, s.rect, new Vector2(40f, 0f));
+            FlipBook(drip, delay, Enumerable.Range(1, 6).Select(i => "Sprites/Wash/Drip-" + i).ToArray(), new Vector2(40f, 0f));
+        }
+    }
 }

@@ -5,6 +5,8 @@ using LittleWheels.Engine.Rendering;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Levels;
 using LittleWheels.Game.Vehicles;
+using LittleWheels.Game.Visuals;
+
 
 namespace LittleWheels.Game.Content;
 
@@ -79,7 +81,7 @@ public static class ContentKit
     /// </summary>
     public static void MirroredSides(SceneObject backdrop, int order)
     {
-        if (backdrop.GetComponent<SpriteRenderer>()?.sprite is not { } sprite) return;
+        if (backdrop.GetComponent<SpriteRenderer>() is not { sprite: { } sprite } source) return;
         float width = sprite.size.X;
         foreach ((string side, float x) in new[] { ("Left", -width), ("Right", width) })
         {
@@ -92,6 +94,12 @@ public static class ContentKit
             sr.sprite = sprite;
             sr.sortingOrder = order;
             sr.flipX = true;
+            copy.AddComponent<MirroredSide>(m =>
+            {
+                m._source = source;
+                m._copy = sr;
+                m._side = MathF.Sign(x);
+            });
         }
     }
 
@@ -109,4 +117,20 @@ public static class ContentKit
     }
 
     public static AudioClip? Clip(string path) => Engine.Resources.Load<AudioClip>(path);
+
+    /// <summary>Makes the sprite on <paramref name="o"/> a flip-book of the given pictures.</summary>
+    public static SpriteAnimator FlipBook(SceneObject o, float delay, params string[] frames) => FlipBook(o, delay, frames, null);
+
+    /// <summary>A flip-book whose pictures all turn about <paramref name="pivot"/> (pixels of the picture), if given.</summary>
+    public static SpriteAnimator FlipBook(SceneObject o, float delay, string[] frames, Vector2? pivot)
+    {
+        SpriteRenderer sr = o.GetComponent<SpriteRenderer>()!;
+        Sprite?[] sprites = frames.Select(f => Load(f) is { } s && pivot is { } p ? Sprite.Create(s.name, s.file, s.rect, p) : Load(f)).ToArray();
+        return o.AddComponent<SpriteAnimator>(a =>
+        {
+            a._spriteRenderer = sr;
+            a._sprites = sprites;
+            a._delayBetweenFrames = delay;
+        });
+    }
 }

@@ -6,6 +6,7 @@ using LittleWheels.Engine.Rendering;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Interaction;
 using LittleWheels.Game.Levels;
+using LittleWheels.Game.Stages;
 using static LittleWheels.Game.Content.ContentKit;
 
 namespace LittleWheels.Game.Content;
@@ -51,6 +52,7 @@ public static class LearnContent
         SpriteRenderer bg = background.AddComponent<SpriteRenderer>();
         bg.sprite = Load("Sprites/SpecialEmergency");
         bg.sortingOrder = BackgroundOrder;
+        ContentKit.MirroredSides(background, BackgroundOrder);
 
         // No platform is drawn: in the picture book the vehicles drive in along the road.
         SceneObject elevator = StageKit.Elevator(r, new Vector3(ElevatorStartX, ElevatorY, 0f), drawn: false);
@@ -67,7 +69,7 @@ public static class LearnContent
         ColliderButton previous = BuildButton(r, "PreviousButton", PreviousPicture, PreviousAt);
 
         HintAnimationInfo hint = BuildHint(r, NextAt);
-        AmbientContent.AddVehicleStrip(r, VehicleNames, PreviousPicture, NextPicture);
+        VehicleStrip strip = AmbientContent.AddVehicleStrip(r, VehicleNames, PreviousPicture, NextPicture);
 
         LearnNewTransportStage stage = StageKit.Stage<LearnNewTransportStage>(root, "learn_transport", elevator.transform, 0f, "Sounds/Stages/stage_loop_drive");
         stage._hintInfos = new[] { hint };
@@ -81,6 +83,11 @@ public static class LearnContent
         stage._restartingStage = true;
         stage._scaleEase = Engine.Tweening.Ease.OutBack;
         stage._vehicleTapArea = tapBox;
+        stage._strip = strip;
+        for (int i = 0; i < strip._pictures.Length; i++)
+        {
+            strip._pictures[i].gameObject.GetComponent<ColliderButton>()!.OnClick.Bind(stage, static (x, a) => x.ShowVehicle(a), strip._names[i]);
+        }
 
         tap.OnClick.Bind(stage, static x => x.PronounceCurrentCar());
         next.OnClick.Bind(stage, static (x, a) => x.CompleteStage(a), true);

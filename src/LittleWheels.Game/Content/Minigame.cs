@@ -47,7 +47,8 @@ public sealed record Minigame(
 
     public string ButtonName => Name + "Button";
 
-    /// <summary>Its place in the table (the menu's order), or -1 for a row that is not in it.</summary>
+    /// <summary>Its place in the table (the menu's order), or -1 for a row that is not in it; the minigame object
+    /// carries it, and nothing reads it.</summary>
     public int Index => Minigames.IndexOf(Name);
 
     /// <summary>The vehicle names it lists: its own, or every vehicle.</summary>

@@ -1,5 +1,6 @@
 using LittleWheels.Game.Bots;
 using LittleWheels.Game.Levels;
+using LittleWheels.Game.Stages;
 using LittleWheels.Game.Stages.Assembly;
 using LittleWheels.Game.Stages.Garage;
 using LittleWheels.Game.Vehicles;

@@ -34,6 +34,7 @@ public static class PuzzleContent
 
         // The category backdrop; the stage sets its picture for every vehicle.
         SceneObject backdrop = SpriteObject(r, "Backdrop", "Sprites/SpecialEmergency", Vector3.Zero, BackdropOrder);
+        ContentKit.MirroredSides(backdrop, BackdropOrder);
         // A pale veil over it while the pieces wait: black outlines read on it at once. It clears at the end.
         SceneObject veil = StageKit.Veil(r, VeilOrder);
 

@@ -12,15 +12,16 @@ namespace LittleWheels.Game.Content;
 /// <summary>
 /// Shadow matching and its minigame. Stage coordinates: the origin is the screen centre while the level is shown,
 /// the visible width is 27.32; the coloured vehicles hang in a column on the left, the scene of shadows fills the
-/// rest: a back street, the front street and the road, and the sky for the helicopter.
+/// rest: the front street and the road, and the sky for the helicopter.
 /// </summary>
 public static class ShadowsContent
 {
     /// <summary>The level draws its first vehicle from these; the scenes bring their own.</summary>
     public static readonly string[] VehicleNames = { "Ambulance", "Police", "FireTruck", "Helicopter", "Boat" };
 
-    public static readonly Vector3 ColumnTop = new(-9.7f, 4.2f, 0f);
-    public const float CopiesStep = 2.7f;
+    /// <summary>Low enough that the top copy keeps clear of the back button on a 16:9 screen.</summary>
+    public static readonly Vector3 ColumnTop = new(-9.5f, 3.6f, 0f);
+    public const float CopiesStep = 2.55f;
 
     /// <summary>A copy's scale in the column: a vehicle about 2.6 long, a finger-sized wheel and all.</summary>
     public const float CopySize = 0.55f;
@@ -33,7 +34,8 @@ public static class ShadowsContent
 
     // Right-facing vehicles stand right of x = -6 and left-facing ones left of x = 8, so that the 24-unit drive-away
     // takes each of them off screen on its own side.
-    private const float BackStreet = 1.6f, FrontStreet = -2.2f, Road = -6.0f, Sky = 4.6f;
+    // Every vehicle but the helicopter stands on one of the two streets: none stands up among the houses.
+    private const float FrontStreet = -2.2f, Road = -6.0f, Sky = 4.6f;
 
     /// <summary>The scenes, in the order they take turns.</summary>
     public static readonly Spot[][] Scenes =
@@ -48,17 +50,17 @@ public static class ShadowsContent
         },
         new Spot[]
         {
-            new("Crane", 6.5f, BackStreet, 0.55f, true),
-            new("Excavator", -1f, FrontStreet, 0.7f, false),
-            new("Tractor", 7.5f, FrontStreet + 0.1f, 0.7f, true),
+            new("Excavator", -2f, FrontStreet, 0.7f, false),
+            new("Crane", 3.1f, FrontStreet, 0.55f, true),
+            new("Tractor", 8.2f, FrontStreet + 0.1f, 0.7f, true),
             new("Harvester", 1.5f, Road, 0.62f, false),
             new("AsphaltRoller", 9.5f, Road, 0.7f, true),
         },
         new Spot[]
         {
-            new("Tram", 5f, BackStreet, 0.55f, true),
-            new("Bus", -1f, FrontStreet, 0.7f, false),
-            new("Taxi", 8f, FrontStreet, 0.7f, true),
+            new("Bus", -2.2f, FrontStreet, 0.7f, false),
+            new("Tram", 3.2f, FrontStreet, 0.55f, true),
+            new("Taxi", 8.3f, FrontStreet, 0.7f, true),
             new("Trolleybus", 1.5f, Road, 0.65f, false),
             new("Train", 9f, Road, 0.65f, true),
         },
@@ -173,7 +175,7 @@ public static class ShadowsContent
     {
         if (template.ColoredSR is not { sprite: { file: { } bodyFile } body } bodySr) return null;
         string file = Path.Combine(Path.GetDirectoryName(bodyFile) ?? "", "whole.svg");
-        if (!File.Exists(file) || ResourceDb.ReadViewBox(file) is not { } box)
+        if (ResourceDb.ReadViewBox(file) is not { } box)
         {
             Log.Warning($"Shadows: '{template.gameObject.name}' has no whole picture at '{file}'");
             return null;

@@ -111,7 +111,12 @@ public static class StageKit
             pick.size = sr.sprite is { } s ? s.size * 0.9f : new Vector2(2f, 2f);
             pick.offset = sr.sprite is { } s2 ? s2.localBounds.center.XY() : Vector2.Zero;
         }
-        tool.AddComponent<Rigidbody2D>().isKinematic = true;
+        // A quick stroke works every spot the tool passed over since the last step, not only where it is now.
+        tool.AddComponent<Rigidbody2D>(b =>
+        {
+            b.isKinematic = true;
+            b.continuous = true;
+        });
 
         SceneObject work = SceneObject.CreateTemplate(spec.Name + "Work", tool.transform);
         if (spec.WorkTag is not null) work.tag = spec.WorkTag;

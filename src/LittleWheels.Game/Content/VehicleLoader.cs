@@ -24,6 +24,8 @@ public static class VehicleLoader
     /// <summary>Bounds of the longer side of a loose part on the belt, in world units (its slot is 6 wide).</summary>
     public const float LoosePartMinLength = 1.8f;
     public const float LoosePartMaxLength = 5f;
+    /// <summary>A part on the belt stands no higher than this, well clear of the vehicle's wheels above the belt.</summary>
+    public const float LoosePartMaxHeight = CarRepairContent.VehicleY - CarRepairContent.BeltTopY - 0.7f;
 
     /// <summary>Drawing band of the sparkle: above every part (parts keep to 1..99).</summary>
     private const int SparkleOrder = 120;
@@ -44,19 +46,18 @@ public static class VehicleLoader
         rt.Resources.RegisterFactory(ConfigResource, () => LoadConfigFile(rt));
 
         var names = new List<string>();
-        string? root = rt.Resources.Root;
-        string? folder = root is null ? null : Path.Combine(root, "Vehicles");
-        if (folder is null || !Directory.Exists(folder))
+        string? folder = rt.Resources.AssetPath("Vehicles");
+        if (folder is null || !ResourceDb.FolderExists(folder))
         {
             Log.Error($"Vehicle folder '{folder ?? "(no assets)"}' is missing; no vehicles are available");
             return names;
         }
 
-        foreach (string dir in Directory.GetDirectories(folder).OrderBy(d => d, StringComparer.Ordinal))
+        foreach (string dir in ResourceDb.FoldersIn(folder))
         {
             string name = Path.GetFileName(dir);
             string file = Path.Combine(dir, name + ".json");
-            if (!File.Exists(file)) continue;
+            if (!ResourceDb.FileExists(file)) continue;
             TemplateJson? t = ReadTemplate(file, name);
             if (t is null) continue;
             Register(rt, t, dir);
@@ -77,11 +78,9 @@ public static class VehicleLoader
     /// </summary>
     public static SceneObject? Picture(string name, Transform parent, int orderOffset)
     {
-        string? root = Runtime.Current.Resources.Root;
-        if (root is null) return null;
-        string dir = Path.Combine(root, "Vehicles", name);
+        if (Runtime.Current.Resources.AssetPath("Vehicles", name) is not { } dir) return null;
         string file = Path.Combine(dir, name + ".json");
-        if (!File.Exists(file)) return null;
+        if (!ResourceDb.FileExists(file)) return null;
         TemplateJson? t = ReadTemplate(file, name);
         if (t is null) return null;
         Vector2 origin = new(t.Origin![0], t.Origin[1]);
@@ -101,7 +100,7 @@ public static class VehicleLoader
     internal static TemplateJson? ReadTemplate(string file, string folderName)
     {
         TemplateJson? t;
-        string? text = SafeFile.TryReadText(file, SafeFile.MaxDataBytes, out string? unreadable);
+        string? text = ResourceDb.ReadText(file, out string? unreadable);
         if (text is null)
         {
             Log.Error($"Vehicle template '{file}' is unreadable ({unreadable}); the vehicle is left out");
@@ -301,10 +300,12 @@ public static class VehicleLoader
         sr.sprite = Sprite.Create(SpriteName(t.Name!, p.Name!), file, box, box.center);
         sr.sortingOrder = p.Order;
         // On the belt a part is shown as large as on the vehicle (scale 2), a tiny one larger still so that it
-        // fills a finger, a long one no longer than fits its slot; it sits on the belt top (its holder's origin).
+        // fills a finger, a long one no longer than fits its slot and a tall one (a door) no taller than the room
+        // under the vehicle; it sits on the belt top (its holder's origin). Picked up, it grows to the vehicle's size.
         float w = box.width / 100f, h = box.height / 100f;
         float longest = MathF.Max(w, h);
         float scale = MathF.Min(MathF.Max(2f, LoosePartMinLength / longest), LoosePartMaxLength / longest);
+        scale = MathF.Min(scale, LoosePartMaxHeight / h);
         o.transform.localScale = new Vector3(scale, scale, 1f);
         o.transform.localPosition = new Vector3(0f, h / 2f * scale + 0.05f, 0f);
         BoxCollider2D box2 = o.AddComponent<BoxCollider2D>();
@@ -427,7 +428,7 @@ public static class VehicleLoader
     {
         box = default;
         string file = Path.Combine(dir, svg);
-        if (!File.Exists(file))
+        if (!ResourceDb.FileExists(file))
         {
             Log.Warning($"Vehicle '{vehicle}': part picture '{Log.Outside(file, 512)}' is missing; the part is left out");
             return null;
@@ -499,13 +500,13 @@ public static class VehicleLoader
     private static CarInfoConfig LoadConfigFile(Runtime rt)
     {
         var config = new CarInfoConfig { name = "CarInfoConfig", resourcePath = ConfigResource };
-        string? file = rt.Resources.Root is { } root ? Path.Combine(root, "Vehicles", "CarInfoConfig.json") : null;
+        string? file = rt.Resources.AssetPath("Vehicles", "CarInfoConfig.json");
         ConfigJson? c = null;
         string? problem = null;
-        string? text = file is null ? null : SafeFile.TryReadText(file, SafeFile.MaxDataBytes, out problem);
+        string? text = file is null ? null : ResourceDb.ReadText(file, out problem);
         if (text is null)
         {
-            Log.Error(problem is null or SafeFile.Missing
+            Log.Error(problem is null or ResourceDb.Missing
                 ? $"Vehicle configuration '{file}' is missing; plain defaults are used"
                 : $"Vehicle configuration '{file}' is unreadable ({problem}); plain defaults are used");
         }

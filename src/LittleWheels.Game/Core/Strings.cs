@@ -100,7 +100,7 @@ public static class Strings
         {
             // The built-in English too: it is what is shown when the files are broken.
             IEnumerable<Dictionary<string, string>?> tables = FilesIn(assetsRoot)
-                .Select(f => SafeFile.TryReadText(f, SafeFile.MaxDataBytes, out _) is { } json ? Parse(json, out _) : null)
+                .Select(f => ResourceDb.ReadText(f, out _) is { } json ? Parse(json, out _) : null)
                 .Append(BuiltIn);
             foreach (Dictionary<string, string>? table in tables)
             {
@@ -119,11 +119,7 @@ public static class Strings
         return set.ToArray();
     }
 
-    private static IEnumerable<string> FilesIn(string assetsRoot)
-    {
-        string dir = Path.Combine(assetsRoot, Folder);
-        return Directory.Exists(dir) ? Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal) : Enumerable.Empty<string>();
-    }
+    private static IReadOnlyList<string> FilesIn(string assetsRoot) => ResourceDb.FilesIn(Path.Combine(assetsRoot, Folder), "*.json");
 
     private static Dictionary<string, string> Table(string language)
     {
@@ -142,7 +138,7 @@ public static class Strings
     private static Dictionary<string, string>? Read(string file, string language)
     {
         string fallback = language == DefaultLanguage ? "the game's built-in English" : "English";
-        string? text = SafeFile.TryReadText(file, SafeFile.MaxDataBytes, out string? problem);
+        string? text = ResourceDb.ReadText(file, out string? problem);
         Dictionary<string, string>? table = text is null ? null : Parse(text, out problem);
         if (table is null)
         {

@@ -11,6 +11,7 @@ namespace LittleWheels.Game.Flow;
 /// <summary>One minigame of the menu: picks the first vehicle, raises the camera to its level and reports the leave.</summary>
 public class CarSelectionController : Component
 {
+    /// <summary>The minigame's place in the menu (its row's); kept for the record, nothing reads it.</summary>
     public int Index;
     internal CarInfoConfig? _carConfig;
     internal CarInfo[] _carPrefabs = Array.Empty<CarInfo>();

@@ -17,6 +17,9 @@ public sealed class GateDoor : Component
     /// <summary>Shown when a link could not be opened.</summary>
     internal FlashNotice? _linkNotice;
 
+    /// <summary>Every right answer, whatever waits behind the gate (the play timer's goodbye listens).</summary>
+    [NonSerialized] public Action? Passed;
+
     [NonSerialized] private Action? _afterGate;
     [NonSerialized] private Action? _onCloseRequested;
 
@@ -55,6 +58,7 @@ public sealed class GateDoor : Component
 
     private void OnRightAnswer()
     {
+        Passed?.Invoke();
         if (_afterGate is not { } after) return;
         after();
         SetState(false);

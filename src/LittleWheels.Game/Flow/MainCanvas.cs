@@ -96,6 +96,13 @@ public class MainCanvas : PersistentSingleton<MainCanvas>
     {
         bool rateUsShown = false;
         if (Time.realtimeSinceStartup > RateUsAfterSeconds) rateUsShown = ShowRateUs();
+        LeaveMinigame();
+        if (!rateUsShown) AdsController.Instance?.TryShowInterstitialAds();
+        AdsController.Instance?.HideBanner();
+    }
+
+    private void LeaveMinigame()
+    {
         _mainMenuPanel?.SetActive(true);
         CentreCarouselOn(CurrentMinigame);
         _returnToMainMenuButton?.gameObject.SetActive(false);
@@ -103,7 +110,15 @@ public class MainCanvas : PersistentSingleton<MainCanvas>
         if (CurrentMinigame.Alive()) CurrentMinigame!.ReturnToMainMenu();
         CurrentMinigame = null;
         AudioController.ChangeMusic(GameMusic.Menu);
-        if (!rateUsShown) AdsController.Instance?.TryShowInterstitialAds();
+    }
+
+    /// <summary>
+    /// The play timer's way out of a minigame: as the back button, but without the rating panel or an advert,
+    /// which would come over the goodbye screen.
+    /// </summary>
+    public void LeaveForGoodbye()
+    {
+        LeaveMinigame();
         AdsController.Instance?.HideBanner();
     }
 

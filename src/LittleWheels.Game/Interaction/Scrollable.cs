@@ -145,7 +145,7 @@ public class Scrollable : Component
         return true;
     }
 
-    private void Place()
+    internal void Place()
     {
         if (_tgTransform is not null)
         {

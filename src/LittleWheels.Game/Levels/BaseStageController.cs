@@ -183,6 +183,70 @@ public abstract class BaseStageController : Component
         return pool;
     }
 
+    /// <summary>Says one of the phrases, picked at random; a missing clip is skipped.</summary>
+    protected static void SayOneOf(string[] phrases) =>
+        AudioController.PlaySoundEffect(VoiceOver.Phrase(phrases[Rand.Range(0, phrases.Length)]), 1f, false);
+
+    /// <summary>
+    /// Shows the in-game overlay's back button on the given side: a turn's start brings it back after the previous
+    /// vehicle's send-off hid it.
+    /// </summary>
+    protected static void ShowBackButton(bool right)
+    {
+        UiController.SetPauseSide(right);
+        UiController.Instance?.SetOverlayState(true);
+    }
+
+    /// <summary>How many of a vehicle's work positions a pool of points covers; the rest are left out with a warning,
+    /// so that a vehicle with too many can still be finished.</summary>
+    protected static int PointsInPlay(CarInfo? car, Vector3[] positions, int pool, string what, string holder)
+    {
+        int n = Math.Min(positions.Length, pool);
+        if (car is not null && positions.Length > n)
+            Log.Warning($"Vehicle '{car.gameObject.name}' has {positions.Length} {what} but {holder} holds {n}; the rest are left out");
+        return n;
+    }
+
+    /// <summary>
+    /// Lays the first <paramref name="count"/> points of a pool on the vehicle's work positions at its present size,
+    /// moved by <paramref name="offset"/> and by what <paramref name="prepare"/> gives each one as it is shown (made
+    /// once by the stage, so a turn allocates nothing); the rest of the pool is hidden.
+    /// </summary>
+    protected static void PlacePoints<T>(T[] pool, int count, Vector3[] positions, CarInfo car, Vector3 offset, Func<T, Vector3>? prepare)
+        where T : Component
+    {
+        float k = car.transform.lossyScale.X / car.OriginalScale;
+        for (int i = 0; i < pool.Length; i++)
+        {
+            T p = pool[i];
+            if (i >= count)
+            {
+                p.gameObject.SetActive(false);
+                continue;
+            }
+            p.gameObject.SetActive(true);
+            Vector3 moved = prepare is null ? Vector3.Zero : prepare(p);
+            p.transform.localPosition = positions[i] * k + offset + moved;
+        }
+    }
+
+    /// <summary>Hides the points' holder while the vehicle rides in and brings it back over the vehicle after
+    /// <paramref name="delay"/> seconds.</summary>
+    protected void ShowPointsAfter(Transform? holder, float delay)
+    {
+        if (holder is null) return;
+        holder.gameObject.SetActive(false);
+        StartCoroutine(CorCol.DelayAction(delay, () =>
+        {
+            if (Car is null) return;
+            holder.position = Car.transform.position;
+            holder.gameObject.SetActive(true);
+        }));
+    }
+
+    /// <summary>One of the pictures at random, or none of an empty list.</summary>
+    protected static Sprite? Pick(Sprite[] sprites) => sprites.Length == 0 ? null : sprites[Rand.Range(0, sprites.Length)];
+
     /// <summary>
     /// Greets the arriving vehicle: the phrase, then the vehicle's name as the phrase ends (or
     /// <paramref name="overlap"/> seconds before); a missing clip is skipped.

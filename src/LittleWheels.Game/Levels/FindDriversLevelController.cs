@@ -13,19 +13,8 @@ public class FindDriversLevelController : LevelControllerBase
         Stages[CurStageNum].CarPrefabs = carPrefabs;
     }
 
-    public override void PrepareFirstStage()
-    {
-        Core.Prefs.IncrementGameNumber();
-        Stages[CurStageNum].gameObject.SetActive(true);
-        SetCamToStage(CurStageNum);
-        PutCar(Stages[CurStageNum], _curCar2, null);
-    }
+    // The stage chooses its own vehicles: the first is none, and no vehicle gets the configuration.
+    protected override CarInfo? FirstCar => _curCar2;
 
-    public override void StartStageWithNewCar()
-    {
-        _onLevelComplete?.Invoke();
-        CarInfo next = SetRandomCar();
-        UpdateQueue(next);
-        PutCar(Stages[CurStageNum], next, null);
-    }
+    protected override CarInfoConfig? TurnConfig => null;
 }

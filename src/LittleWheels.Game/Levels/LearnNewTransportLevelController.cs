@@ -2,6 +2,7 @@ using LittleWheels.Engine;
 using LittleWheels.Engine.Storage;
 using LittleWheels.Game.Audio;
 using LittleWheels.Game.Core;
+using LittleWheels.Game.Stages;
 using LittleWheels.Game.Vehicles;
 
 namespace LittleWheels.Game.Levels;

@@ -47,12 +47,18 @@ public class LevelControllerBase : Component
         foreach (BaseStageController stage in Stages) stage.CarPrefabs = _carPrefabs;
     }
 
+    /// <summary>The first vehicle of a play.</summary>
+    protected virtual CarInfo? FirstCar => _curCar;
+
+    /// <summary>The configuration each vehicle is put on the stage with; levels whose stages need none give none.</summary>
+    protected virtual CarInfoConfig? TurnConfig => _carConfig;
+
     public virtual void PrepareFirstStage()
     {
         Prefs.IncrementGameNumber();
         Stages[CurStageNum].gameObject.SetActive(true);
         SetCamToStage(CurStageNum);
-        PutCar(Stages[CurStageNum], _curCar, _carConfig);
+        PutCar(Stages[CurStageNum], FirstCar, TurnConfig);
     }
 
     public virtual void StartStageWithNewCar()
@@ -60,7 +66,7 @@ public class LevelControllerBase : Component
         _onLevelComplete?.Invoke();
         CarInfo next = SetRandomCar();
         UpdateQueue(next);
-        PutCar(Stages[CurStageNum], next, _carConfig);
+        PutCar(Stages[CurStageNum], next, TurnConfig);
     }
 
     public virtual void ReturnToSelection()

@@ -15,19 +15,8 @@ public class SpecialCarsLevelController : LevelControllerBase
         CurStageNum = startStage < Stages.Length ? startStage : 0;
     }
 
-    public override void PrepareFirstStage()
-    {
-        Core.Prefs.IncrementGameNumber();
-        Stages[CurStageNum].gameObject.SetActive(true);
-        SetCamToStage(CurStageNum);
-        PutCar(Stages[CurStageNum], _curCar2, null);
-    }
+    // The first vehicle is the one Init was given; no vehicle gets the configuration.
+    protected override CarInfo? FirstCar => _curCar2;
 
-    public override void StartStageWithNewCar()
-    {
-        _onLevelComplete?.Invoke();
-        CarInfo next = SetRandomCar();
-        UpdateQueue(next);
-        PutCar(Stages[CurStageNum], next, null);
-    }
+    protected override CarInfoConfig? TurnConfig => null;
 }

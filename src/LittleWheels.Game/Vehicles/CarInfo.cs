@@ -132,7 +132,8 @@ public class CarInfo : Component
         }
     }
 
-    /// <summary>A hook the puzzle stage calls; there is nothing to restore.</summary>
+    /// <summary>Does nothing: there is no saved state to restore, and nothing calls it; it completes the record's
+    /// interface beside <see cref="SaveState"/>.</summary>
     public void LoadState()
     {
     }

@@ -10,9 +10,6 @@ using LittleWheels.Engine.Input;
 using LittleWheels.Engine.Raylib;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Game.Levels;
-using Raylib_cs;
-using EColor = LittleWheels.Engine.Color;
-using RlRaylib = Raylib_cs.Raylib;
 
 namespace LittleWheels.Hosting;
 
@@ -63,6 +60,8 @@ internal static class Bench
         /// <summary>A collection ran in the frame: its pause lands in whichever frame allocates past the budget.</summary>
         public readonly bool[] Collected;
         public readonly long[] Bytes;
+        /// <summary>A picture was made on the game thread in the frame.</summary>
+        public readonly bool[] Made;
         public double CpuMs, WallMs;
         public int Gen0, Gen1, Gen2;
         public int Done => _n;
@@ -77,6 +76,7 @@ internal static class Bench
             Change = new bool[frames];
             Collected = new bool[frames];
             Bytes = new long[frames];
+            Made = new bool[frames];
         }
 
         public int Warm { get; private set; }
@@ -100,6 +100,7 @@ internal static class Bench
             Logic[_n] = f.Logic;
             Draw[_n] = f.Draw;
             Bytes[_n] = f.Bytes;
+            Made[_n] = f.MadePicture;
             Change[_n] = before >= 0 && after > before;
             _n++;
             if (_n == _frames)
@@ -146,7 +147,7 @@ internal static class Bench
         }
     }
 
-    private readonly record struct Frame(double Logic, double Draw, long Bytes);
+    private readonly record struct Frame(double Logic, double Draw, long Bytes, bool MadePicture = false);
 
     private sealed class Enough : Exception;
 
@@ -192,15 +193,15 @@ internal static class Bench
             return QuietBench.Run(rt, window, window.Input.Scripted);
         }
         // Measure the work, not the frame limiter.
-        RlRaylib.SetTargetFPS(0);
+        DesktopWindow.LimitFrameRate(0);
         var input = new ScriptedInput();
         window.Input.Scripted = input;
         RaylibRenderer renderer = window.Renderer;
-        ScreenState.Of(rt).SetSize(RlRaylib.GetScreenWidth(), RlRaylib.GetScreenHeight());
+        ScreenState.Of(rt).SetSize(window.ScreenSize.width, window.ScreenSize.height);
         bool first = true;
         Frame Step()
         {
-            Frame f = EngineFrame(rt, renderer);
+            Frame f = EngineFrame(rt, window);
             if (first)
             {
                 first = false;
@@ -211,7 +212,7 @@ internal static class Bench
         var meter = new Meter(rt, frames ?? DefaultFrames, Step);
         if (scene == "sprites") return RunSprites(rt, window, meter);
         if (!Play(scene, rt, input, meter)) return 2;
-        string size = $"{RlRaylib.GetScreenWidth()}x{RlRaylib.GetScreenHeight()}";
+        string size = $"{window.ScreenSize.width}x{window.ScreenSize.height}";
         Report(scene, size, meter, renderer, rt);
         return 0;
     }
@@ -247,18 +248,17 @@ internal static class Bench
         return true;
     }
 
-    private static Frame EngineFrame(Runtime rt, RaylibRenderer renderer)
+    private static Frame EngineFrame(Runtime rt, DesktopWindow window)
     {
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         rt.Step(Dt);
         long t1 = Stopwatch.GetTimestamp();
-        RlRaylib.BeginDrawing();
-        renderer.Render(rt);
-        RlRaylib.EndDrawing();
+        int made = window.Renderer.PicturesMade.inFrame;
+        window.DrawOnly(rt);
         long t2 = Stopwatch.GetTimestamp();
         long a2 = GC.GetAllocatedBytesForCurrentThread();
-        return new Frame(Ms(t1 - t0), Ms(t2 - t1), a2 - a0);
+        return new Frame(Ms(t1 - t0), Ms(t2 - t1), a2 - a0, window.Renderer.PicturesMade.inFrame != made);
     }
 
     private static void Report(string scene, string where, Meter m, RaylibRenderer? renderer, Runtime rt)
@@ -303,10 +303,21 @@ internal static class Bench
         Print($"collections: gen0 {m.Gen0}, gen1 {m.Gen1}, gen2 {m.Gen2}" +
             (collectedMs.Count == 0 ? "" : Inv($"; they ran in {collectedMs.Count} frames, logic max {collectedMs.Max():0.000} ms")));
         Print($"late frames (over 16.7 ms): {late} of {n}");
+        if (renderer is not null)
+        {
+            int madeFrames = 0, madeLate = 0;
+            for (int i = 0; i < n; i++)
+            {
+                if (!m.Made[i]) continue;
+                madeFrames++;
+                if (total[i] > LateMs) madeLate++;
+            }
+            Print($"frames that made a picture on the game thread: {madeFrames} ({madeLate} of them late); pictures made so far in the frame {renderer.PicturesMade.inFrame}, ahead {renderer.PicturesMade.ahead}");
+        }
         Print(changeMs.Count == 0
             ? "vehicle changes: none"
             : Inv($"vehicle changes: {changeMs.Count}, logic median {Percentile(changeMs.ToArray(), 0.5):0.000} ms, max {changeMs.Max():0.000} ms ({(changeMsNoGc.Count == 0 ? 0 : changeMsNoGc.Max()):0.000} ms without a collection); allocated median {Percentile(changeBytes.ToArray(), 0.5) / 1024:0.0} KB, max {changeBytes.Max() / 1024:0.0} KB"));
-        Print(Inv($"RSS: {rss / 1048576.0:0} MiB now, {peak / 1048576.0:0} MiB peak"));
+        Print(Inv($"RSS: {rss / 1048576.0:0} MiB now, {peak / 1048576.0:0} MiB peak") + (renderer is null ? "" : Inv($"; textures {renderer.TextureBytes / 1048576.0:0} MiB ({renderer.TextureCount})")));
         var result = new JsonObject
         {
             ["scene"] = scene, ["where"] = where, ["frames"] = n,
@@ -331,31 +342,30 @@ internal static class Bench
         rt.Scenes.LoadScene(0);
         RaylibRenderer renderer = window.Renderer;
         int frames = Math.Min(meter.Logic.Length, 1200);
-        for (int i = 0; i < WarmUp; i++) EngineFrame(rt, renderer);
-        BareSprite[]? bare = PrepareBare(rt, window);
-        Raylib_cs.Color clear = RaylibRenderer.ToR(Camera.main?.backgroundColor ?? new EColor(0, 0, 0, 1));
+        for (int i = 0; i < WarmUp; i++) EngineFrame(rt, window);
+        using BareSpriteLoop? bare = BareSpriteLoop.Prepare(rt, window);
         if (bare is not null)
         {
-            for (int i = 0; i < WarmUp; i++) BareFrame(bare, clear);
+            for (int i = 0; i < WarmUp; i++) bare.DrawFrame();
         }
         var engine = new double[frames];
         var bareTimes = new double[frames];
         // Engine and bare frames take turns, so both meet the same load on the machine.
         for (int i = 0; i < frames; i++)
         {
-            engine[i] = EngineFrame(rt, renderer).Draw;
-            if (bare is not null) bareTimes[i] = BareFrame(bare, clear);
+            engine[i] = EngineFrame(rt, window).Draw;
+            if (bare is not null) bareTimes[i] = bare.DrawFrame();
         }
-        Print($"bench sprites: {frames} frames after {WarmUp} warm-up, window {RlRaylib.GetScreenWidth()}x{RlRaylib.GetScreenHeight()}, {renderer.SpritesDrawn} sprites drawn per frame");
+        (int w, int h) = window.ScreenSize;
+        Print($"bench sprites: {frames} frames after {WarmUp} warm-up, window {w}x{h}, {renderer.SpritesDrawn} sprites drawn per frame");
         Print($"engine draw: {Stats(engine)}");
         if (bare is not null)
         {
-            Print($"bare loop, {bare.Length} sprites: draw: {Stats(bareTimes)}");
+            Print($"bare loop, {bare.Count} sprites: draw: {Stats(bareTimes)}");
             Print(Inv($"engine / bare draw time: median {Median(engine) / Median(bareTimes):0.00}, p99 {P99(engine) / P99(bareTimes):0.00}"));
-            foreach (BareSprite b in bare.DistinctBy(b => b.Texture.Id)) RlRaylib.UnloadTexture(b.Texture);
             Print("result: " + new JsonObject
             {
-                ["scene"] = "sprites", ["where"] = $"{RlRaylib.GetScreenWidth()}x{RlRaylib.GetScreenHeight()}", ["frames"] = frames,
+                ["scene"] = "sprites", ["where"] = $"{w}x{h}", ["frames"] = frames,
                 ["drawMedian"] = Median(engine), ["drawP99"] = P99(engine), ["bareMedian"] = Median(bareTimes), ["ratio"] = Median(engine) / Median(bareTimes),
             }.ToJsonString());
         }
@@ -381,72 +391,9 @@ internal static class Bench
             o.transform.localScale = new Vector3(s, s, 1);
             SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
             sr.sprite = sprites[rng.Next(sprites.Length)];
-            sr.color = new EColor(0.6f + (float)rng.NextDouble() * 0.4f, 0.6f + (float)rng.NextDouble() * 0.4f, 0.6f + (float)rng.NextDouble() * 0.4f, 1f);
+            sr.color = new Color(0.6f + (float)rng.NextDouble() * 0.4f, 0.6f + (float)rng.NextDouble() * 0.4f, 0.6f + (float)rng.NextDouble() * 0.4f, 1f);
             sr.sortingOrder = rng.Next(8);
         }
-    }
-
-    private static double BareFrame(BareSprite[] items, Raylib_cs.Color clear)
-    {
-        long t1 = Stopwatch.GetTimestamp();
-        RlRaylib.BeginDrawing();
-        RlRaylib.ClearBackground(clear);
-        RlRaylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        for (int j = 0; j < items.Length; j++)
-        {
-            BareSprite b = items[j];
-            RlRaylib.DrawTexturePro(b.Texture, b.Source, b.Dest, b.Origin, b.Angle, b.Tint);
-        }
-        RlRaylib.EndBlendMode();
-        RlRaylib.EndDrawing();
-        return Ms(Stopwatch.GetTimestamp() - t1);
-    }
-
-    private sealed record BareSprite(Texture2D Texture, Rectangle Source, Rectangle Dest, Vector2 Origin, float Angle, Raylib_cs.Color Tint);
-
-    // The same sprites in the same order, with textures rasterised to the same pixels, drawn by a plain loop.
-    private static BareSprite[]? PrepareBare(Runtime rt, DesktopWindow window)
-    {
-        Camera? cam = Camera.main;
-        if (cam is null) return null;
-        int w = RlRaylib.GetScreenWidth(), h = RlRaylib.GetScreenHeight();
-        float ppu = h / (2f * cam.orthographicSize);
-        var renderers = rt.Rendering.InDrawOrder().OfType<SpriteRenderer>().Where(s => s.sprite is not null).ToArray();
-
-        var levels = new Dictionary<Sprite, float>();
-        foreach (SpriteRenderer sr in renderers)
-        {
-            Vector3 sc = sr.transform.lossyScale;
-            float density = ppu * Math.Max(MathF.Abs(sc.X), MathF.Abs(sc.Y)) / sr.sprite!.pixelsPerUnit;
-            levels[sr.sprite] = Math.Max(levels.GetValueOrDefault(sr.sprite), density);
-        }
-        var textures = new Dictionary<Sprite, Texture2D>();
-        foreach ((Sprite s, float density) in levels)
-        {
-            float level = MathF.Pow(2f, MathF.Ceiling(MathF.Log2(Math.Max(density, 1f / 64f))));
-            level = Math.Min(level, 4096 / Math.Max(s.rect.width, s.rect.height));
-            int tw = Math.Max(1, (int)MathF.Ceiling(s.rect.width * level)), th = Math.Max(1, (int)MathF.Ceiling(s.rect.height * level));
-            byte[]? png = window.Rasterizer.RasterizePng(s.file!, s.rect, tw, th);
-            if (png is null) continue;
-            Raylib_cs.Image img = RlRaylib.LoadImageFromMemory(".png", png);
-            textures[s] = RaylibRenderer.UploadPicture(ref img);
-            RlRaylib.UnloadImage(img);
-        }
-        var list = new List<BareSprite>();
-        int pad = RaylibRenderer.TexturePad;
-        foreach (SpriteRenderer sr in renderers)
-        {
-            if (!textures.TryGetValue(sr.sprite!, out Texture2D tex)) continue;
-            Sprite s = sr.sprite!;
-            Vector3 p = sr.transform.position, sc = sr.transform.lossyScale;
-            float wPx = s.size.X * MathF.Abs(sc.X) * ppu, hPx = s.size.Y * MathF.Abs(sc.Y) * ppu;
-            float padX = pad * wPx / (tex.Width - 2 * pad), padY = pad * hPx / (tex.Height - 2 * pad);
-            float px = (s.pivot.X - s.rect.x) / s.rect.width, py = (s.pivot.Y - s.rect.y) / s.rect.height;
-            var dest = new Rectangle((p.X - cam.transform.position.X) * ppu + w * 0.5f, h * 0.5f - (p.Y - cam.transform.position.Y) * ppu, wPx + 2 * padX, hPx + 2 * padY);
-            list.Add(new BareSprite(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, new Vector2(px * wPx + padX, py * hPx + padY), -sr.transform.eulerAngles.Z,
-                RaylibRenderer.Premul(sr.color)));
-        }
-        return list.ToArray();
     }
 
     /// <summary>This run's data folders: "all" gives each bench its own beside them, sharing the picture cache.</summary>

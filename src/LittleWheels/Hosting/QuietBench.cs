@@ -102,20 +102,20 @@ internal static class QuietBench
         // Back: the first tick draws again at the full rate.
         bool drewAtOnce = window.Tick(rt) && window.Pacer.Mode == PaceMode.Playing;
 
-        Print($"bench quiet ({Size()}): CPU of the process per second of wall time, in % of one core, {Window:0} s each");
+        Print($"bench quiet ({Size(window)}): CPU of the process per second of wall time, in % of one core, {Window:0} s each");
         Print(Inv($"play ({row.Name}, its bot): {play:0.0} %"));
         Print(Inv($"menu after {FramePacer.IdleAfter:0} s without a touch: {menu:0.0} % ({menuMode})"));
         Print(Inv($"{row.Name} waiting for a touch: {waiting:0.0} % ({waitMode})"));
         Print(Inv($"in the background: {away:0.0} % ({awayMode}); back at the full rate in the first tick: {(drewAtOnce ? "yes" : "no")}"));
         Print("result: " + new JsonObject
         {
-            ["scene"] = Name, ["where"] = Size(), ["playPct"] = play, ["menuIdlePct"] = menu, ["waitingPct"] = waiting, ["backgroundPct"] = away,
+            ["scene"] = Name, ["where"] = Size(window), ["playPct"] = play, ["menuIdlePct"] = menu, ["waitingPct"] = waiting, ["backgroundPct"] = away,
             ["playScene"] = row.Name.ToLowerInvariant(), ["wokeAtOnce"] = drewAtOnce,
         }.ToJsonString());
         return 0;
     }
 
-    private static string Size() => $"{Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}";
+    private static string Size(DesktopWindow window) => $"{window.ScreenSize.width}x{window.ScreenSize.height}";
 
     private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 

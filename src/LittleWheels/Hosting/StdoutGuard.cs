@@ -37,8 +37,10 @@ internal static partial class StdoutGuard
                 // Fall through to the managed writer.
             }
         }
-        TextWriter original = Console.Out;
+        // Answers are UTF-8 JSON everywhere: on Windows, Console.Out to a pipe would use the ANSI code page, and a
+        // name with a letter outside it would reach the reader as bytes it cannot decode.
+        TextWriter utf8 = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
         Console.SetOut(Console.Error);
-        return original;
+        return utf8;
     }
 }

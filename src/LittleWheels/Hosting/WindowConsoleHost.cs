@@ -14,15 +14,26 @@ internal sealed class WindowConsoleHost(Runtime rt, DesktopWindow window, Script
     public void StepFrames(int count)
     {
         // Scripted frames run as fast as they draw; the window goes back to 60 Hz while it waits.
-        Raylib_cs.Raylib.SetTargetFPS(0);
+        DesktopWindow.LimitFrameRate(0);
         try
         {
             for (int i = 0; i < count && !window.ShouldClose; i++) window.Frame(rt, dt);
         }
         finally
         {
-            Raylib_cs.Raylib.SetTargetFPS(60);
+            DesktopWindow.LimitFrameRate(60);
         }
+    }
+
+    public void Wait(double seconds)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds && !window.ShouldClose) window.Frame(rt, DesktopWindow.FrameTime());
+    }
+
+    public void PlayFrames(int count)
+    {
+        for (int i = 0; i < count && !window.ShouldClose; i++) window.Frame(rt, DesktopWindow.FrameTime());
     }
 
     public string? Screenshot(string path)

@@ -15,13 +15,15 @@ internal static class WindowSize
         if (!File.Exists(file)) return (DefaultWidth, DefaultHeight);
         try
         {
-            Stored? s = JsonSerializer.Deserialize<Stored>(File.ReadAllText(file));
+            // A few bytes at most; anything that is no small regular file is as broken as bad JSON.
+            string text = SafeFile.TryReadText(file, 4096, out string? problem) ?? throw new IOException(problem);
+            Stored? s = JsonSerializer.Deserialize<Stored>(text);
             if (s is { Width: >= 320 and <= 16384, Height: >= 240 and <= 16384 }) return (s.Width, s.Height);
             Log.Warning($"Window size in '{file}' is out of range; using {DefaultWidth}x{DefaultHeight}");
         }
         catch (Exception e) when (e is JsonException or IOException)
         {
-            Log.Warning($"Window size file '{file}' is unreadable ({e.Message}); using {DefaultWidth}x{DefaultHeight}");
+            Log.Warning($"Window size file '{file}' is unreadable ({Log.Outside(e.Message)}); using {DefaultWidth}x{DefaultHeight}");
         }
         return (DefaultWidth, DefaultHeight);
     }

@@ -15,27 +15,29 @@ public sealed class AnalitycControllerTests : IDisposable
     private const string Product = "LittleWheels";
 
     private readonly HeadlessHost _host = new();
+    /// <summary>The event server's address; the stand-in answers for it.</summary>
+    private const string ServerUrl = "http://events.test:8080/";
+
     private readonly RecordingAnalytics _events = new();
-    private LoopbackServer? _server;
+    private RecordingWebRequests _web = new();
 
     public AnalitycControllerTests()
     {
         _host.Runtime.Services.Analytics = _events;
-        // These talk to a loopback event server: real requests, as the executable wires them.
-        _host.Runtime.Services.Web = new HttpWebRequests();
+        _host.Runtime.Services.Web = _web;
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        _server?.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
-    /// <summary>The controller with server logging on, talking to a local server that answers like the real one.</summary>
+    /// <summary>The event server, answering the switch request with <paramref name="checkAnswer"/> and the rest as the real one does.</summary>
+    private void Server(string checkAnswer = "1", string eventAnswer = "Example") =>
+        _host.Runtime.Services.Web = _web = new RecordingWebRequests(u => u.AbsolutePath.EndsWith("/events/check.php", StringComparison.Ordinal) ? checkAnswer : eventAnswer);
+
+    /// <summary>The controller with server logging on, talking to a server that answers like the real one.</summary>
     private AnalitycController WithServer(string checkAnswer = "1", bool trailingSlash = true)
     {
-        _server = new LoopbackServer(t => t.StartsWith("/events/check.php", StringComparison.Ordinal) ? checkAnswer : "Example");
-        string url = trailingSlash ? _server.BaseUrl : _server.BaseUrl.TrimEnd('/');
+        Server(checkAnswer);
+        string url = trailingSlash ? ServerUrl : ServerUrl.TrimEnd('/');
         GameEnvironment.Settings = GameSettings.Default with { EventServerUrl = url, ProductName = Product };
         return Build(needServer: true);
     }
@@ -47,14 +49,8 @@ public sealed class AnalitycControllerTests : IDisposable
         return c;
     }
 
-    /// <summary>Steps frames (the network answers in its own time) until the condition holds, a bounded number of them.</summary>
-    private void StepUntil(Func<bool> condition, string what) =>
-        _host.StepUntil(() =>
-        {
-            if (condition()) return true;
-            Thread.Sleep(2);
-            return false;
-        }, 2500, what);
+    /// <summary>Steps until the condition holds: the answers arrive a frame after the request, so a few frames do.</summary>
+    private void StepUntil(Func<bool> condition, string what) => _host.StepUntil(condition, 10, what);
 
     private int Outcomes() => _host.Log.Count(LogLevel.Info, "Server responded") + _host.Log.Count(LogLevel.Info, "Server does not respond");
 
@@ -90,14 +86,13 @@ public sealed class AnalitycControllerTests : IDisposable
     [Fact]
     public void With_server_logging_off_events_reach_only_the_analytics_service()
     {
-        _server = new LoopbackServer(_ => "Example", maxRequests: 2);
-        GameEnvironment.Settings = GameSettings.Default with { EventServerUrl = _server.BaseUrl };
+        GameEnvironment.Settings = GameSettings.Default with { EventServerUrl = ServerUrl };
         Build(needServer: false);
         AnalitycController.LogEvent("tap", new AnalyticsParameters { { "x", 1 } });
         _host.Step(30);
         Assert.Equal(new[] { "game_start", "tap" }, _events.Events.Select(e => e.Name));
         Assert.DoesNotContain(_host.Log.Entries, e => e.Message.Contains("events/", StringComparison.Ordinal));
-        Assert.Empty(_server.Targets);
+        Assert.Empty(_web.Targets);
     }
 
     [Fact]
@@ -119,10 +114,10 @@ public sealed class AnalitycControllerTests : IDisposable
     {
         WithServer(trailingSlash: trailingSlash);
         StepUntil(() => Outcomes() >= 2, "the switch and game_start answers");
-        Assert.Contains("/events/check.php?id=" + Product, _server!.Targets);
-        Assert.Contains("/events/?id=" + Product + "&event=game_start&snum=1&", _server.Targets);
+        Assert.Contains("/events/check.php?id=" + Product, _web.Targets);
+        Assert.Contains("/events/?id=" + Product + "&event=game_start&snum=1&", _web.Targets);
         // The log names the server, never the query.
-        Assert.True(_host.Log.Contains(LogLevel.Info, _server.BaseUrl.TrimEnd('/') + "/…"));
+        Assert.True(_host.Log.Contains(LogLevel.Info, ServerUrl.TrimEnd('/') + "/…"));
         Assert.DoesNotContain(_host.Log.Entries, e => e.Message.Contains("event=game_start", StringComparison.Ordinal));
         Assert.True(_host.Log.Contains(LogLevel.Info, "REQ  "));
         Assert.Equal(2, _host.Log.Count(LogLevel.Info, "Server responded correctly"));
@@ -135,7 +130,7 @@ public sealed class AnalitycControllerTests : IDisposable
         StepUntil(() => Outcomes() >= 2, "the start-up requests");
         AnalitycController.LogEvent("menu_open", new AnalyticsParameters());
         StepUntil(() => Outcomes() >= 3, "the menu_open answer");
-        Assert.Contains("/events/?id=" + Product + "&event=menu_open&", _server!.Targets);
+        Assert.Contains("/events/?id=" + Product + "&event=menu_open&", _web.Targets);
     }
 
     [Fact]
@@ -152,7 +147,7 @@ public sealed class AnalitycControllerTests : IDisposable
             { "neg", -1 },
         });
         StepUntil(() => Outcomes() >= 3, "the level start answer");
-        Assert.Contains("/events/?id=" + Product + "&event=level%20start&zeta=7&alpha=Car%20Wash%20%26%20Co&flag=True&none=&neg=-1&", _server!.Targets);
+        Assert.Contains("/events/?id=" + Product + "&event=level%20start&zeta=7&alpha=Car%20Wash%20%26%20Co&flag=True&none=&neg=-1&", _web.Targets);
         Assert.Equal("zeta=7,alpha=Car Wash & Co,flag=True,none=,neg=-1", Params(_events.Events[^1]));
     }
 
@@ -169,8 +164,8 @@ public sealed class AnalitycControllerTests : IDisposable
     [Fact]
     public void Credentials_and_query_stay_out_of_the_log_and_a_reply_cannot_forge_a_line()
     {
-        _server = new LoopbackServer(t => t.StartsWith("/events/check.php", StringComparison.Ordinal) ? "1" : "fine\n[error] forged\r\u2028x");
-        string withSecrets = _server.BaseUrl.Replace("http://", "http://player:hunter2@", StringComparison.Ordinal) + "?token=s3cr3t&";
+        Server(eventAnswer: "fine\n[error] forged\r\u2028x");
+        string withSecrets = ServerUrl.Replace("http://", "http://player:hunter2@", StringComparison.Ordinal) + "?token=s3cr3t&";
         GameEnvironment.Settings = GameSettings.Default with { EventServerUrl = withSecrets, ProductName = Product };
         Build(needServer: true);
         StepUntil(() => Outcomes() >= 2, "the switch and game_start answers");
@@ -188,13 +183,8 @@ public sealed class AnalitycControllerTests : IDisposable
     [Fact]
     public void An_unreachable_server_is_logged_and_the_event_still_reaches_the_analytics_service()
     {
-        int port;
-        using (var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
-        {
-            probe.Start();
-            port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        }
-        GameEnvironment.Settings = GameSettings.Default with { EventServerUrl = $"http://127.0.0.1:{port}/" };
+        _host.Runtime.Services.Web = _web = new RecordingWebRequests(_ => null);
+        GameEnvironment.Settings = GameSettings.Default with { EventServerUrl = ServerUrl };
         Build(needServer: true);
         StepUntil(() => _host.Log.Count(LogLevel.Info, "Server does not respond : ") >= 2, "both start-up requests to fail");
         Assert.Equal("game_start", Assert.Single(_events.Events).Name);
@@ -219,9 +209,9 @@ public sealed class AnalitycControllerTests : IDisposable
         Assert.Equal(4, AnalitycController.GetTimer("Stage_start"));
 
         _host.FrameTime = 1f / 60f;
-        StepUntil(() => _server!.Targets.Count(t => t.Contains("&event=level_", StringComparison.Ordinal)) >= 2, "both level requests");
-        Assert.Contains("/events/?id=" + Product + "&event=level_finish&level_count=3&level_name=CarWashStage&game_mode=CarWashStage&game_mode_count=1&time=4&result=win&progress=100&", _server!.Targets);
-        Assert.Contains("/events/?id=" + Product + "&event=level_start&level_count=3&level_name=CarWashStage&game_mode=CarWashStage&game_mode_count=2&", _server.Targets);
+        StepUntil(() => _web.Targets.Count(t => t.Contains("&event=level_", StringComparison.Ordinal)) >= 2, "both level requests");
+        Assert.Contains("/events/?id=" + Product + "&event=level_finish&level_count=3&level_name=CarWashStage&game_mode=CarWashStage&game_mode_count=1&time=4&result=win&progress=100&", _web.Targets);
+        Assert.Contains("/events/?id=" + Product + "&event=level_start&level_count=3&level_name=CarWashStage&game_mode=CarWashStage&game_mode_count=2&", _web.Targets);
     }
 
     [Fact]

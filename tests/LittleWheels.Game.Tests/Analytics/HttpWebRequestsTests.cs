@@ -55,6 +55,24 @@ public sealed class HttpWebRequestsTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_connection_is_an_error_on_the_main_thread()
+    {
+        int port;
+        using (var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        }
+        using var web = new HttpWebRequests();
+        WebResponse r = web.Get($"http://127.0.0.1:{port}/events/check.php?id=x");
+        WaitUntilIdle(web);
+        _host.Step();
+        Assert.True(r.IsDone);
+        Assert.False(string.IsNullOrEmpty(r.Error));
+        Assert.Equal("", r.Text);
+    }
+
+    [Fact]
     public void An_answer_carries_the_body_text()
     {
         using var server = new LoopbackServer(t => "seen " + t, maxRequests: 1);

@@ -3,6 +3,10 @@ using System.Reflection;
 using System.Text;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using LittleWheels.Game.Audio;
+using LittleWheels.Game.Stages;
+using LittleWheels.Game.Stages.Assembly;
+using LittleWheels.Game.Vehicles;
 
 namespace LittleWheels.Game.Tests.Content;
 
@@ -10,46 +14,35 @@ public partial class VoiceTests
 {
     private static readonly string[] Languages = ["eng", "rus"];
 
-    // Every phrase the game speaks by name; a typo here or in the table means a clip that never plays.
-    private static readonly string[] SpokenPhrases =
-    [
-        "Hi, what are we going to play today",
-        "You're doing great!",
-        "You've made it!",
-        "well done",
-        "That's it",
-        "Keep on",
-        "Hooray",
-        "Done!",
-        "Done",
-        "Combine the special vehicles with its shadow",
-        "Put people of different professions in the right vehicles.",
-        "Let's fix it up",
-        "Assemble special vehicles",
-        "Now let's wash the",
-        "Let's wash the",
-        "First we refuel the",
-        "Refuel the",
-        "Press the pump",
-        "Pump up",
-        "Let's find out what kind of special emergency vehicles are available",
-        "Special equipment",
-        "Machines for transporting people",
-        "Drivers/Doctor",
-        "Drivers/Diver",
-        "Drivers/Bus Driver",
-        "Drivers/Crane operator",
-        "Drivers/Excavator driver",
-        "Drivers/Helicopter Rescuer",
-        "Drivers/Policeman",
-        "Drivers/Taxi driver",
-        "Drivers/Tractor Driver",
-        "Drivers/Train conductor",
-        "Drivers/Trolleybus driver",
-        "Drivers/Firefighter",
-        "Drivers/Combine driver",
-        "Drivers/Road technician",
-    ];
+    /// <summary>
+    /// Every phrase the game speaks by name, read from the code that speaks it: the string constants and lists named
+    /// "...Phrase(s)" or "...Greeting(s)" of the game, the picture book's introductions and the professions. A typo
+    /// there or in the table means a clip that never plays.
+    /// </summary>
+    private static IReadOnlyList<string> SpokenPhrases()
+    {
+        var phrases = new List<string>();
+        string[] endings = ["Phrase", "Phrases", "Greeting", "Greetings"];
+        foreach (Type type in typeof(VoiceOver).Assembly.GetTypes())
+        {
+            foreach (FieldInfo f in type.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static))
+            {
+                if (!endings.Any(e => f.Name.EndsWith(e, StringComparison.Ordinal))) continue;
+                switch (f.GetValue(null))
+                {
+                    case string one:
+                        phrases.Add(one);
+                        break;
+                    case IEnumerable<string> many:
+                        phrases.AddRange(many);
+                        break;
+                }
+            }
+        }
+        phrases.AddRange(Enum.GetValues<CarType>().Select(LearnNewTransportStage.IntroductionPhrase));
+        phrases.AddRange(FindDriverStage.Professions.Values.Select(p => "Drivers/" + p));
+        return phrases.Distinct(StringComparer.Ordinal).ToArray();
+    }
 
     private static readonly Lazy<string> RepositoryRoot = new(FindRepositoryRoot);
     private static readonly Lazy<List<string>> TableResources = new(ReadTableResources);
@@ -115,7 +108,10 @@ public partial class VoiceTests
     [Fact]
     public void Table_has_every_phrase_the_game_speaks()
     {
-        var missing = SpokenPhrases.Except(TableResources.Value, StringComparer.Ordinal).ToList();
+        IReadOnlyList<string> spoken = SpokenPhrases();
+        Assert.Contains(VoiceOver.WelcomePhrase, spoken);
+        Assert.Contains(FindDriverStage.GreetingPhrase, spoken);
+        var missing = spoken.Except(TableResources.Value, StringComparer.Ordinal).ToList();
         Assert.True(missing.Count == 0, "missing from phrases.tsv: " + string.Join(" | ", missing));
     }
 

@@ -57,6 +57,7 @@ public class LayoutTests
         ui.SetRateUsWindowState(true);
         ui.FlashNoRewardLoaded();
         ui._gateDoor!._linkNotice!.Flash();
+        ui._playTimer!._goodbye!.enabled = true;
         menu._rateUsPanel!.SetActive(true);
         foreach (HouseAdKind kind in Enum.GetValues<HouseAdKind>())
             foreach (string network in new[] { "kids", "mediation" })

@@ -66,33 +66,26 @@ public class StartupTests
     [Fact]
     public void NothingIsRecordedOrSentBeforeAcceptAndTheSessionStartsAfterIt()
     {
-        using var server = new Analytics.LoopbackServer(t => t.StartsWith("/events/check.php", StringComparison.Ordinal) ? "1" : "Example");
+        var web = new RecordingWebRequests(u => u.AbsolutePath.EndsWith("/events/check.php", StringComparison.Ordinal) ? "1" : "Example");
         using HeadlessHost host = FrameHost.Create();
         var events = new Engine.Services.RecordingAnalytics();
         FrameHost.Launch(host, rt =>
         {
             rt.Services.Analytics = events;
-            rt.Services.Web = new Engine.Services.HttpWebRequests();
-            Game.Core.GameEnvironment.Settings = Game.Core.GameSettings.Default with { EventServerUrl = server.BaseUrl };
+            rt.Services.Web = web;
+            Game.Core.GameEnvironment.Settings = Game.Core.GameSettings.Default with { EventServerUrl = "http://events.test/" };
         });
-        // Long enough for a loopback request to arrive had one been made.
-        for (int i = 0; i < 120; i++)
-        {
-            host.Step();
-            Thread.Sleep(2);
-        }
+        // A request would be on record the moment it was made; two seconds of the consent screen make none.
+        host.Step(120);
         Assert.True(FrameHost.ConsentCanvas().enabled);
-        Assert.Empty(server.Targets);
+        Assert.Empty(web.Targets);
         Assert.Empty(events.Events);
         Assert.False(host.Runtime.Prefs.HasKey(Game.Core.Prefs.SessionNumberKey));
         Assert.Null(Game.Analytics.AnalitycController.Instance);
 
         Assert.True(host.TapUI("AcceptButton"));
-        host.StepUntil(() =>
-        {
-            Thread.Sleep(2);
-            return server.Targets.Any(t => t.Contains("&event=game_start&snum=1&", StringComparison.Ordinal));
-        }, 2500, "game_start at the event server after Accept");
+        host.StepUntil(() => web.Targets.Any(t => t.Contains("&event=game_start&snum=1&", StringComparison.Ordinal)), 600,
+            "game_start at the event server after Accept");
         Assert.Equal("game_start", events.Events[0].Name);
         Assert.Equal(1, host.Runtime.Prefs.GetInt(Game.Core.Prefs.SessionNumberKey, 0));
         // The interstitial cooldown still runs, counted from the main scene.

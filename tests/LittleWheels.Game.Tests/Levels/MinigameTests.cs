@@ -6,6 +6,7 @@ using LittleWheels.Engine.Services;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Levels;
 using LittleWheels.Game.Vehicles;
+using static LittleWheels.Game.Tests.RecordedEvents;
 
 namespace LittleWheels.Game.Tests.Levels;
 
@@ -30,8 +31,6 @@ public class MinigameTests
     }
 
     private static RecordedEvent Last(RecordingAnalytics events, string name) => events.Events.Last(e => e.Name == name);
-
-    private static object? Param(RecordedEvent e, string key) => e.Parameters.First(p => p.Key == key).Value.ToString();
 
     [Fact]
     public void TheCameraClimbsFromGroundLevelAndComesBackDownByTheLevelHeight()

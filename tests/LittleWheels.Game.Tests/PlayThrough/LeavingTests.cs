@@ -7,6 +7,7 @@ using LittleWheels.Game.Flow;
 using LittleWheels.Game.Levels;
 using LittleWheels.Game.Tests.Frame;
 using LittleWheels.Game.Visuals;
+using static LittleWheels.Game.Tests.RecordedEvents;
 
 namespace LittleWheels.Game.Tests.PlayThrough;
 
@@ -40,7 +41,7 @@ public class LeavingTests
         Assert.Null(menu.CurrentMinigame);
         RecordedEvent[] after = events.Events.Where(e => e.Name == "level_finish").Skip(before).ToArray();
         RecordedEvent finish = Assert.Single(after);
-        Assert.Equal(("win", "100"), (MinigameTableTests.Param(finish, "result"), MinigameTableTests.Param(finish, "progress")));
+        Assert.Equal(("win", "100"), (Param(finish, "result"), Param(finish, "progress")));
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using LittleWheels.Game.Content;
 using LittleWheels.Game.Stages.Garage;
 using LittleWheels.Game.Tests.Levels;
 using LittleWheels.Game.Vehicles;
+using static LittleWheels.Game.Tests.RecordedEvents;
 
 namespace LittleWheels.Game.Tests.Stages;
 
@@ -56,6 +57,23 @@ public class CarWashRoundTests
     }
 
     [Fact]
+    public void TheGreetingAndTheVehiclesNameComeOnceTheVehicleStandsAtTheWash()
+    {
+        using HeadlessHost host = TestScene.Host(seed: 4);
+        GameContent.Start(host.Runtime);
+        CarWashStage stage = SceneObject.FindFirstObjectByType<CarWashStage>()!;
+        bool Arrived() => Math.Abs(stage._elevatorTrans!.localPosition.X - stage._elevatorWorkPosition) < 0.001f;
+        bool Greeted() => host.Audio.Started.Any(e => e.Clip.Contains("wash the", StringComparison.Ordinal));
+
+        host.StepUntil(() => Arrived() || Greeted(), 400, "the vehicle to arrive");
+        Assert.True(Arrived(), "the vehicle stood at its place before it was greeted");
+        Assert.False(Greeted(), "no greeting during the ride in, where the entrance sound drowns it");
+        host.StepUntil(Greeted, 3, "the greeting at arrival");
+        string name = stage.Car!.gameObject.name.Replace("(Clone)", "");
+        host.StepUntil(() => host.Audio.Started.Any(e => e.Clip == name), 200, "the vehicle's name after the greeting");
+    }
+
+    [Fact]
     public void LeavingMidWashAndComingBackGivesAFreshVehicleThatCanBeWashed()
     {
         using HeadlessHost host = TestScene.Host(seed: 11);
@@ -89,8 +107,4 @@ public class CarWashRoundTests
         host.StepUntil(() => Wins(events) == 1, 1200, "'level_finish' win after coming back");
     }
 
-    private static int Wins(RecordingAnalytics events) =>
-        events.Events.Count(e => e.Name == "level_finish" && Param(e, "result") == "win");
-
-    private static string Param(RecordedEvent e, string key) => e.Parameters.First(p => p.Key == key).Value.ToString();
 }

@@ -7,6 +7,7 @@ using LittleWheels.Game.Flow;
 using LittleWheels.Game.Stages.Garage;
 using LittleWheels.Game.Tests.Frame;
 using LittleWheels.Game.Vehicles;
+using static LittleWheels.Game.Tests.RecordedEvents;
 
 namespace LittleWheels.Game.Tests.Stages;
 
@@ -97,8 +98,4 @@ public class DerustRoundTests
         host.StepUntil(() => Wins(events) == 1, 600, "'level_finish' win after coming back");
     }
 
-    private static int Wins(RecordingAnalytics events) =>
-        events.Events.Count(e => e.Name == "level_finish" && Param(e, "result") == "win");
-
-    private static string Param(RecordedEvent e, string key) => e.Parameters.First(p => p.Key == key).Value.ToString();
 }

@@ -1,13 +1,17 @@
 using System.Numerics;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Hosting;
+using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.Services;
 using LittleWheels.Game.Content;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Interaction;
 using LittleWheels.Game.Stages.Garage;
+using LittleWheels.Game.Tests.Frame;
 using LittleWheels.Game.Tests.Levels;
+using LittleWheels.Game.Tests.PlayThrough;
 using LittleWheels.Game.Vehicles;
+using static LittleWheels.Game.Tests.RecordedEvents;
 
 namespace LittleWheels.Game.Tests.Stages;
 
@@ -61,6 +65,51 @@ public class PaintRoundTests
         for (float y = bottom; y <= top + 0.01f; y += 0.4f) Stroke(y);
         host.Step(30);
         Assert.True(stage._stageComplete, $"strokes over the whole {car} did not finish it: {stage._paintComplete.Count} of {stage.SpotCount}");
+    }
+
+    /// <summary>
+    /// One zigzag over the body at a child's quick pace, 40 screen pixels a frame on a 1024 x 768 screen (and at a
+    /// third of that), rows 0.4 apart: the spray paints everything the gun passed over, so one pass finishes it.
+    /// </summary>
+    [Theory]
+    [InlineData(3, 40f)] // the fire truck
+    [InlineData(3, 13f)]
+    [InlineData(5, 40f)] // the road roller
+    [InlineData(6, 40f)] // the train
+    public void One_quick_zigzag_over_the_body_finishes_it(int seed, float pixelsPerFrame)
+    {
+        using HeadlessHost host = FrameHost.Create(width: 1024, height: 768, seed: seed);
+        MinigameTableTests.OpenFromMenu(host, Minigames.Named("Paintshop")!);
+        PaintshopStage stage = SceneObject.FindFirstObjectByType<PaintshopStage>()!;
+        PaintTool gun = stage._paintTools[^1];
+        host.StepUntil(() => gun._active && Vector3.Distance(gun.transform.position, gun.GetStartTransform()!.position) < 0.05f, 600, "the guns on their shelf");
+        host.StepUntil(() => stage._paintParent!.gameObject.activeSelf, 600, "the spots laid");
+        host.Step(150);
+        string car = stage.Car!.gameObject.name;
+        var spots = stage._paintPoints.Take(stage.SpotCount).Select(p => p.transform.position).ToList();
+        float left = spots.Min(p => p.X) - 0.5f, right = spots.Max(p => p.X) + 0.5f, bottom = spots.Min(p => p.Y), top = spots.Max(p => p.Y);
+        Camera cam = Camera.main!;
+        float perFrame = pixelsPerFrame * 2f * cam.orthographicSize / Screen.height;
+
+        Vector2 finger = gun.Collider!.bounds.center.XY();
+        host.TouchDown(finger);
+        host.Step(20);
+        Vector2 nozzle = gun._toolCollider!.transform.position.XY() - finger;
+        void MoveTo(Vector2 target)
+        {
+            Vector2 from = finger;
+            int frames = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(from, target) / perFrame));
+            for (int i = 1; i <= frames; i++) host.TouchMove(finger = Vector2.Lerp(from, target, i / (float)frames));
+        }
+        MoveTo(new Vector2(left, top) - nozzle);
+        bool rightwards = true;
+        for (float y = top; y >= bottom - 0.01f; y -= 0.4f, rightwards = !rightwards)
+        {
+            MoveTo(new Vector2(rightwards ? left : right, y) - nozzle);
+            MoveTo(new Vector2(rightwards ? right : left, y) - nozzle);
+        }
+        host.Step(30);
+        Assert.True(stage._stageComplete, $"one zigzag at {pixelsPerFrame} px a frame painted {stage._paintComplete.Count} of {stage.SpotCount} spots of the {car}");
     }
 
     [Fact]
@@ -150,8 +199,4 @@ public class PaintRoundTests
         host.StepUntil(() => Wins(events) == 2, 600, "'level_finish' win after coming back");
     }
 
-    private static int Wins(RecordingAnalytics events) =>
-        events.Events.Count(e => e.Name == "level_finish" && Param(e, "result") == "win");
-
-    private static string Param(RecordedEvent e, string key) => e.Parameters.First(p => p.Key == key).Value.ToString()!;
 }

@@ -47,7 +47,7 @@ public class CarRepair : BaseStageController
     protected override void OnEnable()
     {
         LoadCarParts();
-        if (_prepared) AudioController.PlaySoundEffect(VoiceOver.Phrase(Greetings[Rand.Range(0, Greetings.Length)]), 1f, false);
+        if (_prepared) SayOneOf(Greetings);
         _prepared = true;
     }
 

@@ -66,7 +66,7 @@ public class ConnectWhisShadowStage : BaseStageController
 
     protected override void OnEnable()
     {
-        if (_prepared) AudioController.PlaySoundEffect(VoiceOver.Phrase(Greetings[Rand.Range(0, Greetings.Length)]), 1f, false);
+        if (_prepared) SayOneOf(Greetings);
         _prepared = true;
     }
 

@@ -84,9 +84,7 @@ public class PartsStage : BaseStageController
     {
         base.StartStageExecution();
         _screenCenterY = GarageBelt.Snap(_partsBelt, _downArrow, _partsBeltBg, transform.localPosition.Y);
-        UiController.SetPauseSide(true);
-        // The previous vehicle's lift hid the overlay; the child needs the back button again.
-        UiController.Instance?.SetOverlayState(true);
+        ShowBackButton(right: true);
         _origScale = Car?.transform.lossyScale ?? Vector3.One;
         _windowPhase = false;
         _stageComplete = false;

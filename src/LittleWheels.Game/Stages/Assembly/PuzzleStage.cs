@@ -55,7 +55,7 @@ public class PuzzleStage : BaseStageController
 
     protected override void OnEnable()
     {
-        if (_prepared) AudioController.PlaySoundEffect(VoiceOver.Phrase(Greetings[Rand.Range(0, Greetings.Length)]), 1f, false);
+        if (_prepared) SayOneOf(Greetings);
         _prepared = true;
     }
 

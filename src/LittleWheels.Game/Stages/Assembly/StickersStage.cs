@@ -78,9 +78,7 @@ public class StickersStage : BaseStageController
     public override void StartStageExecution()
     {
         base.StartStageExecution();
-        UiController.SetPauseSide(true);
-        // The previous vehicle's drive-away hid the overlay; the child needs the back button again.
-        UiController.Instance?.SetOverlayState(true);
+        ShowBackButton(right: true);
         _screenCenterY = GarageBelt.Snap(_partsBelt, _downArrow, _partsBeltBg, transform.localPosition.Y);
         GarageBelt.Clear(_draggableParts);
         _draggableParts = Array.Empty<GaragePart?>();

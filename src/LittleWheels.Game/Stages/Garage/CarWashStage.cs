@@ -37,12 +37,20 @@ public class CarWashStage : BaseStageController
     internal int _foamCleaned;
     internal int _soapCleaned;
     internal int _curStep;
+
+    /// <summary><c>_curStep</c> by name (the field stays a number, as dumps and the fault tool read it).</summary>
+    internal WashStep CurrentStep
+    {
+        get => (WashStep)_curStep;
+        private set => _curStep = (int)value;
+    }
     internal Color _startColor;
     public const int PooledFoamNum = 312;
 
     // Built once, so a vehicle turn allocates no callbacks.
-    [NonSerialized] private Action<int>? _onFoamHit;
+    [NonSerialized] private Action<WashStep>? _onFoamHit;
     [NonSerialized] private Action<bool>? _onToolDrag;
+    [NonSerialized] private Func<FoamPoint, Vector3>? _layFoam;
 
     private static readonly string[] WashPhrases = { "Now let's wash the", "Let's wash the" };
 
@@ -53,6 +61,7 @@ public class CarWashStage : BaseStageController
     {
         _onFoamHit = OnFoamHit;
         _onToolDrag = _ => HintController.RestartHint();
+        _layFoam = LayFoam;
         if (_brushTool is not null) _brushTool.gameObject.SetActive(false);
         _foamPoints = Pool(_foamPointPrefab!, _foamParent, PooledFoamNum);
     }
@@ -77,11 +86,9 @@ public class CarWashStage : BaseStageController
         _foamPlaced = 0;
         _foamCleaned = 0;
         _soapCleaned = 0;
-        _curStep = 0;
+        CurrentStep = WashStep.Foam;
         CarInfo car = Car!;
-        int n = FoamCount;
-        if (car.FoamPositions.Length > n)
-            Log.Warning($"Vehicle '{car.gameObject.name}' has {car.FoamPositions.Length} foam positions but the car wash holds {n}; the rest are left out");
+        int n = PointsInPlay(car, car.FoamPositions, _foamPoints.Length, "foam positions", "the car wash");
         for (int i = 0; i < n; i++) _foamPoints[i].Init(_onFoamHit!, Pick(_stainSprites));
         if (car.ColoredSR is { } body)
         {
@@ -108,9 +115,6 @@ public class CarWashStage : BaseStageController
         try
         {
             CarInfo car = Car!;
-            // A missing clip is skipped rather than ending the preparation, which would leave the child without tools.
-            GreetWithName(WashPhrases[Rand.Range(0, WashPhrases.Length)], car);
-
             base.PrepareStageAfterTransition(OnArrived);
             _foamTool?.BringInTool();
             LayOutFoam();
@@ -129,7 +133,11 @@ public class CarWashStage : BaseStageController
         try
         {
             CarInfo? car = Car;
-            if (car is null || car.Animator is null) return;
+            if (car is null) return;
+            // Greeted once it stands at the wash: during the ride in, the entrance sound and the music's change drown
+            // the words. A missing clip is skipped.
+            GreetWithName(WashPhrases[Rand.Range(0, WashPhrases.Length)], car);
+            if (car.Animator is null) return;
             if (car.IsTemplate(VehicleNames.Helicopter) && car.FullSpriteAnimation)
             {
                 var animator = car.Animator;
@@ -150,56 +158,38 @@ public class CarWashStage : BaseStageController
     private void LayOutFoam()
     {
         CarInfo car = Car!;
-        int n = FoamCount;
-        float k = car.transform.lossyScale.X / car.OriginalScale;
-        for (int i = 0; i < _foamPoints.Length; i++)
-        {
-            FoamPoint p = _foamPoints[i];
-            if (i >= n)
-            {
-                p.gameObject.SetActive(false);
-                continue;
-            }
-            p.gameObject.SetActive(true);
-            p.SetVisuals(Rand.Range(1.3f, 1.55f), Pick(_foamSprites));
-            Vector2 jitter = Rand.insideUnitCircle * 0.2f;
-            p.transform.localPosition = car.FoamPositions[i] * k + new Vector3(jitter, 0f);
-        }
-        if (_foamParent is null) return;
-        Transform holder = _foamParent;
-        holder.gameObject.SetActive(false);
-        StartCoroutine(CorCol.DelayAction(2.5f, () =>
-        {
-            if (Car is null) return;
-            holder.position = Car.transform.position;
-            holder.gameObject.SetActive(true);
-        }));
+        PlacePoints(_foamPoints, FoamCount, car.FoamPositions, car, Vector3.Zero, _layFoam);
+        ShowPointsAfter(_foamParent, 2.5f);
     }
 
-    private static Sprite? Pick(Sprite[] sprites) => sprites.Length == 0 ? null : sprites[Rand.Range(0, sprites.Length)];
+    private Vector3 LayFoam(FoamPoint p)
+    {
+        p.SetVisuals(Rand.Range(1.3f, 1.55f), Pick(_foamSprites));
+        return new Vector3(Rand.insideUnitCircle * 0.2f, 0f);
+    }
 
-    private void OnFoamHit(int step)
+    private void OnFoamHit(WashStep step)
     {
         int n = FoamCount;
-        switch (_curStep)
+        switch (CurrentStep)
         {
-            case 0:
+            case WashStep.Foam:
                 Progress = 0;
-                if (step != 0) return;
+                if (step != WashStep.Foam) return;
                 _foamPlaced++;
                 HintController.RestartHint();
                 if ((float)_foamPlaced / n > _completionThreshold) FinishFoaming();
                 break;
-            case 1:
+            case WashStep.Brush:
                 Progress = 33;
-                if (step != 1) return;
+                if (step != WashStep.Brush) return;
                 _foamCleaned++;
                 HintController.RestartHint();
                 if ((float)_foamCleaned / n > _completionThreshold) FinishBrushing();
                 break;
-            case 2:
+            case WashStep.Water:
                 Progress = 66;
-                if (step != 2) return;
+                if (step != WashStep.Water) return;
                 _soapCleaned++;
                 HintController.RestartHint();
                 if ((float)_soapCleaned / n > _completionThreshold) FinishRinsing();
@@ -214,7 +204,7 @@ public class CarWashStage : BaseStageController
             _brushTool.gameObject.SetActive(true);
             _brushTool.BringInTool();
         }
-        _curStep = 1;
+        CurrentStep = WashStep.Brush;
         if (Car?.ColoredSR is { } body)
         {
             Color from = body.color;
@@ -230,7 +220,7 @@ public class CarWashStage : BaseStageController
         int n = FoamCount;
         for (int i = 0; i < n && i < _foamPoints.Length; i++)
         {
-            if (!_foamPoints[i].StageCompletion[0]) _foamPoints[i].CreateFoam();
+            if (!_foamPoints[i].StageCompletion[FoamPoint.Foamed]) _foamPoints[i].CreateFoam();
         }
     }
 
@@ -253,7 +243,7 @@ public class CarWashStage : BaseStageController
             }
         }
         _waterTool?.BringInTool();
-        _curStep = 2;
+        CurrentStep = WashStep.Water;
         StartCoroutine(CorCol.DelayAction(0.5f, () =>
         {
             MoveHintStartToWaterStand();
@@ -290,7 +280,7 @@ public class CarWashStage : BaseStageController
     private void FinishRinsing()
     {
         if (!_firstWash) Car?.SetSparkleStatus(true);
-        _curStep = 3;
+        CurrentStep = WashStep.Finished;
         StartCoroutine(CorCol.DelayAction(0.5f, FinishingSweep));
     }
 

@@ -43,6 +43,7 @@ public class DerustStage : BaseStageController
     [NonSerialized] private Action? _onStay;
     [NonSerialized] private Action<int>? _onBolt;
     [NonSerialized] private Action<bool>? _onScrewDrag;
+    [NonSerialized] private Func<RustPoint, Vector3>? _layRust;
 
     // Positions beyond the pool are left out, so that such a vehicle can still be finished.
     private int RustCount => Car is { PaintPositions: { } p } ? Math.Min(p.Length, _rustPoints.Length) : 0;
@@ -53,15 +54,14 @@ public class DerustStage : BaseStageController
         _onStay = OnStay;
         _onBolt = RemoveBolt;
         _onScrewDrag = OnScrewDragStart;
+        _layRust = LayRust;
         _rustPoints = Pool(_rustPointPrefab!, _rustParent, PooledRustNum);
     }
 
     public override void StartStageExecution()
     {
         base.StartStageExecution();
-        UiController.SetPauseSide(false);
-        // The previous vehicle's lift hid the overlay; the child needs the back button again.
-        UiController.Instance?.SetOverlayState(true);
+        ShowBackButton(right: false);
 
         foreach (SpriteRenderer sr in _boltSrs)
         {
@@ -79,8 +79,7 @@ public class DerustStage : BaseStageController
         _removalOnCd = false;
 
         CarInfo car = Car!;
-        if (car.PaintPositions.Length > RustCount)
-            Log.Warning($"Vehicle '{car.gameObject.name}' has {car.PaintPositions.Length} paint positions but the rust pool holds {RustCount}; the rest are left out");
+        PointsInPlay(car, car.PaintPositions, _rustPoints.Length, "paint positions", "the rust pool");
         if (_rustParent is not null)
         {
             _rustParent.SetParent(car.transform, true);
@@ -100,23 +99,15 @@ public class DerustStage : BaseStageController
     public void SetRust()
     {
         CarInfo car = Car!;
-        int n = RustCount;
-        float k = car.transform.lossyScale.X / car.OriginalScale;
-        Vector3 own = car.transform.localPosition;
-        for (int i = 0; i < _rustPoints.Length; i++)
-        {
-            RustPoint p = _rustPoints[i];
-            if (i >= n)
-            {
-                p.gameObject.SetActive(false);
-                continue;
-            }
-            p.gameObject.SetActive(true);
-            p.SetVisuals(Rand.Range(1f, 1.35f), Rand.Range(0f, 360f), Pick(_rustSprites));
-            p.Init(_onDerusted, _onStay);
-            p.transform.localPosition = car.PaintPositions[i] * k + own;
-        }
+        PlacePoints(_rustPoints, RustCount, car.PaintPositions, car, car.transform.localPosition, _layRust);
         _rustParent?.gameObject.SetActive(true);
+    }
+
+    private Vector3 LayRust(RustPoint p)
+    {
+        p.SetVisuals(Rand.Range(1f, 1.35f), Rand.Range(0f, 360f), Pick(_rustSprites));
+        p.Init(_onDerusted, _onStay);
+        return Vector3.Zero;
     }
 
     /// <summary>
@@ -326,5 +317,4 @@ public class DerustStage : BaseStageController
 
     private static float SlowInAt(float p) => CurveCol.Instance is { } c ? c.SlowIn.Evaluate(Mathf.Clamp01(p)) : Mathf.Clamp01(p);
 
-    private static Sprite? Pick(Sprite[] sprites) => sprites.Length == 0 ? null : sprites[Rand.Range(0, sprites.Length)];
 }

@@ -12,8 +12,11 @@ public class FoamPoint : Component
 {
     public SpriteRenderer? Sr;
     internal Sprite? _stainSprite;
-    [NonSerialized] internal Action<int>? _onHit;
+    [NonSerialized] internal Action<WashStep>? _onHit;
     public bool[] StageCompletion = new bool[4];
+
+    /// <summary>What each flag of <see cref="StageCompletion"/> records.</summary>
+    public const int Foamed = 0, BrushedOnce = 1, BrushedTwice = 2, Rinsed = 3;
     public static readonly Color ClearCol = new(1f, 1f, 1f, 0f);
     [NonSerialized] internal Routine? _colCor;
 
@@ -32,7 +35,7 @@ public class FoamPoint : Component
         transform.localScale = new Vector3(scale, scale, scale);
     }
 
-    public void Init(Action<int> onHit, Sprite? stainSprite)
+    public void Init(Action<WashStep> onHit, Sprite? stainSprite)
     {
         _onHit = onHit;
         _stainSprite = stainSprite;
@@ -63,32 +66,32 @@ public class FoamPoint : Component
     {
         if (other.CompareTag("FoamTool"))
         {
-            if (StageCompletion[0]) return;
+            if (StageCompletion[Foamed]) return;
             Sr!.enabled = true;
             ChangeColor(0.1f, Color.white);
-            StageCompletion[0] = true;
-            _onHit?.Invoke(0);
+            StageCompletion[Foamed] = true;
+            _onHit?.Invoke(WashStep.Foam);
         }
         else if (other.CompareTag("BrushTool"))
         {
-            if (!StageCompletion[1])
+            if (!StageCompletion[BrushedOnce])
             {
                 Sr!.color = Color.white.WithAlpha(0.5f);
-                StageCompletion[1] = true;
+                StageCompletion[BrushedOnce] = true;
             }
-            else if (!StageCompletion[2])
+            else if (!StageCompletion[BrushedTwice])
             {
                 Sr!.sprite = _stainSprite;
-                StageCompletion[2] = true;
-                _onHit?.Invoke(1);
+                StageCompletion[BrushedTwice] = true;
+                _onHit?.Invoke(WashStep.Brush);
             }
         }
         else if (other.CompareTag("WaterTool"))
         {
-            if (StageCompletion[3]) return;
+            if (StageCompletion[Rinsed]) return;
             ChangeColor(0.2f, ClearCol);
-            StageCompletion[3] = true;
-            _onHit?.Invoke(2);
+            StageCompletion[Rinsed] = true;
+            _onHit?.Invoke(WashStep.Water);
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using LittleWheels.Engine;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Game.Audio;
@@ -46,9 +47,7 @@ public class PaintshopStage : BaseStageController
     public override void StartStageExecution()
     {
         base.StartStageExecution();
-        UiController.SetPauseSide(false);
-        // The previous vehicle's completion hid the overlay; the child needs the back button again.
-        UiController.Instance?.SetOverlayState(true);
+        ShowBackButton(right: false);
 
         for (int i = 0; i < _paintTools.Length; i++)
         {
@@ -59,34 +58,11 @@ public class PaintshopStage : BaseStageController
         }
 
         CarInfo car = Car!;
-        int n = SpotCount;
-        if (car.PaintPositions.Length > n)
-            Log.Warning($"Vehicle '{car.gameObject.name}' has {car.PaintPositions.Length} paint positions but the paint shop holds {n}; the rest are left out");
+        int n = PointsInPlay(car, car.PaintPositions, _paintPoints.Length, "paint positions", "the paint shop");
         if (n == 0) Log.Warning($"Vehicle '{car.gameObject.name}' has no paint positions; it cannot be painted");
 
-        float k = car.transform.lossyScale.X / car.OriginalScale;
-        for (int i = 0; i < _paintPoints.Length; i++)
-        {
-            PaintPoint p = _paintPoints[i];
-            if (i >= n)
-            {
-                p.gameObject.SetActive(false);
-                continue;
-            }
-            p.gameObject.SetActive(true);
-            p.transform.localPosition = car.PaintPositions[i] * k;
-        }
-        if (_paintParent is not null)
-        {
-            Transform holder = _paintParent;
-            holder.gameObject.SetActive(false);
-            StartCoroutine(CorCol.DelayAction(ShowSpotsDelay, () =>
-            {
-                if (Car is null) return;
-                holder.position = Car.transform.position;
-                holder.gameObject.SetActive(true);
-            }));
-        }
+        PlacePoints(_paintPoints, n, car.PaintPositions, car, Vector3.Zero, null);
+        ShowPointsAfter(_paintParent, ShowSpotsDelay);
         for (int i = 0; i < n; i++) _paintPoints[i]._onRecolored = _onPainted;
 
         _paintComplete.Clear();

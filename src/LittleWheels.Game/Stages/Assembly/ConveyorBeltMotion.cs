@@ -1,8 +1,7 @@
 using LittleWheels.Engine;
 using LittleWheels.Engine.Rendering;
-using LittleWheels.Game.Stages.Assembly;
 
-namespace LittleWheels.Game.Content;
+namespace LittleWheels.Game.Stages.Assembly;
 
 /// <summary>
 /// The conveyor's moving look: marks slide along the belt top and the rollers turn while "ConveerSpeed" is up,

@@ -8,10 +8,12 @@ using LittleWheels.Engine.UI;
 using LittleWheels.Game.Content;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Levels;
+using LittleWheels.Game.Stages;
 using LittleWheels.Game.Tests.Frame;
 using LittleWheels.Game.Vehicles;
+using static LittleWheels.Game.Tests.RecordedEvents;
 
-namespace LittleWheels.Game.Tests.Levels;
+namespace LittleWheels.Game.Tests.Stages;
 
 public class LearnRoundTests
 {
@@ -105,8 +107,4 @@ public class LearnRoundTests
 
     private static int Spoken(HeadlessHost host, string clip) => host.Audio.Started.Count(e => e.Clip == clip);
 
-    private static int Wins(RecordingAnalytics events) =>
-        events.Events.Count(e => e.Name == "level_finish" && Param(e, "result") == "win");
-
-    private static string Param(RecordedEvent e, string key) => e.Parameters.First(p => p.Key == key).Value.ToString();
 }

@@ -6,9 +6,11 @@ using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.Storage;
 using LittleWheels.Game.Content;
 using LittleWheels.Game.Levels;
+using LittleWheels.Game.Stages;
+using LittleWheels.Game.Tests.Levels;
 using LittleWheels.Game.Vehicles;
 
-namespace LittleWheels.Game.Tests.Levels;
+namespace LittleWheels.Game.Tests.Stages;
 
 public class LearnNewTransportTests
 {

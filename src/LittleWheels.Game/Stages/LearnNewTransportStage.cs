@@ -10,9 +10,10 @@ using LittleWheels.Engine.Tweening;
 using LittleWheels.Game.Audio;
 using LittleWheels.Game.Core;
 using LittleWheels.Game.Flow;
+using LittleWheels.Game.Levels;
 using LittleWheels.Game.Vehicles;
 
-namespace LittleWheels.Game.Levels;
+namespace LittleWheels.Game.Stages;
 
 /// <summary>
 /// Shows the vehicles of the list one at a time and names them; a new category is introduced first.
@@ -41,6 +42,8 @@ public class LearnNewTransportStage : BaseStageController
     internal BoxCollider2D? _vehicleTapArea;
     /// <summary>How far the tap area reaches past the picture on every side, in world units.</summary>
     internal float _tapMargin = 0.3f;
+    /// <summary>The row of vehicle pictures at the top of the page.</summary>
+    internal VehicleStrip? _strip;
 
     public static string IntroductionPhrase(CarType type) => type switch
     {
@@ -73,6 +76,7 @@ public class LearnNewTransportStage : BaseStageController
             animator.gameObject.SetActive(true);
         }
         car.PlayIdle();
+        _strip?.Show(VehicleNames.TemplateName(car.gameObject.name));
         if (BG is not null)
         {
             string path = CarBackdrop.PathOf(car.CarType);
@@ -209,14 +213,36 @@ public class LearnNewTransportStage : BaseStageController
 
     public void CompleteStage(bool loadNextLevel)
     {
+        if (_restartingStage || Car is null) return;
+        SendAway(StepIndex(Preferences.GetInt(NextCarIndexKey, 0), CarPrefabsLenght, loadNextLevel));
+    }
+
+    /// <summary>
+    /// A picture of the strip was tapped: the vehicle on the page says its name again, another one is sent away
+    /// for that vehicle to come in next.
+    /// </summary>
+    public void ShowVehicle(string templateName)
+    {
         if (_restartingStage || Car is not { } car) return;
+        if (VehicleNames.TemplateName(car.gameObject.name) == templateName)
+        {
+            PronounceCurrentCar();
+            return;
+        }
+        int index = Array.FindIndex(CarPrefabs, c => c.Alive() && c.gameObject.name == templateName);
+        if (index >= 0) SendAway(index);
+    }
+
+    private void SendAway(int nextIndex)
+    {
+        CarInfo car = Car!;
         HintController.StopHints();
         AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
         AudioController.PlayLoop(_stageLoopSound);
         _restartingStage = true;
         BeginCelebration();
         StartCoroutine(DriveAway(car));
-        Preferences.SetInt(NextCarIndexKey, StepIndex(Preferences.GetInt(NextCarIndexKey, 0), CarPrefabsLenght, loadNextLevel));
+        Preferences.SetInt(NextCarIndexKey, nextIndex);
     }
 
     /// <summary>The next index in a list of <paramref name="n"/>, wrapping at both ends.</summary>

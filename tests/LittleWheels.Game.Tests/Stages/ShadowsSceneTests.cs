@@ -1,0 +1,72 @@
+using System.Numerics;
+using LittleWheels.Engine;
+using LittleWheels.Engine.Hosting;
+using LittleWheels.Engine.Rendering;
+using LittleWheels.Engine.UI;
+using LittleWheels.Game.Content;
+using LittleWheels.Game.Flow;
+using LittleWheels.Game.Stages.Assembly;
+using LittleWheels.Game.Tests.Frame;
+
+namespace LittleWheels.Game.Tests.Stages;
+
+/// <summary>The shadow scenes as the game builds them, on the screens it meets.</summary>
+public class ShadowsSceneTests
+{
+    private static ConnectWhisShadowStage Open(HeadlessHost host)
+    {
+        MainCanvas menu = FrameHost.LaunchToMenu(host);
+        host.Step(30);
+        menu.LoadLevel(Minigames.Named("Shadows")!.Find()!);
+        host.Step(120);
+        return SceneObject.FindFirstObjectByType<ConnectWhisShadowStage>()!;
+    }
+
+    /// <summary>Where a vehicle is drawn: its own picture and its wheels.</summary>
+    private static Bounds Picture(Transform vehicle)
+    {
+        SpriteRenderer[] srs = vehicle.gameObject.GetComponentsInChildren<SpriteRenderer>(true).Where(sr => sr.sprite is not null).ToArray();
+        Vector3 min = srs.Select(sr => sr.bounds.min).Aggregate(Vector3.Min), max = srs.Select(sr => sr.bounds.max).Aggregate(Vector3.Max);
+        return new Bounds((min + max) / 2f, (max - min) / 2f);
+    }
+
+    /// <summary>
+    /// The scenes have two streets, the front one and the road: every vehicle but the helicopter stands on one of
+    /// them with another vehicle, none alone up among the houses.
+    /// </summary>
+    [Fact]
+    public void Every_vehicle_but_the_helicopter_shares_a_street_with_another()
+    {
+        using HeadlessHost host = FrameHost.Create(width: 1920, height: 1080);
+        ConnectWhisShadowStage stage = Open(host);
+        foreach (SceneObject scene in stage._variablesPrefab)
+        {
+            var vehicles = scene.transform.children.Where(v => v.gameObject.name != "Helicopter").Select(v => (v.gameObject.name, Y: v.localPosition.Y)).ToArray();
+            foreach (var a in vehicles)
+                Assert.True(vehicles.Any(b => b.name != a.name && MathF.Abs(a.Y - b.Y) < 0.35f), $"{scene.name}: the {a.name} stands alone at {a.Y:0.00}");
+        }
+    }
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    public void The_top_copy_of_the_column_keeps_clear_of_the_back_button(int width, int height)
+    {
+        using HeadlessHost host = FrameHost.Create(width: width, height: height);
+        ConnectWhisShadowStage stage = Open(host);
+        Camera cam = Camera.main!;
+        RectTransform back = UiController.Instance!._pauseLeft!.GetComponent<RectTransform>()!;
+        Vector3 c = back.transform.TransformPoint(new Vector3(back.rect.center, 0));
+        float radius = back.rect.width * MathF.Abs(back.transform.lossyScale.X) / 2f;
+        foreach (Transform copy in stage._draggableCarsContainer!.children)
+        {
+            Bounds b = Picture(copy);
+            Vector3 lo = cam.WorldToScreenPoint(b.min), hi = cam.WorldToScreenPoint(b.max);
+            // The nearest point of the picture's box to the round button's centre.
+            float nx = Math.Clamp(c.X, MathF.Min(lo.X, hi.X), MathF.Max(lo.X, hi.X)), ny = Math.Clamp(c.Y, MathF.Min(lo.Y, hi.Y), MathF.Max(lo.Y, hi.Y));
+            float gap = MathF.Sqrt((nx - c.X) * (nx - c.X) + (ny - c.Y) * (ny - c.Y)) - radius;
+            Assert.True(gap > 8f, $"the {copy.gameObject.name} comes within {gap:0} px of the back button at {width}x{height}");
+        }
+    }
+}
