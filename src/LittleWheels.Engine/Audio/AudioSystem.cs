@@ -21,7 +21,7 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Follows the window, once a frame, before the voices advance.</summary>
     internal void Follow(Rendering.ScreenState screen)
     {
-        bool away = !screen.focused || screen.minimized;
+        bool away = !screen.Focused || screen.Minimized;
         if (away == _paused) return;
         _paused = away;
         Device.SetPaused(away);
@@ -52,8 +52,8 @@ public sealed class AudioSystem : IDisposable
         if (_history is not null)
         {
             if (_history.Count >= HistoryLimit) _history.Dequeue();
-            _history.Enqueue(new AudioStart(clip.name, clip.file, source?.gameObject.name, DateTime.UtcNow.Subtract(DateTime.UnixEpoch).TotalSeconds,
-                Runtime.CurrentOrNull?.Time.time ?? 0, volume, loop, clip.length));
+            _history.Enqueue(new AudioStart(clip.name, clip.File, source?.GameObject.name, DateTime.UtcNow.Subtract(DateTime.UnixEpoch).TotalSeconds,
+                Runtime.CurrentOrNull?.Time.Elapsed ?? 0, volume, loop, clip.Length));
         }
         Device.Start(v);
         return v;
@@ -85,11 +85,11 @@ public sealed class AudioSystem : IDisposable
         {
             AudioVoice v = _voices[i];
             v.Position += deltaTime * Math.Abs(v.Pitch);
-            if (v.Clip.length <= 0f) continue;
-            if (v.Position < v.Clip.length) continue;
+            if (v.Clip.Length <= 0f) continue;
+            if (v.Position < v.Clip.Length) continue;
             if (v.Loop)
             {
-                v.Position %= v.Clip.length;
+                v.Position %= v.Clip.Length;
                 continue;
             }
             v.Playing = false;
