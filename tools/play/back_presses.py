@@ -136,14 +136,16 @@ def main():
     ap.add_argument("--rounds", type=int, default=30)
     ap.add_argument("--seed", type=int, default=1)
     ap.add_argument("--jobs", type=int, default=4)
+    ap.add_argument("--only", default="", help="minigames whose name contains this")
     args = ap.parse_args()
     # The table's order, and the two minigames whose back button stands at the right.
     names = ["CarWash", "Refuel", "Derust", "Paintshop", "Parts", "Stickers", "CarRepair", "Puzzle", "Shadows",
              "FindDrivers", "LearnTransport"]
     from concurrent.futures import ThreadPoolExecutor
+    chosen = [i for i in range(len(names)) if args.only in names[i]]
     with ThreadPoolExecutor(args.jobs) as pool:
         results = list(pool.map(lambda i: run(args.dll, i, names[i], args.rounds, args.seed, names[i] in ("Parts", "Stickers")),
-                                range(len(names))))
+                                chosen))
     total = sum(r[1] for r in results)
     missed = sum(r[2] for r in results)
     for name, n, m, note in results:
