@@ -104,7 +104,7 @@ package_deb() {
   ln -s ../lib/littlewheels/LittleWheels "$root/usr/games/littlewheels"
   cp packaging/linux/lintian-overrides "$root/usr/share/lintian/overrides/littlewheels"
   share "$root/usr/share" plain
-  python3 tools/package/notices.py "$root/$lib" "$doc/THIRD-PARTY-NOTICES" --debian-copyright "$doc/copyright" --prefix "$lib"
+  python3 tools/package/notices.py "$root/$lib" "$doc/THIRD-PARTY-NOTICES" --debian-copyright "$doc/copyright" --prefix "$lib" --data usr/share/littlewheels
   gzip -9n "$doc/THIRD-PARTY-NOTICES"
   python3 tools/package/meta.py debian-changelog "$doc/changelog.Debian.gz" "$debversion" "$maintainer"
   sed "s/@VERSION@/$version/" packaging/linux/littlewheels.6 | gzip -9n > "$root/usr/share/man/man6/littlewheels.6.gz"

@@ -130,6 +130,13 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The drawing area in pixels now.</summary>
     public (int width, int height) ScreenSize => (RlRaylib.GetScreenWidth(), RlRaylib.GetScreenHeight());
 
+    /// <summary>The last frame's real time, clamped so a stall does not fling things across the screen.</summary>
+    public static float FrameTime()
+    {
+        float t = RlRaylib.GetFrameTime();
+        return t <= 0f ? 1f / 60f : Math.Min(t, 0.1f);
+    }
+
     /// <summary>Frames per second the window waits for at most; 0 draws as fast as it can (benches, the console).</summary>
     public static void LimitFrameRate(int fps) => RlRaylib.SetTargetFPS(fps);
 
@@ -262,6 +269,7 @@ public sealed class DesktopWindow : IDisposable
     public void Dispose()
     {
         _renderer.Dispose();
+        Rasterizer.FlushWrites(TimeSpan.FromSeconds(5));
         Audio.Dispose();
         Input.Dispose();
         RlRaylib.CloseWindow();

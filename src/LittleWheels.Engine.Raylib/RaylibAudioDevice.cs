@@ -11,10 +11,13 @@ namespace LittleWheels.Engine.Raylib;
 public sealed class RaylibAudioDevice : IAudioDevice
 {
     private const float StreamAbove = 8f;
+    private const int StreamBufferFrames = 16384;
 
     private readonly Dictionary<string, Sound> _sounds = new(StringComparer.Ordinal);
     private readonly HashSet<string> _broken = new(StringComparer.Ordinal);
     private readonly List<AudioVoice> _streams = new();
+    private readonly HashSet<AudioVoice> _live = new();
+    private bool _paused;
 
     public bool IsAvailable { get; }
 
@@ -37,6 +40,9 @@ public sealed class RaylibAudioDevice : IAudioDevice
         }
         IsAvailable = RlRaylib.IsAudioDeviceReady();
         if (!IsAvailable) Log.Warning("No sound device is available; the game runs silently");
+        // Streams are refilled once a frame: a buffer of about a third of a second rides out a slow frame without a
+        // gap in the music (volume and pause still act at once, in the mixer).
+        else RlRaylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
     }
 
     private sealed class Playing
@@ -57,7 +63,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
             return;
         }
         var p = new Playing();
-        if (!voice.OneShot && voice.Clip.length > StreamAbove)
+        // A sound plays once; anything that loops goes through a stream, which wraps round at its end.
+        if (!voice.OneShot && (voice.Loop || voice.Clip.length > StreamAbove))
         {
             Music m = RlRaylib.LoadMusicStream(file);
             if (!RlRaylib.IsMusicValid(m))
@@ -69,6 +76,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
             p.Music = m;
             p.IsMusic = true;
             RlRaylib.PlayMusicStream(m);
+            if (_paused) RlRaylib.PauseMusicStream(m);
             _streams.Add(voice);
         }
         else
@@ -85,8 +93,10 @@ public sealed class RaylibAudioDevice : IAudioDevice
             }
             p.Sound = RlRaylib.LoadSoundAlias(baseSound);
             RlRaylib.PlaySound(p.Sound);
+            if (_paused) RlRaylib.PauseSound(p.Sound);
         }
         voice.DeviceData = p;
+        _live.Add(voice);
         Update(voice);
     }
 
@@ -100,12 +110,12 @@ public sealed class RaylibAudioDevice : IAudioDevice
         if (voice.DeviceData is not Playing p) return;
         if (p.IsMusic)
         {
-            RlRaylib.SetMusicVolume(p.Music, voice.Volume);
+            RlRaylib.SetMusicVolume(p.Music, voice.Volume * voice.Duck);
             RlRaylib.SetMusicPitch(p.Music, voice.Pitch);
         }
         else
         {
-            RlRaylib.SetSoundVolume(p.Sound, voice.Volume);
+            RlRaylib.SetSoundVolume(p.Sound, voice.Volume * voice.Duck);
             RlRaylib.SetSoundPitch(p.Sound, voice.Pitch);
         }
     }
@@ -114,6 +124,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     {
         if (voice.DeviceData is not Playing p) return;
         voice.DeviceData = null;
+        _live.Remove(voice);
         if (p.IsMusic)
         {
             RlRaylib.StopMusicStream(p.Music);
@@ -132,6 +143,29 @@ public sealed class RaylibAudioDevice : IAudioDevice
         foreach (AudioVoice v in _streams)
         {
             if (v.DeviceData is Playing { IsMusic: true } p) RlRaylib.UpdateMusicStream(p.Music);
+        }
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (!IsAvailable || _paused == paused) return;
+        _paused = paused;
+        foreach (AudioVoice v in _live)
+        {
+            if (v.DeviceData is not Playing p) continue;
+            if (p.IsMusic)
+            {
+                if (paused) RlRaylib.PauseMusicStream(p.Music);
+                else RlRaylib.ResumeMusicStream(p.Music);
+            }
+            else if (paused)
+            {
+                RlRaylib.PauseSound(p.Sound);
+            }
+            else
+            {
+                RlRaylib.ResumeSound(p.Sound);
+            }
         }
     }
 

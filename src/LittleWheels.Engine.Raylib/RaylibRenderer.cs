@@ -31,6 +31,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Bytes of sprite textures held now.</summary>
     public long TextureBytes => _textures.Bytes;
 
+    /// <summary>Pictures made so far in the frame that first showed them, and ahead on a worker.</summary>
+    public (int inFrame, int ahead) PicturesMade => (_textures.MadeInFrame, _textures.MadeAhead);
+
+    /// <summary>Sprite textures held now with mipmaps.</summary>
+    public int MipmappedCount => _textures.Mipmapped;
+
     /// <summary>Sprite textures held now.</summary>
     public int TextureCount => _textures.Loaded;
 
@@ -53,7 +59,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         (_bar, _disc) = MakeShapes();
     }
 
+    /// <summary>Milliseconds the last frame's drawing commands took to give, before the rasteriser runs them (for the benchmark).</summary>
+    public double LastCommandsMs { get; private set; }
+
     public void Render(Runtime runtime)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            RenderFrame(runtime);
+        }
+        finally
+        {
+            LastCommandsMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        }
+    }
+
+    private void RenderFrame(Runtime runtime)
     {
         int w = RlRaylib.GetScreenWidth(), h = RlRaylib.GetScreenHeight();
         Camera? cam = Camera.main;
@@ -63,32 +85,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         runtime.UI.Layout();
 
         // First where everything lands and what paints solid, so nothing hidden under an opaque picture is drawn.
-        _covers.Begin(w, h);
+        // Pictures missing from it are noted and made together, and then it is placed again with them.
         IReadOnlyList<Renderer> list = runtime.Rendering.InDrawOrder();
         var view = cam is null ? default : new WorldView(cam.transform.position.X, cam.transform.position.Y, h / (2f * Math.Max(0.01f, cam.orthographicSize)), w, h);
         int world = cam is null ? 0 : list.Count;
-        for (int i = 0; i < world; i++)
+        _textures.Deferring = true;
+        int firstUi;
+        try
         {
-            switch (list[i])
-            {
-                case SpriteRenderer sr:
-                    if (PlaceSprite(sr, view, out SpritePlace sp)) AddSprite(sr, sp);
-                    else _covers.Add(default);
-                    break;
-                case ParticleSystem ps:
-                    _covers.Add(ParticleBounds(ps, view));
-                    break;
-                case LineRenderer lr:
-                    _covers.Add(LineBounds(lr, view));
-                    break;
-                default:
-                    _covers.Add(default);
-                    break;
-            }
+            firstUi = Place(runtime, list, world, view, w, h);
+            if (_textures.MakeDeferred()) firstUi = Place(runtime, list, world, view, w, h);
         }
-        int firstUi = _covers.Count;
-        _ui.Collect(runtime.UI, h, _covers);
-        _covers.Resolve();
+        finally
+        {
+            _textures.Deferring = false;
+        }
 
         // A screen painted whole by opaque pictures needs no clearing first.
         if (!_covers.ScreenCovered) RlRaylib.ClearBackground(ToR(cam?.backgroundColor ?? ClearColor));
@@ -118,6 +129,41 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         RlRaylib.EndBlendMode();
     }
 
+    // The cover pass over the world and the UI; the index of the UI's first entry in it.
+    private int Place(Runtime runtime, IReadOnlyList<Renderer> list, int world, in WorldView view, int w, int h)
+    {
+        _covers.Begin(w, h);
+        for (int i = 0; i < world; i++)
+        {
+            switch (list[i])
+            {
+                case SpriteRenderer sr:
+                    if (PlaceSprite(sr, view, out SpritePlace sp)) AddSprite(sr, sp);
+                    else
+                    {
+                        // Near the screen (driving in): its picture is made ahead, off this thread.
+                        if (sp.Density > 0) _textures.Ahead(sr.sprite!, sp.Density);
+                        _covers.Add(default);
+                    }
+                    break;
+                case ParticleSystem ps:
+                    if (ps.sprite is not null && ps.particles.Length > 0) _textures.Get(ps.sprite, view.Ppu * ps.startSize / Math.Max(1f, ps.sprite.rect.width));
+                    _covers.Add(ParticleBounds(ps, view));
+                    break;
+                case LineRenderer lr:
+                    _covers.Add(LineBounds(lr, view));
+                    break;
+                default:
+                    _covers.Add(default);
+                    break;
+            }
+        }
+        int firstUi = _covers.Count;
+        _ui.Collect(runtime.UI, h, _covers);
+        _covers.Resolve();
+        return firstUi;
+    }
+
     private readonly record struct WorldView(float CamX, float CamY, float Ppu, int W, int H)
     {
         public Vector2 ToScreen(Vector3 p) => new((p.X - CamX) * Ppu + W * 0.5f, H * 0.5f - (p.Y - CamY) * Ppu);
@@ -144,14 +190,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // Pivot offset inside the picture, in screen pixels (picture y runs down like the screen).
         float px = (sprite.pivot.X - sprite.rect.x) / sprite.rect.width;
         float py = (sprite.pivot.Y - sprite.rect.y) / sprite.rect.height;
-        // Off screen whatever its turn: neither drawn nor given a texture.
+        // Off screen whatever its turn: neither drawn nor given a texture; beside the screen within its width (where
+        // vehicles drive in from), its density is given for a picture made ahead. Other stages above are not.
         float reach = MathF.Sqrt(Sq(Math.Max(px, 1f - px) * wPx) + Sq(Math.Max(py, 1f - py) * hPx)) + 2f * TextureCache.Pad;
-        if (pos.X + reach < 0 || pos.X - reach > view.W || pos.Y + reach < 0 || pos.Y - reach > view.H) return false;
+        float density = view.Ppu * Math.Max(sx, sy) / sprite.pixelsPerUnit;
+        if (pos.X + reach < 0 || pos.X - reach > view.W || pos.Y + reach < 0 || pos.Y - reach > view.H)
+        {
+            if (pos.X + reach >= -view.W && pos.X - reach <= 2 * view.W && pos.Y + reach >= 0 && pos.Y - reach <= view.H)
+                place = new SpritePlace(pos, wPx, hPx, px, py, 0f, false, false, density, false);
+            return false;
+        }
         bool flipX = sr.flipX ^ (scale.X < 0), flipY = sr.flipY ^ (scale.Y < 0);
         if (flipX) px = 1f - px;
         if (flipY) py = 1f - py;
         float angle = -t.eulerAngles.Z;
-        float density = view.Ppu * Math.Max(sx, sy) / sprite.pixelsPerUnit;
         bool large = Upright(angle) && wPx * hPx >= LargeShare * view.W * view.H;
         place = new SpritePlace(pos, wPx, hPx, px, py, angle, flipX, flipY, density, large);
         return true;
@@ -186,12 +238,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // its filtered edge. Only worth asking (it fetches the texture) for pictures big enough to hide anything.
         Material? m = sr.sharedMaterial;
         float alpha = sr.color.a * (m?.color.a ?? 1f);
+        Texture2D? fetched = _textures.Get(sr.sprite!, p.Density, p.Large);
         if (!Upright(p.Angle) || alpha < 0.999f || m?.shader is not null || p.WPx < 32f || p.HPx < 32f)
         {
             _covers.Add(bounds);
             return;
         }
-        if (_textures.Get(sr.sprite!, p.Density, p.Large) is not { } tex)
+        if (fetched is not { } tex)
         {
             _covers.Add(default);
             return;

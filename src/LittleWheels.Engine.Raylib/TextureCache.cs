@@ -39,6 +39,11 @@ internal sealed class TextureCache : IDisposable
         public double LastUsed;
         public float Wanted;
         public double WantedSince;
+        // Densities asked of a worker (ahead) and of this frame's batch (deferred); 0 for none.
+        public float Ahead;
+        public float DeferredLevel;
+        // Made ahead and not shown since: let go unshown, it is not made ahead again (it lies near the screen for good).
+        public bool AheadUnshown;
     }
 
     /// <summary>
@@ -71,6 +76,26 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Bytes of texture memory held now (mipmaps included).</summary>
     public long Bytes { get; private set; }
 
+    /// <summary>Pictures made on the game thread (in the frame that first showed them), and on a worker ahead of it (for the benchmark).</summary>
+    public int MadeInFrame { get; private set; }
+
+    /// <inheritdoc cref="MadeInFrame"/>
+    public int MadeAhead { get; private set; }
+
+    /// <summary>Textures held now with mipmaps (for the benchmark).</summary>
+    public int Mipmapped
+    {
+        get
+        {
+            int n = 0;
+            foreach (Entry e in _entries.Values)
+            {
+                if (e.Texture.Id != 0 && e.Mipmapped) n++;
+            }
+            return n;
+        }
+    }
+
     /// <summary>Textures let go so far (for the benchmark).</summary>
     public int Released { get; private set; }
 
@@ -79,6 +104,7 @@ internal sealed class TextureCache : IDisposable
     {
         _now = now;
         _mipSpent = 0;
+        if (!_aheadDone.IsEmpty) InstallAhead();
         if (now < _nextSweep && Bytes <= Budget) return;
         // A software renderer keeps pixels in the C heap, which holds on to freed pages until trimmed.
         if (_trim.Due(now)) NativeHeap.TrimSoon();
@@ -111,19 +137,10 @@ internal sealed class TextureCache : IDisposable
     public Texture2D? Get(Sprite sprite, float density, bool exact = false)
     {
         if (sprite.file is not { } file) return null;
-        if (sprite.BackendData is not Entry e || e.Owner != this)
-        {
-            var key = (file, sprite.rect);
-            if (!_entries.TryGetValue(key, out Entry? found))
-            {
-                found = new Entry { Owner = this };
-                _entries[key] = found;
-            }
-            e = found;
-            sprite.BackendData = e;
-        }
+        Entry e = EntryOf(sprite, file);
         if (e.Failed) return null;
         e.LastUsed = _now;
+        e.AheadUnshown = false;
         float maxLevel = MaxSide / Math.Max(sprite.rect.width, sprite.rect.height);
         if (exact && MathF.Abs(e.Wanted - density) > density * 0.002f)
         {
@@ -139,45 +156,245 @@ internal sealed class TextureCache : IDisposable
         if (e.Texture.Id != 0 && e.Density >= level && !exactNow) return Sampled(e, density);
         int w = Math.Max(1, (int)MathF.Ceiling(sprite.rect.width * level));
         int h = Math.Max(1, (int)MathF.Ceiling(sprite.rect.height * level));
-        int pngLength = _raster.ReadPng(file, sprite.rect, w, h, ref _png);
+        if (Deferring)
+        {
+            // Made with the frame's other missing pictures, side by side, before the frame is placed again.
+            if (e.DeferredLevel < level)
+            {
+                if (e.DeferredLevel == 0) _deferred.Add(new Job(e, file, sprite.rect, w, h, level));
+                else Replace(new Job(e, file, sprite.rect, w, h, level));
+                e.DeferredLevel = level;
+            }
+            return e.Texture.Id != 0 ? Sampled(e, density) : null;
+        }
+        Prepared made = Prepare(new Job(e, file, sprite.rect, w, h, level), ref _png);
+        MadeInFrame++;
+        if (_png is { Length: > KeptPngBytes }) _png = null;
+        Install(made);
+        return e.Texture.Id != 0 ? Sampled(e, density) : null;
+    }
+
+    /// <summary>A picture to make: its entry, where it comes from, its size in pixels and its density.</summary>
+    private sealed record Job(Entry E, string File, Rect Rect, int W, int H, float Level);
+
+    /// <summary>A picture made ready to upload (decoded, measured, premultiplied, padded), or why it is not.</summary>
+    private struct Prepared
+    {
+        public Job Job;
+        public RlImage Image;
+        public string? Problem;
+        public bool Drawn, Decoded, Opaque;
+        public CoverPass.Box Core;
+        public Raylib_cs.Color? Flat;
+    }
+
+    // Everything but the upload: no GL, so any thread may do it, each with its own buffer.
+    private Prepared Prepare(Job job, ref byte[]? png)
+    {
+        var made = new Prepared { Job = job };
+        int pngLength = _raster.ReadPng(job.File, job.Rect, job.W, job.H, ref png);
         if (pngLength == 0)
+        {
+            made.Problem = _raster.LastProblem;
+            return made;
+        }
+        made.Drawn = true;
+        RlImage img = Decode(png!, pngLength);
+        if (img.Width == 0) return made;
+        made.Decoded = true;
+        Raylib_cs.Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        made.Opaque = IsOpaque(img);
+        made.Core = made.Opaque ? new CoverPass.Box(0, 0, 1, 1) : OpaqueCore(img);
+        // One colour throughout (a veil, a plain panel): a texture of a pixel keeps it, drawn as a flat rectangle.
+        made.Flat = Uniform(img);
+        if (made.Flat is not null) Raylib_cs.Raylib.ImageCrop(ref img, new Rectangle(0, 0, 1, 1));
+        PadPicture(ref img);
+        made.Image = img;
+        return made;
+    }
+
+    // Off the game thread a failure is the picture's alone: it is left out with a line, like one that cannot be decoded.
+    private Prepared PrepareSafely(Job job, ref byte[]? buffer)
+    {
+        try
+        {
+            return Prepare(job, ref buffer);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"Making the picture '{job.File}'");
+            buffer = null;
+            return new Prepared { Job = job, Drawn = true };
+        }
+    }
+
+    // On the game thread: the made picture becomes its entry's texture, unless a sharper one came first.
+    private void Install(in Prepared made, bool ahead = false)
+    {
+        Entry e = made.Job.E;
+        if (e.Ahead <= made.Job.Level) e.Ahead = 0;
+        if (!made.Decoded)
         {
             if (e.Texture.Id == 0)
             {
                 e.Failed = true;
-                Log.Warning(_raster.LastProblem is { } why
-                    ? $"Picture '{sprite.file}' could not be drawn ({why}); it is left out"
-                    : $"Picture '{sprite.file}' could not be drawn; it is left out");
+                Log.Warning(made.Drawn
+                    ? $"Picture '{made.Job.File}' was drawn but could not be decoded; it is left out"
+                    : made.Problem is { } why
+                        ? $"Picture '{made.Job.File}' could not be drawn ({why}); it is left out"
+                        : $"Picture '{made.Job.File}' could not be drawn; it is left out");
             }
-            return e.Texture.Id != 0 ? e.Texture : null;
+            return;
         }
-        RlImage img = Decode(_png!, pngLength);
-        if (_png!.Length > KeptPngBytes) _png = null;
-        if (img.Width == 0)
+        RlImage img = made.Image;
+        if (e.Owner != this || (ahead && e.Texture.Id != 0))
         {
-            if (e.Texture.Id == 0) Log.Warning($"Picture '{sprite.file}' was drawn but could not be decoded; it is left out");
-            e.Failed = e.Texture.Id == 0;
-            return e.Texture.Id != 0 ? e.Texture : null;
+            Raylib_cs.Raylib.UnloadImage(img);
+            return;
         }
-        Raylib_cs.Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        bool opaque = IsOpaque(img);
-        CoverPass.Box core = opaque ? new CoverPass.Box(0, 0, 1, 1) : OpaqueCore(img);
-        // One colour throughout (a veil, a plain panel): a texture of a pixel keeps it, drawn as a flat rectangle.
-        Raylib_cs.Color? flat = Uniform(img);
-        if (flat is not null) Raylib_cs.Raylib.ImageCrop(ref img, new Rectangle(0, 0, 1, 1));
-        Texture2D tex = Upload(ref img);
+        Texture2D tex = LoadPadded(img);
         Raylib_cs.Raylib.UnloadImage(img);
         if (e.Texture.Id != 0) Unload(e);
+        // Kept for its arrival as long as a shown picture would be.
+        if (ahead) e.LastUsed = _now;
         e.Texture = tex;
-        e.Opaque = opaque;
-        e.Core = core;
-        e.Flat = flat;
-        e.Density = level;
+        e.Opaque = made.Opaque;
+        e.Core = made.Core;
+        e.Flat = made.Flat;
+        e.Density = made.Job.Level;
         e.Bytes = 4L * tex.Width * tex.Height;
         Bytes += e.Bytes;
         Loaded++;
         _trim.Uploaded(e.Bytes, _now);
-        return Sampled(e, density);
+    }
+
+    private readonly List<Job> _deferred = new();
+
+    /// <summary>
+    /// While set (the renderer's placing pass), a picture that would be made is noted instead, and
+    /// <see cref="MakeDeferred"/> makes them all at once, side by side: a new screen's dozens of pictures take a
+    /// fraction of the time one after another would.
+    /// </summary>
+    public bool Deferring { get; set; }
+
+    // A sharper size of a picture already noted in this frame (no lambda: a capture here would cost every fetch).
+    private void Replace(Job job)
+    {
+        for (int i = 0; i < _deferred.Count; i++)
+        {
+            if (_deferred[i].E == job.E) _deferred[i] = job;
+        }
+    }
+
+    /// <summary>Makes the pictures noted while deferring; whether there were any.</summary>
+    public bool MakeDeferred()
+    {
+        if (_deferred.Count == 0) return false;
+        Prepared[] made = MakeAll(_deferred.ToArray());
+        MadeInFrame += made.Length;
+        foreach (Job j in _deferred) j.E.DeferredLevel = 0;
+        _deferred.Clear();
+        for (int i = 0; i < made.Length; i++) Install(made[i]);
+        return true;
+    }
+
+    // On the pool's threads only: the game thread waits, and what making a picture allocates is theirs.
+    private Prepared[] MakeAll(Job[] jobs)
+    {
+        var made = new Prepared[jobs.Length];
+        // A few threads: each that makes pictures keeps a C heap arena of its own.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+        Task.Run(() => Parallel.For(0, jobs.Length, options, () => (byte[]?)null, (i, _, buffer) =>
+        {
+            made[i] = PrepareSafely(jobs[i], ref buffer);
+            return buffer;
+        }, static _ => { })).Wait();
+        return made;
+    }
+
+    // Pictures asked for ahead (not yet on screen), made by workers, waiting to be uploaded on the game thread.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Job> _aheadTodo = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Prepared> _aheadDone = new();
+    private readonly SemaphoreSlim _aheadSignal = new(0);
+    private Thread[]? _workers;
+    private volatile bool _closing;
+
+    /// <summary>Workers making pictures ahead: one, so the software renderer's threads keep their cores.</summary>
+    public const int AheadWorkers = 1;
+
+    /// <summary>
+    /// A picture that is about to be shown (a vehicle driving in from off screen): made on a worker at the density
+    /// it will need, and uploaded at the start of a later frame, so the frame it arrives in makes nothing.
+    /// </summary>
+    public void Ahead(Sprite sprite, float density)
+    {
+        if (sprite.file is not { } file) return;
+        Entry e = EntryOf(sprite, file);
+        if (e.Failed) return;
+        float level = LevelFor(sprite, density);
+        // Only a picture not held at all: one held (shown elsewhere, maybe at its exact size) is the frame's to change.
+        if (e.Texture.Id != 0 || e.Ahead >= level || e.AheadUnshown) return;
+        e.Ahead = level;
+        e.AheadUnshown = true;
+        int w = Math.Max(1, (int)MathF.Ceiling(sprite.rect.width * level));
+        int h = Math.Max(1, (int)MathF.Ceiling(sprite.rect.height * level));
+        _aheadTodo.Enqueue(new Job(e, file, sprite.rect, w, h, level));
+        if (_workers is null)
+        {
+            _workers = new Thread[AheadWorkers];
+            for (int i = 0; i < _workers.Length; i++)
+            {
+                _workers[i] = new Thread(WorkAhead) { IsBackground = true, Name = "Pictures ahead", Priority = ThreadPriority.BelowNormal };
+                _workers[i].Start();
+            }
+        }
+        _aheadSignal.Release();
+    }
+
+    private void WorkAhead()
+    {
+        byte[]? buffer = null;
+        while (!_closing)
+        {
+            _aheadSignal.Wait();
+            if (_closing || !_aheadTodo.TryDequeue(out Job? job)) continue;
+            _aheadDone.Enqueue(PrepareSafely(job, ref buffer));
+            if (buffer is { Length: > KeptPngBytes }) buffer = null;
+        }
+    }
+
+    // Uploads what the workers made, for at most a couple of milliseconds a frame (the first always).
+    private void InstallAhead()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_aheadDone.TryDequeue(out Prepared made))
+        {
+            Install(made, ahead: true);
+            MadeAhead++;
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds > AheadUploadBudget) break;
+        }
+    }
+
+    private const double AheadUploadBudget = 0.002;
+
+    private Entry EntryOf(Sprite sprite, string file)
+    {
+        if (sprite.BackendData is Entry e && e.Owner == this) return e;
+        var key = (file, sprite.rect);
+        if (!_entries.TryGetValue(key, out Entry? found))
+        {
+            found = new Entry { Owner = this };
+            _entries[key] = found;
+        }
+        sprite.BackendData = found;
+        return found;
+    }
+
+    // The power-of-two density a picture is made at, within the largest texture side.
+    private static float LevelFor(Sprite sprite, float density)
+    {
+        float maxLevel = MaxSide / Math.Max(sprite.rect.width, sprite.rect.height);
+        return Math.Min(MathF.Pow(2f, MathF.Ceiling(MathF.Log2(Math.Max(density, 1f / 64f)))), maxLevel);
     }
 
     private static unsafe RlImage Decode(byte[] png, int length)
@@ -235,9 +452,20 @@ internal sealed class TextureCache : IDisposable
     /// <summary>A premultiplied, padded, clamped texture from a decoded picture.</summary>
     public static Texture2D Upload(ref RlImage img)
     {
+        PadPicture(ref img);
+        return LoadPadded(img);
+    }
+
+    // Premultiplied colour inside the clear border (no GL: any thread).
+    private static void PadPicture(ref RlImage img)
+    {
         Raylib_cs.Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         Raylib_cs.Raylib.ImageAlphaPremultiply(ref img);
         Raylib_cs.Raylib.ImageResizeCanvas(ref img, img.Width + 2 * Pad, img.Height + 2 * Pad, Pad, Pad, new Raylib_cs.Color(0, 0, 0, 0));
+    }
+
+    private static Texture2D LoadPadded(RlImage img)
+    {
         Texture2D tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
         Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
@@ -283,6 +511,16 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        _closing = true;
+        if (_workers is not null)
+        {
+            _aheadSignal.Release(_workers.Length);
+            foreach (Thread t in _workers) t.Join(2000);
+        }
+        while (_aheadDone.TryDequeue(out Prepared made))
+        {
+            if (made.Decoded) Raylib_cs.Raylib.UnloadImage(made.Image);
+        }
         foreach (Entry e in _entries.Values)
         {
             if (e.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(e.Texture);

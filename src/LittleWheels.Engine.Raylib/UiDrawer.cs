@@ -127,13 +127,15 @@ internal sealed class UiDrawer : IDisposable
         CoverPass.Box pic = CoverPass.Box.Around(center.X, center.Y, drawSize.X, drawSize.Y, angle);
         var bounds = new CoverPass.Box(pic.X0 - pad, pic.Y0 - pad, pic.X1 + pad, pic.Y1 + pad);
         bool whole = img.fillMethod != ImageFill.Horizontal || img.fillAmount >= 1f;
+        float density = Math.Max(drawSize.X / img.sprite.rect.width, drawSize.Y / img.sprite.rect.height);
+        // Fetched while placing, so a missing picture is made with the frame's others.
+        Texture2D? fetched = a > 0.001f && drawSize.X >= 0.5f && drawSize.Y >= 0.5f ? _textures.Get(img.sprite, density) : null;
         if (!upright || a < 0.999f || !whole || drawSize.X < 32f || drawSize.Y < 32f)
         {
             covers.Add(bounds);
             return;
         }
-        float density = Math.Max(drawSize.X / img.sprite.rect.width, drawSize.Y / img.sprite.rect.height);
-        if (_textures.Get(img.sprite, density) is not { } tex || TextureCache.TraitsOf(img.sprite) is not { Core.IsEmpty: false, Mipmapped: false } traits)
+        if (fetched is not { } tex || TextureCache.TraitsOf(img.sprite) is not { Core.IsEmpty: false, Mipmapped: false } traits)
         {
             covers.Add(bounds);
             return;

@@ -194,6 +194,7 @@ public sealed class Runtime : IDisposable
         Lifecycle.RunUpdates();
         Routines.ResumeFrame();
         Tweens.Update(deltaTime);
+        Audio.Follow(LittleWheels.Engine.Rendering.ScreenState.Of(this));
         Audio.Update(deltaTime);
         Lifecycle.RunLateUpdates();
         Routines.ResumeEndOfFrame();

@@ -66,6 +66,33 @@ public sealed class AutomationConsoleTests
     }
 
     [Fact]
+    public void Wait_plays_on_bot_finishes_a_vehicle_and_sounds_and_a_subtree_say_what_happened()
+    {
+        using var dir = new TempDir();
+        using var app = AppProcess.Start(dir.Path, "--headless", "--automation", "--seed", "3");
+        AcceptConsent(app);
+        JsonArray sounds = app.Send("sounds")["sounds"]!.AsArray();
+        JsonObject welcome = sounds.OfType<JsonObject>().Single(s => (string?)s["clip"] == "Hi, what are we going to play today");
+        Assert.EndsWith(".ogg", (string?)welcome["file"]);
+        Assert.True((double)welcome["at"]! > 1.7e9, "a wall clock in Unix seconds");
+        Assert.Empty(app.Send("sounds")["sounds"]!.AsArray());
+
+        int frame = (int)app.Send("step 0")["frame"]!;
+        Assert.Equal(frame + 30, (int)app.Send("wait 0.5")["frame"]!);
+        JsonObject[] menu = Objects(app.Send("dump MainCanvas/MainMenuPanel"));
+        Assert.Equal("MainCanvas/MainMenuPanel", (string?)menu[0]["path"]);
+        Assert.All(menu, o => Assert.StartsWith("MainCanvas/MainMenuPanel", (string?)o["path"]));
+        Assert.Empty(Objects(app.Send("dump MainCanvas/NoSuchPanel")));
+
+        Assert.True((bool)app.Send("tap-ui CarWashButton")["ok"]!);
+        JsonObject done = app.Send("bot");
+        Assert.True((bool)done["ok"]!, done.ToJsonString());
+        Assert.Equal("CarWash", (string?)done["minigame"]);
+        Assert.Contains(app.Send("events")["events"]!.AsArray().OfType<JsonObject>(), e => (string?)e["name"] == "level_finish");
+        Assert.True((bool)app.Send("quit")["ok"]!);
+    }
+
+    [Fact]
     public void Bad_commands_answer_errors_and_the_console_goes_on()
     {
         using var dir = new TempDir();
@@ -73,7 +100,8 @@ public sealed class AutomationConsoleTests
         string[] bad =
         {
             "fly 3", "step", "step -1", "step 2.5", "step 99999999", "touch down 1", "touch sideways 1 2", "touch down x 2",
-            "touch down NaN 2", "tap-ui", "tap-ui NoSuchButton", "dump now", "memory now", "screenshot", "screenshot shot.png",
+            "touch down NaN 2", "tap-ui", "tap-ui NoSuchButton", "memory now",
+            "wait", "wait -1", "wait x", "wait 99999", "sounds now", "bot", "screenshot", "screenshot shot.png",
         };
         foreach (string command in bad)
         {

@@ -17,8 +17,12 @@ public class AudioTests
         src.PlayOneShot(null); // a clip that failed to load plays nothing
         Assert.Equal(2, rt.Audio.Voices.Count);
         Assert.Equal(0.5f, rt.Audio.Voices[0].Volume);
+        var words = AudioClip.Silent("Hooray", 1f);
+        words.speech = true;
+        src.PlayOneShot(words);
         src.pitch = 1.5f;
-        Assert.All(rt.Audio.Voices, v => Assert.Equal(1.5f, v.Pitch));
+        Assert.All(rt.Audio.Voices.Where(v => !v.Clip.speech), v => Assert.Equal(1.5f, v.Pitch));
+        Assert.Equal(1f, rt.Audio.Voices.Single(v => v.Clip.speech).Pitch); // a phrase is never bent by an effect's pitch
         src.Stop();
         Assert.Empty(rt.Audio.Voices);
         Assert.False(src.isPlaying);
@@ -80,5 +84,66 @@ public class AudioTests
         using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), LinkOpener = links, LogSinks = new[] { new RecordingLogSink() } });
         Assert.Equal(opened, Application.OpenURL(url));
         Assert.Equal(opened ? 1 : 0, links.Opened.Count);
+    }
+}
+
+public class AudioPauseAndDuckTests
+{
+    [Fact]
+    public void Paused_sound_holds_its_place_and_nothing_runs_out_until_resumed()
+    {
+        var dev = new RecordingAudioDevice();
+        using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Audio = dev });
+        var src = new SceneObject("fx").AddComponent<AudioSource>();
+        src.PlayOneShot(AudioClip.Silent("phrase", 1f));
+        rt.Frames(30);
+        LittleWheels.Engine.Rendering.ScreenState screen = LittleWheels.Engine.Rendering.ScreenState.Of(rt);
+        screen.SetWindowState(hasFocus: false, isMinimized: false, realTime: 1.0);
+        rt.Frames(1);
+        Assert.True(dev.Paused, "focus lost: paused at once, not after the drawing's two seconds");
+        screen.SetWindowState(hasFocus: true, isMinimized: true, realTime: 2.0);
+        rt.Frames(599);
+        Assert.True(dev.Paused);
+        Assert.True(src.isPlaying, "ten paused seconds do not use up a one-second phrase");
+        Assert.Equal(0.5, rt.Audio.Voices[0].Position, 2);
+        screen.SetWindowState(hasFocus: true, isMinimized: false, realTime: 12.0);
+        rt.Frames(1);
+        Assert.False(dev.Paused, "back: resumed at once");
+        rt.Frames(28);
+        Assert.True(src.isPlaying);
+        rt.Frames(2);
+        Assert.False(src.isPlaying);
+    }
+
+    [Fact]
+    public void Speech_ducks_every_other_voice_while_it_sounds_unless_it_is_muted()
+    {
+        using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock() });
+        var music = new SceneObject("music").AddComponent<AudioSource>();
+        music.clip = AudioClip.Silent("menu", 60f);
+        music.loop = true;
+        music.Play();
+        var fx = new SceneObject("fx").AddComponent<AudioSource>();
+        AudioVoice Of(string name) => rt.Audio.Voices.First(v => v.Clip.name == name);
+
+        var words = AudioClip.Silent("Hooray", 1f);
+        words.speech = true;
+        fx.PlayOneShot(words);
+        rt.Frames(1);
+        Assert.InRange(Of("menu").Duck, AudioSystem.DuckGain, 0.999f);
+        rt.Frames((int)(AudioSystem.DuckAttack * 60) + 1);
+        Assert.Equal(AudioSystem.DuckGain, Of("menu").Duck);
+        Assert.Equal(1f, Of("Hooray").Duck);
+        fx.PlayOneShot(AudioClip.Silent("click", 0.3f));
+        Assert.Equal(AudioSystem.DuckGain, Of("click").Duck);
+        Assert.Equal(1f, Of("menu").Volume);   // what the source asked for is kept apart from the duck
+
+        rt.Frames(60 + (int)(AudioSystem.DuckRelease * 60) + 2);
+        Assert.Equal(1f, Of("menu").Duck);
+
+        fx.mute = true;
+        fx.PlayOneShot(words);
+        rt.Frames(30);
+        Assert.Equal(1f, Of("menu").Duck);
     }
 }

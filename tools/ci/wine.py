@@ -108,10 +108,15 @@ try:
             raise RuntimeError(f"the window run ended before answering '{command}'")
         return json.loads(line)
 
-    for c in ("step 60", "tap-ui AcceptButton", "step 180", f"screenshot {z(shot)}"):
+    # The window smoke test's commands (tools/ci/smoke.sh): consent, the menu's dump, into the car wash, a picture.
+    menu = None
+    for c in ("step 60", "tap-ui AcceptButton", "step 200", "dump", "tap-ui CarWashButton", "step 240", f"screenshot {z(shot)}"):
         a = ask(c)
         need(a.get("ok", False), f"window: '{c}' answered {a}")
-    step(f"window: consent accepted, menu drawn, screenshot {shot.name}")
+        if c == "dump":
+            menu = a.get("objects", [])
+    need(any(o["path"].endswith("/CarWashButton") for o in menu or []), "window: no car wash button in the menu's dump")
+    step(f"window: consent accepted, menu dumped ({len(menu or [])} objects), car wash opened, screenshot {shot.name}")
     second = subprocess.run(["wine", str(exe), "--headless", "--frames", "30"], capture_output=True, text=True,
                             timeout=120, env=env)
     step(f"second copy on the same folders: exit {second.returncode}, {second.stderr.strip().splitlines()[-1:]}")

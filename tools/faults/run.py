@@ -2,8 +2,9 @@
 """
 The fault table: breaks one thing at a time (an asset, the preferences, the settings, the picture cache, the data
 folder, the event server, a second copy), each in a fresh data folder and, where an asset is broken, a fresh copy
-of the assets; runs the real game headless (under Xvfb for the picture rows), checks that the menu is reached and
-a vehicle is washed through the automation console, and writes docs/RELIABILITY.md.
+of the assets; runs the real game headless (under Xvfb for the picture rows, and for the sound rows with a sound
+server of their own), checks that the menu is reached and a vehicle is washed through the automation console, and
+writes docs/RELIABILITY.md.
 
     python3 tools/faults/run.py            every row, the kill loop and the toddler run; writes the table
     python3 tools/faults/run.py --quick    the quick rows only (CI); exit 1 when one does not survive
@@ -31,6 +32,7 @@ from game import Game, GameEnded, CarWash, reach_menu, back_to_menu, open_miniga
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 MARKER = {"ints": {"FaultMarker": 42, "GamesPlayedCount": 3}, "floats": {"Volume": 0.5}, "strings": {"Language": "eng"}}
 FONT = "Fonts/Comfortaa-Bold.ttf"
+WELCOME = "Voice/eng/hi_what_are_we_going_to_play_today.ogg"
 DROP_DAC = ["setpriv", "--bounding-set", "-dac_override,-dac_read_search"] if os.geteuid() == 0 else []
 
 
@@ -239,13 +241,18 @@ ROWS = [
     dict(name="font of garbage", group="font", picture=True, setup=lambda c: garbage(c.asset(FONT)), expect=r"^\[warn\] Font .*not a usable font"),
     dict(name="font cut in half", group="font", picture=True, setup=lambda c: cut(c.asset(FONT), os.path.getsize(c.asset(FONT)) // 2), expect=r"^\[warn\] Font .*not a usable font"),
     dict(name="font cut 8 bytes short", group="font", picture=True, setup=lambda c: cut(c.asset(FONT), os.path.getsize(c.asset(FONT)) - 8), expect=r"^\[warn\] Font .*not a usable font"),
-    # Sounds, preloaded at start and played in the car wash.
-    dict(name="sound of 4 bytes (OggS)", group="asset", quick=True, setup=lambda c: cut(c.asset("Sounds/Stages/stage_start.ogg"), 4), expect=r"^\[warn\] Sound .*stage_start|^\[warn\] Resource 'Sounds/Stages/stage_start'"),
-    dict(name="sound of 26 bytes", group="asset", quick=True, setup=lambda c: cut(c.asset("Sounds/Stages/stage_start.ogg"), 26), expect=r"stage_start"),
-    dict(name="sound cut in half", group="asset", setup=lambda c: cut(c.asset("Music/Menu.ogg"), os.path.getsize(c.asset("Music/Menu.ogg")) // 2), expect=None),
-    dict(name="sound of garbage", group="asset", setup=lambda c: garbage(c.asset("Sounds/Stages/stage_start.ogg")), expect=r"stage_start"),
-    dict(name="sound missing", group="asset", setup=lambda c: os.remove(c.asset("Sounds/Stages/stage_start.ogg")), expect=r"stage_start"),
-    dict(name="every sound of zero bytes", group="asset", setup=lambda c: [cut(os.path.join(d, f), 0) for d, _, fs in os.walk(c.asset("Sounds")) for f in fs if f.endswith(".ogg")], expect=r"^\[warn\] Sound"),
+    # Sounds, preloaded at start and played in the car wash; in a window with a sound server, so that the sound
+    # library's own decoder gets each broken file.
+    dict(name="sound of 4 bytes (OggS)", group="asset", quick=True, sound=True, setup=lambda c: cut(c.asset("Sounds/Stages/stage_start.ogg"), 4), expect=r"^\[warn\] Sound .*stage_start|^\[warn\] Resource 'Sounds/Stages/stage_start'"),
+    dict(name="sound of 26 bytes", group="asset", quick=True, sound=True, setup=lambda c: cut(c.asset("Sounds/Stages/stage_start.ogg"), 26), expect=r"stage_start"),
+    dict(name="sound cut in half", group="asset", sound=True, setup=lambda c: cut(c.asset("Music/Menu.ogg"), os.path.getsize(c.asset("Music/Menu.ogg")) // 2), expect=None),
+    dict(name="sound of garbage", group="asset", sound=True, setup=lambda c: garbage(c.asset("Sounds/Stages/stage_start.ogg")), expect=r"stage_start"),
+    dict(name="sound missing", group="asset", sound=True, setup=lambda c: os.remove(c.asset("Sounds/Stages/stage_start.ogg")), expect=r"stage_start"),
+    dict(name="every sound of zero bytes", group="asset", sound=True, setup=lambda c: [cut(os.path.join(d, f), 0) for d, _, fs in os.walk(c.asset("Sounds")) for f in fs if f.endswith(".ogg")], expect=r"^\[warn\] Sound"),
+    dict(name="music of garbage", group="asset", sound=True, setup=lambda c: garbage(c.asset("Music/Menu.ogg"), 65536), expect=r"Music/Menu"),
+    dict(name="voice clip cut in half (the welcome)", group="asset", sound=True, setup=lambda c: cut(c.asset(WELCOME), os.path.getsize(c.asset(WELCOME)) // 2), expect=None),
+    dict(name="voice clip of garbage (the welcome)", group="asset", quick=True, sound=True, setup=lambda c: garbage(c.asset(WELCOME)), expect=r"hi_what_are_we_going_to_play_today|Hi, what are we going"),
+    dict(name="effect cut after its header (the click)", group="asset", sound=True, setup=lambda c: cut(c.asset("Sounds/UI/click.ogg"), 4000), expect=None),
     # Pictures.
     dict(name="background picture of garbage", group="asset", picture=True, setup=lambda c: garbage(c.asset("Sprites/Backgrounds/CarWash.svg")), expect=r"CarWash"),
     dict(name="background picture missing", group="asset", quick=True, setup=lambda c: os.remove(c.asset("Sprites/Backgrounds/CarWash.svg")), expect=r"Backgrounds/CarWash"),
@@ -469,21 +476,46 @@ def prefs_state(ctx):
     return "LOST"
 
 
+def with_sound_server(ctx):
+    """A private sound server with a null output for this row (tools/listen), so the window plays for real."""
+    sys.path.insert(0, os.path.join(ROOT, "tools", "listen"))
+    from server import SoundServer
+    server = SoundServer(ctx.work).start()
+    ctx.cleanup.append(server.stop)
+    ctx.env.update(server.env)
+
+
+def sound_reached(log):
+    """The problem when a sound row ran without a sound device (so the decoder never saw the file), or none."""
+    if any("No sound device is available" in l for l in log.splitlines()):
+        return "no sound device: the sound server was not reached"
+    return None
+
+
 def run_row(row, build_info, keep):
     work = tempfile.mkdtemp(prefix="lw-fault-")
     ctx = Ctx(work, build_info)
     ctx.note = ""
-    result = dict(name=row["name"], group=row["group"], tried=True, survived=False, lost="", note="", mode="window" if row.get("picture") else "headless")
+    window = bool(row.get("picture") or row.get("sound"))
+    result = dict(name=row["name"], group=row["group"], tried=True, survived=False, lost="", note="",
+                  mode="window, sound server" if row.get("sound") else "window" if window else "headless")
     try:
         row["setup"](ctx)
+        if row.get("sound"):
+            with_sound_server(ctx)
     except Skip as e:
         for c in reversed(ctx.cleanup):
             c()
         result.update(tried=False, note=str(e))
         return result
-    if row.get("picture"):
+    except RuntimeError as e:
+        for c in reversed(ctx.cleanup):
+            c()
+        result.update(tried=False, note=f"no sound server: {e}")
+        return result
+    if window:
         small_window(ctx)
-    g = Game(ctx.dll, ctx.data, window=bool(row.get("picture")), assets=ctx.assets, extra=["--seed", "1"] + ctx.extra,
+    g = Game(ctx.dll, ctx.data, window=window, assets=ctx.assets, extra=["--seed", "1"] + ctx.extra,
              prefix=ctx.prefix, env=ctx.env, log_path=os.path.join(work, "stderr.log"))
     problems = []
     started = time.monotonic()
@@ -518,6 +550,8 @@ def run_row(row, build_info, keep):
                 pass
     log = g.stderr()
     lines = log.splitlines()
+    if row.get("sound") and sound_reached(log):
+        problems.append(sound_reached(log))
     if row.get("expect") and not any(re.search(row["expect"], l) for l in lines):
         problems.append(f"no line matching /{row['expect']}/")
     errors = [l for l in lines if l.startswith("[error]")]
@@ -930,7 +964,8 @@ def write_table(results, kills, toddlers, path):
         "",
         "Made by `python3 tools/faults/run.py` (rerun it to refresh this page; `--quick` runs the rows CI runs).",
         "Each row breaks one thing in a fresh data folder (and, for an asset, a fresh copy of `assets/`), starts the",
-        "real game (headless, or in a window under Xvfb for the picture rows), accepts the consent screen, reaches the",
+        "real game (headless, or in a window under Xvfb for the picture rows and, with a null-output sound server, for",
+        "the sound rows), accepts the consent screen, reaches the",
         "menu and washes one vehicle in the car wash through the `--automation` console. *Survived* means all of that",
         "happened, the game exited 0, the fault got its one clear log line and no other error line appeared. *Data",
         "lost* says what became of the saved preferences that were there before (a marker value in them).",
@@ -1013,7 +1048,7 @@ def main():
     a = ap.parse_args()
 
     info = {"dll": os.path.abspath(a.dll), "dir": None} if a.dll else build()
-    rows = [r for r in ROWS if (not a.quick or r.get("quick")) and (not a.only or a.only in r["name"]) and not (a.headless_only and r.get("picture"))]
+    rows = [r for r in ROWS if (not a.quick or r.get("quick")) and (not a.only or a.only in r["name"]) and not (a.headless_only and (r.get("picture") or r.get("sound")))]
     before = {"dll": os.path.abspath(a.before), "dir": None} if a.before else None
 
     def one(row):

@@ -1,6 +1,6 @@
 """Third-party notices for a published build, from the licence data of the packages it ships.
 
-    notices.py PUBLISH_DIR NOTICES_FILE [--debian-copyright FILE --prefix usr/lib/littlewheels]
+    notices.py PUBLISH_DIR NOTICES_FILE [--debian-copyright FILE --prefix usr/lib/littlewheels --data usr/share/littlewheels]
 
 The list of what ships is the build's own LittleWheels.deps.json (every NuGet package and the .NET runtime pack);
 each package's licence comes from its copy in the NuGet cache: the nuspec's licence expression or licence file,
@@ -172,7 +172,7 @@ def dep5_text(text: str) -> str:
     return "\n".join(" " + line.rstrip() if line.strip() else " ." for line in text.strip().splitlines())
 
 
-def debian_copyright(packages: list[Package], prefix: str, publish: Path) -> str:
+def debian_copyright(packages: list[Package], prefix: str, publish: Path, data: str) -> str:
     ofl = (ROOT / "assets/Fonts/OFL.txt").read_text()
     ofl_copyright = ofl.splitlines()[0].strip()
     game = (ROOT / "LICENSE").read_text()
@@ -187,7 +187,7 @@ def debian_copyright(packages: list[Package], prefix: str, publish: Path) -> str
         f"Copyright: {game_copyright.removeprefix('Copyright ').removeprefix('(c) ')}",
         "License: MIT",
         "",
-        f"Files: {prefix}/assets/Fonts/*",
+        f"Files: {data}/Fonts/*",
         f"Copyright: {ofl_copyright.removeprefix('Copyright ')}",
         "License: OFL-1.1",
     ]
@@ -227,7 +227,7 @@ def files_of(p: Package, prefix: str, publish: Path) -> list[str]:
 
 def main() -> None:
     args = sys.argv[1:]
-    debian, prefix = None, "usr/lib/littlewheels"
+    debian, prefix, data = None, "usr/lib/littlewheels", None
     if "--debian-copyright" in args:
         i = args.index("--debian-copyright")
         debian = Path(args[i + 1])
@@ -236,11 +236,15 @@ def main() -> None:
         i = args.index("--prefix")
         prefix = args[i + 1]
         del args[i:i + 2]
+    if "--data" in args:
+        i = args.index("--data")
+        data = args[i + 1]
+        del args[i:i + 2]
     publish, target = Path(args[0]), Path(args[1])
     packages = shipped(publish)
     target.write_text(notices(packages))
     if debian:
-        debian.write_text(debian_copyright(packages, prefix, publish))
+        debian.write_text(debian_copyright(packages, prefix, publish, data or prefix + "/assets"))
     print(f"   notices: {len(packages)} packages ({', '.join(sorted({p.expression for p in packages}))})")
 
 

@@ -6,7 +6,8 @@ Xvfb on the given cores; optional screenshots of the display along the way (Imag
 
 Each --at START:END is a window in seconds after start; the figure printed is CPU seconds / wall seconds of that
 window, summed over the process and its children (utime + stime from /proc). With --unfocus T a second X client
-window takes the focus at T seconds (xdotool), and with --refocus T2 the program's own window gets it back.
+window takes the focus at T seconds (xdotool), and with --refocus T2 the program's own window gets it back; with
+--scribble S:E the left button is held down and the pointer circles over the middle of the screen.
 """
 import argparse, os, signal, subprocess, sys, time
 
@@ -48,6 +49,7 @@ def main():
     ap.add_argument("--shot-every", type=float, default=0)
     ap.add_argument("--unfocus", type=float)
     ap.add_argument("--refocus", type=float)
+    ap.add_argument("--scribble", help="START:END seconds: the left button held and the pointer circling (xdotool)")
     ap.add_argument("--env", action="append", default=[])
     ap.add_argument("cmd", nargs=argparse.REMAINDER)
     a = ap.parse_args()
@@ -64,7 +66,9 @@ def main():
     prog = subprocess.Popen(["taskset", "-c", a.cores] + cmd, env=env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL,
                             preexec_fn=os.setsid)
     t0 = time.monotonic()
-    marks, nshot, focus_done = {}, 0, False
+    marks, nshot, focus_done, drawing = {}, 0, False, False
+    scribble = tuple(float(x) for x in a.scribble.split(":")) if a.scribble else None
+    w, h = (int(x) for x in a.size.split("x"))
     points = sorted({t for w in windows for t in w})
     try:
         while True:
@@ -81,6 +85,16 @@ def main():
                 focus_done = "back"
                 subprocess.run(["xdotool", "search", "--pid", str(prog.pid), "windowfocus"], env=env, stderr=subprocess.DEVNULL)
                 other.terminate()
+            if scribble and scribble[0] <= now < scribble[1]:
+                import math
+                if not drawing:
+                    drawing = True
+                    subprocess.run(["xdotool", "mousemove", str(w // 2), str(h // 2), "mousedown", "1"], env=env)
+                ang = now * 3
+                subprocess.run(["xdotool", "mousemove", str(int(w / 2 + w / 5 * math.cos(ang))), str(int(h / 2 + h / 5 * math.sin(ang)))], env=env)
+            elif drawing and scribble and now >= scribble[1]:
+                drawing = False
+                subprocess.run(["xdotool", "mouseup", "1"], env=env)
             if a.shots and a.shot_every and now >= nshot * a.shot_every and now > 1:
                 os.makedirs(a.shots, exist_ok=True)
                 path = os.path.join(a.shots, f"t{now:05.1f}.png")
@@ -90,11 +104,13 @@ def main():
                 break
             time.sleep(0.05)
     finally:
-        os.killpg(prog.pid, signal.SIGTERM)
         try:
+            os.killpg(prog.pid, signal.SIGTERM)
             prog.wait(5)
         except subprocess.TimeoutExpired:
             os.killpg(prog.pid, signal.SIGKILL)
+        except ProcessLookupError:
+            print(f"the program ended by itself after {time.monotonic() - t0:.1f} s (exit code {prog.poll()})")
         xvfb.terminate()
     for s, e in windows:
         if s in marks and e in marks:

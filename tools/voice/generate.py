@@ -66,24 +66,20 @@ class Language:
     hts_rate: float | None       # the HTS voice slows itself down cleanly; None = use tempo
     hts_rate_short: float | None  # it says a lone word very fast, so names get a slower rate still
     tempo: float | None          # speed factor applied after synthesis (below 1 = slower)
-    pitch_semitones: float       # lift of the voice's pitch, formants kept where formant_semitones puts them
-    formant_semitones: float     # lift of the formants (a shorter vocal tract): turns a man's voice into a woman's
+    pitch_semitones: float       # lift for small children (in all, formant lift included)
     espeak_voice: str
     espeak_speed: int            # words per minute
     espeak_pitch: int            # 0..99
+    formant_semitones: float = 0.0  # part of the lift that moves the formants too (a shorter vocal tract)
 
-
-# The Russian voice is a man's; lifted formants and pitch make it the same woman who narrates in English.
-RU_PITCH = 6.75
-RU_FORMANT = 3.0
 
 LANGUAGES = [
     Language("eng", "english", "voice_cmu_us_slt_arctic_hts", "us/cmu_us_slt_arctic_hts",
-             hts_rate=0.85, hts_rate_short=0.72, tempo=None, pitch_semitones=2.0, formant_semitones=0.0,
+             hts_rate=0.85, hts_rate_short=0.72, tempo=None, pitch_semitones=2.0,
              espeak_voice="en-us+f3", espeak_speed=135, espeak_pitch=65),
     Language("rus", "russian", "voice_msu_ru_nsh_clunits", "russian/msu_ru_nsh_clunits",
-             hts_rate=None, hts_rate_short=None, tempo=0.88, pitch_semitones=RU_PITCH, formant_semitones=RU_FORMANT,
-             espeak_voice="ru+f3", espeak_speed=130, espeak_pitch=65),
+             hts_rate=None, hts_rate_short=None, tempo=0.88, pitch_semitones=7.0,
+             espeak_voice="ru+f3", espeak_speed=130, espeak_pitch=65, formant_semitones=3.0),
 ]
 
 
@@ -193,21 +189,16 @@ def synthesise(text: str, lang: Language, engine: str, work: Path) -> Path:
 def process(raw: Path, lang: Language, engine: str, work: Path) -> Path:
     shifted, trimmed, out = work / "shifted.wav", work / "trimmed.wav", work / "clip.wav"
     if engine == "festival":
-        tempo = lang.tempo if lang.tempo is not None else 1.0
-        if lang.formant_semitones:
-            # Resampling lifts formants and pitch together and shortens the clip by the same factor; the step
-            # below then sets the pitch with the formants kept, and gives back the length.
-            factor = 2 ** (lang.formant_semitones / 12)
-            resampled = work / "formants.wav"
-            with wave.open(str(raw)) as w:
-                rate = w.getframerate()
-            run(["sox", "-R", str(raw), str(resampled), "speed", f"{factor:.6f}", "rate", "-v", str(rate)])
-            raw, tempo = resampled, tempo / factor
         # A plain resampling pitch shift moves the formants too and blurs the words (measured with a recogniser:
         # word errors went from 0.39 to 1.0); this engine keeps the formants and loses little.
-        cmd = ["rubberband", "-q", "-3", "--formant", "-p", f"{lang.pitch_semitones - lang.formant_semitones:g}"]
-        if tempo != 1.0:
-            cmd += ["-T", f"{tempo:.6g}"]
+        if lang.formant_semitones:
+            # Pitch and formants up together first: the voice of a shorter vocal tract.
+            lifted = work / "lifted.wav"
+            run(["rubberband", "-q", "-3", "-p", str(lang.formant_semitones), str(raw), str(lifted)])
+            raw = lifted
+        cmd = ["rubberband", "-q", "-3", "--formant", "-p", str(lang.pitch_semitones - lang.formant_semitones)]
+        if lang.tempo is not None:
+            cmd += ["-T", str(lang.tempo)]
         run(cmd + [str(raw), str(shifted)])
         raw = shifted
     # trim leading silence, then trailing silence by trimming the reversed clip

@@ -8,6 +8,9 @@ public sealed class AudioClip : Asset
     public int frequency { get; init; }
     public int channels { get; init; }
 
+    /// <summary>Spoken words: while one sounds, every other voice is ducked so that it is understood.</summary>
+    public bool speech { get; set; }
+
     /// <summary>A clip without a file, of a given length (tests, silence).</summary>
     public static AudioClip Silent(string name, float length) => new() { name = name, length = length, frequency = 44100, channels = 1 };
 

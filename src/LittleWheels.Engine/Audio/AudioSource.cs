@@ -20,7 +20,8 @@ public sealed class AudioSource : Component
         set { _volume = Mathf.Clamp01(value); Refresh(); }
     }
 
-    /// <summary>Also bends one-shots that are still sounding.</summary>
+    /// <summary>Also bends one-shots that are still sounding, except spoken words: a phrase keeps the pitch it
+    /// started with, so an effect's random pitch never bends the narrator mid-word.</summary>
     public float pitch
     {
         get => _pitch;
@@ -100,7 +101,7 @@ public sealed class AudioSource : Component
         {
             if (!v.Playing) continue;
             v.Volume = Effective(v.VolumeScale);
-            v.Pitch = _pitch;
+            if (!v.Clip.speech) v.Pitch = _pitch;
             rt.Audio.Changed(v);
         }
     }

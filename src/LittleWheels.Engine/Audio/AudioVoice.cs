@@ -15,6 +15,10 @@ public sealed class AudioVoice
     /// <summary>The volume heard: source volume times the one-shot scale, 0 while muted.</summary>
     public float Volume { get; internal set; }
     public float Pitch { get; internal set; } = 1f;
+
+    /// <summary>The ducking applied on top of <see cref="Volume"/> while speech sounds (1 otherwise); the device
+    /// plays Volume × Duck.</summary>
+    public float Duck { get; internal set; } = 1f;
     public double Position { get; internal set; }
     public bool Playing { get; internal set; }
 

@@ -10,4 +10,7 @@ public interface IAudioDevice : IDisposable
 
     /// <summary>Once per frame, for streaming.</summary>
     void Tick();
+
+    /// <summary>Holds every voice where it is (and starts new ones held) until called with false.</summary>
+    void SetPaused(bool paused);
 }

@@ -14,6 +14,8 @@ public sealed class RecordingAudioDevice : IAudioDevice
     public void Update(AudioVoice v) { }
     public void Stop(AudioVoice v) => _events.Add(Make(AudioEventKind.Stop, v));
     public void Tick() { }
+    public bool Paused { get; private set; }
+    public void SetPaused(bool paused) => Paused = paused;
     public void Clear() => _events.Clear();
     public void Dispose() { }
 

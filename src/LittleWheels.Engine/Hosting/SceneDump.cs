@@ -31,6 +31,32 @@ public static class SceneDump
         return list;
     }
 
+    /// <summary>Only the object at <paramref name="path"/> (names from the root, joined by '/') and what is under it;
+    /// empty when no active object has that path.</summary>
+    public static JsonArray Dump(Runtime rt, string path)
+    {
+        var list = new JsonArray();
+        string[] names = path.Split('/');
+        foreach (Scene scene in rt.Scenes.loadedScenes)
+        {
+            foreach (SceneObject root in scene.rootObjects)
+            {
+                if (root.IsDestroyed || !root.activeInHierarchy || root.name != names[0]) continue;
+                SceneObject? o = root;
+                string parent = "";
+                for (int i = 1; i < names.Length && o is not null; i++)
+                {
+                    parent = parent.Length == 0 ? o.name : parent + "/" + o.name;
+                    o = o.transform.children.Select(c => c.gameObject).FirstOrDefault(c => !c.IsDestroyed && c.activeInHierarchy && c.name == names[i]);
+                }
+                if (o is null) continue;
+                Add(list, o, parent, scene.name);
+                return list;
+            }
+        }
+        return list;
+    }
+
     /// <summary>Dumped entries whose object has a component of this class name.</summary>
     public static IEnumerable<JsonObject> WithComponent(JsonArray dump, string className) =>
         dump.OfType<JsonObject>().Where(o => o["components"] is JsonArray cs && cs.OfType<JsonObject>().Any(c => (string?)c["type"] == className));

@@ -36,11 +36,18 @@ public static class VoiceOver
         Paths.GetOrAdd((Language, folder, name), static k => "Voice/" + k.Language + "/" + k.Folder + k.Name);
 
     /// <summary>Loaded afresh each time; none when the clip is missing (the resource store logs it once).</summary>
-    public static AudioClip? Phrase(string phrase) => Resources.Load<AudioClip>(PhrasePath(phrase));
+    public static AudioClip? Phrase(string phrase) => Spoken(Resources.Load<AudioClip>(PhrasePath(phrase)));
 
-    public static AudioClip? CarName(string vehicleObjectName) => Resources.Load<AudioClip>(CarNamePath(vehicleObjectName));
+    public static AudioClip? CarName(string vehicleObjectName) => Spoken(Resources.Load<AudioClip>(CarNamePath(vehicleObjectName)));
 
-    public static AudioClip? Profession(string profession) => Resources.Load<AudioClip>(ProfessionPath(profession));
+    public static AudioClip? Profession(string profession) => Spoken(Resources.Load<AudioClip>(ProfessionPath(profession)));
+
+    // The sound system ducks music and effects under spoken clips.
+    private static AudioClip? Spoken(AudioClip? clip)
+    {
+        if (clip is not null) clip.speech = true;
+        return clip;
+    }
 
     /// <summary>A vehicle instance's name without the clone suffix: the template's name.</summary>
     public static string TemplateName(string objectName) => VehicleNames.TemplateName(objectName);

@@ -27,10 +27,27 @@ public sealed class PartsBot : IMinigameBot
                 ? _stage._windowPlaces.FirstOrDefault()?.transform
                 : OpenWheel();
             BotFinger.Expect(place is not null, "a place still to fill");
-            PieceHand.Carry(_finger, entry!, place!.position);
+            PieceHand.Carry(_finger, entry!, DropPoint(entry!, place!));
             _finger.Step();
         }
         BotFinger.Expect(_stage._stageComplete, "every wheel and window fitted");
+    }
+
+    // A release goes to the first place in reach, so where places lie close together (a crane's twin rear wheels)
+    // the bot lets go a little beside the place, where no earlier one reaches, as a child would after a miss.
+    private static Vector3 DropPoint(GaragePart entry, Transform place)
+    {
+        int want = entry._targetPositions.IndexOf(place);
+        if (want < 0) return place.position;
+        foreach (float dx in new[] { 0f, -0.5f, 0.5f, -1f, 1f, -1.5f, 1.5f, -1.9f, 1.9f })
+        {
+            foreach (float dy in new[] { 0f, -0.5f, 0.5f, -1f, 1f })
+            {
+                Vector3 p = place.position + new Vector3(dx, dy, 0f);
+                if (entry.FindPlace(p) == want) return p;
+            }
+        }
+        return place.position;
     }
 
     private Transform? OpenWheel()

@@ -229,6 +229,7 @@ public static class AdsContent
         Button quit = LabelledButton("QuitButton", panel.transform, "ButtonGrey", new Vector2(0f, -300f), new Vector2(640f, 120f), "grownups.quit");
         quit.onClick.Bind(ui, static x => x.PlayClick());
         quit.onClick.Bind(ui, static x => x.QuitGame());
+        AddSoundSwitches(ui, panel.transform);
         privacy.onClick.Bind(ui, static x => x.PlayClick());
         privacy.onClick.Bind(ui, static x => x.OpenPolicy());
         terms.onClick.Bind(ui, static x => x.PlayClick());
@@ -236,6 +237,17 @@ public static class AdsContent
         panel.gameObject.SetActive(false);
         ui._playTimer = timer;
         return panel.gameObject;
+    }
+
+    /// <summary>The sound and music switches for a grown-up, at the two sides of the panel beside the links.</summary>
+    private static void AddSoundSwitches(UiController ui, Transform panel)
+    {
+        Button sound = SwitchButton("GrownUpsSoundButton", panel, music: false, new Vector2(-530f, 130f), 150f);
+        Button music = SwitchButton("GrownUpsMusicButton", panel, music: true, new Vector2(530f, 130f), 150f);
+        sound.onClick.Bind(ui, static x => x.PlayClick());
+        sound.onClick.Bind(ui, static x => x.ToggleSound());
+        music.onClick.Bind(ui, static x => x.PlayClick());
+        music.onClick.Bind(ui, static x => x.ToggleMusic());
     }
 
     public const int GoodbyeOrder = 34;

@@ -178,8 +178,8 @@ public static class MenuContent
         settingsPanel = window.rectTransform!;
         AdsContent.WindowTitle(window.transform, SettingsWindowSize, "settings.title");
         RectTransform popup = MakeRect("SoundSettings", window.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        Button sound = MakeButton("SoundButton", popup.transform, UiSprites + "SoundOn", Middle, new Vector2(-180f, 60f), new Vector2(240f, 240f));
-        Button music = MakeButton("MusicButton", popup.transform, UiSprites + "MusicOn", Middle, new Vector2(180f, 60f), new Vector2(240f, 240f));
+        Button sound = SwitchButton("SoundButton", popup.transform, music: false, new Vector2(-180f, 60f), 240f);
+        Button music = SwitchButton("MusicButton", popup.transform, music: true, new Vector2(180f, 60f), 240f);
         Button close = MakeButton("CloseButton", window.transform, UiSprites + "Close", new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(128f, 128f));
         Button parents = MakeButton("ParentsButton", window.transform, UiSprites + "Lock", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(128f, 128f));
         popup.gameObject.SetActive(false);
@@ -191,6 +191,8 @@ public static class MenuContent
         selection.enabled = false;
 
         BuildCover(o.transform);
+
+        RectTransform inGameSettings = BuildInGameSettings(overlay.transform);
 
         Canvas notice = MakeCanvas("NoRewardLoaded", NoticeOrder, o.transform);
         CanvasGroup fade = notice.gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
@@ -223,7 +225,9 @@ public static class MenuContent
                 Resources.Load<Sprite>(UiSprites + "MusicOn"), Resources.Load<Sprite>(UiSprites + "MusicOff"),
             };
             u._clickSound = Resources.Load<AudioClip>(ClickSound);
+            u._inGameSettings = inGameSettings;
         });
+        foreach (Button b in inGameSettings.gameObject.GetComponentsInChildren<Button>()) b.onClick.Bind(ui, static x => x.PlayClick());
         back.onClick.Bind(ui, static x => x.PlayClick());
         foreach (Button b in new[] { sound, music, close, parents }) b.onClick.Bind(ui, static x => x.PlayClick());
         sound.onClick.Bind(ui, static x => x.ToggleSound());
@@ -232,6 +236,54 @@ public static class MenuContent
         close.onClick.Bind(ui, static (x, a) => x.SetSettingsWindowState(a), false);
         parents.onClick.Bind(ui, static (x, a) => x.SetStateParentControl(a), true);
         return ui;
+    }
+
+    /// <summary>
+    /// The sound and music switches inside every minigame: a small settings button beside the back button (placed
+    /// by <see cref="UiController.SetPauseSide"/>, clear of the banner and of every stage's tools) that opens a
+    /// panel with the two switches.
+    /// </summary>
+    private static RectTransform BuildInGameSettings(Transform overlay)
+    {
+        RectTransform root = MakeRect("InGameSettings", overlay, TopLeft, TopLeft, UiController.SettingsBesidePauseLeft, new Vector2(100f, 100f));
+        // Small and up at the edge, beside the back button: above every stage's tools, pieces and shadows.
+        Button open = MakeButton("OverlaySettingsButton", root.transform, UiSprites + "Settings", Middle, Vector2.Zero, new Vector2(100f, 100f));
+        Image panel = MakeImage("OverlaySettingsPanel", root.transform, UiSprites + "Popup", Middle, new Vector2(UiController.SettingsPanelShift, -260f), new Vector2(640f, 270f));
+        panel.preserveAspect = false;
+        panel.raycastTarget = false;
+        Button sound = SwitchButton("OverlaySoundButton", panel.transform, music: false, new Vector2(-190f, 0f), 200f);
+        Button music = SwitchButton("OverlayMusicButton", panel.transform, music: true, new Vector2(40f, 0f), 200f);
+        Button close = MakeButton("OverlaySettingsClose", panel.transform, UiSprites + "Close", Middle, new Vector2(230f, 0f), new Vector2(120f, 120f));
+        Sprite? Load(string name) => Resources.Load<Sprite>(UiSprites + name);
+        root.gameObject.AddComponent<SettingsPanel>(p =>
+        {
+            p._settingsPanel = panel.transform;
+            p._musicButton = music;
+            p._musicOnSprite = Load("MusicOn");
+            p._musicOffSprite = Load("MusicOff");
+            p._soundButton = sound;
+            p._soundOnSprite = Load("SoundOn");
+            p._soundOffSprite = Load("SoundOff");
+            p._openButton = open;
+            p._closeButton = close;
+        });
+        return root;
+    }
+
+    /// <summary>A sound or music switch whose picture always shows the switch's state.</summary>
+    public static Button SwitchButton(string name, Transform parent, bool music, Vector2 position, float size)
+    {
+        string on = music ? "MusicOn" : "SoundOn", off = music ? "MusicOff" : "SoundOff";
+        Button b = MakeButton(name, parent, UiSprites + on, Middle, position, new Vector2(size, size));
+        Image image = b.image!;
+        b.gameObject.AddComponent<SoundSwitchView>(v =>
+        {
+            v._image = image;
+            v._onSprite = Resources.Load<Sprite>(UiSprites + on);
+            v._offSprite = Resources.Load<Sprite>(UiSprites + off);
+            v._music = music;
+        });
+        return b;
     }
 
     /// <summary>

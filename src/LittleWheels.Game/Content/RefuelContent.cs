@@ -35,7 +35,8 @@ public static class RefuelContent
     /// <summary>The needle's rest angle: pointing at the red, empty end of the dial.</summary>
     public const float NeedleRestAngle = 44f;
 
-    // Sorting: the forecourt behind everything, the cabinet behind the vehicle (1..99), the pistol over it.
+    // Sorting: the forecourt behind everything, the cabinet behind the vehicle (1..99), the pistol over it once the
+    // vehicle has arrived.
     public const int BackgroundOrder = StageKit.BackgroundOrder;
     public const int PumpOrder = -20;
     public const int GaugeOrder = 120;
@@ -45,6 +46,11 @@ public static class RefuelContent
     /// <summary>The inlet's size on the vehicle, whose stage scale it shares.</summary>
     public const float InletScale = 0.9f;
     public const int PistolOrder = 200;
+    /// <summary>
+    /// While a vehicle rides in, the pistol on the pump and its hose sit between the pump (its pictures up to -16)
+    /// and the vehicle (exhausts and beacons from -1): the pistol at -4, the hose at -14.
+    /// </summary>
+    public const int PistolWaitingDrop = PistolOrder + 4;
 
     public static RefuelStage BuildStageTemplate()
     {
@@ -182,6 +188,7 @@ public static class RefuelContent
         p._pistolHandle = handle.transform;
         p._returnPoint = away.transform;
         p._holeSprite = hole;
+        p._waitingDrop = PistolWaitingDrop;
         return p;
     }
 

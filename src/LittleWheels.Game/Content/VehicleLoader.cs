@@ -24,6 +24,8 @@ public static class VehicleLoader
     /// <summary>Bounds of the longer side of a loose part on the belt, in world units (its slot is 6 wide).</summary>
     public const float LoosePartMinLength = 1.8f;
     public const float LoosePartMaxLength = 5f;
+    /// <summary>A part on the belt stands no higher than this, well clear of the vehicle's wheels above the belt.</summary>
+    public const float LoosePartMaxHeight = CarRepairContent.VehicleY - CarRepairContent.BeltTopY - 0.7f;
 
     /// <summary>Drawing band of the sparkle: above every part (parts keep to 1..99).</summary>
     private const int SparkleOrder = 120;
@@ -298,10 +300,12 @@ public static class VehicleLoader
         sr.sprite = Sprite.Create(SpriteName(t.Name!, p.Name!), file, box, box.center);
         sr.sortingOrder = p.Order;
         // On the belt a part is shown as large as on the vehicle (scale 2), a tiny one larger still so that it
-        // fills a finger, a long one no longer than fits its slot; it sits on the belt top (its holder's origin).
+        // fills a finger, a long one no longer than fits its slot and a tall one (a door) no taller than the room
+        // under the vehicle; it sits on the belt top (its holder's origin). Picked up, it grows to the vehicle's size.
         float w = box.width / 100f, h = box.height / 100f;
         float longest = MathF.Max(w, h);
         float scale = MathF.Min(MathF.Max(2f, LoosePartMinLength / longest), LoosePartMaxLength / longest);
+        scale = MathF.Min(scale, LoosePartMaxHeight / h);
         o.transform.localScale = new Vector3(scale, scale, 1f);
         o.transform.localPosition = new Vector3(0f, h / 2f * scale + 0.05f, 0f);
         BoxCollider2D box2 = o.AddComponent<BoxCollider2D>();

@@ -1,4 +1,5 @@
 using LittleWheels.Engine;
+using LittleWheels.Engine.Input;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.Tweening;
 using LittleWheels.Engine.UI;
@@ -41,6 +42,20 @@ public class SettingsPanel : Component
     }
 
     protected override void OnEnable() => Close();
+
+    // Open over a stage, the panel goes away at the first touch anywhere but on its buttons, and that touch goes on
+    // to the stage (the panel's backing takes no touches): a child who opened it by chance can go on playing.
+    protected override void Update()
+    {
+        if (_settingsPanel is not { } panel || !panel.gameObject.activeSelf || Input.touchCount == 0) return;
+        Touch t = Input.GetTouch(0);
+        if (t.phase != TouchPhase.Began) return;
+        foreach (Button? b in new[] { _openButton, _closeButton, _musicButton, _soundButton })
+        {
+            if (b?.gameObject.GetComponent<RectTransform>() is { } r && b.gameObject.activeInHierarchy && r.Contains(t.position)) return;
+        }
+        Close();
+    }
 
     private void RefreshSprites()
     {

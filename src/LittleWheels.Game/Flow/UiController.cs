@@ -45,6 +45,12 @@ public class UiController : Component
     internal AudioClip? _clickSound;
     [NonSerialized] internal Action? _onReturnToSelection;
     public const string RateUsString = "LastRateUsShow";
+    /// <summary>The in-game sound settings button, moved to whichever side the back button is on.</summary>
+    internal RectTransform? _inGameSettings;
+
+    public static readonly System.Numerics.Vector2 SettingsBesidePauseLeft = new(280f, -75f);
+    public static readonly System.Numerics.Vector2 SettingsBesidePauseRight = new(-280f, -205f);
+    public const float SettingsPanelShift = 110f;
     internal Routine? _noRewCor;
 
     public const float NoRewardFadeTime = 1.75f;
@@ -115,6 +121,16 @@ public class UiController : Component
         if (ui is null) return;
         ui._pauseRight?.SetActive(right);
         ui._pauseLeft?.SetActive(!right);
+        if (ui._inGameSettings is { } s)
+        {
+            var corner = new System.Numerics.Vector2(right ? 1f : 0f, 1f);
+            s.anchorMin = corner;
+            s.anchorMax = corner;
+            s.anchoredPosition = right ? SettingsBesidePauseRight : SettingsBesidePauseLeft;
+            // Its panel opens towards the middle of the screen.
+            if (s.gameObject.GetComponent<SettingsPanel>()?._settingsPanel?.gameObject.GetComponent<RectTransform>() is { } panel)
+                panel.anchoredPosition = new System.Numerics.Vector2(right ? -SettingsPanelShift : SettingsPanelShift, panel.anchoredPosition.Y);
+        }
     }
 
     public void FlashNoRewardLoaded()
@@ -145,6 +161,8 @@ public class UiController : Component
     public void SetOverlayState(bool active)
     {
         if (_inGameOverlay is not null) _inGameOverlay.enabled = active;
+        // The next minigame opens with its sound panel closed, as the first one did.
+        if (!active) _inGameSettings?.gameObject.GetComponent<SettingsPanel>()?.Close();
     }
 
     public void ReturnToSelection()

@@ -86,6 +86,7 @@ internal static class App
                 if (e.ExceptionObject is Exception ex) CrashLog.Write(sinks, ex, runtime, Thread.CurrentThread.Name ?? "background");
             };
             Bench.Folders = folders;
+            if (o.Automation) runtime.Audio.KeepHistory();
             if (o.Headless) return FaultsDecide(runtime, o, RunHeadless(o, runtime, clock!, lateInput, lateAudio, answers, sinceStart));
             return FaultsDecide(runtime, o, RunWindowed(o, runtime, folders, lateInput, lateAudio, answers, sinceStart));
         }
@@ -151,7 +152,7 @@ internal static class App
         }
         if (answers is not null)
         {
-            var host = new HeadlessConsoleHost(rt, scripted, Step);
+            var host = new HeadlessConsoleHost(rt, scripted, Step, dt);
             RunConsole(new AutomationConsole(host), answers, o.Frames, rt, () => Console.In.ReadLine(), idle: null);
             return 0;
         }
@@ -187,10 +188,11 @@ internal static class App
                 float dt = o.FixedDt ?? 1f / 60f;
                 var host = new WindowConsoleHost(rt, window, scripted, dt);
                 using var reader = new LineReader(Console.In);
+                // Between commands the game goes on in real time, so a console-driven run looks and sounds played.
                 RunConsole(new AutomationConsole(host), answers, o.Frames, rt, reader.TryTake, idle: () =>
                 {
                     if (window.ShouldClose) return false;
-                    window.Frame(rt, null);
+                    window.Frame(rt, DesktopWindow.FrameTime());
                     return true;
                 });
                 return 0;

@@ -6,6 +6,8 @@ using LittleWheels.Engine.Hosting;
 using LittleWheels.Engine.Services;
 using LittleWheels.Engine.Storage;
 using LittleWheels.Engine.UI;
+using LittleWheels.Game.Bots;
+using LittleWheels.Game.Content;
 
 namespace LittleWheels.Hosting;
 
@@ -15,6 +17,7 @@ namespace LittleWheels.Hosting;
 internal sealed class AutomationConsole
 {
     public const int MaxStep = 1_000_000;
+    public const double MaxWait = 3600;
 
     private static readonly System.Text.Json.JsonSerializerOptions JsonOut = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -61,8 +64,23 @@ internal sealed class AutomationConsole
             case "tap-ui":
                 return TapUi(rest);
             case "dump":
-                if (words.Length != 1) return Error("usage: dump");
-                return Ok("objects", SceneDump.Dump(rt));
+                // With a path, only that object and what is under it: cheap enough to ask every frame.
+                return Ok("objects", rest.Length == 0 ? SceneDump.Dump(rt) : SceneDump.Dump(rt, rest));
+            case "wait":
+            {
+                if (words.Length != 2 || !double.TryParse(words[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s >= 0) || s > MaxWait)
+                {
+                    return Error($"usage: wait SECONDS (0 to {MaxWait})");
+                }
+                _host.Wait(s);
+                return Ok();
+            }
+            case "bot":
+                if (words.Length != 1) return Error("usage: bot");
+                return Bot(rt);
+            case "sounds":
+                if (words.Length != 1) return Error("usage: sounds");
+                return Ok("sounds", Sounds(rt));
             case "events":
             {
                 var list = new JsonArray();
@@ -90,7 +108,7 @@ internal sealed class AutomationConsole
                 QuitRequested = true;
                 return Ok();
             default:
-                return Error($"unknown command '{words[0]}' (step, touch, tap-ui, dump, events, prefs, memory, screenshot, quit)");
+                return Error($"unknown command '{words[0]}' (step, wait, touch, tap-ui, bot, dump, events, sounds, prefs, memory, screenshot, quit)");
         }
     }
 
@@ -176,6 +194,42 @@ internal sealed class AutomationConsole
             o["textures"] = t.count;
         }
         return o;
+    }
+
+    // The open minigame's bot finishes its vehicle, in played time: a window runs it at 60 frames a second.
+    private JsonObject Bot(Runtime rt)
+    {
+        Minigame? row = Minigames.All.FirstOrDefault(m => m.Stage() is { isActiveAndEnabled: true });
+        if (row is null) return Error("no minigame is open");
+        var finger = new BotFinger(rt, _host.Input, _host.PlayFrames);
+        int Finished() => rt.Services.Analytics is RecordingAnalytics a ? a.Events.Count(e => e.Name == "level_finish") : 0;
+        int before = Finished();
+        row.Bot(finger, row.Stage()!).FinishVehicle();
+        finger.StepUntil(() => Finished() > before, 1800, "the vehicle to be finished");
+        JsonObject ok = Ok();
+        ok["minigame"] = row.Name;
+        return ok;
+    }
+
+    // The sounds started since the last ask, each with the wall clock (Unix seconds) and game time of its start.
+    private static JsonArray Sounds(Runtime rt)
+    {
+        var list = new JsonArray();
+        foreach (LittleWheels.Engine.Audio.AudioStart s in rt.Audio.TakeHistory())
+        {
+            list.Add(new JsonObject
+            {
+                ["clip"] = s.Clip,
+                ["file"] = s.File,
+                ["source"] = s.Source,
+                ["at"] = Math.Round(s.UnixSeconds, 4),
+                ["time"] = Math.Round(s.GameTime, 4),
+                ["volume"] = Math.Round(s.Volume, 4),
+                ["loop"] = s.Loop,
+                ["length"] = Math.Round(s.Length, 3),
+            });
+        }
+        return list;
     }
 
     private static JsonObject Prefs(PreferenceData d)

@@ -60,6 +60,8 @@ internal static class Bench
         /// <summary>A collection ran in the frame: its pause lands in whichever frame allocates past the budget.</summary>
         public readonly bool[] Collected;
         public readonly long[] Bytes;
+        /// <summary>A picture was made on the game thread in the frame.</summary>
+        public readonly bool[] Made;
         public double CpuMs, WallMs;
         public int Gen0, Gen1, Gen2;
         public int Done => _n;
@@ -74,6 +76,7 @@ internal static class Bench
             Change = new bool[frames];
             Collected = new bool[frames];
             Bytes = new long[frames];
+            Made = new bool[frames];
         }
 
         public int Warm { get; private set; }
@@ -97,6 +100,7 @@ internal static class Bench
             Logic[_n] = f.Logic;
             Draw[_n] = f.Draw;
             Bytes[_n] = f.Bytes;
+            Made[_n] = f.MadePicture;
             Change[_n] = before >= 0 && after > before;
             _n++;
             if (_n == _frames)
@@ -143,7 +147,7 @@ internal static class Bench
         }
     }
 
-    private readonly record struct Frame(double Logic, double Draw, long Bytes);
+    private readonly record struct Frame(double Logic, double Draw, long Bytes, bool MadePicture = false);
 
     private sealed class Enough : Exception;
 
@@ -250,10 +254,11 @@ internal static class Bench
         long t0 = Stopwatch.GetTimestamp();
         rt.Step(Dt);
         long t1 = Stopwatch.GetTimestamp();
+        int made = window.Renderer.PicturesMade.inFrame;
         window.DrawOnly(rt);
         long t2 = Stopwatch.GetTimestamp();
         long a2 = GC.GetAllocatedBytesForCurrentThread();
-        return new Frame(Ms(t1 - t0), Ms(t2 - t1), a2 - a0);
+        return new Frame(Ms(t1 - t0), Ms(t2 - t1), a2 - a0, window.Renderer.PicturesMade.inFrame != made);
     }
 
     private static void Report(string scene, string where, Meter m, RaylibRenderer? renderer, Runtime rt)
@@ -298,10 +303,21 @@ internal static class Bench
         Print($"collections: gen0 {m.Gen0}, gen1 {m.Gen1}, gen2 {m.Gen2}" +
             (collectedMs.Count == 0 ? "" : Inv($"; they ran in {collectedMs.Count} frames, logic max {collectedMs.Max():0.000} ms")));
         Print($"late frames (over 16.7 ms): {late} of {n}");
+        if (renderer is not null)
+        {
+            int madeFrames = 0, madeLate = 0;
+            for (int i = 0; i < n; i++)
+            {
+                if (!m.Made[i]) continue;
+                madeFrames++;
+                if (total[i] > LateMs) madeLate++;
+            }
+            Print($"frames that made a picture on the game thread: {madeFrames} ({madeLate} of them late); pictures made so far in the frame {renderer.PicturesMade.inFrame}, ahead {renderer.PicturesMade.ahead}");
+        }
         Print(changeMs.Count == 0
             ? "vehicle changes: none"
             : Inv($"vehicle changes: {changeMs.Count}, logic median {Percentile(changeMs.ToArray(), 0.5):0.000} ms, max {changeMs.Max():0.000} ms ({(changeMsNoGc.Count == 0 ? 0 : changeMsNoGc.Max()):0.000} ms without a collection); allocated median {Percentile(changeBytes.ToArray(), 0.5) / 1024:0.0} KB, max {changeBytes.Max() / 1024:0.0} KB"));
-        Print(Inv($"RSS: {rss / 1048576.0:0} MiB now, {peak / 1048576.0:0} MiB peak"));
+        Print(Inv($"RSS: {rss / 1048576.0:0} MiB now, {peak / 1048576.0:0} MiB peak") + (renderer is null ? "" : Inv($"; textures {renderer.TextureBytes / 1048576.0:0} MiB ({renderer.TextureCount})")));
         var result = new JsonObject
         {
             ["scene"] = scene, ["where"] = where, ["frames"] = n,
@@ -333,16 +349,19 @@ internal static class Bench
             for (int i = 0; i < WarmUp; i++) bare.DrawFrame();
         }
         var engine = new double[frames];
+        var commands = new double[frames];
         var bareTimes = new double[frames];
         // Engine and bare frames take turns, so both meet the same load on the machine.
         for (int i = 0; i < frames; i++)
         {
             engine[i] = EngineFrame(rt, window).Draw;
+            commands[i] = renderer.LastCommandsMs;
             if (bare is not null) bareTimes[i] = bare.DrawFrame();
         }
         (int w, int h) = window.ScreenSize;
         Print($"bench sprites: {frames} frames after {WarmUp} warm-up, window {w}x{h}, {renderer.SpritesDrawn} sprites drawn per frame");
         Print($"engine draw: {Stats(engine)}");
+        Print(Inv($"engine: giving the commands median {Median(commands):0.000} ms; {renderer.TextureCount} textures ({renderer.MipmappedCount} with mipmaps), {renderer.TextureBytes / 1048576.0:0.0} MiB"));
         if (bare is not null)
         {
             Print($"bare loop, {bare.Count} sprites: draw: {Stats(bareTimes)}");

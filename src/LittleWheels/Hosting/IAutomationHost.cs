@@ -10,6 +10,12 @@ internal interface IAutomationHost
     ScriptedInput Input { get; }
     void StepFrames(int count);
 
+    /// <summary>Lets the game run for this long as if played: in a window in real time, headless in frames.</summary>
+    void Wait(double seconds);
+
+    /// <summary>Frames as a player gets them: in a window at 60 a second with their real time, headless stepped.</summary>
+    void PlayFrames(int count);
+
     /// <summary>Writes a PNG of the current frame; an error text when it cannot.</summary>
     string? Screenshot(string path);
 

@@ -10,6 +10,7 @@ internal sealed class LateAudio : IAudioDevice
     public void Update(AudioVoice voice) => Target?.Update(voice);
     public void Stop(AudioVoice voice) => Target?.Stop(voice);
     public void Tick() => Target?.Tick();
+    public void SetPaused(bool paused) => Target?.SetPaused(paused);
     // The window owns its sound device and closes it.
     public void Dispose() { }
 }

@@ -25,6 +25,17 @@ internal sealed class WindowConsoleHost(Runtime rt, DesktopWindow window, Script
         }
     }
 
+    public void Wait(double seconds)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds && !window.ShouldClose) window.Frame(rt, DesktopWindow.FrameTime());
+    }
+
+    public void PlayFrames(int count)
+    {
+        for (int i = 0; i < count && !window.ShouldClose; i++) window.Frame(rt, DesktopWindow.FrameTime());
+    }
+
     public string? Screenshot(string path)
     {
         string full = Path.GetFullPath(path);

@@ -201,6 +201,82 @@ public class OverlayTests
     }
 
     [Fact]
+    public void EverySoundSwitchShowsTheSameStateWhicheverWasUsed()
+    {
+        using HeadlessHost host = TestScene.Host();
+        UiController ui = BuildOverlay(host);
+        AdsContent.BuildParentGate(ui, ui.transform);
+        host.Step();
+        Assert.True(host.TapUI("SettingsButton"));
+        // The grown-ups' panel over the menu's settings window, as a parent who answered the gate sees it.
+        ui._parentControlWindow!.enabled = true;
+        ui._parentControlWindowManager!._guardedPanel!.SetActive(true);
+        host.Step();
+        string Shown(string button) => SceneObject.FindObjectsByType<Button>(true).First(b => b.gameObject.name == button).image!.sprite!.name;
+
+        Assert.True(host.TapUI("GrownUpsMusicButton"));
+        host.Step();
+        Assert.False(AudioController.Instance!.MusicState);
+        Assert.Equal(0, Preferences.GetInt(AudioController.MusicStateKey, 1));
+        Assert.Equal("MusicOff", Shown("GrownUpsMusicButton"));
+        Assert.Equal("MusicOff", Shown("MusicButton"));
+        Assert.True(host.TapUI("GrownUpsSoundButton"));
+        host.Step();
+        Assert.Equal("SoundOff", Shown("SoundButton"));
+
+        ui.SetStateParentControl(false);
+        ui.SetSettingsWindowState(false);
+        ui.SetOverlayState(true);
+        host.Step();
+        Assert.True(host.TapUI("OverlaySettingsButton"));
+        host.Step(10);
+        Assert.Equal("MusicOff", Shown("OverlayMusicButton"));
+        Assert.Equal("SoundOff", Shown("OverlaySoundButton"));
+        Assert.True(host.TapUI("OverlayMusicButton"));
+        Assert.True(host.TapUI("OverlaySoundButton"));
+        Assert.True(AudioController.Instance.MusicState && AudioController.Instance.SoundState);
+        ui._parentControlWindow.enabled = true;
+        ui._parentControlWindowManager._guardedPanel.SetActive(true);
+        Assert.Equal("MusicOn", Shown("GrownUpsMusicButton"));
+        Assert.Equal("SoundOn", Shown("GrownUpsSoundButton"));
+    }
+
+    [Fact]
+    public void TheInGameSoundPanelSitsBesideTheBackButtonAndGoesAtATouchOnTheStage()
+    {
+        using HeadlessHost host = TestScene.Host();
+        UiController ui = BuildOverlay(host);
+        ui.SetOverlayState(true);
+        ui._pauseLeft!.transform.parent!.gameObject.SetActive(true);
+        var o = new SceneObject("WorldButton");
+        o.AddComponent<BoxCollider2D>(b => b.size = new Vector2(2f, 2f));
+        int clicks = 0;
+        o.AddComponent<ColliderButton>().OnClick.AddListener(() => clicks++);
+        host.Step();
+        Bounds Of(SceneObject x) => x.GetComponent<RectTransform>()!.worldBounds;
+        ScreenState screen = ScreenState.Of(host.Runtime);
+        foreach (bool right in new[] { false, true })
+        {
+            UiController.SetPauseSide(right);
+            host.Runtime.UI.Layout();
+            Bounds gear = Of(ui._inGameSettings!.gameObject), back = Of(right ? ui._pauseRight! : ui._pauseLeft!);
+            bool overlap = gear.min.X < back.max.X && back.min.X < gear.max.X && gear.min.Y < back.max.Y && back.min.Y < gear.max.Y;
+            Assert.False(overlap, $"the settings button clear of the back button ({(right ? "right" : "left")})");
+            Assert.True(gear.min.X >= 0 && gear.max.X <= screen.width && gear.max.Y <= screen.height, "on screen");
+            Assert.True(gear.center.Y > back.center.Y, "up at the edge, above the back button's middle");
+        }
+
+        Assert.True(host.TapUI("OverlaySettingsButton"));
+        host.Step(10);
+        SceneObject panel = ui._inGameSettings!.gameObject.GetComponent<SettingsPanel>()!._settingsPanel!.gameObject;
+        Assert.True(panel.activeSelf);
+        host.Tap(Vector2.Zero);
+        host.Step(10);
+        Assert.False(panel.activeSelf, "a touch elsewhere closes the panel");
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void PauseSideShowsOnePlacementAtATime()
     {
         using HeadlessHost host = TestScene.Host();

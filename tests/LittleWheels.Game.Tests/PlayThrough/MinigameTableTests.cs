@@ -201,16 +201,19 @@ public class MinigameTableTests
         float middle = Screen.width / 2f;
         for (int swipe = 0; swipe < 12 && Math.Abs(button.transform.position.X - middle) > Screen.width / 8f; swipe++)
         {
-            float dir = button.transform.position.X > middle ? -1f : 1f;
-            var from = new Vector2(middle - dir * 300f, Screen.height * 0.45f);
+            float off = button.transform.position.X - middle;
+            float dir = off > 0f ? -1f : 1f;
+            // A long swipe from afar, a shorter one near: a long one would throw a near button past the middle.
+            float reach = Math.Clamp(Math.Abs(off), 150f, 600f);
+            var from = new Vector2(middle - dir * reach / 2f, Screen.height * 0.45f);
             host.Input.Down(from);
             host.Step();
             for (int i = 1; i <= 8; i++)
             {
-                host.Input.Move(from + new Vector2(dir * 75f * i, 0f));
+                host.Input.Move(from + new Vector2(dir * reach / 8f * i, 0f));
                 host.Step();
             }
-            host.Input.Up(from + new Vector2(dir * 600f, 0f));
+            host.Input.Up(from + new Vector2(dir * reach, 0f));
             host.Step(90);
         }
         Assert.True(Math.Abs(button.transform.position.X - middle) <= Screen.width / 8f, $"{row.ButtonName} swiped to the middle");

@@ -334,4 +334,60 @@ public class CarRepairTests
             Assert.InRange(p.transform.position.X, -13.66f, 13.66f);
         }
     }
+
+    /// <summary>
+    /// Every separable part of every vehicle, as the belt carries it, under every vehicle of the minigame: none
+    /// reaches up to the vehicle's wheels.
+    /// </summary>
+    [Fact]
+    public void Parts_on_the_belt_stay_clear_below_the_vehicle()
+    {
+        using HeadlessHost host = TestScene.Host();
+        VehicleLoader.RegisterAll(host.Runtime);
+        MainScene.FitWidth(TestScene.Camera(new Vector3(0f, LevelHeight, -10f)));
+        CarRepair template = CarRepairContent.BuildStageTemplate();
+        template.CarPrefabs = Minigames.Named("CarRepair")!.LoadVehicles();
+        var level = new SceneObject("Level");
+        level.transform.position = new Vector3(0f, LevelHeight, 0f);
+        CarRepair stage = SceneObject.Instantiate(template, level.transform);
+        stage.Init(null, template.CarPrefabs[0], null);
+        stage.PrepareStageAfterTransition(null);
+        host.Step(200);
+        Transform slot = CarRepair.LooseParts(stage.CarPartsParent)[0].transform.parent!;
+
+        // The tallest part as the belt shows it, standing in a slot of the belt.
+        var tops = new List<(string Name, float Top)>();
+        foreach (string file in Directory.GetFiles(Path.Combine(TestScene.Assets!, "Vehicles"), "*.json", SearchOption.AllDirectories))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            if (!doc.RootElement.TryGetProperty("Parts", out var parts)) continue;
+            string vehicle = Path.GetFileNameWithoutExtension(file);
+            foreach (var part in parts.EnumerateArray())
+            {
+                if (!part.TryGetProperty("Separable", out var sep) || !sep.GetBoolean()) continue;
+                string name = vehicle + "_" + part.GetProperty("Name").GetString();
+                SceneObject? loose = Engine.Resources.Load<SceneObject>(VehicleLoader.LoosePartPrefix + name);
+                Assert.NotNull(loose);
+                SceneObject copy = SceneObject.Instantiate(loose, slot);
+                tops.Add((name, copy.GetComponent<SpriteRenderer>()!.bounds.max.Y));
+                SceneObject.Destroy(copy);
+            }
+        }
+        Assert.NotEmpty(tops);
+
+        var problems = new List<string>();
+        foreach (CarInfo vehicle in template.CarPrefabs)
+        {
+            stage.Init(null, vehicle, null);
+            stage.PrepareStageAfterTransition(null);
+            host.Step(200);
+            float lowest = stage.Car!.gameObject.GetComponentsInChildren<SpriteRenderer>()
+                .Where(sr => sr.sprite is not null && sr.gameObject.name != "Shadow").Min(sr => sr.bounds.min.Y);
+            foreach ((string name, float top) in tops)
+            {
+                if (top > lowest - 0.3f) problems.Add($"{name} reaches {top:0.00} under the {vehicle.gameObject.name}, whose lowest point is {lowest:0.00}");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
 }

@@ -57,6 +57,23 @@ public class CarWashRoundTests
     }
 
     [Fact]
+    public void TheGreetingAndTheVehiclesNameComeOnceTheVehicleStandsAtTheWash()
+    {
+        using HeadlessHost host = TestScene.Host(seed: 4);
+        GameContent.Start(host.Runtime);
+        CarWashStage stage = SceneObject.FindFirstObjectByType<CarWashStage>()!;
+        bool Arrived() => Math.Abs(stage._elevatorTrans!.localPosition.X - stage._elevatorWorkPosition) < 0.001f;
+        bool Greeted() => host.Audio.Started.Any(e => e.Clip.Contains("wash the", StringComparison.Ordinal));
+
+        host.StepUntil(() => Arrived() || Greeted(), 400, "the vehicle to arrive");
+        Assert.True(Arrived(), "the vehicle stood at its place before it was greeted");
+        Assert.False(Greeted(), "no greeting during the ride in, where the entrance sound drowns it");
+        host.StepUntil(Greeted, 3, "the greeting at arrival");
+        string name = stage.Car!.gameObject.name.Replace("(Clone)", "");
+        host.StepUntil(() => host.Audio.Started.Any(e => e.Clip == name), 200, "the vehicle's name after the greeting");
+    }
+
+    [Fact]
     public void LeavingMidWashAndComingBackGivesAFreshVehicleThatCanBeWashed()
     {
         using HeadlessHost host = TestScene.Host(seed: 11);

@@ -27,6 +27,32 @@ public class RefuelRoundTests
         return (host, events, SceneObject.FindFirstObjectByType<RefuelStage>()!);
     }
 
+    /// <summary>
+    /// Each vehicle rides in past the pump in front of the waiting pistol and its hose, and once it stands at the
+    /// pump the pistol comes over it, to be carried to the tank.
+    /// </summary>
+    [Fact]
+    public void A_vehicle_rides_in_in_front_of_the_waiting_pistol_which_then_comes_over_it()
+    {
+        (HeadlessHost host, RecordingAnalytics _, RefuelStage stage) = Open(seed: 3);
+        using HeadlessHost h = host;
+        var bot = new RefuelBot(host, stage);
+        RefuelPistol pistol = stage._refuelPistol!;
+        for (int vehicle = 0; vehicle < 3; vehicle++)
+        {
+            CarInfo car = stage.Car!;
+            host.StepUntil(() => stage._elevatorTrans!.position.X > pistol.transform.position.X - 2f, 400, "the vehicle passing the pump");
+            int front = car.GetComponentsInChildren<Engine.Rendering.SpriteRenderer>().Where(sr => sr.gameObject.name != "Shadow").Min(sr => sr.sortingOrder);
+            int back = car.GetComponentsInChildren<Engine.Rendering.SpriteRenderer>().Max(sr => sr.sortingOrder);
+            Assert.True(pistol.GetComponent<Engine.Rendering.SpriteRenderer>()!.sortingOrder < front, $"the pistol behind the {car.gameObject.name} riding in");
+            Assert.True(stage._refuelPistol!._hose!._line!.sortingOrder < front, $"the hose behind the {car.gameObject.name} riding in");
+            host.StepUntil(() => pistol._active, 400, "the pistol offered for the vehicle at the pump");
+            Assert.True(pistol.GetComponent<Engine.Rendering.SpriteRenderer>()!.sortingOrder > back, $"the pistol over the {car.gameObject.name} at the pump");
+            bot.RefuelOneVehicle();
+            host.StepUntil(() => !ReferenceEquals(car, stage.Car), 900, $"the vehicle after vehicle {vehicle + 1}");
+        }
+    }
+
     [Fact]
     public void ABotWithOneFingerRefuelsThreeVehiclesInARow()
     {

@@ -301,7 +301,7 @@ public class FindDriverStage : BaseStageController
         _lastProfessionClipLength = 0f;
         // A vehicle without a profession is seated quietly.
         if (!_carDriverName.TryGetValue(name, out string? profession)) return;
-        AudioClip? clip = Resources.Load<AudioClip>(VoiceOver.ProfessionPath(profession));
+        AudioClip? clip = VoiceOver.Profession(profession);
         _lastProfessionClipLength = clip?.length ?? 0f;
         AudioController.PlaySoundEffect(clip, 1f, false);
     }

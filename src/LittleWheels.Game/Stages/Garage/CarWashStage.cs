@@ -115,9 +115,6 @@ public class CarWashStage : BaseStageController
         try
         {
             CarInfo car = Car!;
-            // A missing clip is skipped rather than ending the preparation, which would leave the child without tools.
-            GreetWithName(WashPhrases[Rand.Range(0, WashPhrases.Length)], car);
-
             base.PrepareStageAfterTransition(OnArrived);
             _foamTool?.BringInTool();
             LayOutFoam();
@@ -136,7 +133,11 @@ public class CarWashStage : BaseStageController
         try
         {
             CarInfo? car = Car;
-            if (car is null || car.Animator is null) return;
+            if (car is null) return;
+            // Greeted once it stands at the wash: during the ride in, the entrance sound and the music's change drown
+            // the words. A missing clip is skipped.
+            GreetWithName(WashPhrases[Rand.Range(0, WashPhrases.Length)], car);
+            if (car.Animator is null) return;
             if (car.IsTemplate(VehicleNames.Helicopter) && car.FullSpriteAnimation)
             {
                 var animator = car.Animator;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LittleWheels.Engine;
+using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.Tweening;
 using LittleWheels.Game.Interaction;
 
@@ -17,6 +18,14 @@ public class RefuelPistol : BaseDraggable
     internal Action? _completeDragExecution;
     internal Vector3 _targetPosition;
     internal Action? _onDragStart;
+    /// <summary>
+    /// How far down the pistol's pictures and its hose's line go while it hangs on the pump for the next vehicle:
+    /// the vehicle rides in past the pump in front of them, not under them.
+    /// </summary>
+    internal int _waitingDrop;
+
+    [NonSerialized] private SpriteRenderer[]? _pictures;
+    [NonSerialized] private bool _waiting;
 
     [NonSerialized] private Action? _onSnapped;
     [NonSerialized] private Action? _onArrived;
@@ -33,6 +42,7 @@ public class RefuelPistol : BaseDraggable
 
     public void Init(Vector3 targetPosition, Action? completeStageExecution, Action? onDragStart)
     {
+        SetWaiting(false);
         _targetPosition = targetPosition;
         _completeDragExecution = completeStageExecution;
         _onDragStart = onDragStart;
@@ -45,6 +55,7 @@ public class RefuelPistol : BaseDraggable
 
     public void Hide()
     {
+        SetWaiting(true);
         Tween.KillTweensOf(transform);
         if (_returnPoint is not null) transform.TweenMove(_returnPoint.position, 0.6f);
         _holeSprite?.SetActive(false);
@@ -77,6 +88,19 @@ public class RefuelPistol : BaseDraggable
         Vector3 home = _startPosition is not null ? _startPosition.position : transform.position;
         transform.TweenLocalMove(ToLocal(home), 0.4f).SetEase(Ease.InOutSine);
     }
+
+    /// <summary>Puts the pistol and its hose behind the vehicles (waiting) or back over them (in use).</summary>
+    internal void SetWaiting(bool waiting)
+    {
+        if (waiting == _waiting || _waitingDrop == 0) return;
+        _waiting = waiting;
+        int shift = waiting ? -_waitingDrop : _waitingDrop;
+        _pictures ??= gameObject.GetComponentsInChildren<SpriteRenderer>(true);
+        foreach (SpriteRenderer sr in _pictures) sr.sortingOrder += shift;
+        if (_hose?._line is { } line) line.sortingOrder += shift;
+    }
+
+    public bool IsWaiting => _waiting;
 
     // The pistol may sit under a moved stage, so world targets are turned into its parent's frame.
     private Vector3 ToLocal(Vector3 world) => transform.parent is { } p ? p.InverseTransformPoint(world) : world;
