@@ -18,11 +18,11 @@ public class AudioTests
         Assert.Equal(2, rt.Audio.Voices.Count);
         Assert.Equal(0.5f, rt.Audio.Voices[0].Volume);
         var words = AudioClip.Silent("Hooray", 1f);
-        words.speech = true;
+        words.Speech = true;
         src.PlayOneShot(words);
         src.Pitch = 1.5f;
-        Assert.All(rt.Audio.Voices.Where(v => !v.Clip.speech), v => Assert.Equal(1.5f, v.Pitch));
-        Assert.Equal(1f, rt.Audio.Voices.Single(v => v.Clip.speech).Pitch); // a phrase is never bent by an effect's pitch
+        Assert.All(rt.Audio.Voices.Where(v => !v.Clip.Speech), v => Assert.Equal(1.5f, v.Pitch));
+        Assert.Equal(1f, rt.Audio.Voices.Single(v => v.Clip.Speech).Pitch); // a phrase is never bent by an effect's pitch
         src.Stop();
         Assert.Empty(rt.Audio.Voices);
         Assert.False(src.IsPlaying);
@@ -127,7 +127,7 @@ public class AudioPauseAndDuckTests
         AudioVoice Of(string name) => rt.Audio.Voices.First(v => v.Clip.name == name);
 
         var words = AudioClip.Silent("Hooray", 1f);
-        words.speech = true;
+        words.Speech = true;
         fx.PlayOneShot(words);
         rt.Frames(1);
         Assert.InRange(Of("menu").Duck, AudioSystem.DuckGain, 0.999f);

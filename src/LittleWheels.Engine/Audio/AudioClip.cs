@@ -9,7 +9,7 @@ public sealed class AudioClip : Asset
     public int Channels { get; init; }
 
     /// <summary>Spoken words: while one sounds, every other voice is ducked so that it is understood.</summary>
-    public bool speech { get; set; }
+    public bool Speech { get; set; }
 
     /// <summary>A clip without a file, of a given length (tests, silence).</summary>
     public static AudioClip Silent(string name, float length) => new() { name = name, Length = length, Frequency = 44100, Channels = 1 };

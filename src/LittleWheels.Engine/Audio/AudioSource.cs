@@ -101,7 +101,7 @@ public sealed class AudioSource : Component
         {
             if (!v.Playing) continue;
             v.Volume = Effective(v.VolumeScale);
-            if (!v.Clip.speech) v.Pitch = _pitch;
+            if (!v.Clip.Speech) v.Pitch = _pitch;
             rt.Audio.Changed(v);
         }
     }

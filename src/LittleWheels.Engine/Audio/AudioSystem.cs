@@ -47,7 +47,7 @@ public sealed class AudioSystem : IDisposable
 
     internal AudioVoice Start(AudioClip clip, AudioSource? source, bool loop, bool oneShot, float volumeScale, float volume, float pitch)
     {
-        var v = new AudioVoice(clip, source, loop, oneShot, volumeScale) { Volume = volume, Pitch = pitch, Playing = true, Duck = clip.speech ? 1f : _duck };
+        var v = new AudioVoice(clip, source, loop, oneShot, volumeScale) { Volume = volume, Pitch = pitch, Playing = true, Duck = clip.Speech ? 1f : _duck };
         _voices.Add(v);
         if (_history is not null)
         {
@@ -115,7 +115,7 @@ public sealed class AudioSystem : IDisposable
         bool speaking = false;
         foreach (AudioVoice v in _voices)
         {
-            if (v.Clip.speech && v.Volume > 0f)
+            if (v.Clip.Speech && v.Volume > 0f)
             {
                 speaking = true;
                 break;
@@ -127,7 +127,7 @@ public sealed class AudioSystem : IDisposable
         _duck = speaking ? Math.Max(target, _duck - rate * deltaTime) : Math.Min(target, _duck + rate * deltaTime);
         foreach (AudioVoice v in _voices)
         {
-            if (v.Clip.speech) continue;
+            if (v.Clip.Speech) continue;
             v.Duck = _duck;
             Device.Update(v);
         }
