@@ -178,9 +178,10 @@ public class InputTests
     }
 
     [Theory]
-    [InlineData(true)] // the new press is still held in the next frame
-    [InlineData(false)] // it was a quick tap, already up in the next frame
-    public void A_release_and_a_new_press_inside_one_frame_end_the_old_touch_and_begin_a_new_one(bool heldAfter)
+    [InlineData(true, true)] // the new press is still held at the end of the frame and in the next one
+    [InlineData(true, false)] // it was a quick tap, up in the next frame
+    [InlineData(false, false)] // a slow frame: released, pressed and released again before the frame read it
+    public void A_release_and_a_new_press_inside_one_frame_end_the_old_touch_and_begin_a_new_one(bool downAtEnd, bool heldAfter)
     {
         var mouse = new Mouse { Down = true, Edge = true, At = new Vector2(400, 300) };
         using Runtime rt = Create(mouse);
@@ -192,6 +193,7 @@ public class InputTests
         // Up and down again before the frame read the button, now over the corner of the window.
         mouse.At = new Vector2(60, 540);
         mouse.Edge = mouse.Repressed = true;
+        mouse.Down = downAtEnd;
         rt.Step(1f / 60);
         Assert.Equal((TouchPhase.Ended, new Vector2(420, 310)), (Input.GetTouch(0).Phase, Input.GetTouch(0).Position));
 
