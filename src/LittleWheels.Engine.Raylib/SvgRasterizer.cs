@@ -66,7 +66,7 @@ public sealed class SvgRasterizer : IRasterizer
                 LastProblem = unreadable;
                 return 0;
             }
-            FormattableString key = $"{hash}-{region.x:0.###}_{region.y:0.###}_{region.width:0.###}_{region.height:0.###}-{widthPx}x{heightPx}";
+            FormattableString key = $"{hash}-{region.X:0.###}_{region.Y:0.###}_{region.Width:0.###}_{region.Height:0.###}-{widthPx}x{heightPx}";
             cachePath = Path.Combine(_cacheDir, Convert.ToHexString(SHA1.HashData(System.Text.Encoding.UTF8.GetBytes(FormattableString.Invariant(key)))) + ".png");
             if (File.Exists(cachePath))
             {
@@ -91,26 +91,66 @@ public sealed class SvgRasterizer : IRasterizer
         LastProblem = problem;
         if (png is null) return 0;
         Rendered++;
-        if (cachePath is not null)
+        // Written by the cache's own thread: its flush to disk took longer than drawing many a picture.
+        if (cachePath is not null) WriteLater(cachePath, png);
+        if (buffer is not null && buffer.Length >= png.Length) png.CopyTo(buffer, 0);
+        else buffer = cachePath is null ? png : (byte[])png.Clone(); // the writer keeps its own
+        return png.Length;
+    }
+
+    private readonly System.Collections.Concurrent.BlockingCollection<(string path, byte[] png)> _writes = new();
+    private Thread? _writer;
+
+    private void WriteLater(string path, byte[] png)
+    {
+        lock (_writes)
         {
-            try
+            if (_writer is null && !_writes.IsAddingCompleted)
             {
-                string tmp = cachePath + "." + Environment.ProcessId + "-" + Environment.CurrentManagedThreadId + ".tmp";
-                using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+                _writer = new Thread(() =>
                 {
-                    fs.Write(png);
-                    fs.Flush(flushToDisk: true);
-                }
-                File.Move(tmp, cachePath, overwrite: true);
+                    foreach ((string p, byte[] data) in _writes.GetConsumingEnumerable()) WriteNow(p, data);
+                })
+                { IsBackground = true, Name = "Picture cache writer" };
+                _writer.Start();
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            if (!_writes.IsAddingCompleted)
             {
-                Log.Warning($"Could not write the picture cache: {Log.Outside(e.Message)}");
+                _writes.Add((path, png));
+                return;
             }
         }
-        if (buffer is not null && buffer.Length >= png.Length) png.CopyTo(buffer, 0);
-        else buffer = png;
-        return png.Length;
+        WriteNow(path, png);
+    }
+
+    private static void WriteNow(string cachePath, byte[] png)
+    {
+        try
+        {
+            string tmp = cachePath + "." + Environment.ProcessId + "-" + Environment.CurrentManagedThreadId + ".tmp";
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(png);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, cachePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not write the picture cache: {Log.Outside(e.Message)}");
+        }
+    }
+
+    /// <summary>Writes what is still waiting for the picture cache (at exit); later pictures are written at once.</summary>
+    public void FlushWrites(TimeSpan wait)
+    {
+        Thread? writer;
+        lock (_writes)
+        {
+            _writes.CompleteAdding();
+            writer = _writer;
+        }
+        writer?.Join(wait);
     }
 
     /// <summary>The whole file into <paramref name="buffer"/>, grown when it is too small; the bytes read.</summary>
@@ -167,7 +207,7 @@ public sealed class SvgRasterizer : IRasterizer
                 return null;
             }
             Rect? vb = ResourceDb.ViewBoxOf(source);
-            SKRect box = vb is { } v ? SKRect.Create(v.x, v.y, v.width, v.height) : picture.CullRect;
+            SKRect box = vb is { } v ? SKRect.Create(v.X, v.Y, v.Width, v.Height) : picture.CullRect;
             var info = new SKImageInfo(widthPx, heightPx, SKColorType.Rgba8888, SKAlphaType.Unpremul);
             using var surface = SKSurface.Create(info);
             if (surface is null)
@@ -177,8 +217,8 @@ public sealed class SvgRasterizer : IRasterizer
             }
             SKCanvas canvas = surface.Canvas;
             canvas.Clear(SKColors.Transparent);
-            canvas.Scale(widthPx / region.width, heightPx / region.height);
-            canvas.Translate(-region.x, -region.y);
+            canvas.Scale(widthPx / region.Width, heightPx / region.Height);
+            canvas.Translate(-region.X, -region.Y);
             // The picture's own frame maps onto the file's viewBox.
             canvas.Translate(box.Left, box.Top);
             canvas.Scale(box.Width / picture.CullRect.Width, box.Height / picture.CullRect.Height);

@@ -23,7 +23,10 @@ public sealed class RasterCacheTests
         using var rt = new Runtime(new RuntimeOptions { LogSinks = new[] { log } });
         var rect = new Rect(0, 0, 40, 20);
 
-        byte[] good = new SvgRasterizer(cache).RasterizePng(svg, rect, 80, 40)!;
+        var first = new SvgRasterizer(cache);
+        byte[] good = first.RasterizePng(svg, rect, 80, 40)!;
+        // The cache is written by its own thread; at exit the window waits for it.
+        first.FlushWrites(TimeSpan.FromSeconds(10));
         string cached = Assert.Single(Directory.GetFiles(cache, "*.png"));
         byte[] bad = damage switch
         {
@@ -41,6 +44,7 @@ public sealed class RasterCacheTests
             Assert.Equal((80, 40), (bmp.Width, bmp.Height));
         }
         Assert.Equal(1, again.Rendered);
+        again.FlushWrites(TimeSpan.FromSeconds(10));
         Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("damaged", StringComparison.Ordinal));
         // The next start finds a whole file again.
         var third = new SvgRasterizer(cache);
