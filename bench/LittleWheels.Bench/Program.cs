@@ -67,8 +67,8 @@ internal static class Program
         private float _t;
         protected override void Update()
         {
-            _t += Time.deltaTime;
-            transform.localPosition = new Vector3(0, 0.05f * MathF.Sin(_t * 6f), 0);
+            _t += Time.DeltaTime;
+            Transform.LocalPosition = new Vector3(0, 0.05f * MathF.Sin(_t * 6f), 0);
         }
     }
 
@@ -78,10 +78,10 @@ internal static class Program
         public Vector2 Min, Max, Velocity;
         protected override void Update()
         {
-            Vector3 p = transform.position + new Vector3(Velocity * Time.deltaTime, 0);
+            Vector3 p = Transform.Position + new Vector3(Velocity * Time.DeltaTime, 0);
             if (p.X < Min.X || p.X > Max.X) Velocity.X = -Velocity.X;
             if (p.Y < Min.Y || p.Y > Max.Y) Velocity.Y = -Velocity.Y;
-            transform.position = Vector3.Clamp(p, new Vector3(Min, p.Z), new Vector3(Max, p.Z));
+            Transform.Position = Vector3.Clamp(p, new Vector3(Min, p.Z), new Vector3(Max, p.Z));
         }
     }
 
@@ -96,11 +96,11 @@ internal static class Program
         {
             for (int y = 0; y < rows; y++)
             {
-                var o = new SceneObject("spot", field.transform);
-                o.transform.localPosition = new Vector3(x, y, 0);
+                var o = new SceneObject("spot", field.Transform);
+                o.Transform.LocalPosition = new Vector3(x, y, 0);
                 BoxCollider2D box = o.AddComponent<BoxCollider2D>();
-                box.size = new Vector2(0.8f, 0.8f);
-                box.isTrigger = true;
+                box.Size = new Vector2(0.8f, 0.8f);
+                box.IsTrigger = true;
                 o.AddComponent<Spot>();
             }
         }
@@ -108,11 +108,11 @@ internal static class Program
         for (int i = 0; i < 3; i++)
         {
             var tool = new SceneObject("tool" + i);
-            tool.transform.position = new Vector3(i * 3 % (int)(max.X + 1), i * 2 % (int)(max.Y + 1), 0);
+            tool.Transform.Position = new Vector3(i * 3 % (int)(max.X + 1), i * 2 % (int)(max.Y + 1), 0);
             tool.AddComponent<Rigidbody2D>().isKinematic = true;
             BoxCollider2D box = tool.AddComponent<BoxCollider2D>();
-            box.size = new Vector2(1.5f, 1.2f);
-            box.isTrigger = true;
+            box.Size = new Vector2(1.5f, 1.2f);
+            box.IsTrigger = true;
             tool.AddComponent<Sweeper>(s =>
             {
                 s.Min = Vector2.Zero;

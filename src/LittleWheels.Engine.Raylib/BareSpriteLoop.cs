@@ -30,7 +30,7 @@ public sealed class BareSpriteLoop : IDisposable
     /// <summary>The loop for what the runtime shows now; none without a main camera.</summary>
     public static BareSpriteLoop? Prepare(Runtime rt, DesktopWindow window)
     {
-        Camera? cam = Camera.main;
+        Camera? cam = Camera.Main;
         if (cam is null) return null;
         int w = RlRaylib.GetScreenWidth(), h = RlRaylib.GetScreenHeight();
         float ppu = h / (2f * cam.orthographicSize);
@@ -39,17 +39,17 @@ public sealed class BareSpriteLoop : IDisposable
         var levels = new Dictionary<Sprite, float>();
         foreach (SpriteRenderer sr in renderers)
         {
-            Vector3 sc = sr.transform.lossyScale;
-            float density = ppu * Math.Max(MathF.Abs(sc.X), MathF.Abs(sc.Y)) / sr.sprite!.pixelsPerUnit;
+            Vector3 sc = sr.Transform.LossyScale;
+            float density = ppu * Math.Max(MathF.Abs(sc.X), MathF.Abs(sc.Y)) / sr.sprite!.PixelsPerUnit;
             levels[sr.sprite] = Math.Max(levels.GetValueOrDefault(sr.sprite), density);
         }
         var textures = new Dictionary<Sprite, Texture2D>();
         foreach ((Sprite s, float density) in levels)
         {
             float level = MathF.Pow(2f, MathF.Ceiling(MathF.Log2(Math.Max(density, 1f / 64f))));
-            level = Math.Min(level, 4096 / Math.Max(s.rect.width, s.rect.height));
-            int tw = Math.Max(1, (int)MathF.Ceiling(s.rect.width * level)), th = Math.Max(1, (int)MathF.Ceiling(s.rect.height * level));
-            byte[]? png = window.Rasterizer.RasterizePng(s.file!, s.rect, tw, th);
+            level = Math.Min(level, 4096 / Math.Max(s.Rect.Width, s.Rect.Height));
+            int tw = Math.Max(1, (int)MathF.Ceiling(s.Rect.Width * level)), th = Math.Max(1, (int)MathF.Ceiling(s.Rect.Height * level));
+            byte[]? png = window.Rasterizer.RasterizePng(s.File!, s.Rect, tw, th);
             if (png is null) continue;
             Raylib_cs.Image img = RlRaylib.LoadImageFromMemory(".png", png);
             textures[s] = RaylibRenderer.UploadPicture(ref img);
@@ -61,13 +61,13 @@ public sealed class BareSpriteLoop : IDisposable
         {
             if (!textures.TryGetValue(sr.sprite!, out Texture2D tex)) continue;
             Sprite s = sr.sprite!;
-            Vector3 p = sr.transform.position, sc = sr.transform.lossyScale;
-            float wPx = s.size.X * MathF.Abs(sc.X) * ppu, hPx = s.size.Y * MathF.Abs(sc.Y) * ppu;
+            Vector3 p = sr.Transform.Position, sc = sr.Transform.LossyScale;
+            float wPx = s.Size.X * MathF.Abs(sc.X) * ppu, hPx = s.Size.Y * MathF.Abs(sc.Y) * ppu;
             float padX = pad * wPx / (tex.Width - 2 * pad), padY = pad * hPx / (tex.Height - 2 * pad);
-            float px = (s.pivot.X - s.rect.x) / s.rect.width, py = (s.pivot.Y - s.rect.y) / s.rect.height;
-            var dest = new Rectangle((p.X - cam.transform.position.X) * ppu + w * 0.5f, h * 0.5f - (p.Y - cam.transform.position.Y) * ppu, wPx + 2 * padX, hPx + 2 * padY);
-            list.Add(new BareSprite(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, new Vector2(px * wPx + padX, py * hPx + padY), -sr.transform.eulerAngles.Z,
-                RaylibRenderer.Premul(sr.color)));
+            float px = (s.Pivot.X - s.Rect.X) / s.Rect.Width, py = (s.Pivot.Y - s.Rect.Y) / s.Rect.Height;
+            var dest = new Rectangle((p.X - cam.Transform.Position.X) * ppu + w * 0.5f, h * 0.5f - (p.Y - cam.Transform.Position.Y) * ppu, wPx + 2 * padX, hPx + 2 * padY);
+            list.Add(new BareSprite(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, new Vector2(px * wPx + padX, py * hPx + padY), -sr.Transform.EulerAngles.Z,
+                RaylibRenderer.Premul(sr.Color)));
         }
         return new BareSpriteLoop(list.ToArray(), RaylibRenderer.ToR(cam.backgroundColor));
     }

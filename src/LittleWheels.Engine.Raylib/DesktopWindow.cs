@@ -168,7 +168,7 @@ public sealed class DesktopWindow : IDisposable
         screen.SetWindowState(focused, minimized, now);
         bool input = Input.TakeTouched() | Activity();
         if (screenshotPath is not null || RlRaylib.IsWindowResized()) _pacer.Redraw();
-        bool draw = _pacer.Tick(now, input, screen.inBackground, !minimized, Environment.CpuUsage.TotalTime.TotalSeconds);
+        bool draw = _pacer.Tick(now, input, screen.InBackground, !minimized, Environment.CpuUsage.TotalTime.TotalSeconds);
         bool full = _pacer.Mode == PaceMode.Playing;
         if (full != _fullRate)
         {

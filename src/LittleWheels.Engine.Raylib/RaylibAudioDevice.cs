@@ -54,7 +54,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public void Start(AudioVoice voice)
     {
-        if (!IsAvailable || voice.Clip.file is not { } file || _broken.Contains(file)) return;
+        if (!IsAvailable || voice.Clip.File is not { } file || _broken.Contains(file)) return;
         // The native loader opens the file itself: something swapped in since it was read (a named pipe) must not
         // hold it.
         if (!_sounds.ContainsKey(file) && !SafeFile.IsRegularFile(file, out _))
@@ -64,7 +64,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         }
         var p = new Playing();
         // A sound plays once; anything that loops goes through a stream, which wraps round at its end.
-        if (!voice.OneShot && (voice.Loop || voice.Clip.length > StreamAbove))
+        if (!voice.OneShot && (voice.Loop || voice.Clip.Length > StreamAbove))
         {
             Music m = RlRaylib.LoadMusicStream(file);
             if (!RlRaylib.IsMusicValid(m))

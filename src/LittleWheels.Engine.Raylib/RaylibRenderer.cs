@@ -78,7 +78,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private void RenderFrame(Runtime runtime)
     {
         int w = RlRaylib.GetScreenWidth(), h = RlRaylib.GetScreenHeight();
-        Camera? cam = Camera.main;
+        Camera? cam = Camera.Main;
         SpritesDrawn = 0;
         Hidden = 0;
         _textures.BeginFrame(RlRaylib.GetTime());
@@ -87,7 +87,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // First where everything lands and what paints solid, so nothing hidden under an opaque picture is drawn.
         // Pictures missing from it are noted and made together, and then it is placed again with them.
         IReadOnlyList<Renderer> list = runtime.Rendering.InDrawOrder();
-        var view = cam is null ? default : new WorldView(cam.transform.position.X, cam.transform.position.Y, h / (2f * Math.Max(0.01f, cam.orthographicSize)), w, h);
+        var view = cam is null ? default : new WorldView(cam.Transform.Position.X, cam.Transform.Position.Y, h / (2f * Math.Max(0.01f, cam.orthographicSize)), w, h);
         int world = cam is null ? 0 : list.Count;
         _textures.Deferring = true;
         int firstUi;
@@ -116,7 +116,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 case SpriteRenderer sr:
                     // Placed once per frame, in the cover pass.
-                    if (_placed[i]) DrawSprite(sr, _places[i], (float)runtime.Time.time);
+                    if (_placed[i]) DrawSprite(sr, _places[i], (float)runtime.Time.Elapsed);
                     break;
                 case ParticleSystem ps:
                     DrawParticles(ps, view);
@@ -158,7 +158,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     }
                     break;
                 case ParticleSystem ps:
-                    if (ps.sprite is not null && ps.particles.Length > 0) _textures.Get(ps.sprite, view.Ppu * ps.startSize / Math.Max(1f, ps.sprite.rect.width));
+                    if (ps.sprite is not null && ps.Particles.Length > 0) _textures.Get(ps.sprite, view.Ppu * ps.startSize / Math.Max(1f, ps.sprite.Rect.Width));
                     _covers.Add(ParticleBounds(ps, view));
                     break;
                 case LineRenderer lr:
@@ -191,20 +191,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         place = default;
         Sprite? sprite = sr.sprite;
         if (sprite is null) return false;
-        if (sr.color.a <= 0.001f) return false;
-        Transform t = sr.transform;
-        Vector3 scale = t.lossyScale;
+        if (sr.Color.A <= 0.001f) return false;
+        Transform t = sr.Transform;
+        Vector3 scale = t.LossyScale;
         float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
         if (sx < 1e-5f || sy < 1e-5f) return false;
-        float wPx = sprite.size.X * sx * view.Ppu, hPx = sprite.size.Y * sy * view.Ppu;
-        Vector2 pos = view.ToScreen(t.position);
+        float wPx = sprite.Size.X * sx * view.Ppu, hPx = sprite.Size.Y * sy * view.Ppu;
+        Vector2 pos = view.ToScreen(t.Position);
         // Pivot offset inside the picture, in screen pixels (picture y runs down like the screen).
-        float px = (sprite.pivot.X - sprite.rect.x) / sprite.rect.width;
-        float py = (sprite.pivot.Y - sprite.rect.y) / sprite.rect.height;
+        float px = (sprite.Pivot.X - sprite.Rect.X) / sprite.Rect.Width;
+        float py = (sprite.Pivot.Y - sprite.Rect.Y) / sprite.Rect.Height;
         // Off screen whatever its turn: neither drawn nor given a texture; beside the screen within its width (where
         // vehicles drive in from), its density is given for a picture made ahead. Other stages above are not.
         float reach = MathF.Sqrt(Sq(Math.Max(px, 1f - px) * wPx) + Sq(Math.Max(py, 1f - py) * hPx)) + 2f * TextureCache.Pad;
-        float density = view.Ppu * Math.Max(sx, sy) / sprite.pixelsPerUnit;
+        float density = view.Ppu * Math.Max(sx, sy) / sprite.PixelsPerUnit;
         if (pos.X + reach < 0 || pos.X - reach > view.W || pos.Y + reach < 0 || pos.Y - reach > view.H)
         {
             if (pos.X + reach >= -view.W && pos.X - reach <= 2 * view.W && pos.Y + reach >= 0 && pos.Y - reach <= view.H)
@@ -214,7 +214,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         bool flipX = sr.flipX ^ (scale.X < 0), flipY = sr.flipY ^ (scale.Y < 0);
         if (flipX) px = 1f - px;
         if (flipY) py = 1f - py;
-        float angle = -t.eulerAngles.Z;
+        float angle = -t.EulerAngles.Z;
         bool large = Upright(angle) && wPx * hPx >= LargeShare * view.W * view.H;
         place = new SpritePlace(pos, wPx, hPx, px, py, angle, flipX, flipY, density, large);
         return true;
@@ -248,9 +248,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // What it paints solid: an unturned, untinted-alpha, plain-material picture whose texture is opaque, inside
         // its filtered edge. Only worth asking (it fetches the texture) for pictures big enough to hide anything.
         Material? m = sr.sharedMaterial;
-        float alpha = sr.color.a * (m?.color.a ?? 1f);
+        float alpha = sr.Color.A * (m?.Color.A ?? 1f);
         Texture2D? fetched = _textures.Get(sr.sprite!, p.Density, p.Large);
-        if (!Upright(p.Angle) || alpha < 0.999f || m?.shader is not null || p.WPx < 32f || p.HPx < 32f)
+        if (!Upright(p.Angle) || alpha < 0.999f || m?.Shader is not null || p.WPx < 32f || p.HPx < 32f)
         {
             _covers.Add(bounds);
             return;
@@ -304,10 +304,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Sprite sprite = sr.sprite!;
         Texture2D? maybe = _textures.Get(sprite, p.Density, p.Large);
         if (maybe is not { } tex) return;
-        EColor c = sr.color;
+        EColor c = sr.Color;
         Material? m = sr.sharedMaterial;
-        RColor tint = Premul(m is null ? c : c * m.color);
-        if (m?.shader is null && TextureCache.TraitsOf(sprite).Flat is { } flat)
+        RColor tint = Premul(m is null ? c : c * m.Color);
+        if (m?.Shader is null && TextureCache.TraitsOf(sprite).Flat is { } flat)
         {
             RlRaylib.DrawRectanglePro(new Rectangle(p.Pos.X, p.Pos.Y, p.WPx, p.HPx), new Vector2(p.Px * p.WPx, p.Py * p.HPx), p.Angle, Times(flat, tint));
             SpritesDrawn++;
@@ -322,7 +322,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             CoverPass.Box b = PictureBox(p, tex, true);
             int iw = tex.Width - 2 * TextureCache.Pad, ih = tex.Height - 2 * TextureCache.Pad;
             var inner = new Rectangle(TextureCache.Pad, TextureCache.Pad, p.FlipX ? -iw : iw, p.FlipY ? -ih : ih);
-            bool solid = tint.A == 255 && m?.shader is null && TextureCache.TraitsOf(sprite).Opaque;
+            bool solid = tint.A == 255 && m?.Shader is null && TextureCache.TraitsOf(sprite).Opaque;
             if (solid)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -356,10 +356,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private CoverPass.Box ParticleBounds(ParticleSystem ps, in WorldView view)
     {
-        ReadOnlySpan<Particle> parts = ps.particles;
+        ReadOnlySpan<Particle> parts = ps.Particles;
         if (parts.Length == 0) return default;
         float aspect = 1f;
-        if (ps.sprite is { } spr && spr.rect.width > 0) aspect = Math.Max(1f, spr.rect.height / spr.rect.width);
+        if (ps.sprite is { } spr && spr.Rect.Width > 0) aspect = Math.Max(1f, spr.Rect.Height / spr.Rect.Width);
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < parts.Length; i++)
         {
@@ -377,7 +377,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private static CoverPass.Box LineBounds(LineRenderer lr, in WorldView view)
     {
-        int n = lr.positionCount;
+        int n = lr.PositionCount;
         if (n < 2) return default;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue, wMax = 0f;
         for (int i = 0; i < n; i++)
@@ -398,7 +398,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private bool BeginMaterial(Material? m, Texture2D tex, float time)
     {
-        switch (m?.shader)
+        switch (m?.Shader)
         {
             case "OutlinedSpriteFlat":
                 RlRaylib.BeginShaderMode(_shaders.Outline);
@@ -420,15 +420,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void DrawParticles(ParticleSystem ps, in WorldView view)
     {
-        ReadOnlySpan<Particle> parts = ps.particles;
+        ReadOnlySpan<Particle> parts = ps.Particles;
         if (parts.Length == 0) return;
-        Texture2D? tex = ps.sprite is null ? null : _textures.Get(ps.sprite, view.Ppu * ps.startSize / Math.Max(1f, ps.sprite.rect.width));
+        Texture2D? tex = ps.sprite is null ? null : _textures.Get(ps.sprite, view.Ppu * ps.startSize / Math.Max(1f, ps.sprite.Rect.Width));
         for (int i = 0; i < parts.Length; i++)
         {
             ref readonly Particle p = ref parts[i];
             EColor c = ps.ColorAt(p);
             float size = ps.SizeAt(p) * view.Ppu;
-            if (c.a <= 0.002f || size < 0.5f) continue;
+            if (c.A <= 0.002f || size < 0.5f) continue;
             Vector2 s = view.ToScreen(p.position);
             if (s.X + size < 0 || s.X - size > view.W || s.Y + size < 0 || s.Y - size > view.H) continue;
             if (tex is { } t)
@@ -448,7 +448,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // Polylines as soft-edged quads and discs: without multisampling, plain geometry would show stairs.
     private void DrawLine(LineRenderer lr, in WorldView view)
     {
-        int n = lr.positionCount;
+        int n = lr.PositionCount;
         if (n < 2) return;
         Vector2 prev = view.ToScreen(lr.WorldPoint(0));
         for (int i = 1; i < n; i++)
@@ -523,15 +523,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>A colour for premultiplied drawing.</summary>
     public static RColor Premul(EColor c)
     {
-        float a = Math.Clamp(c.a, 0f, 1f);
-        return ToR(new EColor(c.r * a, c.g * a, c.b * a, a));
+        float a = Math.Clamp(c.A, 0f, 1f);
+        return ToR(new EColor(c.R * a, c.G * a, c.B * a, a));
     }
 
     public static RColor ToR(EColor c) => new(
-        (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
+        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
 
     public void Dispose()
     {

@@ -66,7 +66,7 @@ public sealed class SvgRasterizer : IRasterizer
                 LastProblem = unreadable;
                 return 0;
             }
-            FormattableString key = $"{hash}-{region.x:0.###}_{region.y:0.###}_{region.width:0.###}_{region.height:0.###}-{widthPx}x{heightPx}";
+            FormattableString key = $"{hash}-{region.X:0.###}_{region.Y:0.###}_{region.Width:0.###}_{region.Height:0.###}-{widthPx}x{heightPx}";
             cachePath = Path.Combine(_cacheDir, Convert.ToHexString(SHA1.HashData(System.Text.Encoding.UTF8.GetBytes(FormattableString.Invariant(key)))) + ".png");
             if (File.Exists(cachePath))
             {
@@ -207,7 +207,7 @@ public sealed class SvgRasterizer : IRasterizer
                 return null;
             }
             Rect? vb = ResourceDb.ViewBoxOf(source);
-            SKRect box = vb is { } v ? SKRect.Create(v.x, v.y, v.width, v.height) : picture.CullRect;
+            SKRect box = vb is { } v ? SKRect.Create(v.X, v.Y, v.Width, v.Height) : picture.CullRect;
             var info = new SKImageInfo(widthPx, heightPx, SKColorType.Rgba8888, SKAlphaType.Unpremul);
             using var surface = SKSurface.Create(info);
             if (surface is null)
@@ -217,8 +217,8 @@ public sealed class SvgRasterizer : IRasterizer
             }
             SKCanvas canvas = surface.Canvas;
             canvas.Clear(SKColors.Transparent);
-            canvas.Scale(widthPx / region.width, heightPx / region.height);
-            canvas.Translate(-region.x, -region.y);
+            canvas.Scale(widthPx / region.Width, heightPx / region.Height);
+            canvas.Translate(-region.X, -region.Y);
             // The picture's own frame maps onto the file's viewBox.
             canvas.Translate(box.Left, box.Top);
             canvas.Scale(box.Width / picture.CullRect.Width, box.Height / picture.CullRect.Height);

@@ -141,12 +141,12 @@ internal sealed class TextureCache : IDisposable
     /// </summary>
     public Texture2D? Get(Sprite sprite, float density, bool exact = false)
     {
-        if (sprite.file is not { } file) return null;
+        if (sprite.File is not { } file) return null;
         Entry e = EntryOf(sprite, file);
         if (e.Failed) return null;
         e.LastUsed = _now;
         e.AheadUnshown = false;
-        float maxLevel = MaxSide / Math.Max(sprite.rect.width, sprite.rect.height);
+        float maxLevel = MaxSide / Math.Max(sprite.Rect.Width, sprite.Rect.Height);
         if (exact && MathF.Abs(e.Wanted - density) > density * 0.002f)
         {
             e.Wanted = density;
@@ -159,20 +159,20 @@ internal sealed class TextureCache : IDisposable
         float level = MathF.Pow(2f, MathF.Ceiling(MathF.Log2(Math.Max(density, 1f / 64f))));
         level = exactNow ? density : Math.Min(level, maxLevel);
         if (e.Texture.Id != 0 && e.Density >= level && !exactNow) return Sampled(e, density);
-        int w = Math.Max(1, (int)MathF.Ceiling(sprite.rect.width * level));
-        int h = Math.Max(1, (int)MathF.Ceiling(sprite.rect.height * level));
+        int w = Math.Max(1, (int)MathF.Ceiling(sprite.Rect.Width * level));
+        int h = Math.Max(1, (int)MathF.Ceiling(sprite.Rect.Height * level));
         if (Deferring)
         {
             // Made with the frame's other missing pictures, side by side, before the frame is placed again.
             if (e.DeferredLevel < level)
             {
-                if (e.DeferredLevel == 0) _deferred.Add(new Job(e, file, sprite.rect, w, h, level));
-                else Replace(new Job(e, file, sprite.rect, w, h, level));
+                if (e.DeferredLevel == 0) _deferred.Add(new Job(e, file, sprite.Rect, w, h, level));
+                else Replace(new Job(e, file, sprite.Rect, w, h, level));
                 e.DeferredLevel = level;
             }
             return e.Texture.Id != 0 ? Sampled(e, density) : null;
         }
-        Prepared made = Prepare(new Job(e, file, sprite.rect, w, h, level), ref _png);
+        Prepared made = Prepare(new Job(e, file, sprite.Rect, w, h, level), ref _png);
         MadeInFrame++;
         if (_png is { Length: > KeptPngBytes }) _png = null;
         Install(made);
@@ -333,7 +333,7 @@ internal sealed class TextureCache : IDisposable
     /// </summary>
     public void Ahead(Sprite sprite, float density)
     {
-        if (sprite.file is not { } file) return;
+        if (sprite.File is not { } file) return;
         Entry e = EntryOf(sprite, file);
         if (e.Failed) return;
         float level = LevelFor(sprite, density);
@@ -341,9 +341,9 @@ internal sealed class TextureCache : IDisposable
         if (e.Texture.Id != 0 || e.Ahead >= level || e.AheadUnshown) return;
         e.Ahead = level;
         e.AheadUnshown = true;
-        int w = Math.Max(1, (int)MathF.Ceiling(sprite.rect.width * level));
-        int h = Math.Max(1, (int)MathF.Ceiling(sprite.rect.height * level));
-        _aheadTodo.Enqueue(new Job(e, file, sprite.rect, w, h, level));
+        int w = Math.Max(1, (int)MathF.Ceiling(sprite.Rect.Width * level));
+        int h = Math.Max(1, (int)MathF.Ceiling(sprite.Rect.Height * level));
+        _aheadTodo.Enqueue(new Job(e, file, sprite.Rect, w, h, level));
         if (_workers is null)
         {
             _workers = new Thread[AheadWorkers];
@@ -385,7 +385,7 @@ internal sealed class TextureCache : IDisposable
     private Entry EntryOf(Sprite sprite, string file)
     {
         if (sprite.BackendData is Entry e && e.Owner == this) return e;
-        var key = (file, sprite.rect);
+        var key = (file, sprite.Rect);
         if (!_entries.TryGetValue(key, out Entry? found))
         {
             found = new Entry { Owner = this };
@@ -398,7 +398,7 @@ internal sealed class TextureCache : IDisposable
     // The power-of-two density a picture is made at, within the largest texture side.
     private static float LevelFor(Sprite sprite, float density)
     {
-        float maxLevel = MaxSide / Math.Max(sprite.rect.width, sprite.rect.height);
+        float maxLevel = MaxSide / Math.Max(sprite.Rect.Width, sprite.Rect.Height);
         return Math.Min(MathF.Pow(2f, MathF.Ceiling(MathF.Log2(Math.Max(density, 1f / 64f)))), maxLevel);
     }
 

@@ -57,7 +57,7 @@ internal sealed class UiDrawer : IDisposable
         _items.Clear();
         // Index loops: a foreach over a read-only list boxes its enumerator every frame.
         IReadOnlyList<Canvas> canvases = ui.CanvasesInDrawOrder();
-        for (int i = 0; i < canvases.Count; i++) CollectTree(canvases[i].transform, 1f);
+        for (int i = 0; i < canvases.Count; i++) CollectTree(canvases[i].Transform, 1f);
         for (int i = 0; i < _items.Count; i++)
         {
             (Component comp, float alpha) = _items[i];
@@ -86,33 +86,33 @@ internal sealed class UiDrawer : IDisposable
 
     private void CollectTree(Transform t, float alpha)
     {
-        CanvasGroup? g = t.gameObject.GetComponent<CanvasGroup>();
-        if (g is not null && g.enabled) alpha *= Mathf.Clamp01(g.alpha);
+        CanvasGroup? g = t.GameObject.GetComponent<CanvasGroup>();
+        if (g is not null && g.Enabled) alpha *= Mathf.Clamp01(g.alpha);
         if (alpha <= 0.001f) return;
-        IReadOnlyList<Component> comps = t.gameObject.components;
+        IReadOnlyList<Component> comps = t.GameObject.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             Component comp = comps[i];
-            if (!comp.isActiveAndEnabled) continue;
+            if (!comp.IsActiveAndEnabled) continue;
             if (comp is Image or Text) _items.Add((comp, alpha));
         }
-        IReadOnlyList<Transform> kids = t.children;
+        IReadOnlyList<Transform> kids = t.Children;
         for (int i = 0; i < kids.Count; i++)
         {
-            if (kids[i].gameObject.activeInHierarchy) CollectTree(kids[i], alpha);
+            if (kids[i].GameObject.ActiveInHierarchy) CollectTree(kids[i], alpha);
         }
     }
 
     private void AddImage(Image img, float alpha, int h, CoverPass covers)
     {
-        RectTransform? rt = img.rectTransform;
+        RectTransform? rt = img.RectTransform;
         if (rt is null)
         {
             covers.Add(default);
             return;
         }
         (Vector2 center, Vector2 size, float angle) = Place(rt, h);
-        float a = img.color.a * alpha;
+        float a = img.Color.A * alpha;
         bool upright = MathF.Abs(MathF.IEEERemainder(angle, 360f)) < 0.01f;
         if (img.sprite is null)
         {
@@ -127,7 +127,7 @@ internal sealed class UiDrawer : IDisposable
         CoverPass.Box pic = CoverPass.Box.Around(center.X, center.Y, drawSize.X, drawSize.Y, angle);
         var bounds = new CoverPass.Box(pic.X0 - pad, pic.Y0 - pad, pic.X1 + pad, pic.Y1 + pad);
         bool whole = img.fillMethod != ImageFill.Horizontal || img.fillAmount >= 1f;
-        float density = Math.Max(drawSize.X / img.sprite.rect.width, drawSize.Y / img.sprite.rect.height);
+        float density = Math.Max(drawSize.X / img.sprite.Rect.Width, drawSize.Y / img.sprite.Rect.Height);
         // Fetched while placing, so a missing picture is made with the frame's others.
         Texture2D? fetched = a > 0.001f && drawSize.X >= 0.5f && drawSize.Y >= 0.5f ? _textures.Get(img.sprite, density) : null;
         if (!upright || a < 0.999f || !whole || drawSize.X < 32f || drawSize.Y < 32f)
@@ -152,7 +152,7 @@ internal sealed class UiDrawer : IDisposable
 
     private void AddText(Text txt, int h, CoverPass covers)
     {
-        RectTransform? rt = txt.rectTransform;
+        RectTransform? rt = txt.RectTransform;
         if (rt is null || string.IsNullOrEmpty(txt.text))
         {
             covers.Add(default);
@@ -160,7 +160,7 @@ internal sealed class UiDrawer : IDisposable
         }
         (Vector2 center, Vector2 size, _) = Place(rt, h);
         // A label is drawn inside its box's width but may stand out of its height by up to its size, outline included.
-        float fontPx = txt.fontSize * rt.transform.lossyScale.X;
+        float fontPx = txt.fontSize * rt.Transform.LossyScale.X;
         float m = fontPx * 1.2f + 2f;
         covers.Add(new CoverPass.Box(center.X - size.X * 0.5f - m, center.Y - size.Y * 0.5f - m, center.X + size.X * 0.5f + m, center.Y + size.Y * 0.5f + m));
     }
@@ -168,17 +168,17 @@ internal sealed class UiDrawer : IDisposable
     private static Vector2 DrawSize(Image img, Vector2 size)
     {
         if (!img.preserveAspect || img.sprite is null) return size;
-        float aspect = img.sprite.rect.width / img.sprite.rect.height;
+        float aspect = img.sprite.Rect.Width / img.sprite.Rect.Height;
         return size.X / size.Y > aspect ? new Vector2(size.Y * aspect, size.Y) : new Vector2(size.X, size.X / aspect);
     }
 
     private void DrawImage(Image img, float alpha, int h)
     {
-        RectTransform? rt = img.rectTransform;
+        RectTransform? rt = img.RectTransform;
         if (rt is null) return;
-        EColor c = img.color;
-        c = c.WithAlpha(c.a * alpha);
-        if (c.a <= 0.001f) return;
+        EColor c = img.Color;
+        c = c.WithAlpha(c.A * alpha);
+        if (c.A <= 0.001f) return;
         (Vector2 center, Vector2 size, float angle) = Place(rt, h);
         if (size.X < 0.5f || size.Y < 0.5f) return;
         if (img.sprite is null)
@@ -187,7 +187,7 @@ internal sealed class UiDrawer : IDisposable
             return;
         }
         Vector2 drawSize = DrawSize(img, size);
-        float density = Math.Max(drawSize.X / img.sprite.rect.width, drawSize.Y / img.sprite.rect.height);
+        float density = Math.Max(drawSize.X / img.sprite.Rect.Width, drawSize.Y / img.sprite.Rect.Height);
         if (_textures.Get(img.sprite, density) is not { } tex) return;
         if (TextureCache.TraitsOf(img.sprite).Flat is { } flat)
         {
@@ -222,19 +222,19 @@ internal sealed class UiDrawer : IDisposable
 
     private void DrawText(Text txt, float alpha, int h)
     {
-        RectTransform? rt = txt.rectTransform;
+        RectTransform? rt = txt.RectTransform;
         if (rt is null || string.IsNullOrEmpty(txt.text)) return;
-        EColor c = txt.color;
-        c = c.WithAlpha(c.a * alpha);
-        if (c.a <= 0.001f) return;
+        EColor c = txt.Color;
+        c = c.WithAlpha(c.A * alpha);
+        if (c.A <= 0.001f) return;
         if (!_plainCache.TryGetValue(txt.text, out string? plain))
         {
-            plain = txt.plainText;
+            plain = txt.PlainText;
             if (_plainCache.Count > 512) _plainCache.Clear();
             _plainCache[txt.text] = plain;
         }
         (Vector2 center, Vector2 size, _) = Place(rt, h);
-        float scale = rt.transform.lossyScale.X;
+        float scale = rt.Transform.LossyScale.X;
         float fontPx = txt.fontSize * scale;
         float spacing = fontPx * 0.02f;
         Vector2 measured = RlRaylib.MeasureTextEx(_font, plain, fontPx, spacing);
@@ -251,9 +251,9 @@ internal sealed class UiDrawer : IDisposable
         RlRaylib.BeginBlendMode(BlendMode.Alpha);
         float x = col switch { 0 => center.X - size.X * 0.5f, 1 => center.X - measured.X * 0.5f, _ => center.X + size.X * 0.5f - measured.X };
         float y = row switch { 0 => center.Y - size.Y * 0.5f, 1 => center.Y - measured.Y * 0.5f, _ => center.Y + size.Y * 0.5f - measured.Y };
-        if (txt.outlineColor.a > 0)
+        if (txt.outlineColor.A > 0)
         {
-            var oc = RaylibRenderer.ToR(txt.outlineColor.WithAlpha(txt.outlineColor.a * alpha));
+            var oc = RaylibRenderer.ToR(txt.outlineColor.WithAlpha(txt.outlineColor.A * alpha));
             float o = Math.Max(1f, fontPx * 0.05f);
             for (int i = 0; i < 8; i++)
             {
@@ -268,11 +268,11 @@ internal sealed class UiDrawer : IDisposable
     /// <summary>Centre and size in window pixels (y down) and the rotation of a rectangle.</summary>
     private static (Vector2 center, Vector2 size, float angle) Place(RectTransform rt, int h)
     {
-        Rect r = rt.rect;
-        Transform t = rt.transform;
-        Vector3 s = t.lossyScale;
-        Vector3 c = t.TransformPoint(new Vector3(r.center, 0));
-        return (new Vector2(c.X, h - c.Y), new Vector2(r.width * MathF.Abs(s.X), r.height * MathF.Abs(s.Y)), -t.eulerAngles.Z);
+        Rect r = rt.Rect;
+        Transform t = rt.Transform;
+        Vector3 s = t.LossyScale;
+        Vector3 c = t.TransformPoint(new Vector3(r.Center, 0));
+        return (new Vector2(c.X, h - c.Y), new Vector2(r.Width * MathF.Abs(s.X), r.Height * MathF.Abs(s.Y)), -t.EulerAngles.Z);
     }
 
     public void Dispose()

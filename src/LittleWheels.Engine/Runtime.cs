@@ -117,7 +117,7 @@ public sealed class Runtime : IDisposable
     }
 
     // Game time keeps a headless run with a still clock moving; real time a window that stalls.
-    private double ThrottleClock() => Time is null ? 0 : Math.Max(Time.realtimeSinceStartup, Time.time);
+    private double ThrottleClock() => Time is null ? 0 : Math.Max(Time.RealtimeSinceStartup, Time.Elapsed);
 
     private void WriteDueRepeats(bool all)
     {
@@ -157,9 +157,9 @@ public sealed class Runtime : IDisposable
     {
         MakeCurrent();
         TimeState t = Time;
-        t.frameCount++;
-        t.deltaTime = deltaTime;
-        t.time += deltaTime;
+        t.FrameCount++;
+        t.DeltaTime = deltaTime;
+        t.Elapsed += deltaTime;
 
         while (_mainThread.TryDequeue(out Action? a))
         {
@@ -177,7 +177,7 @@ public sealed class Runtime : IDisposable
         {
             _physicsDebt -= TimeState.FixedStep;
             steps++;
-            t.inFixedStep = true;
+            t.InFixedStep = true;
             try
             {
                 Lifecycle.RunFixedUpdates();
@@ -185,7 +185,7 @@ public sealed class Runtime : IDisposable
             }
             finally
             {
-                t.inFixedStep = false;
+                t.InFixedStep = false;
             }
         }
         if (steps == 10) _physicsDebt = 0;
@@ -210,7 +210,7 @@ public sealed class Runtime : IDisposable
         if (_quitting) return;
         _quitting = true;
         MakeCurrent();
-        Lifecycle.NotifyQuit(Scenes.loadedScenes.SelectMany(s => s.rootObjects));
+        Lifecycle.NotifyQuit(Scenes.LoadedScenes.SelectMany(s => s.RootObjects));
         Prefs.Save();
     }
 

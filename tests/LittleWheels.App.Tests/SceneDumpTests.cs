@@ -38,18 +38,18 @@ public sealed class SceneDumpTests
     {
         using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Seed = 1, LogSinks = new ILogSink[] { new RecordingLogSink() } });
         var root = new SceneObject("Garage");
-        var car = new SceneObject("Car", root.transform);
-        car.transform.position = new Vector3(2, 1, 0);
-        car.transform.localRotation = Rotation.AboutZ(30);
+        var car = new SceneObject("Car", root.Transform);
+        car.Transform.Position = new Vector3(2, 1, 0);
+        car.Transform.LocalRotation = Rotation.AboutZ(30);
         FoamPoint foam = car.AddComponent<FoamPoint>();
-        foam.target = root.transform;
+        foam.target = root.Transform;
         var loop = new Node { label = "a" };
         loop.next = new Node { label = "b", next = loop };
         foam.chain = loop;
         car.AddComponent<BoxCollider2D>();
         SpriteRenderer sr = car.AddComponent<SpriteRenderer>();
         sr.sprite = Sprite.Create("s", null, new Rect(0, 0, 200, 100));
-        var hidden = new SceneObject("Off", root.transform);
+        var hidden = new SceneObject("Off", root.Transform);
         hidden.SetActive(false);
         rt.Step(1f / 60);
 
@@ -77,7 +77,7 @@ public sealed class SceneDumpTests
         Assert.Equal("(cycle)", (string?)fields["chain"]!["next"]!["next"]);
         // The sprite renderer's colour is an auto-property: it shows under its own name.
         JsonNode srFields = entry["components"]!.AsArray().Single(c => (string?)c!["type"] == "SpriteRenderer")!["fields"]!;
-        Assert.Equal("[1,1,1,1]", srFields["color"]!.ToJsonString());
+        Assert.Equal("[1,1,1,1]", srFields["Color"]!.ToJsonString());
         Assert.Equal("s", (string?)srFields["sprite"]!["name"]);
     }
 }

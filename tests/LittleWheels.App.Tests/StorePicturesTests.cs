@@ -23,11 +23,11 @@ public sealed class StorePicturesTests
         string file = pictures.Begin(host.Runtime);
         Assert.Equal("/tmp/lw-shots", Path.GetDirectoryName(file));
         Assert.EndsWith(".png", file, StringComparison.Ordinal);
-        Assert.False(settings.activeSelf);
+        Assert.False(settings.ActiveSelf);
         Assert.False(build.GUIShown);
 
         pictures.End(host.Runtime);
-        Assert.True(settings.activeSelf);
+        Assert.True(settings.ActiveSelf);
         Assert.True(build.GUIShown);
     }
 
@@ -46,7 +46,7 @@ public sealed class StorePicturesTests
         pictures.Begin(host.Runtime);
         pictures.End(host.Runtime);
         Assert.False(build.GUIShown);
-        Assert.False(settings.activeSelf);
+        Assert.False(settings.ActiveSelf);
     }
 
     [Fact]

@@ -34,9 +34,9 @@ public sealed class AudioClipTests : IDisposable
     {
         AudioClip? clip = AudioClip.FromFile(Write(RealOgg()), "Negative_5");
         Assert.NotNull(clip);
-        Assert.Equal(44100, clip!.frequency);
-        Assert.Equal(1, clip.channels);
-        Assert.Equal(41497 / 44100f, clip.length, 3);
+        Assert.Equal(44100, clip!.Frequency);
+        Assert.Equal(1, clip.Channels);
+        Assert.Equal(41497 / 44100f, clip.Length, 3);
     }
 
     public static TheoryData<string> Broken => new() { "empty", "cut to 20 bytes", "headers only", "garbage after OggS", "garbage" };

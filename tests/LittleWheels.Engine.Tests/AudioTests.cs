@@ -18,14 +18,14 @@ public class AudioTests
         Assert.Equal(2, rt.Audio.Voices.Count);
         Assert.Equal(0.5f, rt.Audio.Voices[0].Volume);
         var words = AudioClip.Silent("Hooray", 1f);
-        words.speech = true;
+        words.Speech = true;
         src.PlayOneShot(words);
-        src.pitch = 1.5f;
-        Assert.All(rt.Audio.Voices.Where(v => !v.Clip.speech), v => Assert.Equal(1.5f, v.Pitch));
-        Assert.Equal(1f, rt.Audio.Voices.Single(v => v.Clip.speech).Pitch); // a phrase is never bent by an effect's pitch
+        src.Pitch = 1.5f;
+        Assert.All(rt.Audio.Voices.Where(v => !v.Clip.Speech), v => Assert.Equal(1.5f, v.Pitch));
+        Assert.Equal(1f, rt.Audio.Voices.Single(v => v.Clip.Speech).Pitch); // a phrase is never bent by an effect's pitch
         src.Stop();
         Assert.Empty(rt.Audio.Voices);
-        Assert.False(src.isPlaying);
+        Assert.False(src.IsPlaying);
     }
 
     [Fact]
@@ -34,16 +34,16 @@ public class AudioTests
         using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock() });
         var src = new SceneObject("music").AddComponent<AudioSource>();
         src.clip = AudioClip.Silent("menu", 10f);
-        src.loop = true;
-        src.volume = 3f;
-        Assert.Equal(1f, src.volume);
+        src.Loop = true;
+        src.Volume = 3f;
+        Assert.Equal(1f, src.Volume);
         src.Play();
-        src.mute = true;
+        src.Mute = true;
         rt.Frames(60);
-        Assert.True(src.isPlaying);
+        Assert.True(src.IsPlaying);
         Assert.Equal(0f, rt.Audio.Voices[0].Volume);
-        Assert.Equal(1f, src.time, 2);
-        src.mute = false;
+        Assert.Equal(1f, src.Time, 2);
+        src.Mute = false;
         Assert.Equal(1f, rt.Audio.Voices[0].Volume);
     }
 
@@ -55,14 +55,14 @@ public class AudioTests
         var car = new SceneObject("Bus(Clone)");
         var idle = car.AddComponent<AudioSource>();
         idle.clip = AudioClip.Silent("idle", 0.5f);
-        idle.loop = true;
+        idle.Loop = true;
         idle.Play();
         var once = car.AddComponent<AudioSource>();
         once.clip = AudioClip.Silent("startup", 0.5f);
         once.Play();
         rt.Frames(45);
-        Assert.True(idle.isPlaying);
-        Assert.False(once.isPlaying);
+        Assert.True(idle.IsPlaying);
+        Assert.False(once.IsPlaying);
         SceneObject.Destroy(car);
         rt.Step(1f / 60f);
         Assert.Empty(rt.Audio.Voices);
@@ -104,15 +104,15 @@ public class AudioPauseAndDuckTests
         screen.SetWindowState(hasFocus: true, isMinimized: true, realTime: 2.0);
         rt.Frames(599);
         Assert.True(dev.Paused);
-        Assert.True(src.isPlaying, "ten paused seconds do not use up a one-second phrase");
+        Assert.True(src.IsPlaying, "ten paused seconds do not use up a one-second phrase");
         Assert.Equal(0.5, rt.Audio.Voices[0].Position, 2);
         screen.SetWindowState(hasFocus: true, isMinimized: false, realTime: 12.0);
         rt.Frames(1);
         Assert.False(dev.Paused, "back: resumed at once");
         rt.Frames(28);
-        Assert.True(src.isPlaying);
+        Assert.True(src.IsPlaying);
         rt.Frames(2);
-        Assert.False(src.isPlaying);
+        Assert.False(src.IsPlaying);
     }
 
     [Fact]
@@ -121,13 +121,13 @@ public class AudioPauseAndDuckTests
         using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock() });
         var music = new SceneObject("music").AddComponent<AudioSource>();
         music.clip = AudioClip.Silent("menu", 60f);
-        music.loop = true;
+        music.Loop = true;
         music.Play();
         var fx = new SceneObject("fx").AddComponent<AudioSource>();
         AudioVoice Of(string name) => rt.Audio.Voices.First(v => v.Clip.name == name);
 
         var words = AudioClip.Silent("Hooray", 1f);
-        words.speech = true;
+        words.Speech = true;
         fx.PlayOneShot(words);
         rt.Frames(1);
         Assert.InRange(Of("menu").Duck, AudioSystem.DuckGain, 0.999f);
@@ -141,7 +141,7 @@ public class AudioPauseAndDuckTests
         rt.Frames(60 + (int)(AudioSystem.DuckRelease * 60) + 2);
         Assert.Equal(1f, Of("menu").Duck);
 
-        fx.mute = true;
+        fx.Mute = true;
         fx.PlayOneShot(words);
         rt.Frames(30);
         Assert.Equal(1f, Of("menu").Duck);

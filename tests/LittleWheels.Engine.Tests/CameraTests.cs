@@ -9,7 +9,7 @@ public class CameraTests
     private static Camera MakeCamera(string tag = Camera.MainCameraTag, string name = "cam")
     {
         var o = new SceneObject(name) { tag = tag };
-        o.transform.position = new Vector3(2, 30, -10);
+        o.Transform.Position = new Vector3(2, 30, -10);
         Camera c = o.AddComponent<Camera>();
         c.orthographicSize = 6.1465f;
         return c;
@@ -24,7 +24,7 @@ public class CameraTests
         Screen.SetSize(w, h);
         Camera cam = MakeCamera();
         float aspect = w / (float)h;
-        Assert.Equal(aspect, cam.aspect, 5);
+        Assert.Equal(aspect, cam.Aspect, 5);
 
         Vector3 centre = cam.ScreenToWorldPoint(new Vector3(w / 2f, h / 2f, 0));
         Assert.Equal(new Vector2(2, 30), new Vector2(centre.X, centre.Y));
@@ -45,31 +45,31 @@ public class CameraTests
     public void Main_is_the_first_switched_on_camera_tagged_main()
     {
         using Runtime rt = TestRuntime.Create();
-        Assert.Null(Camera.main);
+        Assert.Null(Camera.Main);
         MakeCamera(tag: "Untagged", name: "ui");
-        Assert.Null(Camera.main);
+        Assert.Null(Camera.Main);
 
         Camera first = MakeCamera(name: "first");
         Camera second = MakeCamera(name: "second");
-        Assert.Same(first, Camera.main);
-        first.enabled = false;
-        Assert.Same(second, Camera.main);
-        second.gameObject.SetActive(false);
-        Assert.Null(Camera.main);
-        first.enabled = true;
-        Assert.Same(first, Camera.main);
-        SceneObject.Destroy(first.gameObject);
+        Assert.Same(first, Camera.Main);
+        first.Enabled = false;
+        Assert.Same(second, Camera.Main);
+        second.GameObject.SetActive(false);
+        Assert.Null(Camera.Main);
+        first.Enabled = true;
+        Assert.Same(first, Camera.Main);
+        SceneObject.Destroy(first.GameObject);
         rt.Step(1f / 60);
-        Assert.Null(Camera.main);
+        Assert.Null(Camera.Main);
     }
 
     [Fact]
     public void A_bad_screen_size_is_ignored_with_a_warning()
     {
         using Runtime rt = TestRuntime.Create(out RecordingLogSink log);
-        Assert.Equal((1920, 1080), (Screen.width, Screen.height));
+        Assert.Equal((1920, 1080), (Screen.Width, Screen.Height));
         Screen.SetSize(0, 600);
-        Assert.Equal((1920, 1080), (Screen.width, Screen.height));
+        Assert.Equal((1920, 1080), (Screen.Width, Screen.Height));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("0 x 600", StringComparison.Ordinal));
     }
 }

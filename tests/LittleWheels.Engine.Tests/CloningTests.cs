@@ -35,12 +35,12 @@ public class CloningTests
         using Runtime rt = TestRuntime.Create();
         var outside = new SceneObject("outside");
         var root = new SceneObject("Car");
-        var wheel = new SceneObject("Wheel", root.transform);
+        var wheel = new SceneObject("Wheel", root.Transform);
         var h = root.AddComponent<Holder>();
         h.Inner = wheel;
-        h.InnerComponent = wheel.transform;
+        h.InnerComponent = wheel.Transform;
         h.Outer = outside;
-        h.Wheels = new[] { wheel.transform };
+        h.Wheels = new[] { wheel.Transform };
         h.Peers.Add(h);
         h.Data.Level = 5;
         h.Data.Target = wheel;
@@ -51,14 +51,14 @@ public class CloningTests
 
         SceneObject copy = SceneObject.Instantiate(root);
         var hc = copy.GetComponent<Holder>()!;
-        SceneObject wheelCopy = copy.transform.GetChild(0).gameObject;
+        SceneObject wheelCopy = copy.Transform.GetChild(0).GameObject;
 
         Assert.Equal("Car(Clone)", copy.name);
         Assert.Equal("Wheel", wheelCopy.name);
         Assert.Same(wheelCopy, hc.Inner);
-        Assert.Same(wheelCopy.transform, hc.InnerComponent);
+        Assert.Same(wheelCopy.Transform, hc.InnerComponent);
         Assert.Same(outside, hc.Outer);
-        Assert.Same(wheelCopy.transform, hc.Wheels[0]);
+        Assert.Same(wheelCopy.Transform, hc.Wheels[0]);
         Assert.NotSame(h.Wheels, hc.Wheels);
         Assert.Same(hc, hc.Peers[0]);
         Assert.NotSame(h.Data, hc.Data);
@@ -76,7 +76,7 @@ public class CloningTests
     {
         using Runtime rt = TestRuntime.Create();
         var template = SceneObject.CreateTemplate("Stage");
-        var hidden = SceneObject.CreateTemplate("Hidden", template.transform);
+        var hidden = SceneObject.CreateTemplate("Hidden", template.Transform);
         hidden.SetActive(false);
         template.AddComponent<Holder>();
         hidden.AddComponent<Holder>();
@@ -84,15 +84,15 @@ public class CloningTests
         Assert.Equal(0, template.GetComponent<Holder>()!.AwakeCount); // templates never run
 
         var parent = new SceneObject("level");
-        SceneObject copy = SceneObject.Instantiate(template, parent.transform);
+        SceneObject copy = SceneObject.Instantiate(template, parent.Transform);
         Holder hc = copy.GetComponent<Holder>()!;
-        Assert.False(copy.activeSelf);
+        Assert.False(copy.ActiveSelf);
         Assert.Equal(0, hc.AwakeCount);
 
         copy.SetActive(true);
         Assert.Equal(1, hc.AwakeCount);
-        Holder hiddenCopy = copy.transform.GetChild(0).GetComponent<Holder>()!;
-        Assert.False(hiddenCopy.gameObject.activeSelf); // hidden parts stay hidden in the copy
+        Holder hiddenCopy = copy.Transform.GetChild(0).GetComponent<Holder>()!;
+        Assert.False(hiddenCopy.GameObject.ActiveSelf); // hidden parts stay hidden in the copy
         Assert.Equal(0, hiddenCopy.AwakeCount);
     }
 
@@ -101,17 +101,17 @@ public class CloningTests
     {
         using Runtime rt = TestRuntime.Create();
         var parent = new SceneObject("p");
-        parent.transform.position = new Vector3(5, 0, 0);
-        var piece = new SceneObject("piece", parent.transform);
-        piece.transform.localPosition = new Vector3(1, 2, 0);
+        parent.Transform.Position = new Vector3(5, 0, 0);
+        var piece = new SceneObject("piece", parent.Transform);
+        piece.Transform.LocalPosition = new Vector3(1, 2, 0);
         piece.AddComponent<Holder>().Secret = 9; // added at run time, then cloned
 
-        SceneObject a = SceneObject.Instantiate(piece, parent.transform);
-        Assert.Equal(new Vector3(1, 2, 0), a.transform.localPosition); // keeps the template's local values
+        SceneObject a = SceneObject.Instantiate(piece, parent.Transform);
+        Assert.Equal(new Vector3(1, 2, 0), a.Transform.LocalPosition); // keeps the template's local values
         Assert.Equal(9, a.GetComponent<Holder>()!.Secret);
 
-        SceneObject b = SceneObject.Instantiate(piece, new Vector3(-3, 4, 0), Quaternion.Identity, parent.transform);
-        Assert.Equal(new Vector3(-3, 4, 0), b.transform.position);
+        SceneObject b = SceneObject.Instantiate(piece, new Vector3(-3, 4, 0), Quaternion.Identity, parent.Transform);
+        Assert.Equal(new Vector3(-3, 4, 0), b.Transform.Position);
     }
     internal sealed class Numbers : Component
     {
@@ -129,7 +129,7 @@ public class CloningTests
     {
         using Runtime rt = TestRuntime.Create();
         var root = new SceneObject("Car");
-        var part = new SceneObject("Part", root.transform);
+        var part = new SceneObject("Part", root.Transform);
         Numbers n = root.AddComponent<Numbers>();
         n.Weights = new[] { 1f, 2f };
         n.SameWeights = n.Weights;
@@ -149,7 +149,7 @@ public class CloningTests
         Assert.Same(c.Weights, c.SameWeights); // one array in the template, one in the clone
         Assert.Equal(new[] { "a" }, c.Names);
         Assert.Equal(new Vector3(4, 5, 6), c.Offset);
-        Assert.Same(c.transform.GetChild(0).gameObject, c.Parts[0]);
+        Assert.Same(c.Transform.GetChild(0).GameObject, c.Parts[0]);
         Assert.Same(n.Read, c.Read); // template data that no instance writes is not copied
     }
 }

@@ -24,11 +24,11 @@ public class ContactTests
         public SceneObject Box(string name, float x, float y, bool body = false, bool trigger = true, float size = 1f)
         {
             var o = new SceneObject(name);
-            o.transform.position = new Vector3(x, y, 0);
+            o.Transform.Position = new Vector3(x, y, 0);
             if (body) o.AddComponent<Rigidbody2D>().isKinematic = true;
             BoxCollider2D c = o.AddComponent<BoxCollider2D>();
-            c.size = new Vector2(size, size);
-            c.isTrigger = trigger;
+            c.Size = new Vector2(size, size);
+            c.IsTrigger = trigger;
             o.AddComponent<Recorder>(r => r.Log = Log);
             return o;
         }
@@ -61,7 +61,7 @@ public class ContactTests
         rt.Step(Step);
         Assert.Empty(s.Take());
 
-        tool.transform.position = new Vector3(3, 0, 0);
+        tool.Transform.Position = new Vector3(3, 0, 0);
         rt.Step(Step);
         string[] entered = s.Take().Where(e => e.StartsWith("tool:enter:", StringComparison.Ordinal)).Select(e => e["tool:enter:".Length..]).ToArray();
         Assert.Equal(met.Order(), entered.Order());
@@ -96,17 +96,17 @@ public class ContactTests
         rt.Step(Step);
         Assert.Empty(s.Take());
 
-        tool.transform.position = new Vector3(0.9f, 0, 0); // edges overlap by 0.1
+        tool.Transform.Position = new Vector3(0.9f, 0, 0); // edges overlap by 0.1
         rt.Step(Step);
         Assert.Equal(new[] { "tool:enter:spot", "spot:enter:tool", "tool:stay:spot", "spot:stay:tool" }, s.Take());
         rt.Frames(2, Step);
         Assert.Equal(new[] { "tool:stay:spot", "spot:stay:tool", "tool:stay:spot", "spot:stay:tool" }, s.Take());
 
-        tool.transform.position = new Vector3(3, 0, 0);
+        tool.Transform.Position = new Vector3(3, 0, 0);
         rt.Frames(3, Step);
         Assert.Equal(new[] { "tool:exit:spot", "spot:exit:tool" }, s.Take());
 
-        tool.transform.position = new Vector3(-0.5f, 0, 0);
+        tool.Transform.Position = new Vector3(-0.5f, 0, 0);
         rt.Step(Step);
         Assert.Equal(new[] { "tool:enter:spot", "spot:enter:tool", "tool:stay:spot", "spot:stay:tool" }, s.Take());
     }
@@ -115,7 +115,7 @@ public class ContactTests
     internal sealed class Patch : Component
     {
         public float Contact;
-        protected internal override void OnTriggerStay2D(Collider2D other) => Contact += Time.deltaTime;
+        protected internal override void OnTriggerStay2D(Collider2D other) => Contact += Time.DeltaTime;
     }
 
     [Fact]
@@ -138,8 +138,8 @@ public class ContactTests
         var s = new Scene();
         var gun = new SceneObject("gun");
         gun.AddComponent<Recorder>(r => r.Log = s.Log);
-        var nozzle = new SceneObject("nozzle", gun.transform);
-        nozzle.AddComponent<BoxCollider2D>().isTrigger = true;
+        var nozzle = new SceneObject("nozzle", gun.Transform);
+        nozzle.AddComponent<BoxCollider2D>().IsTrigger = true;
         s.Box("spot", 0, 0);
         rt.Step(Step);
         Assert.Empty(s.Take()); // no body anywhere yet
@@ -149,18 +149,18 @@ public class ContactTests
         Assert.Equal(new[] { "gun:enter:spot", "spot:enter:nozzle", "gun:stay:spot", "spot:stay:nozzle" }, s.Take());
 
         // Moved out from under the body, the nozzle is static again and its contact with the static spot ends.
-        nozzle.transform.SetParent(null);
+        nozzle.Transform.SetParent(null);
         rt.Step(Step);
         Assert.Equal(new[] { "gun:exit:spot", "spot:exit:nozzle" }, s.Take());
     }
 
     public static TheoryData<string, Action<SceneObject>> Breakers => new()
     {
-        { "collider disabled", o => o.GetComponent<BoxCollider2D>()!.enabled = false },
+        { "collider disabled", o => o.GetComponent<BoxCollider2D>()!.Enabled = false },
         { "object deactivated", o => o.SetActive(false) },
         { "object destroyed", o => SceneObject.Destroy(o) },
         { "collider removed", o => SceneObject.Destroy(o.GetComponent<BoxCollider2D>()) },
-        { "parent deactivated", o => o.transform.parent!.gameObject.SetActive(false) },
+        { "parent deactivated", o => o.Transform.Parent!.GameObject.SetActive(false) },
     };
 
     [Theory]
@@ -171,7 +171,7 @@ public class ContactTests
         var s = new Scene();
         var holder = new SceneObject("holder");
         SceneObject spot = s.Box("spot", 0, 0);
-        spot.transform.SetParent(holder.transform);
+        spot.Transform.SetParent(holder.Transform);
         s.Box("tool", 0, 0, body: true);
         rt.Step(Step);
         s.Take();
@@ -187,7 +187,7 @@ public class ContactTests
 
     public static TheoryData<string, Action<SceneObject>, Action<SceneObject>> Switches => new()
     {
-        { "collider enabled", o => o.GetComponent<BoxCollider2D>()!.enabled = false, o => o.GetComponent<BoxCollider2D>()!.enabled = true },
+        { "collider enabled", o => o.GetComponent<BoxCollider2D>()!.Enabled = false, o => o.GetComponent<BoxCollider2D>()!.Enabled = true },
         { "object activated", o => o.SetActive(false), o => o.SetActive(true) },
         { "body added", o => SceneObject.Destroy(o.GetComponent<Rigidbody2D>()), o => o.AddComponent<Rigidbody2D>() },
     };
@@ -221,8 +221,8 @@ public class ContactTests
         s.Take();
 
         var c = tool.GetComponent<BoxCollider2D>()!;
-        c.enabled = false;
-        c.enabled = true;
+        c.Enabled = false;
+        c.Enabled = true;
         rt.Step(Step);
         Assert.Equal(new[] { "tool:exit:spot", "spot:exit:tool", "tool:enter:spot", "spot:enter:tool", "tool:stay:spot", "spot:stay:tool" }, s.Take());
     }
@@ -246,7 +246,7 @@ public class ContactTests
         private void Break()
         {
             if (Target.Alive()) SceneObject.Destroy(Target);
-            if (DisableOwnCollider) GetComponent<Collider2D>()!.enabled = false;
+            if (DisableOwnCollider) GetComponent<Collider2D>()!.Enabled = false;
         }
     }
 
@@ -256,7 +256,7 @@ public class ContactTests
         using Runtime rt = TestRuntime.Create();
         var s = new Scene();
         var bolt = new SceneObject("bolt");
-        bolt.AddComponent<BoxCollider2D>().isTrigger = true;
+        bolt.AddComponent<BoxCollider2D>().IsTrigger = true;
         Breaker breaker = bolt.AddComponent<Breaker>();
         breaker.Target = bolt.AddComponent<Recorder>(r => r.Log = s.Log); // the proxy, after the breaker
         s.Box("wrench1", 0, 0, body: true);
@@ -296,8 +296,8 @@ public class ContactTests
         s.Box("solidTool", 0, 0, body: true, trigger: false);
         s.Box("solidSpot", 0, 0, trigger: false);
         SceneObject vehicle = s.Box("vehicle", 10, 0, body: true);
-        var wheel = new SceneObject("wheel", vehicle.transform);
-        wheel.AddComponent<BoxCollider2D>().isTrigger = true;
+        var wheel = new SceneObject("wheel", vehicle.Transform);
+        wheel.AddComponent<BoxCollider2D>().IsTrigger = true;
         rt.Frames(2, Step);
         Assert.Empty(s.Take());
     }
@@ -310,7 +310,7 @@ public class ContactTests
         s.Box("a", 0, 0, body: true);
         SceneObject b = s.Box("b", 5, 0, body: true);
         rt.Step(Step);
-        b.transform.position = new Vector3(0.5f, 0.5f, 0);
+        b.Transform.Position = new Vector3(0.5f, 0.5f, 0);
         rt.Step(Step);
         Assert.Equal(new[] { "a:enter:b", "b:enter:a", "a:stay:b", "b:stay:a" }, s.Take().Take(4));
     }
@@ -353,8 +353,8 @@ public class ContactTests
     private static Collider2D Make(Shape shape, Vector2 at, float degrees)
     {
         var o = new SceneObject(shape.ToString());
-        o.transform.position = new Vector3(at, 0);
-        o.transform.rotation = Rotation.AboutZ(degrees);
+        o.Transform.Position = new Vector3(at, 0);
+        o.Transform.Rotation = Rotation.AboutZ(degrees);
         switch (shape)
         {
             case Shape.Box:
@@ -364,13 +364,13 @@ public class ContactTests
             case Shape.Triangle:
             {
                 PolygonCollider2D p = o.AddComponent<PolygonCollider2D>();
-                p.points = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 1) };
+                p.Points = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 1) };
                 return p;
             }
             default:
             {
                 PolygonCollider2D p = o.AddComponent<PolygonCollider2D>();
-                p.points = new[] { new Vector2(0, 1), new Vector2(1, -1), new Vector2(0, 0), new Vector2(-1, -1) };
+                p.Points = new[] { new Vector2(0, 1), new Vector2(1, -1), new Vector2(0, 0), new Vector2(-1, -1) };
                 return p;
             }
         }
@@ -394,12 +394,12 @@ public class ContactTests
     {
         using Runtime rt = TestRuntime.Create();
         var o = new SceneObject("box");
-        o.transform.position = new Vector3(10, 0, 0);
-        o.transform.rotation = Rotation.AboutZ(90);
-        o.transform.localScale = new Vector3(2, 1, 1);
+        o.Transform.Position = new Vector3(10, 0, 0);
+        o.Transform.Rotation = Rotation.AboutZ(90);
+        o.Transform.LocalScale = new Vector3(2, 1, 1);
         BoxCollider2D c = o.AddComponent<BoxCollider2D>();
-        c.size = new Vector2(2, 1);
-        c.offset = new Vector2(0, 0.5f);
+        c.Size = new Vector2(2, 1);
+        c.Offset = new Vector2(0, 0.5f);
         Assert.True(inside == c.OverlapPoint(new Vector2(x, y)), what);
     }
 
@@ -408,19 +408,19 @@ public class ContactTests
     {
         using Runtime rt = TestRuntime.Create();
         var parent = new SceneObject("parent");
-        parent.transform.localScale = new Vector3(1, 3, 1);
-        var o = new SceneObject("circle", parent.transform);
-        o.transform.localPosition = new Vector3(1, 0, 0);
+        parent.Transform.LocalScale = new Vector3(1, 3, 1);
+        var o = new SceneObject("circle", parent.Transform);
+        o.Transform.LocalPosition = new Vector3(1, 0, 0);
         CircleCollider2D c = o.AddComponent<CircleCollider2D>();
-        c.offset = new Vector2(0, 1); // world (1, 3)
+        c.Offset = new Vector2(0, 1); // world (1, 3)
         Assert.True(c.OverlapPoint(new Vector2(1, 4.45f)));
         Assert.True(c.OverlapPoint(new Vector2(2.45f, 3)));
         Assert.False(c.OverlapPoint(new Vector2(1, 4.55f)));
-        Assert.Equal(new Vector3(1.5f, 1.5f, 0), c.bounds.extents);
+        Assert.Equal(new Vector3(1.5f, 1.5f, 0), c.Bounds.Extents);
 
-        c.enabled = false;
+        c.Enabled = false;
         Assert.False(c.OverlapPoint(new Vector2(1, 3)));
-        c.enabled = true;
+        c.Enabled = true;
         parent.SetActive(false);
         Assert.False(c.OverlapPoint(new Vector2(1, 3)));
     }
@@ -430,17 +430,17 @@ public class ContactTests
     {
         using Runtime rt = TestRuntime.Create();
         var parent = new SceneObject("parent");
-        var o = new SceneObject("box", parent.transform);
+        var o = new SceneObject("box", parent.Transform);
         BoxCollider2D c = o.AddComponent<BoxCollider2D>();
         rt.Step(Step);
-        Assert.Equal(new Vector3(0.5f, 0.5f, 0), c.bounds.extents);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0), c.Bounds.Extents);
 
-        o.transform.rotation = Rotation.AboutZ(45);
-        Assert.Equal(MathF.Sqrt(0.5f), c.bounds.extents.X, 4);
-        parent.transform.position = new Vector3(5, 0, 0);
-        Assert.Equal(5f, c.bounds.center.X, 5);
+        o.Transform.Rotation = Rotation.AboutZ(45);
+        Assert.Equal(MathF.Sqrt(0.5f), c.Bounds.Extents.X, 4);
+        parent.Transform.Position = new Vector3(5, 0, 0);
+        Assert.Equal(5f, c.Bounds.Center.X, 5);
         Assert.True(c.OverlapPoint(new Vector2(5.7f, 0)));
-        c.size = new Vector2(4, 4);
+        c.Size = new Vector2(4, 4);
         Assert.True(c.OverlapPoint(new Vector2(6.5f, 0.5f)));
     }
 
@@ -452,15 +452,15 @@ public class ContactTests
         var sr = o.AddComponent<Rendering.SpriteRenderer>();
         sr.sprite = Rendering.Sprite.Create("part", null, new Rect(0, 0, 300, 100), pivot: new Vector2(0, 100));
         BoxCollider2D c = o.AddComponent<BoxCollider2D>();
-        Assert.Equal(new Vector2(3, 1), c.size);
-        Assert.Equal(new Vector2(1.5f, 0.5f), c.offset);
+        Assert.Equal(new Vector2(3, 1), c.Size);
+        Assert.Equal(new Vector2(1.5f, 0.5f), c.Offset);
 
         // A clone keeps what the source had, even if its sprite differs.
         sr.sprite = null;
-        c.size = new Vector2(7, 7);
+        c.Size = new Vector2(7, 7);
         BoxCollider2D copy = SceneObject.Instantiate(o).GetComponent<BoxCollider2D>()!;
-        Assert.Equal(new Vector2(7, 7), copy.size);
-        Assert.Equal(new Vector2(1.5f, 0.5f), copy.offset);
+        Assert.Equal(new Vector2(7, 7), copy.Size);
+        Assert.Equal(new Vector2(1.5f, 0.5f), copy.Offset);
     }
 
     [Fact]
@@ -473,19 +473,19 @@ public class ContactTests
         for (int i = 0; i < 300; i++)
         {
             var o = new SceneObject("s" + i);
-            o.transform.position = new Vector3(R(-20, 20), R(-20, 20), 0);
-            o.transform.rotation = Rotation.AboutZ(R(0, 90));
+            o.Transform.Position = new Vector3(R(-20, 20), R(-20, 20), 0);
+            o.Transform.Rotation = Rotation.AboutZ(R(0, 90));
             Collider2D c;
-            if (i % 3 == 0) { var cc = o.AddComponent<CircleCollider2D>(); cc.radius = R(0.1f, 1f); c = cc; }
-            else { var b = o.AddComponent<BoxCollider2D>(); b.size = new Vector2(R(0.1f, 2f), R(0.1f, 2f)); c = b; }
-            c.isTrigger = true;
+            if (i % 3 == 0) { var cc = o.AddComponent<CircleCollider2D>(); cc.Radius = R(0.1f, 1f); c = cc; }
+            else { var b = o.AddComponent<BoxCollider2D>(); b.Size = new Vector2(R(0.1f, 2f), R(0.1f, 2f)); c = b; }
+            c.IsTrigger = true;
             statics.Add(c);
         }
         // A static too big for the cells, and movers of several shapes, one covering more cells than there are statics.
         var big = new SceneObject("big");
         var bigBox = big.AddComponent<BoxCollider2D>();
-        bigBox.size = new Vector2(60, 12);
-        bigBox.isTrigger = true;
+        bigBox.Size = new Vector2(60, 12);
+        bigBox.IsTrigger = true;
         statics.Add(bigBox);
         var movers = new List<Collider2D>();
         for (int i = 0; i < 6; i++)
@@ -493,8 +493,8 @@ public class ContactTests
             var o = new SceneObject("m" + i);
             o.AddComponent<Rigidbody2D>();
             Collider2D c = i % 2 == 0 ? o.AddComponent<BoxCollider2D>() : o.AddComponent<CircleCollider2D>();
-            if (c is BoxCollider2D b) b.size = i == 0 ? new Vector2(50, 50) : new Vector2(R(0.5f, 4f), R(0.5f, 4f));
-            c.isTrigger = i < 3; // solid movers touch only triggers
+            if (c is BoxCollider2D b) b.Size = i == 0 ? new Vector2(50, 50) : new Vector2(R(0.5f, 4f), R(0.5f, 4f));
+            c.IsTrigger = i < 3; // solid movers touch only triggers
             movers.Add(c);
         }
 
@@ -503,17 +503,17 @@ public class ContactTests
         {
             foreach (Collider2D m in movers)
             {
-                m.transform.position = new Vector3(R(-21, 21), R(-21, 21), 0);
-                m.transform.rotation = Rotation.AboutZ(R(0, 360));
+                m.Transform.Position = new Vector3(R(-21, 21), R(-21, 21), 0);
+                m.Transform.Rotation = Rotation.AboutZ(R(0, 360));
             }
             if (frame % 10 == 0)
             {
                 // Static colliders move, reshape and come and go now and then.
                 Collider2D s = statics[rnd.Next(statics.Count)];
-                s.transform.position = new Vector3(R(-20, 20), R(-20, 20), 0);
+                s.Transform.Position = new Vector3(R(-20, 20), R(-20, 20), 0);
                 Collider2D t = statics[rnd.Next(statics.Count)];
-                t.enabled = !t.enabled;
-                if (t is BoxCollider2D tb) tb.size *= 1.5f;
+                t.Enabled = !t.Enabled;
+                if (t is BoxCollider2D tb) tb.Size *= 1.5f;
             }
             rt.Step(Step);
             foreach (Collider2D m in movers)
@@ -525,7 +525,7 @@ public class ContactTests
                 }
                 foreach (Collider2D o in movers)
                 {
-                    bool expected = o != m && (m.isTrigger || o.isTrigger) && m.Overlaps(o);
+                    bool expected = o != m && (m.IsTrigger || o.IsTrigger) && m.Overlaps(o);
                     Assert.True(expected == m.IsTouching(o), $"frame {frame}: {m.name} and {o.name}");
                 }
             }

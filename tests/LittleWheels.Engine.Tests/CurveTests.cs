@@ -46,19 +46,19 @@ public class CurveTests
     public void Keys_are_copies_sorted_on_assignment_and_copies_are_independent()
     {
         var curve = new AnimationCurve(new Keyframe(1, 10), new Keyframe(0, 0));
-        Assert.Equal(new[] { 0f, 1f }, curve.keys.Select(k => k.time));
+        Assert.Equal(new[] { 0f, 1f }, curve.Keys.Select(k => k.Time));
 
-        Keyframe[] read = curve.keys;
-        read[1].value = 99;
-        read[0].time = 2f; // shifted past the other key
+        Keyframe[] read = curve.Keys;
+        read[1].Value = 99;
+        read[0].Time = 2f; // shifted past the other key
         Assert.Equal(10f, curve.Evaluate(1f)); // editing what was read changes nothing until assigned
-        curve.keys = read;
-        Assert.Equal(new[] { 1f, 2f }, curve.keys.Select(k => k.time));
+        curve.Keys = read;
+        Assert.Equal(new[] { 1f, 2f }, curve.Keys.Select(k => k.Time));
         Assert.Equal(99f, curve.Evaluate(0.5f));
-        curve.keys = new[] { new Keyframe(0, 0), new Keyframe(1, 10) };
+        curve.Keys = new[] { new Keyframe(0, 0), new Keyframe(1, 10) };
 
         AnimationCurve copy = curve.Copy();
-        curve.keys = curve.keys.Select(k => k with { value = k.value * 0.95f }).ToArray();
+        curve.Keys = curve.Keys.Select(k => k with { Value = k.Value * 0.95f }).ToArray();
         Assert.Equal(9.5f, curve.Evaluate(1f), 4);
         Assert.Equal(10f, copy.Evaluate(1f));
     }
@@ -78,8 +78,8 @@ public class CurveTests
         line.colour.SetKeys(new[] { new GradientColorKey(Color.red, 0) }, new[] { new GradientAlphaKey(0.5f, 0) });
         Line copy = SceneObject.Instantiate(template).GetComponent<Line>()!;
 
-        line.width.keys = new[] { new Keyframe(0, 5) };
-        line.colour.alphaKeys = new[] { new GradientAlphaKey(1f, 0) };
+        line.width.Keys = new[] { new Keyframe(0, 5) };
+        line.colour.AlphaKeys = new[] { new GradientAlphaKey(1f, 0) };
 
         Assert.NotSame(line.width, copy.width);
         Assert.Equal(0.5f, copy.width.Evaluate(0.5f), 4);

@@ -14,16 +14,16 @@ public class DrawingStateTests
         var o = new SceneObject("body");
         SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
         sr.sprite = Sprite.Create("body", null, new Rect(0, 0, 400, 200), pivot: new System.Numerics.Vector2(0, 200)); // bottom-left pivot
-        Assert.Equal(new Vector3(2, 1, 0), sr.bounds.center);
-        o.transform.localScale = new Vector3(2, 2, 1);
-        Assert.Equal(new Vector3(8, 4, 0), sr.bounds.size);
+        Assert.Equal(new Vector3(2, 1, 0), sr.Bounds.Center);
+        o.Transform.LocalScale = new Vector3(2, 2, 1);
+        Assert.Equal(new Vector3(8, 4, 0), sr.Bounds.Size);
         sr.flipX = true;
-        Assert.Equal(-4f, sr.bounds.center.X, 4);
+        Assert.Equal(-4f, sr.Bounds.Center.X, 4);
         sr.flipX = false;
-        o.transform.localRotation = Rotation.AboutZ(90);
-        Assert.Equal(4f, sr.bounds.size.X, 3);
-        Assert.Equal(8f, sr.bounds.size.Y, 3);
-        Assert.Equal(new System.Numerics.Vector2(8, 4), sr.size);
+        o.Transform.LocalRotation = Rotation.AboutZ(90);
+        Assert.Equal(4f, sr.Bounds.Size.X, 3);
+        Assert.Equal(8f, sr.Bounds.Size.Y, 3);
+        Assert.Equal(new System.Numerics.Vector2(8, 4), sr.Size);
     }
 
     [Fact]
@@ -38,17 +38,17 @@ public class DrawingStateTests
             p.gravity = 9.8f;
             p.startSpeed = 0f;
         });
-        Assert.True(ps.isPlaying); // starts by itself
-        Assert.Equal(20, ps.particleCount);
+        Assert.True(ps.IsPlaying); // starts by itself
+        Assert.Equal(20, ps.ParticleCount);
         rt.Frames(30);
-        Assert.True(ps.particles[0].position.Y < -1f); // fallen about g t^2 / 2
+        Assert.True(ps.Particles[0].position.Y < -1f); // fallen about g t^2 / 2
         ps.Emit(5);
-        Assert.Equal(25, ps.particleCount);
+        Assert.Equal(25, ps.ParticleCount);
         rt.Frames(31);
-        Assert.Equal(5, ps.particleCount); // the first burst has lived its second
-        ps.gameObject.SetActive(false);
-        Assert.Equal(0, ps.particleCount);
-        Assert.False(ps.isPlaying);
+        Assert.Equal(5, ps.ParticleCount); // the first burst has lived its second
+        ps.GameObject.SetActive(false);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying);
     }
 
     [Fact]
@@ -61,16 +61,16 @@ public class DrawingStateTests
         pts[120] = new Vector3(1.2f, 0.5f, 0); // one real corner
         lr.SetPositions(pts);
         lr.Simplify(0.005f);
-        Assert.Equal(5, lr.positionCount);
-        Assert.Contains(new Vector3(1.2f, 0.5f, 0), lr.positions.ToArray());
+        Assert.Equal(5, lr.PositionCount);
+        Assert.Contains(new Vector3(1.2f, 0.5f, 0), lr.Positions.ToArray());
 
         lr.widthCurve = new AnimationCurve(new Keyframe(0.5f, 1f), new Keyframe(1.5f, 0f));
         lr.widthMultiplier = 2f;
         Assert.Equal(2f, lr.WidthAt(0f), 3); // before the first key: its value
         Assert.True(lr.WidthAt(1f) is > 0f and < 2f);
-        lr.startColor = Color.red;
-        lr.endColor = Color.blue.WithAlpha(0f);
-        Assert.Equal(Color.red, lr.startColor);
-        Assert.Equal(0f, lr.endColor.a, 3);
+        lr.StartColor = Color.red;
+        lr.EndColor = Color.blue.WithAlpha(0f);
+        Assert.Equal(Color.red, lr.StartColor);
+        Assert.Equal(0f, lr.EndColor.A, 3);
     }
 }

@@ -116,19 +116,19 @@ public class FramePacerTests
 
         s.SetWindowState(hasFocus: false, isMinimized: false, realTime: 1.0);
         s.SetWindowState(false, false, 2.9);
-        Assert.False(s.inBackground);
-        Assert.False(s.focused);
+        Assert.False(s.InBackground);
+        Assert.False(s.Focused);
         // A glance away and back restarts the count.
         s.SetWindowState(true, false, 2.95);
         s.SetWindowState(true, true, 3.0);
         s.SetWindowState(true, true, 4.9);
-        Assert.False(s.inBackground);
+        Assert.False(s.InBackground);
         s.SetWindowState(true, true, 5.0);
-        Assert.True(s.inBackground);
-        Assert.True(s.minimized);
+        Assert.True(s.InBackground);
+        Assert.True(s.Minimized);
         s.SetWindowState(true, true, 9.0);
         s.SetWindowState(true, false, 9.01);
-        Assert.False(s.inBackground);
+        Assert.False(s.InBackground);
         Assert.Equal(new[] { true, false }, seen);
     }
 }

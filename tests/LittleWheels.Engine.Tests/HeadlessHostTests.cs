@@ -15,11 +15,11 @@ public class HeadlessHostTests
         public readonly List<TouchPhase> Phases = new();
         protected internal override void Update()
         {
-            if (Input.Input.touchCount == 0) return;
+            if (Input.Input.TouchCount == 0) return;
             Touch t = Input.Input.GetTouch(0);
-            Phases.Add(t.phase);
-            Vector3 w = Camera.main!.ScreenToWorldPoint(new Vector3(t.position, 0));
-            transform.position = new Vector3(w.X, w.Y, 0);
+            Phases.Add(t.Phase);
+            Vector3 w = Camera.Main!.ScreenToWorldPoint(new Vector3(t.Position, 0));
+            Transform.Position = new Vector3(w.X, w.Y, 0);
         }
     }
 
@@ -29,24 +29,24 @@ public class HeadlessHostTests
         using var host = new HeadlessHost();
         var cam = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>().orthographicSize = 8f;
-        cam.transform.position = new Vector3(2, 1, -10);
+        cam.Transform.Position = new Vector3(2, 1, -10);
         Follower f = new SceneObject("piece").AddComponent<Follower>();
         host.Step();
 
         host.Drag(new Vector2(-3, 0), new Vector2(4, 2.5f), steps: 4);
-        Assert.Equal(4f, f.transform.position.X, 2);
-        Assert.Equal(2.5f, f.transform.position.Y, 2);
+        Assert.Equal(4f, f.Transform.Position.X, 2);
+        Assert.Equal(2.5f, f.Transform.Position.Y, 2);
         Assert.Equal(TouchPhase.Began, f.Phases[0]);
         Assert.Equal(TouchPhase.Ended, f.Phases[^1]);
         Assert.Contains(TouchPhase.Moved, f.Phases);
 
-        double before = host.Runtime.Time.realtimeSinceStartup;
+        double before = host.Runtime.Time.RealtimeSinceStartup;
         DateTime wall = host.Clock.UtcNow;
         host.Step(60);
-        Assert.Equal(before + 1.0, host.Runtime.Time.realtimeSinceStartup, 3);
+        Assert.Equal(before + 1.0, host.Runtime.Time.RealtimeSinceStartup, 3);
         Assert.Equal(1.0, (host.Clock.UtcNow - wall).TotalSeconds, 3);
         host.Clock.Advance(25 * 3600); // a day later, as a returning player
-        Assert.True(host.Runtime.Time.utcNow - wall > TimeSpan.FromHours(25));
+        Assert.True(host.Runtime.Time.UtcNow - wall > TimeSpan.FromHours(25));
     }
 
     [Fact]
@@ -55,7 +55,7 @@ public class HeadlessHostTests
         using var host = new HeadlessHost();
         var e = Assert.Throws<TimeoutException>(() => host.StepUntil(() => false, 10, "the vehicle to arrive"));
         Assert.Contains("the vehicle to arrive", e.Message, StringComparison.Ordinal);
-        Assert.Equal(10, host.Runtime.Time.frameCount);
+        Assert.Equal(10, host.Runtime.Time.FrameCount);
     }
 
     [Fact]

@@ -24,10 +24,10 @@ public class InputTests
 
         // Frame by frame: the queued events apply one per frame; a frame between leaves the touch still.
         rt.Step(1f / 60);
-        Assert.Equal(1, Input.touchCount);
+        Assert.Equal(1, Input.TouchCount);
         Assert.Equal(new Touch(0, new Vector2(100, 200), Vector2.Zero, TouchPhase.Began), Input.GetTouch(0));
         Assert.True(Input.GetMouseButtonDown(0));
-        Assert.True(rt.Input.pointerDownThisFrame);
+        Assert.True(rt.Input.PointerDownThisFrame);
 
         rt.Step(1f / 60);
         Assert.Equal(new Touch(0, new Vector2(130, 180), new Vector2(30, -20), TouchPhase.Moved), Input.GetTouch(0));
@@ -37,18 +37,18 @@ public class InputTests
         rt.Step(1f / 60);
         Assert.Equal(new Touch(0, new Vector2(140, 180), new Vector2(10, 0), TouchPhase.Ended), Input.GetTouch(0));
         Assert.True(Input.GetMouseButtonUp(0));
-        Assert.Equal(new Vector3(140, 180, 0), Input.mousePosition);
+        Assert.Equal(new Vector3(140, 180, 0), Input.MousePosition);
 
         rt.Step(1f / 60);
-        Assert.Equal(0, Input.touchCount);
+        Assert.Equal(0, Input.TouchCount);
         Assert.False(Input.GetMouseButton(0));
         Assert.Throws<ArgumentOutOfRangeException>(() => Input.GetTouch(0));
 
         script.Down(new Vector2(5, 5));
         rt.Step(1f / 60);
         rt.Step(1f / 60);
-        Assert.Equal(TouchPhase.Stationary, Input.GetTouch(0).phase);
-        Assert.Equal(Vector2.Zero, Input.GetTouch(0).deltaPosition);
+        Assert.Equal(TouchPhase.Stationary, Input.GetTouch(0).Phase);
+        Assert.Equal(Vector2.Zero, Input.GetTouch(0).DeltaPosition);
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public class InputTests
         rt.Step(1f / 60);
         Assert.Equal(new Touch(0, new Vector2(10, 20), Vector2.Zero, TouchPhase.Cancelled), Input.GetTouch(0));
         rt.Step(1f / 60);
-        Assert.Equal(0, Input.touchCount);
+        Assert.Equal(0, Input.TouchCount);
     }
 
     [Fact]
@@ -71,12 +71,12 @@ public class InputTests
         var script = new ScriptedInput();
         using Runtime rt = Create(script);
         var camObj = new SceneObject("cam") { tag = Camera.MainCameraTag };
-        camObj.transform.position = new Vector3(3, 40, -10);
+        camObj.Transform.Position = new Vector3(3, 40, -10);
         Camera cam = camObj.AddComponent<Camera>();
         cam.orthographicSize = 6;
         script.DownWorld(new Vector2(5, 42));
         rt.Step(1f / 60);
-        Vector3 w = cam.ScreenToWorldPoint(new Vector3(Input.GetTouch(0).position, 0));
+        Vector3 w = cam.ScreenToWorldPoint(new Vector3(Input.GetTouch(0).Position, 0));
         Assert.Equal(5f, w.X, 3);
         Assert.Equal(42f, w.Y, 3);
     }
@@ -102,18 +102,18 @@ public class InputTests
 
         screen.Down.Add((7, new Vector2(9, 9)));
         rt.Step(1f / 60);
-        Assert.Equal(2, Input.touchCount);
-        Assert.Equal((5, TouchPhase.Stationary), (Input.GetTouch(0).fingerId, Input.GetTouch(0).phase));
-        Assert.Equal((7, TouchPhase.Began), (Input.GetTouch(1).fingerId, Input.GetTouch(1).phase));
+        Assert.Equal(2, Input.TouchCount);
+        Assert.Equal((5, TouchPhase.Stationary), (Input.GetTouch(0).FingerId, Input.GetTouch(0).Phase));
+        Assert.Equal((7, TouchPhase.Began), (Input.GetTouch(1).FingerId, Input.GetTouch(1).Phase));
         Assert.False(Input.GetMouseButtonDown(0)); // the second finger is not a new press
 
         screen.Down.RemoveAt(0);
         rt.Step(1f / 60);
-        Assert.Equal((5, TouchPhase.Ended), (Input.GetTouch(0).fingerId, Input.GetTouch(0).phase));
-        Assert.Equal(new Vector2(1, 1), Input.GetTouch(0).position);
+        Assert.Equal((5, TouchPhase.Ended), (Input.GetTouch(0).FingerId, Input.GetTouch(0).Phase));
+        Assert.Equal(new Vector2(1, 1), Input.GetTouch(0).Position);
         rt.Step(1f / 60);
-        Assert.Equal(1, Input.touchCount);
-        Assert.Equal((7, TouchPhase.Stationary), (Input.GetTouch(0).fingerId, Input.GetTouch(0).phase));
+        Assert.Equal(1, Input.TouchCount);
+        Assert.Equal((7, TouchPhase.Stationary), (Input.GetTouch(0).FingerId, Input.GetTouch(0).Phase));
     }
 
     /// <summary>A desktop mouse in an 800 by 600 window, set per frame, read through the desktop rules.</summary>
@@ -137,12 +137,12 @@ public class InputTests
         using Runtime rt = Create(mouse);
         mouse.Edge = true; // down and up again before the frame read the button
         rt.Step(1f / 60);
-        Assert.Equal(TouchPhase.Began, Input.GetTouch(0).phase);
+        Assert.Equal(TouchPhase.Began, Input.GetTouch(0).Phase);
         Assert.True(Input.GetMouseButtonDown(0));
         rt.Step(1f / 60);
         Assert.Equal(new Touch(0, new Vector2(400, 300), Vector2.Zero, TouchPhase.Ended), Input.GetTouch(0));
         rt.Step(1f / 60);
-        Assert.Equal(0, Input.touchCount);
+        Assert.Equal(0, Input.TouchCount);
     }
 
     [Fact]
@@ -156,50 +156,52 @@ public class InputTests
         Assert.Equal(new Touch(0, new Vector2(0, 599), new Vector2(-400, 299), TouchPhase.Moved), Input.GetTouch(0));
         mouse.Down = false;
         rt.Step(1f / 60);
-        Assert.Equal((TouchPhase.Ended, new Vector2(0, 599)), (Input.GetTouch(0).phase, Input.GetTouch(0).position));
+        Assert.Equal((TouchPhase.Ended, new Vector2(0, 599)), (Input.GetTouch(0).Phase, Input.GetTouch(0).Position));
 
         // Focus lost while held: the touch ends as a release, and the still-held button starts nothing until it is up.
         mouse.Down = true;
         mouse.At = new Vector2(400, 300);
         rt.Step(1f / 60);
-        Assert.Equal(TouchPhase.Began, Input.GetTouch(0).phase);
+        Assert.Equal(TouchPhase.Began, Input.GetTouch(0).Phase);
         mouse.Focused = false;
         rt.Step(1f / 60);
-        Assert.Equal(TouchPhase.Ended, Input.GetTouch(0).phase);
+        Assert.Equal(TouchPhase.Ended, Input.GetTouch(0).Phase);
         mouse.Focused = true;
         rt.Step(1f / 60);
         rt.Step(1f / 60);
-        Assert.Equal(0, Input.touchCount);
+        Assert.Equal(0, Input.TouchCount);
         mouse.Down = false;
         rt.Step(1f / 60);
         mouse.Down = true;
         rt.Step(1f / 60);
-        Assert.Equal(TouchPhase.Began, Input.GetTouch(0).phase);
+        Assert.Equal(TouchPhase.Began, Input.GetTouch(0).Phase);
     }
 
     [Theory]
-    [InlineData(true)] // the new press is still held in the next frame
-    [InlineData(false)] // it was a quick tap, already up in the next frame
-    public void A_release_and_a_new_press_inside_one_frame_end_the_old_touch_and_begin_a_new_one(bool heldAfter)
+    [InlineData(true, true)] // the new press is still held at the end of the frame and in the next one
+    [InlineData(true, false)] // it was a quick tap, up in the next frame
+    [InlineData(false, false)] // a slow frame: released, pressed and released again before the frame read it
+    public void A_release_and_a_new_press_inside_one_frame_end_the_old_touch_and_begin_a_new_one(bool downAtEnd, bool heldAfter)
     {
         var mouse = new Mouse { Down = true, Edge = true, At = new Vector2(400, 300) };
         using Runtime rt = Create(mouse);
         rt.Step(1f / 60);
         mouse.At = new Vector2(420, 310);
         rt.Step(1f / 60);
-        Assert.Equal(TouchPhase.Moved, Input.GetTouch(0).phase);
+        Assert.Equal(TouchPhase.Moved, Input.GetTouch(0).Phase);
 
         // Up and down again before the frame read the button, now over the corner of the window.
         mouse.At = new Vector2(60, 540);
         mouse.Edge = mouse.Repressed = true;
+        mouse.Down = downAtEnd;
         rt.Step(1f / 60);
-        Assert.Equal((TouchPhase.Ended, new Vector2(420, 310)), (Input.GetTouch(0).phase, Input.GetTouch(0).position));
+        Assert.Equal((TouchPhase.Ended, new Vector2(420, 310)), (Input.GetTouch(0).Phase, Input.GetTouch(0).Position));
 
         mouse.Down = heldAfter;
         rt.Step(1f / 60);
-        Assert.Equal((TouchPhase.Began, new Vector2(60, 540)), (Input.GetTouch(0).phase, Input.GetTouch(0).position));
+        Assert.Equal((TouchPhase.Began, new Vector2(60, 540)), (Input.GetTouch(0).Phase, Input.GetTouch(0).Position));
         Assert.True(Input.GetMouseButtonDown(0));
         rt.Step(1f / 60);
-        Assert.Equal(heldAfter ? TouchPhase.Stationary : TouchPhase.Ended, Input.GetTouch(0).phase);
+        Assert.Equal(heldAfter ? TouchPhase.Stationary : TouchPhase.Ended, Input.GetTouch(0).Phase);
     }
 }

@@ -24,7 +24,7 @@ public class LifecycleTests
         using Runtime rt = TestRuntime.Create();
         Probe.Calls.Clear();
         var parent = new SceneObject("p");
-        var child = new SceneObject("c", parent.transform);
+        var child = new SceneObject("c", parent.Transform);
         parent.SetActive(false);
         child.AddComponent<Probe>(p => p.Label = "c");
         Assert.Empty(Probe.Calls); // waits for activation
@@ -38,8 +38,8 @@ public class LifecycleTests
         parent.SetActive(false);
         rt.Step(0.016f);
         Assert.Equal(new[] { "c:OnDisable" }, Probe.Calls);
-        Assert.False(child.activeInHierarchy);
-        Assert.True(child.activeSelf);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
     }
 
     [Fact]
@@ -47,19 +47,19 @@ public class LifecycleTests
     {
         using Runtime rt = TestRuntime.Create();
         var holder = new SceneObject("holder");
-        var a = new SceneObject("a", holder.transform);
-        var b = new SceneObject("b", a.transform);
+        var a = new SceneObject("a", holder.Transform);
+        var b = new SceneObject("b", a.Transform);
         Probe.Calls.Clear();
         b.AddComponent<Probe>(p => p.Label = "b");
         rt.Step(0.016f);
 
         SceneObject.Destroy(a);
-        Assert.Equal(1, holder.transform.childCount); // still a child until the end of the frame
-        Assert.True(a.isBeingDestroyed);
+        Assert.Equal(1, holder.Transform.ChildCount); // still a child until the end of the frame
+        Assert.True(a.IsBeingDestroyed);
         Assert.False(a.IsDestroyed);
 
         rt.Step(0.016f);
-        Assert.Equal(0, holder.transform.childCount);
+        Assert.Equal(0, holder.Transform.ChildCount);
         Assert.True(a.IsDestroyed && b.IsDestroyed);
         Assert.False(b.Alive());
         Assert.Contains("b:OnDisable", Probe.Calls);
@@ -81,7 +81,7 @@ public class LifecycleTests
     internal sealed class SelfDestroyer : Component
     {
         public static int Starts;
-        protected internal override void Awake() => SceneObject.Destroy(gameObject);
+        protected internal override void Awake() => SceneObject.Destroy(GameObject);
         protected internal override void Start() => Starts++;
     }
 
@@ -102,25 +102,25 @@ public class LifecycleTests
     {
         using Runtime rt = TestRuntime.Create();
         var a = new SceneObject("a");
-        a.transform.position = new Vector3(10, 0, 0);
-        a.transform.localScale = new Vector3(2, 2, 1);
-        a.transform.localRotation = Rotation.AboutZ(90);
+        a.Transform.Position = new Vector3(10, 0, 0);
+        a.Transform.LocalScale = new Vector3(2, 2, 1);
+        a.Transform.LocalRotation = Rotation.AboutZ(90);
         var c = new SceneObject("c");
-        c.transform.position = new Vector3(12, 0, 0);
+        c.Transform.Position = new Vector3(12, 0, 0);
 
-        c.transform.SetParent(a.transform, true);
-        AssertNear(new Vector3(12, 0, 0), c.transform.position);
-        AssertNear(new Vector3(0, -1, 0), c.transform.localPosition); // 2 units right = 1 local unit, turned 90
-        Assert.Equal(0.5f, c.transform.localScale.X, 4);
+        c.Transform.SetParent(a.Transform, true);
+        AssertNear(new Vector3(12, 0, 0), c.Transform.Position);
+        AssertNear(new Vector3(0, -1, 0), c.Transform.LocalPosition); // 2 units right = 1 local unit, turned 90
+        Assert.Equal(0.5f, c.Transform.LocalScale.X, 4);
 
-        c.transform.SetParent(null, false);
-        AssertNear(new Vector3(0, -1, 0), c.transform.position);
+        c.Transform.SetParent(null, false);
+        AssertNear(new Vector3(0, -1, 0), c.Transform.Position);
 
-        c.transform.SetParent(a.transform, false);
-        c.transform.hasChanged = false;
-        a.transform.position = new Vector3(0, 5, 0);
-        Assert.True(c.transform.hasChanged); // moves with its ancestor
-        Assert.Equal(0, c.transform.GetSiblingIndex());
+        c.Transform.SetParent(a.Transform, false);
+        c.Transform.hasChanged = false;
+        a.Transform.Position = new Vector3(0, 5, 0);
+        Assert.True(c.Transform.hasChanged); // moves with its ancestor
+        Assert.Equal(0, c.Transform.GetSiblingIndex());
     }
 
     [Fact]
@@ -128,14 +128,14 @@ public class LifecycleTests
     {
         using Runtime rt = TestRuntime.Create();
         var p = new SceneObject("p");
-        var k = Enumerable.Range(0, 3).Select(i => new SceneObject("k" + i, p.transform)).ToArray();
-        k[2].transform.SetSiblingIndex(0);
-        Assert.Equal(new[] { "k2", "k0", "k1" }, p.transform.children.Select(t => t.name));
+        var k = Enumerable.Range(0, 3).Select(i => new SceneObject("k" + i, p.Transform)).ToArray();
+        k[2].Transform.SetSiblingIndex(0);
+        Assert.Equal(new[] { "k2", "k0", "k1" }, p.Transform.Children.Select(t => t.name));
 
-        k[0].transform.localRotation = Rotation.AboutZ(-30);
-        Assert.Equal(330f, k[0].transform.localEulerAngles.Z, 3);
-        k[1].transform.localEulerAngles = new Vector3(20, 40, 60);
-        Vector3 e = k[1].transform.localEulerAngles;
+        k[0].Transform.LocalRotation = Rotation.AboutZ(-30);
+        Assert.Equal(330f, k[0].Transform.LocalEulerAngles.Z, 3);
+        k[1].Transform.LocalEulerAngles = new Vector3(20, 40, 60);
+        Vector3 e = k[1].Transform.LocalEulerAngles;
         Assert.Equal(20f, e.X, 2);
         Assert.Equal(40f, e.Y, 2);
         Assert.Equal(60f, e.Z, 2);
@@ -158,7 +158,7 @@ public class LifecycleTests
         rt.Scenes.LoadScene(1);
         Assert.True(hidden.IsDestroyed);
         Assert.Same(kept, SceneObject.FindFirstObjectByType<Probe>());
-        Assert.Equal("Main", rt.Scenes.activeScene.name);
+        Assert.Equal("Main", rt.Scenes.ActiveScene.name);
     }
 
     [Fact]
@@ -171,12 +171,12 @@ public class LifecycleTests
         rt.Scenes.PreloadPerFrame = 4;
         var progress = new List<float>();
         AsyncOperation op = rt.Scenes.LoadSceneAsync(1);
-        for (int i = 0; i < 10 && !op.isDone; i++)
+        for (int i = 0; i < 10 && !op.IsDone; i++)
         {
             rt.Step(0.016f);
-            progress.Add(op.progress);
+            progress.Add(op.Progress);
         }
-        Assert.True(op.isDone && built);
+        Assert.True(op.IsDone && built);
         Assert.Equal(0.45f, progress[0], 3);
         Assert.Equal(0.9f, progress[1], 3);
         Assert.Equal(1f, progress[^1]);
@@ -195,26 +195,26 @@ public class LifecycleTests
             rt.Resources.RegisterFactory("Slow/" + i, () =>
             {
                 clock.Advance(0.003); // each resource costs 3 ms of real time
-                taken.Add(Time.frameCount);
+                taken.Add(Time.FrameCount);
                 return new object();
             });
         }
         rt.Scenes.Register(new SceneDefinition("Main", 1, _ => { }, () => Enumerable.Range(0, 8).Select(i => "Slow/" + i).ToArray()));
         rt.Scenes.PreloadBudget = 0.008;
         AsyncOperation op = rt.Scenes.LoadSceneAsync(1);
-        for (int i = 0; i < 10 && !op.isDone; i++) rt.Step(0.016f);
+        for (int i = 0; i < 10 && !op.IsDone; i++) rt.Step(0.016f);
 
-        Assert.True(op.isDone);
+        Assert.True(op.IsDone);
         // 3, 6, 9 ms: the third passes the 8 ms budget and ends the frame's share.
         Assert.Equal(new[] { 3, 3, 2 }, taken.GroupBy(f => f).Select(g => g.Count()).ToArray());
 
         // A budget smaller than any resource still moves one a frame.
         taken.Clear();
         rt.Scenes.PreloadBudget = 0.0001;
-        for (int i = 0; i < 8; i++) rt.Resources.RegisterFactory("Slow/" + i, () => { clock.Advance(0.003); taken.Add(Time.frameCount); return new object(); });
+        for (int i = 0; i < 8; i++) rt.Resources.RegisterFactory("Slow/" + i, () => { clock.Advance(0.003); taken.Add(Time.FrameCount); return new object(); });
         op = rt.Scenes.LoadSceneAsync(1);
-        for (int i = 0; i < 12 && !op.isDone; i++) rt.Step(0.016f);
-        Assert.True(op.isDone);
+        for (int i = 0; i < 12 && !op.IsDone; i++) rt.Step(0.016f);
+        Assert.True(op.IsDone);
         Assert.Equal(8, taken.Distinct().Count());
     }
 
@@ -229,7 +229,7 @@ public class LifecycleTests
             throw new InvalidDataException("a broken part");
         }));
         rt.Scenes.LoadScene(1);
-        Assert.Equal(1, rt.Scenes.faults);
+        Assert.Equal(1, rt.Scenes.Faults);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("a broken part", StringComparison.Ordinal));
         Assert.NotNull(SceneObject.Find("built before the fault"));
     }

@@ -50,8 +50,8 @@ public sealed class ResourceTests : IDisposable
         AudioClip? a = Resources.Load<AudioClip>("Voice/eng/Put people in the right vehicles.");
         AudioClip? b = Resources.Load<AudioClip>("Voice/eng/Let's go!");
         Assert.NotNull(a);
-        Assert.Equal(0.5f, a!.length, 3);
-        Assert.Equal(1f, b!.length, 3);
+        Assert.Equal(0.5f, a!.Length, 3);
+        Assert.Equal(1f, b!.Length, 3);
         Assert.Same(a, Resources.Load<AudioClip>("Voice/eng/Put people in the right vehicles."));
     }
 
@@ -60,9 +60,9 @@ public sealed class ResourceTests : IDisposable
     {
         using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), AssetsRoot = _root });
         Sprite s = Resources.Load<Sprite>("Sprites/Sun")!;
-        Assert.Equal(3f, s.size.X, 4);
-        Assert.Equal(1.5f, s.size.Y, 4);
-        Assert.Equal(0f, s.localBounds.center.X, 4);
+        Assert.Equal(3f, s.Size.X, 4);
+        Assert.Equal(1.5f, s.Size.Y, 4);
+        Assert.Equal(0f, s.LocalBounds.Center.X, 4);
     }
 
     [Fact]
@@ -111,9 +111,9 @@ public sealed class ResourceTests : IDisposable
         bool built = false;
         rt.Scenes.Register(new SceneDefinition("Main", 1, _ => built = true, () => new[] { "Sounds/cut", "Voice/eng/Let's go!" }));
         AsyncOperation op = rt.Scenes.LoadSceneAsync(1);
-        for (int i = 0; i < 10 && !op.isDone; i++) rt.Step(1f / 60f);
+        for (int i = 0; i < 10 && !op.IsDone; i++) rt.Step(1f / 60f);
 
-        Assert.True(op.isDone && built, "the scene did not load");
+        Assert.True(op.IsDone && built, "the scene did not load");
         Assert.Null(rt.Resources.Load<AudioClip>("Sounds/cut"));
         Assert.NotNull(rt.Resources.Load<AudioClip>("Voice/eng/Let's go!"));
         Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("cut", StringComparison.Ordinal));

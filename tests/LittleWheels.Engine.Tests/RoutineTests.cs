@@ -14,7 +14,7 @@ public class RoutineTests
         float t = 0;
         while (true)
         {
-            t += Time.deltaTime / duration;
+            t += Time.DeltaTime / duration;
             updates.Add(t);
             yield return null;
             if (t >= 1f)
@@ -86,7 +86,7 @@ public class RoutineTests
         {
             case "deactivate": obj.SetActive(false); break;
             case "destroy": SceneObject.Destroy(obj); break;
-            case "disable": host.enabled = false; break;
+            case "disable": host.Enabled = false; break;
             case "handle": host.StopCoroutine(r); break;
             case "name": host.StopCoroutine("Forever"); break;
         }
@@ -94,7 +94,7 @@ public class RoutineTests
         if (how == "deactivate" || how == "disable")
         {
             obj.SetActive(true);
-            host.enabled = true;
+            host.Enabled = true;
         }
         rt.Frames(3);
         Assert.Equal(frozen, steps);
@@ -110,14 +110,14 @@ public class RoutineTests
         IEnumerator Inner()
         {
             yield return new WaitForSeconds(0.5f);
-            log.Add("inner@" + Time.frameCount);
+            log.Add("inner@" + Time.FrameCount);
         }
         IEnumerator Outer()
         {
             yield return Inner();
-            log.Add("outer@" + Time.frameCount);
+            log.Add("outer@" + Time.FrameCount);
             yield return WaitForEndOfFrame.Instance;
-            log.Add("eof@" + Time.frameCount);
+            log.Add("eof@" + Time.FrameCount);
         }
         host.StartCoroutine(Outer());
         rt.Frames(40, 0.1f);

@@ -12,11 +12,11 @@ public class SkeletalTests
     private static SkeletonAnimation Helicopter(out Transform rotor, out Transform blade)
     {
         var root = new SceneObject("Animation");
-        var body = new SceneObject("Body", root.transform);
-        rotor = new SceneObject("Rotor", body.transform).transform; // found at any depth
-        blade = new SceneObject("Blade", root.transform).transform;
-        blade.localPosition = new Vector3(2, 1, 0);
-        blade.localScale = new Vector3(2, 1, 1);
+        var body = new SceneObject("Body", root.Transform);
+        rotor = new SceneObject("Rotor", body.Transform).Transform; // found at any depth
+        blade = new SceneObject("Blade", root.Transform).Transform;
+        blade.LocalPosition = new Vector3(2, 1, 0);
+        blade.LocalScale = new Vector3(2, 1, 1);
         SkeletonAnimation anim = root.AddComponent<SkeletonAnimation>();
         anim.animations.Add(new SkeletonClip("vert_fly",
             new SkeletonMotion("Rotor", SkeletonProperty.Rotation, 0, -360, 1f),
@@ -45,11 +45,11 @@ public class SkeletalTests
         Assert.True(anim.SetAnimation(0, "vert_fly", loop: true));
         for (int i = 0; i < (int)(time / Dt); i++) rt.Step(Dt);
 
-        Assert.Equal(angle, rotor.localEulerAngles.Z, 3);
-        Assert.Equal(scaleX, blade.localScale.X, 4);
-        Assert.Equal(y, blade.localPosition.Y, 4);
-        Assert.Equal(2f, blade.localPosition.X); // untouched axes keep their rest values
-        Assert.Equal("vert_fly", anim.currentAnimation);
+        Assert.Equal(angle, rotor.LocalEulerAngles.Z, 3);
+        Assert.Equal(scaleX, blade.LocalScale.X, 4);
+        Assert.Equal(y, blade.LocalPosition.Y, 4);
+        Assert.Equal(2f, blade.LocalPosition.X); // untouched axes keep their rest values
+        Assert.Equal("vert_fly", anim.CurrentAnimation);
     }
 
     [Fact]
@@ -60,14 +60,14 @@ public class SkeletalTests
         anim.SetAnimation(0, "vert_static", true);
         rt.Step(Dt);
         anim.timeScale = 0f;
-        float frozen = rotor.localEulerAngles.Z;
+        float frozen = rotor.LocalEulerAngles.Z;
         for (int i = 0; i < 10; i++) rt.Step(Dt);
-        Assert.Equal(frozen, rotor.localEulerAngles.Z);
-        Assert.Equal(Dt, anim.trackTime);
+        Assert.Equal(frozen, rotor.LocalEulerAngles.Z);
+        Assert.Equal(Dt, anim.TrackTime);
 
         anim.timeScale = 1f;
         rt.Step(Dt);
-        Assert.Equal(360f - 90f, rotor.localEulerAngles.Z, 3); // 0.5 s of a 2 s turn
+        Assert.Equal(360f - 90f, rotor.LocalEulerAngles.Z, 3); // 0.5 s of a 2 s turn
     }
 
     [Fact]
@@ -77,15 +77,15 @@ public class SkeletalTests
         SkeletonAnimation anim = Helicopter(out _, out Transform blade);
         anim.SetAnimation(0, "vert_fly", true);
         rt.Step(Dt);
-        Assert.NotEqual(2f, blade.localScale.X);
+        Assert.NotEqual(2f, blade.LocalScale.X);
 
         anim.SetAnimation(0, "vert_static", true); // the blade is not in this one: back to rest
-        Assert.Equal(new Vector3(2, 1, 1), blade.localScale);
-        Assert.Equal(new Vector3(2, 1, 0), blade.localPosition);
+        Assert.Equal(new Vector3(2, 1, 1), blade.LocalScale);
+        Assert.Equal(new Vector3(2, 1, 0), blade.LocalPosition);
 
         Assert.False(anim.SetAnimation(0, "vert_dance", true));
         Assert.False(anim.SetAnimation(1, "vert_fly", true));
-        Assert.Equal("vert_static", anim.currentAnimation);
+        Assert.Equal("vert_static", anim.CurrentAnimation);
         Assert.Equal(2, log.Count(LogLevel.Warning, "Skeleton 'Animation'"));
     }
 
@@ -97,16 +97,16 @@ public class SkeletalTests
         anim.SetAnimation(0, "vert_fly", true);
         rt.Step(Dt); // blade mid-motion
 
-        SceneObject copy = SceneObject.Instantiate(anim.gameObject);
+        SceneObject copy = SceneObject.Instantiate(anim.GameObject);
         SkeletonAnimation twin = copy.GetComponent<SkeletonAnimation>()!;
-        Transform twinBlade = copy.transform.Find("Blade")!;
-        Assert.Equal("vert_fly", twin.currentAnimation);
+        Transform twinBlade = copy.Transform.Find("Blade")!;
+        Assert.Equal("vert_fly", twin.CurrentAnimation);
         Assert.NotSame(anim.animations[0], twin.animations[0]);
 
         twin.ClearTrack();
-        Assert.Equal(new Vector3(2, 1, 1), twinBlade.localScale); // the template's rest, not the pose it was cloned in
-        Assert.Equal(new Vector3(2, 1, 0), twinBlade.localPosition);
-        Assert.NotEqual(2f, anim.transform.Find("Blade")!.localScale.X); // the original plays on untouched
+        Assert.Equal(new Vector3(2, 1, 1), twinBlade.LocalScale); // the template's rest, not the pose it was cloned in
+        Assert.Equal(new Vector3(2, 1, 0), twinBlade.LocalPosition);
+        Assert.NotEqual(2f, anim.Transform.Find("Blade")!.LocalScale.X); // the original plays on untouched
     }
 
     [Fact]
@@ -114,14 +114,14 @@ public class SkeletalTests
     {
         using Runtime rt = TestRuntime.Create();
         SkeletonAnimation anim = Helicopter(out Transform rotor, out Transform blade);
-        SpriteRenderer a = rotor.gameObject.AddComponent<SpriteRenderer>();
-        SpriteRenderer b = blade.gameObject.AddComponent<SpriteRenderer>();
-        a.sortingOrder = 30;
-        b.sortingOrder = 31;
-        anim.sortingOrder = 1000;
-        Assert.Equal((1030, 1031), (a.sortingOrder, b.sortingOrder));
-        anim.sortingOrder = 10;
-        Assert.Equal((40, 41), (a.sortingOrder, b.sortingOrder));
+        SpriteRenderer a = rotor.GameObject.AddComponent<SpriteRenderer>();
+        SpriteRenderer b = blade.GameObject.AddComponent<SpriteRenderer>();
+        a.SortingOrder = 30;
+        b.SortingOrder = 31;
+        anim.SortingOrder = 1000;
+        Assert.Equal((1030, 1031), (a.SortingOrder, b.SortingOrder));
+        anim.SortingOrder = 10;
+        Assert.Equal((40, 41), (a.SortingOrder, b.SortingOrder));
     }
 
     [Serializable]
@@ -129,7 +129,7 @@ public class SkeletalTests
     {
         public Transform? belt;
         public void Advance(Animator animator, float deltaTime) =>
-            belt!.localPosition += new Vector3(animator.GetFloat("ConveerSpeed") * deltaTime, 0, 0);
+            belt!.LocalPosition += new Vector3(animator.GetFloat("ConveerSpeed") * deltaTime, 0, 0);
     }
 
     [Fact]
@@ -137,9 +137,9 @@ public class SkeletalTests
     {
         using Runtime rt = TestRuntime.Create();
         var conveyor = new SceneObject("Conveyor");
-        var belt = new SceneObject("Belt", conveyor.transform);
+        var belt = new SceneObject("Belt", conveyor.Transform);
         Animator animator = conveyor.AddComponent<Animator>();
-        animator.motion = new Belt { belt = belt.transform };
+        animator.motion = new Belt { belt = belt.Transform };
         Assert.Equal(0f, animator.GetFloat("ConveerSpeed"));
         animator.SetFloat("ConveerSpeed", 2f);
         Animator twin = SceneObject.Instantiate(conveyor).GetComponent<Animator>()!;
@@ -148,8 +148,8 @@ public class SkeletalTests
         animator.SetFloat("ConveerSpeed", 0f);
         rt.Step(Dt);
 
-        Assert.Equal(0.5f, belt.transform.localPosition.X, 5);
+        Assert.Equal(0.5f, belt.Transform.LocalPosition.X, 5);
         Assert.Equal(2f, twin.GetFloat("ConveerSpeed"));
-        Assert.Equal(1f, twin.transform.Find("Belt")!.localPosition.X, 5); // its own belt, at its own speed
+        Assert.Equal(1f, twin.Transform.Find("Belt")!.LocalPosition.X, 5); // its own belt, at its own speed
     }
 }

@@ -16,9 +16,9 @@ public class SplineTests
     private static BezierSpline TwoSegments(out Transform at)
     {
         var o = new SceneObject("spline");
-        o.transform.localPosition = new Vector3(10, 5, 0);
-        o.transform.localScale = new Vector3(2, 2, 1);
-        at = o.transform;
+        o.Transform.LocalPosition = new Vector3(10, 5, 0);
+        o.Transform.LocalScale = new Vector3(2, 2, 1);
+        at = o.Transform;
         BezierSpline s = o.AddComponent<BezierSpline>();
         s.SetControlPoints(new[]
         {
@@ -45,7 +45,7 @@ public class SplineTests
         Assert.Equal(7, s.ControlPointCount);
         Assert.Equal(2, s.SegmentCount);
 
-        BezierSpline copy = SceneObject.Instantiate(s.gameObject).GetComponent<BezierSpline>()!;
+        BezierSpline copy = SceneObject.Instantiate(s.GameObject).GetComponent<BezierSpline>()!;
         s.SetControlPoint(6, new Vector3(9, 9, 0));
         Near(last, copy.GetPoint(1f)); // the clone has its own control points
     }
@@ -57,8 +57,8 @@ public class SplineTests
         var o = new SceneObject("rail");
         BezierSpline s = o.AddComponent<BezierSpline>(); // straight along x by default
         Near(Vector3.UnitX, s.GetDirection(0.3f));
-        o.transform.localRotation = Rotation.AboutZ(90);
-        o.transform.localScale = new Vector3(3, 3, 1);
+        o.Transform.LocalRotation = Rotation.AboutZ(90);
+        o.Transform.LocalScale = new Vector3(3, 3, 1);
         Near(new Vector3(0f, 1f, 0f), s.GetDirection(0.3f));
 
         BezierCurve c = new SceneObject("curve").AddComponent<BezierCurve>();

@@ -83,36 +83,36 @@ public class TweenTests
         var o = new SceneObject("o");
         int completions = 0, updates = 0;
         // Everything a tween can carry, so that any of it left over shows in the next one.
-        Tween used = o.transform.TweenMoveX(2f, 0.5f).SetEase(Ease.InQuad).SetLoops(3, LoopType.Yoyo).SetDelay(0.25f)
+        Tween used = o.Transform.TweenMoveX(2f, 0.5f).SetEase(Ease.InQuad).SetLoops(3, LoopType.Yoyo).SetDelay(0.25f)
             .SetRelative().OnComplete(() => completions++).OnUpdate(() => updates++).Pooled();
-        Tween kept = o.transform.TweenScaleX(3f, 0.25f);
+        Tween kept = o.Transform.TweenScaleX(3f, 0.25f);
         Run(rt, 2.5f);
         Assert.Equal(1, completions);
         int updatesBefore = updates;
 
-        o.transform.position = new Vector3(1f, 0.5f, 0f);
-        Tween again = o.transform.TweenMoveY(1f, 1f);
-        Tween fresh = o.transform.TweenMoveY(1f, 1f);
+        o.Transform.Position = new Vector3(1f, 0.5f, 0f);
+        Tween again = o.Transform.TweenMoveY(1f, 1f);
+        Tween fresh = o.Transform.TweenMoveY(1f, 1f);
         Assert.Same(used, again);
         Assert.NotSame(kept, fresh); // its maker may still hold it
         Assert.True(again.IsActive);
         Assert.Equal(0, again.CompletedLoops);
         fresh.Kill();
         Run(rt, 0.5f);
-        Assert.Equal(new Vector3(1f, 0.875f, 0f), o.transform.position); // default ease, no delay, not relative, from where it stands
+        Assert.Equal(new Vector3(1f, 0.875f, 0f), o.Transform.Position); // default ease, no delay, not relative, from where it stands
         Run(rt, 1f);
-        Assert.Equal(new Vector3(1f, 1f, 0f), o.transform.position);
+        Assert.Equal(new Vector3(1f, 1f, 0f), o.Transform.Position);
         Assert.False(again.IsActive);
         Assert.Equal(1, completions);
         Assert.Equal(updatesBefore, updates);
 
         // One in a sequence stays the sequence's.
-        Tween inside = o.transform.TweenMoveX(0f, 0.25f).Pooled();
-        Sequence seq = Tween.Sequence().Append(inside).Append(o.transform.TweenMoveX(5f, 0.25f));
+        Tween inside = o.Transform.TweenMoveX(0f, 0.25f).Pooled();
+        Sequence seq = Tween.Sequence().Append(inside).Append(o.Transform.TweenMoveX(5f, 0.25f));
         Run(rt, 0.25f);
-        Assert.NotSame(inside, o.transform.TweenMoveZ(0f, 0.25f));
+        Assert.NotSame(inside, o.Transform.TweenMoveZ(0f, 0.25f));
         Run(rt, 0.5f);
-        Assert.Equal(5f, o.transform.position.X);
+        Assert.Equal(5f, o.Transform.Position.X);
         Assert.False(seq.IsActive);
     }
 
@@ -130,16 +130,16 @@ public class TweenTests
             waitDoneAt = frame;
         }
         rt.Step(1f / 60f);
-        o.transform.TweenLocalMoveX(8f, 0.5f).OnComplete(() => tweenDoneAt = frame);
+        o.Transform.TweenLocalMoveX(8f, 0.5f).OnComplete(() => tweenDoneAt = frame);
         host.StartCoroutine(Wait());
         for (frame = 1; frame <= 40; frame++)
         {
             rt.Step(1f / 60f);
-            if (frame == 15) atHalf = o.transform.localPosition.X;
+            if (frame == 15) atHalf = o.Transform.LocalPosition.X;
         }
 
         Assert.Equal(8f * 0.75f, atHalf, 3); // OutQuad at half time
-        Assert.Equal(8f, o.transform.localPosition.X);
+        Assert.Equal(8f, o.Transform.LocalPosition.X);
         Assert.Equal(30, tweenDoneAt);
         Assert.Equal(waitDoneAt, tweenDoneAt);
     }
@@ -150,18 +150,18 @@ public class TweenTests
         using Runtime rt = TestRuntime.Create();
         var a = new SceneObject("a");
         var b = new SceneObject("b");
-        a.transform.TweenLocalMoveX(10f, 1f).SetEase(Ease.Linear);
-        b.transform.TweenLocalMoveY(10f, 1f).SetEase(Ease.Linear).SetDelay(0.5f);
-        a.transform.localPosition = new Vector3(4, 0, 0); // set after creation, before the first update
+        a.Transform.TweenLocalMoveX(10f, 1f).SetEase(Ease.Linear);
+        b.Transform.TweenLocalMoveY(10f, 1f).SetEase(Ease.Linear).SetDelay(0.5f);
+        a.Transform.LocalPosition = new Vector3(4, 0, 0); // set after creation, before the first update
         rt.Step(Dt);
-        Assert.Equal(0f, b.transform.localPosition.Y); // untouched while it waits
-        b.transform.localPosition = new Vector3(0, 6, 0);
+        Assert.Equal(0f, b.Transform.LocalPosition.Y); // untouched while it waits
+        b.Transform.LocalPosition = new Vector3(0, 6, 0);
         Run(rt, 0.25f);
-        Assert.Equal(4f + 6f * 0.5f, a.transform.localPosition.X, 4);
-        Assert.Equal(6f, b.transform.localPosition.Y);
+        Assert.Equal(4f + 6f * 0.5f, a.Transform.LocalPosition.X, 4);
+        Assert.Equal(6f, b.Transform.LocalPosition.Y);
         Run(rt, 0.5f);
-        Assert.Equal(10f, a.transform.localPosition.X);
-        Assert.Equal(6f + 4f * 0.5f, b.transform.localPosition.Y, 4);
+        Assert.Equal(10f, a.Transform.LocalPosition.X);
+        Assert.Equal(6f + 4f * 0.5f, b.Transform.LocalPosition.Y, 4);
     }
 
     // ---- Kill rules ----
@@ -174,22 +174,22 @@ public class TweenTests
         var fresh = new SceneObject("fresh");
         var after = new SceneObject("after");
         var completions = new List<string>();
-        running.transform.TweenLocalMoveX(10f, 1f).OnComplete(() => completions.Add("running"));
+        running.Transform.TweenLocalMoveX(10f, 1f).OnComplete(() => completions.Add("running"));
         Run(rt, 0.5f);
-        float stood = running.transform.localPosition.X;
+        float stood = running.Transform.LocalPosition.X;
         Assert.InRange(stood, 1f, 9f);
 
         // An arrival squash made earlier in the same call is killed too.
-        fresh.transform.localScale = new Vector3(0.9f);
-        Tween squash = fresh.transform.TweenScale(1f, 0.3f).OnComplete(() => completions.Add("fresh"));
+        fresh.Transform.LocalScale = new Vector3(0.9f);
+        Tween squash = fresh.Transform.TweenScale(1f, 0.3f).OnComplete(() => completions.Add("fresh"));
         Tween.KillAll();
-        Tween later = after.transform.TweenLocalMoveY(3f, 0.5f).OnComplete(() => completions.Add("after"));
+        Tween later = after.Transform.TweenLocalMoveY(3f, 0.5f).OnComplete(() => completions.Add("after"));
         Run(rt, 2f);
 
-        Assert.Equal(stood, running.transform.localPosition.X);
-        Assert.Equal(new Vector3(0.9f), fresh.transform.localScale);
+        Assert.Equal(stood, running.Transform.LocalPosition.X);
+        Assert.Equal(new Vector3(0.9f), fresh.Transform.LocalScale);
         Assert.False(squash.IsActive);
-        Assert.Equal(3f, after.transform.localPosition.Y);
+        Assert.Equal(3f, after.Transform.LocalPosition.Y);
         Assert.True(later.IsComplete);
         Assert.Equal(new[] { "after" }, completions);
         Assert.Equal(0, rt.Tweens.ActiveCount);
@@ -203,21 +203,21 @@ public class TweenTests
         var sprite = car.AddComponent<SpriteRenderer>();
         var other = new SceneObject("other");
         int done = 0;
-        Tween jump = car.transform.TweenLocalMoveX(5f, 1f).OnComplete(() => done++);
-        Tween quiet = other.transform.TweenLocalMoveX(5f, 1f).OnComplete(() => done += 100);
+        Tween jump = car.Transform.TweenLocalMoveX(5f, 1f).OnComplete(() => done++);
+        Tween quiet = other.Transform.TweenLocalMoveX(5f, 1f).OnComplete(() => done += 100);
         rt.Step(Dt);
         jump.Kill(complete: true);
         quiet.Kill();
-        float stood = other.transform.localPosition.X;
+        float stood = other.Transform.LocalPosition.X;
         Run(rt, 1f);
-        Assert.Equal(5f, car.transform.localPosition.X);
+        Assert.Equal(5f, car.Transform.LocalPosition.X);
         Assert.InRange(stood, 0.1f, 4.9f);
-        Assert.Equal(stood, other.transform.localPosition.X);
+        Assert.Equal(stood, other.Transform.LocalPosition.X);
         Assert.Equal(1, done);
 
-        Tween move = car.transform.TweenLocalMoveY(1f, 1f);
+        Tween move = car.Transform.TweenLocalMoveY(1f, 1f);
         Tween fade = sprite.TweenFade(0f, 1f);
-        Tween keep = other.transform.TweenLocalMoveY(1f, 1f);
+        Tween keep = other.Transform.TweenLocalMoveY(1f, 1f);
         Assert.True(Tween.IsTweening(car));
         Assert.Equal(2, Tween.KillTweensOf(car)); // the object stands for its transform and sprite
         Assert.False(move.IsActive);
@@ -225,9 +225,9 @@ public class TweenTests
         Assert.True(keep.IsPlaying);
         Assert.False(Tween.IsTweening(car));
 
-        Tween spin = other.transform.TweenLocalRotate(new Vector3(0, 0, 90), 1f);
+        Tween spin = other.Transform.TweenLocalRotate(new Vector3(0, 0, 90), 1f);
         Tween tint = other.AddComponent<SpriteRenderer>().TweenColor(Color.gray, 1f);
-        Assert.Equal(2, other.transform.KillTweens()); // the transform's own: keep and spin
+        Assert.Equal(2, other.Transform.KillTweens()); // the transform's own: keep and spin
         Assert.False(spin.IsActive || keep.IsActive);
         Assert.True(tint.IsActive);
     }
@@ -239,9 +239,9 @@ public class TweenTests
         var piece = new SceneObject("piece");
         var sr = piece.AddComponent<SpriteRenderer>();
         bool completed = false;
-        Tween scale = piece.transform.TweenScale(2f, 1f).OnComplete(() => completed = true);
+        Tween scale = piece.Transform.TweenScale(2f, 1f).OnComplete(() => completed = true);
         Tween colour = sr.TweenColor(Color.gray, 1f).OnComplete(() => completed = true);
-        Sequence seq = Tween.Sequence().Append(piece.transform.TweenLocalMoveX(1f, 1f)).AppendCallback(() => { });
+        Sequence seq = Tween.Sequence().Append(piece.Transform.TweenLocalMoveX(1f, 1f)).AppendCallback(() => { });
         rt.Step(Dt);
         SceneObject.Destroy(piece);
         Run(rt, 2f);
@@ -270,9 +270,9 @@ public class TweenTests
         using Runtime rt = TestRuntime.Create();
         var o = new SceneObject("o");
         bool completed = false;
-        Tween t = o.transform.TweenMoveY(1f, 1f).SetEase(Ease.Linear).SetLoops(-1, type).OnComplete(() => completed = true);
+        Tween t = o.Transform.TweenMoveY(1f, 1f).SetEase(Ease.Linear).SetLoops(-1, type).OnComplete(() => completed = true);
         Run(rt, time);
-        Assert.Equal(expectedY, o.transform.position.Y, 4);
+        Assert.Equal(expectedY, o.Transform.Position.Y, 4);
         Assert.True(t.IsPlaying);
         Assert.False(completed);
     }
@@ -283,9 +283,9 @@ public class TweenTests
         using Runtime rt = TestRuntime.Create();
         var o = new SceneObject("o");
         int done = 0;
-        o.transform.TweenScaleY(3f, 0.5f).SetLoops(2, LoopType.Yoyo).OnComplete(() => done++);
+        o.Transform.TweenScaleY(3f, 0.5f).SetLoops(2, LoopType.Yoyo).OnComplete(() => done++);
         Run(rt, 3f);
-        Assert.Equal(1f, o.transform.localScale.Y);
+        Assert.Equal(1f, o.Transform.LocalScale.Y);
         Assert.Equal(1, done);
     }
 
@@ -305,17 +305,17 @@ public class TweenTests
     {
         using Runtime rt = TestRuntime.Create();
         var wheel = new SceneObject("wheel");
-        wheel.transform.TweenLocalRotate(new Vector3(0, 0, target), 1f, mode).SetEase(Ease.InOutSine);
-        float turned = 0f, last = wheel.transform.localEulerAngles.Z;
+        wheel.Transform.TweenLocalRotate(new Vector3(0, 0, target), 1f, mode).SetEase(Ease.InOutSine);
+        float turned = 0f, last = wheel.Transform.LocalEulerAngles.Z;
         for (int i = 0; i < 80; i++)
         {
             rt.Step(1f / 60f);
-            float now = wheel.transform.localEulerAngles.Z;
+            float now = wheel.Transform.LocalEulerAngles.Z;
             turned += Mathf.DeltaAngle(last, now); // each frame turns far less than half a circle
             last = now;
         }
         Assert.Equal(expectedTurn, turned, 2);
-        Assert.Equal(Mathf.Repeat(target, 360f), wheel.transform.localEulerAngles.Z, 2);
+        Assert.Equal(Mathf.Repeat(target, 360f), wheel.Transform.LocalEulerAngles.Z, 2);
     }
 
     // ---- Sequences and chaining ----
@@ -325,24 +325,24 @@ public class TweenTests
     {
         using Runtime rt = TestRuntime.Create();
         var o = new SceneObject("o");
-        Transform t = o.transform;
+        Transform t = o.Transform;
         var events = new List<string>();
         Sequence seq = Tween.Sequence()
             .Append(t.TweenLocalMoveX(2f, 0.5f).SetEase(Ease.Linear))
             .Join(t.TweenScaleY(3f, 0.5f).SetEase(Ease.Linear))
             .AppendInterval(0.25f)
-            .AppendCallback(() => events.Add($"callback x={t.localPosition.X}"))
+            .AppendCallback(() => events.Add($"callback x={t.LocalPosition.X}"))
             .Append(t.TweenLocalMoveX(5f, 0.5f).SetEase(Ease.Linear).OnComplete(() => events.Add("second move done")))
             .OnComplete(() => events.Add("sequence done"));
         Run(rt, 0.25f);
-        Assert.Equal(1f, t.localPosition.X, 4);
-        Assert.Equal(2f, t.localScale.Y, 4);
+        Assert.Equal(1f, t.LocalPosition.X, 4);
+        Assert.Equal(2f, t.LocalScale.Y, 4);
         Run(rt, 0.75f); // 1 s: the second move has run 0.25 s from where the first one ended
-        Assert.Equal(3.5f, t.localPosition.X, 4);
-        Assert.Equal(3f, t.localScale.Y);
+        Assert.Equal(3.5f, t.LocalPosition.X, 4);
+        Assert.Equal(3f, t.LocalScale.Y);
         Run(rt, 1f);
 
-        Assert.Equal(5f, t.localPosition.X);
+        Assert.Equal(5f, t.LocalPosition.X);
         Assert.Equal(new[] { "callback x=2", "second move done", "sequence done" }, events);
         Assert.True(seq.IsComplete);
         Assert.Equal(1.25f, seq.Duration);
@@ -354,14 +354,14 @@ public class TweenTests
         using Runtime rt = TestRuntime.Create();
         var o = new SceneObject("o");
         var seen = new List<float>();
-        o.transform.TweenScaleY(0.92f, 0.25f).OnComplete(() =>
-            o.transform.TweenScaleY(1.08f, 0.5f).SetEase(Ease.Linear).OnUpdate(() => seen.Add(o.transform.localScale.Y)));
+        o.Transform.TweenScaleY(0.92f, 0.25f).OnComplete(() =>
+            o.Transform.TweenScaleY(1.08f, 0.5f).SetEase(Ease.Linear).OnUpdate(() => seen.Add(o.Transform.LocalScale.Y)));
         Run(rt, 1.5f);
         // One frame ends the first tween, the next runs the second halfway from 0.92: had the chain started
         // before the final value was written, it would have started from 1.
         Assert.Equal(1f, seen[0], 5);
         Assert.Equal(1.08f, seen[^1], 5);
-        Assert.Equal(1.08f, o.transform.localScale.Y);
+        Assert.Equal(1.08f, o.Transform.LocalScale.Y);
     }
 
     public static TheoryData<LoopType, float, float> SequenceLoopSamples => new()
@@ -378,12 +378,12 @@ public class TweenTests
         var o = new SceneObject("o");
         int calls = 0;
         Tween.Sequence()
-            .Append(o.transform.TweenLocalMoveX(1f, 1f).SetEase(Ease.Linear))
+            .Append(o.Transform.TweenLocalMoveX(1f, 1f).SetEase(Ease.Linear))
             .AppendCallback(() => calls++)
-            .Append(o.transform.TweenLocalMoveX(3f, 1f).SetEase(Ease.Linear))
+            .Append(o.Transform.TweenLocalMoveX(3f, 1f).SetEase(Ease.Linear))
             .SetLoops(-1, type);
         Run(rt, time);
-        Assert.Equal(expectedX, o.transform.localPosition.X, 4);
+        Assert.Equal(expectedX, o.Transform.LocalPosition.X, 4);
         // The middle callback runs once per forward pass through it.
         int forwardPasses = type == LoopType.Yoyo ? (int)((time + 3f) / 4f) : (int)((time + 1f) / 2f);
         Assert.Equal(forwardPasses, calls);
@@ -394,15 +394,15 @@ public class TweenTests
     {
         using Runtime rt = TestRuntime.Create();
         var o = new SceneObject("o");
-        Tween slow = o.transform.TweenLocalMoveX(4f, 1f).SetEase(Ease.Linear);
+        Tween slow = o.Transform.TweenLocalMoveX(4f, 1f).SetEase(Ease.Linear);
         Run(rt, 0.5f);
-        Tween quick = o.transform.TweenLocalMoveX(-10f, 0.25f);
+        Tween quick = o.Transform.TweenLocalMoveX(-10f, 0.25f);
         Run(rt, 0.25f);
         Assert.True(slow.IsPlaying);
         Assert.True(quick.IsComplete);
-        Assert.Equal(-10f, o.transform.localPosition.X); // the later tween wrote last in this frame
+        Assert.Equal(-10f, o.Transform.LocalPosition.X); // the later tween wrote last in this frame
         Run(rt, 0.5f);
-        Assert.Equal(4f, o.transform.localPosition.X);
+        Assert.Equal(4f, o.Transform.LocalPosition.X);
     }
 
     // ---- Values other than placement ----
@@ -412,7 +412,7 @@ public class TweenTests
     {
         using Runtime rt = TestRuntime.Create();
         var sr = new SceneObject("s").AddComponent<SpriteRenderer>();
-        sr.color = Color.red;
+        sr.Color = Color.red;
         sr.TweenFade(0f, 1f).SetEase(Ease.Linear);
         float speed = 0f;
         Vector3 v = Vector3.Zero;
@@ -421,10 +421,10 @@ public class TweenTests
         Tween.To(() => v, x => v = x, new Vector3(2, 4, 6), 1f).SetEase(Ease.Linear);
         Tween.To(() => c, x => c = x, Color.clear, 1f).SetEase(Ease.Linear);
         Run(rt, 0.25f);
-        sr.color = new Color(0, 0, 1, sr.color.a); // another writer changes the tint mid-fade
+        sr.Color = new Color(0, 0, 1, sr.Color.A); // another writer changes the tint mid-fade
         Run(rt, 0.25f);
 
-        Assert.Equal(new Color(0, 0, 1, 0.5f), sr.color);
+        Assert.Equal(new Color(0, 0, 1, 0.5f), sr.Color);
         Assert.Equal(1f, speed, 5);
         Assert.Equal(new Vector3(1, 2, 3), v);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), c);
@@ -435,14 +435,14 @@ public class TweenTests
     {
         using Runtime rt = TestRuntime.Create();
         var parent = new SceneObject("parent");
-        parent.transform.localPosition = new Vector3(10, 0, 0);
-        parent.transform.localScale = new Vector3(2, 2, 1);
-        var child = new SceneObject("child", parent.transform);
-        child.transform.TweenMove(new Vector3(12, 4, 0), 0.5f);
-        child.transform.TweenLocalMoveZ(-1f, 0.5f).SetRelative();
+        parent.Transform.LocalPosition = new Vector3(10, 0, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 1);
+        var child = new SceneObject("child", parent.Transform);
+        child.Transform.TweenMove(new Vector3(12, 4, 0), 0.5f);
+        child.Transform.TweenLocalMoveZ(-1f, 0.5f).SetRelative();
         Run(rt, 0.5f);
-        Assert.Equal(new Vector3(12, 4, -1), child.transform.position);
-        Assert.Equal(new Vector3(1, 2, -1), child.transform.localPosition);
+        Assert.Equal(new Vector3(12, 4, -1), child.Transform.Position);
+        Assert.Equal(new Vector3(1, 2, -1), child.Transform.LocalPosition);
     }
 
     [Fact]
@@ -452,13 +452,13 @@ public class TweenTests
         for (int i = 0; i < 50; i++)
         {
             var o = new SceneObject("o" + i);
-            o.transform.TweenMoveY(1f, 1f).SetLoops(-1, LoopType.Yoyo);
-            o.transform.TweenLocalRotate(new Vector3(0, 0, -660), 2f, RotateMode.Beyond360).SetLoops(-1);
+            o.Transform.TweenMoveY(1f, 1f).SetLoops(-1, LoopType.Yoyo);
+            o.Transform.TweenLocalRotate(new Vector3(0, 0, -660), 2f, RotateMode.Beyond360).SetLoops(-1);
             o.AddComponent<SpriteRenderer>().TweenColor(Color.gray, 0.3f).SetLoops(-1, LoopType.Yoyo);
             float f = 0;
             Tween.To(() => f, x => f = x, 1f, 0.7f).SetLoops(-1, LoopType.Yoyo);
-            Tween.Sequence().Append(o.transform.TweenScaleX(2f, 0.4f)).AppendCallback(static () => { })
-                .Append(o.transform.TweenScaleX(1f, 0.4f)).SetLoops(-1, LoopType.Restart);
+            Tween.Sequence().Append(o.Transform.TweenScaleX(2f, 0.4f)).AppendCallback(static () => { })
+                .Append(o.Transform.TweenScaleX(1f, 0.4f)).SetLoops(-1, LoopType.Restart);
         }
         TweenManager tweens = rt.Tweens;
         for (int i = 0; i < 300; i++) tweens.Update(1f / 60f); // every loop has turned round at least once

@@ -22,7 +22,7 @@ public class UITests
         RectTransform rt = o.AddComponent<RectTransform>();
         rt.anchorMin = rt.anchorMax = anchor;
         rt.sizeDelta = size;
-        rt.anchoredPosition = pos;
+        rt.AnchoredPosition = pos;
         return o.AddComponent<T>();
     }
 
@@ -32,9 +32,9 @@ public class UITests
         public void OnPointerDown(PointerEventData e) => Calls.Add("down");
         public void OnPointerUp(PointerEventData e) => Calls.Add("up");
         public void OnBeginDrag(PointerEventData e) => Calls.Add("begin");
-        public void OnDrag(PointerEventData e) => Calls.Add("drag" + (int)e.delta.X);
+        public void OnDrag(PointerEventData e) => Calls.Add("drag" + (int)e.Delta.X);
         public void OnEndDrag(PointerEventData e) => Calls.Add("end");
-        public void OnScroll(PointerEventData e) => Calls.Add("scroll" + e.scrollDelta.Y);
+        public void OnScroll(PointerEventData e) => Calls.Add("scroll" + e.ScrollDelta.Y);
     }
 
     [Theory]
@@ -46,14 +46,14 @@ public class UITests
         using Runtime rt = TestRuntime.Create();
         Screen.SetSize(w, h);
         (Canvas canvas, RectTransform root) = MakeCanvas();
-        Image back = Element<Image>(root.transform, "Back", new Vector2(0, 1), new Vector2(100, -100), new Vector2(140, 140));
+        Image back = Element<Image>(root.Transform, "Back", new Vector2(0, 1), new Vector2(100, -100), new Vector2(140, 140));
         rt.UI.Layout();
-        Assert.Equal(scale, canvas.scaleFactor, 3);
-        Vector3 p = back.transform.position; // screen pixels, origin bottom-left
+        Assert.Equal(scale, canvas.ScaleFactor, 3);
+        Vector3 p = back.Transform.Position; // screen pixels, origin bottom-left
         Assert.Equal(100 * scale, p.X, 1);
         Assert.Equal(h - 100 * scale, p.Y, 1);
-        Bounds b = back.GetComponent<RectTransform>()!.worldBounds;
-        Assert.Equal(140 * scale, b.size.X, 1);
+        Bounds b = back.GetComponent<RectTransform>()!.WorldBounds;
+        Assert.Equal(140 * scale, b.Size.X, 1);
     }
 
     [Fact]
@@ -63,10 +63,10 @@ public class UITests
         Screen.SetSize(1920, 1080);
         (Canvas low, RectTransform lowRoot) = MakeCanvas(0);
         (Canvas high, RectTransform highRoot) = MakeCanvas(10);
-        Button under = Element<Button>(lowRoot.transform, "Under", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
-        under.gameObject.AddComponent<Image>();
-        Button over = Element<Button>(highRoot.transform, "Over", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
-        over.gameObject.AddComponent<Image>();
+        Button under = Element<Button>(lowRoot.Transform, "Under", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+        under.GameObject.AddComponent<Image>();
+        Button over = Element<Button>(highRoot.Transform, "Over", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+        over.GameObject.AddComponent<Image>();
         int underClicks = 0, overClicks = 0;
         under.onClick.AddListener(() => underClicks++);
         over.onClick.AddListener(() => overClicks++);
@@ -86,12 +86,12 @@ public class UITests
         Tap(centre);
         Assert.Equal((0, 1), (underClicks, overClicks));
 
-        CanvasGroup g = highRoot.gameObject.AddComponent<CanvasGroup>();
+        CanvasGroup g = highRoot.GameObject.AddComponent<CanvasGroup>();
         g.blocksRaycasts = false; // a faded-out window lets taps through
         Tap(centre);
         Assert.Equal((1, 1), (underClicks, overClicks));
 
-        high.enabled = false;
+        high.Enabled = false;
         over.interactable = true;
         over.onClick.RemoveAllListeners();
         Tap(centre);
@@ -108,9 +108,9 @@ public class UITests
         using Runtime rt = TestRuntime.Create();
         Screen.SetSize(1920, 1080);
         (_, RectTransform root) = MakeCanvas();
-        Image strip = Element<Image>(root.transform, "Strip", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 300));
-        Recorder rec = strip.gameObject.AddComponent<Recorder>();
-        Image item = Element<Image>(strip.transform, "Item", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        Image strip = Element<Image>(root.Transform, "Strip", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 300));
+        Recorder rec = strip.GameObject.AddComponent<Recorder>();
+        Image item = Element<Image>(strip.Transform, "Item", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
         rt.UI.Layout();
 
         rt.UI.Pointer(TouchPhase.Began, new Vector2(960, 540)); // on the child: handlers are found above it
@@ -122,7 +122,7 @@ public class UITests
         Assert.NotNull(item);
 
         rec.Calls.Clear();
-        var input = (ScriptedInput)rt.Input.source;
+        var input = (ScriptedInput)rt.Input.Source;
         input.Move(new Vector2(960, 540));
         input.Scroll(-1f);
         rt.Frames(2);
@@ -135,16 +135,16 @@ public class UITests
         using Runtime rt = TestRuntime.Create();
         Screen.SetSize(1920, 1080);
         (_, RectTransform root) = MakeCanvas();
-        Image item = Element<Image>(root.transform, "Item", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        Image item = Element<Image>(root.Transform, "Item", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
         RectTransform r = item.GetComponent<RectTransform>()!;
         rt.UI.Layout();
-        item.transform.position = new Vector3(1160, 540, 0); // a carousel placing its item in screen pixels
+        item.Transform.Position = new Vector3(1160, 540, 0); // a carousel placing its item in screen pixels
         rt.UI.Layout();
-        Assert.Equal(1160f, item.transform.position.X, 2);
-        Assert.Equal(200f, r.anchoredPosition.X, 2);
+        Assert.Equal(1160f, item.Transform.Position.X, 2);
+        Assert.Equal(200f, r.AnchoredPosition.X, 2);
         Screen.SetSize(3840, 2160);
         rt.UI.Layout();
-        Assert.Equal(1920f + 400f, item.transform.position.X, 1); // follows the anchor when the screen grows
+        Assert.Equal(1920f + 400f, item.Transform.Position.X, 1); // follows the anchor when the screen grows
     }
 
     /// <summary>Lays its children out in a row from its centre, as a carousel does, on every layout callback.</summary>
@@ -152,9 +152,9 @@ public class UITests
     {
         public void SetLayoutHorizontal()
         {
-            Vector3 c = transform.position;
-            for (int i = 0; i < transform.children.Count; i++)
-                transform.children[i].position = c + new Vector3(i * 200f, 0f, 0f);
+            Vector3 c = Transform.Position;
+            for (int i = 0; i < Transform.Children.Count; i++)
+                Transform.Children[i].Position = c + new Vector3(i * 200f, 0f, 0f);
         }
 
         public void SetLayoutVertical()
@@ -168,13 +168,13 @@ public class UITests
         using Runtime rt = TestRuntime.Create();
         Screen.SetSize(1920, 1080);
         (_, RectTransform root) = MakeCanvas();
-        Row row = Element<Row>(root.transform, "Row", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 200));
-        var items = new[] { 0, 1, 2 }.Select(i => Element<Image>(row.transform, "Item" + i, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100))).ToArray();
+        Row row = Element<Row>(root.Transform, "Row", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 200));
+        var items = new[] { 0, 1, 2 }.Select(i => Element<Image>(row.Transform, "Item" + i, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100))).ToArray();
         rt.UI.Layout();
-        Assert.Equal(new[] { 960f, 1160f, 1360f }, items.Select(i => MathF.Round(i.transform.position.X)));
+        Assert.Equal(new[] { 960f, 1160f, 1360f }, items.Select(i => MathF.Round(i.Transform.Position.X)));
         rt.UI.Layout();
-        Assert.Equal(new[] { 960f, 1160f, 1360f }, items.Select(i => MathF.Round(i.transform.position.X)));
-        Assert.Equal(400f, items[2].GetComponent<RectTransform>()!.anchoredPosition.X, 2);
+        Assert.Equal(new[] { 960f, 1160f, 1360f }, items.Select(i => MathF.Round(i.Transform.Position.X)));
+        Assert.Equal(400f, items[2].GetComponent<RectTransform>()!.AnchoredPosition.X, 2);
     }
 
     internal sealed class Target : Component
@@ -191,7 +191,7 @@ public class UITests
         using Runtime rt = TestRuntime.Create();
         var root = new SceneObject("Window");
         Target t = root.AddComponent<Target>();
-        Button b = new SceneObject("Answer", root.transform).AddComponent<Button>();
+        Button b = new SceneObject("Answer", root.Transform).AddComponent<Button>();
         b.onClick.Bind(t, static (x, a) => x.Say(a), "7");
         b.onClick.Bind(t, static x => x.Hit());
         int code = 0;

@@ -3,16 +3,16 @@ namespace LittleWheels.Engine.Audio;
 /// <summary>A sound: its file, length in seconds and format.</summary>
 public sealed class AudioClip : Asset
 {
-    public string? file { get; init; }
-    public float length { get; init; }
-    public int frequency { get; init; }
-    public int channels { get; init; }
+    public string? File { get; init; }
+    public float Length { get; init; }
+    public int Frequency { get; init; }
+    public int Channels { get; init; }
 
     /// <summary>Spoken words: while one sounds, every other voice is ducked so that it is understood.</summary>
-    public bool speech { get; set; }
+    public bool Speech { get; set; }
 
     /// <summary>A clip without a file, of a given length (tests, silence).</summary>
-    public static AudioClip Silent(string name, float length) => new() { name = name, length = length, frequency = 44100, channels = 1 };
+    public static AudioClip Silent(string name, float length) => new() { name = name, Length = length, Frequency = 44100, Channels = 1 };
 
     /// <summary>Reads the length and format of an OGG Vorbis or WAV file; none when it is not one.</summary>
     public static AudioClip? FromFile(string path, string name) => FromFile(path, name, out _);
@@ -45,7 +45,7 @@ public sealed class AudioClip : Asset
             int rate = reader.SampleRate, channels = reader.Channels;
             double seconds = reader.TotalTime.TotalSeconds;
             if (rate <= 0 || channels <= 0 || !double.IsFinite(seconds) || seconds <= 0) return null;
-            return new AudioClip { name = name, file = path, frequency = rate, channels = channels, length = (float)seconds };
+            return new AudioClip { name = name, File = path, Frequency = rate, Channels = channels, Length = (float)seconds };
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -80,6 +80,6 @@ public sealed class AudioClip : Asset
             fs.Position = Math.Min(next, fs.Length);
         }
         if (channels <= 0 || rate <= 0 || bits <= 0 || dataBytes < 0) return null;
-        return new AudioClip { name = name, file = path, frequency = rate, channels = channels, length = (float)(dataBytes / (double)(channels * bits / 8) / rate) };
+        return new AudioClip { name = name, File = path, Frequency = rate, Channels = channels, Length = (float)(dataBytes / (double)(channels * bits / 8) / rate) };
     }
 }

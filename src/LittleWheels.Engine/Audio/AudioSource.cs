@@ -14,7 +14,7 @@ public sealed class AudioSource : Component
     public bool playOnAwake;
 
     /// <summary>0..1; values outside are clamped.</summary>
-    public float volume
+    public float Volume
     {
         get => _volume;
         set { _volume = Mathf.Clamp01(value); Refresh(); }
@@ -22,20 +22,20 @@ public sealed class AudioSource : Component
 
     /// <summary>Also bends one-shots that are still sounding, except spoken words: a phrase keeps the pitch it
     /// started with, so an effect's random pitch never bends the narrator mid-word.</summary>
-    public float pitch
+    public float Pitch
     {
         get => _pitch;
         set { _pitch = value; Refresh(); }
     }
 
     /// <summary>Muted sources keep playing silently, so unmuting resumes where playback is.</summary>
-    public bool mute
+    public bool Mute
     {
         get => _mute;
         set { _mute = value; Refresh(); }
     }
 
-    public bool loop
+    public bool Loop
     {
         get => _loop;
         set
@@ -45,7 +45,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    public bool isPlaying
+    public bool IsPlaying
     {
         get
         {
@@ -54,18 +54,18 @@ public sealed class AudioSource : Component
         }
     }
 
-    public float time => _main is { Playing: true } ? (float)_main.Position : 0f;
+    public float Time => _main is { Playing: true } ? (float)_main.Position : 0f;
 
     public void Play()
     {
         StopMain();
-        if (clip is null || !isActiveAndEnabled) return;
+        if (clip is null || !IsActiveAndEnabled) return;
         _main = Runtime.Current.Audio.Start(clip, this, _loop, false, 1f, Effective(1f), _pitch);
     }
 
     public void PlayOneShot(AudioClip? shot, float volumeScale = 1f)
     {
-        if (shot is null || !isActiveAndEnabled) return;
+        if (shot is null || !IsActiveAndEnabled) return;
         Prune();
         _oneShots.Add(Runtime.Current.Audio.Start(shot, this, false, true, volumeScale, Effective(volumeScale), _pitch));
     }
@@ -101,7 +101,7 @@ public sealed class AudioSource : Component
         {
             if (!v.Playing) continue;
             v.Volume = Effective(v.VolumeScale);
-            if (!v.Clip.speech) v.Pitch = _pitch;
+            if (!v.Clip.Speech) v.Pitch = _pitch;
             rt.Audio.Changed(v);
         }
     }

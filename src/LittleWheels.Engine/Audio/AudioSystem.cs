@@ -21,7 +21,7 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Follows the window, once a frame, before the voices advance.</summary>
     internal void Follow(Rendering.ScreenState screen)
     {
-        bool away = !screen.focused || screen.minimized;
+        bool away = !screen.Focused || screen.Minimized;
         if (away == _paused) return;
         _paused = away;
         Device.SetPaused(away);
@@ -47,13 +47,13 @@ public sealed class AudioSystem : IDisposable
 
     internal AudioVoice Start(AudioClip clip, AudioSource? source, bool loop, bool oneShot, float volumeScale, float volume, float pitch)
     {
-        var v = new AudioVoice(clip, source, loop, oneShot, volumeScale) { Volume = volume, Pitch = pitch, Playing = true, Duck = clip.speech ? 1f : _duck };
+        var v = new AudioVoice(clip, source, loop, oneShot, volumeScale) { Volume = volume, Pitch = pitch, Playing = true, Duck = clip.Speech ? 1f : _duck };
         _voices.Add(v);
         if (_history is not null)
         {
             if (_history.Count >= HistoryLimit) _history.Dequeue();
-            _history.Enqueue(new AudioStart(clip.name, clip.file, source?.gameObject.name, DateTime.UtcNow.Subtract(DateTime.UnixEpoch).TotalSeconds,
-                Runtime.CurrentOrNull?.Time.time ?? 0, volume, loop, clip.length));
+            _history.Enqueue(new AudioStart(clip.name, clip.File, source?.GameObject.name, DateTime.UtcNow.Subtract(DateTime.UnixEpoch).TotalSeconds,
+                Runtime.CurrentOrNull?.Time.Elapsed ?? 0, volume, loop, clip.Length));
         }
         Device.Start(v);
         return v;
@@ -85,11 +85,11 @@ public sealed class AudioSystem : IDisposable
         {
             AudioVoice v = _voices[i];
             v.Position += deltaTime * Math.Abs(v.Pitch);
-            if (v.Clip.length <= 0f) continue;
-            if (v.Position < v.Clip.length) continue;
+            if (v.Clip.Length <= 0f) continue;
+            if (v.Position < v.Clip.Length) continue;
             if (v.Loop)
             {
-                v.Position %= v.Clip.length;
+                v.Position %= v.Clip.Length;
                 continue;
             }
             v.Playing = false;
@@ -115,7 +115,7 @@ public sealed class AudioSystem : IDisposable
         bool speaking = false;
         foreach (AudioVoice v in _voices)
         {
-            if (v.Clip.speech && v.Volume > 0f)
+            if (v.Clip.Speech && v.Volume > 0f)
             {
                 speaking = true;
                 break;
@@ -127,7 +127,7 @@ public sealed class AudioSystem : IDisposable
         _duck = speaking ? Math.Max(target, _duck - rate * deltaTime) : Math.Min(target, _duck + rate * deltaTime);
         foreach (AudioVoice v in _voices)
         {
-            if (v.Clip.speech) continue;
+            if (v.Clip.Speech) continue;
             v.Duck = _duck;
             Device.Update(v);
         }

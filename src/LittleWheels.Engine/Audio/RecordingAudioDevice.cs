@@ -20,5 +20,5 @@ public sealed class RecordingAudioDevice : IAudioDevice
     public void Dispose() { }
 
     private static AudioEvent Make(AudioEventKind kind, AudioVoice v) =>
-        new(kind, Runtime.CurrentOrNull?.Time.time ?? 0, v.Clip.name, v.Source?.gameObject.name, v.Volume, v.Pitch, v.Loop, v.OneShot);
+        new(kind, Runtime.CurrentOrNull?.Time.Elapsed ?? 0, v.Clip.name, v.Source?.GameObject.name, v.Volume, v.Pitch, v.Loop, v.OneShot);
 }

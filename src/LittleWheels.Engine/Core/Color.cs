@@ -4,7 +4,7 @@ using System.Numerics;
 namespace LittleWheels.Engine;
 
 /// <summary>RGBA colour with channels 0..1.</summary>
-public readonly record struct Color(float r, float g, float b, float a = 1f)
+public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
     public static readonly Color white = new(1, 1, 1, 1);
     public static readonly Color black = new(0, 0, 0, 1);
@@ -14,7 +14,7 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     public static readonly Color blue = new(0, 0, 1, 1);
     public static readonly Color gray = new(0.5f, 0.5f, 0.5f, 1);
 
-    public Color WithAlpha(float alpha) => new(r, g, b, alpha);
+    public Color WithAlpha(float alpha) => new(R, G, B, alpha);
 
     public static Color Lerp(Color a, Color b, float t)
     {
@@ -23,12 +23,12 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     }
 
     public static Color LerpUnclamped(Color a, Color b, float t) =>
-        new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
+        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
-    public Vector4 ToVector4() => new(r, g, b, a);
+    public Vector4 ToVector4() => new(R, G, B, A);
 
-    public static Color operator *(Color a, Color b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
-    public static Color operator *(Color a, float k) => new(a.r * k, a.g * k, a.b * k, a.a * k);
+    public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+    public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A * k);
 
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA"; false on anything else.</summary>
     public static bool TryParseHtml(string? text, out Color color)
@@ -54,6 +54,6 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     public string ToHtmlRgba()
     {
         static int C(float v) => (int)MathF.Round(Mathf.Clamp01(v) * 255f);
-        return string.Create(CultureInfo.InvariantCulture, $"{C(r):X2}{C(g):X2}{C(b):X2}{C(a):X2}");
+        return string.Create(CultureInfo.InvariantCulture, $"{C(R):X2}{C(G):X2}{C(B):X2}{C(A):X2}");
     }
 }

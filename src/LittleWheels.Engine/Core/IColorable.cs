@@ -3,5 +3,5 @@ namespace LittleWheels.Engine;
 /// <summary>Anything with a tint that colour and fade tweens can drive (sprites, UI images, texts).</summary>
 public interface IColorable
 {
-    Color color { get; set; }
+    Color Color { get; set; }
 }

@@ -33,7 +33,7 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         Runtime? rt = Runtime.CurrentOrNull;
-        var entry = new LogEntry(level, message, rt?.Time.realtimeSinceStartup ?? 0);
+        var entry = new LogEntry(level, message, rt?.Time.RealtimeSinceStartup ?? 0);
         if (rt is null)
         {
             Console.Error.WriteLine(Format(entry));

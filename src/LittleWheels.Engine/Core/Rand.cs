@@ -13,9 +13,9 @@ public static class Rand
     /// <summary>Float in [min, max], both ends included.</summary>
     public static float Range(float min, float max) => min + (max - min) * (float)(Gen.Next(0, (1 << 24) + 1) / (double)(1 << 24));
 
-    public static float value => Range(0f, 1f);
+    public static float Value => Range(0f, 1f);
 
-    public static Vector2 insideUnitCircle
+    public static Vector2 InsideUnitCircle
     {
         get
         {

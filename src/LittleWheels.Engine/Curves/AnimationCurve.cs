@@ -14,13 +14,13 @@ public sealed class AnimationCurve
     public AnimationCurve(params Keyframe[] keys) => _keys = Sorted(keys);
 
     /// <summary>A copy of the keys in time order; assigning stores a sorted copy.</summary>
-    public Keyframe[] keys
+    public Keyframe[] Keys
     {
         get => (Keyframe[])_keys.Clone();
         set => _keys = Sorted(value);
     }
 
-    public int length => _keys.Length;
+    public int Length => _keys.Length;
 
     public Keyframe this[int index] => _keys[index];
 
@@ -42,14 +42,14 @@ public sealed class AnimationCurve
         for (int i = 0; i < _keys.Length; i++)
         {
             Keyframe k = _keys[i];
-            _keys[i] = k with { value = k.value * factor, inTangent = k.inTangent * factor, outTangent = k.outTangent * factor };
+            _keys[i] = k with { Value = k.Value * factor, InTangent = k.InTangent * factor, OutTangent = k.OutTangent * factor };
         }
     }
 
     /// <summary>Moves every key by <paramref name="by"/> in time, in place (their order stays).</summary>
     public void ShiftTimes(float by)
     {
-        for (int i = 0; i < _keys.Length; i++) _keys[i] = _keys[i] with { time = _keys[i].time + by };
+        for (int i = 0; i < _keys.Length; i++) _keys[i] = _keys[i] with { Time = _keys[i].Time + by };
     }
 
     /// <summary>Adds a key with flat tangents and returns its index.</summary>
@@ -59,7 +59,7 @@ public sealed class AnimationCurve
     {
         var list = new List<Keyframe>(_keys);
         int i = 0;
-        while (i < list.Count && list[i].time <= key.time) i++;
+        while (i < list.Count && list[i].Time <= key.Time) i++;
         list.Insert(i, key);
         _keys = list.ToArray();
         return i;
@@ -70,29 +70,29 @@ public sealed class AnimationCurve
         Keyframe[] k = _keys;
         int n = k.Length;
         if (n == 0) return 0f;
-        if (float.IsNaN(time) || time <= k[0].time) return k[0].value;
-        if (time >= k[n - 1].time) return k[n - 1].value;
+        if (float.IsNaN(time) || time <= k[0].Time) return k[0].Value;
+        if (time >= k[n - 1].Time) return k[n - 1].Value;
 
         // Last key at or before the time.
         int lo = 0, hi = n - 1;
         while (hi - lo > 1)
         {
             int mid = (lo + hi) >> 1;
-            if (k[mid].time <= time) lo = mid;
+            if (k[mid].Time <= time) lo = mid;
             else hi = mid;
         }
         Keyframe a = k[lo], b = k[hi];
-        float span = b.time - a.time;
-        if (span <= 0f) return b.value;
-        if (float.IsInfinity(a.outTangent) || float.IsInfinity(b.inTangent)) return a.value;
+        float span = b.Time - a.Time;
+        if (span <= 0f) return b.Value;
+        if (float.IsInfinity(a.OutTangent) || float.IsInfinity(b.InTangent)) return a.Value;
 
-        float s = (time - a.time) / span;
+        float s = (time - a.Time) / span;
         float s2 = s * s, s3 = s2 * s;
         float h00 = 2f * s3 - 3f * s2 + 1f;
         float h10 = s3 - 2f * s2 + s;
         float h01 = -2f * s3 + 3f * s2;
         float h11 = s3 - s2;
-        return h00 * a.value + h10 * span * a.outTangent + h01 * b.value + h11 * span * b.inTangent;
+        return h00 * a.Value + h10 * span * a.OutTangent + h01 * b.Value + h11 * span * b.InTangent;
     }
 
     /// <summary>A straight line between two points, held outside them.</summary>
@@ -119,6 +119,6 @@ public sealed class AnimationCurve
     {
         if (keys is null || keys.Length == 0) return Array.Empty<Keyframe>();
         // OrderBy is stable, so keys that share a time keep their given order.
-        return keys.OrderBy(static k => k.time).ToArray();
+        return keys.OrderBy(static k => k.Time).ToArray();
     }
 }

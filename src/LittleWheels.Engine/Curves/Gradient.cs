@@ -13,23 +13,23 @@ public sealed class Gradient
     public GradientMode mode = GradientMode.Blend;
 
     /// <summary>A copy of the colour keys in time order; assigning stores a sorted copy.</summary>
-    public GradientColorKey[] colorKeys
+    public GradientColorKey[] ColorKeys
     {
         get => (GradientColorKey[])_colorKeys.Clone();
-        set => _colorKeys = SortedCopy(value, static k => k.time);
+        set => _colorKeys = SortedCopy(value, static k => k.Time);
     }
 
     /// <summary>A copy of the alpha keys in time order; assigning stores a sorted copy.</summary>
-    public GradientAlphaKey[] alphaKeys
+    public GradientAlphaKey[] AlphaKeys
     {
         get => (GradientAlphaKey[])_alphaKeys.Clone();
-        set => _alphaKeys = SortedCopy(value, static k => k.time);
+        set => _alphaKeys = SortedCopy(value, static k => k.Time);
     }
 
     public void SetKeys(GradientColorKey[] colors, GradientAlphaKey[] alphas)
     {
-        colorKeys = colors;
-        alphaKeys = alphas;
+        ColorKeys = colors;
+        AlphaKeys = alphas;
     }
 
     /// <summary>Two colour keys and two alpha keys, from <paramref name="start"/> at 0 to <paramref name="end"/> at 1; reuses the key arrays when it can.</summary>
@@ -39,12 +39,12 @@ public sealed class Gradient
         if (_alphaKeys.Length != 2) _alphaKeys = new GradientAlphaKey[2];
         _colorKeys[0] = new GradientColorKey(start.WithAlpha(1f), 0f);
         _colorKeys[1] = new GradientColorKey(end.WithAlpha(1f), 1f);
-        _alphaKeys[0] = new GradientAlphaKey(start.a, 0f);
-        _alphaKeys[1] = new GradientAlphaKey(end.a, 1f);
+        _alphaKeys[0] = new GradientAlphaKey(start.A, 0f);
+        _alphaKeys[1] = new GradientAlphaKey(end.A, 1f);
     }
 
     /// <summary>The colour keys in time order, without a copy.</summary>
-    public ReadOnlySpan<GradientColorKey> colorKeySpan => _colorKeys;
+    public ReadOnlySpan<GradientColorKey> ColorKeySpan => _colorKeys;
 
     /// <summary>
     /// Replaces the keys with copies of the given ones, which must be in time order; reuses the key arrays when
@@ -66,14 +66,14 @@ public sealed class Gradient
         {
             int i = 0;
             float f = 0f;
-            if (float.IsNaN(time) || time <= ck[0].time) i = 0;
-            else if (time >= ck[^1].time) i = ck.Length - 1;
+            if (float.IsNaN(time) || time <= ck[0].Time) i = 0;
+            else if (time >= ck[^1].Time) i = ck.Length - 1;
             else
             {
-                while (ck[i + 1].time <= time) i++;
-                f = Fraction(ck[i].time, ck[i + 1].time, time);
+                while (ck[i + 1].Time <= time) i++;
+                f = Fraction(ck[i].Time, ck[i + 1].Time, time);
             }
-            rgb = f <= 0f || mode == GradientMode.Fixed ? ck[i].color : Color.LerpUnclamped(ck[i].color, ck[i + 1].color, f);
+            rgb = f <= 0f || mode == GradientMode.Fixed ? ck[i].Color : Color.LerpUnclamped(ck[i].Color, ck[i + 1].Color, f);
         }
         GradientAlphaKey[] ak = _alphaKeys;
         float a = 1f;
@@ -81,16 +81,16 @@ public sealed class Gradient
         {
             int i = 0;
             float f = 0f;
-            if (float.IsNaN(time) || time <= ak[0].time) i = 0;
-            else if (time >= ak[^1].time) i = ak.Length - 1;
+            if (float.IsNaN(time) || time <= ak[0].Time) i = 0;
+            else if (time >= ak[^1].Time) i = ak.Length - 1;
             else
             {
-                while (ak[i + 1].time <= time) i++;
-                f = Fraction(ak[i].time, ak[i + 1].time, time);
+                while (ak[i + 1].Time <= time) i++;
+                f = Fraction(ak[i].Time, ak[i + 1].Time, time);
             }
-            a = f <= 0f || mode == GradientMode.Fixed ? ak[i].alpha : ak[i].alpha + (ak[i + 1].alpha - ak[i].alpha) * f;
+            a = f <= 0f || mode == GradientMode.Fixed ? ak[i].Alpha : ak[i].Alpha + (ak[i + 1].Alpha - ak[i].Alpha) * f;
         }
-        return new Color(rgb.r, rgb.g, rgb.b, a);
+        return new Color(rgb.R, rgb.G, rgb.B, a);
     }
 
     private static float Fraction(float t0, float t1, float t) => t1 > t0 ? (t - t0) / (t1 - t0) : 0f;

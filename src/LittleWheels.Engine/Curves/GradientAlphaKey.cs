@@ -1,3 +1,3 @@
 namespace LittleWheels.Engine.Curves;
 
-public record struct GradientAlphaKey(float alpha, float time);
+public record struct GradientAlphaKey(float Alpha, float Time);

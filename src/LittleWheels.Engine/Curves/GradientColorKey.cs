@@ -1,3 +1,3 @@
 namespace LittleWheels.Engine.Curves;
 
-public record struct GradientColorKey(Color color, float time);
+public record struct GradientColorKey(Color Color, float Time);

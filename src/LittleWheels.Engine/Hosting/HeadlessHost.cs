@@ -70,9 +70,9 @@ public sealed class HeadlessHost : FrameDriver, IDisposable
     {
         Runtime.MakeCurrent();
         Runtime.UI.Layout();
-        RectTransform? target = SceneObject.FindObjectsByType<RectTransform>().FirstOrDefault(r => r.gameObject.name == name);
+        RectTransform? target = SceneObject.FindObjectsByType<RectTransform>().FirstOrDefault(r => r.GameObject.name == name);
         if (target is null) return false;
-        Vector3 c = target.transform.TransformPoint(new Vector3(target.rect.center, 0));
+        Vector3 c = target.Transform.TransformPoint(new Vector3(target.Rect.Center, 0));
         Input.Down(new Vector2(c.X, c.Y));
         Step();
         Input.Up(new Vector2(c.X, c.Y));

@@ -24,9 +24,9 @@ public static class SceneDump
     public static JsonArray Dump(Runtime rt)
     {
         var list = new JsonArray();
-        foreach (Scene scene in rt.Scenes.loadedScenes)
+        foreach (Scene scene in rt.Scenes.LoadedScenes)
         {
-            foreach (SceneObject root in scene.rootObjects) Add(list, root, "", scene.name);
+            foreach (SceneObject root in scene.RootObjects) Add(list, root, "", scene.name);
         }
         return list;
     }
@@ -37,17 +37,17 @@ public static class SceneDump
     {
         var list = new JsonArray();
         string[] names = path.Split('/');
-        foreach (Scene scene in rt.Scenes.loadedScenes)
+        foreach (Scene scene in rt.Scenes.LoadedScenes)
         {
-            foreach (SceneObject root in scene.rootObjects)
+            foreach (SceneObject root in scene.RootObjects)
             {
-                if (root.IsDestroyed || !root.activeInHierarchy || root.name != names[0]) continue;
+                if (root.IsDestroyed || !root.ActiveInHierarchy || root.name != names[0]) continue;
                 SceneObject? o = root;
                 string parent = "";
                 for (int i = 1; i < names.Length && o is not null; i++)
                 {
                     parent = parent.Length == 0 ? o.name : parent + "/" + o.name;
-                    o = o.transform.children.Select(c => c.gameObject).FirstOrDefault(c => !c.IsDestroyed && c.activeInHierarchy && c.name == names[i]);
+                    o = o.Transform.Children.Select(c => c.GameObject).FirstOrDefault(c => !c.IsDestroyed && c.ActiveInHierarchy && c.name == names[i]);
                 }
                 if (o is null) continue;
                 Add(list, o, parent, scene.name);
@@ -65,55 +65,55 @@ public static class SceneDump
     public static string PathOf(SceneObject o)
     {
         var parts = new List<string>();
-        for (Transform? t = o.transform; t is not null; t = t.parent) parts.Add(t.gameObject.name);
+        for (Transform? t = o.Transform; t is not null; t = t.Parent) parts.Add(t.GameObject.name);
         parts.Reverse();
         return string.Join('/', parts);
     }
 
     private static void Add(JsonArray list, SceneObject o, string parentPath, string sceneName)
     {
-        if (o.IsDestroyed || !o.activeInHierarchy) return;
+        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
         string path = parentPath.Length == 0 ? o.name : parentPath + "/" + o.name;
-        Transform t = o.transform;
+        Transform t = o.Transform;
         var entry = new JsonObject
         {
             ["path"] = path,
             ["scene"] = sceneName,
             ["tag"] = o.tag,
-            ["position"] = Vec(t.position),
-            ["rotation"] = Num(t.eulerAngles.Z),
-            ["scale"] = Vec(t.lossyScale),
+            ["position"] = Vec(t.Position),
+            ["rotation"] = Num(t.EulerAngles.Z),
+            ["scale"] = Vec(t.LossyScale),
         };
         if (o.isHidden) entry["hidden"] = true;
         var comps = new JsonArray();
         JsonArray? colliders = null;
-        foreach (Component c in o.components)
+        foreach (Component c in o.Components)
         {
             if (c is Transform || c.IsDestroyed) continue;
             var jc = new JsonObject
             {
                 ["type"] = c.GetType().Name,
-                ["enabled"] = c.enabled,
+                ["enabled"] = c.Enabled,
                 ["fields"] = Fields(c, 0, new HashSet<object>(ReferenceEqualityComparer.Instance)),
             };
             comps.Add(jc);
             switch (c)
             {
                 case SpriteRenderer sr when sr.sprite is not null:
-                    entry["spriteBounds"] = BoundsJson(sr.bounds);
+                    entry["spriteBounds"] = BoundsJson(sr.Bounds);
                     break;
                 case Collider2D col:
-                    (colliders ??= new JsonArray()).Add(BoundsJson(col.bounds));
+                    (colliders ??= new JsonArray()).Add(BoundsJson(col.Bounds));
                     break;
                 case RectTransform rtf:
-                    entry["uiBounds"] = BoundsJson(rtf.worldBounds);
+                    entry["uiBounds"] = BoundsJson(rtf.WorldBounds);
                     break;
             }
         }
         entry["components"] = comps;
         if (colliders is not null) entry["colliderBounds"] = colliders;
         list.Add(entry);
-        foreach (Transform child in t.children) Add(list, child.gameObject, path, sceneName);
+        foreach (Transform child in t.Children) Add(list, child.GameObject, path, sceneName);
     }
 
     private static JsonObject Fields(object target, int depth, HashSet<object> visiting)
@@ -187,12 +187,12 @@ public static class SceneDump
             case Vector3 v3: return Vec(v3);
             case Vector4 v4: return new JsonArray(Num(v4.X), Num(v4.Y), Num(v4.Z), Num(v4.W));
             case Quaternion q: return Num(Rotation.ToEuler(q).Z);
-            case Color c: return new JsonArray(Num(c.r), Num(c.g), Num(c.b), Num(c.a));
+            case Color c: return new JsonArray(Num(c.R), Num(c.G), Num(c.B), Num(c.A));
             case Bounds bo: return BoundsJson(bo);
-            case Rect r: return new JsonObject { ["x"] = Num(r.x), ["y"] = Num(r.y), ["width"] = Num(r.width), ["height"] = Num(r.height) };
+            case Rect r: return new JsonObject { ["x"] = Num(r.X), ["y"] = Num(r.Y), ["width"] = Num(r.Width), ["height"] = Num(r.Height) };
             case SceneObject so: return new JsonObject { ["object"] = so.IsDestroyed ? "(destroyed)" : PathOf(so) };
-            case Component co: return new JsonObject { ["component"] = co.GetType().Name, ["object"] = co.IsDestroyed ? "(destroyed)" : PathOf(co.gameObject) };
-            case Asset a: return new JsonObject { ["asset"] = a.GetType().Name, ["name"] = a.name, ["path"] = a.resourcePath };
+            case Component co: return new JsonObject { ["component"] = co.GetType().Name, ["object"] = co.IsDestroyed ? "(destroyed)" : PathOf(co.GameObject) };
+            case Asset a: return new JsonObject { ["asset"] = a.GetType().Name, ["name"] = a.name, ["path"] = a.ResourcePath };
             case Delegate: return null;
             case Type ty: return ty.Name;
         }
@@ -233,5 +233,5 @@ public static class SceneDump
 
     private static JsonArray Vec(Vector3 v) => new(Num(v.X), Num(v.Y), Num(v.Z));
 
-    private static JsonObject BoundsJson(Bounds b) => new() { ["min"] = Vec(b.min), ["max"] = Vec(b.max) };
+    private static JsonObject BoundsJson(Bounds b) => new() { ["min"] = Vec(b.Min), ["max"] = Vec(b.Max) };
 }

@@ -20,8 +20,9 @@ public sealed class DesktopPointer
     /// <param name="edge">the backend saw the button go down or up during this frame</param>
     /// <param name="focused">the window has the input focus</param>
     /// <param name="position">pointer in pixels, origin bottom-left; may lie outside the window</param>
-    /// <param name="repressed">the button came up and went down again during this frame (the window library keeps
-    /// only its last state, so only the system's own button events can tell)</param>
+    /// <param name="repressed">the button came up and went down again during this frame, whether or not it is up
+    /// again by its end (the window library keeps only its last state, so only the system's own button events can
+    /// tell)</param>
     public void Read(bool down, bool edge, bool focused, Vector2 position, int width, int height, InputReport report, bool repressed = false)
     {
         report.pointerPosition = position;
@@ -38,10 +39,11 @@ public sealed class DesktopPointer
             if (down) return;
             _waitForRelease = false;
         }
-        if (down && _wasDown && repressed)
+        if (_wasDown && repressed)
         {
             // A quick second press (the back button right after a drag) would otherwise only move the old touch
-            // there, and the button under it would never see a press of its own.
+            // there, or vanish with it when it was up again by the end of the frame, and the button under it would
+            // never see a press of its own.
             report.pointerPosition = _last;
             _wasDown = false;
             _pressPending = true;

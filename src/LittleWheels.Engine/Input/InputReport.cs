@@ -26,7 +26,7 @@ public sealed class InputReport
     public Vector2 scrollDelta;
 
     /// <summary>Touches of a touch screen, in the system's order; none on a desktop.</summary>
-    public IReadOnlyList<RawTouch> touches => _touches;
+    public IReadOnlyList<RawTouch> Touches => _touches;
 
     public void AddTouch(int fingerId, Vector2 position) => _touches.Add(new RawTouch(fingerId, position));
 

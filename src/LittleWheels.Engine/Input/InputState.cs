@@ -23,9 +23,9 @@ public sealed class InputState
 
     public InputState(IInputSource source) => _source = source ?? new ScriptedInput();
 
-    public IInputSource source => _source;
+    public IInputSource Source => _source;
 
-    public int touchCount => _count;
+    public int TouchCount => _count;
 
     public Touch GetTouch(int index)
     {
@@ -35,21 +35,21 @@ public sealed class InputState
     }
 
     /// <summary>The mouse button or a finger is down.</summary>
-    public bool pointerDown { get; private set; }
+    public bool PointerDown { get; private set; }
 
     /// <summary>The primary pointer went down in this frame (on a touch screen: a touch began).</summary>
-    public bool pointerDownThisFrame { get; private set; }
+    public bool PointerDownThisFrame { get; private set; }
 
-    public bool pointerUpThisFrame { get; private set; }
+    public bool PointerUpThisFrame { get; private set; }
 
     /// <summary>Pointer position in screen pixels (origin bottom-left); touch 0 when there are system touches.</summary>
-    public Vector2 pointerPosition { get; private set; }
+    public Vector2 PointerPosition { get; private set; }
 
-    public Vector2 scrollDelta { get; private set; }
+    public Vector2 ScrollDelta { get; private set; }
 
-    public bool GetMouseButton(int button) => button == 0 && pointerDown;
-    public bool GetMouseButtonDown(int button) => button == 0 && pointerDownThisFrame;
-    public bool GetMouseButtonUp(int button) => button == 0 && pointerUpThisFrame;
+    public bool GetMouseButton(int button) => button == 0 && PointerDown;
+    public bool GetMouseButtonDown(int button) => button == 0 && PointerDownThisFrame;
+    public bool GetMouseButtonUp(int button) => button == 0 && PointerUpThisFrame;
 
     internal void Sample(Runtime rt)
     {
@@ -65,16 +65,16 @@ public sealed class InputState
             _report.Clear();
         }
 
-        IReadOnlyList<RawTouch> raw = _report.touches;
+        IReadOnlyList<RawTouch> raw = _report.Touches;
         bool systemTouches = raw.Count > 0;
         bool pointer = _report.pointerDown || (_report.tapped && !_primaryWasDown);
         bool primary = pointer || systemTouches;
-        pointerDownThisFrame = primary && !_primaryWasDown;
-        pointerUpThisFrame = !primary && _primaryWasDown;
+        PointerDownThisFrame = primary && !_primaryWasDown;
+        PointerUpThisFrame = !primary && _primaryWasDown;
         _primaryWasDown = primary;
-        pointerDown = primary;
-        pointerPosition = systemTouches ? raw[0].position : _report.pointerPosition;
-        scrollDelta = _report.scrollDelta;
+        PointerDown = primary;
+        PointerPosition = systemTouches ? raw[0].Position : _report.pointerPosition;
+        ScrollDelta = _report.scrollDelta;
 
         DropEnded();
 
@@ -87,7 +87,7 @@ public sealed class InputState
             int found = -1;
             for (int k = 0; k < rawCount; k++)
             {
-                if (!_seen[k] && RawId(raw, systemTouches, k) == t.fingerId && (systemTouches || _fromPointer[i]))
+                if (!_seen[k] && RawId(raw, systemTouches, k) == t.FingerId && (systemTouches || _fromPointer[i]))
                 {
                     found = k;
                     break;
@@ -97,13 +97,13 @@ public sealed class InputState
             {
                 _seen[found] = true;
                 Vector2 p = RawPosition(raw, systemTouches, found);
-                Vector2 d = p - t.position;
-                _touches[i] = new Touch(t.fingerId, p, d, d == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved);
+                Vector2 d = p - t.Position;
+                _touches[i] = new Touch(t.FingerId, p, d, d == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved);
             }
             else
             {
-                Vector2 p = _fromPointer[i] ? _report.pointerPosition : t.position;
-                _touches[i] = new Touch(t.fingerId, p, p - t.position, _report.cancelled ? TouchPhase.Cancelled : TouchPhase.Ended);
+                Vector2 p = _fromPointer[i] ? _report.pointerPosition : t.Position;
+                _touches[i] = new Touch(t.FingerId, p, p - t.Position, _report.cancelled ? TouchPhase.Cancelled : TouchPhase.Ended);
             }
         }
         for (int k = 0; k < rawCount && _count < MaxTouches; k++)
@@ -114,16 +114,16 @@ public sealed class InputState
         }
     }
 
-    private int RawId(IReadOnlyList<RawTouch> raw, bool system, int k) => system ? raw[k].fingerId : 0;
+    private int RawId(IReadOnlyList<RawTouch> raw, bool system, int k) => system ? raw[k].FingerId : 0;
 
-    private Vector2 RawPosition(IReadOnlyList<RawTouch> raw, bool system, int k) => system ? raw[k].position : _report.pointerPosition;
+    private Vector2 RawPosition(IReadOnlyList<RawTouch> raw, bool system, int k) => system ? raw[k].Position : _report.pointerPosition;
 
     private void DropEnded()
     {
         int w = 0;
         for (int i = 0; i < _count; i++)
         {
-            TouchPhase ph = _touches[i].phase;
+            TouchPhase ph = _touches[i].Phase;
             if (ph is TouchPhase.Ended or TouchPhase.Cancelled) continue;
             _touches[w] = _touches[i];
             _fromPointer[w] = _fromPointer[i];

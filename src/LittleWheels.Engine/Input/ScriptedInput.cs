@@ -82,7 +82,7 @@ public sealed class ScriptedInput : IInputSource
         }
         Vector3 s = cam is not null
             ? cam.WorldToScreenPoint(new Vector3(e.point, 0f))
-            : Camera.WorldToScreen(new Vector3(e.point, 0f), new Vector3(0, 0, -10), Camera.DefaultSize, screen.width, screen.height);
+            : Camera.WorldToScreen(new Vector3(e.point, 0f), new Vector3(0, 0, -10), Camera.DefaultSize, screen.Width, screen.Height);
         return new Vector2(s.X, s.Y);
     }
 }

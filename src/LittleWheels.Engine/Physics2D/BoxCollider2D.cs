@@ -4,7 +4,7 @@ using LittleWheels.Engine.Rendering;
 namespace LittleWheels.Engine.Physics2D;
 
 /// <summary>
-/// A rectangle of <see cref="size"/> around <see cref="Collider2D.offset"/> in local space; the transform's
+/// A rectangle of <see cref="Size"/> around <see cref="Collider2D.Offset"/> in local space; the transform's
 /// rotation and scale turn and stretch it. Added without a size, it takes the bounds of the sprite on its
 /// object when it first wakes (1 x 1 when there is none).
 /// </summary>
@@ -17,7 +17,7 @@ public sealed class BoxCollider2D : Collider2D
 
     internal override bool IsCircle => false;
 
-    public Vector2 size
+    public Vector2 Size
     {
         get => _size;
         set
@@ -34,15 +34,15 @@ public sealed class BoxCollider2D : Collider2D
         _sizeDecided = true;
         if (GetComponent<SpriteRenderer>()?.sprite is { } sprite)
         {
-            Bounds lb = sprite.localBounds;
-            _size = new Vector2(lb.size.X, lb.size.Y);
-            offset = new Vector2(lb.center.X, lb.center.Y);
+            Bounds lb = sprite.LocalBounds;
+            _size = new Vector2(lb.Size.X, lb.Size.Y);
+            Offset = new Vector2(lb.Center.X, lb.Center.Y);
         }
     }
 
     internal override void ComputeShape(in Matrix4x4 world, Vector3 lossyScale)
     {
-        Vector2 h = _size * 0.5f, o = offset;
+        Vector2 h = _size * 0.5f, o = Offset;
         _local[0] = new Vector2(o.X - h.X, o.Y - h.Y);
         _local[1] = new Vector2(o.X + h.X, o.Y - h.Y);
         _local[2] = new Vector2(o.X + h.X, o.Y + h.Y);

@@ -39,14 +39,14 @@ public abstract class Collider2D : Component
     internal abstract bool IsCircle { get; }
 
     /// <summary>A trigger reports enter, stay and exit; a pair of two solid colliders reports nothing.</summary>
-    public bool isTrigger
+    public bool IsTrigger
     {
         get => _isTrigger;
         set => _isTrigger = value;
     }
 
     /// <summary>Shape offset in the object's local space.</summary>
-    public Vector2 offset
+    public Vector2 Offset
     {
         get => _offset;
         set
@@ -57,7 +57,7 @@ public abstract class Collider2D : Component
     }
 
     /// <summary>World axis-aligned bounds; current right after a move or a shape change.</summary>
-    public Bounds bounds
+    public Bounds Bounds
     {
         get
         {
@@ -71,7 +71,7 @@ public abstract class Collider2D : Component
     /// <summary>Whether a world point lies inside the shape (boundary included). Off or inactive: never.</summary>
     public bool OverlapPoint(Vector2 point)
     {
-        if (!isActiveAndEnabled) return false;
+        if (!IsActiveAndEnabled) return false;
         EnsureShape();
         if (point.X < _minX || point.X > _maxX || point.Y < _minY || point.Y > _maxY) return false;
         return ShapeTests.ContainsPoint(this, point);
@@ -81,7 +81,7 @@ public abstract class Collider2D : Component
     public bool Overlaps(Collider2D other)
     {
         ArgumentNullException.ThrowIfNull(other);
-        if (!isActiveAndEnabled || !other.isActiveAndEnabled) return false;
+        if (!IsActiveAndEnabled || !other.IsActiveAndEnabled) return false;
         EnsureShape();
         other.EnsureShape();
         return ShapeTests.BoundsOverlap(this, other) && ShapeTests.Overlap(this, other);
@@ -97,9 +97,9 @@ public abstract class Collider2D : Component
     internal void EnsureShape()
     {
         if (_world is not null && !_shapeDirty) return;
-        Transform t = transform;
-        Matrix4x4 m = t.localToWorldMatrix;
-        ComputeShape(m, t.lossyScale);
+        Transform t = Transform;
+        Matrix4x4 m = t.LocalToWorldMatrix;
+        ComputeShape(m, t.LossyScale);
         _z = m.M43;
         _shapeDirty = false;
     }

@@ -65,7 +65,7 @@ public sealed class PhysicsWorld
         c._shapeDirty = true;
         c._hasLastCentre = false;
         c._span = default;
-        List<Collider2D>? hooks = c.transform._colliders ??= new List<Collider2D>(1);
+        List<Collider2D>? hooks = c.Transform._colliders ??= new List<Collider2D>(1);
         hooks.Add(c);
         c._body = ResolveBody(c);
         c._bodyDirty = false;
@@ -77,7 +77,7 @@ public sealed class PhysicsWorld
     internal void Unregister(Collider2D c)
     {
         if (c._world != this) return;
-        c.transform._colliders?.Remove(c);
+        c.Transform._colliders?.Remove(c);
         if (c._isDynamic) RemoveAt(_dynamic, c);
         else
         {
@@ -95,7 +95,7 @@ public sealed class PhysicsWorld
         _queue.Add(c);
     }
 
-    internal static void BodyChanged(Rigidbody2D body) => MarkBodies(body.transform);
+    internal static void BodyChanged(Rigidbody2D body) => MarkBodies(body.Transform);
 
     private static void MarkBodies(Transform t)
     {
@@ -112,7 +112,7 @@ public sealed class PhysicsWorld
 
     internal static Rigidbody2D? ResolveBody(Collider2D c)
     {
-        for (Transform? t = c.transform; t is not null; t = t._parent)
+        for (Transform? t = c.Transform; t is not null; t = t._parent)
         {
             List<Component> comps = t._owner._components;
             for (int i = 0; i < comps.Count; i++)
@@ -247,7 +247,7 @@ public sealed class PhysicsWorld
     /// <summary>The pair meets where the shape is now or anywhere on its way back to where it was at the last step.</summary>
     private void ConsiderSwept(Collider2D a, Collider2D b, Vector2 moved, int samples)
     {
-        if (!a.isTrigger && !b.isTrigger) return;
+        if (!a.IsTrigger && !b.IsTrigger) return;
         long key = Key(a._id, b._id);
         if (_overlapKeys.Contains(key)) return;
         bool met = ShapeTests.BoundsOverlap(a, b) && ShapeTests.Overlap(a, b);
@@ -271,7 +271,7 @@ public sealed class PhysicsWorld
 
     private void Consider(Collider2D a, Collider2D b)
     {
-        if (!a.isTrigger && !b.isTrigger) return;
+        if (!a.IsTrigger && !b.IsTrigger) return;
         if (!ShapeTests.BoundsOverlap(a, b) || !ShapeTests.Overlap(a, b)) return;
         long key = Key(a._id, b._id);
         if (!_overlapKeys.Add(key)) return;

@@ -20,7 +20,7 @@ public sealed class PolygonCollider2D : Collider2D
     internal override bool IsCircle => false;
 
     /// <summary>A copy of the local points; assign a new array to change the shape.</summary>
-    public Vector2[] points
+    public Vector2[] Points
     {
         get => (Vector2[])_points.Clone();
         set
@@ -35,7 +35,7 @@ public sealed class PolygonCollider2D : Collider2D
     {
         _hull ??= ConvexHull(_points);
         if (_local.Length != _hull.Length) _local = new Vector2[_hull.Length];
-        Vector2 o = offset;
+        Vector2 o = Offset;
         for (int i = 0; i < _hull.Length; i++) _local[i] = _hull[i] + o;
         SetPolygon(_local.Length >= 3 ? _local : ReadOnlySpan<Vector2>.Empty, world);
         if (_local.Length < 3)

@@ -19,11 +19,11 @@ public sealed class Rigidbody2D : Component
 
     [NonSerialized] internal bool _simulating;
 
-    public Vector2 position
+    public Vector2 Position
     {
         get
         {
-            Vector3 p = transform.position;
+            Vector3 p = Transform.Position;
             return new Vector2(p.X, p.Y);
         }
     }

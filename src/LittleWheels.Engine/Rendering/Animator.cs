@@ -41,7 +41,7 @@ public sealed class Animator : Component
 
     protected internal override void Update()
     {
-        float dt = Time.deltaTime * speed;
+        float dt = Time.DeltaTime * speed;
         if (motion is not null)
         {
             try
@@ -50,7 +50,7 @@ public sealed class Animator : Component
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"Animator motion on '{gameObject.name}'");
+                Log.Exception(e, $"Animator motion on '{GameObject.name}'");
             }
         }
         onUpdate?.Invoke(this, dt);

@@ -17,12 +17,12 @@ public sealed class Camera : Component
     public Color backgroundColor = new(0.19f, 0.30f, 0.47f, 1f);
 
     /// <summary>Screen width over height.</summary>
-    public float aspect
+    public float Aspect
     {
         get
         {
             ScreenState s = ScreenOf();
-            return s.width / (float)s.height;
+            return s.Width / (float)s.Height;
         }
     }
 
@@ -30,7 +30,7 @@ public sealed class Camera : Component
     /// The first switched-on camera tagged "MainCamera" in the loaded scenes, or none. Cameras count in the order
     /// they were switched on.
     /// </summary>
-    public static Camera? main => FindMain(Runtime.Current);
+    public static Camera? Main => FindMain(Runtime.Current);
 
     internal static Camera? FindMain(Runtime rt)
     {
@@ -38,7 +38,7 @@ public sealed class Camera : Component
         for (int i = 0; i < cams.Count; i++)
         {
             Camera c = cams[i];
-            if (c.isActiveAndEnabled && c.gameObject.tag == MainCameraTag) return c;
+            if (c.IsActiveAndEnabled && c.GameObject.tag == MainCameraTag) return c;
         }
         return null;
     }
@@ -47,14 +47,14 @@ public sealed class Camera : Component
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
         ScreenState s = ScreenOf();
-        return ScreenToWorld(screen, transform.position, orthographicSize, s.width, s.height);
+        return ScreenToWorld(screen, Transform.Position, orthographicSize, s.Width, s.Height);
     }
 
     /// <summary>Screen point of a world point; the result's z is the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         ScreenState s = ScreenOf();
-        return WorldToScreen(world, transform.position, orthographicSize, s.width, s.height);
+        return WorldToScreen(world, Transform.Position, orthographicSize, s.Width, s.Height);
     }
 
     internal static Vector3 ScreenToWorld(Vector3 screen, Vector3 cam, float size, int w, int h)

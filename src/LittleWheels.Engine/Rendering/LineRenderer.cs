@@ -19,7 +19,7 @@ public sealed class LineRenderer : Renderer
     /// <summary>Rounded joints and ends.</summary>
     public bool roundCaps = true;
 
-    public int positionCount
+    public int PositionCount
     {
         get => _count;
         set
@@ -35,22 +35,22 @@ public sealed class LineRenderer : Renderer
 
     public void SetPositions(ReadOnlySpan<Vector3> points)
     {
-        positionCount = points.Length;
+        PositionCount = points.Length;
         points.CopyTo(_positions);
     }
 
-    public ReadOnlySpan<Vector3> positions => _positions.AsSpan(0, _count);
+    public ReadOnlySpan<Vector3> Positions => _positions.AsSpan(0, _count);
 
-    public Color startColor
+    public Color StartColor
     {
         get => colorGradient.Evaluate(0f);
-        set => SetEnds(value, endColor);
+        set => SetEnds(value, EndColor);
     }
 
-    public Color endColor
+    public Color EndColor
     {
         get => colorGradient.Evaluate(1f);
-        set => SetEnds(startColor, value);
+        set => SetEnds(StartColor, value);
     }
 
     // Start and end colours are written into a gradient of the line's own, made once, so fading a line every
@@ -66,7 +66,7 @@ public sealed class LineRenderer : Renderer
     }
 
     /// <summary>A point in world space.</summary>
-    public Vector3 WorldPoint(int index) => useWorldSpace ? _positions[index] : transform.TransformPoint(_positions[index]);
+    public Vector3 WorldPoint(int index) => useWorldSpace ? _positions[index] : Transform.TransformPoint(_positions[index]);
 
     /// <summary>Width at a fraction 0..1 of the way along the points.</summary>
     public float WidthAt(float t) => widthCurve.Evaluate(t) * widthMultiplier;
@@ -124,11 +124,11 @@ public sealed class LineRenderer : Renderer
         return Vector3.Distance(p, a + ab * t);
     }
 
-    public override Bounds bounds
+    public override Bounds Bounds
     {
         get
         {
-            if (_count == 0) return new Bounds(transform.position, Vector3.Zero);
+            if (_count == 0) return new Bounds(Transform.Position, Vector3.Zero);
             Vector3 mn = WorldPoint(0), mx = mn;
             for (int i = 1; i < _count; i++)
             {

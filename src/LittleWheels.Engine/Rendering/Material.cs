@@ -8,26 +8,26 @@ public sealed class Material : Asset
 {
     private readonly Dictionary<int, float> _floats = new();
 
-    public string shader { get; set; }
-    public Color color { get; set; } = Color.white;
+    public string Shader { get; set; }
+    public Color Color { get; set; } = Color.white;
 
     public Material(string shader, string? name = null)
     {
-        this.shader = shader;
+        this.Shader = shader;
         this.name = name ?? shader;
     }
 
     /// <summary>A copy with the same shader and properties.</summary>
     public Material(Material source)
     {
-        shader = source.shader;
+        Shader = source.Shader;
         name = source.name;
-        color = source.color;
+        Color = source.Color;
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
     }
 
     public void SetFloat(int id, float value) => _floats[id] = value;
-    public void SetFloat(string property, float value) => SetFloat(Shader.PropertyToID(property), value);
+    public void SetFloat(string property, float value) => SetFloat(Rendering.Shader.PropertyToID(property), value);
     public float GetFloat(int id) => _floats.TryGetValue(id, out float v) ? v : 0f;
-    public float GetFloat(string property) => GetFloat(Shader.PropertyToID(property));
+    public float GetFloat(string property) => GetFloat(Rendering.Shader.PropertyToID(property));
 }

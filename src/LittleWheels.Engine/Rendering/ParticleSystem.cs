@@ -36,9 +36,9 @@ public sealed class ParticleSystem : Renderer
     [NonSerialized] private float _time;
     [NonSerialized] private float _emitDebt;
 
-    public bool isPlaying => _playing;
-    public int particleCount => _count;
-    public ReadOnlySpan<Particle> particles => _particles.AsSpan(0, _count);
+    public bool IsPlaying => _playing;
+    public int ParticleCount => _count;
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
     public void Play()
     {
@@ -57,7 +57,7 @@ public sealed class ParticleSystem : Renderer
     {
         EnsureCapacity();
         System.Random rng = Runtime.Current.Rendering.EffectsRandom;
-        Vector3 origin = transform.position;
+        Vector3 origin = Transform.Position;
         for (int i = 0; i < count && _count < _particles.Length; i++)
         {
             float ang = (direction + (float)(rng.NextDouble() - 0.5) * spread) * Mathf.Deg2Rad;
@@ -93,7 +93,7 @@ public sealed class ParticleSystem : Renderer
 
     protected internal override void Update()
     {
-        float dt = Time.deltaTime;
+        float dt = Time.DeltaTime;
         if (_playing)
         {
             _time += dt;
@@ -137,11 +137,11 @@ public sealed class ParticleSystem : Renderer
         Clear();
     }
 
-    public override Bounds bounds
+    public override Bounds Bounds
     {
         get
         {
-            if (_count == 0) return new Bounds(transform.position, Vector3.Zero);
+            if (_count == 0) return new Bounds(Transform.Position, Vector3.Zero);
             Vector3 mn = _particles[0].position, mx = mn;
             for (int i = 1; i < _count; i++)
             {

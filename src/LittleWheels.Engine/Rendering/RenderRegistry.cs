@@ -9,10 +9,10 @@ public sealed class RenderRegistry
 
     private static readonly Comparison<Renderer> Order = static (a, b) =>
     {
-        int c = a.sortingOrder.CompareTo(b.sortingOrder);
+        int c = a.SortingOrder.CompareTo(b.SortingOrder);
         if (c != 0) return c;
         // Farther objects (larger z) first, then in the order they were switched on.
-        c = b.transform.position.Z.CompareTo(a.transform.position.Z);
+        c = b.Transform.Position.Z.CompareTo(a.Transform.Position.Z);
         return c != 0 ? c : a._sequence.CompareTo(b._sequence);
     };
 
@@ -37,7 +37,7 @@ public sealed class RenderRegistry
         _sorted.Clear();
         foreach (Renderer r in _renderers)
         {
-            if (r.isActiveAndEnabled) _sorted.Add(r);
+            if (r.IsActiveAndEnabled) _sorted.Add(r);
         }
         _sorted.Sort(Order);
         return _sorted;

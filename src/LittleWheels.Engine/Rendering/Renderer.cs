@@ -6,7 +6,7 @@ public abstract class Renderer : Component
     private int _sortingOrder;
     [NonSerialized] internal int _sequence;
 
-    public int sortingOrder
+    public int SortingOrder
     {
         get => _sortingOrder;
         set => _sortingOrder = value;
@@ -14,7 +14,7 @@ public abstract class Renderer : Component
 
     public Material? sharedMaterial;
 
-    public abstract Bounds bounds { get; }
+    public abstract Bounds Bounds { get; }
 
     internal override void EngineEnable() => Runtime.Current.Rendering.Add(this);
     internal override void EngineDisable() => Runtime.Current.Rendering.Remove(this);

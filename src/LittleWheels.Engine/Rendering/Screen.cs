@@ -5,8 +5,8 @@ public static class Screen
 {
     private static ScreenState S => ScreenState.Of(Runtime.Current);
 
-    public static int width => S.width;
-    public static int height => S.height;
+    public static int Width => S.Width;
+    public static int Height => S.Height;
 
     public static void SetSize(int widthPx, int heightPx) => S.SetSize(widthPx, heightPx);
 }

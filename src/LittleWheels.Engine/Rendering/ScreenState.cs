@@ -10,8 +10,8 @@ public sealed class ScreenState
 {
     private static readonly ConditionalWeakTable<Runtime, ScreenState> States = new();
 
-    public int width { get; private set; } = 1920;
-    public int height { get; private set; } = 1080;
+    public int Width { get; private set; } = 1920;
+    public int Height { get; private set; } = 1080;
 
     /// <summary>Cameras switched on, in the order they were switched on.</summary>
     internal readonly List<Camera> cameras = new();
@@ -23,26 +23,26 @@ public sealed class ScreenState
             Log.Warning($"Ignoring a screen size of {widthPx} x {heightPx}");
             return;
         }
-        width = widthPx;
-        height = heightPx;
+        Width = widthPx;
+        Height = heightPx;
     }
 
     /// <summary>The window has the input focus (always, headless).</summary>
-    public bool focused { get; private set; } = true;
+    public bool Focused { get; private set; } = true;
 
     /// <summary>The window is minimised or hidden.</summary>
-    public bool minimized { get; private set; }
+    public bool Minimized { get; private set; }
 
     /// <summary>
     /// Minimised, hidden or without the focus for more than <see cref="BackgroundAfter"/> seconds: the window then
     /// draws rarely, game time stands still and sound pauses; it ends at once when the window is back.
     /// </summary>
-    public bool inBackground { get; private set; }
+    public bool InBackground { get; private set; }
 
     /// <summary>Seconds away before the game counts as in the background (a glance at another window is not).</summary>
     public const double BackgroundAfter = 2.0;
 
-    /// <summary>Raised on the game's thread when <see cref="inBackground"/> changes, with its new value.</summary>
+    /// <summary>Raised on the game's thread when <see cref="InBackground"/> changes, with its new value.</summary>
     public event Action<bool>? backgroundChanged;
 
     private double? _awaySince;
@@ -50,13 +50,13 @@ public sealed class ScreenState
     /// <summary>What the window reports, once a frame, with the real time in seconds.</summary>
     public void SetWindowState(bool hasFocus, bool isMinimized, double realTime)
     {
-        focused = hasFocus;
-        minimized = isMinimized;
+        Focused = hasFocus;
+        Minimized = isMinimized;
         if (hasFocus && !isMinimized) _awaySince = null;
         else _awaySince ??= realTime;
         bool away = _awaySince is { } since && realTime - since >= BackgroundAfter;
-        if (away == inBackground) return;
-        inBackground = away;
+        if (away == InBackground) return;
+        InBackground = away;
         Log.Info(away ? "The window is in the background: drawing rarely, game time stands still" : "The window is back");
         backgroundChanged?.Invoke(away);
     }

@@ -6,7 +6,7 @@ public abstract class Asset
     public string name { get; set; } = "";
 
     /// <summary>The resource path it was loaded from, if any.</summary>
-    public string? resourcePath { get; set; }
+    public string? ResourcePath { get; set; }
 
     public override string ToString() => name;
 }

@@ -165,13 +165,13 @@ public sealed class ResourceDb
             case ".wav":
                 AudioClip? clip = AudioClip.FromFile(file, name, out problem);
                 if (clip is null) Warn(path, problem is null ? $"Sound '{file}' is broken; plays as nothing" : $"Sound '{file}' is unreadable ({problem}); plays as nothing");
-                else clip.resourcePath = path;
+                else clip.ResourcePath = path;
                 return clip;
             default:
                 if (wanted == typeof(Sprite)) return null;
                 string? text = SafeFile.TryReadText(file, SafeFile.MaxDataBytes, out problem);
                 if (text is null) Warn(path, $"Resource file '{file}' is unreadable ({problem}); read as empty");
-                return new TextAsset { name = name, file = file, text = text ?? "", resourcePath = path };
+                return new TextAsset { name = name, File = file, Text = text ?? "", ResourcePath = path };
         }
     }
 
@@ -209,7 +209,7 @@ public sealed class ResourceDb
         Rect? box = ReadViewBox(file, out problem);
         if (box is null) return null;
         Sprite s = Sprite.Create(name, file, box.Value);
-        s.resourcePath = path;
+        s.ResourcePath = path;
         return s;
     }
 

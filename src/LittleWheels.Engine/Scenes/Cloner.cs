@@ -49,7 +49,7 @@ internal static class Cloner
     {
         ArgumentNullException.ThrowIfNull(template);
         if (template.IsDestroyed) throw new InvalidOperationException($"Cannot clone destroyed '{template.name}'");
-        bool live = parent is null || !parent._owner.isTemplate;
+        bool live = parent is null || !parent._owner.IsTemplate;
         Runtime? rt = live ? Runtime.Current : null;
         Stack<Context> spare = _spare ??= new Stack<Context>();
         Context ctx = spare.Count > 0 ? spare.Pop() : new Context();
@@ -59,9 +59,9 @@ internal static class Cloner
             List<(Component src, Component dst)> pairs = ctx.Pairs;
             SceneObject root = CopyTree(template, parent, live, ctx);
             root.name = template.name + "(Clone)";
-            if (parent is null) root.transform.CopyLocal(template.transform);
-            if (position is { } p) root.transform.position = p;
-            if (rotation is { } r) root.transform.rotation = r;
+            if (parent is null) root.Transform.CopyLocal(template.Transform);
+            if (position is { } p) root.Transform.Position = p;
+            if (rotation is { } r) root.Transform.Rotation = r;
             for (int i = 0; i < pairs.Count; i++) CopyFields(pairs[i].src, pairs[i].dst, ctx);
             if (live) RecomputeActive(root);
             for (int i = 0; i < pairs.Count; i++)
@@ -73,7 +73,7 @@ internal static class Cloner
                 }
                 catch (Exception e)
                 {
-                    Log.Exception(e, $"Cloning {dst.GetType().Name} on '{dst.gameObject.name}'");
+                    Log.Exception(e, $"Cloning {dst.GetType().Name} on '{dst.GameObject.name}'");
                 }
             }
             if (live)
@@ -94,8 +94,8 @@ internal static class Cloner
     {
         SceneObject dst = SceneObject.CreateBlankLike(src, parent, live);
         ctx.Objects[src] = dst;
-        ctx.Objects[src.transform] = dst.transform;
-        dst.transform.CopyLocal(src.transform);
+        ctx.Objects[src.Transform] = dst.Transform;
+        dst.Transform.CopyLocal(src.Transform);
         List<Component> comps = src._components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -110,12 +110,12 @@ internal static class Cloner
         }
         dst.ComponentsChanged();
         // The template's children are not touched by copying, so they are walked in place.
-        List<Transform> kids = src.transform._children;
+        List<Transform> kids = src.Transform._children;
         for (int i = 0; i < kids.Count; i++)
         {
             Transform child = kids[i];
             if (child._owner._destroyed) continue;
-            CopyTree(child._owner, dst.transform, live, ctx);
+            CopyTree(child._owner, dst.Transform, live, ctx);
         }
         return dst;
     }
@@ -123,7 +123,7 @@ internal static class Cloner
     private static void RecomputeActive(SceneObject o)
     {
         o._activeInHierarchy = o.ComputeActiveInHierarchy();
-        foreach (Transform c in o.transform._children) RecomputeActive(c._owner);
+        foreach (Transform c in o.Transform._children) RecomputeActive(c._owner);
     }
 
     private static FieldInfo[] FieldsOf(Type t) => FieldCache.GetOrAdd(t, static type =>

@@ -48,12 +48,12 @@ public abstract class Component : EngineObject
     [NonSerialized] internal int _updateSlot = -1;
     [NonSerialized] internal List<Routine>? _routines;
 
-    public SceneObject gameObject => _owner;
-    public Transform transform => _owner.transform;
+    public SceneObject GameObject => _owner;
+    public Transform Transform => _owner.Transform;
     public override string name { get => _owner.name; set => _owner.name = value; }
 
     /// <summary>Components without an enabled state (transform, colliders in their own way) still honour this flag.</summary>
-    public bool enabled
+    public bool Enabled
     {
         get => _enabled;
         set
@@ -65,7 +65,7 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>The object is active in the hierarchy and this component is enabled.</summary>
-    public bool isActiveAndEnabled => _enabled && !_destroyed && _owner.activeInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && !_destroyed && _owner.ActiveInHierarchy;
 
     public T? GetComponent<T>() where T : class => _owner.GetComponent<T>();
     public T[] GetComponents<T>() where T : class => _owner.GetComponents<T>();

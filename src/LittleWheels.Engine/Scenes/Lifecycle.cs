@@ -90,7 +90,7 @@ internal sealed class Lifecycle
 
     public void ComponentEnabledChanged(Component c)
     {
-        if (c._owner.isTemplate || c._destroyed || IsPending(c)) return;
+        if (c._owner.IsTemplate || c._destroyed || IsPending(c)) return;
         if (c._enabled) TryActivate(c);
         else Deactivate(c);
     }
@@ -130,7 +130,7 @@ internal sealed class Lifecycle
                 (now ? on : off).Add(c);
             }
         }
-        foreach (Transform child in o.transform._children) Recompute(child._owner, on, off);
+        foreach (Transform child in o.Transform._children) Recompute(child._owner, on, off);
     }
 
     private void Register(Component c)
@@ -171,7 +171,7 @@ internal sealed class Lifecycle
         {
             c._startQueued = false;
             if (c._destroyed || c._started || c._owner._destroyRequested) continue;
-            if (!c.isActiveAndEnabled) continue; // queued again on the next enable
+            if (!c.IsActiveAndEnabled) continue; // queued again on the next enable
             c._started = true;
             Invoke(c, static x => x.Start(), "Start");
         }
@@ -223,7 +223,7 @@ internal sealed class Lifecycle
     {
         if (delay > 0)
         {
-            _delayedDestroy.Add((o, _rt.Time.time + delay));
+            _delayedDestroy.Add((o, _rt.Time.Elapsed + delay));
             return;
         }
         if (o._destroyRequested) return;
@@ -236,7 +236,7 @@ internal sealed class Lifecycle
     {
         o._destroyRequested = true;
         foreach (Component c in o._components) c.StopRoutinesOnDeactivate();
-        foreach (Transform t in o.transform._children) MarkRequested(t._owner);
+        foreach (Transform t in o.Transform._children) MarkRequested(t._owner);
     }
 
     public void ProcessDestroy()
@@ -244,7 +244,7 @@ internal sealed class Lifecycle
         for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
         {
             (SceneObject obj, double at) = _delayedDestroy[i];
-            if (_rt.Time.time + 1e-9 >= at)
+            if (_rt.Time.Elapsed + 1e-9 >= at)
             {
                 _delayedDestroy.RemoveAt(i);
                 RequestDestroy(obj, 0);
@@ -292,10 +292,10 @@ internal sealed class Lifecycle
                 if (c._awoken && c is not Transform) Invoke(c, static y => y.OnDestroy(), "OnDestroy");
             }
         }
-        Transform? parent = o.transform._parent;
-        if (parent is not null) parent._children.Remove(o.transform);
+        Transform? parent = o.Transform._parent;
+        if (parent is not null) parent._children.Remove(o.Transform);
         else o._scene?.RemoveRoot(o);
-        o.transform._parent = null;
+        o.Transform._parent = null;
         foreach (SceneObject x in all)
         {
             foreach (Component c in x._components)
@@ -325,7 +325,7 @@ internal sealed class Lifecycle
     private static void Collect(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
-        foreach (Transform t in o.transform._children) Collect(t._owner, into);
+        foreach (Transform t in o.Transform._children) Collect(t._owner, into);
     }
 
     private void Compact()

@@ -6,14 +6,14 @@ public sealed class Scene
     internal readonly List<SceneObject> _roots = new();
 
     public string name { get; }
-    public int buildIndex { get; }
-    public bool isLoaded { get; internal set; } = true;
-    public IReadOnlyList<SceneObject> rootObjects => _roots;
+    public int BuildIndex { get; }
+    public bool IsLoaded { get; internal set; } = true;
+    public IReadOnlyList<SceneObject> RootObjects => _roots;
 
     internal Scene(string name, int buildIndex)
     {
         this.name = name;
-        this.buildIndex = buildIndex;
+        this.BuildIndex = buildIndex;
     }
 
     internal void AddRoot(SceneObject o)
@@ -30,5 +30,5 @@ public sealed class Scene
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), o);
     }
 
-    public override string ToString() => $"{name} (#{buildIndex})";
+    public override string ToString() => $"{name} (#{BuildIndex})";
 }

@@ -10,8 +10,8 @@ public sealed class SceneManager
     private readonly Dictionary<int, SceneDefinition> _defs = new();
     private PendingLoad? _pending;
 
-    public Scene activeScene { get; private set; }
-    public Scene persistentScene { get; }
+    public Scene ActiveScene { get; private set; }
+    public Scene PersistentScene { get; }
 
     /// <summary>Raised after a scene has been built and made active.</summary>
     public event Action<Scene, LoadSceneMode>? sceneLoaded;
@@ -20,12 +20,12 @@ public sealed class SceneManager
     /// Failures that cost a scene (or a part of one, such as a minigame): each is logged as an error, and a headless
     /// or automation run that saw any exits with a failure code.
     /// </summary>
-    public int faults { get; private set; }
+    public int Faults { get; private set; }
 
     /// <summary>Logs a failure that left a scene without something it should have.</summary>
     public void ReportFault(string message)
     {
-        faults++;
+        Faults++;
         Log.Error(message);
     }
 
@@ -42,18 +42,18 @@ public sealed class SceneManager
     internal SceneManager(Runtime rt)
     {
         _rt = rt;
-        activeScene = new Scene("Untitled", -1);
-        persistentScene = new Scene("DontDestroyOnLoad", -1);
+        ActiveScene = new Scene("Untitled", -1);
+        PersistentScene = new Scene("DontDestroyOnLoad", -1);
     }
 
     public void Register(SceneDefinition def) => _defs[def.BuildIndex] = def;
 
-    public IEnumerable<Scene> loadedScenes
+    public IEnumerable<Scene> LoadedScenes
     {
         get
         {
-            yield return activeScene;
-            yield return persistentScene;
+            yield return ActiveScene;
+            yield return PersistentScene;
         }
     }
 
@@ -96,10 +96,10 @@ public sealed class SceneManager
         PendingLoad? p = _pending;
         if (p is null) return;
         int total = p.Preload.Count;
-        double start = _rt.Time.realtimeSinceStartup;
+        double start = _rt.Time.RealtimeSinceStartup;
         for (int k = 0; k < PreloadPerFrame && p.Next < total; k++)
         {
-            if (k > 0 && _rt.Time.realtimeSinceStartup - start >= PreloadBudget) break;
+            if (k > 0 && _rt.Time.RealtimeSinceStartup - start >= PreloadBudget) break;
             try
             {
                 _rt.Resources.Preload(p.Preload[p.Next]);
@@ -110,7 +110,7 @@ public sealed class SceneManager
             }
             p.Next++;
         }
-        p.Op.progress = total == 0 ? 0.9f : 0.9f * p.Next / total;
+        p.Op.Progress = total == 0 ? 0.9f : 0.9f * p.Next / total;
         if (p.Next < total) return;
         if (!p.ReportedFull)
         {
@@ -125,11 +125,11 @@ public sealed class SceneManager
 
     private void Activate(SceneDefinition def)
     {
-        Scene old = activeScene;
+        Scene old = ActiveScene;
         foreach (SceneObject root in old._roots.ToArray()) _rt.Lifecycle.DestroyNow(root);
-        old.isLoaded = false;
+        old.IsLoaded = false;
         var scene = new Scene(def.Name, def.BuildIndex);
-        activeScene = scene;
+        ActiveScene = scene;
         _rt.Lifecycle.BeginBatch();
         try
         {
@@ -137,7 +137,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            faults++;
+            Faults++;
             Log.Exception(e, $"Building scene '{def.Name}'");
         }
         finally
@@ -152,7 +152,7 @@ public sealed class SceneManager
 
     internal T? FindFirst<T>(bool includeInactive) where T : class
     {
-        foreach (Scene s in loadedScenes)
+        foreach (Scene s in LoadedScenes)
         {
             foreach (SceneObject root in s._roots)
             {
@@ -165,12 +165,12 @@ public sealed class SceneManager
 
     private static T? FindIn<T>(SceneObject o, bool includeInactive) where T : class
     {
-        if (o._destroyed || (!includeInactive && !o.activeInHierarchy)) return null;
+        if (o._destroyed || (!includeInactive && !o.ActiveInHierarchy)) return null;
         foreach (Component c in o._components)
         {
             if (c is T t && !c._destroyed) return t;
         }
-        foreach (Transform child in o.transform._children)
+        foreach (Transform child in o.Transform._children)
         {
             T? f = FindIn<T>(child._owner, includeInactive);
             if (f is not null) return f;
@@ -181,7 +181,7 @@ public sealed class SceneManager
     internal T[] FindAll<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
-        foreach (Scene s in loadedScenes)
+        foreach (Scene s in LoadedScenes)
         {
             foreach (SceneObject root in s._roots)
             {
@@ -193,7 +193,7 @@ public sealed class SceneManager
 
     internal SceneObject? FindObject(string name)
     {
-        foreach (Scene s in loadedScenes)
+        foreach (Scene s in LoadedScenes)
         {
             foreach (SceneObject root in s._roots)
             {
@@ -206,9 +206,9 @@ public sealed class SceneManager
 
     private static SceneObject? FindByName(SceneObject o, string name)
     {
-        if (!o.activeInHierarchy) return null;
+        if (!o.ActiveInHierarchy) return null;
         if (o.name == name) return o;
-        foreach (Transform c in o.transform._children)
+        foreach (Transform c in o.Transform._children)
         {
             SceneObject? f = FindByName(c._owner, name);
             if (f is not null) return f;

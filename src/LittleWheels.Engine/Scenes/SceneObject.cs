@@ -22,22 +22,22 @@ public sealed class SceneObject : EngineObject
     /// <summary>Kept out of hierarchy listings and never saved (the lazily created singletons).</summary>
     public bool isHidden;
 
-    public Transform transform { get; }
+    public Transform Transform { get; }
 
     public override string name { get => _name; set => _name = value ?? ""; }
 
-    public Scene? scene => _scene;
+    public Scene? Scene => _scene;
 
     /// <summary>A template: not in any scene, never awake.</summary>
-    public bool isTemplate => _scene is null;
+    public bool IsTemplate => _scene is null;
 
-    public bool activeSelf => _activeSelf;
-    public bool activeInHierarchy => _activeInHierarchy;
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeInHierarchy;
 
     /// <summary>Destroy was requested; the object is still a child of its parent until the end of the frame.</summary>
-    public bool isBeingDestroyed => _destroyRequested;
+    public bool IsBeingDestroyed => _destroyRequested;
 
-    public IReadOnlyList<Component> components => _components;
+    public IReadOnlyList<Component> Components => _components;
 
     /// <summary>A live object in the active scene (or under <paramref name="parent"/>).</summary>
     public SceneObject(string name = "New Object", Transform? parent = null)
@@ -48,8 +48,8 @@ public sealed class SceneObject : EngineObject
     private SceneObject(string name, Transform? parent, bool template)
     {
         _name = name;
-        transform = new Transform { _owner = this };
-        _components.Add(transform);
+        Transform = new Transform { _owner = this };
+        _components.Add(Transform);
         if (template)
         {
             _scene = null;
@@ -61,30 +61,30 @@ public sealed class SceneObject : EngineObject
         if (parent is not null)
         {
             _scene = parent._owner._scene;
-            parent._children.Add(transform);
-            transform._parent = parent;
+            parent._children.Add(Transform);
+            Transform._parent = parent;
         }
         else
         {
-            _scene = rt.Scenes.activeScene;
+            _scene = rt.Scenes.ActiveScene;
             _scene.AddRoot(this);
         }
         _activeInHierarchy = _scene is not null && (parent is null || parent._owner._activeInHierarchy);
-        transform._awoken = true;
+        Transform._awoken = true;
     }
 
     /// <summary>A template object, outside every scene; content code builds templates with this.</summary>
     public static SceneObject CreateTemplate(string name, Transform? parent = null)
     {
-        if (parent is not null && !parent._owner.isTemplate)
+        if (parent is not null && !parent._owner.IsTemplate)
             throw new InvalidOperationException("A template child needs a template parent");
         return new SceneObject(name, parent, template: true);
     }
 
     private void AttachTemplateChild(Transform parent)
     {
-        transform._parent = parent;
-        parent._children.Add(transform);
+        Transform._parent = parent;
+        parent._children.Add(Transform);
     }
 
     // Components.
@@ -99,7 +99,7 @@ public sealed class SceneObject : EngineObject
         c._owner = this;
         _components.Add(c);
         ComponentsChanged();
-        if (!isTemplate) Runtime.Current.Lifecycle.ComponentAdded(c);
+        if (!IsTemplate) Runtime.Current.Lifecycle.ComponentAdded(c);
         return c;
     }
 
@@ -146,7 +146,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>Adds a component of a type known at run time, set up before its creation handler runs.</summary>
     public Component AddComponent(Type type, Action<Component> configure)
     {
-        Runtime? rt = isTemplate ? null : Runtime.Current;
+        Runtime? rt = IsTemplate ? null : Runtime.Current;
         rt?.Lifecycle.BeginBatch();
         try
         {
@@ -197,10 +197,10 @@ public sealed class SceneObject : EngineObject
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !_activeInHierarchy && !isTemplate) return null;
+        if (!includeInactive && !_activeInHierarchy && !IsTemplate) return null;
         T? own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (Transform c in transform._children)
+        foreach (Transform c in Transform._children)
         {
             T? found = c._owner.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
@@ -210,12 +210,12 @@ public sealed class SceneObject : EngineObject
 
     private static void CollectInChildren<T>(SceneObject o, List<T> result, bool includeInactive) where T : class
     {
-        if (!includeInactive && !o._activeInHierarchy && !o.isTemplate) return;
+        if (!includeInactive && !o._activeInHierarchy && !o.IsTemplate) return;
         foreach (Component c in o._components)
         {
             if (c is T t && !c._destroyed) result.Add(t);
         }
-        foreach (Transform child in o.transform._children) CollectInChildren(child._owner, result, includeInactive);
+        foreach (Transform child in o.Transform._children) CollectInChildren(child._owner, result, includeInactive);
     }
 
     /// <summary>Removes one component; it raises no callbacks from now on.</summary>
@@ -232,12 +232,12 @@ public sealed class SceneObject : EngineObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
-        if (isTemplate) return;
+        if (IsTemplate) return;
         Runtime.Current.Lifecycle.HierarchyActivationChanged(this);
     }
 
     internal bool ComputeActiveInHierarchy() =>
-        _activeSelf && _scene is not null && (transform._parent is null || transform._parent._owner._activeInHierarchy);
+        _activeSelf && _scene is not null && (Transform._parent is null || Transform._parent._owner._activeInHierarchy);
 
     // Destruction.
 
@@ -245,7 +245,7 @@ public sealed class SceneObject : EngineObject
     public static void Destroy(SceneObject? o, float delay = 0f)
     {
         if (o is null || o._destroyed) return;
-        if (o.isTemplate)
+        if (o.IsTemplate)
         {
             MarkTemplateDestroyed(o);
             return;
@@ -264,18 +264,18 @@ public sealed class SceneObject : EngineObject
     {
         o._destroyed = true;
         foreach (Component c in o._components) c._destroyed = true;
-        foreach (Transform t in o.transform._children.ToArray()) MarkTemplateDestroyed(t._owner);
+        foreach (Transform t in o.Transform._children.ToArray()) MarkTemplateDestroyed(t._owner);
     }
 
     /// <summary>Keeps the object (a root) alive across scene loads.</summary>
     public static void DontDestroyOnLoad(SceneObject o)
     {
-        SceneObject root = o.transform.root._owner;
+        SceneObject root = o.Transform.Root._owner;
         Runtime rt = Runtime.Current;
-        if (root._scene == rt.Scenes.persistentScene) return;
+        if (root._scene == rt.Scenes.PersistentScene) return;
         root._scene?.RemoveRoot(root);
-        rt.Scenes.persistentScene.AddRoot(root);
-        SetSceneRecursive(root, rt.Scenes.persistentScene);
+        rt.Scenes.PersistentScene.AddRoot(root);
+        SetSceneRecursive(root, rt.Scenes.PersistentScene);
     }
 
     internal static void MoveToScene(SceneObject o, Scene? scene)
@@ -287,7 +287,7 @@ public sealed class SceneObject : EngineObject
     private static void SetSceneRecursive(SceneObject o, Scene? scene)
     {
         o._scene = scene;
-        foreach (Transform c in o.transform._children) SetSceneRecursive(c._owner, scene);
+        foreach (Transform c in o.Transform._children) SetSceneRecursive(c._owner, scene);
     }
 
     // Cloning.

@@ -24,16 +24,16 @@ public sealed class Transform : Component
     // Registered colliders on this object hear of moves, so bounds and the contact grid stay current.
     [NonSerialized] internal List<Physics2D.Collider2D>? _colliders;
 
-    public Transform? parent
+    public Transform? Parent
     {
         get => _parent;
         set => SetParent(value, true);
     }
 
-    public int childCount => _children.Count;
-    public IReadOnlyList<Transform> children => _children;
+    public int ChildCount => _children.Count;
+    public IReadOnlyList<Transform> Children => _children;
     public Transform GetChild(int index) => _children[index];
-    public Transform root
+    public Transform Root
     {
         get
         {
@@ -43,104 +43,104 @@ public sealed class Transform : Component
         }
     }
 
-    public Vector3 localPosition
+    public Vector3 LocalPosition
     {
         get => _localPosition;
         set { _localPosition = value; MarkDirty(); }
     }
 
-    public Quaternion localRotation
+    public Quaternion LocalRotation
     {
         get => _localRotation;
         set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
-    public Vector3 localScale
+    public Vector3 LocalScale
     {
         get => _localScale;
         set { _localScale = value; MarkDirty(); }
     }
 
-    public Vector3 localEulerAngles
+    public Vector3 LocalEulerAngles
     {
-        get => Rotation.ToEuler(_localRotation);
-        set => localRotation = Rotation.Euler(value);
+        get => Engine.Rotation.ToEuler(_localRotation);
+        set => LocalRotation = Engine.Rotation.Euler(value);
     }
 
-    public Vector3 eulerAngles
+    public Vector3 EulerAngles
     {
-        get => Rotation.ToEuler(rotation);
-        set => rotation = Rotation.Euler(value);
+        get => Engine.Rotation.ToEuler(Rotation);
+        set => Rotation = Engine.Rotation.Euler(value);
     }
 
-    public Vector3 position
+    public Vector3 Position
     {
         get { UpdateWorld(); return _world.Translation; }
         set
         {
             if (_parent is null)
             {
-                localPosition = value;
+                LocalPosition = value;
                 return;
             }
-            Matrix4x4.Invert(_parent.localToWorldMatrix, out Matrix4x4 inv);
-            localPosition = Vector3.Transform(value, inv);
+            Matrix4x4.Invert(_parent.LocalToWorldMatrix, out Matrix4x4 inv);
+            LocalPosition = Vector3.Transform(value, inv);
         }
     }
 
-    public Quaternion rotation
+    public Quaternion Rotation
     {
         get { UpdateWorld(); return _worldRotation; }
         set
         {
-            localRotation = _parent is null ? value : Quaternion.Inverse(_parent.rotation) * value;
+            LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
         }
     }
 
     /// <summary>World scale as the product of the scales up the hierarchy (rotations ignored).</summary>
-    public Vector3 lossyScale
+    public Vector3 LossyScale
     {
         get { UpdateWorld(); return _lossyScale; }
     }
 
-    public Matrix4x4 localToWorldMatrix
+    public Matrix4x4 LocalToWorldMatrix
     {
         get { UpdateWorld(); return _world; }
     }
 
-    public Matrix4x4 worldToLocalMatrix
+    public Matrix4x4 WorldToLocalMatrix
     {
         get
         {
-            Matrix4x4.Invert(localToWorldMatrix, out Matrix4x4 inv);
+            Matrix4x4.Invert(LocalToWorldMatrix, out Matrix4x4 inv);
             return inv;
         }
     }
 
     /// <summary>The right-hand axis in world space.</summary>
-    public Vector3 right
+    public Vector3 Right
     {
-        get => Vector3.Transform(Vector3.UnitX, rotation);
+        get => Vector3.Transform(Vector3.UnitX, Rotation);
         set
         {
             Vector2 d = new(value.X, value.Y);
             if (d.LengthSquared() < 1e-12f) return;
-            rotation = Rotation.AboutZ(MathF.Atan2(d.Y, d.X) * Mathf.Rad2Deg);
+            Rotation = Engine.Rotation.AboutZ(MathF.Atan2(d.Y, d.X) * Mathf.Rad2Deg);
         }
     }
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocalMatrix);
-    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
-    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
 
     /// <summary>Turns about the axis into the screen; negative is clockwise as the viewer sees it.</summary>
-    public void Rotate(float x, float y, float z) => localRotation = _localRotation * Rotation.Euler(new Vector3(x, y, z));
+    public void Rotate(float x, float y, float z) => LocalRotation = _localRotation * Engine.Rotation.Euler(new Vector3(x, y, z));
 
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
     {
-        position = pos;
-        rotation = rot;
+        Position = pos;
+        Rotation = rot;
     }
 
     public Transform? Find(string childName)
@@ -192,11 +192,11 @@ public sealed class Transform : Component
         Quaternion wr = default;
         if (worldPositionStays)
         {
-            wp = position;
-            wr = rotation;
-            ws = lossyScale;
+            wp = Position;
+            wr = Rotation;
+            ws = LossyScale;
         }
-        bool wasActive = _owner.activeInHierarchy;
+        bool wasActive = _owner.ActiveInHierarchy;
         if (_parent is not null) _parent._children.Remove(this);
         else _owner._scene?.RemoveRoot(_owner);
         _parent = newParent;
@@ -207,7 +207,7 @@ public sealed class Transform : Component
         }
         else
         {
-            (_owner._scene ?? Runtime.Current.Scenes.activeScene)?.AddRoot(_owner);
+            (_owner._scene ?? Runtime.Current.Scenes.ActiveScene)?.AddRoot(_owner);
         }
         if (worldPositionStays)
         {
@@ -219,15 +219,15 @@ public sealed class Transform : Component
             }
             else
             {
-                Matrix4x4.Invert(newParent.localToWorldMatrix, out Matrix4x4 inv);
+                Matrix4x4.Invert(newParent.LocalToWorldMatrix, out Matrix4x4 inv);
                 _localPosition = Vector3.Transform(wp, inv);
-                _localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * wr);
-                Vector3 ps = newParent.lossyScale;
+                _localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * wr);
+                Vector3 ps = newParent.LossyScale;
                 _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
             }
         }
         MarkDirty(reparented: true);
-        if (wasActive != _owner.activeInHierarchy) Runtime.Current.Lifecycle.HierarchyActivationChanged(_owner);
+        if (wasActive != _owner.ActiveInHierarchy) Runtime.Current.Lifecycle.HierarchyActivationChanged(_owner);
     }
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
@@ -257,9 +257,9 @@ public sealed class Transform : Component
         }
         else
         {
-            _world = local * _parent.localToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
-            _lossyScale = _parent.lossyScale * _localScale;
+            _world = local * _parent.LocalToWorldMatrix;
+            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _lossyScale = _parent.LossyScale * _localScale;
         }
         _worldDirty = false;
     }

@@ -20,7 +20,7 @@ public static class Application
         if (!started) onFailed();
         return started;
     }
-    public static string systemLanguage => Runtime.Current.SystemLanguage;
+    public static string SystemLanguage => Runtime.Current.SystemLanguage;
 
     /// <summary>Asks the host to end the game at the end of this frame (preferences are saved on the way out).</summary>
     public static void Quit() => Runtime.Current.RequestQuit();

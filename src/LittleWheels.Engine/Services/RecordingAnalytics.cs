@@ -25,7 +25,7 @@ public sealed class RecordingAnalytics : IAnalyticsService
 
     public void ReportEvent(string name, IReadOnlyList<KeyValuePair<string, EventValue>> parameters)
     {
-        double time = Runtime.CurrentOrNull?.Time.time ?? 0;
+        double time = Runtime.CurrentOrNull?.Time.Elapsed ?? 0;
         var copy = parameters.ToArray();
         var e = new RecordedEvent(name, copy, time);
         _events.Add(e);

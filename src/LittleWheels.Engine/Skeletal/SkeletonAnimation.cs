@@ -40,18 +40,18 @@ public sealed class SkeletonAnimation : Component
     }
 
     /// <summary>Name of the animation on track 0, or none.</summary>
-    public string? currentAnimation => _current;
+    public string? CurrentAnimation => _current;
 
-    public bool loop => _loop;
+    public bool Loop => _loop;
 
     /// <summary>Seconds of animation time since the current animation was set.</summary>
-    public float trackTime => _time;
+    public float TrackTime => _time;
 
     /// <summary>
     /// Drawing order of the whole figure: changing it shifts the sorting order of every renderer under this
     /// object by the same amount, so the parts keep their order among themselves.
     /// </summary>
-    public int sortingOrder
+    public int SortingOrder
     {
         get => _sortingOrder;
         set
@@ -59,7 +59,7 @@ public sealed class SkeletonAnimation : Component
             int delta = value - _sortingOrder;
             _sortingOrder = value;
             if (delta == 0) return;
-            foreach (Renderer r in GetComponentsInChildren<Renderer>(includeInactive: true)) r.sortingOrder += delta;
+            foreach (Renderer r in GetComponentsInChildren<Renderer>(includeInactive: true)) r.SortingOrder += delta;
         }
     }
 
@@ -77,13 +77,13 @@ public sealed class SkeletonAnimation : Component
     {
         if (trackIndex != 0)
         {
-            Log.Warning($"Skeleton '{gameObject.name}' has only track 0; ignored track {trackIndex}");
+            Log.Warning($"Skeleton '{GameObject.name}' has only track 0; ignored track {trackIndex}");
             return false;
         }
         SkeletonClip? clip = FindAnimation(name);
         if (clip is null)
         {
-            Log.Warning($"Skeleton '{gameObject.name}' has no animation '{name}'");
+            Log.Warning($"Skeleton '{GameObject.name}' has no animation '{name}'");
             return false;
         }
         RestoreRestPose();
@@ -113,7 +113,7 @@ public sealed class SkeletonAnimation : Component
             return;
         }
         if (_current is null || timeScale == 0f) return;
-        _time += Time.deltaTime * timeScale;
+        _time += Time.DeltaTime * timeScale;
         Apply();
     }
 
@@ -132,11 +132,11 @@ public sealed class SkeletonAnimation : Component
             float v = m.ValueAt(_time, _loop);
             switch (m.property)
             {
-                case SkeletonProperty.Rotation: part.localRotation = rest.rotation * Rotation.AboutZ(v); break;
-                case SkeletonProperty.X: part.localPosition = part.localPosition.WithX(rest.position.X + v); break;
-                case SkeletonProperty.Y: part.localPosition = part.localPosition.WithY(rest.position.Y + v); break;
-                case SkeletonProperty.ScaleX: part.localScale = part.localScale.WithX(rest.scale.X * v); break;
-                case SkeletonProperty.ScaleY: part.localScale = part.localScale.WithY(rest.scale.Y * v); break;
+                case SkeletonProperty.Rotation: part.LocalRotation = rest.rotation * Rotation.AboutZ(v); break;
+                case SkeletonProperty.X: part.LocalPosition = part.LocalPosition.WithX(rest.position.X + v); break;
+                case SkeletonProperty.Y: part.LocalPosition = part.LocalPosition.WithY(rest.position.Y + v); break;
+                case SkeletonProperty.ScaleX: part.LocalScale = part.LocalScale.WithX(rest.scale.X * v); break;
+                case SkeletonProperty.ScaleY: part.LocalScale = part.LocalScale.WithY(rest.scale.Y * v); break;
             }
         }
     }
@@ -149,10 +149,10 @@ public sealed class SkeletonAnimation : Component
         for (int i = 0; i < _bound.Length; i++)
         {
             string name = clip.motions[i]?.part ?? "";
-            Transform? part = FindPart(transform, name);
+            Transform? part = FindPart(Transform, name);
             if (part is null)
             {
-                Log.Warning($"Skeleton '{gameObject.name}': no part '{name}' for animation '{clip.name}'");
+                Log.Warning($"Skeleton '{GameObject.name}': no part '{name}' for animation '{clip.name}'");
                 continue;
             }
             PartRest? rest = FindRest(part);
@@ -160,7 +160,7 @@ public sealed class SkeletonAnimation : Component
             {
                 rest = new PartRest
                 {
-                    part = part, position = part.localPosition, rotation = part.localRotation, scale = part.localScale,
+                    part = part, position = part.LocalPosition, rotation = part.LocalRotation, scale = part.LocalScale,
                 };
                 _rest.Add(rest);
             }
@@ -183,18 +183,18 @@ public sealed class SkeletonAnimation : Component
         foreach (PartRest r in _rest)
         {
             if (r.part is null || r.part._destroyed) continue;
-            r.part.localPosition = r.position;
-            r.part.localRotation = r.rotation;
-            r.part.localScale = r.scale;
+            r.part.LocalPosition = r.position;
+            r.part.LocalRotation = r.rotation;
+            r.part.LocalScale = r.scale;
         }
     }
 
     private static Transform? FindPart(Transform root, string name)
     {
-        IReadOnlyList<Transform> kids = root.children;
+        IReadOnlyList<Transform> kids = root.Children;
         for (int i = 0; i < kids.Count; i++)
         {
-            if (kids[i].gameObject.name == name) return kids[i];
+            if (kids[i].GameObject.name == name) return kids[i];
         }
         for (int i = 0; i < kids.Count; i++)
         {

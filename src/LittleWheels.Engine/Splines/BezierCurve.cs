@@ -12,10 +12,10 @@ public sealed class BezierCurve : Component
     {
         if (points is null || points.Length < 4)
         {
-            return transform.TransformPoint(points is { Length: > 0 } ? points[0] : Vector3.Zero);
+            return Transform.TransformPoint(points is { Length: > 0 } ? points[0] : Vector3.Zero);
         }
         t = float.IsNaN(t) ? 0f : Mathf.Clamp01(t);
-        return transform.TransformPoint(Bezier.Point(points[0], points[1], points[2], points[3], t));
+        return Transform.TransformPoint(Bezier.Point(points[0], points[1], points[2], points[3], t));
     }
 
     /// <summary>Unit world direction of travel at <paramref name="t"/>; zero where the curve does not move.</summary>
@@ -24,7 +24,7 @@ public sealed class BezierCurve : Component
         if (points is null || points.Length < 4) return Vector3.Zero;
         t = float.IsNaN(t) ? 0f : Mathf.Clamp01(t);
         Vector3 v = Vector3.TransformNormal(Bezier.Velocity(points[0], points[1], points[2], points[3], t),
-            transform.localToWorldMatrix);
+            Transform.LocalToWorldMatrix);
         float len = v.Length();
         return len > 1e-12f ? v / len : Vector3.Zero;
     }

@@ -19,7 +19,7 @@ public sealed class BezierSpline : Component
     public int SegmentCount => (_points.Length - 1) / 3;
 
     /// <summary>The first control point in world space.</summary>
-    public Vector3 FirstPoint => transform.TransformPoint(_points[0]);
+    public Vector3 FirstPoint => Transform.TransformPoint(_points[0]);
 
     public Vector3 GetControlPoint(int index) => _points[index];
 
@@ -108,9 +108,9 @@ public sealed class BezierSpline : Component
     /// <summary>World point at <paramref name="t"/>: 0 is the first control point, 1 the last; t is clamped.</summary>
     public Vector3 GetPoint(float t)
     {
-        if (_points.Length < 4) return transform.TransformPoint(_points[0]);
+        if (_points.Length < 4) return Transform.TransformPoint(_points[0]);
         int i = Locate(ref t);
-        return transform.TransformPoint(Bezier.Point(_points[i], _points[i + 1], _points[i + 2], _points[i + 3], t));
+        return Transform.TransformPoint(Bezier.Point(_points[i], _points[i + 1], _points[i + 2], _points[i + 3], t));
     }
 
     /// <summary>World velocity (derivative with respect to the segment's own parameter).</summary>
@@ -119,7 +119,7 @@ public sealed class BezierSpline : Component
         if (_points.Length < 4) return Vector3.Zero;
         int i = Locate(ref t);
         Vector3 v = Bezier.Velocity(_points[i], _points[i + 1], _points[i + 2], _points[i + 3], t);
-        return Vector3.TransformNormal(v, transform.localToWorldMatrix);
+        return Vector3.TransformNormal(v, Transform.LocalToWorldMatrix);
     }
 
     /// <summary>Unit world direction of travel at <paramref name="t"/>; zero where the path does not move.</summary>

@@ -11,7 +11,7 @@ public enum PaceMode
     Idle,
     /// <summary>Nobody has touched it for a long while: game time stands still and the last picture stays.</summary>
     Settled,
-    /// <summary>The window is away (see <see cref="ScreenState.inBackground"/>): as settled, and it looks for its return less often.</summary>
+    /// <summary>The window is away (see <see cref="ScreenState.InBackground"/>): as settled, and it looks for its return less often.</summary>
     Background,
 }
 

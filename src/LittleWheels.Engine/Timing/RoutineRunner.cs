@@ -22,7 +22,7 @@ internal sealed class RoutineRunner
     public Routine Start(Component owner, IEnumerator body, string? name, Routine? reuse)
     {
         Routine r;
-        int frame = _rt.Time.frameCount;
+        int frame = _rt.Time.FrameCount;
         if (reuse is not null && reuse.Owner == owner)
         {
             reuse.Stop();
@@ -34,7 +34,7 @@ internal sealed class RoutineRunner
         {
             r = new Routine(owner, body, name) { StartFrame = frame };
         }
-        if (owner._destroyed || !owner.isActiveAndEnabled || owner._owner.isTemplate)
+        if (owner._destroyed || !owner.IsActiveAndEnabled || owner._owner.IsTemplate)
         {
             Log.Warning($"Routine '{name ?? body.GetType().Name}' not started: '{owner._owner.name}' is inactive");
             r.Stop();
@@ -78,8 +78,8 @@ internal sealed class RoutineRunner
     /// <summary>The pass after the updates.</summary>
     public void ResumeFrame()
     {
-        int frame = _rt.Time.frameCount;
-        double now = _rt.Time.time;
+        int frame = _rt.Time.FrameCount;
+        double now = _rt.Time.Elapsed;
         int n = _active.Count;
         for (int i = 0; i < n; i++)
         {
@@ -93,7 +93,7 @@ internal sealed class RoutineRunner
                     if (now + 1e-9 < r.ResumeAt) continue;
                     break;
                 case Routine.WaitKind.Custom:
-                    if (r.WaitOn!.keepWaiting) continue;
+                    if (r.WaitOn!.KeepWaiting) continue;
                     break;
                 case Routine.WaitKind.Other:
                     if (r.WaitRoutine is { IsDone: false }) continue;
@@ -180,13 +180,13 @@ internal sealed class RoutineRunner
                     return;
                 case WaitForSeconds w:
                     r.Wait = Routine.WaitKind.Seconds;
-                    r.ResumeAt = _rt.Time.time + w.Seconds;
+                    r.ResumeAt = _rt.Time.Elapsed + w.Seconds;
                     return;
                 case WaitForEndOfFrame:
                     r.Wait = Routine.WaitKind.EndOfFrame;
                     return;
                 case CustomYield c:
-                    if (!c.keepWaiting) continue;
+                    if (!c.KeepWaiting) continue;
                     r.Wait = Routine.WaitKind.Custom;
                     r.WaitOn = c;
                     return;

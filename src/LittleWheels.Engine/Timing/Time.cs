@@ -6,9 +6,9 @@ public static class Time
     private static TimeState S => Runtime.Current.Time;
 
     /// <summary>Frame delta; inside a physics step, the physics step time.</summary>
-    public static float deltaTime => S.inFixedStep ? TimeState.FixedStep : S.deltaTime;
-    public static float time => (float)S.time;
-    public static int frameCount => S.frameCount;
-    public static float realtimeSinceStartup => (float)S.realtimeSinceStartup;
-    public static DateTime UtcNow => S.utcNow;
+    public static float DeltaTime => S.InFixedStep ? TimeState.FixedStep : S.DeltaTime;
+    public static float Elapsed => (float)S.Elapsed;
+    public static int FrameCount => S.FrameCount;
+    public static float RealtimeSinceStartup => (float)S.RealtimeSinceStartup;
+    public static DateTime UtcNow => S.UtcNow;
 }

@@ -8,11 +8,11 @@ public sealed class TimeState
 
     public const float FixedStep = 0.02f;
 
-    public float deltaTime { get; internal set; }
+    public float DeltaTime { get; internal set; }
     /// <summary>Game time since start (sum of frame deltas).</summary>
-    public double time { get; internal set; }
-    public int frameCount { get; internal set; }
-    public bool inFixedStep { get; internal set; }
-    public double realtimeSinceStartup => Clock.RealtimeSinceStartup;
-    public DateTime utcNow => Clock.UtcNow;
+    public double Elapsed { get; internal set; }
+    public int FrameCount { get; internal set; }
+    public bool InFixedStep { get; internal set; }
+    public double RealtimeSinceStartup => Clock.RealtimeSinceStartup;
+    public DateTime UtcNow => Clock.UtcNow;
 }

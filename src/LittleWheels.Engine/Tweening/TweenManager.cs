@@ -34,7 +34,7 @@ public sealed class TweenManager
         _active.Add(t);
     }
 
-    private static double Now => Runtime.CurrentOrNull?.Time.time ?? 0.0;
+    private static double Now => Runtime.CurrentOrNull?.Time.Elapsed ?? 0.0;
 
     public void Update(float deltaTime)
     {
@@ -132,5 +132,5 @@ public sealed class TweenManager
     // An object stands for the transform and components it carries.
     private static bool Matches(Tween t, object target) =>
         t._target is { } own && (ReferenceEquals(own, target) ||
-                                 (target is SceneObject so && own is Component c && c.gameObject == so));
+                                 (target is SceneObject so && own is Component c && c.GameObject == so));
 }

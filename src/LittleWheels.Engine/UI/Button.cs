@@ -5,7 +5,7 @@ public sealed class Button : Selectable, IPointerClickHandler
 {
     public UIEvent onClick = new();
 
-    public Image? image
+    public Image? Image
     {
         get => targetGraphic as Image ?? GetComponent<Image>();
         set => targetGraphic = value;
@@ -13,7 +13,7 @@ public sealed class Button : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (!isActiveAndEnabled || !IsInteractable()) return;
+        if (!IsActiveAndEnabled || !IsInteractable()) return;
         onClick.Invoke();
     }
 }

@@ -14,7 +14,7 @@ public sealed class Canvas : Component
 
     [NonSerialized] internal float _scale = 1f;
 
-    public float scaleFactor => _scale;
+    public float ScaleFactor => _scale;
 
     internal override void EngineEnable() => Runtime.Current.UI.AddCanvas(this);
     internal override void EngineDisable() => Runtime.Current.UI.RemoveCanvas(this);
@@ -35,7 +35,7 @@ public sealed class Canvas : Component
             rt.sizeDelta = rt._rectSize;
             rt._laidOut = true;
         }
-        transform.localScale = new Vector3(_scale, _scale, 1f);
-        transform.localPosition = new Vector3(screen.X * 0.5f, screen.Y * 0.5f, 0);
+        Transform.LocalScale = new Vector3(_scale, _scale, 1f);
+        Transform.LocalPosition = new Vector3(screen.X * 0.5f, screen.Y * 0.5f, 0);
     }
 }

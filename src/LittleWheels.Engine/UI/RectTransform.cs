@@ -21,7 +21,7 @@ public sealed class RectTransform : Component
     [NonSerialized] internal bool _laidOut;
     [NonSerialized] internal bool _layoutDirty = true;
 
-    public Vector2 anchoredPosition
+    public Vector2 AnchoredPosition
     {
         get
         {
@@ -36,14 +36,14 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The rectangle in local units, relative to the pivot.</summary>
-    public Rect rect => new(-pivot.X * _rectSize.X, -pivot.Y * _rectSize.Y, _rectSize.X, _rectSize.Y);
+    public Rect Rect => new(-pivot.X * _rectSize.X, -pivot.Y * _rectSize.Y, _rectSize.X, _rectSize.Y);
 
-    public RectTransform? parentRect => transform.parent?.GetComponent<RectTransform>();
+    public RectTransform? ParentRect => Transform.Parent?.GetComponent<RectTransform>();
 
     /// <summary>Sets the size for fixed anchors (a size along an axis whose anchors are together).</summary>
     public void SetSizeWithCurrentAnchors(Vector2 size)
     {
-        Vector2 parentSize = parentRect?._rectSize ?? Vector2.Zero;
+        Vector2 parentSize = ParentRect?._rectSize ?? Vector2.Zero;
         sizeDelta = size - (anchorMax - anchorMin) * parentSize;
         _rectSize = size;
         _layoutDirty = true;
@@ -52,21 +52,21 @@ public sealed class RectTransform : Component
     /// <summary>World corners: bottom-left, top-left, top-right, bottom-right.</summary>
     public void GetWorldCorners(Vector3[] corners)
     {
-        Rect r = rect;
-        corners[0] = transform.TransformPoint(new Vector3(r.xMin, r.yMin, 0));
-        corners[1] = transform.TransformPoint(new Vector3(r.xMin, r.yMax, 0));
-        corners[2] = transform.TransformPoint(new Vector3(r.xMax, r.yMax, 0));
-        corners[3] = transform.TransformPoint(new Vector3(r.xMax, r.yMin, 0));
+        Rect r = Rect;
+        corners[0] = Transform.TransformPoint(new Vector3(r.XMin, r.YMin, 0));
+        corners[1] = Transform.TransformPoint(new Vector3(r.XMin, r.YMax, 0));
+        corners[2] = Transform.TransformPoint(new Vector3(r.XMax, r.YMax, 0));
+        corners[3] = Transform.TransformPoint(new Vector3(r.XMax, r.YMin, 0));
     }
 
     /// <summary>Screen-space bounds (world corners).</summary>
-    public Bounds worldBounds
+    public Bounds WorldBounds
     {
         get
         {
-            Rect r = rect;
-            Vector3 a = transform.TransformPoint(new Vector3(r.xMin, r.yMin, 0));
-            Vector3 b = transform.TransformPoint(new Vector3(r.xMax, r.yMax, 0));
+            Rect r = Rect;
+            Vector3 a = Transform.TransformPoint(new Vector3(r.XMin, r.YMin, 0));
+            Vector3 b = Transform.TransformPoint(new Vector3(r.XMax, r.YMax, 0));
             return Bounds.FromMinMax(Vector3.Min(a, b), Vector3.Max(a, b));
         }
     }
@@ -74,15 +74,15 @@ public sealed class RectTransform : Component
     /// <summary>Screen point inside the rectangle (with the element's rotation and scale).</summary>
     public bool Contains(Vector2 screen)
     {
-        Vector3 local = transform.InverseTransformPoint(new Vector3(screen, 0));
-        Rect r = rect;
-        return local.X >= r.xMin && local.X <= r.xMax && local.Y >= r.yMin && local.Y <= r.yMax;
+        Vector3 local = Transform.InverseTransformPoint(new Vector3(screen, 0));
+        Rect r = Rect;
+        return local.X >= r.XMin && local.X <= r.XMax && local.Y >= r.YMin && local.Y <= r.YMax;
     }
 
     private void SyncFromTransform()
     {
         if (!_laidOut) return;
-        Vector3 lp = transform.localPosition;
+        Vector3 lp = Transform.LocalPosition;
         if (lp != _written)
         {
             _anchoredPosition = new Vector2(lp.X, lp.Y) - _anchorRef;
@@ -109,9 +109,9 @@ public sealed class RectTransform : Component
 
     private void WriteLocal()
     {
-        Vector3 lp = transform.localPosition;
+        Vector3 lp = Transform.LocalPosition;
         var target = new Vector3(_anchorRef + _anchoredPosition, lp.Z);
-        if (target != lp) transform.localPosition = target;
+        if (target != lp) Transform.LocalPosition = target;
         _written = target;
     }
 

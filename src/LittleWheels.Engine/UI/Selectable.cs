@@ -10,10 +10,10 @@ public abstract class Selectable : Component
     public bool IsInteractable()
     {
         if (!interactable) return false;
-        for (Transform? t = transform; t is not null; t = t.parent)
+        for (Transform? t = Transform; t is not null; t = t.Parent)
         {
-            CanvasGroup? g = t.gameObject.GetComponent<CanvasGroup>();
-            if (g is not null && g.enabled && !g.interactable) return false;
+            CanvasGroup? g = t.GameObject.GetComponent<CanvasGroup>();
+            if (g is not null && g.Enabled && !g.interactable) return false;
         }
         return true;
     }

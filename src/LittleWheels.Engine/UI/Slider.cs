@@ -9,7 +9,7 @@ public sealed class Slider : Selectable
     public Image? fillImage;
     public UIEvent<float> onValueChanged = new();
 
-    public float value
+    public float Value
     {
         get => _value;
         set
@@ -17,10 +17,10 @@ public sealed class Slider : Selectable
             float v = Math.Clamp(value, minValue, maxValue);
             if (v == _value) return;
             _value = v;
-            if (fillImage is not null) fillImage.fillAmount = normalizedValue;
+            if (fillImage is not null) fillImage.fillAmount = NormalizedValue;
             onValueChanged.Invoke(v);
         }
     }
 
-    public float normalizedValue => maxValue == minValue ? 0f : (_value - minValue) / (maxValue - minValue);
+    public float NormalizedValue => maxValue == minValue ? 0f : (_value - minValue) / (maxValue - minValue);
 }

@@ -13,7 +13,7 @@ public sealed class Text : Graphic
     public Text() => raycastTarget = false;
 
     /// <summary>The text without rich-text tags.</summary>
-    public string plainText => richText ? StripTags(text) : text;
+    public string PlainText => richText ? StripTags(text) : text;
 
     public static string StripTags(string s)
     {

@@ -24,7 +24,7 @@ public sealed class UISystem
     public UISystem(Runtime rt) => _rt = rt;
 
     /// <summary>The element under the pointer when it last went down or moved, if any.</summary>
-    public SceneObject? hovered { get; private set; }
+    public SceneObject? Hovered { get; private set; }
 
     /// <summary>Enabled canvases, bottom first, for drawing.</summary>
     public IReadOnlyList<Canvas> CanvasesInDrawOrder()
@@ -32,7 +32,7 @@ public sealed class UISystem
         _sorted.Clear();
         foreach (Canvas c in _canvases)
         {
-            if (c.isActiveAndEnabled) _sorted.Add(c);
+            if (c.IsActiveAndEnabled) _sorted.Add(c);
         }
         _sorted.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
         return _sorted;
@@ -48,25 +48,25 @@ public sealed class UISystem
     /// <summary>Positions every element from its anchors for the current screen size.</summary>
     public void Layout()
     {
-        var screen = new Vector2(Screen.width, Screen.height);
+        var screen = new Vector2(Screen.Width, Screen.Height);
         foreach (Canvas c in _canvases)
         {
-            if (!c.isActiveAndEnabled) continue;
+            if (!c.IsActiveAndEnabled) continue;
             c.Fit(screen);
             RectTransform? root = c.GetComponent<RectTransform>();
-            Vector2 size = root?._rectSize ?? screen / c.scaleFactor;
-            LayoutChildren(c.transform, size, new Vector2(0.5f, 0.5f));
+            Vector2 size = root?._rectSize ?? screen / c.ScaleFactor;
+            LayoutChildren(c.Transform, size, new Vector2(0.5f, 0.5f));
         }
     }
 
     private static void LayoutChildren(Transform parent, Vector2 size, Vector2 pivot)
     {
-        IReadOnlyList<Transform> kids = parent.children;
+        IReadOnlyList<Transform> kids = parent.Children;
         for (int i = 0; i < kids.Count; i++)
         {
             Transform t = kids[i];
-            if (!t.gameObject.activeSelf) continue;
-            RectTransform? rt = t.gameObject.GetComponent<RectTransform>();
+            if (!t.GameObject.ActiveSelf) continue;
+            RectTransform? rt = t.GameObject.GetComponent<RectTransform>();
             if (rt is null)
             {
                 LayoutChildren(t, size, pivot);
@@ -80,11 +80,11 @@ public sealed class UISystem
             if (notify)
             {
                 // By index over the list itself: a foreach over the read-only view boxes its enumerator every layout.
-                List<Component> comps = t.gameObject._components;
+                List<Component> comps = t.GameObject._components;
                 for (int k = 0; k < comps.Count; k++)
                 {
                     Component c = comps[k];
-                    if (c is ILayoutController lc && c.isActiveAndEnabled)
+                    if (c is ILayoutController lc && c.IsActiveAndEnabled)
                     {
                         try
                         {
@@ -107,12 +107,12 @@ public sealed class UISystem
         _sorted.Clear();
         foreach (Canvas c in _canvases)
         {
-            if (c.isActiveAndEnabled) _sorted.Add(c);
+            if (c.IsActiveAndEnabled) _sorted.Add(c);
         }
         _sorted.Sort(TopFirst);
         foreach (Canvas c in _sorted)
         {
-            SceneObject? hit = RaycastIn(c.transform, screen);
+            SceneObject? hit = RaycastIn(c.Transform, screen);
             if (hit is not null) return hit;
         }
         return null;
@@ -121,17 +121,17 @@ public sealed class UISystem
     // Later children draw on top, so they are tested first.
     private static SceneObject? RaycastIn(Transform t, Vector2 screen)
     {
-        IReadOnlyList<Transform> kids = t.children;
+        IReadOnlyList<Transform> kids = t.Children;
         for (int i = kids.Count - 1; i >= 0; i--)
         {
             Transform k = kids[i];
-            if (!k.gameObject.activeInHierarchy) continue;
+            if (!k.GameObject.ActiveInHierarchy) continue;
             SceneObject? deeper = RaycastIn(k, screen);
             if (deeper is not null) return deeper;
-            Graphic? g = k.gameObject.GetComponent<Graphic>();
-            if (g is null || !g.enabled || !g.BlocksPointer()) continue;
-            RectTransform? rt = k.gameObject.GetComponent<RectTransform>();
-            if (rt is not null && rt.Contains(screen)) return k.gameObject;
+            Graphic? g = k.GameObject.GetComponent<Graphic>();
+            if (g is null || !g.Enabled || !g.BlocksPointer()) continue;
+            RectTransform? rt = k.GameObject.GetComponent<RectTransform>();
+            if (rt is not null && rt.Contains(screen)) return k.GameObject;
         }
         return null;
     }
@@ -139,12 +139,12 @@ public sealed class UISystem
     /// <summary>The nearest component of a handler type at or above an object.</summary>
     public static T? FindHandler<T>(SceneObject? o) where T : class
     {
-        for (Transform? t = o?.transform; t is not null; t = t.parent)
+        for (Transform? t = o?.Transform; t is not null; t = t.Parent)
         {
-            List<Component> comps = t.gameObject._components;
+            List<Component> comps = t.GameObject._components;
             for (int k = 0; k < comps.Count; k++)
             {
-                if (comps[k] is T h && comps[k].isActiveAndEnabled) return h;
+                if (comps[k] is T h && comps[k].IsActiveAndEnabled) return h;
             }
         }
         return null;
@@ -155,22 +155,22 @@ public sealed class UISystem
         if (_canvases.Count == 0 && !_pressed) return;
         Layout();
         Input.InputState input = _rt.Input;
-        Vector2 scroll = input.scrollDelta;
-        if (input.touchCount > 0)
+        Vector2 scroll = input.ScrollDelta;
+        if (input.TouchCount > 0)
         {
             Input.Touch touch = input.GetTouch(0);
-            Pointer(touch.phase, touch.position);
+            Pointer(touch.Phase, touch.Position);
         }
         else if (_pressed)
         {
-            Pointer(Input.TouchPhase.Cancelled, _event.position);
+            Pointer(Input.TouchPhase.Cancelled, _event.Position);
         }
         if (scroll != Vector2.Zero)
         {
-            SceneObject? over = Raycast(input.pointerPosition);
-            _event.scrollDelta = scroll;
+            SceneObject? over = Raycast(input.PointerPosition);
+            _event.ScrollDelta = scroll;
             FindHandler<IScrollHandler>(over)?.OnScroll(_event);
-            _event.scrollDelta = Vector2.Zero;
+            _event.ScrollDelta = Vector2.Zero;
         }
     }
 
@@ -181,66 +181,66 @@ public sealed class UISystem
         switch (phase)
         {
             case Input.TouchPhase.Began:
-                hovered = Raycast(position);
+                Hovered = Raycast(position);
                 _pressed = true;
-                e.position = e.pressPosition = position;
-                e.delta = Vector2.Zero;
-                e.dragging = false;
-                e.pointerCurrentRaycast = hovered;
-                _pressTarget = hovered;
-                e.pointerPress = hovered;
+                e.Position = e.PressPosition = position;
+                e.Delta = Vector2.Zero;
+                e.Dragging = false;
+                e.PointerCurrentRaycast = Hovered;
+                _pressTarget = Hovered;
+                e.PointerPress = Hovered;
                 _dragTarget = null;
-                Deliver<IPointerDownHandler>(hovered, e, static (h, ev) => h.OnPointerDown(ev));
+                Deliver<IPointerDownHandler>(Hovered, e, static (h, ev) => h.OnPointerDown(ev));
                 break;
             case Input.TouchPhase.Moved:
             case Input.TouchPhase.Stationary:
                 if (!_pressed) return;
-                e.delta = position - e.position;
-                e.position = position;
-                if (phase == Input.TouchPhase.Moved) hovered = Raycast(position);
-                e.pointerCurrentRaycast = hovered;
-                if (!e.dragging && Vector2.Distance(e.pressPosition, position) >= DragThreshold && _pressTarget is not null)
+                e.Delta = position - e.Position;
+                e.Position = position;
+                if (phase == Input.TouchPhase.Moved) Hovered = Raycast(position);
+                e.PointerCurrentRaycast = Hovered;
+                if (!e.Dragging && Vector2.Distance(e.PressPosition, position) >= DragThreshold && _pressTarget is not null)
                 {
                     SceneObject? dragOwner = FindOwner<IDragHandler>(_pressTarget) ?? FindOwner<IBeginDragHandler>(_pressTarget);
                     if (dragOwner is not null)
                     {
-                        e.dragging = true;
+                        e.Dragging = true;
                         _dragTarget = dragOwner;
-                        e.pointerDrag = dragOwner;
+                        e.PointerDrag = dragOwner;
                         Deliver<IBeginDragHandler>(dragOwner, e, static (h, ev) => h.OnBeginDrag(ev));
                     }
                 }
-                if (e.dragging && e.delta != Vector2.Zero) Deliver<IDragHandler>(_dragTarget, e, static (h, ev) => h.OnDrag(ev));
+                if (e.Dragging && e.Delta != Vector2.Zero) Deliver<IDragHandler>(_dragTarget, e, static (h, ev) => h.OnDrag(ev));
                 break;
             case Input.TouchPhase.Ended:
             case Input.TouchPhase.Cancelled:
                 if (!_pressed) return;
                 _pressed = false;
-                e.delta = position - e.position;
-                e.position = position;
+                e.Delta = position - e.Position;
+                e.Position = position;
                 SceneObject? under = Raycast(position);
                 Deliver<IPointerUpHandler>(_pressTarget, e, static (h, ev) => h.OnPointerUp(ev));
-                if (phase == Input.TouchPhase.Ended && !e.dragging && _pressTarget is not null)
+                if (phase == Input.TouchPhase.Ended && !e.Dragging && _pressTarget is not null)
                 {
                     SceneObject? clickOwner = FindOwner<IPointerClickHandler>(_pressTarget);
-                    if (clickOwner is not null && under is not null && under.transform.IsChildOf(clickOwner.transform))
+                    if (clickOwner is not null && under is not null && under.Transform.IsChildOf(clickOwner.Transform))
                     {
                         Deliver<IPointerClickHandler>(clickOwner, e, static (h, ev) => h.OnPointerClick(ev));
                     }
                 }
-                if (e.dragging) Deliver<IEndDragHandler>(_dragTarget, e, static (h, ev) => h.OnEndDrag(ev));
-                e.dragging = false;
-                e.pointerPress = null;
-                e.pointerDrag = null;
+                if (e.Dragging) Deliver<IEndDragHandler>(_dragTarget, e, static (h, ev) => h.OnEndDrag(ev));
+                e.Dragging = false;
+                e.PointerPress = null;
+                e.PointerDrag = null;
                 _pressTarget = null;
                 _dragTarget = null;
-                hovered = null;
+                Hovered = null;
                 break;
         }
     }
 
     private static SceneObject? FindOwner<T>(SceneObject? o) where T : class =>
-        FindHandler<T>(o) is Component c ? c.gameObject : null;
+        FindHandler<T>(o) is Component c ? c.GameObject : null;
 
     // The call takes the event as an argument, so its lambda captures nothing and is made once.
     private static void Deliver<T>(SceneObject? o, PointerEventData e, Action<T, PointerEventData> call) where T : class

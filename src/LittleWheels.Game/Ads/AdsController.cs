@@ -62,7 +62,7 @@ public class AdsController : Component, IBannerStatus
     protected override void Awake()
     {
         if (Instance is null) Instance = this;
-        else if (Instance != this) SceneObject.Destroy(gameObject);
+        else if (Instance != this) SceneObject.Destroy(GameObject);
     }
 
     protected override void Start()
@@ -122,7 +122,7 @@ public class AdsController : Component, IBannerStatus
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (scene.buildIndex != 1) return;
+        if (scene.BuildIndex != 1) return;
         // The analytics controller arrives with the main scene; the cooldown counts from then if nothing started it.
         if (AnalitycController.GetTimer(AdShownTimer) == -1) RecordInterstitialTime();
         InitializeKidsNet();

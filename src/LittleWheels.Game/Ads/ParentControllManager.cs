@@ -46,7 +46,7 @@ public class ParentControllManager : Component
     [NonSerialized] private int _shownSeconds = -1;
     [NonSerialized] private string _shownLanguage = "";
 
-    public bool Paused => Time.realtimeSinceStartup < _pauseEndsAt;
+    public bool Paused => Time.RealtimeSinceStartup < _pauseEndsAt;
 
     /// <summary>The pause after the n-th wrong answer in a row: 5 s, doubling, at most 5 minutes.</summary>
     public static float PauseAfter(int wrongInARow) =>
@@ -93,7 +93,7 @@ public class ParentControllManager : Component
 
     public void ClickOnButton(Text numberLabel)
     {
-        if (Paused || !gameObject.activeInHierarchy) return;
+        if (Paused || !GameObject.ActiveInHierarchy) return;
         // A key whose label is not a digit counts as 0, like any text that does not read as a number.
         string label = numberLabel.text;
         char digit = label.Length == 1 && char.IsAsciiDigit(label[0]) ? label[0] : '0';
@@ -110,7 +110,7 @@ public class ParentControllManager : Component
     /// <summary>The OK key: the typed digits are the answer, right or wrong (nothing typed is wrong too).</summary>
     public void ClickOk()
     {
-        if (Paused || !gameObject.activeInHierarchy) return;
+        if (Paused || !GameObject.ActiveInHierarchy) return;
         if (_typed != _sum.ToString(CultureInfo.InvariantCulture))
         {
             Wrong();
@@ -123,14 +123,14 @@ public class ParentControllManager : Component
         }
         _wrongInARow = 0;
         _guardedPanel?.SetActive(true);
-        gameObject.SetActive(false);
+        GameObject.SetActive(false);
         OnGetRightAnswer?.Invoke();
     }
 
     private void Wrong()
     {
         _wrongInARow++;
-        _pauseEndsAt = Time.realtimeSinceStartup + PauseAfter(_wrongInARow);
+        _pauseEndsAt = Time.RealtimeSinceStartup + PauseAfter(_wrongInARow);
         _answeredRight = 0;
         ShowPause();
         OnGetWrongAnswer?.Invoke();
@@ -152,7 +152,7 @@ public class ParentControllManager : Component
     private void ShowCountdown()
     {
         _counting = true;
-        int seconds = Math.Max(1, (int)MathF.Ceiling(_pauseEndsAt - Time.realtimeSinceStartup));
+        int seconds = Math.Max(1, (int)MathF.Ceiling(_pauseEndsAt - Time.RealtimeSinceStartup));
         string language = Strings.Language;
         // Written again only when the second or the language changes: no new text every frame.
         if (seconds == _shownSeconds && language == _shownLanguage) return;
@@ -169,7 +169,7 @@ public class ParentControllManager : Component
             _shownSeconds = -1;
         }
         _keypad?.SetActive(show);
-        Countdown?.gameObject.SetActive(!show);
+        Countdown?.GameObject.SetActive(!show);
     }
 
     private void ShowTyped()

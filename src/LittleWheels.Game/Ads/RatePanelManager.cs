@@ -22,38 +22,38 @@ public class RatePanelManager : Component
     protected override void Awake()
     {
         if (_starsPanel is null) return;
-        foreach (Transform star in _starsPanel.children) FilledImage(star)?.SetActive(_activeOnStart);
-        foreach (Button b in _starsPanel.gameObject.GetComponentsInChildren<Button>())
+        foreach (Transform star in _starsPanel.Children) FilledImage(star)?.SetActive(_activeOnStart);
+        foreach (Button b in _starsPanel.GameObject.GetComponentsInChildren<Button>())
         {
             Button clicked = b;
             b.onClick.AddListener(() => OnStarClicked(clicked));
         }
     }
 
-    private static SceneObject? FilledImage(Transform star) => star.childCount > 0 ? star.GetChild(0).gameObject : null;
+    private static SceneObject? FilledImage(Transform star) => star.ChildCount > 0 ? star.GetChild(0).GameObject : null;
 
     private void OnStarClicked(Button clicked)
     {
         _currentRate = 0;
         if (_rateButton is not null)
         {
-            if (_rateButton.image is { } img) img.sprite = _clickableSprite;
+            if (_rateButton.Image is { } img) img.sprite = _clickableSprite;
             _rateButton.interactable = true;
         }
         if (_starsPanel is null) return;
         bool filled = true;
-        foreach (Transform star in _starsPanel.children)
+        foreach (Transform star in _starsPanel.Children)
         {
             FilledImage(star)?.SetActive(filled);
             if (filled) _currentRate++;
-            if (star.gameObject.name == clicked.gameObject.name) filled = false;
+            if (star.GameObject.name == clicked.GameObject.name) filled = false;
         }
     }
 
     public void Rate()
     {
         Preferences.SetString(ShowNextTimeKey, "false");
-        gameObject.SetActive(false);
+        GameObject.SetActive(false);
         // The store is a way out of the game: only a grown-up who answers the gate gets there.
         if (_currentRate >= 5) UiController.Instance?.OpenLinkBehindGate(GameEnvironment.Settings.StoreWebUrl);
         AnalitycController.LogEvent("rate_us", new AnalyticsParameters { { "show_reason", "new_player" }, { "rate_result", _currentRate } });
@@ -61,7 +61,7 @@ public class RatePanelManager : Component
 
     public void Close()
     {
-        gameObject.SetActive(false);
+        GameObject.SetActive(false);
         AnalitycController.LogEvent("rate_us", new AnalyticsParameters { { "show_reason", "new_player" }, { "rate_result", 0 } });
     }
 }

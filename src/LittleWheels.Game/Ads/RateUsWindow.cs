@@ -19,7 +19,7 @@ public class RateUsWindow : Component
 
     [NonSerialized] private Action[]? _starHandlers;
 
-    public bool State => _canvas.Alive() && _canvas!.enabled && _canvas.gameObject.GetComponent<BaseWindow>() is not { Closing: true };
+    public bool State => _canvas.Alive() && _canvas!.Enabled && _canvas.GameObject.GetComponent<BaseWindow>() is not { Closing: true };
 
     protected override void Awake()
     {
@@ -51,8 +51,8 @@ public class RateUsWindow : Component
 
     private static void SetStarVisible(Button? star, bool visible)
     {
-        Graphic? g = star?.targetGraphic ?? star?.image;
-        if (g is not null) g.color = new Color(1f, 1f, 1f, visible ? 1f : 0f);
+        Graphic? g = star?.targetGraphic ?? star?.Image;
+        if (g is not null) g.Color = new Color(1f, 1f, 1f, visible ? 1f : 0f);
     }
 
     private void OnStar(int index)
@@ -85,19 +85,19 @@ public class RateUsWindow : Component
 
     public void SetState(bool state)
     {
-        enabled = state;
-        if (_canvas is not null) _canvas.enabled = state;
+        Enabled = state;
+        if (_canvas is not null) _canvas.Enabled = state;
     }
 
     /// <summary>As <see cref="SetState"/>, fading in and out where the canvas has a <see cref="BaseWindow"/>.</summary>
     public void SetStateAnimated(bool state)
     {
-        if (_canvas?.gameObject.GetComponent<BaseWindow>() is not { } window)
+        if (_canvas?.GameObject.GetComponent<BaseWindow>() is not { } window)
         {
             SetState(state);
             return;
         }
-        enabled = state;
+        Enabled = state;
         window.Show(state);
     }
 }

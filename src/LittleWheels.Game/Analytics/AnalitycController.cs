@@ -85,12 +85,12 @@ public class AnalitycController : Component
     public void StartTimerHere(string timerName)
     {
         _timersDict.Remove(timerName);
-        _timersDict[timerName] = Time.time;
+        _timersDict[timerName] = Time.Elapsed;
     }
 
     /// <summary>Whole seconds since the start, truncated; −1 for a timer that is not running.</summary>
     public int GetTimerHere(string timerName) =>
-        _timersDict.TryGetValue(timerName, out float start) ? (int)(Time.time - start) : -1;
+        _timersDict.TryGetValue(timerName, out float start) ? (int)(Time.Elapsed - start) : -1;
 
     public int GetAndStopTimerHere(string timerName)
     {
@@ -108,7 +108,7 @@ public class AnalitycController : Component
 
     private void SendToOurServer(string message, AnalyticsParameters parameters)
     {
-        if (!_needOurServer || !isActiveAndEnabled) return;
+        if (!_needOurServer || !IsActiveAndEnabled) return;
         if (ServerAddress() is null) return;
         StartCoroutine(GET(message, parameters));
     }

@@ -65,15 +65,15 @@ public class AudioController : Component
         var music = new AudioSource[2];
         for (int i = 0; i < music.Length; i++)
         {
-            AudioSource s = gameObject.AddComponent<AudioSource>();
-            s.loop = true;
-            s.volume = _musicVolume;
+            AudioSource s = GameObject.AddComponent<AudioSource>();
+            s.Loop = true;
+            s.Volume = _musicVolume;
             music[i] = s;
         }
         _musicSources = music;
-        _sfxSource = gameObject.AddComponent<AudioSource>();
-        AudioSource loop = gameObject.AddComponent<AudioSource>();
-        loop.loop = true;
+        _sfxSource = GameObject.AddComponent<AudioSource>();
+        AudioSource loop = GameObject.AddComponent<AudioSource>();
+        loop.Loop = true;
         _loopSource = loop;
 
         SoundState = Prefs.GetBool(SoundStateKey, true);
@@ -113,7 +113,7 @@ public class AudioController : Component
         if (sfx is null) return;
         float pitch = 1f;
         if (randomPitch && Instance is { } inst) pitch = Rand.Range(inst._pitchRange.X, inst._pitchRange.Y);
-        sfx.pitch = pitch;
+        sfx.Pitch = pitch;
         if (clip is null) return;
         sfx.PlayOneShot(clip, volume);
     }
@@ -136,16 +136,16 @@ public class AudioController : Component
         AudioSource? loop = Loop();
         if (loop is null) return;
         AudioController? inst = Instance;
-        if (inst is null || !inst.isActiveAndEnabled)
+        if (inst is null || !inst.IsActiveAndEnabled)
         {
             // Nothing to run a fade on: jump to the end state.
-            loop.volume = fadeIn ? 1f : 0f;
+            loop.Volume = fadeIn ? 1f : 0f;
             if (!fadeIn) loop.Stop();
             return;
         }
         if (inst._fadeOutLoopCor is not null) inst.StopCoroutine(inst._fadeOutLoopCor);
         inst._fadeOutLoopCor = inst.StartCoroutine(CorCol.LerpValue01(LoopFadeTime,
-            t => loop.volume = fadeIn ? t : 1f - t,
+            t => loop.Volume = fadeIn ? t : 1f - t,
             () =>
             {
                 if (!fadeIn) loop.Stop();
@@ -175,15 +175,15 @@ public class AudioController : Component
         {
             // Silent for now; at full music volume when music is switched back on.
             current.Stop();
-            next.volume = _musicVolume;
+            next.Volume = _musicVolume;
             return;
         }
         float volume = _musicVolume;
         _crossfadeCor = StartCoroutine(CorCol.LerpValue01(_crossfadeTime, t =>
         {
             float a = CurveCol.Instance is { } curves ? curves.EaseInOut.Evaluate(t) : Mathf.Clamp01(t);
-            current.volume = (1f - a) * volume;
-            next.volume = a * volume;
+            current.Volume = (1f - a) * volume;
+            next.Volume = a * volume;
         }, current.Stop));
     }
 
@@ -215,8 +215,8 @@ public class AudioController : Component
     /// <summary>Muted sources keep playing silently, so switching back on resumes where they are.</summary>
     public static void SetSoundState(bool turnedOn)
     {
-        if (_sfxSource.Alive()) _sfxSource!.mute = !turnedOn;
-        if (_loopSource.Alive()) _loopSource!.mute = !turnedOn;
+        if (_sfxSource.Alive()) _sfxSource!.Mute = !turnedOn;
+        if (_loopSource.Alive()) _loopSource!.Mute = !turnedOn;
     }
 
     public static void SetMusicState(bool turnedOn)
@@ -225,7 +225,7 @@ public class AudioController : Component
         if (sources is null) return;
         foreach (AudioSource s in sources)
         {
-            if (s.Alive()) s.mute = !turnedOn;
+            if (s.Alive()) s.Mute = !turnedOn;
         }
     }
 }

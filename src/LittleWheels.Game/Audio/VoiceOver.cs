@@ -45,7 +45,7 @@ public static class VoiceOver
     // The sound system ducks music and effects under spoken clips.
     private static AudioClip? Spoken(AudioClip? clip)
     {
-        if (clip is not null) clip.speech = true;
+        if (clip is not null) clip.Speech = true;
         return clip;
     }
 

@@ -20,7 +20,7 @@ public sealed class CarRepairBot : IMinigameBot
         if (Placed()) return;
         CarDraggableParts part = Wanted()!;
         CarDraggableParts place = part.Target!;
-        PieceHand.Carry(_finger, part, place.transform.position);
+        PieceHand.Carry(_finger, part, place.Transform.Position);
         _finger.Step();
         BotFinger.Expect(place.Connected, "the part fitted to the vehicle");
     }
@@ -31,7 +31,7 @@ public sealed class CarRepairBot : IMinigameBot
         if (_stage.ConveerAnimator?.GetFloat(CarRepair.ConveerSpeed) != 0f) return null;
         foreach (CarDraggableParts p in CarRepair.LooseParts(_stage.CarPartsParent))
         {
-            if (p.Target is { } t && !t.Connected && !p.IsDragging && _stage.Car is { } car && t.transform.IsChildOf(car.transform)) return p;
+            if (p.Target is { } t && !t.Connected && !p.IsDragging && _stage.Car is { } car && t.Transform.IsChildOf(car.Transform)) return p;
         }
         return null;
     }
@@ -45,8 +45,8 @@ public sealed class CarRepairBot : IMinigameBot
         BotFinger.Expect(parts.Count <= _stage._maxCars, $"at most {_stage._maxCars} parts on the belt, not {parts.Count}");
         foreach (CarDraggableParts p in parts)
         {
-            if (!p.IsDragging && !Engine.Tweening.Tween.IsTweening(p.transform))
-                BotFinger.Expect(PieceHand.OnScreen(p.transform.position, _stage.transform), $"'{p.gameObject.name}' on screen at {p.transform.position}");
+            if (!p.IsDragging && !Engine.Tweening.Tween.IsTweening(p.Transform))
+                BotFinger.Expect(PieceHand.OnScreen(p.Transform.Position, _stage.Transform), $"'{p.GameObject.name}' on screen at {p.Transform.Position}");
         }
     }
 }

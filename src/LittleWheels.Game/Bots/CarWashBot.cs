@@ -25,7 +25,7 @@ public sealed class CarWashBot : IMinigameBot
     /// <summary>Waits for the foam, then does every step still to do with its tool.</summary>
     public void FinishVehicle()
     {
-        _host.StepUntil(() => _stage._foamParent!.gameObject.activeInHierarchy && StepTool() is { _active: true }, 900, "the foam and the tool of the step");
+        _host.StepUntil(() => _stage._foamParent!.GameObject.ActiveInHierarchy && StepTool() is { _active: true }, 900, "the foam and the tool of the step");
         if (_stage.CurrentStep == WashStep.Foam) Foam();
         if (_stage.CurrentStep == WashStep.Brush) Brush();
         if (_stage.CurrentStep == WashStep.Water) Rinse();
@@ -48,7 +48,7 @@ public sealed class CarWashBot : IMinigameBot
 
     public void WashOneVehicle()
     {
-        _host.StepUntil(() => _stage._foamParent!.gameObject.activeInHierarchy && _stage._foamTool!._active, 600, "the foam gun and the foam");
+        _host.StepUntil(() => _stage._foamParent!.GameObject.ActiveInHierarchy && _stage._foamTool!._active, 600, "the foam gun and the foam");
         Foam();
         Brush();
         Rinse();
@@ -70,15 +70,15 @@ public sealed class CarWashBot : IMinigameBot
             foreach (FoamPoint p in _stage._foamPoints)
             {
                 if (_stage.CurrentStep != step) break;
-                if (!p.gameObject.activeInHierarchy || p.StageCompletion[flag]) continue;
+                if (!p.GameObject.ActiveInHierarchy || p.StageCompletion[flag]) continue;
                 for (int pass = 0; pass < passes; pass++)
                 {
-                    WorkAt(tool, p.transform.position.XY());
-                    if (passes > 1) WorkAt(tool, p.transform.position.XY() + new Vector2(0f, 1.1f));
+                    WorkAt(tool, p.Transform.Position.XY());
+                    if (passes > 1) WorkAt(tool, p.Transform.Position.XY() + new Vector2(0f, 1.1f));
                 }
             }
         }
         Release();
-        BotFinger.Expect(_stage.CurrentStep > step, $"step {step} finished by {tool.gameObject.name}");
+        BotFinger.Expect(_stage.CurrentStep > step, $"step {step} finished by {tool.GameObject.name}");
     }
 }

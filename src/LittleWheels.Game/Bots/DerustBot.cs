@@ -26,7 +26,7 @@ public sealed class DerustBot : IMinigameBot
     /// <summary>Waits for a vehicle to stand on the lift, takes out the bolts still in and sands off the rust.</summary>
     public void FinishVehicle()
     {
-        _host.StepUntil(() => !_stage._stageComplete && Math.Abs(_stage._elevatorTrans!.localPosition.X - _stage._elevatorWorkPosition) < 0.01f,
+        _host.StepUntil(() => !_stage._stageComplete && Math.Abs(_stage._elevatorTrans!.LocalPosition.X - _stage._elevatorWorkPosition) < 0.01f,
             900, "a rusty vehicle on the lift");
         if (_stage._removedBoltCount < _stage._boltColliders.Length) Unbolt();
         Sand();
@@ -34,7 +34,7 @@ public sealed class DerustBot : IMinigameBot
 
     public void DerustOneVehicle()
     {
-        _host.StepUntil(() => Math.Abs(_stage._elevatorTrans!.localPosition.X - _stage._elevatorWorkPosition) < 0.01f, 600, "the vehicle to ride in");
+        _host.StepUntil(() => Math.Abs(_stage._elevatorTrans!.LocalPosition.X - _stage._elevatorWorkPosition) < 0.01f, 600, "the vehicle to ride in");
         Unbolt();
         Sand();
     }
@@ -48,7 +48,7 @@ public sealed class DerustBot : IMinigameBot
             for (int id = 0; id < _stage._boltColliders.Length; id++)
             {
                 if (!_stage._boltColliders[id].Alive()) continue;
-                Vector2 bolt = _stage._boltSrs[id].transform.position.XY();
+                Vector2 bolt = _stage._boltSrs[id].Transform.Position.XY();
                 // Come at each bolt from just above, as a hand would.
                 WorkAt(screw, bolt + new Vector2(0f, 0.6f));
                 WorkAt(screw, bolt);
@@ -68,8 +68,8 @@ public sealed class DerustBot : IMinigameBot
             foreach (RustPoint p in _stage._rustPoints)
             {
                 if (_stage._stageComplete) break;
-                if (!p.gameObject.activeInHierarchy || p._changed) continue;
-                WorkAt(sander, p.transform.position.XY());
+                if (!p.GameObject.ActiveInHierarchy || p._changed) continue;
+                WorkAt(sander, p.Transform.Position.XY());
                 _host.Step(20);
             }
         }

@@ -25,7 +25,7 @@ public sealed class DriversBot : IMinigameBot
         for (int move = 0; move < 12 && FirstWaiting() is { } person; move++)
         {
             CarInfo car = person.Parent!.GetComponent<CarInfo>()!;
-            Vector3 seat = (car.ColoredSR?.bounds.center ?? car.transform.position) - DraggableDriver.DropLift;
+            Vector3 seat = (car.ColoredSR?.Bounds.Center ?? car.Transform.Position) - DraggableDriver.DropLift;
             PieceHand.Carry(_finger, person, seat);
             _finger.Step();
             BotFinger.Expect(person.Connected || !person.Alive(), $"the {VoiceOverName(car)} driver seated");
@@ -43,17 +43,17 @@ public sealed class DriversBot : IMinigameBot
         return null;
     }
 
-    private static bool IsWaiting(DraggableDriver d) => d.Alive() && !d.Connected && !d.gameObject.isBeingDestroyed && !d.IsDragging;
+    private static bool IsWaiting(DraggableDriver d) => d.Alive() && !d.Connected && !d.GameObject.IsBeingDestroyed && !d.IsDragging;
 
-    private static string VoiceOverName(CarInfo car) => Audio.VoiceOver.TemplateName(car.gameObject.name);
+    private static string VoiceOverName(CarInfo car) => Audio.VoiceOver.TemplateName(car.GameObject.name);
 
     public void CheckState()
     {
         foreach (DraggableDriver d in _stage._currentStageDrivers)
         {
             if (!IsWaiting(d)) continue;
-            if (Engine.Tweening.Tween.IsTweening(d.transform)) continue;
-            BotFinger.Expect(PieceHand.OnScreen(d.transform.position, _stage.transform), $"'{d.gameObject.name}' on screen at {d.transform.position}");
+            if (Engine.Tweening.Tween.IsTweening(d.Transform)) continue;
+            BotFinger.Expect(PieceHand.OnScreen(d.Transform.Position, _stage.Transform), $"'{d.GameObject.name}' on screen at {d.Transform.Position}");
         }
     }
 }

@@ -28,9 +28,9 @@ public sealed class LearnBot : IMinigameBot
     }
 
     /// <summary>The arrows and the vehicle: what a child hammers in the picture book.</summary>
-    public IReadOnlyList<Vector2> Targets => _stage.transform.children
-        .Where(c => c.gameObject.name is "NextButton" or "PreviousButton" or "VehicleTapArea")
-        .Select(c => c.position.XY()).ToArray();
+    public IReadOnlyList<Vector2> Targets => _stage.Transform.Children
+        .Where(c => c.GameObject.name is "NextButton" or "PreviousButton" or "VehicleTapArea")
+        .Select(c => c.Position.XY()).ToArray();
 
     /// <summary>The stored page stays inside the list, however the arrows are hammered.</summary>
     public void CheckState()
@@ -40,17 +40,17 @@ public sealed class LearnBot : IMinigameBot
     }
 
     public void WaitForVehicle() =>
-        _host.StepUntil(() => _stage.Car is { } car && car.gameObject.activeInHierarchy && !_stage._restartingStage, 900, "the vehicle to stand on the page");
+        _host.StepUntil(() => _stage.Car is { } car && car.GameObject.ActiveInHierarchy && !_stage._restartingStage, 900, "the vehicle to stand on the page");
 
     /// <summary>Taps the middle of the vehicle's drawn body.</summary>
     public void TapVehicle()
     {
-        Bounds b = _stage.Car!.ColoredSR!.bounds;
-        _host.Tap(b.center.XY());
+        Bounds b = _stage.Car!.ColoredSR!.Bounds;
+        _host.Tap(b.Center.XY());
     }
 
     public void Step(bool forward) =>
-        _host.Tap(Child(forward ? "NextButton" : "PreviousButton").position.XY());
+        _host.Tap(Child(forward ? "NextButton" : "PreviousButton").Position.XY());
 
-    private Transform Child(string name) => _stage.transform.children.First(c => c.gameObject.name == name);
+    private Transform Child(string name) => _stage.Transform.Children.First(c => c.GameObject.name == name);
 }

@@ -34,20 +34,20 @@ public sealed class PaintBot : IMinigameBot
     public void PaintOneVehicle(int gun)
     {
         PaintTool tool = _stage._paintTools[gun];
-        _host.StepUntil(() => _stage._paintParent!.gameObject.activeInHierarchy, 600, "the paint spots");
+        _host.StepUntil(() => _stage._paintParent!.GameObject.ActiveInHierarchy, 600, "the paint spots");
         Grab(tool);
         for (int round = 0; round < 6 && !_stage._stageComplete; round++)
         {
             foreach (PaintPoint p in _stage._paintPoints)
             {
                 if (_stage._stageComplete) break;
-                if (!p.gameObject.activeInHierarchy || p._changed) continue;
-                WorkAt(tool, p.transform.position.XY());
+                if (!p.GameObject.ActiveInHierarchy || p._changed) continue;
+                WorkAt(tool, p.Transform.Position.XY());
             }
             _host.Step(20);
         }
         Release();
-        BotFinger.Expect(_stage._stageComplete, $"the vehicle painted with {tool.gameObject.name}");
+        BotFinger.Expect(_stage._stageComplete, $"the vehicle painted with {tool.GameObject.name}");
     }
 
     /// <summary>Waits until the gun rests on its shelf and picks it up where it is drawn.</summary>
@@ -61,9 +61,9 @@ public sealed class PaintBot : IMinigameBot
         _host.Step(60);
         foreach (PaintTool gun in _stage._paintTools)
         {
-            if (!gun._active || !gun.gameObject.activeInHierarchy) continue;
-            if (Vector3.Distance(gun.transform.position, gun._startPoint!.position) < 0.01f) continue;
-            if (Vector3.Distance(gun.transform.position, gun._returnPoint!.position) < 0.01f) continue;
+            if (!gun._active || !gun.GameObject.ActiveInHierarchy) continue;
+            if (Vector3.Distance(gun.Transform.Position, gun._startPoint!.Position) < 0.01f) continue;
+            if (Vector3.Distance(gun.Transform.Position, gun._returnPoint!.Position) < 0.01f) continue;
             _hand.Hold(gun);
             Release();
             return;

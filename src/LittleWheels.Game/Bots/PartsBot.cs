@@ -24,7 +24,7 @@ public sealed class PartsBot : IMinigameBot
             GaragePart? entry = _stage._draggableParts.FirstOrDefault(p => p.Alive() && !p!.IsDragging);
             BotFinger.Expect(entry is not null, "an entry on the belt");
             Transform? place = _stage._windowPhase
-                ? _stage._windowPlaces.FirstOrDefault()?.transform
+                ? _stage._windowPlaces.FirstOrDefault()?.Transform
                 : OpenWheel();
             BotFinger.Expect(place is not null, "a place still to fill");
             PieceHand.Carry(_finger, entry!, DropPoint(entry!, place!));
@@ -38,16 +38,16 @@ public sealed class PartsBot : IMinigameBot
     private static Vector3 DropPoint(GaragePart entry, Transform place)
     {
         int want = entry._targetPositions.IndexOf(place);
-        if (want < 0) return place.position;
+        if (want < 0) return place.Position;
         foreach (float dx in new[] { 0f, -0.5f, 0.5f, -1f, 1f, -1.5f, 1.5f, -1.9f, 1.9f })
         {
             foreach (float dy in new[] { 0f, -0.5f, 0.5f, -1f, 1f })
             {
-                Vector3 p = place.position + new Vector3(dx, dy, 0f);
+                Vector3 p = place.Position + new Vector3(dx, dy, 0f);
                 if (entry.FindPlace(p) == want) return p;
             }
         }
-        return place.position;
+        return place.Position;
     }
 
     private Transform? OpenWheel()
@@ -55,16 +55,16 @@ public sealed class PartsBot : IMinigameBot
         if (_stage.Car is not { } car) return null;
         for (int i = 0; i < car.WheelsSRs.Length; i++)
         {
-            if (i < _stage._completedWheels.Length && !_stage._completedWheels[i]) return car.WheelsSRs[i].transform;
+            if (i < _stage._completedWheels.Length && !_stage._completedWheels[i]) return car.WheelsSRs[i].Transform;
         }
         return null;
     }
 
     /// <summary>The vehicle stands at its work place and the belt is in, its entries on screen.</summary>
     public static bool Ready(Levels.BaseStageController stage, bool beltIn, GaragePart?[] entries) =>
-        beltIn && stage.Car is { } car && car.gameObject.activeInHierarchy
-        && stage._elevatorTrans is { } e && Math.Abs(e.localPosition.X - stage._elevatorWorkPosition) < 0.01f
-        && entries.Length > 0 && entries.All(p => p.Alive() && PieceHand.OnScreen(p!.transform.position, stage.transform));
+        beltIn && stage.Car is { } car && car.GameObject.ActiveInHierarchy
+        && stage._elevatorTrans is { } e && Math.Abs(e.LocalPosition.X - stage._elevatorWorkPosition) < 0.01f
+        && entries.Length > 0 && entries.All(p => p.Alive() && PieceHand.OnScreen(p!.Transform.Position, stage.Transform));
 
     public void CheckState()
     {
@@ -76,8 +76,8 @@ public sealed class PartsBot : IMinigameBot
     {
         foreach (GaragePart? p in entries)
         {
-            if (!p.Alive() || p!.IsDragging || !p.gameObject.activeInHierarchy) continue;
-            BotFinger.Expect(PieceHand.OnScreen(p.transform.position, stage.transform), $"'{p.gameObject.name}' on screen at {p.transform.position}");
+            if (!p.Alive() || p!.IsDragging || !p.GameObject.ActiveInHierarchy) continue;
+            BotFinger.Expect(PieceHand.OnScreen(p.Transform.Position, stage.Transform), $"'{p.GameObject.name}' on screen at {p.Transform.Position}");
         }
     }
 }

@@ -17,10 +17,10 @@ public static class PieceHand
     /// <summary>As above, with the place asked once the piece is held (a wheel piece picks its place on pick-up).</summary>
     public static void Carry(BotFinger finger, BaseDraggable piece, Func<Vector3> placeOnceHeld)
     {
-        Vector2 grab = piece.Collider is { } c ? c.bounds.center.XY() : piece.transform.position.XY();
+        Vector2 grab = piece.Collider is { } c ? c.Bounds.Center.XY() : piece.Transform.Position.XY();
         finger.TouchDown(grab);
-        BotFinger.Expect(piece.IsDragging, $"'{piece.gameObject.name}' picked up");
-        Vector2 offset = grab - piece.transform.position.XY();
+        BotFinger.Expect(piece.IsDragging, $"'{piece.GameObject.name}' picked up");
+        Vector2 offset = grab - piece.Transform.Position.XY();
         Vector2 to = placeOnceHeld().XY() + offset;
         int moves = Math.Clamp((int)(Vector2.Distance(grab, to) / 0.5f), 1, 40);
         for (int i = 1; i <= moves; i++) finger.TouchMove(Vector2.Lerp(grab, to, i / (float)moves));
@@ -34,11 +34,11 @@ public static class PieceHand
     public static CarDraggableParts? NextAtRest(Transform? column)
     {
         if (column is null) return null;
-        for (int i = 0; i < column.childCount; i++)
+        for (int i = 0; i < column.ChildCount; i++)
         {
             Transform child = column.GetChild(i);
-            if (child.gameObject.isBeingDestroyed || child.GetComponent<CarDraggableParts>() is not { } p || p.DragCompleted) continue;
-            if (p._active && !p.IsDragging && !Tween.IsTweening(p.transform) && p.Target.Alive()) return p;
+            if (child.GameObject.IsBeingDestroyed || child.GetComponent<CarDraggableParts>() is not { } p || p.DragCompleted) continue;
+            if (p._active && !p.IsDragging && !Tween.IsTweening(p.Transform) && p.Target.Alive()) return p;
         }
         return null;
     }
@@ -54,9 +54,9 @@ public static class PieceHand
         {
             finger.StepUntil(() => stage.Progress >= 100 || NextAtRest(column()) is not null, 300, $"the next {piece} at rest");
             if (NextAtRest(column()) is not { } p) break;
-            Carry(finger, p, () => p.Target!.transform.position);
+            Carry(finger, p, () => p.Target!.Transform.Position);
             finger.Step();
-            BotFinger.Expect(p.DragCompleted, $"'{p.gameObject.name}' {placed}");
+            BotFinger.Expect(p.DragCompleted, $"'{p.GameObject.name}' {placed}");
         }
     }
 
@@ -64,10 +64,10 @@ public static class PieceHand
     public static void CheckColumn(BaseStageController stage, Transform? column)
     {
         if (column is null) return;
-        foreach (Transform child in column.children)
+        foreach (Transform child in column.Children)
         {
-            if (child.GetComponent<CarDraggableParts>() is not { } p || p.IsDragging || Tween.IsTweening(p.transform)) continue;
-            BotFinger.Expect(OnScreen(p.transform.position, stage.transform), $"'{p.gameObject.name}' on screen at {p.transform.position}");
+            if (child.GetComponent<CarDraggableParts>() is not { } p || p.IsDragging || Tween.IsTweening(p.Transform)) continue;
+            BotFinger.Expect(OnScreen(p.Transform.Position, stage.Transform), $"'{p.GameObject.name}' on screen at {p.Transform.Position}");
         }
         BotFinger.Expect(stage.Progress is >= 0 and <= 100, $"progress within 0..100, not {stage.Progress}");
     }
@@ -75,10 +75,10 @@ public static class PieceHand
     /// <summary>Whether a point lies inside the view of a stage shown with its origin at the screen centre.</summary>
     public static bool OnScreen(Vector3 world, Transform stage)
     {
-        Camera? cam = Camera.main;
+        Camera? cam = Camera.Main;
         if (cam is null) return true;
-        Vector3 c = stage.position;
-        float h = cam.orthographicSize, w = h * cam.aspect;
+        Vector3 c = stage.Position;
+        float h = cam.orthographicSize, w = h * cam.Aspect;
         return Math.Abs(world.X - c.X) <= w + 0.01f && Math.Abs(world.Y - c.Y) <= h + 0.01f;
     }
 }

@@ -40,22 +40,22 @@ public sealed class RefuelBot : IMinigameBot
         while (pump._active)
         {
             _host.StepUntil(() => !pump._active || !pump._cooldowning, 120, "the pump lever to come back up");
-            if (pump._active) _host.Tap(pump.Collider!.bounds.center.XY());
+            if (pump._active) _host.Tap(pump.Collider!.Bounds.Center.XY());
         }
     }
 
     private static bool PistolReady(RefuelPistol pistol) =>
-        pistol._active && !pistol.IsDragging && Vector3.Distance(pistol.transform.position, pistol._startPosition!.position) < 0.3f;
+        pistol._active && !pistol.IsDragging && Vector3.Distance(pistol.Transform.Position, pistol._startPosition!.Position) < 0.3f;
 
     public void InsertPistol()
     {
         RefuelPistol pistol = _stage._refuelPistol!;
         _host.StepUntil(() => PistolReady(pistol), 900, "the pistol on the pump");
-        Vector2 finger = pistol.Collider!.bounds.center.XY();
+        Vector2 finger = pistol.Collider!.Bounds.Center.XY();
         _host.TouchDown(finger);
         BotFinger.Expect(pistol.IsDragging, "pistol picked up");
-        Vector2 tank = _stage.Car!.RefuelingTank!.position.XY();
-        Vector2 target = finger + (tank - pistol._pistolHandle!.position.XY());
+        Vector2 tank = _stage.Car!.RefuelingTank!.Position.XY();
+        Vector2 target = finger + (tank - pistol._pistolHandle!.Position.XY());
         Vector2 from = finger;
         int moves = Math.Clamp((int)(Vector2.Distance(from, target) / 0.5f), 1, 40);
         for (int i = 1; i <= moves; i++)
@@ -71,6 +71,6 @@ public sealed class RefuelBot : IMinigameBot
     {
         PumpBehaviour pump = _stage._pump!;
         _host.StepUntil(() => pump._active && !pump._cooldowning, 120, "the pump lever to come back up");
-        _host.Tap(pump.Collider!.bounds.center.XY());
+        _host.Tap(pump.Collider!.Bounds.Center.XY());
     }
 }

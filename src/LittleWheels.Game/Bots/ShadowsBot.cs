@@ -16,7 +16,7 @@ public sealed class ShadowsBot : IMinigameBot
     }
 
     /// <summary>A turn is a whole scene of vehicles.</summary>
-    public SceneObject? Subject => _stage._carsContainer is { } scene && scene.Alive() ? scene.gameObject : null;
+    public SceneObject? Subject => _stage._carsContainer is { } scene && scene.Alive() ? scene.GameObject : null;
 
     public void FinishVehicle() => PieceHand.FinishColumn(_finger, _stage, () => _stage._draggableCarsContainer, "coloured vehicle", "on its shadow");
 

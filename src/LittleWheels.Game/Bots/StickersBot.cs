@@ -26,7 +26,7 @@ public sealed class StickersBot : IMinigameBot
             BotFinger.Expect(open >= 0, "a sticker place still bare");
             GaragePart? entry = _stage._draggableParts.FirstOrDefault(p => p.Alive() && !p!.IsDragging);
             BotFinger.Expect(entry is not null, "a sticker on the belt");
-            PieceHand.Carry(_finger, entry!, _stage._targetPositions[open].position);
+            PieceHand.Carry(_finger, entry!, _stage._targetPositions[open].Position);
             _finger.Step();
         }
         BotFinger.Expect(_stage._celebrating, "a sticker on every place");

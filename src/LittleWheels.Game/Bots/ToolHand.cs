@@ -15,8 +15,8 @@ public sealed class ToolHand(BotFinger finger, float stepLength = 0.5f, int maxS
     /// <summary>Waits until the tool rests on its stand, then picks it up and holds it for a moment.</summary>
     public void Grab(CarTool tool, int settleFrames = 0)
     {
-        finger.StepUntil(() => tool._active && Vector3.Distance(tool.transform.position, tool._startPoint!.position) < 0.01f, 600,
-            tool.gameObject.name + " on its stand");
+        finger.StepUntil(() => tool._active && Vector3.Distance(tool.Transform.Position, tool._startPoint!.Position) < 0.01f, 600,
+            tool.GameObject.name + " on its stand");
         if (settleFrames > 0) finger.Step(settleFrames);
         Hold(tool);
         finger.Step(20);
@@ -25,9 +25,9 @@ public sealed class ToolHand(BotFinger finger, float stepLength = 0.5f, int maxS
     /// <summary>Puts the finger on the tool where it is now.</summary>
     public void Hold(CarTool tool)
     {
-        _at = tool.Collider!.bounds.center.XY();
+        _at = tool.Collider!.Bounds.Center.XY();
         finger.TouchDown(_at);
-        BotFinger.Expect(tool.IsDragging, tool.gameObject.name + " picked up");
+        BotFinger.Expect(tool.IsDragging, tool.GameObject.name + " picked up");
     }
 
     public void Release() => finger.TouchUp(_at);
@@ -35,8 +35,8 @@ public sealed class ToolHand(BotFinger finger, float stepLength = 0.5f, int maxS
     /// <summary>Moves the finger so that the working collider's centre reaches the point, and holds it there.</summary>
     public void WorkAt(CarTool tool, Vector2 point)
     {
-        Vector2 offset = tool._toolCollider!.bounds.center.XY() - tool.transform.position.XY();
-        Vector2 grab = _at - tool.transform.position.XY();
+        Vector2 offset = tool._toolCollider!.Bounds.Center.XY() - tool.Transform.Position.XY();
+        Vector2 grab = _at - tool.Transform.Position.XY();
         Vector2 target = point - offset + grab;
         Vector2 from = _at;
         int steps = Math.Clamp((int)(Vector2.Distance(from, target) / stepLength), 1, maxSteps);

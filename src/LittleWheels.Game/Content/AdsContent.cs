@@ -60,32 +60,32 @@ public static class AdsContent
 
     public static RatePanelManager BuildRatingPanel(SceneObject panel)
     {
-        MakeImage("Dim", panel.transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).color = Dim;
-        Image window = MakeImage("Window", panel.transform, UiSprites + "Window", Middle, Vector2.Zero, new Vector2(1100f, 720f));
+        MakeImage("Dim", panel.Transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).Color = Dim;
+        Image window = MakeImage("Window", panel.Transform, UiSprites + "Window", Middle, Vector2.Zero, new Vector2(1100f, 720f));
         window.preserveAspect = false;
-        MakeImage("RatePicture", window.transform, UiSprites + "Rate", Middle, new Vector2(0f, 230f), new Vector2(150f, 150f));
-        Text title = LocalizedText.Bind(MakeText("Title", window.transform, "", Middle, new Vector2(0f, 110f), new Vector2(960f, 90f), 64f), "rate.title");
-        title.color = Ink;
+        MakeImage("RatePicture", window.Transform, UiSprites + "Rate", Middle, new Vector2(0f, 230f), new Vector2(150f, 150f));
+        Text title = LocalizedText.Bind(MakeText("Title", window.Transform, "", Middle, new Vector2(0f, 110f), new Vector2(960f, 90f), 64f), "rate.title");
+        title.Color = Ink;
         title.outlineColor = Color.clear;
 
-        RectTransform stars = MakeRect("StarsPanel", window.transform, Middle, Middle, new Vector2(0f, -40f), new Vector2(900f, 170f));
+        RectTransform stars = MakeRect("StarsPanel", window.Transform, Middle, Middle, new Vector2(0f, -40f), new Vector2(900f, 170f));
         for (int i = 0; i < StarCount; i++)
         {
-            Button star = MakeButton("Star" + (i + 1), stars.transform, UiSprites + "StarEmpty", Middle, new Vector2((i - 2) * 175f, 0f), new Vector2(160f, 160f));
+            Button star = MakeButton("Star" + (i + 1), stars.Transform, UiSprites + "StarEmpty", Middle, new Vector2((i - 2) * 175f, 0f), new Vector2(160f, 160f));
             // The filled picture is the first child: the panel switches it on and off.
-            Image filled = MakeImage("Filled", star.transform, UiSprites + "StarFilled", Middle, Vector2.Zero, new Vector2(160f, 160f));
+            Image filled = MakeImage("Filled", star.Transform, UiSprites + "StarFilled", Middle, Vector2.Zero, new Vector2(160f, 160f));
             filled.raycastTarget = false;
         }
 
         // Rate and Later sit outside the stars panel: every button under it is a star.
-        Button rate = LabelledButton("RateButton", window.transform, "ButtonYellow", new Vector2(220f, -240f), new Vector2(400f, 140f), "rate.rate");
-        Button later = LabelledButton("LaterButton", window.transform, "ButtonGrey", new Vector2(-220f, -240f), new Vector2(400f, 140f), "rate.later");
+        Button rate = LabelledButton("RateButton", window.Transform, "ButtonYellow", new Vector2(220f, -240f), new Vector2(400f, 140f), "rate.rate");
+        Button later = LabelledButton("LaterButton", window.Transform, "ButtonGrey", new Vector2(-220f, -240f), new Vector2(400f, 140f), "rate.later");
 
         Sprite? clickable = Resources.Load<Sprite>(UiSprites + "ButtonGreen");
         RatePanelManager manager = panel.AddComponent<RatePanelManager>(m =>
         {
             m._activeOnStart = true;
-            m._starsPanel = stars.transform;
+            m._starsPanel = stars.Transform;
             m._clickableSprite = clickable;
             m._rateButton = rate;
         });
@@ -101,8 +101,8 @@ public static class AdsContent
         GateDoor door = BuildGateWindow(parent, ui);
         // The guarded panel lies beside the gate, not inside it: a right answer switches the gate object off.
         ParentControllManager gate = door._gate!;
-        gate._guardedPanel = BuildGrownUpsPanel(ui, gate.transform.parent!, door, parent);
-        gate._guardedPanel.transform.SetSiblingIndex(gate.transform.GetSiblingIndex());
+        gate._guardedPanel = BuildGrownUpsPanel(ui, gate.Transform.Parent!, door, parent);
+        gate._guardedPanel.Transform.SetSiblingIndex(gate.Transform.GetSiblingIndex());
         ui._parentControlWindow = door._window;
         ui._parentControlWindowManager = gate;
         ui._gateDoor = door;
@@ -116,24 +116,24 @@ public static class AdsContent
     public static GateDoor BuildGateWindow(Transform? parent, UiController? ui)
     {
         Canvas canvas = MakeCanvas("ParentControlWindow", ParentGateOrder, parent);
-        MakeImage("Dim", canvas.transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).color = Dim;
-        Image window = MakeImage("Window", canvas.transform, UiSprites + "Window", Middle, Vector2.Zero, GateWindowSize);
+        MakeImage("Dim", canvas.Transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).Color = Dim;
+        Image window = MakeImage("Window", canvas.Transform, UiSprites + "Window", Middle, Vector2.Zero, GateWindowSize);
         window.preserveAspect = false;
-        Button close = MakeButton("GateCloseButton", window.transform, UiSprites + "Close", new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(128f, 128f));
+        Button close = MakeButton("GateCloseButton", window.Transform, UiSprites + "Close", new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(128f, 128f));
 
-        RectTransform gateRect = MakeRect("Gate", window.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        WindowTitle(gateRect.transform, GateWindowSize, "gate.title");
-        Text hint = InkText(LocalizedText.Bind(MakeText("Hint", gateRect.transform, "", Middle, new Vector2(0f, 245f), new Vector2(1140f, 60f), 44f), "gate.hint"));
+        RectTransform gateRect = MakeRect("Gate", window.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        WindowTitle(gateRect.Transform, GateWindowSize, "gate.title");
+        Text hint = InkText(LocalizedText.Bind(MakeText("Hint", gateRect.Transform, "", Middle, new Vector2(0f, 245f), new Vector2(1140f, 60f), 44f), "gate.hint"));
         hint.bold = false;
 
         // The question, the typed digits and the keys go away together while the gate makes a child wait.
-        RectTransform keypad = MakeRect("Keypad", gateRect.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        Text question = InkText(MakeText("Question", keypad.transform, "", Middle, new Vector2(-190f, 120f), new Vector2(560f, 150f), 110f));
+        RectTransform keypad = MakeRect("Keypad", gateRect.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        Text question = InkText(MakeText("Question", keypad.Transform, "", Middle, new Vector2(-190f, 120f), new Vector2(560f, 150f), 110f));
         question.alignment = TextAnchor.MiddleRight;
-        Image box = MakeImage("EntryBox", keypad.transform, UiSprites + "AnswerButton", Middle, new Vector2(240f, 120f), new Vector2(260f, 170f));
+        Image box = MakeImage("EntryBox", keypad.Transform, UiSprites + "AnswerButton", Middle, new Vector2(240f, 120f), new Vector2(260f, 170f));
         box.raycastTarget = false;
-        Text entry = MakeText("Entry", box.transform, "", Middle, new Vector2(0f, 5f), new Vector2(220f, 130f), 84f);
-        Text progress = InkText(MakeText("Progress", keypad.transform, "", Middle, new Vector2(460f, 120f), new Vector2(140f, 70f), 44f));
+        Text entry = MakeText("Entry", box.Transform, "", Middle, new Vector2(0f, 5f), new Vector2(220f, 130f), 84f);
+        Text progress = InkText(MakeText("Progress", keypad.Transform, "", Middle, new Vector2(460f, 120f), new Vector2(140f, 70f), 44f));
         progress.bold = false;
 
         var labels = new List<Text>();
@@ -143,27 +143,27 @@ public static class AdsContent
             // 1 to 6 over 7, 8, 9, 0 and a wide OK, as a grown-up reads them row by row.
             int digit = (i + 1) % 10;
             int row = i / KeysPerRow, column = i % KeysPerRow;
-            Button key = MakeButton("Key" + digit, keypad.transform, UiSprites + "AnswerButton", Middle, KeyPlace(row, column, 1), new Vector2(KeyWidth, KeyHeight));
-            labels.Add(MakeText("Label", key.transform, digit.ToString(System.Globalization.CultureInfo.InvariantCulture), Middle, new Vector2(0f, 5f), new Vector2(150f, 110f), 76f));
+            Button key = MakeButton("Key" + digit, keypad.Transform, UiSprites + "AnswerButton", Middle, KeyPlace(row, column, 1), new Vector2(KeyWidth, KeyHeight));
+            labels.Add(MakeText("Label", key.Transform, digit.ToString(System.Globalization.CultureInfo.InvariantCulture), Middle, new Vector2(0f, 5f), new Vector2(150f, 110f), 76f));
             keys.Add(key);
         }
-        Button ok = MakeButton("KeyOk", keypad.transform, UiSprites + "ButtonGreen", Middle, KeyPlace(1, KeyCount - KeysPerRow, 2), new Vector2(2f * KeyWidth + KeyGap, KeyHeight));
-        ok.image!.preserveAspect = false;
-        MakeImage("Icon", ok.transform, UiSprites + "Ok", Middle, Vector2.Zero, new Vector2(100f, 100f)).raycastTarget = false;
-        Text countdown = InkText(MakeText("Countdown", gateRect.transform, "", Middle, new Vector2(0f, -20f), new Vector2(1100f, 220f), 60f));
+        Button ok = MakeButton("KeyOk", keypad.Transform, UiSprites + "ButtonGreen", Middle, KeyPlace(1, KeyCount - KeysPerRow, 2), new Vector2(2f * KeyWidth + KeyGap, KeyHeight));
+        ok.Image!.preserveAspect = false;
+        MakeImage("Icon", ok.Transform, UiSprites + "Ok", Middle, Vector2.Zero, new Vector2(100f, 100f)).raycastTarget = false;
+        Text countdown = InkText(MakeText("Countdown", gateRect.Transform, "", Middle, new Vector2(0f, -20f), new Vector2(1100f, 220f), 60f));
 
-        ParentControllManager gate = gateRect.gameObject.AddComponent<ParentControllManager>(g =>
+        ParentControllManager gate = gateRect.GameObject.AddComponent<ParentControllManager>(g =>
         {
             g.Answers = labels;
             g.Question = question;
             g.Entry = entry;
             g.Progress = progress;
-            g._keypad = keypad.gameObject;
+            g._keypad = keypad.GameObject;
             g.Countdown = countdown;
         });
-        countdown.gameObject.SetActive(false);
+        countdown.GameObject.SetActive(false);
         FlashNotice notice = BuildLinkNotice(parent);
-        GateDoor door = canvas.gameObject.AddComponent<GateDoor>(d =>
+        GateDoor door = canvas.GameObject.AddComponent<GateDoor>(d =>
         {
             d._window = canvas;
             d._gate = gate;
@@ -195,7 +195,7 @@ public static class AdsContent
 
     private static Text InkText(Text t)
     {
-        t.color = Ink;
+        t.Color = Ink;
         t.outlineColor = Color.clear;
         return t;
     }
@@ -204,14 +204,14 @@ public static class AdsContent
     public static FlashNotice BuildLinkNotice(Transform? parent)
     {
         Canvas notice = MakeCanvas("LinkNotice", LinkNoticeOrder, parent);
-        CanvasGroup fade = notice.gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
-        Image card = MakeImage("Notice", notice.transform, UiSprites + "Popup", Middle, new Vector2(0f, -300f), new Vector2(1000f, 240f));
+        CanvasGroup fade = notice.GameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
+        Image card = MakeImage("Notice", notice.Transform, UiSprites + "Popup", Middle, new Vector2(0f, -300f), new Vector2(1000f, 240f));
         card.preserveAspect = false;
         card.raycastTarget = false;
         // Dark letters on the white card, like the gate's own texts.
-        InkText(LocalizedText.Bind(MakeText("LinkNoticeLabel", card.transform, "", Middle, Vector2.Zero, new Vector2(900f, 180f), 44f), "notice.nolink"));
-        notice.enabled = false;
-        return notice.gameObject.AddComponent<FlashNotice>(n =>
+        InkText(LocalizedText.Bind(MakeText("LinkNoticeLabel", card.Transform, "", Middle, Vector2.Zero, new Vector2(900f, 180f), 44f), "notice.nolink"));
+        notice.Enabled = false;
+        return notice.GameObject.AddComponent<FlashNotice>(n =>
         {
             n._canvas = notice;
             n._fade = fade;
@@ -221,22 +221,22 @@ public static class AdsContent
     private static SceneObject BuildGrownUpsPanel(UiController ui, Transform window, GateDoor door, Transform uiRoot)
     {
         RectTransform panel = MakeRect("GrownUpsPanel", window, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        WindowTitle(panel.transform, GateWindowSize, "grownups.title");
-        Button privacy = LinkButton("PrivacyPolicyButton", panel.transform, "Privacy", "grownups.privacy", new Vector2(0f, 200f));
-        Button terms = LinkButton("TermsOfUseButton", panel.transform, "Terms", "grownups.terms", new Vector2(0f, 60f));
-        PlayTimer timer = BuildPlayTimer(ui, panel.transform, door, uiRoot);
+        WindowTitle(panel.Transform, GateWindowSize, "grownups.title");
+        Button privacy = LinkButton("PrivacyPolicyButton", panel.Transform, "Privacy", "grownups.privacy", new Vector2(0f, 200f));
+        Button terms = LinkButton("TermsOfUseButton", panel.Transform, "Terms", "grownups.terms", new Vector2(0f, 60f));
+        PlayTimer timer = BuildPlayTimer(ui, panel.Transform, door, uiRoot);
         // For a fullscreen or kiosk window, where there is no close button to reach.
-        Button quit = LabelledButton("QuitButton", panel.transform, "ButtonGrey", new Vector2(0f, -300f), new Vector2(640f, 120f), "grownups.quit");
+        Button quit = LabelledButton("QuitButton", panel.Transform, "ButtonGrey", new Vector2(0f, -300f), new Vector2(640f, 120f), "grownups.quit");
         quit.onClick.Bind(ui, static x => x.PlayClick());
         quit.onClick.Bind(ui, static x => x.QuitGame());
-        AddSoundSwitches(ui, panel.transform);
+        AddSoundSwitches(ui, panel.Transform);
         privacy.onClick.Bind(ui, static x => x.PlayClick());
         privacy.onClick.Bind(ui, static x => x.OpenPolicy());
         terms.onClick.Bind(ui, static x => x.PlayClick());
         terms.onClick.Bind(ui, static x => x.OpenTerms());
-        panel.gameObject.SetActive(false);
+        panel.GameObject.SetActive(false);
         ui._playTimer = timer;
-        return panel.gameObject;
+        return panel.GameObject;
     }
 
     /// <summary>The sound and music switches for a grown-up, at the two sides of the panel beside the links.</summary>
@@ -263,12 +263,12 @@ public static class AdsContent
             int minutes = PlayTimer.Choices[i];
             var size = new Vector2(200f, 110f);
             Button b = MakeButton("PlayTimer" + (minutes == 0 ? "Off" : minutes.ToString(System.Globalization.CultureInfo.InvariantCulture)), panel, UiSprites + "ButtonGrey", Middle, new Vector2((i - 2) * 220f, -140f), size);
-            b.image!.preserveAspect = false;
-            MakeText("Label", b.transform, PlayTimer.ChoiceText(minutes), Middle, Vector2.Zero, size - new Vector2(36f, 30f), 44f);
+            b.Image!.preserveAspect = false;
+            MakeText("Label", b.Transform, PlayTimer.ChoiceText(minutes), Middle, Vector2.Zero, size - new Vector2(36f, 30f), 44f);
             buttons[i] = b;
         }
         (Canvas goodbye, Button lockButton) = BuildGoodbye(uiRoot);
-        PlayTimer timer = ui.gameObject.AddComponent<PlayTimer>(t =>
+        PlayTimer timer = ui.GameObject.AddComponent<PlayTimer>(t =>
         {
             t._goodbye = goodbye;
             t._gateDoor = door;
@@ -294,17 +294,17 @@ public static class AdsContent
     {
         Canvas canvas = MakeCanvas("GoodbyeScreen", GoodbyeOrder, parent);
         // Over the whole screen and catching every tap: nothing under it moves.
-        MakeImage("Night", canvas.transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).color = Night;
-        MakeImage("GoodbyePicture", canvas.transform, UiSprites + "Goodbye", Middle, new Vector2(0f, 110f), new Vector2(800f, 500f)).raycastTarget = false;
-        RectTransform words = MakeRect("GoodbyeWords", canvas.transform, Middle, Middle, new Vector2(0f, -270f), new Vector2(1300f, 200f));
-        Text title = LocalizedText.Bind(MakeText("GoodbyeTitle", words.transform, "", Middle, new Vector2(0f, 50f), new Vector2(1300f, 110f), 80f), "goodbye.title");
+        MakeImage("Night", canvas.Transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).Color = Night;
+        MakeImage("GoodbyePicture", canvas.Transform, UiSprites + "Goodbye", Middle, new Vector2(0f, 110f), new Vector2(800f, 500f)).raycastTarget = false;
+        RectTransform words = MakeRect("GoodbyeWords", canvas.Transform, Middle, Middle, new Vector2(0f, -270f), new Vector2(1300f, 200f));
+        Text title = LocalizedText.Bind(MakeText("GoodbyeTitle", words.Transform, "", Middle, new Vector2(0f, 50f), new Vector2(1300f, 110f), 80f), "goodbye.title");
         title.outlineColor = Night;
-        Text body = LocalizedText.Bind(MakeText("GoodbyeBody", words.transform, "", Middle, new Vector2(0f, -50f), new Vector2(1300f, 80f), 52f), "goodbye.body");
+        Text body = LocalizedText.Bind(MakeText("GoodbyeBody", words.Transform, "", Middle, new Vector2(0f, -50f), new Vector2(1300f, 80f), 52f), "goodbye.body");
         body.outlineColor = Night;
         body.bold = false;
-        Button lockButton = MakeButton("GoodbyeLock", canvas.transform, UiSprites + "Lock", new Vector2(1f, 0f), new Vector2(-110f, 110f), new Vector2(128f, 128f));
-        lockButton.image!.color = new Color(1f, 1f, 1f, 0.8f);
-        canvas.enabled = false;
+        Button lockButton = MakeButton("GoodbyeLock", canvas.Transform, UiSprites + "Lock", new Vector2(1f, 0f), new Vector2(-110f, 110f), new Vector2(128f, 128f));
+        lockButton.Image!.Color = new Color(1f, 1f, 1f, 0.8f);
+        canvas.Enabled = false;
         return (canvas, lockButton);
     }
 
@@ -313,11 +313,11 @@ public static class AdsContent
     {
         var size = new Vector2(820f, 124f);
         Button b = MakeButton(name, parent, UiSprites + "ButtonBlue", Middle, position, size);
-        b.image!.preserveAspect = false;
-        MakeImage("Icon", b.transform, UiSprites + icon, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(100f, 100f)).raycastTarget = false;
+        b.Image!.preserveAspect = false;
+        MakeImage("Icon", b.Transform, UiSprites + icon, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(100f, 100f)).raycastTarget = false;
         // The icon spans 40..140 from the left edge; the label starts past it and keeps the same margin at the right.
         const float left = 165f, right = 40f;
-        Text label = MakeText("Label", b.transform, "", Middle, new Vector2((left - right) / 2f, 0f), new Vector2(size.X - left - right, size.Y - 36f), 48f);
+        Text label = MakeText("Label", b.Transform, "", Middle, new Vector2((left - right) / 2f, 0f), new Vector2(size.X - left - right, size.Y - 36f), 48f);
         LocalizedText.Bind(label, key);
         return b;
     }
@@ -333,7 +333,7 @@ public static class AdsContent
         float bandCentre = windowSize.Y * (0.5f - 85f / 700f);
         float bandHeight = windowSize.Y * 110f / 700f;
         Text title = MakeText("Title", window, "", Middle, new Vector2(0f, bandCentre), new Vector2(windowSize.X - 2f * 150f, bandHeight), fontSize);
-        title.color = Ink;
+        title.Color = Ink;
         title.outlineColor = Color.clear;
         return LocalizedText.Bind(title, key);
     }
@@ -343,27 +343,27 @@ public static class AdsContent
     public static RateUsWindow BuildRateUsWindow(UiController ui, Transform parent)
     {
         Canvas canvas = MakeCanvas("RateUsWindow", RateUsWindowOrder, parent);
-        MakeImage("Dim", canvas.transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).color = Dim;
+        MakeImage("Dim", canvas.Transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).Color = Dim;
         // Wide enough for the Russian title in the band between the corners.
         var windowSize = new Vector2(1240f, 700f);
-        Image window = MakeImage("Window", canvas.transform, UiSprites + "Window", Middle, Vector2.Zero, windowSize);
+        Image window = MakeImage("Window", canvas.Transform, UiSprites + "Window", Middle, Vector2.Zero, windowSize);
         window.preserveAspect = false;
-        WindowTitle(window.transform, windowSize, "rateus.title", 52f);
+        WindowTitle(window.Transform, windowSize, "rateus.title", 52f);
         var stars = new Button[StarCount];
         for (int i = 0; i < StarCount; i++)
         {
             // An empty star underneath shows where to tap while the white star on top is see-through.
-            MakeImage("StarBack" + (i + 1), window.transform, UiSprites + "StarEmpty", Middle, new Vector2((i - 2) * 175f, 20f), new Vector2(160f, 160f)).raycastTarget = false;
-            Button star = MakeButton("RateStar" + (i + 1), window.transform, UiSprites + "StarWhite", Middle, new Vector2((i - 2) * 175f, 20f), new Vector2(160f, 160f));
-            star.image!.color = new Color(1f, 1f, 1f, 0f);
+            MakeImage("StarBack" + (i + 1), window.Transform, UiSprites + "StarEmpty", Middle, new Vector2((i - 2) * 175f, 20f), new Vector2(160f, 160f)).raycastTarget = false;
+            Button star = MakeButton("RateStar" + (i + 1), window.Transform, UiSprites + "StarWhite", Middle, new Vector2((i - 2) * 175f, 20f), new Vector2(160f, 160f));
+            star.Image!.Color = new Color(1f, 1f, 1f, 0f);
             stars[i] = star;
         }
-        Button rate = LabelledButton("RateUsRateButton", window.transform, "ButtonGreen", new Vector2(220f, -220f), new Vector2(400f, 140f), "rateus.rate");
-        Button close = LabelledButton("RateUsCloseButton", window.transform, "ButtonGrey", new Vector2(-220f, -220f), new Vector2(400f, 140f), "rateus.close");
+        Button rate = LabelledButton("RateUsRateButton", window.Transform, "ButtonGreen", new Vector2(220f, -220f), new Vector2(400f, 140f), "rateus.rate");
+        Button close = LabelledButton("RateUsCloseButton", window.Transform, "ButtonGrey", new Vector2(-220f, -220f), new Vector2(400f, 140f), "rateus.close");
         rate.onClick.Bind(ui, static x => x.PlayClick());
         close.onClick.Bind(ui, static x => x.PlayClick());
 
-        RateUsWindow w = canvas.gameObject.AddComponent<RateUsWindow>(r =>
+        RateUsWindow w = canvas.GameObject.AddComponent<RateUsWindow>(r =>
         {
             r._mainController = ui;
             r._canvas = canvas;
@@ -380,8 +380,8 @@ public static class AdsContent
     private static Button LabelledButton(string name, Transform parent, string sprite, Vector2 position, Vector2 size, string key)
     {
         Button b = MakeButton(name, parent, UiSprites + sprite, Middle, position, size);
-        b.image!.preserveAspect = false;
-        LocalizedText.Bind(MakeText("Label", b.transform, "", Middle, Vector2.Zero, size - new Vector2(60f, 36f), 48f), key);
+        b.Image!.preserveAspect = false;
+        LocalizedText.Bind(MakeText("Label", b.Transform, "", Middle, Vector2.Zero, size - new Vector2(60f, 36f), 48f), key);
         return b;
     }
 }

@@ -41,8 +41,8 @@ public static class AmbientContent
     public static void BuildMenu(MenuParts parts, Camera cam)
     {
         var root = new SceneObject("MenuAmbience");
-        BuildSky(root.transform);
-        BuildRoad(root.transform);
+        BuildSky(root.Transform);
+        BuildRoad(root.Transform);
         BuildSparkleTrails(parts, cam);
         BuildScreenshotSwitch(parts);
     }
@@ -59,7 +59,7 @@ public static class AmbientContent
         // The balloon takes off from the meadow when the menu first shows (once, along a curve), then drifts up
         // and down across the sun's side of the sky, back and forth.
         var lift = new SceneObject("BalloonLift", parent);
-        lift.transform.localPosition = new Vector3(0f, -8.5f, 0f);
+        lift.Transform.LocalPosition = new Vector3(0f, -8.5f, 0f);
         BezierCurve rise = new SceneObject("BalloonRise", parent).AddComponent<BezierCurve>(c =>
             c.points = new[] { new Vector3(0f, -8.5f, 0f), new Vector3(0.8f, -5.5f, 0f), new Vector3(-0.6f, -2.2f, 0f), Vector3.Zero });
         lift.AddComponent<CurveFollower>(f =>
@@ -67,7 +67,7 @@ public static class AmbientContent
             f.curve = rise;
             f.duration = 7f;
         });
-        SceneObject balloon = Sprite(lift.transform, "Balloon", Art + "Balloon", BalloonOrder, 0.75f);
+        SceneObject balloon = Sprite(lift.Transform, "Balloon", Art + "Balloon", BalloonOrder, 0.75f);
         balloon.AddComponent<PathFollower>(f =>
         {
             f.spline = Path(parent, "BalloonPath", new Vector3(2.5f, 4.3f, 0f), new Vector3(5f, 6.2f, 0f), new Vector3(8f, 3.4f, 0f), new Vector3(10.5f, 5.2f, 0f));
@@ -111,11 +111,11 @@ public static class AmbientContent
         BezierSpline bumpTop = Path(parent, "BumpPath", bump);
         // The bump is a picture; its top edge, which is the road the wheels follow, is the spline drawn as a line.
         SceneObject hump = new("Bump", parent);
-        hump.transform.localPosition = bump[0];
+        hump.Transform.LocalPosition = bump[0];
         SpriteRenderer humpSr = hump.AddComponent<SpriteRenderer>();
         Sprite? humpArt = ContentKit.Load(Art + "Bump");
-        if (humpArt is not null) humpSr.sprite = Engine.Rendering.Sprite.Create(humpArt.name, humpArt.file, humpArt.rect, Vector2.Zero);
-        humpSr.sortingOrder = BumpOrder;
+        if (humpArt is not null) humpSr.sprite = Engine.Rendering.Sprite.Create(humpArt.name, humpArt.File, humpArt.Rect, Vector2.Zero);
+        humpSr.SortingOrder = BumpOrder;
         RoadLine(parent, "BumpEdge", bumpTop, 0.07f, new Color(0.17f, 0.18f, 0.26f, 1f), BumpOrder + 1);
 
         // The path: even steps along the road, the bump's own segment, and a long run out of sight on the right
@@ -137,22 +137,22 @@ public static class AmbientContent
         BezierSpline road = Path(parent, "CarPath", points.ToArray());
 
         SceneObject car = new("MenuCar", parent);
-        car.transform.localScale = new Vector3(1.2f, 1.2f, 1f);
+        car.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1f);
         SpriteRenderer body = car.AddComponent<SpriteRenderer>();
         Sprite? art = ContentKit.Load(Art + "Car");
         // The pivot is where the wheels meet the road, so the path is the road line.
-        if (art is not null) body.sprite = Engine.Rendering.Sprite.Create(art.name, art.file, art.rect, new Vector2(125f, 119f));
-        body.sortingOrder = CarOrder;
+        if (art is not null) body.sprite = Engine.Rendering.Sprite.Create(art.name, art.File, art.Rect, new Vector2(125f, 119f));
+        body.SortingOrder = CarOrder;
         foreach (float x in new[] { -0.65f, 0.65f })
         {
-            SceneObject wheel = new("Wheel", car.transform);
-            wheel.transform.localPosition = new Vector3(x, 0.21f, 0f);
+            SceneObject wheel = new("Wheel", car.Transform);
+            wheel.Transform.LocalPosition = new Vector3(x, 0.21f, 0f);
             SpriteRenderer sr = wheel.AddComponent<SpriteRenderer>();
             sr.sprite = ContentKit.Load(Art + "Wheel-1");
-            sr.sortingOrder = CarOrder + 1;
+            sr.SortingOrder = CarOrder + 1;
             ContentKit.FlipBook(wheel, 0.05f, Art + "Wheel-1", Art + "Wheel-2", Art + "Wheel-3");
         }
-        car.transform.position = road.GetPoint(0f);
+        car.Transform.Position = road.GetPoint(0f);
         car.AddComponent<SplineCrawler>(c =>
         {
             c.spline = road;
@@ -169,9 +169,9 @@ public static class AmbientContent
         LineRenderer line = o.AddComponent<LineRenderer>(l =>
         {
             l.widthMultiplier = width;
-            l.startColor = colour;
-            l.endColor = colour;
-            l.sortingOrder = order;
+            l.StartColor = colour;
+            l.EndColor = colour;
+            l.SortingOrder = order;
         });
         StaticLineRenderer s = o.AddComponent<StaticLineRenderer>(r =>
         {
@@ -186,9 +186,9 @@ public static class AmbientContent
 
     private static void BuildSparkleTrails(MenuParts parts, Camera cam)
     {
-        var holder = new SceneObject("SparkleTrails", cam.transform);
+        var holder = new SceneObject("SparkleTrails", cam.Transform);
         // In front of the camera's plane, where the world is drawn.
-        holder.transform.localPosition = new Vector3(0f, 0f, 10f);
+        holder.Transform.LocalPosition = new Vector3(0f, 0f, 10f);
         var gold = new Color(1f, 0.82f, 0.4f, 1f);
         var orange = new Color(0.96f, 0.64f, 0.38f, 1f);
         var pink = new Color(0.95f, 0.36f, 0.71f, 1f);
@@ -196,11 +196,11 @@ public static class AmbientContent
         BezierLineRenderer[] trails =
         {
             // Up and round to the left, eaten from its tail once it is drawn.
-            Trail(holder.transform, "TrailShrink", EraseMode.ShrinkOnFinish, gold, orange, false, 0.32f),
+            Trail(holder.Transform, "TrailShrink", EraseMode.ShrinkOnFinish, gold, orange, false, 0.32f),
             // Up and round to the right, losing its oldest points while it is still drawn.
-            Trail(holder.transform, "TrailTimed", EraseMode.FixedTime, pink, purple, false, 0.28f),
+            Trail(holder.Transform, "TrailTimed", EraseMode.FixedTime, pink, purple, false, 0.28f),
             // A white ring round the button that fades away.
-            Trail(holder.transform, "TrailFade", EraseMode.Fade, Color.white, Color.white, true, 0.24f),
+            Trail(holder.Transform, "TrailFade", EraseMode.Fade, Color.white, Color.white, true, 0.24f),
         };
         Vector3[][] shapes =
         {
@@ -215,7 +215,7 @@ public static class AmbientContent
             s.Shapes = shapes;
             s.ShowTime = 2f;
         });
-        foreach (Button button in parts.Menu._minigames) button.onClick.Bind(sparkles, static (s, at) => s.Burst(at), button.transform);
+        foreach (Button button in parts.Menu._minigames) button.onClick.Bind(sparkles, static (s, at) => s.Burst(at), button.Transform);
     }
 
     private static BezierLineRenderer Trail(Transform holder, string name, EraseMode mode, Color head, Color tail, bool white, float width)
@@ -233,7 +233,7 @@ public static class AmbientContent
             l.colorGradient.SetKeys(
                 new[] { new GradientColorKey(tail, 0f), new GradientColorKey(head, 1f) },
                 new[] { new GradientAlphaKey(0.5f, 0f), new GradientAlphaKey(1f, 0.6f), new GradientAlphaKey(1f, 1f) });
-            l.sortingOrder = TrailOrder;
+            l.SortingOrder = TrailOrder;
         });
         BezierLineRenderer trail = o.AddComponent<BezierLineRenderer>(t =>
         {
@@ -274,10 +274,10 @@ public static class AmbientContent
         var hide = new List<SceneObject>();
         foreach (string name in new[] { "LanguageButton", "LanguageLabel", "SettingsButton" })
         {
-            SceneObject? o = Find(parts.Menu.transform, name);
+            SceneObject? o = Find(parts.Menu.Transform, name);
             if (o is not null) hide.Add(o);
         }
-        SceneObject? back = parts.Menu._returnToMainMenuButton?.gameObject;
+        SceneObject? back = parts.Menu._returnToMainMenuButton?.GameObject;
         if (back is not null) hide.Add(back);
         new SceneObject("ScreenshotBuild").AddComponent<ScreenshotBuild>(s =>
         {
@@ -290,8 +290,8 @@ public static class AmbientContent
 
     private static SceneObject? Find(Transform root, string name)
     {
-        if (root.gameObject.name == name) return root.gameObject;
-        foreach (Transform child in root.children)
+        if (root.GameObject.name == name) return root.GameObject;
+        foreach (Transform child in root.Children)
         {
             SceneObject? found = Find(child, name);
             if (found is not null) return found;
@@ -314,26 +314,26 @@ public static class AmbientContent
     public static VehicleStrip AddVehicleStrip(Transform stage, IReadOnlyList<string> vehicles, string leftArt, string rightArt)
     {
         SceneObject holder = SceneObject.CreateTemplate("VehicleStrip", stage);
-        holder.transform.localPosition = new Vector3(0f, StripY, 0f);
-        SceneObject strip = SceneObject.CreateTemplate("Strip", holder.transform);
+        holder.Transform.LocalPosition = new Vector3(0f, StripY, 0f);
+        SceneObject strip = SceneObject.CreateTemplate("Strip", holder.Transform);
         var pictures = new List<SceneObject>();
         var names = new List<string>();
         foreach (string name in vehicles)
         {
-            if (VehicleLoader.Picture(name, strip.transform, StripOrder) is not { } picture) continue;
+            if (VehicleLoader.Picture(name, strip.Transform, StripOrder) is not { } picture) continue;
             pictures.Add(picture);
             names.Add(name);
         }
         float width = Math.Max(pictures.Count, 1) * StripSpacing;
         for (int i = 0; i < pictures.Count; i++)
         {
-            pictures[i].transform.localPosition = new Vector3(-width / 2f + StripSpacing * (i + 0.5f), -0.5f, 0f);
-            pictures[i].transform.localScale = new Vector3(StripScale, StripScale, 1f);
+            pictures[i].Transform.LocalPosition = new Vector3(-width / 2f + StripSpacing * (i + 0.5f), -0.5f, 0f);
+            pictures[i].Transform.LocalScale = new Vector3(StripScale, StripScale, 1f);
             // The whole slot is the picture's tap area, in its own (scaled) units.
             BoxCollider2D box = pictures[i].AddComponent<BoxCollider2D>();
-            box.isTrigger = true;
-            box.size = new Vector2(StripSpacing * 0.9f, 1.6f) / StripScale;
-            box.offset = new Vector2(0f, 0.5f / StripScale);
+            box.IsTrigger = true;
+            box.Size = new Vector2(StripSpacing * 0.9f, 1.6f) / StripScale;
+            box.Offset = new Vector2(0f, 0.5f / StripScale);
             pictures[i].AddComponent<ColliderButton>();
         }
         // A soft shelf under the window and its arrows; the strip fits it to the screen.
@@ -342,32 +342,32 @@ public static class AmbientContent
             l.useWorldSpace = false;
             l.widthMultiplier = 1.7f;
             var cream = new Color(1f, 0.97f, 0.91f, 0.85f);
-            l.startColor = cream;
-            l.endColor = cream;
-            l.sortingOrder = StripOrder - 1;
+            l.StartColor = cream;
+            l.EndColor = cream;
+            l.SortingOrder = StripOrder - 1;
         });
         shelf.SetPositions(new Vector3[] { new(-width / 2f, 0f, 0f), new(width / 2f, 0f, 0f) });
 
         // Placed beside the window when the strip is fitted to the screen.
-        SceneObject left = Arrow(holder.transform, "StripLeft", leftArt, 0f, out ColliderButton leftButton);
-        SceneObject right = Arrow(holder.transform, "StripRight", rightArt, 0f, out ColliderButton rightButton);
+        SceneObject left = Arrow(holder.Transform, "StripLeft", leftArt, 0f, out ColliderButton leftButton);
+        SceneObject right = Arrow(holder.Transform, "StripRight", rightArt, 0f, out ColliderButton rightButton);
         Scrollable scroll = holder.AddComponent<Scrollable>(s =>
         {
             s._leftArrow = left;
             s._rightArrow = right;
             s._leftButton = leftButton;
             s._rightButton = rightButton;
-            s._tgTransform = strip.transform;
+            s._tgTransform = strip.Transform;
         });
         return holder.AddComponent<VehicleStrip>(v =>
         {
             v._scroll = scroll;
-            v._strip = strip.transform;
-            v._pictures = pictures.Select(p => p.transform).ToArray();
+            v._strip = strip.Transform;
+            v._pictures = pictures.Select(p => p.Transform).ToArray();
             v._names = names.ToArray();
             v._shelf = shelf;
-            v._leftArrow = left.transform;
-            v._rightArrow = right.transform;
+            v._leftArrow = left.Transform;
+            v._rightArrow = right.Transform;
             v._spacing = StripSpacing;
             v._pictureScale = StripScale;
         });
@@ -376,10 +376,10 @@ public static class AmbientContent
     private static SceneObject Arrow(Transform holder, string name, string art, float x, out ColliderButton button)
     {
         SceneObject o = ContentKit.SpriteObject(holder, name, art, new Vector3(x, 0f, 0f), StripOrder + 100);
-        o.transform.localScale = new Vector3(1.1f, 1.1f, 1f);
+        o.Transform.LocalScale = new Vector3(1.1f, 1.1f, 1f);
         CircleCollider2D c = o.AddComponent<CircleCollider2D>();
-        c.isTrigger = true;
-        c.radius = 0.75f;
+        c.IsTrigger = true;
+        c.Radius = 0.75f;
         button = o.AddComponent<ColliderButton>();
         return o;
     }
@@ -389,10 +389,10 @@ public static class AmbientContent
     private static SceneObject Sprite(Transform parent, string name, string path, int order, float scale)
     {
         var o = new SceneObject(name, parent);
-        o.transform.localScale = new Vector3(scale, scale, 1f);
+        o.Transform.LocalScale = new Vector3(scale, scale, 1f);
         SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
         sr.sprite = ContentKit.Load(path);
-        sr.sortingOrder = order;
+        sr.SortingOrder = order;
         return o;
     }
 

@@ -28,25 +28,25 @@ public static class BeltKit
     public static Belt Build(Transform stage, string fitSound)
     {
         SceneObject belt = SceneObject.CreateTemplate("PartsBelt", stage);
-        SceneObject bg = SpriteObject(belt.transform, "PartsBeltBg", "Sprites/Belt/PartsBelt", Vector3.Zero, BeltOrder, pivotAtOrigin: true);
+        SceneObject bg = SpriteObject(belt.Transform, "PartsBeltBg", "Sprites/Belt/PartsBelt", Vector3.Zero, BeltOrder, pivotAtOrigin: true);
         SpriteRenderer bgSr = bg.GetComponent<SpriteRenderer>()!;
-        float halfWidth = bgSr.sprite is { } s ? s.size.X / 2f : 1.5f;
+        float halfWidth = bgSr.sprite is { } s ? s.Size.X / 2f : 1.5f;
 
-        ColliderButton up = Button(belt.transform, "UpButton", "Sprites/Belt/ArrowUp", new Vector3(halfWidth, -ButtonInset, 0f));
+        ColliderButton up = Button(belt.Transform, "UpButton", "Sprites/Belt/ArrowUp", new Vector3(halfWidth, -ButtonInset, 0f));
         // The stage puts the arrow at the screen's bottom edge; its button sits just above it.
-        SceneObject arrow = SceneObject.CreateTemplate("DownArrow", belt.transform);
-        ColliderButton down = Button(arrow.transform, "DownButton", "Sprites/Belt/ArrowDown", new Vector3(halfWidth, ButtonInset, 0f));
+        SceneObject arrow = SceneObject.CreateTemplate("DownArrow", belt.Transform);
+        ColliderButton down = Button(arrow.Transform, "DownButton", "Sprites/Belt/ArrowDown", new Vector3(halfWidth, ButtonInset, 0f));
 
-        return new Belt(belt.transform, bgSr, Entry(fitSound), up, arrow.transform, down);
+        return new Belt(belt.Transform, bgSr, Entry(fitSound), up, arrow.Transform, down);
     }
 
     private static ColliderButton Button(Transform parent, string name, string picture, Vector3 at)
     {
         SceneObject o = SpriteObject(parent, name, picture, at, ButtonOrder);
         BoxCollider2D box = o.AddComponent<BoxCollider2D>();
-        box.isTrigger = true;
+        box.IsTrigger = true;
         // Bigger than the arrow, for a small finger.
-        box.size = new Vector2(1.9f, 1.9f);
+        box.Size = new Vector2(1.9f, 1.9f);
         return o.AddComponent<ColliderButton>();
     }
 
@@ -59,7 +59,7 @@ public static class BeltKit
         SceneObject o = SceneObject.CreateTemplate("BeltEntry");
         o.AddComponent<SpriteRenderer>();
         BoxCollider2D box = o.AddComponent<BoxCollider2D>();
-        box.isTrigger = true;
+        box.IsTrigger = true;
         GaragePart part = o.AddComponent<GaragePart>();
         part.Collider = box;
         part.StartDragSound = Clip("Sounds/drag_start");

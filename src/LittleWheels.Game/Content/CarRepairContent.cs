@@ -26,7 +26,7 @@ public static class CarRepairContent
     public static CarRepair BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("CarRepairStage");
-        Transform r = root.transform;
+        Transform r = root.Transform;
 
         StageKit.Background(r, "Sprites/Backgrounds/AssemblyHall", BackgroundOrder);
 
@@ -36,7 +36,7 @@ public static class CarRepairContent
         Animator belt = BuildBelt(r);
         // The parts ride on the belt; the belt itself stays put, so only the parts slide in.
         SceneObject parts = SceneObject.CreateTemplate("CarParts", r);
-        parts.transform.localPosition = new Vector3(0f, BeltTopY, 0f);
+        parts.Transform.LocalPosition = new Vector3(0f, BeltTopY, 0f);
 
         List<ParticleSystem> celebration = StageKit.Celebration(r, new Vector3(-7f, VehicleY, 0f), new Vector3(7f, VehicleY, 0f),
             new Vector3(0f, VehicleY + 3f, 0f));
@@ -44,9 +44,9 @@ public static class CarRepairContent
         // From a part on the belt up to the missing place; the stage moves both ends for every vehicle.
         HintAnimationInfo hint = StageKit.LiftHint(r, "HintPart", new Vector3(-9f, BeltTopY + 0.8f, 0f), new Vector3(0f, VehicleY + 2f, 0f), lift: 2.5f);
 
-        CarRepair stage = StageKit.Stage<CarRepair>(root, "car_repair", elevator.transform, 0f, "Sounds/Stages/stage_loop_drive");
+        CarRepair stage = StageKit.Stage<CarRepair>(root, "car_repair", elevator.Transform, 0f, "Sounds/Stages/stage_loop_drive");
         stage._hintInfos = new[] { hint };
-        stage.CarPartsParent = parts.transform;
+        stage.CarPartsParent = parts.Transform;
         stage.ConveerAnimator = belt;
         stage._driveAwayTime = 3f;
         stage._driveAwayDistance = 24f;
@@ -65,15 +65,15 @@ public static class CarRepairContent
         var rollers = new List<Transform>();
         for (int i = 0; i < 26; i++)
         {
-            SceneObject roller = SpriteObject(belt.transform, "Roller" + i, "Sprites/Conveyor/Roller", new Vector3(-12.5f + i, -0.38f, 0f), BeltOrder + 1);
-            roller.transform.localScale = new Vector3(0.85f, 0.85f, 1f);
-            rollers.Add(roller.transform);
+            SceneObject roller = SpriteObject(belt.Transform, "Roller" + i, "Sprites/Conveyor/Roller", new Vector3(-12.5f + i, -0.38f, 0f), BeltOrder + 1);
+            roller.Transform.LocalScale = new Vector3(0.85f, 0.85f, 1f);
+            rollers.Add(roller.Transform);
         }
         var cleats = new List<Transform>();
         for (int i = 0; i < 13; i++)
         {
-            SceneObject cleat = SpriteObject(belt.transform, "Cleat" + i, "Sprites/Conveyor/Cleat", new Vector3(-BeltSpan / 2f + 2f * i, -0.09f, 0f), BeltOrder + 2);
-            cleats.Add(cleat.transform);
+            SceneObject cleat = SpriteObject(belt.Transform, "Cleat" + i, "Sprites/Conveyor/Cleat", new Vector3(-BeltSpan / 2f + 2f * i, -0.09f, 0f), BeltOrder + 2);
+            cleats.Add(cleat.Transform);
         }
         Animator animator = belt.AddComponent<Animator>();
         animator.SetFloat(CarRepair.ConveerSpeed, 0f);

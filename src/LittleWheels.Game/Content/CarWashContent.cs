@@ -36,7 +36,7 @@ public static class CarWashContent
     public static CarWashStage BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("CarWashStage");
-        Transform r = root.transform;
+        Transform r = root.Transform;
 
         StageKit.Background(r, "Sprites/Backgrounds/CarWash");
         AddDrips(r, BackgroundOrder + 5);
@@ -71,9 +71,9 @@ public static class CarWashContent
         SceneObject foamParent = SceneObject.CreateTemplate("FoamPoints", r);
 
         SceneObject rayHolder = SceneObject.CreateTemplate("LightRayHolder", r);
-        rayHolder.transform.localPosition = new Vector3(0f, -0.4f, 0f);
-        SceneObject ray = SpriteObject(rayHolder.transform, "LightRay", "Sprites/Garage/LightSweep", new Vector3(-10f, -0.75f, 0f), LightOrder);
-        ray.GetComponent<SpriteRenderer>()!.color = new Color(1f, 1f, 1f, 0.85f);
+        rayHolder.Transform.LocalPosition = new Vector3(0f, -0.4f, 0f);
+        SceneObject ray = SpriteObject(rayHolder.Transform, "LightRay", "Sprites/Garage/LightSweep", new Vector3(-10f, -0.75f, 0f), LightOrder);
+        ray.GetComponent<SpriteRenderer>()!.Color = new Color(1f, 1f, 1f, 0.85f);
         ray.SetActive(false);
 
         // Two party poppers beside the lift shoot confetti up over the vehicle; bubbles rise from the floor.
@@ -87,7 +87,7 @@ public static class CarWashContent
         Sprite[] foamSprites = LoadSprites("Sprites/Wash/Foam-1", "Sprites/Wash/Foam-2", "Sprites/Wash/Foam-3");
         Sprite[] stainSprites = LoadSprites("Sprites/Wash/Stain-1", "Sprites/Wash/Stain-2", "Sprites/Wash/Stain-3");
 
-        CarWashStage stage = StageKit.Stage<CarWashStage>(root, "car_wash", elevator.transform, 0f, "Sounds/Stages/stage_loop_drive");
+        CarWashStage stage = StageKit.Stage<CarWashStage>(root, "car_wash", elevator.Transform, 0f, "Sounds/Stages/stage_loop_drive");
         stage._hintInfos = new[] { hintFoam, hintBrush };
         stage._firstWash = false;
         stage._completionThreshold = 0.93f;
@@ -97,8 +97,8 @@ public static class CarWashContent
         stage._foamTool = foam;
         stage._brushTool = brush;
         stage._waterTool = water;
-        stage._foamParent = foamParent.transform;
-        stage._lightRayTrans = ray.transform;
+        stage._foamParent = foamParent.Transform;
+        stage._lightRayTrans = ray.Transform;
         stage._driveAwayTime = 3f;
         stage._driveAwayDistance = 24f;
         // A gentle pull away that speeds up towards the edge of the screen.
@@ -113,13 +113,13 @@ public static class CarWashContent
     {
         SceneObject o = SceneObject.CreateTemplate("FoamPoint");
         SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
-        sr.sortingOrder = FoamOrder;
-        sr.color = FoamPoint.ClearCol;
-        sr.enabled = false;
+        sr.SortingOrder = FoamOrder;
+        sr.Color = FoamPoint.ClearCol;
+        sr.Enabled = false;
         CircleCollider2D col = o.AddComponent<CircleCollider2D>();
-        col.isTrigger = true;
+        col.IsTrigger = true;
         // About half the drawn puff at the point's 1.3..1.55 scale, so neighbours barely overlap.
-        col.radius = 0.24f;
+        col.Radius = 0.24f;
         FoamPoint p = o.AddComponent<FoamPoint>();
         p.Sr = sr;
         return p;
@@ -142,7 +142,7 @@ public static class CarWashContent
     };
 
     private static HoseRenderer WashHose(Transform stage, string name, CarTool tool, Vector3 wallOutlet, Color colour) =>
-        StageKit.Hose(stage, name, tool.transform, wallOutlet, new Vector3(0f, -2.6f, 0f),
+        StageKit.Hose(stage, name, tool.Transform, wallOutlet, new Vector3(0f, -2.6f, 0f),
             new Vector3(-0.38f, -0.92f, 0f), new Vector3(-0.45f, -2.8f, 0f), colour, width: 0.26f, points: 40);
 
     /// <summary>Two nozzles on the wash arch's spray bar, each dripping on its own beat.</summary>
@@ -151,10 +151,10 @@ public static class CarWashContent
         foreach ((float x, float delay) in new[] { (-4.5f, 0.16f), (6f, 0.2f) })
         {
             SceneObject drip = SpriteObject(stage, "Drip", "Sprites/Wash/Drip-1", new Vector3(x, 7.1f, 0f), order);
-            drip.transform.localScale = new Vector3(1.5f, 1.5f, 1f);
+            drip.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
             SpriteRenderer sr = drip.GetComponent<SpriteRenderer>()!;
             // Hung by the top of the nozzle, so every frame starts at the bar.
-            if (sr.sprite is { } s) sr.sprite = Sprite.Create(s.name, s.file, s.rect, new Vector2(40f, 0f));
+            if (sr.sprite is { } s) sr.sprite = Sprite.Create(s.name, s.File, s.Rect, new Vector2(40f, 0f));
             FlipBook(drip, delay, Enumerable.Range(1, 6).Select(i => "Sprites/Wash/Drip-" + i).ToArray(), new Vector2(40f, 0f));
         }
     }

@@ -21,8 +21,8 @@ public static class ContentKit
         BaseStageController stageTemplate, Transform? parent, CarInfo[] cars, CarInfoConfig? config)
     {
         var levelRoot = new SceneObject(name + "LevelRoot", parent);
-        var levelObject = new SceneObject(name + "Level", levelRoot.transform);
-        levelObject.transform.localPosition = new Vector3(0f, height, 0f);
+        var levelObject = new SceneObject(name + "Level", levelRoot.Transform);
+        levelObject.Transform.LocalPosition = new Vector3(0f, height, 0f);
         var level = (LevelControllerBase)levelObject.AddComponent(levelController, c =>
         {
             var l = (LevelControllerBase)c;
@@ -60,7 +60,7 @@ public static class ContentKit
     public static SceneObject SpriteObject(Transform parent, string name, string path, Vector3 at, int order, bool pivotAtOrigin = false)
     {
         SceneObject o = SceneObject.CreateTemplate(name, parent);
-        o.transform.localPosition = at;
+        o.Transform.LocalPosition = at;
         AddSprite(o, path, order, pivotAtOrigin);
         return o;
     }
@@ -69,9 +69,9 @@ public static class ContentKit
     {
         SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
         Sprite? s = Load(path);
-        if (s is not null && pivotAtOrigin) s = Sprite.Create(s.name, s.file, s.rect, Vector2.Zero);
+        if (s is not null && pivotAtOrigin) s = Sprite.Create(s.name, s.File, s.Rect, Vector2.Zero);
         sr.sprite = s;
-        sr.sortingOrder = order;
+        sr.SortingOrder = order;
         return sr;
     }
 
@@ -82,17 +82,17 @@ public static class ContentKit
     public static void MirroredSides(SceneObject backdrop, int order)
     {
         if (backdrop.GetComponent<SpriteRenderer>() is not { sprite: { } sprite } source) return;
-        float width = sprite.size.X;
+        float width = sprite.Size.X;
         foreach ((string side, float x) in new[] { ("Left", -width), ("Right", width) })
         {
             // A template's copies are templates too; a live backdrop gets live copies.
-            SceneObject copy = backdrop.isTemplate
-                ? SceneObject.CreateTemplate(backdrop.name + side, backdrop.transform)
-                : new SceneObject(backdrop.name + side, backdrop.transform);
-            copy.transform.localPosition = new Vector3(x, 0f, 0f);
+            SceneObject copy = backdrop.IsTemplate
+                ? SceneObject.CreateTemplate(backdrop.name + side, backdrop.Transform)
+                : new SceneObject(backdrop.name + side, backdrop.Transform);
+            copy.Transform.LocalPosition = new Vector3(x, 0f, 0f);
             SpriteRenderer sr = copy.AddComponent<SpriteRenderer>();
             sr.sprite = sprite;
-            sr.sortingOrder = order;
+            sr.SortingOrder = order;
             sr.flipX = true;
             copy.AddComponent<MirroredSide>(m =>
             {
@@ -125,7 +125,7 @@ public static class ContentKit
     public static SpriteAnimator FlipBook(SceneObject o, float delay, string[] frames, Vector2? pivot)
     {
         SpriteRenderer sr = o.GetComponent<SpriteRenderer>()!;
-        Sprite?[] sprites = frames.Select(f => Load(f) is { } s && pivot is { } p ? Sprite.Create(s.name, s.file, s.rect, p) : Load(f)).ToArray();
+        Sprite?[] sprites = frames.Select(f => Load(f) is { } s && pivot is { } p ? Sprite.Create(s.name, s.File, s.Rect, p) : Load(f)).ToArray();
         return o.AddComponent<SpriteAnimator>(a =>
         {
             a._spriteRenderer = sr;

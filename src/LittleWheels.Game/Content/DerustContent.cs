@@ -43,7 +43,7 @@ public static class DerustContent
     public static DerustStage BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("DerustStage");
-        Transform r = root.transform;
+        Transform r = root.Transform;
 
         StageKit.Background(r, "Sprites/Backgrounds/Workshop");
 
@@ -93,7 +93,7 @@ public static class DerustContent
         HintAnimationInfo hintScrew = StageKit.LiftHint(r, "HintScrewdriver", ScrewStand + ScrewAboveShelf, new Vector3(-2f, -1.5f, 0f), lift: 3f);
         HintAnimationInfo hintSander = StageKit.LiftHint(r, "HintSander", SanderStand + SanderAboveShelf, SanderHintEnd, lift: 3f);
 
-        DerustStage stage = StageKit.Stage<DerustStage>(root, "derust", elevator.transform, 0f, "Sounds/Stages/stage_loop_lift");
+        DerustStage stage = StageKit.Stage<DerustStage>(root, "derust", elevator.Transform, 0f, "Sounds/Stages/stage_loop_lift");
         stage._hintInfos = new[] { hintScrew, hintSander };
         stage._screwTool = screw;
         stage._sanderTool = sander;
@@ -101,7 +101,7 @@ public static class DerustContent
         stage._completionThreshold = 0.85f;
         stage._rustSprites = LoadSprites("Sprites/Rust/Rust-1", "Sprites/Rust/Rust-2", "Sprites/Rust/Rust-3");
         stage._rustPointPrefab = BuildRustPointTemplate();
-        stage._rustParent = rustParent.transform;
+        stage._rustParent = rustParent.Transform;
         stage._removableWheelPrefab = BuildRemovableWheelTemplate();
         return stage;
     }
@@ -110,15 +110,15 @@ public static class DerustContent
     {
         SceneObject o = SceneObject.CreateTemplate("RustPoint");
         // The look is drawn smaller than the art, so neighbouring patches overlap a little instead of piling up.
-        SceneObject look = SceneObject.CreateTemplate("Look", o.transform);
-        look.transform.localScale = new Vector3(RustLookScale, RustLookScale, 1f);
+        SceneObject look = SceneObject.CreateTemplate("Look", o.Transform);
+        look.Transform.LocalScale = new Vector3(RustLookScale, RustLookScale, 1f);
         SpriteRenderer sr = look.AddComponent<SpriteRenderer>();
-        sr.sortingOrder = RustOrder;
-        sr.color = RustPoint._startColor;
+        sr.SortingOrder = RustOrder;
+        sr.Color = RustPoint._startColor;
         CircleCollider2D col = o.AddComponent<CircleCollider2D>();
-        col.isTrigger = true;
+        col.IsTrigger = true;
         // About the drawn patch, so the sander has to pass over each one.
-        col.radius = 0.3f;
+        col.Radius = 0.3f;
         RustPoint p = o.AddComponent<RustPoint>();
         p.Sr = sr;
         return p;
@@ -133,12 +133,12 @@ public static class DerustContent
         for (int j = 0; j < bolts.Length; j++)
         {
             float a = (45f + 90f * j) * MathF.PI / 180f;
-            SceneObject b = SceneObject.CreateTemplate("Bolt" + j, o.transform);
-            b.transform.localPosition = new Vector3(MathF.Cos(a) * BoltRadius, MathF.Sin(a) * BoltRadius, 0f);
+            SceneObject b = SceneObject.CreateTemplate("Bolt" + j, o.Transform);
+            b.Transform.LocalPosition = new Vector3(MathF.Cos(a) * BoltRadius, MathF.Sin(a) * BoltRadius, 0f);
             AddSprite(b, "Sprites/Garage/Bolt", BoltOrder, pivotAtOrigin: false);
             CircleCollider2D c = b.AddComponent<CircleCollider2D>();
-            c.isTrigger = true;
-            c.radius = BoltColliderRadius;
+            c.IsTrigger = true;
+            c.Radius = BoltColliderRadius;
             bolts[j] = b.AddComponent<TriggerEnterProxy>();
         }
         RemovableWheel wheel = o.AddComponent<RemovableWheel>();

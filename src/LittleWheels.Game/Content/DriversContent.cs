@@ -49,32 +49,32 @@ public static class DriversContent
     public static FindDriverStage BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("FindDriverStage");
-        Transform r = root.transform;
+        Transform r = root.Transform;
 
         SceneObject bg = StageKit.Background(r, "Sprites/Backgrounds/Town", BackgroundOrder);
-        bg.transform.localPosition = BackgroundAt;
-        bg.transform.localScale = new Vector3(BackgroundScale, BackgroundScale, 1f);
+        bg.Transform.LocalPosition = BackgroundAt;
+        bg.Transform.LocalScale = new Vector3(BackgroundScale, BackgroundScale, 1f);
         // Stretched along, so it runs off both sides of the widest screens.
-        SpriteObject(r, "Canal", "Sprites/Backgrounds/Canal", CanalAt, CanalOrder).transform.localScale = new Vector3(1.7f, 1f, 1f);
+        SpriteObject(r, "Canal", "Sprites/Backgrounds/Canal", CanalAt, CanalOrder).Transform.LocalScale = new Vector3(1.7f, 1f, 1f);
 
         SceneObject cars = SceneObject.CreateTemplate("CarsContainer", r);
         for (int i = 0; i < CarSlots.Length; i++)
         {
-            Transform slot = SceneObject.CreateTemplate("CarSlot" + i, cars.transform).transform;
-            slot.localPosition = CarSlots[i];
-            slot.localScale = new Vector3(VehicleScale, VehicleScale, 1f);
+            Transform slot = SceneObject.CreateTemplate("CarSlot" + i, cars.Transform).Transform;
+            slot.LocalPosition = CarSlots[i];
+            slot.LocalScale = new Vector3(VehicleScale, VehicleScale, 1f);
         }
         SceneObject people = SceneObject.CreateTemplate("DriversContainer", r);
         for (int i = 0; i < DriverSlots.Length; i++)
-            SceneObject.CreateTemplate("DriverSlot" + i, people.transform).transform.localPosition = DriverSlots[i];
+            SceneObject.CreateTemplate("DriverSlot" + i, people.Transform).Transform.LocalPosition = DriverSlots[i];
 
         // The stage has no elevator of its own; the vehicles stand in their slots.
         FindDriverStage stage = root.AddComponent<FindDriverStage>();
         stage.ID = "find_drivers";
         stage._stageStartSound = Clip(StageKit.StageStartSound);
         stage._stageLoopSound = Clip("Sounds/Stages/stage_loop_drive");
-        stage.CarsContainer = cars.transform;
-        stage.DriversContainer = people.transform;
+        stage.CarsContainer = cars.Transform;
+        stage.DriversContainer = people.Transform;
         // The tiers are made from the minigame's vehicles when the first turn is built.
         stage._tierTypes = Tiers;
         stage._driveAwayEase = Ease.InQuad;

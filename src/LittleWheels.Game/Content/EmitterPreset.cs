@@ -38,7 +38,7 @@ public sealed record EmitterPreset
     public void Apply(ParticleSystem ps, ResourceDb? resources = null)
     {
         ps.sprite = Sprite is null ? null : (resources ?? Runtime.Current.Resources).Load<Sprite>(Sprite);
-        ps.sortingOrder = SortingOrder;
+        ps.SortingOrder = SortingOrder;
         ps.playOnAwake = PlayOnAwake;
         ps.loop = Loop;
         ps.duration = Duration;

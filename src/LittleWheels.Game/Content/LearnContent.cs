@@ -46,23 +46,23 @@ public static class LearnContent
     public static LearnNewTransportStage BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("LearnTransportStage");
-        Transform r = root.transform;
+        Transform r = root.Transform;
 
         SceneObject background = SceneObject.CreateTemplate("Background", r);
         SpriteRenderer bg = background.AddComponent<SpriteRenderer>();
         bg.sprite = Load("Sprites/SpecialEmergency");
-        bg.sortingOrder = BackgroundOrder;
+        bg.SortingOrder = BackgroundOrder;
         ContentKit.MirroredSides(background, BackgroundOrder);
 
         // No platform is drawn: in the picture book the vehicles drive in along the road.
         SceneObject elevator = StageKit.Elevator(r, new Vector3(ElevatorStartX, ElevatorY, 0f), drawn: false);
-        elevator.transform.localScale = new Vector3(CarrierScale, CarrierScale, 1f);
+        elevator.Transform.LocalScale = new Vector3(CarrierScale, CarrierScale, 1f);
 
         SceneObject tapArea = SceneObject.CreateTemplate("VehicleTapArea", r);
-        tapArea.transform.localPosition = VehicleTapCentre;
+        tapArea.Transform.LocalPosition = VehicleTapCentre;
         BoxCollider2D tapBox = tapArea.AddComponent<BoxCollider2D>();
-        tapBox.isTrigger = true;
-        tapBox.size = VehicleTapSize;
+        tapBox.IsTrigger = true;
+        tapBox.Size = VehicleTapSize;
         ColliderButton tap = tapArea.AddComponent<ColliderButton>();
 
         ColliderButton next = BuildButton(r, "NextButton", NextPicture, NextAt);
@@ -71,7 +71,7 @@ public static class LearnContent
         HintAnimationInfo hint = BuildHint(r, NextAt);
         VehicleStrip strip = AmbientContent.AddVehicleStrip(r, VehicleNames, PreviousPicture, NextPicture);
 
-        LearnNewTransportStage stage = StageKit.Stage<LearnNewTransportStage>(root, "learn_transport", elevator.transform, 0f, "Sounds/Stages/stage_loop_drive");
+        LearnNewTransportStage stage = StageKit.Stage<LearnNewTransportStage>(root, "learn_transport", elevator.Transform, 0f, "Sounds/Stages/stage_loop_drive");
         stage._hintInfos = new[] { hint };
         stage.BG = bg;
         stage._driveAwayTime = 3f;
@@ -86,7 +86,7 @@ public static class LearnContent
         stage._strip = strip;
         for (int i = 0; i < strip._pictures.Length; i++)
         {
-            strip._pictures[i].gameObject.GetComponent<ColliderButton>()!.OnClick.Bind(stage, static (x, a) => x.ShowVehicle(a), strip._names[i]);
+            strip._pictures[i].GameObject.GetComponent<ColliderButton>()!.OnClick.Bind(stage, static (x, a) => x.ShowVehicle(a), strip._names[i]);
         }
 
         tap.OnClick.Bind(stage, static x => x.PronounceCurrentCar());
@@ -98,15 +98,15 @@ public static class LearnContent
     private static ColliderButton BuildButton(Transform stage, string name, string picture, Vector3 at)
     {
         SceneObject o = SceneObject.CreateTemplate(name, stage);
-        o.transform.localPosition = at;
-        o.transform.localScale = new Vector3(ButtonScale, ButtonScale, 1f);
+        o.Transform.LocalPosition = at;
+        o.Transform.LocalScale = new Vector3(ButtonScale, ButtonScale, 1f);
         SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
         sr.sprite = Load(picture);
-        sr.sortingOrder = ButtonOrder;
+        sr.SortingOrder = ButtonOrder;
         CircleCollider2D c = o.AddComponent<CircleCollider2D>();
-        c.isTrigger = true;
+        c.IsTrigger = true;
         // In the button's own units: a little larger than the drawn circle, for small fingers.
-        c.radius = ButtonRadius / ButtonScale * 1.15f;
+        c.Radius = ButtonRadius / ButtonScale * 1.15f;
         return o.AddComponent<ColliderButton>();
     }
 

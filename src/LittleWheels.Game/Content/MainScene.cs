@@ -24,7 +24,7 @@ public static class MainScene
         SharedContent.BuildHintController(Runtime.Current);
         var minigames = new SceneObject("Minigames");
         CarInfoConfig? config = VehicleLoader.LoadConfig();
-        var built = BuildMinigames(Minigames.All, minigames.transform, config);
+        var built = BuildMinigames(Minigames.All, minigames.Transform, config);
         MenuParts menu = MenuContent.Build(built.Select(b => b.Built).ToArray(), built.Select(b => b.Row.ButtonArt).ToArray());
         AdsContent.BuildMain(menu);
         AmbientContent.BuildMenu(menu, cam);
@@ -37,7 +37,7 @@ public static class MainScene
         var built = new List<(Minigame, CarSelectionController)>();
         foreach (Minigame m in rows)
         {
-            int before = parent.childCount;
+            int before = parent.ChildCount;
             try
             {
                 built.Add((m, m.Build(parent, config)));
@@ -46,7 +46,7 @@ public static class MainScene
             {
                 // A lost minigame is a fault of the scene: headless and automation runs then fail.
                 Runtime.Current.Scenes.ReportFault($"Building minigame '{m.Name}'; it is left out of the menu: {e}");
-                for (int i = parent.childCount - 1; i >= before; i--) SceneObject.Destroy(parent.GetChild(i).gameObject);
+                for (int i = parent.ChildCount - 1; i >= before; i--) SceneObject.Destroy(parent.GetChild(i).GameObject);
             }
         }
         return built;
@@ -66,7 +66,7 @@ public static class MainScene
     public static Camera BuildCamera()
     {
         var o = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
-        o.transform.position = new Vector3(0f, 0f, -10f);
+        o.Transform.Position = new Vector3(0f, 0f, -10f);
         Camera cam = o.AddComponent<Camera>();
         cam.backgroundColor = new Color(0.93f, 0.97f, 1f, 1f);
         FitWidth(cam);
@@ -76,7 +76,7 @@ public static class MainScene
     /// <summary>Shows the full stage width whatever the window's aspect.</summary>
     public static void FitWidth(Camera cam)
     {
-        float aspect = cam.aspect > 0.1f ? cam.aspect : 16f / 9f;
+        float aspect = cam.Aspect > 0.1f ? cam.Aspect : 16f / 9f;
         cam.orthographicSize = VisibleWidth / aspect / 2f;
     }
 

@@ -60,13 +60,13 @@ public static class MenuContent
     {
         BuildBackground();
         var uiRoot = new SceneObject("Interface");
-        UiController ui = BuildOverlay(uiRoot.transform, out RectTransform settingsPanel, out Button back);
+        UiController ui = BuildOverlay(uiRoot.Transform, out RectTransform settingsPanel, out Button back);
         MainCanvas menu = BuildMenu(minigames, buttonArt, ui, back, out ScrollCarouselDisassembled carousel, out SceneObject ratePanel);
-        return new MenuParts(menu, ui, carousel, ratePanel, settingsPanel, uiRoot.transform);
+        return new MenuParts(menu, ui, carousel, ratePanel, settingsPanel, uiRoot.Transform);
     }
 
     public static CameraController AddCameraController(Camera cam) =>
-        cam.gameObject.AddComponent<CameraController>(c =>
+        cam.GameObject.AddComponent<CameraController>(c =>
         {
             c._mainCam = cam;
             c._camSizeCurve = CameraSizeCurve();
@@ -75,36 +75,36 @@ public static class MenuContent
     private static void BuildBackground()
     {
         var o = new SceneObject("MenuBackground");
-        o.transform.position = new Vector3(0f, 0f, 0f);
+        o.Transform.Position = new Vector3(0f, 0f, 0f);
         SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
         sr.sprite = Resources.Load<Sprite>(MenuBackground);
-        sr.sortingOrder = -100;
-        ContentKit.MirroredSides(o, sr.sortingOrder);
+        sr.SortingOrder = -100;
+        ContentKit.MirroredSides(o, sr.SortingOrder);
     }
 
     private static MainCanvas BuildMenu(IReadOnlyList<CarSelectionController> minigames, IReadOnlyList<string>? buttonArt, UiController ui, Button back,
         out ScrollCarouselDisassembled carousel, out SceneObject ratePanel)
     {
         Canvas canvas = MakeCanvas("MainCanvas", MenuOrder, null);
-        SceneObject root = canvas.gameObject;
-        RectTransform panel = MakeRect("MainMenuPanel", root.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        SceneObject root = canvas.GameObject;
+        RectTransform panel = MakeRect("MainMenuPanel", root.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
 
-        RectTransform strip = MakeRect("MinigameCarousel", panel.transform, Middle, Middle, new Vector2(0f, -40f), new Vector2(1700f, 560f));
+        RectTransform strip = MakeRect("MinigameCarousel", panel.Transform, Middle, Middle, new Vector2(0f, -40f), new Vector2(1700f, 560f));
         // An invisible backing so a swipe that starts between buttons still moves the strip.
-        strip.gameObject.AddComponent<Image>(i => i.color = Color.clear);
+        strip.GameObject.AddComponent<Image>(i => i.Color = Color.clear);
 
         var buttons = new List<Button>();
         for (int i = 0; i < minigames.Count; i++)
         {
-            string name = minigames[i].gameObject.name;
-            RectTransform slot = MakeRect(name + "Slot", strip.transform, Middle, Middle, Vector2.Zero, new Vector2(440f, 440f));
-            Button button = MakeButton(name + "Button", slot.transform, buttonArt?[i] ?? MinigameSprites + name,
+            string name = minigames[i].GameObject.name;
+            RectTransform slot = MakeRect(name + "Slot", strip.Transform, Middle, Middle, Vector2.Zero, new Vector2(440f, 440f));
+            Button button = MakeButton(name + "Button", slot.Transform, buttonArt?[i] ?? MinigameSprites + name,
                 Middle, Vector2.Zero, new Vector2(400f, 400f));
             button.onClick.Bind(ui, static x => x.PlayClick());
-            button.gameObject.AddComponent<ButtonEffect>(e => e._instantiateEffect = true);
+            button.GameObject.AddComponent<ButtonEffect>(e => e._instantiateEffect = true);
             buttons.Add(button);
         }
-        carousel = strip.gameObject.AddComponent<ScrollCarouselDisassembled>(c =>
+        carousel = strip.GameObject.AddComponent<ScrollCarouselDisassembled>(c =>
         {
             c.itemSize = new Vector2(440f, 440f);
             c.minScale = 0.6f;
@@ -112,31 +112,31 @@ public static class MenuContent
             c.spacing = 40f;
         });
 
-        panel.gameObject.AddComponent<MinigameButtonAnimation>(a =>
+        panel.GameObject.AddComponent<MinigameButtonAnimation>(a =>
         {
             a._buttons = buttons.ToArray();
             a._duration = 1f;
             a.curve = PulseCurve();
         });
 
-        Button language = MakeButton("LanguageButton", panel.transform, UiSprites + "Language", TopLeft, new Vector2(120f, -120f), new Vector2(150f, 150f));
-        language.gameObject.AddComponent<ButtonEffect>(e => e._instantiateEffect = true);
-        Text languageLabel = MakeText("LanguageLabel", panel.transform, "ENG", TopLeft, new Vector2(300f, -120f), new Vector2(200f, 100f), 64f);
+        Button language = MakeButton("LanguageButton", panel.Transform, UiSprites + "Language", TopLeft, new Vector2(120f, -120f), new Vector2(150f, 150f));
+        language.GameObject.AddComponent<ButtonEffect>(e => e._instantiateEffect = true);
+        Text languageLabel = MakeText("LanguageLabel", panel.Transform, "ENG", TopLeft, new Vector2(300f, -120f), new Vector2(200f, 100f), 64f);
         languageLabel.alignment = TextAnchor.MiddleLeft;
 
-        Button settings = MakeButton("SettingsButton", panel.transform, UiSprites + "Settings", TopRight, new Vector2(-120f, -120f), new Vector2(150f, 150f));
+        Button settings = MakeButton("SettingsButton", panel.Transform, UiSprites + "Settings", TopRight, new Vector2(-120f, -120f), new Vector2(150f, 150f));
         settings.onClick.Bind(ui, static x => x.PlayClick());
         settings.onClick.Bind(ui, static (x, a) => x.SetSettingsWindowState(a), true);
         settings.onClick.Bind(ui, static x => x.ToggleSoundSettings());
-        settings.gameObject.AddComponent<ButtonEffect>(e => e._instantiateEffect = true);
+        settings.GameObject.AddComponent<ButtonEffect>(e => e._instantiateEffect = true);
 
-        ratePanel = MakeRect("RateUsPanel", root.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).gameObject;
+        ratePanel = MakeRect("RateUsPanel", root.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).GameObject;
         ratePanel.SetActive(false);
 
         SceneObject ratePanelObject = ratePanel;
         MainCanvas menu = root.AddComponent<MainCanvas>(m =>
         {
-            m._mainMenuPanel = panel.gameObject;
+            m._mainMenuPanel = panel.GameObject;
             m._rateUsPanel = ratePanelObject;
             m._returnToMainMenuButton = back;
             m._currentLanguage = languageLabel;
@@ -162,52 +162,52 @@ public static class MenuContent
     {
         var o = new SceneObject("UiController", parent);
 
-        Canvas overlay = MakeCanvas("InGameOverlay", OverlayOrder, o.transform);
-        RectTransform pause = MakeRect("PauseButton", overlay.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        back = pause.gameObject.AddComponent<Button>();
-        SceneObject pauseLeft = MakeImage("PauseLeft", pause.transform, UiSprites + "Back", TopLeft, new Vector2(120f, -120f), new Vector2(150f, 150f)).gameObject;
+        Canvas overlay = MakeCanvas("InGameOverlay", OverlayOrder, o.Transform);
+        RectTransform pause = MakeRect("PauseButton", overlay.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        back = pause.GameObject.AddComponent<Button>();
+        SceneObject pauseLeft = MakeImage("PauseLeft", pause.Transform, UiSprites + "Back", TopLeft, new Vector2(120f, -120f), new Vector2(150f, 150f)).GameObject;
         // Below the top-right banner (100 px high) with a finger's width to spare.
-        SceneObject pauseRight = MakeImage("PauseRight", pause.transform, UiSprites + "Back", TopRight, new Vector2(-120f, -250f), new Vector2(150f, 150f)).gameObject;
+        SceneObject pauseRight = MakeImage("PauseRight", pause.Transform, UiSprites + "Back", TopRight, new Vector2(-120f, -250f), new Vector2(150f, 150f)).GameObject;
         pauseRight.SetActive(false);
-        pause.gameObject.SetActive(false);
-        overlay.enabled = false;
+        pause.GameObject.SetActive(false);
+        overlay.Enabled = false;
 
-        Canvas settings = MakeCanvas("SettingsWindow", SettingsOrder, o.transform);
-        MakeImage("Dim", settings.transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).color = Dim;
-        Image window = MakeImage("Window", settings.transform, UiSprites + "Window", Middle, Vector2.Zero, SettingsWindowSize);
-        settingsPanel = window.rectTransform!;
-        AdsContent.WindowTitle(window.transform, SettingsWindowSize, "settings.title");
-        RectTransform popup = MakeRect("SoundSettings", window.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        Button sound = SwitchButton("SoundButton", popup.transform, music: false, new Vector2(-180f, 60f), 240f);
-        Button music = SwitchButton("MusicButton", popup.transform, music: true, new Vector2(180f, 60f), 240f);
-        Button close = MakeButton("CloseButton", window.transform, UiSprites + "Close", new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(128f, 128f));
-        Button parents = MakeButton("ParentsButton", window.transform, UiSprites + "Lock", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(128f, 128f));
-        popup.gameObject.SetActive(false);
+        Canvas settings = MakeCanvas("SettingsWindow", SettingsOrder, o.Transform);
+        MakeImage("Dim", settings.Transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).Color = Dim;
+        Image window = MakeImage("Window", settings.Transform, UiSprites + "Window", Middle, Vector2.Zero, SettingsWindowSize);
+        settingsPanel = window.RectTransform!;
+        AdsContent.WindowTitle(window.Transform, SettingsWindowSize, "settings.title");
+        RectTransform popup = MakeRect("SoundSettings", window.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        Button sound = SwitchButton("SoundButton", popup.Transform, music: false, new Vector2(-180f, 60f), 240f);
+        Button music = SwitchButton("MusicButton", popup.Transform, music: true, new Vector2(180f, 60f), 240f);
+        Button close = MakeButton("CloseButton", window.Transform, UiSprites + "Close", new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(128f, 128f));
+        Button parents = MakeButton("ParentsButton", window.Transform, UiSprites + "Lock", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(128f, 128f));
+        popup.GameObject.SetActive(false);
         Fading(settings);
 
         // The vehicle-selection overlay: a soft veil over the stage, shown only while a stage asks for it.
-        Canvas selection = MakeCanvas("CarSelectionOverlay", SelectionOverlayOrder, o.transform);
-        MakeImage("Veil", selection.transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).color = new Color(1f, 1f, 1f, 0.35f);
-        selection.enabled = false;
+        Canvas selection = MakeCanvas("CarSelectionOverlay", SelectionOverlayOrder, o.Transform);
+        MakeImage("Veil", selection.Transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).Color = new Color(1f, 1f, 1f, 0.35f);
+        selection.Enabled = false;
 
-        BuildCover(o.transform);
+        BuildCover(o.Transform);
 
-        RectTransform inGameSettings = BuildInGameSettings(overlay.transform);
+        RectTransform inGameSettings = BuildInGameSettings(overlay.Transform);
 
-        Canvas notice = MakeCanvas("NoRewardLoaded", NoticeOrder, o.transform);
-        CanvasGroup fade = notice.gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
-        notice.gameObject.AddComponent<BaseWindow>(w =>
+        Canvas notice = MakeCanvas("NoRewardLoaded", NoticeOrder, o.Transform);
+        CanvasGroup fade = notice.GameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
+        notice.GameObject.AddComponent<BaseWindow>(w =>
         {
             w._canvas = notice;
             w._canvasGroup = fade;
         });
-        Image card = MakeImage("Notice", notice.transform, UiSprites + "Popup", Middle, Vector2.Zero, new Vector2(600f, 400f));
-        MakeImage("NoVideo", card.transform, UiSprites + "NoVideo", Middle, new Vector2(0f, 40f), new Vector2(200f, 200f));
-        LocalizedText.Bind(MakeText("NoVideoLabel", card.transform, "", Middle, new Vector2(0f, -110f), new Vector2(520f, 80f), 48f), "notice.novideo");
-        notice.enabled = false;
+        Image card = MakeImage("Notice", notice.Transform, UiSprites + "Popup", Middle, Vector2.Zero, new Vector2(600f, 400f));
+        MakeImage("NoVideo", card.Transform, UiSprites + "NoVideo", Middle, new Vector2(0f, 40f), new Vector2(200f, 200f));
+        LocalizedText.Bind(MakeText("NoVideoLabel", card.Transform, "", Middle, new Vector2(0f, -110f), new Vector2(520f, 80f), 48f), "notice.novideo");
+        notice.Enabled = false;
 
-        Image soundImage = sound.image!;
-        Image musicImage = music.image!;
+        Image soundImage = sound.Image!;
+        Image musicImage = music.Image!;
         UiController ui = o.AddComponent<UiController>(u =>
         {
             u._inGameOverlay = overlay;
@@ -217,7 +217,7 @@ public static class MenuContent
             u._settingsWindow = settings;
             u._noRewardLoadedWindow = notice;
             u._noRewardLoadedFade = fade;
-            u._soundSettingsCanvas = popup.gameObject;
+            u._soundSettingsCanvas = popup.GameObject;
             u._soundButtons = new[] { soundImage, musicImage };
             u._soundSprites = new[]
             {
@@ -227,7 +227,7 @@ public static class MenuContent
             u._clickSound = Resources.Load<AudioClip>(ClickSound);
             u._inGameSettings = inGameSettings;
         });
-        foreach (Button b in inGameSettings.gameObject.GetComponentsInChildren<Button>()) b.onClick.Bind(ui, static x => x.PlayClick());
+        foreach (Button b in inGameSettings.GameObject.GetComponentsInChildren<Button>()) b.onClick.Bind(ui, static x => x.PlayClick());
         back.onClick.Bind(ui, static x => x.PlayClick());
         foreach (Button b in new[] { sound, music, close, parents }) b.onClick.Bind(ui, static x => x.PlayClick());
         sound.onClick.Bind(ui, static x => x.ToggleSound());
@@ -247,17 +247,17 @@ public static class MenuContent
     {
         RectTransform root = MakeRect("InGameSettings", overlay, TopLeft, TopLeft, UiController.SettingsBesidePauseLeft, new Vector2(100f, 100f));
         // Small and up at the edge, beside the back button: above every stage's tools, pieces and shadows.
-        Button open = MakeButton("OverlaySettingsButton", root.transform, UiSprites + "Settings", Middle, Vector2.Zero, new Vector2(100f, 100f));
-        Image panel = MakeImage("OverlaySettingsPanel", root.transform, UiSprites + "Popup", Middle, new Vector2(UiController.SettingsPanelShift, -260f), new Vector2(640f, 270f));
+        Button open = MakeButton("OverlaySettingsButton", root.Transform, UiSprites + "Settings", Middle, Vector2.Zero, new Vector2(100f, 100f));
+        Image panel = MakeImage("OverlaySettingsPanel", root.Transform, UiSprites + "Popup", Middle, new Vector2(UiController.SettingsPanelShift, -260f), new Vector2(640f, 270f));
         panel.preserveAspect = false;
         panel.raycastTarget = false;
-        Button sound = SwitchButton("OverlaySoundButton", panel.transform, music: false, new Vector2(-190f, 0f), 200f);
-        Button music = SwitchButton("OverlayMusicButton", panel.transform, music: true, new Vector2(40f, 0f), 200f);
-        Button close = MakeButton("OverlaySettingsClose", panel.transform, UiSprites + "Close", Middle, new Vector2(230f, 0f), new Vector2(120f, 120f));
+        Button sound = SwitchButton("OverlaySoundButton", panel.Transform, music: false, new Vector2(-190f, 0f), 200f);
+        Button music = SwitchButton("OverlayMusicButton", panel.Transform, music: true, new Vector2(40f, 0f), 200f);
+        Button close = MakeButton("OverlaySettingsClose", panel.Transform, UiSprites + "Close", Middle, new Vector2(230f, 0f), new Vector2(120f, 120f));
         Sprite? Load(string name) => Resources.Load<Sprite>(UiSprites + name);
-        root.gameObject.AddComponent<SettingsPanel>(p =>
+        root.GameObject.AddComponent<SettingsPanel>(p =>
         {
-            p._settingsPanel = panel.transform;
+            p._settingsPanel = panel.Transform;
             p._musicButton = music;
             p._musicOnSprite = Load("MusicOn");
             p._musicOffSprite = Load("MusicOff");
@@ -275,8 +275,8 @@ public static class MenuContent
     {
         string on = music ? "MusicOn" : "SoundOn", off = music ? "MusicOff" : "SoundOff";
         Button b = MakeButton(name, parent, UiSprites + on, Middle, position, new Vector2(size, size));
-        Image image = b.image!;
-        b.gameObject.AddComponent<SoundSwitchView>(v =>
+        Image image = b.Image!;
+        b.GameObject.AddComponent<SoundSwitchView>(v =>
         {
             v._image = image;
             v._onSprite = Resources.Load<Sprite>(UiSprites + on);
@@ -300,8 +300,8 @@ public static class MenuContent
         var canvases = new Canvas[layers.Length];
         for (int i = 0; i < layers.Length; i++)
         {
-            Canvas c = MakeCanvas("CoverLayer" + (i + 1), CoverOrder + i, holder.transform);
-            MakeImage("Fill", c.transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).color = layers[i];
+            Canvas c = MakeCanvas("CoverLayer" + (i + 1), CoverOrder + i, holder.Transform);
+            MakeImage("Fill", c.Transform, null, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true).Color = layers[i];
             canvases[i] = c;
         }
         return holder.AddComponent<LoadingScreenAnimator>(a =>
@@ -314,13 +314,13 @@ public static class MenuContent
     /// <summary>Makes a window canvas fade in and out (a <see cref="BaseWindow"/> over a canvas group), hidden to begin with.</summary>
     public static BaseWindow Fading(Canvas canvas)
     {
-        CanvasGroup group = canvas.gameObject.GetComponent<CanvasGroup>() ?? canvas.gameObject.AddComponent<CanvasGroup>();
-        BaseWindow window = canvas.gameObject.AddComponent<BaseWindow>(w =>
+        CanvasGroup group = canvas.GameObject.GetComponent<CanvasGroup>() ?? canvas.GameObject.AddComponent<CanvasGroup>();
+        BaseWindow window = canvas.GameObject.AddComponent<BaseWindow>(w =>
         {
             w._canvas = canvas;
             w._canvasGroup = group;
         });
-        canvas.enabled = false;
+        canvas.Enabled = false;
         return window;
     }
 
@@ -352,7 +352,7 @@ public static class MenuContent
             r.anchorMin = anchorMin;
             r.anchorMax = anchorMax;
             r.sizeDelta = size;
-            r.anchoredPosition = position;
+            r.AnchoredPosition = position;
         });
     }
 
@@ -362,7 +362,7 @@ public static class MenuContent
             ? MakeRect(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero)
             : MakeRect(name, parent, anchor, anchor, position, size);
         Sprite? s = sprite is null ? null : Resources.Load<Sprite>(sprite);
-        return r.gameObject.AddComponent<Image>(i =>
+        return r.GameObject.AddComponent<Image>(i =>
         {
             i.sprite = s;
             i.preserveAspect = s is not null;
@@ -372,17 +372,17 @@ public static class MenuContent
     public static Button MakeButton(string name, Transform parent, string sprite, Vector2 anchor, Vector2 position, Vector2 size)
     {
         Image img = MakeImage(name, parent, sprite, anchor, position, size);
-        return img.gameObject.AddComponent<Button>(b => b.targetGraphic = img);
+        return img.GameObject.AddComponent<Button>(b => b.targetGraphic = img);
     }
 
     public static Text MakeText(string name, Transform parent, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize)
     {
         RectTransform r = MakeRect(name, parent, anchor, anchor, position, size);
-        return r.gameObject.AddComponent<Text>(t =>
+        return r.GameObject.AddComponent<Text>(t =>
         {
             t.text = text;
             t.fontSize = fontSize;
-            t.color = Color.white;
+            t.Color = Color.white;
             t.outlineColor = Ink;
             t.bold = true;
         });

@@ -87,7 +87,7 @@ public sealed record Minigame(
 
     /// <summary>This minigame in the loaded main scene, if it was built.</summary>
     public CarSelectionController? Find() =>
-        SceneObject.FindObjectsByType<CarSelectionController>(true).FirstOrDefault(m => m.gameObject.name == Name);
+        SceneObject.FindObjectsByType<CarSelectionController>(true).FirstOrDefault(m => m.GameObject.name == Name);
 
     /// <summary>The stage this minigame's level plays on, once the scene is built.</summary>
     public BaseStageController? Stage() => Find()?._levelController?.Stages.FirstOrDefault();

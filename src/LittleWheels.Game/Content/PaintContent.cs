@@ -45,13 +45,13 @@ public static class PaintContent
     public static PaintshopStage BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("PaintshopStage");
-        Transform r = root.transform;
+        Transform r = root.Transform;
 
         StageKit.Background(r, "Sprites/Backgrounds/PaintBooth");
 
         SceneObject elevator = StageKit.Elevator(r, new Vector3(ElevatorStartX, ElevatorY, 0f), drawn: true);
         // On the lift, so the spots ride in and out with the vehicle.
-        SceneObject paintParent = SceneObject.CreateTemplate("PaintPoints", elevator.transform);
+        SceneObject paintParent = SceneObject.CreateTemplate("PaintPoints", elevator.Transform);
 
         var guns = new PaintTool[Guns.Length];
         for (int i = 0; i < Guns.Length; i++)
@@ -60,7 +60,7 @@ public static class PaintContent
             guns[i] = BuildGun(r, Guns[i].Name, Guns[i].Colour, Stand(i));
         }
 
-        PaintshopStage stage = StageKit.Stage<PaintshopStage>(root, "paint_shop", elevator.transform, 0f, "Sounds/Stages/stage_loop_lift");
+        PaintshopStage stage = StageKit.Stage<PaintshopStage>(root, "paint_shop", elevator.Transform, 0f, "Sounds/Stages/stage_loop_lift");
         // A hand that lifts the middle gun off its shelf and sprays the body.
         stage._hintInfos = new[]
         {
@@ -70,7 +70,7 @@ public static class PaintContent
         stage._completionThreshold = 0.85f;
         stage._paintSprites = LoadSprites("Sprites/Paint/Spot-1", "Sprites/Paint/Spot-2", "Sprites/Paint/Spot-3");
         stage._paintPointPrefab = BuildPaintPointTemplate();
-        stage._paintParent = paintParent.transform;
+        stage._paintParent = paintParent.Transform;
         return stage;
     }
 
@@ -78,13 +78,13 @@ public static class PaintContent
     {
         SceneObject o = SceneObject.CreateTemplate("PaintPoint");
         SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
-        sr.sortingOrder = SpotOrder;
-        sr.enabled = false;
+        sr.SortingOrder = SpotOrder;
+        sr.Enabled = false;
         CircleCollider2D col = o.AddComponent<CircleCollider2D>();
-        col.isTrigger = true;
+        col.IsTrigger = true;
         // The heart of the drawn spot: with the gun's small working area, one pass paints a band of about a third of
         // a body's height, so covering the body takes a few strokes.
-        col.radius = SpotRadius;
+        col.Radius = SpotRadius;
         PaintPoint p = o.AddComponent<PaintPoint>();
         p.Sr = sr;
         return p;

@@ -29,13 +29,13 @@ public static class PartsContent
     public static PartsStage BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("PartsStage");
-        Transform r = root.transform;
+        Transform r = root.Transform;
 
         StageKit.Background(r, "Sprites/Backgrounds/Garage", BackgroundOrder);
         SceneObject elevator = StageKit.Elevator(r, new Vector3(ElevatorStartX, ElevatorY, 0f), drawn: true);
         BeltKit.Belt belt = BeltKit.Build(r, "Sounds/Parts/wheel_fit");
 
-        PartsStage stage = StageKit.Stage<PartsStage>(root, "parts", elevator.transform, WorkX, "Sounds/Stages/stage_loop_lift");
+        PartsStage stage = StageKit.Stage<PartsStage>(root, "parts", elevator.Transform, WorkX, "Sounds/Stages/stage_loop_lift");
         // The stage moves both ends for every vehicle: from the first entry to the first empty place.
         stage._hintInfos = new[]
         {

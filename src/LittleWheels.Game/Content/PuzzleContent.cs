@@ -30,7 +30,7 @@ public static class PuzzleContent
     public static PuzzleStage BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("PuzzleStage");
-        Transform r = root.transform;
+        Transform r = root.Transform;
 
         // The category backdrop; the stage sets its picture for every vehicle.
         SceneObject backdrop = SpriteObject(r, "Backdrop", "Sprites/SpecialEmergency", Vector3.Zero, BackdropOrder);
@@ -39,10 +39,10 @@ public static class PuzzleContent
         SceneObject veil = StageKit.Veil(r, VeilOrder);
 
         SceneObject elevator = StageKit.Elevator(r, VehicleAt, drawn: false);
-        elevator.transform.localScale = new Vector3(VehicleScale, VehicleScale, 1f);
+        elevator.Transform.LocalScale = new Vector3(VehicleScale, VehicleScale, 1f);
 
         SceneObject column = SceneObject.CreateTemplate("Pieces", r);
-        column.transform.localPosition = ColumnTop;
+        column.Transform.LocalPosition = ColumnTop;
 
         List<ParticleSystem> celebration = StageKit.Celebration(r, new Vector3(VehicleAt.X - 7f, VehicleAt.Y, 0f),
             new Vector3(VehicleAt.X + 7f, VehicleAt.Y, 0f), new Vector3(VehicleAt.X, VehicleAt.Y + 3f, 0f));
@@ -50,11 +50,11 @@ public static class PuzzleContent
         // From the first piece to its outline; the stage moves both ends, and the end again after every piece.
         HintAnimationInfo hint = StageKit.LiftHint(r, "HintPiece", ColumnTop, VehicleAt + new Vector3(0f, 2f, 0f), lift: 2f);
 
-        PuzzleStage stage = StageKit.Stage<PuzzleStage>(root, "puzzle", elevator.transform, VehicleAt.X, "Sounds/Stages/stage_loop_drive");
+        PuzzleStage stage = StageKit.Stage<PuzzleStage>(root, "puzzle", elevator.Transform, VehicleAt.X, "Sounds/Stages/stage_loop_drive");
         stage._hintInfos = new[] { hint };
         stage.BG = backdrop.GetComponent<SpriteRenderer>();
         stage._blackBG = veil;
-        stage.CarPartsContainer = column.transform;
+        stage.CarPartsContainer = column.Transform;
         stage._driveAwayTime = 3f;
         stage._driveAwayDistance = 24f;
         stage._wheelSpinningSpeed = 1000f;

@@ -55,7 +55,7 @@ public static class RefuelContent
     public static RefuelStage BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("RefuelStage");
-        Transform r = root.transform;
+        Transform r = root.Transform;
 
         StageKit.Background(r, "Sprites/Backgrounds/FillingStation");
 
@@ -63,15 +63,15 @@ public static class RefuelContent
         SceneObject elevator = StageKit.Elevator(r, new Vector3(ElevatorStartX, GroundY, 0f), drawn: false);
 
         SceneObject cabinet = SpriteObject(r, "PumpCabinet", "Sprites/Fuel/PumpBody", PumpFoot, PumpOrder, pivotAtOrigin: true);
-        cabinet.transform.localScale = new Vector3(PumpScale, PumpScale, 1f);
+        cabinet.Transform.LocalScale = new Vector3(PumpScale, PumpScale, 1f);
 
         PumpBehaviour pump = BuildPump(r);
         RefuelPistol pistol = BuildPistol(r, out HoseRenderer hose);
 
         SceneObject gauge = SpriteObject(r, "FuelGauge", "Sprites/Fuel/Gauge", GaugeAt, GaugeOrder, pivotAtOrigin: true);
-        gauge.transform.localScale = new Vector3(GaugeScale, GaugeScale, 1f);
-        SceneObject needle = SpriteObject(gauge.transform, "GaugeNeedle", "Sprites/Fuel/GaugeNeedle", Vector3.Zero, GaugeOrder + 1, pivotAtOrigin: true);
-        needle.transform.localRotation = Rotation.AboutZ(NeedleRestAngle);
+        gauge.Transform.LocalScale = new Vector3(GaugeScale, GaugeScale, 1f);
+        SceneObject needle = SpriteObject(gauge.Transform, "GaugeNeedle", "Sprites/Fuel/GaugeNeedle", Vector3.Zero, GaugeOrder + 1, pivotAtOrigin: true);
+        needle.Transform.LocalRotation = Rotation.AboutZ(NeedleRestAngle);
 
         // Party poppers on both sides of the vehicle shoot confetti over it.
         List<ParticleSystem> celebration = StageKit.Celebration(r, new Vector3(WorkX - 6f, GroundY + 1f, 0f), new Vector3(WorkX + 6f, GroundY + 1f, 0f),
@@ -86,7 +86,7 @@ public static class RefuelContent
         Vector3 knob = PumpHeadAt + new Vector3(-1.06f, 1.1f, 0f) * PumpScale;
         HintAnimationInfo hintPump = StageKit.LiftHint(r, "HintPump", knob + new Vector3(0.3f, 1.6f, 0f), knob, lift: 0.3f);
 
-        RefuelStage stage = StageKit.Stage<RefuelStage>(root, "refuel", elevator.transform, WorkX, "Sounds/Stages/stage_loop_drive");
+        RefuelStage stage = StageKit.Stage<RefuelStage>(root, "refuel", elevator.Transform, WorkX, "Sounds/Stages/stage_loop_drive");
         stage._hintInfos = new[] { hintPistol, hintPump };
         stage._driveAwayTime = 3f;
         stage._driveAwayDistance = 24f;
@@ -96,12 +96,12 @@ public static class RefuelContent
         stage._celebrationSound = Clip("Sounds/Celebrations/tada");
         stage._refuelPistol = pistol;
         SceneObject inlet = SpriteObject(r, "FuelInlet", "Sprites/Fuel/Inlet", Vector3.Zero, InletOrder);
-        inlet.transform.localScale = new Vector3(InletScale, InletScale, 1f);
+        inlet.Transform.LocalScale = new Vector3(InletScale, InletScale, 1f);
         inlet.SetActive(false);
         stage._inletTemplate = inlet;
         stage.hose = hose;
         stage._pump = pump;
-        stage._refuelingProgressArrow = needle.transform;
+        stage._refuelingProgressArrow = needle.Transform;
         stage._refuelingPumpSteps = 8;
         // A quick rise and a springy settle: the vehicle gulps each press.
         stage.et1 = Ease.OutQuad;
@@ -113,31 +113,31 @@ public static class RefuelContent
     private static PumpBehaviour BuildPump(Transform stage)
     {
         SceneObject head = SceneObject.CreateTemplate("Pump", stage);
-        head.transform.localPosition = PumpHeadAt;
-        head.transform.localScale = new Vector3(PumpScale, PumpScale, 1f);
+        head.Transform.LocalPosition = PumpHeadAt;
+        head.Transform.LocalScale = new Vector3(PumpScale, PumpScale, 1f);
 
-        SceneObject middle = SpriteObject(head.transform, "PumpMiddle", "Sprites/Fuel/PumpMiddle", Vector3.Zero, PumpOrder + 3, pivotAtOrigin: true);
+        SceneObject middle = SpriteObject(head.Transform, "PumpMiddle", "Sprites/Fuel/PumpMiddle", Vector3.Zero, PumpOrder + 3, pivotAtOrigin: true);
         // The lever's hinge is its right end; it rests on the bellows.
-        SceneObject lever = SpriteObject(head.transform, "PumpLever", "Sprites/Fuel/PumpLever", new Vector3(1.0f, 1.1f, 0f), PumpOrder + 4, pivotAtOrigin: true);
-        SceneObject fill = SpriteObject(head.transform, "PumpFill", "Sprites/Fuel/PumpFill", new Vector3(0f, -1.19f, 0f), PumpOrder + 1);
+        SceneObject lever = SpriteObject(head.Transform, "PumpLever", "Sprites/Fuel/PumpLever", new Vector3(1.0f, 1.1f, 0f), PumpOrder + 4, pivotAtOrigin: true);
+        SceneObject fill = SpriteObject(head.Transform, "PumpFill", "Sprites/Fuel/PumpFill", new Vector3(0f, -1.19f, 0f), PumpOrder + 1);
         // A little smaller than the window, so the idle pulse keeps it inside the frame.
-        fill.transform.localScale = new Vector3(0.9f, 0.9f, 1f);
+        fill.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
         var material = new Material("Fill", "FuelPumpFill");
         fill.GetComponent<SpriteRenderer>()!.sharedMaterial = material;
-        SceneObject pipe = SpriteObject(head.transform, "PumpHose", "Sprites/Fuel/PumpHose", new Vector3(0.84f, 0.45f, 0f), PumpOrder + 2, pivotAtOrigin: true);
-        pipe.transform.localScale = new Vector3(0.8f, 0.8f, 1f);
+        SceneObject pipe = SpriteObject(head.Transform, "PumpHose", "Sprites/Fuel/PumpHose", new Vector3(0.84f, 0.45f, 0f), PumpOrder + 2, pivotAtOrigin: true);
+        pipe.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
 
-        foreach (SpriteRenderer sr in head.GetComponentsInChildren<SpriteRenderer>(true)) sr.color = sr.color.WithAlpha(0f);
+        foreach (SpriteRenderer sr in head.GetComponentsInChildren<SpriteRenderer>(true)) sr.Color = sr.Color.WithAlpha(0f);
 
         // Cabinet and head together are the press area: big enough for a small hand.
         BoxCollider2D press = head.AddComponent<BoxCollider2D>();
-        press.isTrigger = true;
-        press.offset = new Vector2(0f, -1.3f);
-        press.size = new Vector2(3.0f, 5.6f);
+        press.IsTrigger = true;
+        press.Offset = new Vector2(0f, -1.3f);
+        press.Size = new Vector2(3.0f, 5.6f);
 
         PumpBehaviour pump = head.AddComponent<PumpBehaviour>();
-        pump._pumpTop = lever.transform;
-        pump._pumpMiddle = middle.transform;
+        pump._pumpTop = lever.Transform;
+        pump._pumpMiddle = middle.Transform;
         pump._ease = Ease.OutCubic;
         pump._fuelPumpCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 1f, 0f, 0f));
         pump._fuelPumpMaterial = material;
@@ -146,7 +146,7 @@ public static class RefuelContent
         pump._scaleMultiplayer = 1.1f;
         pump._duration = 0.45f;
         pump._chatterEase = Ease.InOutSine;
-        pump._hose = pipe.transform;
+        pump._hose = pipe.Transform;
         pump.Collider = press;
         return pump;
     }
@@ -154,26 +154,26 @@ public static class RefuelContent
     private static RefuelPistol BuildPistol(Transform stage, out HoseRenderer hose)
     {
         SceneObject home = SceneObject.CreateTemplate("PistolHome", stage);
-        home.transform.localPosition = PistolHome;
+        home.Transform.LocalPosition = PistolHome;
         SceneObject away = SceneObject.CreateTemplate("PistolAway", stage);
-        away.transform.localPosition = PistolAway;
+        away.Transform.LocalPosition = PistolAway;
 
         SceneObject o = SceneObject.CreateTemplate("FuelPistol", stage);
-        o.transform.localPosition = PistolAway;
-        o.transform.localScale = new Vector3(PistolScale, PistolScale, 1f);
+        o.Transform.LocalPosition = PistolAway;
+        o.Transform.LocalScale = new Vector3(PistolScale, PistolScale, 1f);
         SpriteRenderer sr = AddSprite(o, "Sprites/Fuel/Pistol", PistolOrder, pivotAtOrigin: true);
         BoxCollider2D pick = o.AddComponent<BoxCollider2D>();
-        pick.isTrigger = true;
-        pick.size = sr.sprite is { } s ? s.size * 1.1f : new Vector2(2.4f, 1.6f);
-        pick.offset = sr.sprite is { } s2 ? s2.localBounds.center.XY() : Vector2.Zero;
+        pick.IsTrigger = true;
+        pick.Size = sr.sprite is { } s ? s.Size * 1.1f : new Vector2(2.4f, 1.6f);
+        pick.Offset = sr.sprite is { } s2 ? s2.LocalBounds.Center.XY() : Vector2.Zero;
         o.AddComponent<Rigidbody2D>().isKinematic = true;
 
-        SceneObject handle = SceneObject.CreateTemplate("PistolHandle", o.transform);
-        handle.transform.localPosition = new Vector3(1.12f, -0.40f, 0f);
-        SceneObject hole = SpriteObject(o.transform, "TankHole", "Sprites/Fuel/TankHole", new Vector3(1.12f, -0.40f, 0f), HoleOrder);
+        SceneObject handle = SceneObject.CreateTemplate("PistolHandle", o.Transform);
+        handle.Transform.LocalPosition = new Vector3(1.12f, -0.40f, 0f);
+        SceneObject hole = SpriteObject(o.Transform, "TankHole", "Sprites/Fuel/TankHole", new Vector3(1.12f, -0.40f, 0f), HoleOrder);
         hole.SetActive(false);
 
-        hose = BuildHose(stage, o.transform);
+        hose = BuildHose(stage, o.Transform);
 
         RefuelPistol p = o.AddComponent<RefuelPistol>();
         p.Collider = pick;
@@ -184,9 +184,9 @@ public static class RefuelContent
         p._chatterType = ChatterType.Position;
         p.PartsSnapDistance = 2f;
         p._hose = hose;
-        p._startPosition = home.transform;
-        p._pistolHandle = handle.transform;
-        p._returnPoint = away.transform;
+        p._startPosition = home.Transform;
+        p._pistolHandle = handle.Transform;
+        p._returnPoint = away.Transform;
         p._holeSprite = hole;
         p._waitingDrop = PistolWaitingDrop;
         return p;

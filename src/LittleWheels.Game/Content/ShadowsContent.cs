@@ -69,14 +69,14 @@ public static class ShadowsContent
     public static ConnectWhisShadowStage BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("ShadowsStage");
-        Transform r = root.transform;
+        Transform r = root.Transform;
 
         StageKit.Background(r, "Sprites/Backgrounds/Town", BackgroundOrder);
         SceneObject veil = StageKit.Veil(r, VeilOrder);
         // The scenes are laid out around the stage centre; nothing rides in.
         SceneObject elevator = StageKit.Elevator(r, Vector3.Zero, drawn: false);
         SceneObject column = SceneObject.CreateTemplate("Copies", r);
-        column.transform.localPosition = ColumnTop;
+        column.Transform.LocalPosition = ColumnTop;
 
         var templates = new List<CarInfo>();
         var variants = new List<SceneObject>();
@@ -91,7 +91,7 @@ public static class ShadowsContent
                     continue;
                 }
                 if (!templates.Contains(template)) templates.Add(template);
-                SceneVehicle(variant.transform, template, spot);
+                SceneVehicle(variant.Transform, template, spot);
             }
             variants.Add(variant);
         }
@@ -101,11 +101,11 @@ public static class ShadowsContent
         // From the first copy to its shadow; the stage moves both ends, and the end again after every match.
         HintAnimationInfo hint = StageKit.LiftHint(r, "HintCopy", ColumnTop, new Vector3(4f, 0f, 0f), lift: 2f);
 
-        ConnectWhisShadowStage stage = StageKit.Stage<ConnectWhisShadowStage>(root, "shadows", elevator.transform, 0f,
+        ConnectWhisShadowStage stage = StageKit.Stage<ConnectWhisShadowStage>(root, "shadows", elevator.Transform, 0f,
             "Sounds/Stages/stage_loop_drive");
         stage._hintInfos = new[] { hint };
         stage._variablesPrefab = variants.ToArray();
-        stage._draggableCarsContainer = column.transform;
+        stage._draggableCarsContainer = column.Transform;
         stage._background = veil;
         stage._hightlighted = new Material("Default", "ShadowCopy");
         stage._driveAwayTime = 3f;
@@ -124,26 +124,26 @@ public static class ShadowsContent
     /// </summary>
     private static void SceneVehicle(Transform scene, CarInfo template, Spot spot)
     {
-        string name = template.gameObject.name;
+        string name = template.GameObject.name;
         SceneObject o = SceneObject.CreateTemplate(name, scene);
-        o.transform.localPosition = new Vector3(spot.X, spot.Y, 0f);
-        o.transform.localScale = new Vector3(spot.Scale, spot.Scale, 1f);
+        o.Transform.LocalPosition = new Vector3(spot.X, spot.Y, 0f);
+        o.Transform.LocalScale = new Vector3(spot.Scale, spot.Scale, 1f);
 
         SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
         sr.sprite = WholePicture(template, spot.Right ? name + "All" : name + "Left");
         sr.flipX = !spot.Right;
-        sr.sortingOrder = template.ColoredSR?.sortingOrder ?? 10;
+        sr.SortingOrder = template.ColoredSR?.SortingOrder ?? 10;
 
         var wheels = new List<SpriteRenderer>();
         foreach (SpriteRenderer w in template.WheelsSRs)
         {
-            SceneObject wheel = SceneObject.CreateTemplate(w.gameObject.name, o.transform);
-            Vector3 at = w.transform.localPosition;
-            wheel.transform.localPosition = spot.Right ? at : at with { X = -at.X };
+            SceneObject wheel = SceneObject.CreateTemplate(w.GameObject.name, o.Transform);
+            Vector3 at = w.Transform.LocalPosition;
+            wheel.Transform.LocalPosition = spot.Right ? at : at with { X = -at.X };
             SpriteRenderer wsr = wheel.AddComponent<SpriteRenderer>();
             wsr.sprite = w.sprite;
             wsr.flipX = !spot.Right;
-            wsr.sortingOrder = w.sortingOrder;
+            wsr.SortingOrder = w.SortingOrder;
             wheels.Add(wsr);
         }
 
@@ -156,8 +156,8 @@ public static class ShadowsContent
         // Only the helicopter's rotor takes over at the drive-away; it is drawn facing right, as the helicopter stands.
         if (name == "Helicopter" && spot.Right && template.Animator is { } animation)
         {
-            SceneObject copy = SceneObject.Instantiate(animation.gameObject, o.transform);
-            copy.name = animation.gameObject.name;
+            SceneObject copy = SceneObject.Instantiate(animation.GameObject, o.Transform);
+            copy.name = animation.GameObject.name;
             car.Animator = copy.GetComponent<Engine.Skeletal.SkeletonAnimation>();
             car.FullSpriteAnimation = template.FullSpriteAnimation;
         }
@@ -173,15 +173,15 @@ public static class ShadowsContent
     /// </summary>
     private static Sprite? WholePicture(CarInfo template, string spriteName)
     {
-        if (template.ColoredSR is not { sprite: { file: { } bodyFile } body } bodySr) return null;
+        if (template.ColoredSR is not { sprite: { File: { } bodyFile } body } bodySr) return null;
         string file = Path.Combine(Path.GetDirectoryName(bodyFile) ?? "", "whole.svg");
         if (ResourceDb.ReadViewBox(file) is not { } box)
         {
-            Log.Warning($"Shadows: '{template.gameObject.name}' has no whole picture at '{file}'");
+            Log.Warning($"Shadows: '{template.GameObject.name}' has no whole picture at '{file}'");
             return null;
         }
-        Vector3 at = bodySr.transform.localPosition;
-        var origin = new Vector2(body.pivot.X - at.X * 100f, body.pivot.Y + at.Y * 100f);
+        Vector3 at = bodySr.Transform.LocalPosition;
+        var origin = new Vector2(body.Pivot.X - at.X * 100f, body.Pivot.Y + at.Y * 100f);
         return Sprite.Create(spriteName, file, box, origin);
     }
 }

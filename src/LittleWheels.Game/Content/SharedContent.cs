@@ -35,18 +35,18 @@ public static class SharedContent
     {
         if (Resources.Load<SceneObject>(HighlightEffect) is not { } template) return null;
         List<SceneObject> pool = Sparkles.GetOrCreateValue(template);
-        Scene active = Runtime.Current.Scenes.activeScene;
+        Scene active = Runtime.Current.Scenes.ActiveScene;
         for (int i = pool.Count - 1; i >= 0; i--)
         {
             SceneObject o = pool[i];
-            if (!o.Alive() || o.isBeingDestroyed || o.scene != active)
+            if (!o.Alive() || o.IsBeingDestroyed || o.Scene != active)
             {
                 // Its scene went, or someone removed it.
-                if (!o.Alive() || o.isBeingDestroyed) pool.RemoveAt(i);
+                if (!o.Alive() || o.IsBeingDestroyed) pool.RemoveAt(i);
                 continue;
             }
-            if (o.activeSelf) continue; // still playing
-            o.transform.SetPositionAndRotation(at, Quaternion.Identity);
+            if (o.ActiveSelf) continue; // still playing
+            o.Transform.SetPositionAndRotation(at, Quaternion.Identity);
             o.SetActive(true);
             return o;
         }
@@ -60,9 +60,9 @@ public static class SharedContent
 
     public static void Register(Runtime rt)
     {
-        rt.Resources.Register(DefaultMaterial, new Material("Default", "Default") { resourcePath = DefaultMaterial });
-        rt.Resources.Register(GlitterMaterial, new Material("Glitter", "Glitter") { resourcePath = GlitterMaterial });
-        rt.Resources.Register(OutlinedMaterial, new Material("OutlinedSpriteFlat", "OutlinedSpriteFlat") { resourcePath = OutlinedMaterial });
+        rt.Resources.Register(DefaultMaterial, new Material("Default", "Default") { ResourcePath = DefaultMaterial });
+        rt.Resources.Register(GlitterMaterial, new Material("Glitter", "Glitter") { ResourcePath = GlitterMaterial });
+        rt.Resources.Register(OutlinedMaterial, new Material("OutlinedSpriteFlat", "OutlinedSpriteFlat") { ResourcePath = OutlinedMaterial });
 
         foreach (string dirt in DirtNames)
         {
@@ -77,7 +77,7 @@ public static class SharedContent
         SceneObject o = SceneObject.CreateTemplate(name);
         SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
         sr.sprite = rt.Resources.Load<Sprite>(picture);
-        sr.sortingOrder = DirtOrder;
+        sr.SortingOrder = DirtOrder;
         return o;
     }
 
@@ -97,17 +97,17 @@ public static class SharedContent
     {
         var hand = new SceneObject("HintHand");
         SpriteRenderer sr = hand.AddComponent<SpriteRenderer>();
-        sr.sortingOrder = HintOrder;
+        sr.SortingOrder = HintOrder;
         if (rt.Resources.Load<Sprite>(HintHandPicture) is { } picture)
         {
             // Pointing with the fingertip, which the picture draws at its origin.
-            sr.sprite = Sprite.Create(picture.name, picture.file, picture.rect, System.Numerics.Vector2.Zero);
+            sr.sprite = Sprite.Create(picture.name, picture.File, picture.Rect, System.Numerics.Vector2.Zero);
         }
 
         var o = new SceneObject("HintController");
         return o.AddComponent<HintController>(h =>
         {
-            h._tipSpriteTransform = hand.transform;
+            h._tipSpriteTransform = hand.Transform;
             h._tipSpriteRenderer = sr;
         });
     }

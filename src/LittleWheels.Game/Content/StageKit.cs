@@ -76,7 +76,7 @@ public static class StageKit
     public static SceneObject Elevator(Transform stage, Vector3 start, bool drawn)
     {
         SceneObject elevator = SceneObject.CreateTemplate("Elevator", stage);
-        elevator.transform.localPosition = start;
+        elevator.Transform.LocalPosition = start;
         if (drawn) AddSprite(elevator, "Sprites/Garage/Elevator", ElevatorOrder, pivotAtOrigin: true);
         return elevator;
     }
@@ -92,24 +92,24 @@ public static class StageKit
     public static T Tool<T>(Transform stage, ToolSpec spec) where T : CarTool, new()
     {
         SceneObject standPoint = SceneObject.CreateTemplate(spec.Name + "Stand", stage);
-        standPoint.transform.localPosition = spec.Stand;
+        standPoint.Transform.LocalPosition = spec.Stand;
         SceneObject parkPoint = SceneObject.CreateTemplate(spec.Name + "Parking", stage);
-        parkPoint.transform.localPosition = spec.Parking;
+        parkPoint.Transform.LocalPosition = spec.Parking;
 
         SceneObject tool = SceneObject.CreateTemplate(spec.Name, stage);
-        tool.transform.localPosition = spec.Parking;
+        tool.Transform.LocalPosition = spec.Parking;
         SpriteRenderer sr = AddSprite(tool, spec.Sprite, spec.Order, pivotAtOrigin: true);
         BoxCollider2D pick = tool.AddComponent<BoxCollider2D>();
-        pick.isTrigger = true;
+        pick.IsTrigger = true;
         if (spec.PickSize is { } size)
         {
-            pick.size = size;
-            pick.offset = spec.PickOffset;
+            pick.Size = size;
+            pick.Offset = spec.PickOffset;
         }
         else
         {
-            pick.size = sr.sprite is { } s ? s.size * 0.9f : new Vector2(2f, 2f);
-            pick.offset = sr.sprite is { } s2 ? s2.localBounds.center.XY() : Vector2.Zero;
+            pick.Size = sr.sprite is { } s ? s.Size * 0.9f : new Vector2(2f, 2f);
+            pick.Offset = sr.sprite is { } s2 ? s2.LocalBounds.Center.XY() : Vector2.Zero;
         }
         // A quick stroke works every spot the tool passed over since the last step, not only where it is now.
         tool.AddComponent<Rigidbody2D>(b =>
@@ -118,20 +118,20 @@ public static class StageKit
             b.continuous = true;
         });
 
-        SceneObject work = SceneObject.CreateTemplate(spec.Name + "Work", tool.transform);
+        SceneObject work = SceneObject.CreateTemplate(spec.Name + "Work", tool.Transform);
         if (spec.WorkTag is not null) work.tag = spec.WorkTag;
-        work.transform.localPosition = spec.WorkOffset;
+        work.Transform.LocalPosition = spec.WorkOffset;
         CircleCollider2D workCol = work.AddComponent<CircleCollider2D>();
-        workCol.isTrigger = true;
-        workCol.radius = spec.WorkRadius;
+        workCol.IsTrigger = true;
+        workCol.Radius = spec.WorkRadius;
 
-        ParticleSystem ps = Emitter(tool.transform, spec.EffectName, spec.EffectAt, spec.Effect, active: !spec.ContinuousEffect);
+        ParticleSystem ps = Emitter(tool.Transform, spec.EffectName, spec.EffectAt, spec.Effect, active: !spec.ContinuousEffect);
 
         T t = tool.AddComponent<T>();
         t.Collider = pick;
         t.StartDragSound = Clip(ToolPickupSound);
-        t._startPoint = standPoint.transform;
-        t._returnPoint = parkPoint.transform;
+        t._startPoint = standPoint.Transform;
+        t._returnPoint = parkPoint.Transform;
         t._visualEffectParentPs = ps;
         t._visualEffecPs = new[] { ps };
         t._continiousPs = spec.ContinuousEffect;
@@ -150,13 +150,13 @@ public static class StageKit
         Vector3 grip, Vector3 gripSag, Color colour, float width, int points, AnimationCurve? widthCurve = null)
     {
         SceneObject start = SceneObject.CreateTemplate(name + "Start", stage);
-        start.transform.localPosition = outlet;
+        start.Transform.LocalPosition = outlet;
         SceneObject startAnchor = SceneObject.CreateTemplate(name + "StartAnchor", stage);
-        startAnchor.transform.localPosition = outlet + outletSag;
+        startAnchor.Transform.LocalPosition = outlet + outletSag;
         SceneObject end = SceneObject.CreateTemplate(name + "End", tool);
-        end.transform.localPosition = grip;
+        end.Transform.LocalPosition = grip;
         SceneObject endAnchor = SceneObject.CreateTemplate(name + "EndAnchor", tool);
-        endAnchor.transform.localPosition = gripSag;
+        endAnchor.Transform.LocalPosition = gripSag;
 
         SceneObject hose = SceneObject.CreateTemplate(name, stage);
         LineRenderer line = hose.AddComponent<LineRenderer>();
@@ -166,16 +166,16 @@ public static class StageKit
         line.colorGradient.SetKeys(
             new[] { new GradientColorKey(colour, 0f), new GradientColorKey(colour, 1f) },
             new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 1f) });
-        line.sortingOrder = HoseOrder;
+        line.SortingOrder = HoseOrder;
         BezierSpline spline = hose.AddComponent<BezierSpline>();
         HoseRenderer h = hose.AddComponent<HoseRenderer>();
         h._line = line;
         h._spline = spline;
         h._pointsNum = points;
-        h._startPoint = start.transform;
-        h._startAnchorPoint = startAnchor.transform;
-        h._endPoint = end.transform;
-        h._endAnchorPoint = endAnchor.transform;
+        h._startPoint = start.Transform;
+        h._startAnchorPoint = startAnchor.Transform;
+        h._endPoint = end.Transform;
+        h._endAnchorPoint = endAnchor.Transform;
         return h;
     }
 
@@ -191,11 +191,11 @@ public static class StageKit
         float endAngle = 12f)
     {
         SceneObject start = SceneObject.CreateTemplate(name + "Start", stage);
-        start.transform.localPosition = from;
+        start.Transform.LocalPosition = from;
         SceneObject end = SceneObject.CreateTemplate(name + "End", stage);
-        end.transform.localPosition = to;
-        end.transform.localRotation = Rotation.AboutZ(endAngle);
-        end.transform.localScale = new Vector3(0.9f, 0.9f, 1f);
+        end.Transform.LocalPosition = to;
+        end.Transform.LocalRotation = Rotation.AboutZ(endAngle);
+        end.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
         SceneObject path = SceneObject.CreateTemplate(name + "Path", stage);
         BezierSpline spline = path.AddComponent<BezierSpline>();
         spline.SetControlPoints(new[] { from, from + fromBend, to + toBend, to });
@@ -205,8 +205,8 @@ public static class StageKit
             AnimCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 1f, 0f, 0f)),
             TimeBeforeShowing = 1.5f,
             Duration = 1.5f,
-            StartTransform = start.transform,
-            EndTransform = end.transform,
+            StartTransform = start.Transform,
+            EndTransform = end.Transform,
         };
     }
 
@@ -218,7 +218,7 @@ public static class StageKit
     public static ParticleSystem Emitter(Transform? parent, string name, Vector3 at, EmitterPreset preset, bool active = true)
     {
         SceneObject o = SceneObject.CreateTemplate(name, parent);
-        o.transform.localPosition = at;
+        o.Transform.LocalPosition = at;
         ParticleSystem ps = o.AddComponent<ParticleSystem>();
         preset.Apply(ps);
         if (!active) o.SetActive(false);
@@ -260,8 +260,8 @@ public static class StageKit
     public static SceneObject Veil(Transform stage, int order)
     {
         SceneObject veil = SpriteObject(stage, "Veil", "Sprites/Common/Veil", Vector3.Zero, order);
-        veil.transform.localScale = new Vector3(40f, 26f, 1f);
-        veil.GetComponent<SpriteRenderer>()!.color = new Color(1f, 1f, 1f, 0f);
+        veil.Transform.LocalScale = new Vector3(40f, 26f, 1f);
+        veil.GetComponent<SpriteRenderer>()!.Color = new Color(1f, 1f, 1f, 0f);
         return veil;
     }
 }

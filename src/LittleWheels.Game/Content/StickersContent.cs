@@ -20,13 +20,13 @@ public static class StickersContent
     public static StickersStage BuildStageTemplate()
     {
         SceneObject root = SceneObject.CreateTemplate("StickersStage");
-        Transform r = root.transform;
+        Transform r = root.Transform;
 
         StageKit.Background(r, "Sprites/Backgrounds/Garage", BackgroundOrder);
         SceneObject elevator = StageKit.Elevator(r, new Vector3(ElevatorStartX, ElevatorY, 0f), drawn: true);
         BeltKit.Belt belt = BeltKit.Build(r, "Sounds/Parts/sticker_place");
 
-        StickersStage stage = StageKit.Stage<StickersStage>(root, "stickers", elevator.transform, WorkX, "Sounds/Stages/stage_loop_drive");
+        StickersStage stage = StageKit.Stage<StickersStage>(root, "stickers", elevator.Transform, WorkX, "Sounds/Stages/stage_loop_drive");
         stage._hintInfos = new[]
         {
             StageKit.Hint(r, "HintBelt", new Vector3(-12.1f, 3.8f, 0f), new Vector3(WorkX, ElevatorY + 3f, 0f),

@@ -87,11 +87,11 @@ public static class VehicleLoader
         SceneObject picture = SceneObject.CreateTemplate(name, parent);
         foreach (PartJson p in t.Parts!.Where(p => p.Name != "Shadow"))
         {
-            MakePart(dir, name, p.Name!, p.Name!, p.Svg!, p.Order + orderOffset, p.Pivot, origin, picture.transform);
+            MakePart(dir, name, p.Name!, p.Name!, p.Svg!, p.Order + orderOffset, p.Pivot, origin, picture.Transform);
         }
         foreach (WindowJson w in t.WindowPlaces ?? new List<WindowJson>())
         {
-            if (w.Svg is not null) MakePart(dir, name, "Window", "Window", w.Svg, w.Order + orderOffset, null, origin, picture.transform);
+            if (w.Svg is not null) MakePart(dir, name, "Window", "Window", w.Svg, w.Order + orderOffset, null, origin, picture.Transform);
         }
         return picture;
     }
@@ -198,7 +198,7 @@ public static class VehicleLoader
             bool isSeparable = p.Separable == true;
             // A loose part is found by the object name of its place on the vehicle.
             string objectName = isSeparable ? name + "_" + p.Name : p.Name!;
-            SpriteRenderer? sr = MakePart(dir, name, objectName, p.Name!, p.Svg!, p.Order, p.Pivot, origin, root.transform);
+            SpriteRenderer? sr = MakePart(dir, name, objectName, p.Name!, p.Svg!, p.Order, p.Pivot, origin, root.Transform);
             if (sr is null)
             {
                 if (p.Role == "Body")
@@ -207,7 +207,7 @@ public static class VehicleLoader
                 }
                 continue;
             }
-            SceneObject o = sr.gameObject;
+            SceneObject o = sr.GameObject;
             if (p.Role == "Body") car.ColoredSR = sr;
             if (p.Role == "Wheel") wheels.Add(sr);
             if (p.HideTillGame == true) car.HideTillGame = o;
@@ -233,48 +233,48 @@ public static class VehicleLoader
 
         if (t.WindowPlaces is { Count: > 0 })
         {
-            SceneObject windows = SceneObject.CreateTemplate("Windows", root.transform);
+            SceneObject windows = SceneObject.CreateTemplate("Windows", root.Transform);
             for (int i = 0; i < t.WindowPlaces.Count; i++)
             {
                 WindowJson w = t.WindowPlaces[i];
                 if (string.IsNullOrEmpty(w.Svg)) continue;
-                MakePart(dir, name, "Window" + i, "Window" + i, w.Svg, w.Order, null, origin, windows.transform);
+                MakePart(dir, name, "Window" + i, "Window" + i, w.Svg, w.Order, null, origin, windows.Transform);
             }
         }
 
         // Markers live under one child, so that they take a single slot among the direct children.
-        SceneObject points = SceneObject.CreateTemplate("Points", root.transform);
+        SceneObject points = SceneObject.CreateTemplate("Points", root.Transform);
         if (IsPoint(t.FuelInlet))
         {
-            SceneObject tank = SceneObject.CreateTemplate("RefuelingTank", points.transform);
-            tank.transform.localPosition = ToLocal(t.FuelInlet, origin, fallback: Vector3.Zero);
-            car.RefuelingTank = tank.transform;
+            SceneObject tank = SceneObject.CreateTemplate("RefuelingTank", points.Transform);
+            tank.Transform.LocalPosition = ToLocal(t.FuelInlet, origin, fallback: Vector3.Zero);
+            car.RefuelingTank = tank.Transform;
         }
 
-        SceneObject sparkle = SceneObject.CreateTemplate("Sparkle", points.transform);
-        sparkle.transform.localPosition = ToLocal(t.SparkleAt, origin, fallback: new Vector3(0f, 1.2f, 0f));
+        SceneObject sparkle = SceneObject.CreateTemplate("Sparkle", points.Transform);
+        sparkle.Transform.LocalPosition = ToLocal(t.SparkleAt, origin, fallback: new Vector3(0f, 1.2f, 0f));
         car.SparklePs = MakeSparkle(sparkle);
 
         if (t.StickerPlaces is { Count: > 0 })
         {
-            SceneObject stickers = SceneObject.CreateTemplate("StickerPlaces", points.transform);
+            SceneObject stickers = SceneObject.CreateTemplate("StickerPlaces", points.Transform);
             for (int i = 0; i < t.StickerPlaces.Count; i++)
             {
-                SceneObject place = SceneObject.CreateTemplate("StickerPlace" + i, stickers.transform);
-                place.transform.localPosition = ToLocal(t.StickerPlaces[i], origin, Vector3.Zero);
+                SceneObject place = SceneObject.CreateTemplate("StickerPlace" + i, stickers.Transform);
+                place.Transform.LocalPosition = ToLocal(t.StickerPlaces[i], origin, Vector3.Zero);
             }
         }
 
         if (t.Driver is { } driver)
         {
-            SceneObject seat = SceneObject.CreateTemplate("DriverSeat", points.transform);
-            seat.transform.localPosition = ToLocal(driver.Seat, origin, Vector3.Zero);
+            SceneObject seat = SceneObject.CreateTemplate("DriverSeat", points.Transform);
+            seat.Transform.LocalPosition = ToLocal(driver.Seat, origin, Vector3.Zero);
             car.Driver = BuildDriver(dir, name, driver);
         }
 
         if (t.Animation is { } animation)
         {
-            car.Animator = BuildAnimation(dir, name, animation, origin, root.transform);
+            car.Animator = BuildAnimation(dir, name, animation, origin, root.Transform);
         }
 
         if (car.ColoredSR is null)
@@ -297,22 +297,22 @@ public static class VehicleLoader
         if (file is null) return null;
         SceneObject o = SceneObject.CreateTemplate(name);
         SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
-        sr.sprite = Sprite.Create(SpriteName(t.Name!, p.Name!), file, box, box.center);
-        sr.sortingOrder = p.Order;
+        sr.sprite = Sprite.Create(SpriteName(t.Name!, p.Name!), file, box, box.Center);
+        sr.SortingOrder = p.Order;
         // On the belt a part is shown as large as on the vehicle (scale 2), a tiny one larger still so that it
         // fills a finger, a long one no longer than fits its slot and a tall one (a door) no taller than the room
         // under the vehicle; it sits on the belt top (its holder's origin). Picked up, it grows to the vehicle's size.
-        float w = box.width / 100f, h = box.height / 100f;
+        float w = box.Width / 100f, h = box.Height / 100f;
         float longest = MathF.Max(w, h);
         float scale = MathF.Min(MathF.Max(2f, LoosePartMinLength / longest), LoosePartMaxLength / longest);
         scale = MathF.Min(scale, LoosePartMaxHeight / h);
-        o.transform.localScale = new Vector3(scale, scale, 1f);
-        o.transform.localPosition = new Vector3(0f, h / 2f * scale + 0.05f, 0f);
+        o.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        o.Transform.LocalPosition = new Vector3(0f, h / 2f * scale + 0.05f, 0f);
         BoxCollider2D box2 = o.AddComponent<BoxCollider2D>();
         // The conveyor's set-up leaves a loaded part's collider as it is, so it is made finger-sized here: a little
         // beyond the picture and at least 2.5 x 3 on screen.
-        box2.size = new Vector2(MathF.Max(2.5f / scale, w + 0.4f / scale), MathF.Max(3f / scale, h + 0.4f / scale));
-        box2.isTrigger = true;
+        box2.Size = new Vector2(MathF.Max(2.5f / scale, w + 0.4f / scale), MathF.Max(3f / scale, h + 0.4f / scale));
+        box2.IsTrigger = true;
         o.AddComponent<Rigidbody2D>().isKinematic = true;
         CarDraggableParts part = o.AddComponent<CarDraggableParts>();
         part.Collider = box2;
@@ -329,11 +329,11 @@ public static class VehicleLoader
             string? file = PartFile(dir, vehicle, d.Svg, out Rect box);
             if (file is not null)
             {
-                SceneObject figure = SceneObject.CreateTemplate(DriverFigure, o.transform);
+                SceneObject figure = SceneObject.CreateTemplate(DriverFigure, o.Transform);
                 SpriteRenderer sr = figure.AddComponent<SpriteRenderer>();
                 // The figure stands on its feet: its own frame has the origin at the middle of the feet.
                 sr.sprite = Sprite.Create(SpriteName(vehicle, "Driver"), file, box, Vector2.Zero);
-                sr.sortingOrder = 50;
+                sr.SortingOrder = 50;
                 o.AddComponent<SkeletonAnimation>(a =>
                 {
                     a.animations.Add(DriverIdle());
@@ -341,7 +341,7 @@ public static class VehicleLoader
                 });
             }
         }
-        return o.transform;
+        return o.Transform;
     }
 
     public const string DriverFigure = "Figure";
@@ -364,7 +364,7 @@ public static class VehicleLoader
         foreach (AnimationPartJson p in a.Parts ?? new List<AnimationPartJson>())
         {
             if (string.IsNullOrEmpty(p.Name) || string.IsNullOrEmpty(p.Svg)) continue;
-            MakePart(dir, vehicle, p.Name, "Anim" + p.Name, p.Svg, p.Order, p.Pivot, origin, o.transform);
+            MakePart(dir, vehicle, p.Name, "Anim" + p.Name, p.Svg, p.Order, p.Pivot, origin, o.Transform);
         }
         foreach ((string clipName, List<MotionJson> motions) in a.Animations ?? new Dictionary<string, List<MotionJson>>())
         {
@@ -393,12 +393,12 @@ public static class VehicleLoader
     {
         string? file = PartFile(dir, vehicle, svg, out Rect box);
         if (file is null) return null;
-        Vector2 pv = IsPoint(pivot) ? new Vector2(pivot![0], pivot[1]) : box.center;
+        Vector2 pv = IsPoint(pivot) ? new Vector2(pivot![0], pivot[1]) : box.Center;
         SceneObject o = SceneObject.CreateTemplate(objectName, parent);
-        o.transform.localPosition = ToLocal(pv, origin);
+        o.Transform.LocalPosition = ToLocal(pv, origin);
         SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
         sr.sprite = Sprite.Create(SpriteName(vehicle, spriteName), file, box, pv);
-        sr.sortingOrder = order;
+        sr.SortingOrder = order;
         return sr;
     }
 
@@ -407,7 +407,7 @@ public static class VehicleLoader
     /// <summary>A part that blinks (beacons): its frames share the part's pivot, so they line up as drawn.</summary>
     private static void AddFlipBook(string dir, string vehicle, PartJson p, SpriteRenderer sr)
     {
-        Vector2 pivot = sr.sprite!.pivot;
+        Vector2 pivot = sr.sprite!.Pivot;
         var frames = new List<Sprite?>();
         for (int i = 0; i < p.Frames!.Count; i++)
         {
@@ -416,7 +416,7 @@ public static class VehicleLoader
         }
         if (frames.Count == 0) return;
         float delay = p.FrameDelay is > 0f and var d ? d : 0.25f;
-        sr.gameObject.AddComponent<SpriteAnimator>(a =>
+        sr.GameObject.AddComponent<SpriteAnimator>(a =>
         {
             a._spriteRenderer = sr;
             a._sprites = frames.ToArray();
@@ -474,7 +474,7 @@ public static class VehicleLoader
         ps.startColor = Color.white;
         ps.endColor = new Color(1f, 0.95f, 0.6f, 0f);
         ps.sprite = Resources.Load<Sprite>("Sprites/Effects/Highlight");
-        ps.sortingOrder = SparkleOrder;
+        ps.SortingOrder = SparkleOrder;
         return ps;
     }
 
@@ -499,7 +499,7 @@ public static class VehicleLoader
 
     private static CarInfoConfig LoadConfigFile(Runtime rt)
     {
-        var config = new CarInfoConfig { name = "CarInfoConfig", resourcePath = ConfigResource };
+        var config = new CarInfoConfig { name = "CarInfoConfig", ResourcePath = ConfigResource };
         string? file = rt.Resources.AssetPath("Vehicles", "CarInfoConfig.json");
         ConfigJson? c = null;
         string? problem = null;

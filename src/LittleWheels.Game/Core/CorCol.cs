@@ -11,10 +11,10 @@ namespace LittleWheels.Game.Core;
 /// </summary>
 public static class CorCol
 {
-    private static string ActiveSceneName => Runtime.Current.Scenes.activeScene.name;
+    private static string ActiveSceneName => Runtime.Current.Scenes.ActiveScene.name;
 
     // A zero or negative length would divide to infinity or NaN (a zero first delta); treat it as done at once.
-    private static float Advance(float length) => length > 0f ? Time.deltaTime / length : 1f;
+    private static float Advance(float length) => length > 0f ? Time.DeltaTime / length : 1f;
 
     /// <summary>Runs <paramref name="action"/> on the first resume after <paramref name="delay"/> seconds, never inside the start call.</summary>
     public static IEnumerator DelayAction(float delay, Action? action) => Body.Take(Kind.Delay, delay, null, action);

@@ -31,7 +31,7 @@ public abstract class PersistentSingleton<T> : Component where T : PersistentSin
     protected override void Awake()
     {
         if (!instance.Alive()) instance = (T)this;
-        else if (instance != this) SceneObject.Destroy(gameObject);
-        SceneObject.DontDestroyOnLoad(gameObject);
+        else if (instance != this) SceneObject.Destroy(GameObject);
+        SceneObject.DontDestroyOnLoad(GameObject);
     }
 }

@@ -10,9 +10,9 @@ public class BaseWindow : Component
 {
     public const float FadeTime = 0.35f;
 
-    public Canvas? _canvas;
-    public CanvasGroup? _canvasGroup;
-    public Routine? _fadeCor;
+    internal Canvas? _canvas;
+    internal CanvasGroup? _canvasGroup;
+    internal Routine? _fadeCor;
 
     [NonSerialized] private bool _closing;
 
@@ -20,7 +20,7 @@ public class BaseWindow : Component
     public bool Closing => _closing;
 
     /// <summary>On screen and not on its way out.</summary>
-    public bool Shown => _canvas.Alive() && _canvas!.isActiveAndEnabled && !_closing;
+    public bool Shown => _canvas.Alive() && _canvas!.IsActiveAndEnabled && !_closing;
 
     public virtual void OnFadedIn() { }
 
@@ -28,13 +28,13 @@ public class BaseWindow : Component
     {
         StopCoroutine(_fadeCor);
         SetClosing(false);
-        if (_canvas is not null) _canvas.enabled = active;
+        if (_canvas is not null) _canvas.Enabled = active;
         if (active && _canvasGroup is not null) _canvasGroup.alpha = 1f;
     }
 
     public void SetStateAnimated(bool active)
     {
-        if (active && _canvas is not null) _canvas.enabled = true;
+        if (active && _canvas is not null) _canvas.Enabled = true;
         StopCoroutine(_fadeCor);
         SetClosing(!active);
         CanvasGroup? group = _canvasGroup;
@@ -46,7 +46,7 @@ public class BaseWindow : Component
             if (active) OnFadedIn();
             else
             {
-                if (_canvas is not null) _canvas.enabled = false;
+                if (_canvas is not null) _canvas.Enabled = false;
                 SetClosing(false);
             }
         }));
@@ -56,7 +56,7 @@ public class BaseWindow : Component
     public void Show(bool active)
     {
         if (active == Shown) return;
-        if (!active && !(_canvas.Alive() && _canvas!.enabled)) return;
+        if (!active && !(_canvas.Alive() && _canvas!.Enabled)) return;
         SetStateAnimated(active);
     }
 

@@ -18,23 +18,23 @@ public class CameraController : Component
 
     protected override void Awake()
     {
-        if (!_mainCam.Alive()) _mainCam = Camera.main;
+        if (!_mainCam.Alive()) _mainCam = Camera.Main;
         if (_mainCam is null)
         {
             Log.Warning("CameraController: no main camera to size");
             return;
         }
-        _mainCam.orthographicSize = SafeSize(_mainCam.aspect, Screen.height, _camSizeCurve);
-        _sizedForAspect = _mainCam.aspect;
+        _mainCam.orthographicSize = SafeSize(_mainCam.Aspect, Screen.Height, _camSizeCurve);
+        _sizedForAspect = _mainCam.Aspect;
     }
 
     // A desktop window can be resized or made fullscreen while the game runs: size the camera again.
     protected override void LateUpdate()
     {
         if (!_mainCam.Alive()) return;
-        float aspect = _mainCam!.aspect;
+        float aspect = _mainCam!.Aspect;
         if (MathF.Abs(aspect - _sizedForAspect) < 1e-4f) return;
-        _mainCam.orthographicSize = SafeSize(aspect, Screen.height, _camSizeCurve);
+        _mainCam.orthographicSize = SafeSize(aspect, Screen.Height, _camSizeCurve);
         _sizedForAspect = aspect;
     }
 

@@ -25,18 +25,18 @@ public class CarSelectionController : Component
 
     protected override void Awake()
     {
-        _mainCam = Camera.main;
+        _mainCam = Camera.Main;
         _uiController = UiController.Instance;
     }
 
-    public void SetState(bool active) => gameObject.SetActive(active);
+    public void SetState(bool active) => GameObject.SetActive(active);
 
     /// <summary>Starts the minigame; false when it refused (no vehicles, or the camera still moving), and nothing changed.</summary>
     public bool LoadLevel()
     {
         if (_carPrefabs.Length == 0)
         {
-            Log.Error($"Minigame '{gameObject.name}' has no vehicles to play with");
+            Log.Error($"Minigame '{GameObject.name}' has no vehicles to play with");
             return false;
         }
         return SetupLevel(FirstVehicle());
@@ -55,7 +55,7 @@ public class CarSelectionController : Component
         {
             for (int i = 0; i < n; i++)
             {
-                if (_carPrefabs[i].Alive() && _carPrefabs[i].gameObject.name == recent[^1]) last = i;
+                if (_carPrefabs[i].Alive() && _carPrefabs[i].GameObject.name == recent[^1]) last = i;
             }
         }
         if (last < 0) return _carPrefabs[Rand.Range(0, n)];
@@ -74,8 +74,8 @@ public class CarSelectionController : Component
         LevelControllerBase level = _levelController!;
         level.Init(ReturnToSelection, carInfo, _carConfig, carInfo.GetLastStage(), _carPrefabs);
         Camera cam = MainCamera();
-        Vector3 start = new(cam.transform.position.X, 0f, -10f);
-        Vector3 end = start + new Vector3(0f, level.transform.localPosition.Y, 0f);
+        Vector3 start = new(cam.Transform.Position.X, 0f, -10f);
+        Vector3 end = start + new Vector3(0f, level.Transform.LocalPosition.Y, 0f);
         level.PrepareFirstStage();
         MoveCamera(cam, start, end);
         AnalitycController.StartTimer("Stage_start");
@@ -102,10 +102,10 @@ public class CarSelectionController : Component
         HintController.StopHints();
         LevelControllerBase level = _levelController!;
         BaseStageController stage = level.Stages[level.CurStageNum];
-        stage.gameObject.SetActive(false);
+        stage.GameObject.SetActive(false);
         SetState(true);
         Camera cam = MainCamera();
-        Vector3 start = cam.transform.position;
+        Vector3 start = cam.Transform.Position;
         // Always back to the menu's height: "down by the level's height" from anywhere but the level (leaving
         // while the camera still climbs) would end below the menu.
         Vector3 end = new(start.X, 0f, start.Z);
@@ -116,18 +116,18 @@ public class CarSelectionController : Component
 
     private Camera MainCamera()
     {
-        if (!_mainCam.Alive()) _mainCam = Camera.main;
+        if (!_mainCam.Alive()) _mainCam = Camera.Main;
         return _mainCam!;
     }
 
     private void MoveCamera(Camera cam, Vector3 start, Vector3 end)
     {
-        Transform camTransform = cam.transform;
+        Transform camTransform = cam.Transform;
         StopCoroutine(_cameraMove);
         _cameraMove = StartCoroutine(CorCol.LerpValue01(0.5f, p =>
         {
             float k = CurveCol.Instance is { } curves ? curves.EaseInOut.Evaluate(p) : p;
-            camTransform.position = Vector3.Lerp(start, end, Mathf.Clamp01(k));
+            camTransform.Position = Vector3.Lerp(start, end, Mathf.Clamp01(k));
         }, () => _isLoading = false));
     }
 }

@@ -14,12 +14,12 @@ public sealed class FlashNotice : Component
     internal CanvasGroup? _fade;
     internal Routine? _cor;
 
-    public bool Shown => _canvas.Alive() && _canvas!.isActiveAndEnabled;
+    public bool Shown => _canvas.Alive() && _canvas!.IsActiveAndEnabled;
 
     public void Flash()
     {
         if (_canvas is null) return;
-        _canvas.enabled = true;
+        _canvas.Enabled = true;
         StopCoroutine(_cor);
         CanvasGroup? fade = _fade;
         // Fully there for the first part, then fading: the same shape as the no-video notice, for longer.
@@ -32,6 +32,6 @@ public sealed class FlashNotice : Component
     public void Hide()
     {
         StopCoroutine(_cor);
-        if (_canvas is not null) _canvas.enabled = false;
+        if (_canvas is not null) _canvas.Enabled = false;
     }
 }

@@ -24,18 +24,18 @@ public sealed class GateDoor : Component
     [NonSerialized] private Action? _onCloseRequested;
 
     // A window on its way out no longer counts as open.
-    public bool IsOpen => _window.Alive() && _window!.isActiveAndEnabled && _window.gameObject.GetComponent<BaseWindow>() is not { Closing: true };
+    public bool IsOpen => _window.Alive() && _window!.IsActiveAndEnabled && _window.GameObject.GetComponent<BaseWindow>() is not { Closing: true };
 
     /// <summary>Shows or hides the window; either way the gate starts a new round (or shows its countdown).</summary>
     public void SetState(bool active)
     {
         _afterGate = null;
-        if (_window?.gameObject.GetComponent<BaseWindow>() is { } fading) fading.Show(active);
-        else if (_window is not null) _window.enabled = active;
+        if (_window?.GameObject.GetComponent<BaseWindow>() is { } fading) fading.Show(active);
+        else if (_window is not null) _window.Enabled = active;
         ParentControllManager? gate = _gate;
         if (gate is null) return;
         // A right answer switches the gate object off; opening the window must bring it back.
-        if (active) gate.gameObject.SetActive(true);
+        if (active) gate.GameObject.SetActive(true);
         gate.OnGetRightAnswer ??= OnRightAnswer;
         gate.SetUpWindow();
     }

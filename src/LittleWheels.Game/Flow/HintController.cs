@@ -80,24 +80,24 @@ public class HintController : Component
     private void Pose(HintAnimationInfo hintInfo, float timeProgress)
     {
         if (_tipSpriteTransform is null) return;
-        float n = hintInfo.AnimCurve is { length: > 0 } curve ? curve.Evaluate(timeProgress) : Mathf.Clamp01(timeProgress);
+        float n = hintInfo.AnimCurve is { Length: > 0 } curve ? curve.Evaluate(timeProgress) : Mathf.Clamp01(timeProgress);
         if (hintInfo.PathSpline is { } spline && spline.ControlPointCount > 0)
         {
-            _tipSpriteTransform.position = spline.GetPoint(Mathf.Clamp01(n));
+            _tipSpriteTransform.Position = spline.GetPoint(Mathf.Clamp01(n));
         }
         if (hintInfo.StartTransform is { } from && hintInfo.EndTransform is { } to)
         {
             float k = Mathf.Clamp01(n);
-            _tipSpriteTransform.localRotation = Quaternion.Slerp(from.localRotation, to.localRotation, k);
-            _tipSpriteTransform.localScale = Vector3.Lerp(from.localScale, to.localScale, k);
+            _tipSpriteTransform.LocalRotation = Quaternion.Slerp(from.LocalRotation, to.LocalRotation, k);
+            _tipSpriteTransform.LocalScale = Vector3.Lerp(from.LocalScale, to.LocalScale, k);
         }
     }
 
     private void ShowTip(bool shown)
     {
-        if (_tipSpriteTransform is not null && _tipSpriteTransform.gameObject.activeSelf != shown)
+        if (_tipSpriteTransform is not null && _tipSpriteTransform.GameObject.ActiveSelf != shown)
         {
-            _tipSpriteTransform.gameObject.SetActive(shown);
+            _tipSpriteTransform.GameObject.SetActive(shown);
         }
     }
 }

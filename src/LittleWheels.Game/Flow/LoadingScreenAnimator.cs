@@ -19,7 +19,7 @@ public class LoadingScreenAnimator : Component
     {
         foreach (Canvas c in _stages)
         {
-            if (c.Alive()) c.enabled = false;
+            if (c.Alive()) c.Enabled = false;
         }
     }
 
@@ -50,10 +50,10 @@ public class LoadingScreenAnimator : Component
             while (t < step)
             {
                 yield return null;
-                t += Time.deltaTime;
+                t += Time.DeltaTime;
             }
             Canvas layer = _stages[cover ? i : n - 1 - i];
-            if (layer.Alive()) layer.enabled = cover;
+            if (layer.Alive()) layer.Enabled = cover;
         }
         yield return null;
         onComplete?.Invoke();

@@ -34,7 +34,7 @@ public sealed class LocalizedText : Component
     /// <summary>Adds the component to a label and fills it now.</summary>
     public static Text Bind(Text label, string key, params string[] argumentKeys)
     {
-        label.gameObject.AddComponent<LocalizedText>(l =>
+        label.GameObject.AddComponent<LocalizedText>(l =>
         {
             l.Key = key;
             l.ArgumentKeys = argumentKeys;

@@ -28,13 +28,13 @@ public class LockPrivacy : Component
     protected override void Start()
     {
         bool current = IsConsentCurrent();
-        if (Block is not null) Block.enabled = !current;
+        if (Block is not null) Block.Enabled = !current;
         if (current) Loader?.Load();
     }
 
     public void ClickYes()
     {
-        if (Block is not null) Block.enabled = false;
+        if (Block is not null) Block.Enabled = false;
         Preferences.SetInt(IsPrivacyAgreeKey, 1);
         Preferences.SetInt(LocalVersionKey, Preferences.GetInt(ServerVersionKey, 0));
         GameServices.Current.MediationAds.HasUserConsent = true;

@@ -47,7 +47,7 @@ public class MainCanvas : PersistentSingleton<MainCanvas>
     private void OnBackRequested()
     {
         if (UiController.Instance is { } ui && ui.CloseTopWindow()) return;
-        if (_rateUsPanel is { activeSelf: true } && _rateUsPanel.GetComponent<RatePanelManager>() is { } panel)
+        if (_rateUsPanel is { ActiveSelf: true } && _rateUsPanel.GetComponent<RatePanelManager>() is { } panel)
         {
             panel.Close();
             return;
@@ -60,7 +60,7 @@ public class MainCanvas : PersistentSingleton<MainCanvas>
         foreach (Button b in _minigames)
         {
             if (!b.Alive()) continue;
-            foreach (Transform child in b.transform.children.ToArray()) child.gameObject.SetActive(false);
+            foreach (Transform child in b.Transform.Children.ToArray()) child.GameObject.SetActive(false);
         }
         long now = Time.UtcNow.Ticks;
         string stored = Preferences.GetString(LastStartKey, now.ToString(CultureInfo.InvariantCulture));
@@ -86,7 +86,7 @@ public class MainCanvas : PersistentSingleton<MainCanvas>
         }
         CurrentMinigame = minigame;
         _mainMenuPanel?.SetActive(false);
-        _returnToMainMenuButton?.gameObject.SetActive(true);
+        _returnToMainMenuButton?.GameObject.SetActive(true);
         UiController.Instance?.SetOverlayState(true);
         AudioController.ChangeMusic(GameMusic.Gameplay);
         AdsController.Instance?.ShowBanner();
@@ -95,7 +95,7 @@ public class MainCanvas : PersistentSingleton<MainCanvas>
     public void ReturnToMainMenu()
     {
         bool rateUsShown = false;
-        if (Time.realtimeSinceStartup > RateUsAfterSeconds) rateUsShown = ShowRateUs();
+        if (Time.RealtimeSinceStartup > RateUsAfterSeconds) rateUsShown = ShowRateUs();
         LeaveMinigame();
         if (!rateUsShown) AdsController.Instance?.TryShowInterstitialAds();
         AdsController.Instance?.HideBanner();
@@ -105,7 +105,7 @@ public class MainCanvas : PersistentSingleton<MainCanvas>
     {
         _mainMenuPanel?.SetActive(true);
         CentreCarouselOn(CurrentMinigame);
-        _returnToMainMenuButton?.gameObject.SetActive(false);
+        _returnToMainMenuButton?.GameObject.SetActive(false);
         UiController.Instance?.SetOverlayState(false);
         if (CurrentMinigame.Alive()) CurrentMinigame!.ReturnToMainMenu();
         CurrentMinigame = null;
@@ -126,13 +126,13 @@ public class MainCanvas : PersistentSingleton<MainCanvas>
     private void CentreCarouselOn(CarSelectionController? minigame)
     {
         if (!minigame.Alive()) return;
-        string name = minigame!.gameObject.name + "Button";
+        string name = minigame!.GameObject.name + "Button";
         foreach (Button b in _minigames)
         {
-            if (!b.Alive() || b.gameObject.name != name) continue;
-            Transform? slot = b.transform.parent;
-            if (slot?.parent?.gameObject.GetComponent<ScrollCarouselDisassembled>() is { } carousel)
-                carousel.CentreNow(slot.gameObject.GetComponent<RectTransform>());
+            if (!b.Alive() || b.GameObject.name != name) continue;
+            Transform? slot = b.Transform.Parent;
+            if (slot?.Parent?.GameObject.GetComponent<ScrollCarouselDisassembled>() is { } carousel)
+                carousel.CentreNow(slot.GameObject.GetComponent<RectTransform>());
             return;
         }
     }

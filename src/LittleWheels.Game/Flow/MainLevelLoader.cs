@@ -18,7 +18,7 @@ public class MainLevelLoader : Component
 
     protected override void Awake()
     {
-        if (Application.systemLanguage == "Russian") Preferences.SetString("Language", "rus");
+        if (Application.SystemLanguage == "Russian") Preferences.SetString("Language", "rus");
         KeepAKnownLanguage();
     }
 
@@ -31,7 +31,7 @@ public class MainLevelLoader : Component
         if (!Preferences.HasKey(Strings.LanguageKey)) return;
         string stored = Preferences.GetString(Strings.LanguageKey, Strings.DefaultLanguage);
         if (Strings.Languages().Contains(stored, StringComparer.Ordinal)) return;
-        string system = Application.systemLanguage == "Russian" ? "rus" : Strings.DefaultLanguage;
+        string system = Application.SystemLanguage == "Russian" ? "rus" : Strings.DefaultLanguage;
         string shown = stored.Length > 32 ? stored[..32] + "..." : stored;
         Log.Warning($"The stored language '{Log.Escape(shown)}' has no strings file; the game speaks the system's language '{system}'");
         Preferences.SetString(Strings.LanguageKey, system);
@@ -44,9 +44,9 @@ public class MainLevelLoader : Component
         yield return null;
         yield return new WaitForSeconds(0.1f);
         AsyncOperation op = Runtime.Current.Scenes.LoadSceneAsync(MainSceneIndex);
-        while (!op.isDone)
+        while (!op.IsDone)
         {
-            if (_progresssSlider is not null) _progresssSlider.value = Mathf.Clamp(op.progress, MinProgress, 1f);
+            if (_progresssSlider is not null) _progresssSlider.Value = Mathf.Clamp(op.Progress, MinProgress, 1f);
             yield return null;
         }
     }

@@ -47,7 +47,7 @@ public sealed class PlayTimer : Component
 
     public int Minutes => Preferences.GetInt(MinutesKey, 0);
 
-    public bool GoodbyeShown => _goodbye.Alive() && _goodbye!.enabled;
+    public bool GoodbyeShown => _goodbye.Alive() && _goodbye!.Enabled;
 
     /// <summary>When the time is up, or none while the timer is off.</summary>
     public DateTime? EndsAt => _end;
@@ -117,7 +117,7 @@ public sealed class PlayTimer : Component
         if (!_timeUp)
         {
             _timeUp = true;
-            _timeUpAt = Time.realtimeSinceStartup;
+            _timeUpAt = Time.RealtimeSinceStartup;
             _lastStage = CurrentStage();
             _lastStageCars = _lastStage?.CarsPut ?? 0;
             Log.Info("The play timer is up; the goodbye comes once the vehicle on the stage is finished");
@@ -125,7 +125,7 @@ public sealed class PlayTimer : Component
         // Once the finished vehicle has gone and the next one is put on the stage, or straight away in the menu.
         BaseStageController? stage = CurrentStage();
         bool finished = stage is null || stage != _lastStage || stage.CarsPut != _lastStageCars;
-        if (finished || Time.realtimeSinceStartup - _timeUpAt > FinishGrace) ShowGoodbye();
+        if (finished || Time.RealtimeSinceStartup - _timeUpAt > FinishGrace) ShowGoodbye();
     }
 
     private static BaseStageController? CurrentStage()
@@ -143,7 +143,7 @@ public sealed class PlayTimer : Component
         UiController? ui = UiController.Instance;
         ui?.CloseEveryWindow();
         if (SceneObject.FindFirstObjectByType<MainCanvas>() is { CurrentMinigame: not null } menu) menu.LeaveForGoodbye();
-        if (_goodbye is not null) _goodbye.enabled = true;
+        if (_goodbye is not null) _goodbye.Enabled = true;
         AudioController.StopLoop();
         AudioController.PlaySoundEffect(VoiceOver.Phrase(GoodbyePhrase), 1f, false);
         Log.Info("Goodbye screen shown; a grown-up's answer at the gate starts the play timer again");
@@ -151,7 +151,7 @@ public sealed class PlayTimer : Component
 
     private void HideGoodbye()
     {
-        if (_goodbye is not null) _goodbye.enabled = false;
+        if (_goodbye is not null) _goodbye.Enabled = false;
     }
 
     /// <summary>The goodbye screen's lock: the gate, over the goodbye.</summary>
@@ -171,7 +171,7 @@ public sealed class PlayTimer : Component
         {
             Button b = _choiceButtons[i];
             if (!b.Alive()) continue;
-            if (b.image is { } img) img.sprite = Choices[i] == minutes ? _chosenSprite : _otherSprite;
+            if (b.Image is { } img) img.sprite = Choices[i] == minutes ? _chosenSprite : _otherSprite;
             if (b.GetComponentsInChildren<Text>().FirstOrDefault() is { } label) label.text = ChoiceText(Choices[i]);
         }
         _shownMinutes = -1;

@@ -47,12 +47,12 @@ public class SettingsPanel : Component
     // to the stage (the panel's backing takes no touches): a child who opened it by chance can go on playing.
     protected override void Update()
     {
-        if (_settingsPanel is not { } panel || !panel.gameObject.activeSelf || Input.touchCount == 0) return;
+        if (_settingsPanel is not { } panel || !panel.GameObject.ActiveSelf || Input.TouchCount == 0) return;
         Touch t = Input.GetTouch(0);
-        if (t.phase != TouchPhase.Began) return;
+        if (t.Phase != TouchPhase.Began) return;
         foreach (Button? b in new[] { _openButton, _closeButton, _musicButton, _soundButton })
         {
-            if (b?.gameObject.GetComponent<RectTransform>() is { } r && b.gameObject.activeInHierarchy && r.Contains(t.position)) return;
+            if (b?.GameObject.GetComponent<RectTransform>() is { } r && b.GameObject.ActiveInHierarchy && r.Contains(t.Position)) return;
         }
         Close();
     }
@@ -62,39 +62,39 @@ public class SettingsPanel : Component
         AudioController? audio = AudioController.Instance;
         bool music = audio?.MusicState ?? true;
         bool sound = audio?.SoundState ?? true;
-        if (_musicButton?.image is { } m) m.sprite = music ? _musicOnSprite : _musicOffSprite;
-        if (_soundButton?.image is { } s) s.sprite = sound ? _soundOnSprite : _soundOffSprite;
+        if (_musicButton?.Image is { } m) m.sprite = music ? _musicOnSprite : _musicOffSprite;
+        if (_soundButton?.Image is { } s) s.sprite = sound ? _soundOnSprite : _soundOffSprite;
     }
 
-    private Image? PanelImage => _settingsPanel?.gameObject.GetComponent<Image>();
+    private Image? PanelImage => _settingsPanel?.GameObject.GetComponent<Image>();
 
     public void Open()
     {
         RefreshSprites();
-        _settingsPanel?.gameObject.SetActive(true);
-        foreach (Image? img in new[] { _musicButton?.image, _soundButton?.image, PanelImage })
+        _settingsPanel?.GameObject.SetActive(true);
+        foreach (Image? img in new[] { _musicButton?.Image, _soundButton?.Image, PanelImage })
         {
             if (img is null) continue;
             Tween.KillTweensOf(img);
-            img.color = Clear;
+            img.Color = Clear;
             img.TweenColor(Color.white, FadeTime);
         }
     }
 
     public void Close()
     {
-        if (_soundButton?.image is { } s)
+        if (_soundButton?.Image is { } s)
         {
             Tween.KillTweensOf(s);
             s.TweenColor(Clear, FadeTime);
         }
-        if (_musicButton?.image is { } m)
+        if (_musicButton?.Image is { } m)
         {
             Tween.KillTweensOf(m);
             m.TweenColor(Clear, FadeTime);
         }
         Image? panel = PanelImage;
-        SceneObject? panelObject = _settingsPanel?.gameObject;
+        SceneObject? panelObject = _settingsPanel?.GameObject;
         if (panel is null)
         {
             panelObject?.SetActive(false);

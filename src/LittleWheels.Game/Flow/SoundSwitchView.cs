@@ -11,10 +11,10 @@ namespace LittleWheels.Game.Flow;
 /// </summary>
 public class SoundSwitchView : Component
 {
-    public Image? _image;
-    public Sprite? _onSprite;
-    public Sprite? _offSprite;
-    public bool _music;
+    internal Image? _image;
+    internal Sprite? _onSprite;
+    internal Sprite? _offSprite;
+    internal bool _music;
 
     protected override void OnEnable() => Refresh();
 

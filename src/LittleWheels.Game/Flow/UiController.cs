@@ -103,14 +103,14 @@ public class UiController : Component
     }
 
     // A window on its way out no longer counts as open.
-    private static bool Shown(Canvas? c) => c.Alive() && c!.isActiveAndEnabled && c.gameObject.GetComponent<BaseWindow>() is not { Closing: true };
+    private static bool Shown(Canvas? c) => c.Alive() && c!.IsActiveAndEnabled && c.GameObject.GetComponent<BaseWindow>() is not { Closing: true };
 
     /// <summary>Shows or hides a window's canvas, fading where the window has a <see cref="BaseWindow"/>.</summary>
     private static void SetWindow(Canvas? c, bool active)
     {
         if (!c.Alive()) return;
-        if (c!.gameObject.GetComponent<BaseWindow>() is { } window) window.Show(active);
-        else c.enabled = active;
+        if (c!.GameObject.GetComponent<BaseWindow>() is { } window) window.Show(active);
+        else c.Enabled = active;
     }
 
     private bool RateUsWindowShown() => _rateUsWindowController.Alive() && _rateUsWindowController!.State;
@@ -126,16 +126,16 @@ public class UiController : Component
             var corner = new System.Numerics.Vector2(right ? 1f : 0f, 1f);
             s.anchorMin = corner;
             s.anchorMax = corner;
-            s.anchoredPosition = right ? SettingsBesidePauseRight : SettingsBesidePauseLeft;
+            s.AnchoredPosition = right ? SettingsBesidePauseRight : SettingsBesidePauseLeft;
             // Its panel opens towards the middle of the screen.
-            if (s.gameObject.GetComponent<SettingsPanel>()?._settingsPanel?.gameObject.GetComponent<RectTransform>() is { } panel)
-                panel.anchoredPosition = new System.Numerics.Vector2(right ? -SettingsPanelShift : SettingsPanelShift, panel.anchoredPosition.Y);
+            if (s.GameObject.GetComponent<SettingsPanel>()?._settingsPanel?.GameObject.GetComponent<RectTransform>() is { } panel)
+                panel.AnchoredPosition = new System.Numerics.Vector2(right ? -SettingsPanelShift : SettingsPanelShift, panel.AnchoredPosition.Y);
         }
     }
 
     public void FlashNoRewardLoaded()
     {
-        if (_noRewardLoadedWindow is not null) _noRewardLoadedWindow.enabled = true;
+        if (_noRewardLoadedWindow is not null) _noRewardLoadedWindow.Enabled = true;
         StopCoroutine(_noRewCor);
         CanvasGroup? fade = _noRewardLoadedFade;
         _noRewCor = StartCoroutine(CorCol.LerpValue01(NoRewardFadeTime, p =>
@@ -144,7 +144,7 @@ public class UiController : Component
             if (fade is not null) fade.alpha = Mathf.Clamp01((1f - slow) * 1.25f);
         }, () =>
         {
-            if (_noRewardLoadedWindow is not null) _noRewardLoadedWindow.enabled = false;
+            if (_noRewardLoadedWindow is not null) _noRewardLoadedWindow.Enabled = false;
         }));
     }
 
@@ -155,14 +155,14 @@ public class UiController : Component
 
     public void SetStageCarSelectOverlay(bool active)
     {
-        if (_carSelectionOverlay is not null) _carSelectionOverlay.enabled = active;
+        if (_carSelectionOverlay is not null) _carSelectionOverlay.Enabled = active;
     }
 
     public void SetOverlayState(bool active)
     {
-        if (_inGameOverlay is not null) _inGameOverlay.enabled = active;
+        if (_inGameOverlay is not null) _inGameOverlay.Enabled = active;
         // The next minigame opens with its sound panel closed, as the first one did.
-        if (!active) _inGameSettings?.gameObject.GetComponent<SettingsPanel>()?.Close();
+        if (!active) _inGameSettings?.GameObject.GetComponent<SettingsPanel>()?.Close();
     }
 
     public void ReturnToSelection()
@@ -174,7 +174,7 @@ public class UiController : Component
     public void ToggleSoundSettings()
     {
         if (_soundSettingsCanvas is null) return;
-        if (_soundSettingsCanvas.activeSelf)
+        if (_soundSettingsCanvas.ActiveSelf)
         {
             _soundSettingsCanvas.SetActive(false);
             return;
@@ -275,7 +275,7 @@ public class UiController : Component
         }
         if (Shown(_settingsWindow))
         {
-            if (_soundSettingsCanvas is { activeSelf: true }) ToggleSoundSettings();
+            if (_soundSettingsCanvas is { ActiveSelf: true }) ToggleSoundSettings();
             SetSettingsWindowState(false);
             return true;
         }

@@ -38,7 +38,7 @@ public class BaseDraggable : Component
     protected override void Awake()
     {
         Collider ??= GetComponent<Collider2D>();
-        _mainCam = Camera.main;
+        _mainCam = Camera.Main;
     }
 
     protected override void Start()
@@ -51,29 +51,29 @@ public class BaseDraggable : Component
     protected override void Update()
     {
         if (!_active) return;
-        if (Input.touchCount == 0)
+        if (Input.TouchCount == 0)
         {
             IsDragging = false;
             return;
         }
 
         Touch touch = Input.GetTouch(0);
-        Camera? cam = _mainCam.Alive() ? _mainCam : (_mainCam = Camera.main);
+        Camera? cam = _mainCam.Alive() ? _mainCam : (_mainCam = Camera.Main);
         if (cam is null) return;
-        Vector3 world = cam.ScreenToWorldPoint(new Vector3(touch.position, 0f));
-        Vector3 p = new(world.X, _restrictToX ? transform.position.Y : world.Y, 0f);
+        Vector3 world = cam.ScreenToWorldPoint(new Vector3(touch.Position, 0f));
+        Vector3 p = new(world.X, _restrictToX ? Transform.Position.Y : world.Y, 0f);
 
-        switch (touch.phase)
+        switch (touch.Phase)
         {
             case TouchPhase.Began:
                 if (Collider is null || !Collider.OverlapPoint(new Vector2(p.X, p.Y))) return;
                 if (!IsDragging) OnDragStart();
                 // Taken after the start hook, which may move the object.
-                _delta = transform.position - p;
+                _delta = Transform.Position - p;
                 IsDragging = true;
                 break;
             case TouchPhase.Moved:
-                if (IsDragging) transform.position = p + _delta;
+                if (IsDragging) Transform.Position = p + _delta;
                 break;
             case TouchPhase.Ended:
                 if (IsDragging) OnControlRelease(p + _delta);
@@ -99,11 +99,11 @@ public class BaseDraggable : Component
     {
         if ((_chatterType & ChatterType.Position) != 0)
         {
-            transform.TweenMoveY(transform.position.Y + _height, _duration).SetEase(_ease).SetLoops(-1, LoopType.Yoyo);
+            Transform.TweenMoveY(Transform.Position.Y + _height, _duration).SetEase(_ease).SetLoops(-1, LoopType.Yoyo);
         }
         if ((_chatterType & ChatterType.Rotation) != 0)
         {
-            transform.TweenRotate(new Vector3(0f, 0f, _rotation), _duration).SetEase(_ease).SetLoops(-1, LoopType.Yoyo);
+            Transform.TweenRotate(new Vector3(0f, 0f, _rotation), _duration).SetEase(_ease).SetLoops(-1, LoopType.Yoyo);
         }
     }
 

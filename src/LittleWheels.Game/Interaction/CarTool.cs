@@ -55,8 +55,8 @@ public class CarTool : BaseDraggable
 
     public void ResetTool()
     {
-        gameObject.SetActive(true);
-        if (_returnPoint is not null) transform.position = _returnPoint.position;
+        GameObject.SetActive(true);
+        if (_returnPoint is not null) Transform.Position = _returnPoint.Position;
         SetWorkingCollider(false);
         AudioController.StopLoop();
         EffectOff();
@@ -66,7 +66,7 @@ public class CarTool : BaseDraggable
 
     public void BringInTool()
     {
-        gameObject.SetActive(true);
+        GameObject.SetActive(true);
         SetWorkingCollider(false);
         _hose?.SetState(true);
         StopCoroutine(_bringIn);
@@ -96,7 +96,7 @@ public class CarTool : BaseDraggable
         if (_playChatter) StopChatter();
         StopCoroutine(_returnCor);
         _returnCor = null;
-        Vector3 from = transform.position;
+        Vector3 from = Transform.Position;
 
         if (slowly)
         {
@@ -109,7 +109,7 @@ public class CarTool : BaseDraggable
         else
         {
             EffectOff();
-            if (_returnPoint is not null) transform.position = _returnPoint.position;
+            if (_returnPoint is not null) Transform.Position = _returnPoint.Position;
             Park();
         }
     }
@@ -118,12 +118,12 @@ public class CarTool : BaseDraggable
 
     public void PlayParticles()
     {
-        if (_visualEffectParentPs is not null && !_visualEffectParentPs.isPlaying) _visualEffectParentPs.Play();
+        if (_visualEffectParentPs is not null && !_visualEffectParentPs.IsPlaying) _visualEffectParentPs.Play();
     }
 
     public void StopParticles()
     {
-        if (_visualEffectParentPs is not null && _visualEffectParentPs.isPlaying) _visualEffectParentPs.Stop();
+        if (_visualEffectParentPs is not null && _visualEffectParentPs.IsPlaying) _visualEffectParentPs.Stop();
     }
 
     public void PlayParticleBurst(int emitNum)
@@ -137,7 +137,7 @@ public class CarTool : BaseDraggable
     public override void OnDragStart()
     {
         base.OnDragStart();
-        if (_continiousPs) _visualEffectParentPs?.gameObject.SetActive(true);
+        if (_continiousPs) _visualEffectParentPs?.GameObject.SetActive(true);
         // A tool grabbed while gliding back stays in the hand.
         StopCoroutine(_delayCor);
         StopCoroutine(_returnCor);
@@ -154,7 +154,7 @@ public class CarTool : BaseDraggable
     {
         base.OnControlRelease(position);
         if (_returnOnRelease) ReturnTool();
-        else if (_continiousPs) _visualEffectParentPs?.gameObject.SetActive(false);
+        else if (_continiousPs) _visualEffectParentPs?.GameObject.SetActive(false);
         StopCoroutine(_delayCor);
         _delayCor = StartCoroutine(CorCol.DelayAction(ColliderDelay, () =>
         {
@@ -165,31 +165,31 @@ public class CarTool : BaseDraggable
 
     private void Park()
     {
-        gameObject.SetActive(false);
+        GameObject.SetActive(false);
         _hose?.SetState(false);
         IsDragging = false;
     }
 
     private void SetWorkingCollider(bool on)
     {
-        if (_toolCollider is not null) _toolCollider.enabled = on;
+        if (_toolCollider is not null) _toolCollider.Enabled = on;
     }
 
     /// <summary>With a continuous effect the emitter's object is switched; otherwise the emitter is stopped.</summary>
     private void EffectOff()
     {
         if (_visualEffectParentPs is null) return;
-        if (_continiousPs) _visualEffectParentPs.gameObject.SetActive(false);
+        if (_continiousPs) _visualEffectParentPs.GameObject.SetActive(false);
         else _visualEffectParentPs.Stop();
     }
 
     private IEnumerator Glide(Transform? target, float duration, Action? onArrived) =>
-        Glide(transform.position, target, duration, onArrived);
+        Glide(Transform.Position, target, duration, onArrived);
 
     private IEnumerator Glide(Vector3 from, Transform? target, float duration, Action? onArrived) =>
         CorCol.LerpValue01(duration, t =>
         {
-            if (target is not null) transform.position = Vector3.Lerp(from, target.position, Blend(t));
+            if (target is not null) Transform.Position = Vector3.Lerp(from, target.Position, Blend(t));
         }, onArrived);
 
     internal static float Blend(float t)

@@ -22,7 +22,7 @@ public class CarWashTool : BaseDraggable
 
     public void Init()
     {
-        if (_returnPoint is not null) transform.position = _returnPoint.position;
+        if (_returnPoint is not null) Transform.Position = _returnPoint.Position;
         SetWorkingCollider(false);
         _visualEffectParent?.SetActive(false);
         _active = false;
@@ -81,15 +81,15 @@ public class CarWashTool : BaseDraggable
 
     private void SetWorkingCollider(bool on)
     {
-        if (_toolCollider is not null) _toolCollider.enabled = on;
+        if (_toolCollider is not null) _toolCollider.Enabled = on;
     }
 
     private System.Collections.IEnumerator Glide(Transform? target, float duration, Action? onArrived)
     {
-        Vector3 from = transform.position;
+        Vector3 from = Transform.Position;
         return CorCol.LerpValue01(duration, t =>
         {
-            if (target is not null) transform.position = Vector3.Lerp(from, target.position, CarTool.Blend(t));
+            if (target is not null) Transform.Position = Vector3.Lerp(from, target.Position, CarTool.Blend(t));
         }, onArrived);
     }
 }

@@ -24,13 +24,13 @@ public class ColliderButton : Component
     protected override void Awake()
     {
         _collider = GetComponent<Collider2D>();
-        _mainCam = Camera.main;
+        _mainCam = Camera.Main;
         _uiController = UiController.Instance;
     }
 
     public void SetButtonState(bool active)
     {
-        if (_collider is not null) _collider.enabled = active;
+        if (_collider is not null) _collider.Enabled = active;
     }
 
     public void OnClickedDown(Vector2 point) => _clickedDownPosition = point;
@@ -44,14 +44,14 @@ public class ColliderButton : Component
     {
         if (!_uiController.Alive()) _uiController = UiController.Instance;
         if (_uiController is not null && _uiController.IsWindowOpen()) return;
-        if (Input.touchCount == 0 || _collider is null) return;
-        Camera? cam = _mainCam.Alive() ? _mainCam : (_mainCam = Camera.main);
+        if (Input.TouchCount == 0 || _collider is null) return;
+        Camera? cam = _mainCam.Alive() ? _mainCam : (_mainCam = Camera.Main);
         if (cam is null) return;
 
         Touch touch = Input.GetTouch(0);
-        Vector3 world = cam.ScreenToWorldPoint(new Vector3(touch.position, 0f));
+        Vector3 world = cam.ScreenToWorldPoint(new Vector3(touch.Position, 0f));
         Vector2 p = new(world.X, world.Y);
-        switch (touch.phase)
+        switch (touch.Phase)
         {
             case TouchPhase.Began:
                 if (_collider.OverlapPoint(p)) OnClickedDown(p);

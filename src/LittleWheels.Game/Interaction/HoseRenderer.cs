@@ -31,7 +31,7 @@ public class HoseRenderer : Component
         _spline ??= GetComponent<BezierSpline>();
         if (_line is not null)
         {
-            _line.enabled = false;
+            _line.Enabled = false;
             _ogWidthCurve = _line.widthCurve.Copy();
         }
     }
@@ -39,7 +39,7 @@ public class HoseRenderer : Component
     protected override void Update()
     {
         if (!_active || _endPoint is null || !_endPoint.hasChanged) return;
-        if (_line is not null) _line.enabled = true;
+        if (_line is not null) _line.Enabled = true;
         UpdateLine();
         _endPoint.hasChanged = false;
     }
@@ -47,7 +47,7 @@ public class HoseRenderer : Component
     public void SetState(bool active)
     {
         _active = active;
-        if (_line is not null) _line.enabled = active;
+        if (_line is not null) _line.Enabled = active;
     }
 
     public void UpdateLine()
@@ -60,13 +60,13 @@ public class HoseRenderer : Component
     public void RegeneratePath()
     {
         if (_spline is null || _startPoint is null || _endPoint is null) return;
-        Transform frame = _spline.transform;
-        _spline.Reset(frame.InverseTransformPoint(_startPoint.position), BezierControlPointMode.Free);
-        _spline.AddSegment(frame.InverseTransformPoint(_endPoint.position), 0.25f);
-        if (_startAnchorPoint is not null) _spline.SetControlPoint(1, frame.InverseTransformPoint(_startAnchorPoint.position));
+        Transform frame = _spline.Transform;
+        _spline.Reset(frame.InverseTransformPoint(_startPoint.Position), BezierControlPointMode.Free);
+        _spline.AddSegment(frame.InverseTransformPoint(_endPoint.Position), 0.25f);
+        if (_startAnchorPoint is not null) _spline.SetControlPoint(1, frame.InverseTransformPoint(_startAnchorPoint.Position));
         if (_endAnchorPoint is not null)
         {
-            _spline.SetControlPoint(_spline.ControlPointCount - 2, frame.InverseTransformPoint(_endAnchorPoint.position));
+            _spline.SetControlPoint(_spline.ControlPointCount - 2, frame.InverseTransformPoint(_endAnchorPoint.Position));
         }
     }
 
@@ -77,7 +77,7 @@ public class HoseRenderer : Component
         if (_vertices is null || _vertices.Length != count) _vertices = new Vector3[count];
         for (int i = 0; i < _pointsNum; i++) _vertices[i] = _spline.GetPoint(i / (float)_pointsNum);
         _vertices[_pointsNum] = _spline.GetPoint(1f);
-        _line.positionCount = count;
+        _line.PositionCount = count;
         _line.SetPositions(_vertices);
     }
 

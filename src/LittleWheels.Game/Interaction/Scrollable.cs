@@ -45,27 +45,27 @@ public class Scrollable : Component
     public bool IsJumping => _isScrollingButton;
     public float RelativeScreenSize => _relativeScreenSize;
 
-    protected override void Awake() => _mainCam = Camera.main;
+    protected override void Awake() => _mainCam = Camera.Main;
 
     public void Init(Transform tgTransform, Vector2 scrollSize, Vector2 viewSize, float startProgress)
     {
         _tgTransform = tgTransform;
         _progress = startProgress;
         _viewSize = viewSize;
-        Vector3 c = transform.position;
+        Vector3 c = Transform.Position;
         _scrollBounds = Centred(new Vector2(c.X, c.Y), scrollSize);
         _curBounds = Centred(new Vector2(c.X, c.Y), scrollSize - viewSize);
         if (_leftArrow is not null && _rightArrow is not null)
         {
             Wire(_leftButton, true);
             Wire(_rightButton, false);
-            _relativeScreenSize = viewSize.X / _curBounds.width;
+            _relativeScreenSize = viewSize.X / _curBounds.Width;
         }
         else if (_downArrow is not null && _upArrow is not null)
         {
             Wire(_downButton, true);
             Wire(_upButton, false);
-            _relativeScreenSize = viewSize.Y / _curBounds.height;
+            _relativeScreenSize = viewSize.Y / _curBounds.Height;
         }
     }
 
@@ -107,7 +107,7 @@ public class Scrollable : Component
         if (_isDragging)
         {
             // The range's half length stands for its far coordinate, so a strip off the origin drags as one on it.
-            float half = (_vertical ? _curBounds.height : _curBounds.width) / 2f;
+            float half = (_vertical ? _curBounds.Height : _curBounds.Width) / 2f;
             if (half > 0f) _progress += Mathf.Clamp01(MathF.Abs(d) / (2f * half)) * MathF.Sign(d);
         }
         Place();
@@ -116,18 +116,18 @@ public class Scrollable : Component
     /// <summary>Reads touch 0; false when the touch is outside the travel range (the strip stays put this frame).</summary>
     private bool Poll(ref float d)
     {
-        if (Input.touchCount == 0)
+        if (Input.TouchCount == 0)
         {
             _isDragging = false;
             return true;
         }
-        Camera? cam = _mainCam.Alive() ? _mainCam : (_mainCam = Camera.main);
+        Camera? cam = _mainCam.Alive() ? _mainCam : (_mainCam = Camera.Main);
         if (cam is null) return true;
         Touch touch = Input.GetTouch(0);
-        Vector3 p = cam.ScreenToWorldPoint(new Vector3(touch.position, 0f));
+        Vector3 p = cam.ScreenToWorldPoint(new Vector3(touch.Position, 0f));
         p.Z = 0f;
         if (!_curBounds.Contains(new Vector2(p.X, p.Y))) return false;
-        switch (touch.phase)
+        switch (touch.Phase)
         {
             case TouchPhase.Began:
                 _isDragging = true;
@@ -149,11 +149,11 @@ public class Scrollable : Component
     {
         if (_tgTransform is not null)
         {
-            Vector2 max = new(_curBounds.xMax, _curBounds.yMax);
-            Vector2 min = new(_curBounds.xMin, _curBounds.yMin);
+            Vector2 max = new(_curBounds.XMax, _curBounds.YMax);
+            Vector2 min = new(_curBounds.XMin, _curBounds.YMin);
             Vector2 at = Vector2.Lerp(max, min, _progress);
-            Vector2 centre = _curBounds.center;
-            _tgTransform.position = _vertical ? new Vector3(centre.X, at.Y, 0f) : new Vector3(at.X, centre.Y, 0f);
+            Vector2 centre = _curBounds.Center;
+            _tgTransform.Position = _vertical ? new Vector3(centre.X, at.Y, 0f) : new Vector3(at.X, centre.Y, 0f);
         }
         _leftArrow?.SetActive(_progress > 0.01f);
         _rightArrow?.SetActive(_progress < 0.99f);

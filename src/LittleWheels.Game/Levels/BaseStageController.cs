@@ -96,25 +96,25 @@ public abstract class BaseStageController : Component
     {
         CarsPut++;
         OnCompleteStageExecution = onCompleteStageExecution;
-        if (Car.Alive()) SceneObject.Destroy(Car!.gameObject);
+        if (Car.Alive()) SceneObject.Destroy(Car!.GameObject);
         CarConfig = carConfig;
         Car = SceneObject.Instantiate(car, _elevatorTrans);
         if (_elevatorTrans is not null)
         {
-            if (_elevatorStartPosition == Vector3.Zero) _elevatorStartPosition = _elevatorTrans.position;
-            else _elevatorTrans.position = _elevatorStartPosition;
+            if (_elevatorStartPosition == Vector3.Zero) _elevatorStartPosition = _elevatorTrans.Position;
+            else _elevatorTrans.Position = _elevatorStartPosition;
         }
-        Car.transform.localPosition = Vector3.Zero;
-        Car.transform.localScale = new Vector3(2f, 2f, 2f);
+        Car.Transform.LocalPosition = Vector3.Zero;
+        Car.Transform.LocalScale = new Vector3(2f, 2f, 2f);
     }
 
     public virtual void StartStageExecution()
     {
         try
         {
-            Transform target = Car!.transform;
-            Vector3 scale = target.localScale;
-            target.localScale = scale * 0.9f;
+            Transform target = Car!.Transform;
+            Vector3 scale = target.LocalScale;
+            target.LocalScale = scale * 0.9f;
             target.TweenScale(scale, 0.3f).SetEase(Ease.OutBounce);
         }
         catch (Exception)
@@ -130,14 +130,14 @@ public abstract class BaseStageController : Component
         if (_hintInfos.Length > 0) HintController.StartPlayingHint(_hintInfos[0]);
         if (_elevatorTrans is null) return;
         Transform elevator = _elevatorTrans;
-        Vector3 start = elevator.localPosition;
+        Vector3 start = elevator.LocalPosition;
         Vector3 end = new(_elevatorWorkPosition, start.Y, 0f);
         StartCoroutine(CorCol.LerpValue01(2.5f, p =>
         {
             float a = _carIn.Evaluate(p);
             float b = _wheelsIn.Evaluate(p);
-            elevator.localPosition = Vector3.Lerp(start, end, Mathf.Clamp01(a));
-            SpinWheels(Time.deltaTime * ((1f - b) * 500f + 40f));
+            elevator.LocalPosition = Vector3.Lerp(start, end, Mathf.Clamp01(a));
+            SpinWheels(Time.DeltaTime * ((1f - b) * 500f + 40f));
         }, () => OnTansitionEnded?.Invoke()));
     }
 
@@ -150,7 +150,7 @@ public abstract class BaseStageController : Component
         if (car is null || car.WheelsSRs is null) return;
         foreach (var w in car.WheelsSRs)
         {
-            if (w is not null) w.transform.Rotate(0f, 0f, -degrees);
+            if (w is not null) w.Transform.Rotate(0f, 0f, -degrees);
         }
     }
 
@@ -177,7 +177,7 @@ public abstract class BaseStageController : Component
         for (int i = 0; i < count; i++)
         {
             T p = SceneObject.Instantiate(template, parent);
-            p.gameObject.SetActive(false);
+            p.GameObject.SetActive(false);
             pool[i] = p;
         }
         return pool;
@@ -203,7 +203,7 @@ public abstract class BaseStageController : Component
     {
         int n = Math.Min(positions.Length, pool);
         if (car is not null && positions.Length > n)
-            Log.Warning($"Vehicle '{car.gameObject.name}' has {positions.Length} {what} but {holder} holds {n}; the rest are left out");
+            Log.Warning($"Vehicle '{car.GameObject.name}' has {positions.Length} {what} but {holder} holds {n}; the rest are left out");
         return n;
     }
 
@@ -215,18 +215,18 @@ public abstract class BaseStageController : Component
     protected static void PlacePoints<T>(T[] pool, int count, Vector3[] positions, CarInfo car, Vector3 offset, Func<T, Vector3>? prepare)
         where T : Component
     {
-        float k = car.transform.lossyScale.X / car.OriginalScale;
+        float k = car.Transform.LossyScale.X / car.OriginalScale;
         for (int i = 0; i < pool.Length; i++)
         {
             T p = pool[i];
             if (i >= count)
             {
-                p.gameObject.SetActive(false);
+                p.GameObject.SetActive(false);
                 continue;
             }
-            p.gameObject.SetActive(true);
+            p.GameObject.SetActive(true);
             Vector3 moved = prepare is null ? Vector3.Zero : prepare(p);
-            p.transform.localPosition = positions[i] * k + offset + moved;
+            p.Transform.LocalPosition = positions[i] * k + offset + moved;
         }
     }
 
@@ -235,12 +235,12 @@ public abstract class BaseStageController : Component
     protected void ShowPointsAfter(Transform? holder, float delay)
     {
         if (holder is null) return;
-        holder.gameObject.SetActive(false);
+        holder.GameObject.SetActive(false);
         StartCoroutine(CorCol.DelayAction(delay, () =>
         {
             if (Car is null) return;
-            holder.position = Car.transform.position;
-            holder.gameObject.SetActive(true);
+            holder.Position = Car.Transform.Position;
+            holder.GameObject.SetActive(true);
         }));
     }
 
@@ -254,15 +254,15 @@ public abstract class BaseStageController : Component
     protected void GreetWithName(string phrase, CarInfo car, float overlap = 0f)
     {
         AudioClip? lead = VoiceOver.Phrase(phrase);
-        AudioClip? name = VoiceOver.CarName(car.gameObject.name);
+        AudioClip? name = VoiceOver.CarName(car.GameObject.name);
         if (lead is not null) AudioController.PlaySoundEffect(lead, 1f, false);
         if (name is null) return;
-        float wait = Math.Max(0f, (lead?.length ?? 0f) - overlap);
+        float wait = Math.Max(0f, (lead?.Length ?? 0f) - overlap);
         StartCoroutine(CorCol.DelayAction(wait, () => AudioController.PlaySoundEffect(name, 1f, false)));
     }
 
     /// <summary>Says the vehicle's name, as the assembly stages do when a vehicle is finished.</summary>
-    protected static void SpeakCarName(CarInfo car) => AudioController.PlaySoundEffect(VoiceOver.CarName(car.gameObject.name), 1f, false);
+    protected static void SpeakCarName(CarInfo car) => AudioController.PlaySoundEffect(VoiceOver.CarName(car.GameObject.name), 1f, false);
 
     /// <summary>A finished vehicle's cheer: the fanfare, its start-up sound and the body bounce.</summary>
     protected void Cheer(CarInfo car, AudioClip? fanfare)
@@ -301,15 +301,15 @@ public abstract class BaseStageController : Component
         if (!car.Alive() || car.Animator is null) return;
         if (car.FullSpriteAnimation)
         {
-            foreach (Transform child in car.transform.children.ToArray()) child.gameObject.SetActive(false);
+            foreach (Transform child in car.Transform.Children.ToArray()) child.GameObject.SetActive(false);
             if (hideBody && car.ColoredSR is not null)
             {
-                car.ColoredSR.transform.SetParent(car.transform, true);
-                car.ColoredSR.enabled = false;
+                car.ColoredSR.Transform.SetParent(car.Transform, true);
+                car.ColoredSR.Enabled = false;
             }
         }
         var animator = car.Animator;
-        animator.gameObject.SetActive(true);
+        animator.GameObject.SetActive(true);
         if (car.IsTemplate(VehicleNames.Helicopter))
             StartCoroutine(CorCol.DelayAction(0.5f, () => animator.SetAnimation(0, "vert_fly", true)));
         animator.timeScale = 1f;
@@ -322,17 +322,17 @@ public abstract class BaseStageController : Component
     protected void DriveAway(CarInfo car, float time, float distance, AnimationCurve curve, float wheelSpeed, Action onDriven)
     {
         if (!car.Alive()) return;
-        Transform body = car.transform;
-        Vector3 start = body.localPosition;
+        Transform body = car.Transform;
+        Vector3 start = body.LocalPosition;
         Vector3 end = start + new Vector3(distance, 0f, 0f);
         StartCoroutine(CorCol.LerpValue01(time, f =>
         {
             float a = curve.Evaluate(f);
-            body.localPosition = Vector3.Lerp(start, end, a);
-            SpinWheels(car, a * Time.deltaTime * wheelSpeed);
+            body.LocalPosition = Vector3.Lerp(start, end, a);
+            SpinWheels(car, a * Time.DeltaTime * wheelSpeed);
         }, () =>
         {
-            car.gameObject.SetActive(false);
+            car.GameObject.SetActive(false);
             onDriven();
         }));
     }
@@ -354,26 +354,26 @@ public abstract class BaseStageController : Component
             onDone();
             return;
         }
-        Vector3 from = elevator.localPosition;
+        Vector3 from = elevator.LocalPosition;
         Vector3 to = from + new Vector3(0f, height, 0f);
         StartCoroutine(CorCol.LerpValue01(time, p =>
         {
             float k = Mathf.Clamp01(p);
-            elevator.localPosition = Vector3.Lerp(from, to, CurveCol.Instance is { } c ? c.SlowIn.Evaluate(k) : k);
+            elevator.LocalPosition = Vector3.Lerp(from, to, CurveCol.Instance is { } c ? c.SlowIn.Evaluate(k) : k);
         }, onDone));
     }
 
     /// <summary>How far the vehicle still has to ride before it stands at its work place (zero once it is there).</summary>
     protected Vector3 ArrivalOffset() =>
-        _elevatorTrans is { } e ? new Vector3(_elevatorWorkPosition - e.localPosition.X, 0f, 0f) : Vector3.Zero;
+        _elevatorTrans is { } e ? new Vector3(_elevatorWorkPosition - e.LocalPosition.X, 0f, 0f) : Vector3.Zero;
 
     /// <summary>Moves a hint's end poses and lays its path between them, arching up over the way.</summary>
     protected static void SetHintEnds(HintAnimationInfo hint, Vector3 from, Vector3 to, float lift = 3f)
     {
-        if (hint.StartTransform is { } start) start.position = from;
-        if (hint.EndTransform is { } end) end.position = to;
+        if (hint.StartTransform is { } start) start.Position = from;
+        if (hint.EndTransform is { } end) end.Position = to;
         if (hint.PathSpline is not { } path) return;
-        Transform t = path.transform;
+        Transform t = path.Transform;
         path.SetControlPoints(new[]
         {
             t.InverseTransformPoint(from),
@@ -386,8 +386,8 @@ public abstract class BaseStageController : Component
     /// <summary>Moves only a hint's end, the hand still starting where it did.</summary>
     protected static void SetHintEnd(HintAnimationInfo hint, Vector3 to, float lift = 3f)
     {
-        Vector3 from = hint.StartTransform?.position
-            ?? (hint.PathSpline is { ControlPointCount: > 0 } path ? path.transform.TransformPoint(path.GetControlPoint(0)) : to);
+        Vector3 from = hint.StartTransform?.Position
+            ?? (hint.PathSpline is { ControlPointCount: > 0 } path ? path.Transform.TransformPoint(path.GetControlPoint(0)) : to);
         SetHintEnds(hint, from, to, lift);
     }
 
@@ -396,18 +396,18 @@ public abstract class BaseStageController : Component
         ReportWin(100);
         AudioController.StopLoop();
         OnCompleteStageExecution?.Invoke();
-        if (_elevatorTrans is not null) _elevatorTrans.position = _elevatorStartPosition;
+        if (_elevatorTrans is not null) _elevatorTrans.Position = _elevatorStartPosition;
     }
 
     public virtual void StartupAnimation(CarInfo target, int _c)
     {
-        string n = target.gameObject.name;
+        string n = target.GameObject.name;
         // The bare names, the second misspelt, are authored so: they match no clone, only a template shown as is.
         if (target.IsTemplate(VehicleNames.Helicopter) || target.IsTemplate(VehicleNames.Train) || n is VehicleNames.Helicopter or "Trainc") return;
         if (target.IsTemplate(VehicleNames.Tram))
         {
-            foreach (Transform child in target.transform.children.ToArray()) child.gameObject.SetActive(false);
-            if (target.Animator is not null) target.Animator.gameObject.SetActive(true);
+            foreach (Transform child in target.Transform.Children.ToArray()) child.GameObject.SetActive(false);
+            if (target.Animator is not null) target.Animator.GameObject.SetActive(true);
             return;
         }
         if (_startMS != 0f)
@@ -429,29 +429,29 @@ public abstract class BaseStageController : Component
 
     public virtual IEnumerator anim(CarInfo target, int c)
     {
-        Transform root = target.transform;
+        Transform root = target.Transform;
         var pivotObject = new SceneObject("BouncePivot");
-        Transform pivot = pivotObject.transform;
-        pivot.position = root.position;
-        foreach (Transform child in root.children.ToArray()) child.SetParent(pivot, true);
+        Transform pivot = pivotObject.Transform;
+        pivot.Position = root.Position;
+        foreach (Transform child in root.Children.ToArray()) child.SetParent(pivot, true);
         pivot.SetParent(root, true);
         if (target.WheelsSRs is not null)
         {
             foreach (var w in target.WheelsSRs)
             {
-                if (w is not null) w.transform.SetParent(root, true);
+                if (w is not null) w.Transform.SetParent(root, true);
             }
         }
-        foreach (Transform child in pivot.children)
+        foreach (Transform child in pivot.Children)
         {
-            if (child.gameObject.name == "Shadow")
+            if (child.GameObject.name == "Shadow")
             {
                 child.SetParent(root, true);
                 break;
             }
         }
-        float r = pivot.position.Y;
-        float s = pivot.localScale.Y;
+        float r = pivot.Position.Y;
+        float s = pivot.LocalScale.Y;
         // The bounce runs for every vehicle a dozen times over: its tweens come back to the pool and one wait serves every half-cycle.
         var half = new WaitForSeconds(d);
         for (int i = 0; i < c; i++)
@@ -470,6 +470,6 @@ public abstract class BaseStageController : Component
 
     public void ClearStage()
     {
-        if (Car.Alive()) SceneObject.Destroy(Car!.gameObject);
+        if (Car.Alive()) SceneObject.Destroy(Car!.GameObject);
     }
 }

@@ -38,7 +38,7 @@ public class CarRepairLevelController : LevelControllerBase
 
     public override void PrepareFirstStage()
     {
-        Stages[CurStageNum].gameObject.SetActive(true);
+        Stages[CurStageNum].GameObject.SetActive(true);
         SetCamToStage(CurStageNum);
         _firstVehicle = true;
         StartStage();
@@ -50,7 +50,7 @@ public class CarRepairLevelController : LevelControllerBase
         if (_carPartsParent is not null)
         {
             // Removal waits for the end of the frame, so the list of children stands still meanwhile.
-            for (int i = 0; i < _carPartsParent.childCount; i++) SceneObject.Destroy(_carPartsParent.GetChild(i).gameObject);
+            for (int i = 0; i < _carPartsParent.ChildCount; i++) SceneObject.Destroy(_carPartsParent.GetChild(i).GameObject);
         }
         LoadCarParts();
         StartStageWithNewCar();

@@ -14,7 +14,7 @@ public class LearnNewTransportLevelController : LevelControllerBase
     {
         Prefs.IncrementGameNumber();
         BaseStageController stage = Stages[CurStageNum];
-        stage.gameObject.SetActive(true);
+        stage.GameObject.SetActive(true);
         SetCamToStage(CurStageNum);
         stage.ClearStage();
         if (stage is LearnNewTransportStage learn)

@@ -26,9 +26,9 @@ public class LevelControllerBase : Component
         Stages = new BaseStageController[_stagePrefabs.Length];
         for (int i = 0; i < _stagePrefabs.Length; i++)
         {
-            BaseStageController stage = SceneObject.Instantiate(_stagePrefabs[i], transform);
-            stage.transform.localPosition = new Vector3(i * StageWidth, 0f, 0f);
-            stage.gameObject.SetActive(false);
+            BaseStageController stage = SceneObject.Instantiate(_stagePrefabs[i], Transform);
+            stage.Transform.LocalPosition = new Vector3(i * StageWidth, 0f, 0f);
+            stage.GameObject.SetActive(false);
             stage.CarPrefabs = _carPrefabs;
             Stages[i] = stage;
         }
@@ -39,8 +39,8 @@ public class LevelControllerBase : Component
         _onLevelComplete = onLevelComplete;
         _curCar = carInfo;
         _carConfig = carConfig;
-        Vector3 p = transform.localPosition;
-        transform.localPosition = new Vector3(0f, p.Y, p.Z);
+        Vector3 p = Transform.LocalPosition;
+        Transform.LocalPosition = new Vector3(0f, p.Y, p.Z);
         _carPrefabs = carPrefabs;
         CurStageNum = startStage < Stages.Length ? startStage : 0;
         UpdateQueue(carInfo);
@@ -56,7 +56,7 @@ public class LevelControllerBase : Component
     public virtual void PrepareFirstStage()
     {
         Prefs.IncrementGameNumber();
-        Stages[CurStageNum].gameObject.SetActive(true);
+        Stages[CurStageNum].GameObject.SetActive(true);
         SetCamToStage(CurStageNum);
         PutCar(Stages[CurStageNum], FirstCar, TurnConfig);
     }
@@ -76,7 +76,7 @@ public class LevelControllerBase : Component
     public CarInfo SetRandomCar()
     {
         CarInfo car = _carPrefabs[Rand.Range(0, _carPrefabs.Length)];
-        for (int redraw = 0; redraw < 20 && previousCars.Contains(car.gameObject.name); redraw++)
+        for (int redraw = 0; redraw < 20 && previousCars.Contains(car.GameObject.name); redraw++)
             car = _carPrefabs[Rand.Range(0, _carPrefabs.Length)];
         return car;
     }
@@ -86,16 +86,16 @@ public class LevelControllerBase : Component
         if (carPrefab is null) return;
         if (previousCars.Count < 3)
         {
-            previousCars.Add(carPrefab.gameObject.name);
+            previousCars.Add(carPrefab.GameObject.name);
             return;
         }
         for (int i = 0; i < previousCars.Count - 1; i++) previousCars[i] = previousCars[i + 1];
-        previousCars[^1] = carPrefab.gameObject.name;
+        previousCars[^1] = carPrefab.GameObject.name;
     }
 
     public void SetCamToStage(int stageNum)
     {
-        transform.localPosition += new Vector3(-stageNum * StageWidth, 0f, 0f);
+        Transform.LocalPosition += new Vector3(-stageNum * StageWidth, 0f, 0f);
     }
 
     /// <summary>Puts a vehicle on a stage: place it, squash it, bring it in.</summary>

@@ -61,7 +61,7 @@ public class VehicleStrip : Component
         for (int i = 0; i < _pictures.Length; i++)
         {
             float s = _pictureScale * (i == _current ? MarkScale : 1f);
-            _pictures[i].localScale = new Vector3(s, s, 1f);
+            _pictures[i].LocalScale = new Vector3(s, s, 1f);
         }
         if (_current >= 0 && !InWindow(_current)) ScrollTo(_current);
     }
@@ -87,14 +87,14 @@ public class VehicleStrip : Component
     public bool InWindow(int index)
     {
         if (index < 0 || index >= _pictures.Length) return false;
-        float dx = _pictures[index].position.X - transform.position.X;
+        float dx = _pictures[index].Position.X - Transform.Position.X;
         return MathF.Abs(dx) <= _view / 2f - _spacing * 0.45f;
     }
 
     protected override void LateUpdate()
     {
-        Camera? cam = _cam.Alive() ? _cam : (_cam = Camera.main);
-        if (cam is not null && MathF.Abs(cam.aspect - _laidOutFor) > 1e-3f) LayOut();
+        Camera? cam = _cam.Alive() ? _cam : (_cam = Camera.Main);
+        if (cam is not null && MathF.Abs(cam.Aspect - _laidOutFor) > 1e-3f) LayOut();
         UpdateVisibility();
     }
 
@@ -103,24 +103,24 @@ public class VehicleStrip : Component
         for (int i = 0; i < _pictures.Length; i++)
         {
             bool show = InWindow(i);
-            if (_pictures[i].gameObject.activeSelf != show) _pictures[i].gameObject.SetActive(show);
+            if (_pictures[i].GameObject.ActiveSelf != show) _pictures[i].GameObject.SetActive(show);
         }
     }
 
     /// <summary>Sizes the window to the screen: whole pictures between two arrows, all inside the screen's edges.</summary>
     private void LayOut()
     {
-        Camera? cam = _cam.Alive() ? _cam : (_cam = Camera.main);
+        Camera? cam = _cam.Alive() ? _cam : (_cam = Camera.Main);
         if (cam is null || _scroll is null || _strip is null) return;
-        _laidOutFor = cam.aspect;
+        _laidOutFor = cam.Aspect;
         int n = _pictures.Length;
-        float halfScreen = cam.orthographicSize * cam.aspect;
+        float halfScreen = cam.orthographicSize * cam.Aspect;
         float room = 2f * (halfScreen - EdgeMargin - ArrowRoom);
         Shown = Math.Clamp((int)MathF.Floor(room / _spacing), 1, Math.Max(1, n));
         _view = Shown * _spacing;
         float arrowX = _view / 2f + ArrowRoom / 2f;
-        if (_leftArrow is not null) _leftArrow.localPosition = new Vector3(-arrowX, 0f, 0f);
-        if (_rightArrow is not null) _rightArrow.localPosition = new Vector3(arrowX, 0f, 0f);
+        if (_leftArrow is not null) _leftArrow.LocalPosition = new Vector3(-arrowX, 0f, 0f);
+        if (_rightArrow is not null) _rightArrow.LocalPosition = new Vector3(arrowX, 0f, 0f);
         // The shelf's rounded ends reach just past the arrows.
         float shelfX = arrowX + 0.2f;
         if (_shelf is not null) _shelf.SetPositions(stackalloc Vector3[] { new(-shelfX, 0f, 0f), new(shelfX, 0f, 0f) });
@@ -130,14 +130,14 @@ public class VehicleStrip : Component
         if (Shown >= n)
         {
             // Everything fits: nothing to slide.
-            _scroll.enabled = false;
-            _leftArrow?.gameObject.SetActive(false);
-            _rightArrow?.gameObject.SetActive(false);
-            _strip.localPosition = Vector3.Zero;
+            _scroll.Enabled = false;
+            _leftArrow?.GameObject.SetActive(false);
+            _rightArrow?.GameObject.SetActive(false);
+            _strip.LocalPosition = Vector3.Zero;
         }
         else
         {
-            _scroll.enabled = true;
+            _scroll.Enabled = true;
             _scroll.SetProgress(ProgressFor(Math.Max(_current, 0)));
             _scroll.Place();
         }

@@ -62,21 +62,21 @@ public class LearnNewTransportStage : BaseStageController
     {
         CarInfo car = Car!;
         float s = car.OriginalScale;
-        car.transform.localScale = new Vector3(s, s, s);
+        car.Transform.LocalScale = new Vector3(s, s, s);
         _restartingStage = true;
         if (car.Animator is { } animator)
         {
             if (car.FullSpriteAnimation)
             {
-                Transform body = car.transform;
-                for (int i = 0; i < body.childCount; i++) body.GetChild(i).gameObject.SetActive(false);
+                Transform body = car.Transform;
+                for (int i = 0; i < body.ChildCount; i++) body.GetChild(i).GameObject.SetActive(false);
             }
             if (car.IsTemplate(VehicleNames.Helicopter))
                 StartCoroutine(CorCol.DelayAction(0.5f, () => animator.SetAnimation(0, "vert_fly", true)));
-            animator.gameObject.SetActive(true);
+            animator.GameObject.SetActive(true);
         }
         car.PlayIdle();
-        _strip?.Show(VehicleNames.TemplateName(car.gameObject.name));
+        _strip?.Show(VehicleNames.TemplateName(car.GameObject.name));
         if (BG is not null)
         {
             string path = CarBackdrop.PathOf(car.CarType);
@@ -87,8 +87,8 @@ public class LearnNewTransportStage : BaseStageController
         {
             // The boat is drawn with its water on the ground line, where the others have their wheels: on the carrier
             // it floats at the road, not raised above it.
-            Vector3 p = car.transform.localPosition;
-            car.transform.localPosition = new Vector3(p.X, 0f, 0f);
+            Vector3 p = car.Transform.LocalPosition;
+            car.Transform.LocalPosition = new Vector3(p.X, 0f, 0f);
         }
         StartupAnimation(car, 4);
     }
@@ -113,7 +113,7 @@ public class LearnNewTransportStage : BaseStageController
         if (intro is not null)
         {
             AudioController.PlaySoundEffect(intro, PhraseVolume, false);
-            x = intro.length - 2.5f;
+            x = intro.Length - 2.5f;
         }
         _lastCarType = car.CarType;
         StartCoroutine(CorCol.DelayAction(x + 2.5f, () => SayName(car)));
@@ -129,25 +129,25 @@ public class LearnNewTransportStage : BaseStageController
     private void FitTapArea(CarInfo car)
     {
         if (_vehicleTapArea is not { } area || PictureBounds(car) is not { } b) return;
-        Transform t = area.transform;
-        t.position = new Vector3(b.center.X, b.center.Y, t.position.Z);
-        Vector3 scale = t.lossyScale;
-        area.offset = Vector2.Zero;
-        area.size = new Vector2((b.size.X + 2f * _tapMargin) / MathF.Max(1e-4f, MathF.Abs(scale.X)),
-            (b.size.Y + 2f * _tapMargin) / MathF.Max(1e-4f, MathF.Abs(scale.Y)));
+        Transform t = area.Transform;
+        t.Position = new Vector3(b.Center.X, b.Center.Y, t.Position.Z);
+        Vector3 scale = t.LossyScale;
+        area.Offset = Vector2.Zero;
+        area.Size = new Vector2((b.Size.X + 2f * _tapMargin) / MathF.Max(1e-4f, MathF.Abs(scale.X)),
+            (b.Size.Y + 2f * _tapMargin) / MathF.Max(1e-4f, MathF.Abs(scale.Y)));
     }
 
     /// <summary>The world box around every picture the vehicle shows, or none when it shows none.</summary>
     private Bounds? PictureBounds(CarInfo car)
     {
         Bounds? all = null;
-        car.gameObject.GetComponentsInChildren(_pictures, false);
+        car.GameObject.GetComponentsInChildren(_pictures, false);
         foreach (SpriteRenderer sr in _pictures)
         {
-            if (sr.sprite is null || !sr.enabled) continue;
-            Bounds b = sr.bounds;
+            if (sr.sprite is null || !sr.Enabled) continue;
+            Bounds b = sr.Bounds;
             if (all is not { } a) { all = b; continue; }
-            Vector3 min = Vector3.Min(a.min, b.min), max = Vector3.Max(a.max, b.max);
+            Vector3 min = Vector3.Min(a.Min, b.Min), max = Vector3.Max(a.Max, b.Max);
             all = new Bounds((min + max) / 2f, (max - min) / 2f);
         }
         _pictures.Clear();
@@ -158,14 +158,14 @@ public class LearnNewTransportStage : BaseStageController
 
     private void SayName(CarInfo car)
     {
-        AudioClip? name = VoiceOver.CarName(car.gameObject.name);
+        AudioClip? name = VoiceOver.CarName(car.GameObject.name);
         if (name is null)
         {
             _pronounceCooldowning = false;
             return;
         }
         AudioController.PlaySoundEffect(name, PhraseVolume, false);
-        StartCoroutine(CorCol.DelayAction(name.length, () => _pronounceCooldowning = false));
+        StartCoroutine(CorCol.DelayAction(name.Length, () => _pronounceCooldowning = false));
     }
 
     private void OnArrived(CarInfo car)
@@ -187,10 +187,10 @@ public class LearnNewTransportStage : BaseStageController
     {
         SceneObject? template = Resources.Load<SceneObject>(HighlightPath);
         if (template is null) return;
-        SceneObject fx = SceneObject.Instantiate(template, car.transform.position + new Vector3(0f, 2.2f, 0f), Quaternion.Identity);
+        SceneObject fx = SceneObject.Instantiate(template, car.Transform.Position + new Vector3(0f, 2.2f, 0f), Quaternion.Identity);
         // Sized on the copy: the shared effect keeps its own size for the other stages.
         if (fx.GetComponent<ParticleSystem>() is { } ps) ps.startSize = 0.4f;
-        fx.transform.SetParent(car.transform, true);
+        fx.Transform.SetParent(car.Transform, true);
         SceneObject.Destroy(fx, 2f);
     }
 
@@ -204,9 +204,9 @@ public class LearnNewTransportStage : BaseStageController
         }
         if (_scaleCooldowning) return;
         _scaleCooldowning = true;
-        Transform body = car.transform;
-        body.TweenScaleY(body.localScale.Y - 0.08f, 0.1f).SetEase(_scaleEase)
-            .OnComplete(() => body.TweenScaleY(body.localScale.Y + 0.08f, 0.2f).SetEase(_scaleEase).Pooled()).Pooled();
+        Transform body = car.Transform;
+        body.TweenScaleY(body.LocalScale.Y - 0.08f, 0.1f).SetEase(_scaleEase)
+            .OnComplete(() => body.TweenScaleY(body.LocalScale.Y + 0.08f, 0.2f).SetEase(_scaleEase).Pooled()).Pooled();
         ShowSparkle(car);
         StartCoroutine(CorCol.DelayAction(0.3f, () => _scaleCooldowning = false));
     }
@@ -224,12 +224,12 @@ public class LearnNewTransportStage : BaseStageController
     public void ShowVehicle(string templateName)
     {
         if (_restartingStage || Car is not { } car) return;
-        if (VehicleNames.TemplateName(car.gameObject.name) == templateName)
+        if (VehicleNames.TemplateName(car.GameObject.name) == templateName)
         {
             PronounceCurrentCar();
             return;
         }
-        int index = Array.FindIndex(CarPrefabs, c => c.Alive() && c.gameObject.name == templateName);
+        int index = Array.FindIndex(CarPrefabs, c => c.Alive() && c.GameObject.name == templateName);
         if (index >= 0) SendAway(index);
     }
 
@@ -263,10 +263,10 @@ public class LearnNewTransportStage : BaseStageController
         {
             if (car.FullSpriteAnimation)
             {
-                Transform body = car.transform;
-                for (int i = 0; i < body.childCount; i++) body.GetChild(i).gameObject.SetActive(false);
+                Transform body = car.Transform;
+                for (int i = 0; i < body.ChildCount; i++) body.GetChild(i).GameObject.SetActive(false);
             }
-            animator.gameObject.SetActive(true);
+            animator.GameObject.SetActive(true);
             if (car.IsTemplate(VehicleNames.Helicopter)) StartCoroutine(Fly(animator));
             animator.timeScale = 1f;
         }

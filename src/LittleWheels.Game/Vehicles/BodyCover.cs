@@ -17,8 +17,8 @@ public static class BodyCover
     /// <summary>World point of a stored offset (foam or paint position) on the vehicle as it stands.</summary>
     public static Vector3 World(CarInfo car, Vector3 offset)
     {
-        float k = car.OriginalScale > 0f ? car.transform.lossyScale.X / car.OriginalScale : car.transform.lossyScale.X;
-        return car.transform.position + offset * k;
+        float k = car.OriginalScale > 0f ? car.Transform.LossyScale.X / car.OriginalScale : car.Transform.LossyScale.X;
+        return car.Transform.Position + offset * k;
     }
 
     /// <summary>The paint positions that fall on the body's own picture; the rest would sit on glass or wheels.</summary>
@@ -123,9 +123,9 @@ public static class BodyCover
     {
         foreach (Bounds b in covers)
         {
-            Vector3 e = b.extents;
+            Vector3 e = b.Extents;
             if (e.X <= 0f || e.Y <= 0f) continue;
-            float x = (p.X - b.center.X) / e.X, y = (p.Y - b.center.Y) / e.Y;
+            float x = (p.X - b.Center.X) / e.X, y = (p.Y - b.Center.Y) / e.Y;
             if (x * x + y * y <= 1f) return true;
         }
         return false;
@@ -156,7 +156,7 @@ public static class BodyCover
 
     private static (List<Bounds> covers, float step) Measured(CarInfo car)
     {
-        int frame = Time.frameCount;
+        int frame = Time.FrameCount;
         if (!ReferenceEquals(_measuredCar, car) || _measuredFrame != frame || _measuredCovers is null)
         {
             _measuredCar = car;
@@ -216,19 +216,19 @@ public static class BodyCover
         List<SpriteRenderer> all = _renderers ??= new List<SpriteRenderer>();
         car.GetComponentsInChildren(all, true);
         // Sizes are judged against the whole vehicle, since a body may be smaller than the drum or cabin it carries.
-        Bounds whole = body.bounds;
+        Bounds whole = body.Bounds;
         foreach (SpriteRenderer sr in all)
         {
-            if (sr.sprite is null || sr.gameObject.name == "Shadow") continue;
-            Vector3 min = Vector3.Min(whole.min, sr.bounds.min), max = Vector3.Max(whole.max, sr.bounds.max);
+            if (sr.sprite is null || sr.GameObject.name == "Shadow") continue;
+            Vector3 min = Vector3.Min(whole.Min, sr.Bounds.Min), max = Vector3.Max(whole.Max, sr.Bounds.Max);
             whole = new Bounds((min + max) / 2f, (max - min) / 2f);
         }
         foreach (SpriteRenderer sr in all)
         {
-            if (sr == body || sr.sprite is null || sr.sortingOrder <= body.sortingOrder + 1) continue;
-            bool glassOrWheel = Array.IndexOf(car.WheelsSRs, sr) >= 0 || sr.transform.parent?.gameObject.name == "Windows";
-            Bounds b = sr.bounds;
-            bool small = b.size.X <= whole.size.X * CoveringShare && b.size.Y <= whole.size.Y * CoveringShare;
+            if (sr == body || sr.sprite is null || sr.SortingOrder <= body.SortingOrder + 1) continue;
+            bool glassOrWheel = Array.IndexOf(car.WheelsSRs, sr) >= 0 || sr.Transform.Parent?.GameObject.name == "Windows";
+            Bounds b = sr.Bounds;
+            bool small = b.Size.X <= whole.Size.X * CoveringShare && b.Size.Y <= whole.Size.Y * CoveringShare;
             if (glassOrWheel || small) list.Add(b);
         }
         return list;

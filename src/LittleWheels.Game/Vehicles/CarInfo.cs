@@ -15,7 +15,7 @@ namespace LittleWheels.Game.Vehicles;
 public class CarInfo : Component
 {
     /// <summary>True when this vehicle is a clone of the template named <paramref name="template"/> (see <see cref="VehicleNames"/>).</summary>
-    public bool IsTemplate(string template) => VehicleNames.IsCloneOf(gameObject.name, template);
+    public bool IsTemplate(string template) => VehicleNames.IsCloneOf(GameObject.name, template);
 
     public CarType CarType;
     public SpriteRenderer? ColoredSR;
@@ -59,20 +59,20 @@ public class CarInfo : Component
             }
         }
 
-        Bounds b = ColoredSR.bounds;
-        Vector3 c = b.center;
-        Vector3 e = b.extents;
+        Bounds b = ColoredSR.Bounds;
+        Vector3 c = b.Center;
+        Vector3 e = b.Extents;
         float g = 6f * _foamPointRadius;
         if (!(g > 0f)) return;
         int rows = (int)(2f * e.Y / g) + 1;
         int columns = (int)(2f * e.X / g) + 1;
-        Transform body = ColoredSR.transform;
+        Transform body = ColoredSR.Transform;
         for (int i = 0; i < rows; i++)
         {
             for (int j = 0; j < columns; j++)
             {
                 Vector3 point = c - e + new Vector3(g * j + 0.5f * g * (i % 2), g * i, 0f);
-                if (point.X > b.max.X || point.Y > b.max.Y) continue;
+                if (point.X > b.Max.X || point.Y > b.Max.Y) continue;
                 SceneObject? template = _rustPrefabs[Rand.Range(0, _rustPrefabs.Count)];
                 if (template is null) continue;
                 // A decal reaches only as far as the body shows around its cell; one with too little room is left out.
@@ -85,8 +85,8 @@ public class CarInfo : Component
                 }
                 if (room < reach * MinDecalShare) continue;
                 SceneObject dirt = SceneObject.Instantiate(template, point, Rotation.AboutZ(Rand.Range(0f, 360f)));
-                if (room < reach) dirt.transform.localScale *= room / reach;
-                dirt.transform.SetParent(body, worldPositionStays: true);
+                if (room < reach) dirt.Transform.LocalScale *= room / reach;
+                dirt.Transform.SetParent(body, worldPositionStays: true);
             }
         }
     }
@@ -98,7 +98,7 @@ public class CarInfo : Component
     private static float DecalReach(SceneObject template)
     {
         Sprite? s = template.GetComponent<SpriteRenderer>()?.sprite;
-        return s is null ? 1f : 0.75f * 0.5f * MathF.Max(s.size.X, s.size.Y) * template.transform.localScale.X;
+        return s is null ? 1f : 0.75f * 0.5f * MathF.Max(s.Size.X, s.Size.Y) * template.Transform.LocalScale.X;
     }
 
     /// <summary>Motor idle that fades in over 2 s and out over 1 s; the silent loop stays until the vehicle goes.</summary>
@@ -106,8 +106,8 @@ public class CarInfo : Component
     {
         if (!SoundIsOn()) return;
         AudioSource idle = AddIdleSource();
-        StartCoroutine(CorCol.LerpValue01(2f, v => idle.volume = Mathf.Clamp01(v),
-            () => StartCoroutine(CorCol.LerpValue01(1f, v => idle.volume = Mathf.Clamp01(1f - v), null))));
+        StartCoroutine(CorCol.LerpValue01(2f, v => idle.Volume = Mathf.Clamp01(v),
+            () => StartCoroutine(CorCol.LerpValue01(1f, v => idle.Volume = Mathf.Clamp01(1f - v), null))));
     }
 
     /// <summary>Start-up sound over the idle loop, which fades out after <paramref name="delay"/>.</summary>
@@ -117,18 +117,18 @@ public class CarInfo : Component
         if (GetComponent<AudioSource>() is null) AddIdleSource();
         AudioSource idle = GetComponent<AudioSource>()!;
         float m = volumeMultiplayer;
-        idle.volume = m;
+        idle.Volume = m;
         StartCoroutine(CorCol.DelayAction(delay,
-            () => StartCoroutine(CorCol.LerpValue01(duration, p => idle.volume = FadeFrom(m, p), null))));
+            () => StartCoroutine(CorCol.LerpValue01(duration, p => idle.Volume = FadeFrom(m, p), null))));
 
-        AudioSource startup = gameObject.AddComponent<AudioSource>();
+        AudioSource startup = GameObject.AddComponent<AudioSource>();
         _audioSource = startup;
         startup.clip = Startup;
-        startup.volume = m;
+        startup.Volume = m;
         startup.Play();
         if (turnoffStartup)
         {
-            StartCoroutine(CorCol.LerpValue01(duration, p => startup.volume = FadeFrom(m, p), null));
+            StartCoroutine(CorCol.LerpValue01(duration, p => startup.Volume = FadeFrom(m, p), null));
         }
     }
 
@@ -141,7 +141,7 @@ public class CarInfo : Component
     public void SaveState(int stageNum)
     {
         _ = stageNum;
-        if (ColoredSR is not null) Prefs.SetColor(Key("_color"), ColoredSR.color);
+        if (ColoredSR is not null) Prefs.SetColor(Key("_color"), ColoredSR.Color);
         for (int i = 0; i < WheelsSRs.Length; i++)
         {
             Sprite? sprite = WheelsSRs[i] is { } wheel ? wheel.sprite : null;
@@ -177,11 +177,11 @@ public class CarInfo : Component
 
     private AudioSource AddIdleSource()
     {
-        AudioSource source = gameObject.AddComponent<AudioSource>();
+        AudioSource source = GameObject.AddComponent<AudioSource>();
         _audioSource = source;
         source.clip = Idle;
-        source.volume = 0f;
-        source.loop = true;
+        source.Volume = 0f;
+        source.Loop = true;
         source.Play();
         return source;
     }

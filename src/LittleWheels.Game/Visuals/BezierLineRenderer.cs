@@ -69,13 +69,13 @@ public class BezierLineRenderer : Component
         lineRenderer = GetComponent<LineRenderer>();
         if (lineRenderer is not null)
         {
-            originalAlpha = lineRenderer.colorGradient.alphaKeys;
+            originalAlpha = lineRenderer.colorGradient.AlphaKeys;
             originalSize = lineRenderer.widthCurve;
         }
         Reset();
     }
 
-    protected override void Start() => transform.localScale = Vector3.One;
+    protected override void Start() => Transform.LocalScale = Vector3.One;
 
     protected override void OnDisable()
     {
@@ -91,11 +91,11 @@ public class BezierLineRenderer : Component
         {
             if (resetColor)
             {
-                lineRenderer.startColor = Color.white;
-                lineRenderer.endColor = Color.white;
+                lineRenderer.StartColor = Color.white;
+                lineRenderer.EndColor = Color.white;
             }
             if (originalSize is not null) lineRenderer.widthCurve = originalSize;
-            lineRenderer.positionCount = 0;
+            lineRenderer.PositionCount = 0;
         }
         pointList.Clear();
         timeSinceStart = 0f;
@@ -111,7 +111,7 @@ public class BezierLineRenderer : Component
 
     protected override void Update()
     {
-        float dt = Time.deltaTime;
+        float dt = Time.DeltaTime;
         timeSinceStart += dt;
         if (timeSinceStart > lifeTime && eraseMode == EraseMode.FixedTime) StartRoutine(EraseKind.Removal);
 
@@ -140,7 +140,7 @@ public class BezierLineRenderer : Component
             {
                 if (lineRenderer is not null)
                 {
-                    lineRenderer.positionCount = 1;
+                    lineRenderer.PositionCount = 1;
                     lineRenderer.SetPosition(0, first);
                 }
                 pointList.Add(first);
@@ -159,7 +159,7 @@ public class BezierLineRenderer : Component
             lineRenderer.Simplify(SimplifyTolerance);
             simplifyCount = 0;
             pointList.Clear();
-            ReadOnlySpan<Vector3> left = lineRenderer.positions;
+            ReadOnlySpan<Vector3> left = lineRenderer.Positions;
             for (int i = 0; i < left.Length; i++) pointList.Add(left[i]);
         }
     }
@@ -169,11 +169,11 @@ public class BezierLineRenderer : Component
         if (lineRenderer is null || originalAlpha is null) return;
         if (_alphaScratch is null || _alphaScratch.Length != originalAlpha.Length) _alphaScratch = new GradientAlphaKey[originalAlpha.Length];
         float factor = Mathf.Clamp01(opacityCurve.Evaluate(progress));
-        for (int i = 0; i < originalAlpha.Length; i++) _alphaScratch[i] = new GradientAlphaKey(originalAlpha[i].alpha * factor, originalAlpha[i].time);
+        for (int i = 0; i < originalAlpha.Length; i++) _alphaScratch[i] = new GradientAlphaKey(originalAlpha[i].Alpha * factor, originalAlpha[i].Time);
         Gradient current = lineRenderer.colorGradient;
         _opacityGradient ??= new Gradient();
         _opacityGradient.mode = current.mode;
-        _opacityGradient.CopyKeysFrom(current.colorKeySpan, _alphaScratch);
+        _opacityGradient.CopyKeysFrom(current.ColorKeySpan, _alphaScratch);
         lineRenderer.colorGradient = _opacityGradient;
     }
 
@@ -183,10 +183,10 @@ public class BezierLineRenderer : Component
     {
         if (_routineCount == _routines.Length) Array.Resize(ref _routines, _routines.Length * 2);
         ref EraseRoutine r = ref _routines[_routineCount];
-        r = new EraseRoutine { Kind = kind, StartFrame = Time.frameCount };
+        r = new EraseRoutine { Kind = kind, StartFrame = Time.FrameCount };
         if (kind == EraseKind.Removal)
         {
-            float c = lineRenderer?.positionCount ?? pointList.Count;
+            float c = lineRenderer?.PositionCount ?? pointList.Count;
             r.StepTime = lifeTime / c / (c / maxPoints);
         }
         _routineCount++;
@@ -195,7 +195,7 @@ public class BezierLineRenderer : Component
 
     private void ResumeRoutines()
     {
-        int frame = Time.frameCount;
+        int frame = Time.FrameCount;
         for (int i = 0; i < _routineCount;)
         {
             ref EraseRoutine r = ref _routines[i];
@@ -213,7 +213,7 @@ public class BezierLineRenderer : Component
     /// <summary>One frame of an erase pass; false when it has ended.</summary>
     private bool Step(ref EraseRoutine r)
     {
-        float dt = Time.deltaTime;
+        float dt = Time.DeltaTime;
         switch (r.Kind)
         {
             case EraseKind.Shrink:
@@ -263,9 +263,9 @@ public class BezierLineRenderer : Component
     private void FadeStartColour(float by)
     {
         if (lineRenderer is null) return;
-        Color start = lineRenderer.startColor;
-        start = start.WithAlpha(start.a - by);
-        lineRenderer.startColor = start;
-        lineRenderer.endColor = start;
+        Color start = lineRenderer.StartColor;
+        start = start.WithAlpha(start.A - by);
+        lineRenderer.StartColor = start;
+        lineRenderer.EndColor = start;
     }
 }

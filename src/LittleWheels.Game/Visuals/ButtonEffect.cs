@@ -20,13 +20,13 @@ public class ButtonEffect : Component, IPointerDownHandler, IPointerUpHandler
 
     protected override void Start()
     {
-        _startScale = transform.localScale;
+        _startScale = Transform.LocalScale;
         GetComponent<Button>()?.onClick.AddListener(OnClick);
     }
 
-    public void OnPointerDown(PointerEventData e) => transform.localScale = _startScale * PressedScale;
+    public void OnPointerDown(PointerEventData e) => Transform.LocalScale = _startScale * PressedScale;
 
-    public void OnPointerUp(PointerEventData e) => transform.localScale = _startScale;
+    public void OnPointerUp(PointerEventData e) => Transform.LocalScale = _startScale;
 
     // A button hidden by its own click (the menu closing for a minigame) comes back ready.
     protected override void OnEnable() => _cooldowning = false;
@@ -35,17 +35,17 @@ public class ButtonEffect : Component, IPointerDownHandler, IPointerUpHandler
     {
         if (_cooldowning || !_instantiateEffect) return;
         SpawnEffect();
-        if (!isActiveAndEnabled) return;
+        if (!IsActiveAndEnabled) return;
         _cooldowning = true;
         StartCoroutine(CorCol.DelayAction(Cooldown, () => _cooldowning = false));
     }
 
     private void SpawnEffect()
     {
-        Camera? cam = Camera.main;
+        Camera? cam = Camera.Main;
         SceneObject? template = Resources.Load<SceneObject>(EffectPath);
         if (cam is null || template is null) return;
-        Vector3 world = cam.ScreenToWorldPoint(transform.position);
+        Vector3 world = cam.ScreenToWorldPoint(Transform.Position);
         SceneObject fx = SceneObject.Instantiate(template, new Vector3(world.X, world.Y, 10f), Quaternion.Identity);
         SceneObject.Destroy(fx, EffectLifetime);
     }

@@ -16,8 +16,8 @@ public class CurveFollower : Component
         if (curve is null) return;
         if (progress < 1f)
         {
-            progress += Time.deltaTime / duration;
-            transform.localPosition = curve.GetPoint(progress);
+            progress += Time.DeltaTime / duration;
+            Transform.LocalPosition = curve.GetPoint(progress);
         }
         else
         {

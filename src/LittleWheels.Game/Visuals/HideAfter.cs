@@ -12,7 +12,7 @@ public class HideAfter : Component
 
     protected override void Update()
     {
-        _left -= Time.deltaTime;
-        if (_left <= 0f) gameObject.SetActive(false);
+        _left -= Time.DeltaTime;
+        if (_left <= 0f) GameObject.SetActive(false);
     }
 }

@@ -23,10 +23,10 @@ public class MinigameButtonAnimation : Component
         if (_buttons.Length == 0) return;
         if (_nextButton >= _buttons.Length) _nextButton = 0;
         Button? button = _buttons[_nextButton];
-        Transform? target = button.Alive() ? button.transform : null;
+        Transform? target = button.Alive() ? button.Transform : null;
         StartCoroutine(CorCol.LerpValue01(_duration, t =>
         {
-            if (target is not null && target.gameObject.Alive()) target.localScale = Vector3.One * curve.Evaluate(t);
+            if (target is not null && target.GameObject.Alive()) target.LocalScale = Vector3.One * curve.Evaluate(t);
         }, () =>
         {
             StartCoroutine(CorCol.DelayAction(_delay, Pulse));

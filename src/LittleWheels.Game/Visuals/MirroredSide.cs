@@ -10,15 +10,15 @@ namespace LittleWheels.Game.Visuals;
 /// </summary>
 public class MirroredSide : Component
 {
-    public SpriteRenderer? _source;
-    public SpriteRenderer? _copy;
+    internal SpriteRenderer? _source;
+    internal SpriteRenderer? _copy;
     /// <summary>-1 on the left of the backdrop, 1 on its right.</summary>
-    public float _side = 1f;
+    internal float _side = 1f;
 
     protected override void LateUpdate()
     {
         if (_source is null || _copy is null || ReferenceEquals(_copy.sprite, _source.sprite)) return;
         _copy.sprite = _source.sprite;
-        if (_source.sprite is { } s) transform.localPosition = new Vector3(_side * s.size.X, 0f, 0f);
+        if (_source.sprite is { } s) Transform.LocalPosition = new Vector3(_side * s.Size.X, 0f, 0f);
     }
 }

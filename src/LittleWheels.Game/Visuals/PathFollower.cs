@@ -21,7 +21,7 @@ public class PathFollower : Component
 
     protected override void Update()
     {
-        float step = Time.deltaTime / duration;
+        float step = Time.DeltaTime / duration;
         if (goingForward)
         {
             progress += step;
@@ -51,6 +51,6 @@ public class PathFollower : Component
                 goingForward = true;
             }
         }
-        if (spline is not null) transform.localPosition = spline.GetPoint(progress);
+        if (spline is not null) Transform.LocalPosition = spline.GetPoint(progress);
     }
 }

@@ -66,7 +66,7 @@ public class ScrollCarouselDisassembled : Component, IBeginDragHandler, IDragHan
 
     private void Relayout()
     {
-        if (!isActiveAndEnabled) return;
+        if (!IsActiveAndEnabled) return;
         itemsCache = null;
         try
         {
@@ -87,9 +87,9 @@ public class ScrollCarouselDisassembled : Component, IBeginDragHandler, IDragHan
     public void Refresh()
     {
         var items = new List<RectTransform>();
-        foreach (Transform child in transform.children)
+        foreach (Transform child in Transform.Children)
         {
-            RectTransform? rt = child.gameObject.GetComponent<RectTransform>();
+            RectTransform? rt = child.GameObject.GetComponent<RectTransform>();
             if (rt is not null) items.Add(rt);
         }
         itemsCache = items.ToArray();
@@ -107,11 +107,11 @@ public class ScrollCarouselDisassembled : Component, IBeginDragHandler, IDragHan
 
     private Bounds ViewBounds => GetBounds(GetComponent<RectTransform>());
 
-    private float Extent(Bounds view) => Horizontal ? view.size.X : view.size.Y;
+    private float Extent(Bounds view) => Horizontal ? view.Size.X : view.Size.Y;
 
     public void MoveElements(Vector2 delta)
     {
-        if (!isActiveAndEnabled) return;
+        if (!IsActiveAndEnabled) return;
         Bounds view = ViewBounds;
         RectTransform[] items = GetItems();
         if (items.Length == 0) return;
@@ -119,7 +119,7 @@ public class ScrollCarouselDisassembled : Component, IBeginDragHandler, IDragHan
         Bounds last = GetBounds(items[^1]);
         actualDesplacement += delta;
 
-        float largest = items[0].Alive() ? items[0].transform.localScale.X : 0f;
+        float largest = items[0].Alive() ? items[0].Transform.LocalScale.X : 0f;
         itemCentered = items[0];
         int centred = 0;
         RectTransform? previous = null;
@@ -141,19 +141,19 @@ public class ScrollCarouselDisassembled : Component, IBeginDragHandler, IDragHan
 
     private void PlaceItem(int i, RectTransform item, Bounds view, ref float largest, ref int centred, ref RectTransform? previous)
     {
-        if (!isActiveAndEnabled || !item.Alive()) return;
+        if (!IsActiveAndEnabled || !item.Alive()) return;
         float d = GetDistanceToCenter(item, false);
         float scale = Math.Clamp(1f - d / Extent(view), minScale, maxScale);
         if (float.IsNaN(scale)) return;
 
         item.SetSizeWithCurrentAnchors(itemSize);
-        item.transform.localScale = new Vector3(scale, scale, scale);
+        item.Transform.LocalScale = new Vector3(scale, scale, scale);
         onScaleEvent.Invoke(new ScaleEventData(item, scale));
 
         Vector3 pos;
         if (previous is null)
         {
-            Vector3 c = view.center;
+            Vector3 c = view.Center;
             pos = Horizontal
                 ? new Vector3(c.X + (inversePositioning ? -actualDesplacement.X : actualDesplacement.X), c.Y, 0f)
                 : new Vector3(c.X, c.Y + (inversePositioning ? actualDesplacement.Y : -actualDesplacement.Y), 0f);
@@ -162,13 +162,13 @@ public class ScrollCarouselDisassembled : Component, IBeginDragHandler, IDragHan
         {
             Bounds prev = GetBounds(previous);
             Bounds own = GetBounds(item);
-            pos = previous.transform.position;
+            pos = previous.Transform.Position;
             if (Horizontal)
-                pos.X = inversePositioning ? prev.min.X - own.size.X / 2f - spacing : prev.max.X + own.size.X / 2f + spacing;
+                pos.X = inversePositioning ? prev.Min.X - own.Size.X / 2f - spacing : prev.Max.X + own.Size.X / 2f + spacing;
             else
-                pos.Y = inversePositioning ? prev.max.Y + own.size.Y / 2f + spacing : prev.min.Y - own.size.Y / 2f - spacing;
+                pos.Y = inversePositioning ? prev.Max.Y + own.Size.Y / 2f + spacing : prev.Min.Y - own.Size.Y / 2f - spacing;
         }
-        item.transform.position = new Vector3(pos.X, pos.Y, 0f);
+        item.Transform.Position = new Vector3(pos.X, pos.Y, 0f);
 
         if (scale > largest)
         {
@@ -185,32 +185,32 @@ public class ScrollCarouselDisassembled : Component, IBeginDragHandler, IDragHan
         {
             if (!inversePositioning)
             {
-                if (first.min.X > view.max.X) return items[0];
-                if (last.max.X < view.min.X) return items[^1];
+                if (first.Min.X > view.Max.X) return items[0];
+                if (last.Max.X < view.Min.X) return items[^1];
             }
             else
             {
-                if (first.max.X < view.min.X) return items[0];
-                if (last.min.X > view.max.X) return items[^1];
+                if (first.Max.X < view.Min.X) return items[0];
+                if (last.Min.X > view.Max.X) return items[^1];
             }
         }
         else if (!inversePositioning)
         {
-            if (first.max.Y < view.min.Y) return items[0];
-            if (last.min.Y > view.max.Y) return items[^1];
+            if (first.Max.Y < view.Min.Y) return items[0];
+            if (last.Min.Y > view.Max.Y) return items[^1];
         }
         else
         {
-            if (first.min.Y > view.max.Y) return items[0];
-            if (last.max.Y < view.min.Y) return items[^1];
+            if (first.Min.Y > view.Max.Y) return items[0];
+            if (last.Max.Y < view.Min.Y) return items[^1];
         }
         return null;
     }
 
     public float GetDistanceToCenter(RectTransform item, bool withSign)
     {
-        Vector3 c = ViewBounds.center;
-        Vector3 ic = GetBounds(item).center;
+        Vector3 c = ViewBounds.Center;
+        Vector3 ic = GetBounds(item).Center;
         float d = Horizontal ? c.X - ic.X : c.Y - ic.Y;
         if (inversePositioning) d = -d;
         return withSign ? d : MathF.Abs(d);
@@ -220,7 +220,7 @@ public class ScrollCarouselDisassembled : Component, IBeginDragHandler, IDragHan
     {
         RectTransform[] items = GetItems();
         if (items.Length == 0) return null;
-        Vector3 c = ViewBounds.center;
+        Vector3 c = ViewBounds.Center;
         Bounds first = GetBounds(items[0]);
         Bounds last = GetBounds(items[^1]);
         if (Horizontal)
@@ -228,13 +228,13 @@ public class ScrollCarouselDisassembled : Component, IBeginDragHandler, IDragHan
             float h = itemSize.X / 2f;
             if (!inversePositioning)
             {
-                if (c.X - h < first.min.X) return items[0];
-                if (c.X + h > last.max.X) return items[^1];
+                if (c.X - h < first.Min.X) return items[0];
+                if (c.X + h > last.Max.X) return items[^1];
             }
             else
             {
-                if (c.X + h > first.max.X) return items[0];
-                if (c.X - h < last.min.X) return items[^1];
+                if (c.X + h > first.Max.X) return items[0];
+                if (c.X - h < last.Min.X) return items[^1];
             }
         }
         else
@@ -242,13 +242,13 @@ public class ScrollCarouselDisassembled : Component, IBeginDragHandler, IDragHan
             float h = itemSize.Y / 2f;
             if (!inversePositioning)
             {
-                if (c.Y + h > first.max.Y) return items[0];
-                if (c.Y - h < last.max.Y) return items[^1];
+                if (c.Y + h > first.Max.Y) return items[0];
+                if (c.Y - h < last.Max.Y) return items[^1];
             }
             else
             {
-                if (c.Y - h < first.max.Y) return items[0];
-                if (c.Y + h > last.max.Y) return items[^1];
+                if (c.Y - h < first.Max.Y) return items[0];
+                if (c.Y + h > last.Max.Y) return items[^1];
             }
         }
         return itemCentered;
@@ -256,8 +256,8 @@ public class ScrollCarouselDisassembled : Component, IBeginDragHandler, IDragHan
 
     private Vector2 DragPosition(PointerEventData e)
     {
-        Vector3 local = transform.InverseTransformDirection(new Vector3(e.position, 0f));
-        Vector3 back = transform.TransformDirection(local);
+        Vector3 local = Transform.InverseTransformDirection(new Vector3(e.Position, 0f));
+        Vector3 back = Transform.TransformDirection(local);
         return new Vector2(back.X, back.Y);
     }
 
@@ -304,14 +304,14 @@ public class ScrollCarouselDisassembled : Component, IBeginDragHandler, IDragHan
     public void OnScroll(PointerEventData e)
     {
         snapToItem = null;
-        Vector2 step = new(-e.scrollDelta.Y * scrollMultiplier, e.scrollDelta.Y * scrollMultiplier);
+        Vector2 step = new(-e.ScrollDelta.Y * scrollMultiplier, e.ScrollDelta.Y * scrollMultiplier);
         dragVelocity = step;
         MoveElements(step);
     }
 
     private void StartInertia()
     {
-        if (!inertia || !isActiveAndEnabled) return;
+        if (!inertia || !IsActiveAndEnabled) return;
         StopRoutines();
         StartCoroutine(DOInertia(), InertiaRoutine);
     }
@@ -339,13 +339,13 @@ public class ScrollCarouselDisassembled : Component, IBeginDragHandler, IDragHan
         StopRoutines();
         dragVelocity = Vector2.Zero;
         snapToItem = item;
-        if (isActiveAndEnabled) StartCoroutine(DOSnap(), SnapRoutine);
+        if (IsActiveAndEnabled) StartCoroutine(DOSnap(), SnapRoutine);
     }
 
     /// <summary>Puts the item in the centre at once: buttons that slide under a finger would miss its tap.</summary>
     public void CentreNow(RectTransform? item)
     {
-        if (!item.Alive() || !isActiveAndEnabled) return;
+        if (!item.Alive() || !IsActiveAndEnabled) return;
         StopRoutines();
         dragVelocity = Vector2.Zero;
         snapToItem = null;
@@ -414,6 +414,6 @@ public class ScrollCarouselDisassembled : Component, IBeginDragHandler, IDragHan
         StopAllCoroutines();
         itemsCache = null;
         snapToItem = null;
-        enabled = false;
+        Enabled = false;
     }
 }

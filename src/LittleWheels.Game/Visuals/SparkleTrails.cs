@@ -27,10 +27,10 @@ public class SparkleTrails : Component
     public void Burst(Transform button)
     {
         if (Menu is not null && !Menu.CurrentMinigame.Alive()) return;
-        Camera? cam = Camera.main;
+        Camera? cam = Camera.Main;
         if (cam is null || button is null) return;
-        Vector3 world = cam.ScreenToWorldPoint(button.position);
-        var at = new Vector3(world.X - cam.transform.position.X, world.Y - cam.transform.position.Y, 0f);
+        Vector3 world = cam.ScreenToWorldPoint(button.Position);
+        var at = new Vector3(world.X - cam.Transform.Position.X, world.Y - cam.Transform.Position.Y, 0f);
         for (int i = 0; i < Trails.Length && i < Shapes.Length; i++)
         {
             BezierLineRenderer trail = Trails[i];
@@ -39,8 +39,8 @@ public class SparkleTrails : Component
             if (path is null || shape.Length == 0) continue;
             MoveTo(path, shape, at);
             // Off and on again: a trail starts over from the pen's first point when it is enabled.
-            trail.gameObject.SetActive(false);
-            trail.gameObject.SetActive(true);
+            trail.GameObject.SetActive(false);
+            trail.GameObject.SetActive(true);
         }
         _hideIn = ShowTime;
     }
@@ -65,8 +65,8 @@ public class SparkleTrails : Component
     protected override void Update()
     {
         if (_hideIn <= 0f) return;
-        _hideIn -= Time.deltaTime;
+        _hideIn -= Time.DeltaTime;
         if (_hideIn > 0f) return;
-        foreach (BezierLineRenderer t in Trails) t.gameObject.SetActive(false);
+        foreach (BezierLineRenderer t in Trails) t.GameObject.SetActive(false);
     }
 }

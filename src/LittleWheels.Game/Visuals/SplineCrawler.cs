@@ -25,13 +25,13 @@ public class SplineCrawler : Component
     protected override void Update()
     {
         if (spline is null || progress > 1f) return;
-        progress += Time.deltaTime / duration;
+        progress += Time.DeltaTime / duration;
         if (progress > 1f) progress = mode == SplineWalkerMode.Loop ? progress - 1f : 1f;
-        transform.position = spline.GetPoint(progress);
+        Transform.Position = spline.GetPoint(progress);
         if (!LookForward) return;
         Vector3 d = spline.GetDirection(progress);
         // Where the path stands still (a cusp) there is no way to face; keep the last heading.
         if (d.X == 0f && d.Y == 0f) return;
-        transform.rotation = Rotation.AboutZ(MathF.Atan2(d.Y, d.X) * Mathf.Rad2Deg);
+        Transform.Rotation = Rotation.AboutZ(MathF.Atan2(d.Y, d.X) * Mathf.Rad2Deg);
     }
 }

@@ -14,7 +14,7 @@ public class SpriteAnimator : Component
 
     protected override void Update()
     {
-        t += Time.deltaTime / _delayBetweenFrames;
+        t += Time.DeltaTime / _delayBetweenFrames;
         if (t <= 1f) return;
         // The leftover is dropped, so each image stays a little longer than the delay.
         t = 0f;

@@ -32,7 +32,7 @@ public class StaticLineRenderer : Component
         int n = PointNumber;
         if (n < 1)
         {
-            Line.positionCount = 0;
+            Line.PositionCount = 0;
             return;
         }
         // A changed count makes the array again, as an edit of the setting would.

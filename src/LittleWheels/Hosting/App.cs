@@ -116,7 +116,7 @@ internal static class App
     // Tests and scripts run headless or through the console: a scene that lost a part must fail them.
     private static int FaultsDecide(Runtime rt, AppOptions o, int code)
     {
-        int faults = rt.Scenes.faults;
+        int faults = rt.Scenes.Faults;
         if (code != 0 || faults == 0 || (!o.Headless && !o.Automation)) return code;
         Log.Error($"{faults} scene fault(s) in this run; exiting with code {SceneFaultExitCode}");
         return SceneFaultExitCode;
@@ -157,7 +157,7 @@ internal static class App
             return 0;
         }
         Step(o.Frames ?? HeadlessFrames);
-        Log.Info($"Headless run finished after {rt.Time.frameCount} frames");
+        Log.Info($"Headless run finished after {rt.Time.FrameCount} frames");
         return 0;
     }
 
@@ -244,7 +244,7 @@ internal static class App
             }
             answers.WriteLine(console.Handle(line));
             if (console.QuitRequested || rt.QuitRequested) break;
-            if (frameLimit is { } limit && rt.Time.frameCount >= limit)
+            if (frameLimit is { } limit && rt.Time.FrameCount >= limit)
             {
                 Log.Info($"Reached --frames {limit}; leaving the automation console");
                 break;

@@ -140,7 +140,7 @@ internal sealed class AutomationConsole
         rt.UI.Layout();
         RectTransform? target = FindUi(rt, name);
         if (target is null) return Error($"no active UI element named '{name}'");
-        Vector3 c = target.worldBounds.center;
+        Vector3 c = target.WorldBounds.Center;
         var at = new Vector2(c.X, c.Y);
         _host.Input.Down(at);
         _host.StepFrames(1);
@@ -153,13 +153,13 @@ internal sealed class AutomationConsole
 
     private static RectTransform? FindUi(Runtime rt, string name)
     {
-        foreach (Scene s in rt.Scenes.loadedScenes)
+        foreach (Scene s in rt.Scenes.LoadedScenes)
         {
-            foreach (SceneObject root in s.rootObjects)
+            foreach (SceneObject root in s.RootObjects)
             {
                 foreach (RectTransform r in root.GetComponentsInChildren<RectTransform>())
                 {
-                    if (r.gameObject.name == name && r.gameObject.activeInHierarchy) return r;
+                    if (r.GameObject.name == name && r.GameObject.ActiveInHierarchy) return r;
                 }
             }
         }
@@ -199,7 +199,7 @@ internal sealed class AutomationConsole
     // The open minigame's bot finishes its vehicle, in played time: a window runs it at 60 frames a second.
     private JsonObject Bot(Runtime rt)
     {
-        Minigame? row = Minigames.All.FirstOrDefault(m => m.Stage() is { isActiveAndEnabled: true });
+        Minigame? row = Minigames.All.FirstOrDefault(m => m.Stage() is { IsActiveAndEnabled: true });
         if (row is null) return Error("no minigame is open");
         var finger = new BotFinger(rt, _host.Input, _host.PlayFrames);
         int Finished() => rt.Services.Analytics is RecordingAnalytics a ? a.Events.Count(e => e.Name == "level_finish") : 0;
@@ -246,7 +246,7 @@ internal sealed class AutomationConsole
     private JsonObject Ok(string? key = null, JsonNode? value = null)
     {
         Runtime rt = _host.Runtime;
-        var o = new JsonObject { ["ok"] = true, ["frame"] = rt.Time.frameCount, ["time"] = Math.Round(rt.Time.time, 4) };
+        var o = new JsonObject { ["ok"] = true, ["frame"] = rt.Time.FrameCount, ["time"] = Math.Round(rt.Time.Elapsed, 4) };
         if (key is not null) o[key] = value;
         return o;
     }

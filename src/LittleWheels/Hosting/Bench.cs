@@ -133,9 +133,9 @@ internal static class Bench
         // Vehicles put on stages so far; the stages are looked up again when the scene changes.
         private int CarsPut()
         {
-            if (!ReferenceEquals(_levelsOf, _rt.Scenes.activeScene))
+            if (!ReferenceEquals(_levelsOf, _rt.Scenes.ActiveScene))
             {
-                _levelsOf = _rt.Scenes.activeScene;
+                _levelsOf = _rt.Scenes.ActiveScene;
                 _levels.Clear();
                 _levels.AddRange(SceneObject.FindObjectsByType<BaseStageController>(true));
                 return -1;
@@ -378,7 +378,7 @@ internal static class Bench
     private static void BuildSprites(Runtime rt)
     {
         var cam = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
-        cam.transform.position = new Vector3(0, 0, -10);
+        cam.Transform.Position = new Vector3(0, 0, -10);
         Camera c = cam.AddComponent<Camera>();
         c.orthographicSize = 7.68f;
         var sprites = SpritePictures.Select(p => rt.Resources.Load<Sprite>(p)).Where(s => s is not null).ToArray();
@@ -387,15 +387,15 @@ internal static class Bench
         var root = new SceneObject("Sprites");
         for (int i = 0; i < SpriteCount; i++)
         {
-            var o = new SceneObject("S" + i.ToString(CultureInfo.InvariantCulture), root.transform);
-            o.transform.position = new Vector3((float)(rng.NextDouble() * 26 - 13), (float)(rng.NextDouble() * 14 - 7), 0);
-            o.transform.localRotation = Rotation.AboutZ((float)(rng.NextDouble() * 360));
+            var o = new SceneObject("S" + i.ToString(CultureInfo.InvariantCulture), root.Transform);
+            o.Transform.Position = new Vector3((float)(rng.NextDouble() * 26 - 13), (float)(rng.NextDouble() * 14 - 7), 0);
+            o.Transform.LocalRotation = Rotation.AboutZ((float)(rng.NextDouble() * 360));
             float s = 0.8f + (float)rng.NextDouble() * 1.2f;
-            o.transform.localScale = new Vector3(s, s, 1);
+            o.Transform.LocalScale = new Vector3(s, s, 1);
             SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
             sr.sprite = sprites[rng.Next(sprites.Length)];
-            sr.color = new Color(0.6f + (float)rng.NextDouble() * 0.4f, 0.6f + (float)rng.NextDouble() * 0.4f, 0.6f + (float)rng.NextDouble() * 0.4f, 1f);
-            sr.sortingOrder = rng.Next(8);
+            sr.Color = new Color(0.6f + (float)rng.NextDouble() * 0.4f, 0.6f + (float)rng.NextDouble() * 0.4f, 0.6f + (float)rng.NextDouble() * 0.4f, 1f);
+            sr.SortingOrder = rng.Next(8);
         }
     }
 

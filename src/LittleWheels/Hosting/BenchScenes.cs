@@ -76,7 +76,7 @@ internal static class BenchScenes
         for (int i = 0; i < 600 && !TapUi(rt, input, step, "AcceptButton"); i++) step();
         // The loading screen: the menu takes touches once the main scene is in.
         int frames = 0;
-        for (; frames < 1200 && rt.Scenes.activeScene.buildIndex != MainScene.BuildIndex; frames++) step();
+        for (; frames < 1200 && rt.Scenes.ActiveScene.BuildIndex != MainScene.BuildIndex; frames++) step();
         using (var self = System.Diagnostics.Process.GetCurrentProcess())
         {
             double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
@@ -98,7 +98,7 @@ internal static class BenchScenes
     private static void Swipe(Runtime rt, ScriptedInput input, Action step, Vector2 from, Vector2 to)
     {
         ScreenState screen = ScreenState.Of(rt);
-        Vector2 Px(Vector2 f) => new(f.X * screen.width, f.Y * screen.height);
+        Vector2 Px(Vector2 f) => new(f.X * screen.Width, f.Y * screen.Height);
         input.Down(Px(from));
         step();
         for (int k = 1; k <= 12; k++)
@@ -113,14 +113,14 @@ internal static class BenchScenes
     internal static bool TapUi(Runtime rt, ScriptedInput input, Action step, string name)
     {
         rt.UI.Layout();
-        foreach (Scene s in rt.Scenes.loadedScenes)
+        foreach (Scene s in rt.Scenes.LoadedScenes)
         {
-            foreach (SceneObject root in s.rootObjects)
+            foreach (SceneObject root in s.RootObjects)
             {
                 foreach (RectTransform r in root.GetComponentsInChildren<RectTransform>())
                 {
-                    if (r.gameObject.name != name || !r.gameObject.activeInHierarchy) continue;
-                    Vector3 c = r.worldBounds.center;
+                    if (r.GameObject.name != name || !r.GameObject.ActiveInHierarchy) continue;
+                    Vector3 c = r.WorldBounds.Center;
                     input.Down(new Vector2(c.X, c.Y));
                     step();
                     input.Up(new Vector2(c.X, c.Y));

@@ -7,7 +7,7 @@ internal static class CrashLog
 {
     public static string Describe(Exception e, Runtime? rt, string thread)
     {
-        string where = rt is null ? "before the game started" : $"at frame {rt.Time.frameCount} in scene '{rt.Scenes.activeScene.name}'";
+        string where = rt is null ? "before the game started" : $"at frame {rt.Time.FrameCount} in scene '{rt.Scenes.ActiveScene.name}'";
         return $"Unhandled exception on the {thread} thread {where}: {e}";
     }
 

@@ -47,7 +47,7 @@ internal static class QuietBench
         // Past the grown-ups' screen to the menu, then left alone.
         GameContent.Launch(rt);
         for (int i = 0; i < 600 && !BenchScenes.TapUi(rt, input, Tick, "AcceptButton"); i++) Tick();
-        for (int i = 0; i < 1200 && rt.Scenes.activeScene.buildIndex != MainScene.BuildIndex; i++) Tick();
+        for (int i = 0; i < 1200 && rt.Scenes.ActiveScene.BuildIndex != MainScene.BuildIndex; i++) Tick();
         For(FramePacer.IdleAfter);
         double menu = Measure(Window);
         PaceMode menuMode = window.Pacer.Mode;

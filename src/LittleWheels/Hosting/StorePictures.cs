@@ -29,8 +29,8 @@ internal sealed class StorePictures(string folder)
         foreach (HouseAdScreen ad in SceneObject.FindObjectsByType<HouseAdScreen>())
         {
             if (ad.Kind != HouseAdKind.Banner || !ad.IsShown) continue;
-            ad.gameObject.SetActive(false);
-            _banners.Add(ad.gameObject);
+            ad.GameObject.SetActive(false);
+            _banners.Add(ad.GameObject);
         }
         return Path.Combine(folder, $"littlewheels-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
     }

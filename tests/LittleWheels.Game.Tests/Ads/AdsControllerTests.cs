@@ -150,7 +150,7 @@ public sealed class AdsControllerTests : IDisposable
         var expected = new[] { 2f, 4f, 8f, 16f, 32f, 64f, 64f };
         foreach (float delay in expected)
         {
-            double failedAt = _host.Runtime.Time.time;
+            double failedAt = _host.Runtime.Time.Elapsed;
             int before = _mediation.CountOf("CreateBanner top_right");
             _mediation.RaiseBannerFailed();
             Assert.Equal(MediationBannerStatus.Failed, _ads.MediationBannerStatus);
@@ -160,7 +160,7 @@ public sealed class AdsControllerTests : IDisposable
         }
         _mediation.RaiseBannerLoaded();
         Assert.Equal(MediationBannerStatus.Loaded, _ads.MediationBannerStatus);
-        double at = _host.Runtime.Time.time;
+        double at = _host.Runtime.Time.Elapsed;
         _mediation.RaiseBannerFailed();
         Seconds(63);
         Assert.Equal(8, _mediation.CountOf("CreateBanner top_right"));
@@ -288,7 +288,7 @@ public sealed class AdsControllerTests : IDisposable
         var o = new SceneObject("Second");
         AdsController second = o.AddComponent<AdsController>(a => a._debugMode = true);
         _host.Step();
-        Assert.True(o.isBeingDestroyed || !o.Alive());
+        Assert.True(o.IsBeingDestroyed || !o.Alive());
         Assert.Same(_ads, AdsController.Instance);
 
         _ads._debugMode = true;

@@ -10,7 +10,7 @@ public sealed class FakeMediationAds : IMediationAds
     public bool InterstitialReady;
     public bool RewardedReady;
 
-    private void Record(string call) => Calls.Add((call, Runtime.Current.Time.time));
+    private void Record(string call) => Calls.Add((call, Runtime.Current.Time.Elapsed));
 
     public IEnumerable<double> TimesOf(string call) => Calls.Where(c => c.Call == call).Select(c => c.Time);
     public int CountOf(string call) => Calls.Count(c => c.Call == call);

@@ -51,7 +51,7 @@ public sealed class HouseAdsFlowTests : IDisposable
         _host.Step(92 * 60);
         Tap("PauseLeft");
         MainCanvas menu = SceneObject.FindFirstObjectByType<MainCanvas>()!;
-        Assert.True(menu._rateUsPanel!.activeSelf);
+        Assert.True(menu._rateUsPanel!.ActiveSelf);
         Assert.Empty(Shown(HouseAdKind.Interstitial));
         Assert.Empty(Shown(HouseAdKind.Banner));
         Assert.Equal(KidsNetBannerStatus.Hidden, ads.KidsNetBannerStatus);
@@ -104,7 +104,7 @@ public sealed class HouseAdsFlowTests : IDisposable
             }
             if (seen) playsWithBanner++;
             TapOn(host, "PauseLeft");
-            if (SceneObject.FindFirstObjectByType<Game.Ads.RatePanelManager>() is { } panel && panel.gameObject.activeSelf) TapOn(host, "LaterButton");
+            if (SceneObject.FindFirstObjectByType<Game.Ads.RatePanelManager>() is { } panel && panel.GameObject.ActiveSelf) TapOn(host, "LaterButton");
             foreach (HouseAdScreen card in Shown(HouseAdKind.Interstitial)) TapOn(host, "HouseAdClose");
         }
         Assert.True(playsWithBanner > 0, "some plays had a banner");

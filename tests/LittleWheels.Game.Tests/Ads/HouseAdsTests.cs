@@ -21,8 +21,8 @@ public sealed class HouseAdsTests : IDisposable
     {
         var ads = new HouseMediationAds(Settings(), 7);
         double? loadedAt = null;
-        ads.BannerLoaded += _ => loadedAt = _host.Runtime.Time.time;
-        double start = _host.Runtime.Time.time;
+        ads.BannerLoaded += _ => loadedAt = _host.Runtime.Time.Elapsed;
+        double start = _host.Runtime.Time.Elapsed;
         ads.CreateBanner(Unit, AdsController.BannerPosition);
         Assert.Null(loadedAt);
         _host.StepUntil(() => loadedAt is not null, 200, "the banner to load");
@@ -162,8 +162,8 @@ public sealed class HouseAdsTests : IDisposable
             using var host = new HeadlessHost(new HeadlessOptions { Seed = 11 });
             var ads = new HouseMediationAds(Settings(fill: 0.5f), host.Runtime.Seed);
             var times = new List<double>();
-            ads.InterstitialLoaded += _ => times.Add(host.Runtime.Time.time);
-            ads.InterstitialLoadFailed += (_, _) => times.Add(-host.Runtime.Time.time);
+            ads.InterstitialLoaded += _ => times.Add(host.Runtime.Time.Elapsed);
+            ads.InterstitialLoadFailed += (_, _) => times.Add(-host.Runtime.Time.Elapsed);
             for (int i = 0; i < 6; i++)
             {
                 if (withAds) ads.LoadInterstitial("unit" + i);

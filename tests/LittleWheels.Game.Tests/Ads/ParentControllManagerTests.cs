@@ -22,16 +22,16 @@ public sealed class ParentControllManagerTests : IDisposable
         _guarded = new SceneObject("GuardedPanel");
         _guarded.SetActive(false);
         var gateObject = new SceneObject("Gate");
-        _keypad = new SceneObject("Keypad", gateObject.transform);
+        _keypad = new SceneObject("Keypad", gateObject.Transform);
         _gate = gateObject.AddComponent<ParentControllManager>();
-        _gate.Question = new SceneObject("Question", _keypad.transform).AddComponent<Text>();
-        _gate.Entry = new SceneObject("Entry", _keypad.transform).AddComponent<Text>();
-        _gate.Progress = new SceneObject("Progress", _keypad.transform).AddComponent<Text>();
-        _gate.Countdown = new SceneObject("Countdown", gateObject.transform).AddComponent<Text>();
+        _gate.Question = new SceneObject("Question", _keypad.Transform).AddComponent<Text>();
+        _gate.Entry = new SceneObject("Entry", _keypad.Transform).AddComponent<Text>();
+        _gate.Progress = new SceneObject("Progress", _keypad.Transform).AddComponent<Text>();
+        _gate.Countdown = new SceneObject("Countdown", gateObject.Transform).AddComponent<Text>();
         _gate._keypad = _keypad;
         for (int d = 0; d < 10; d++)
         {
-            Text key = new SceneObject("Key" + d, _keypad.transform).AddComponent<Text>();
+            Text key = new SceneObject("Key" + d, _keypad.Transform).AddComponent<Text>();
             key.text = d.ToString(CultureInfo.InvariantCulture);
             _gate.Answers.Add(key);
         }
@@ -57,7 +57,7 @@ public sealed class ParentControllManagerTests : IDisposable
 
     private string Sum => _gate._sum.ToString(CultureInfo.InvariantCulture);
 
-    private bool Counting => !_keypad.activeSelf && _gate.Countdown!.gameObject.activeSelf;
+    private bool Counting => !_keypad.ActiveSelf && _gate.Countdown!.GameObject.ActiveSelf;
 
     [Fact]
     public void Two_sums_typed_digit_by_digit_and_confirmed_open_the_guarded_panel()
@@ -75,19 +75,19 @@ public sealed class ParentControllManagerTests : IDisposable
         Assert.Equal("2/2", _gate.Progress.text);
         Assert.Equal("_ _", _gate.Entry.text);
         Assert.NotEqual("7+25=?", _gate.Question.text);
-        Assert.False(_guarded.activeSelf, "one right sum is not enough");
+        Assert.False(_guarded.ActiveSelf, "one right sum is not enough");
         Assert.Equal(0, _rightAnswers);
 
         Answer(Sum);
-        Assert.True(_guarded.activeSelf);
+        Assert.True(_guarded.ActiveSelf);
         Assert.Equal(1, _rightAnswers);
         Assert.Equal(0, _wrongAnswers);
-        Assert.False(_gate.gameObject.activeSelf);
+        Assert.False(_gate.GameObject.ActiveSelf);
 
         // The next opening starts a new round and locks the panel.
-        _gate.gameObject.SetActive(true);
+        _gate.GameObject.SetActive(true);
         _gate.SetUpWindow();
-        Assert.False(_guarded.activeSelf);
+        Assert.False(_guarded.ActiveSelf);
         Assert.Equal("1/2", _gate.Progress.text);
     }
 
@@ -153,7 +153,7 @@ public sealed class ParentControllManagerTests : IDisposable
         Answer(Sum);
         Answer(Sum);
         Assert.Equal(1, _rightAnswers);
-        _gate.gameObject.SetActive(true);
+        _gate.GameObject.SetActive(true);
         _gate.SetUpWindow();
         Answer("00");
         Assert.Equal("Not quite. Try again in 5 s", _gate.Countdown!.text);

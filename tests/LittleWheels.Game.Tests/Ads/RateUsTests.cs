@@ -63,7 +63,7 @@ public sealed class RateUsOfferTests : IDisposable
     {
         MainCanvas menu = Launch(shownBefore, hours, showNextTime);
         ReturnAt(menu, seconds);
-        Assert.Equal(offered, menu._rateUsPanel!.activeSelf);
+        Assert.Equal(offered, menu._rateUsPanel!.ActiveSelf);
         Assert.Equal(countAfter, Preferences.GetInt(MainCanvas.RateUsShowedCountKey));
         Assert.Equal(!offered, InterstitialTried());
         Assert.Equal(shownBefore == 1 && hours < 24, _host.Log.Contains(LogLevel.Info, "application started less than a day"));
@@ -76,7 +76,7 @@ public sealed class RateUsOfferTests : IDisposable
         _mediation.InterstitialReady = true;
         _host.Step(92 * 60);
         ReturnAt(menu, 100);
-        Assert.True(menu._rateUsPanel!.activeSelf);
+        Assert.True(menu._rateUsPanel!.ActiveSelf);
         Assert.Equal(0, _mediation.CountOf("ShowInterstitial"));
 
         SceneObject.FindFirstObjectByType<RatePanelManager>()!.Close();
@@ -104,19 +104,19 @@ public sealed class RatePromptTests : IDisposable
         _host.Runtime.Services.Analytics = _events;
         GameEnvironment.Settings = GameSettings.Default with { StoreWebUrl = StoreWeb, StoreAppUrl = StoreApp };
         Canvas menu = MenuContent.MakeCanvas("Menu", 10, null);
-        SceneObject panelHost = MenuContent.MakeRect("RateUsPanel", menu.transform, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One,
-            System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero).gameObject;
+        SceneObject panelHost = MenuContent.MakeRect("RateUsPanel", menu.Transform, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One,
+            System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero).GameObject;
         _panel = AdsContent.BuildRatingPanel(panelHost);
         _ui = new SceneObject("UiController").AddComponent<UiController>();
-        _window = AdsContent.BuildRateUsWindow(_ui, _ui.transform);
-        AdsContent.BuildParentGate(_ui, _ui.transform);
+        _window = AdsContent.BuildRateUsWindow(_ui, _ui.Transform);
+        AdsContent.BuildParentGate(_ui, _ui.Transform);
         _host.Step();
     }
 
     /// <summary>A grown-up answers the parental gate that stands before the store.</summary>
     private void PassGate()
     {
-        Assert.True(_ui._parentControlWindow!.enabled, "the gate stands before the store");
+        Assert.True(_ui._parentControlWindow!.Enabled, "the gate stands before the store");
         Assert.Empty(_host.Links.Opened);
         Frame.FrameHost.AnswerGate(_host, _ui._parentControlWindowManager!, right: true);
     }
@@ -127,7 +127,7 @@ public sealed class RatePromptTests : IDisposable
         _events.Events.Where(e => e.Name == "rate_us").Select(e => string.Join(",", e.Parameters.Select(p => p.Key + "=" + p.Value)));
 
     private bool[] FilledStars() =>
-        _panel._starsPanel!.children.Select(s => s.GetChild(0).gameObject.activeSelf).ToArray();
+        _panel._starsPanel!.Children.Select(s => s.GetChild(0).GameObject.ActiveSelf).ToArray();
 
     private void Tap(string name) => Assert.True(_host.TapUI(name), $"{name} is on screen");
 
@@ -141,13 +141,13 @@ public sealed class RatePromptTests : IDisposable
         Tap("Star" + star);
         Assert.Equal(Enumerable.Range(1, 5).Select(i => i <= star), FilledStars());
         Assert.Equal(star, _panel._currentRate);
-        Assert.Same(Resources.Load<Engine.Rendering.Sprite>("Sprites/UI/ButtonGreen"), _panel._rateButton!.image!.sprite);
+        Assert.Same(Resources.Load<Engine.Rendering.Sprite>("Sprites/UI/ButtonGreen"), _panel._rateButton!.Image!.sprite);
 
         Tap("RateButton");
-        Assert.False(_panel.gameObject.activeSelf);
+        Assert.False(_panel.GameObject.ActiveSelf);
         Assert.Equal("false", Preferences.GetString(RatePanelManager.ShowNextTimeKey, "true"));
         if (star == 5) PassGate();
-        else Assert.False(_ui._parentControlWindow!.enabled);
+        else Assert.False(_ui._parentControlWindow!.Enabled);
         Assert.Equal(star == 5 ? new[] { new Uri(StoreWeb) } : Array.Empty<Uri>(), _host.Links.Opened);
         Assert.Equal(new[] { $"show_reason=new_player,rate_result={star}" }, RateEvents());
     }
@@ -159,11 +159,11 @@ public sealed class RatePromptTests : IDisposable
         PassGate();
         Assert.Equal(new[] { new Uri(StoreWeb) }, _host.Links.Opened);
 
-        _panel.gameObject.SetActive(true);
+        _panel.GameObject.SetActive(true);
         Preferences.SetString(RatePanelManager.ShowNextTimeKey, "true");
         _host.Step();
         Tap("LaterButton");
-        Assert.False(_panel.gameObject.activeSelf);
+        Assert.False(_panel.GameObject.ActiveSelf);
         Assert.Equal("true", Preferences.GetString(RatePanelManager.ShowNextTimeKey, "true"));
         Assert.Equal(new[] { "show_reason=new_player,rate_result=5", "show_reason=new_player,rate_result=0" }, RateEvents());
     }
@@ -176,7 +176,7 @@ public sealed class RatePromptTests : IDisposable
         Assert.True(_ui.IsWindowOpen());
         Assert.False(_ui.TryOpenRateUsWindow());
         Assert.False(_window._rateButton!.interactable);
-        Assert.All(_window._starButtons, s => Assert.Equal(0f, s.image!.color.a));
+        Assert.All(_window._starButtons, s => Assert.Equal(0f, s.Image!.Color.A));
 
         _window._rateButton.onClick.Invoke();
         Assert.True(_window.State);
@@ -189,7 +189,7 @@ public sealed class RatePromptTests : IDisposable
         _ui.SetRateUsWindowState(true);
         _host.Step();
         Tap("RateStar5");
-        Assert.All(_window._starButtons, s => Assert.Equal(1f, s.image!.color.a));
+        Assert.All(_window._starButtons, s => Assert.Equal(1f, s.Image!.Color.A));
         Tap("RateUsRateButton");
         Assert.False(_window.State);
         PassGate();
@@ -207,7 +207,7 @@ public sealed class RatePromptTests : IDisposable
         _ui.SetRateUsWindowState(true);
         _host.Step();
         Tap("RateStar3");
-        Assert.Equal(new[] { 1f, 1f, 1f, 0f, 0f }, _window._starButtons.Select(s => s.image!.color.a));
+        Assert.Equal(new[] { 1f, 1f, 1f, 0f, 0f }, _window._starButtons.Select(s => s.Image!.Color.A));
         Tap("RateUsRateButton");
         Assert.False(_window.State);
         Assert.False(_ui.IsWindowOpen());

@@ -43,16 +43,16 @@ public sealed class AudioControllerTests : IDisposable
     {
         Build();
         Assert.Contains(_host.Audio.Started, e => e.Clip == "Hi, what are we going to play today" && e.OneShot && e.Volume == 1f);
-        Assert.True(Music(0).isPlaying);
+        Assert.True(Music(0).IsPlaying);
         Assert.Same(_menu, Music(0).clip);
-        Assert.Equal(MusicVolume, Music(0).volume, 4);
-        Assert.False(Music(1).isPlaying);
+        Assert.Equal(MusicVolume, Music(0).Volume, 4);
+        Assert.False(Music(1).IsPlaying);
 
         int started = _host.Audio.Started.Count();
         AudioController.ChangeMusic(GameMusic.Menu);
         _host.Step(120);
         Assert.Equal(started, _host.Audio.Started.Count());
-        Assert.Equal(MusicVolume, Music(0).volume, 4);
+        Assert.Equal(MusicVolume, Music(0).Volume, 4);
     }
 
     [Fact]
@@ -61,14 +61,14 @@ public sealed class AudioControllerTests : IDisposable
         Build();
         AudioController.ChangeMusic(GameMusic.Gameplay);
         _host.Step(45);
-        float midOld = Music(0).volume, midNew = Music(1).volume;
+        float midOld = Music(0).Volume, midNew = Music(1).Volume;
         Assert.InRange(midOld, 0.05f, MusicVolume - 0.05f);
         Assert.Equal(MusicVolume, midOld + midNew, 3);
         _host.Step(60);
-        Assert.False(Music(0).isPlaying);
-        Assert.True(Music(1).isPlaying);
+        Assert.False(Music(0).IsPlaying);
+        Assert.True(Music(1).IsPlaying);
         Assert.Same(_game, Music(1).clip);
-        Assert.Equal(MusicVolume, Music(1).volume, 4);
+        Assert.Equal(MusicVolume, Music(1).Volume, 4);
     }
 
     [Fact]
@@ -79,8 +79,8 @@ public sealed class AudioControllerTests : IDisposable
         _host.Step(30);
         AudioController.ChangeMusic(GameMusic.Menu);      // source 1 fades out from full, source 0 restarts the menu
         _host.Step();
-        Assert.InRange(Music(1).volume, MusicVolume - 0.02f, MusicVolume);
-        Assert.InRange(Music(0).volume, 0f, 0.02f);
+        Assert.InRange(Music(1).Volume, MusicVolume - 0.02f, MusicVolume);
+        Assert.InRange(Music(0).Volume, 0f, 0.02f);
         Assert.Same(_menu, Music(0).clip);
         AudioVoice? restarted = VoiceOf(Music(0), "MenuLoop");
         Assert.NotNull(restarted);
@@ -88,11 +88,11 @@ public sealed class AudioControllerTests : IDisposable
 
         // Past the end of the first fade: its completion would have stopped source 0.
         _host.Step(70);
-        Assert.True(Music(0).isPlaying);
+        Assert.True(Music(0).IsPlaying);
         _host.Step(30);
-        Assert.True(Music(0).isPlaying);
-        Assert.Equal(MusicVolume, Music(0).volume, 4);
-        Assert.False(Music(1).isPlaying);
+        Assert.True(Music(0).IsPlaying);
+        Assert.Equal(MusicVolume, Music(0).Volume, 4);
+        Assert.False(Music(1).IsPlaying);
     }
 
     [Fact]
@@ -102,11 +102,11 @@ public sealed class AudioControllerTests : IDisposable
         Assert.False(AudioController.ToggleMusicState());
         Assert.Equal(0, Preferences.GetInt("MusicState", -1));
         AudioController.ChangeMusic(GameMusic.Gameplay);
-        Assert.False(Music(0).isPlaying);
-        Assert.True(Music(1).isPlaying);
+        Assert.False(Music(0).IsPlaying);
+        Assert.True(Music(1).IsPlaying);
         Assert.Equal(0f, VoiceOf(Music(1), "GameLoop")!.Volume);
         _host.Step(30);
-        Assert.Equal(MusicVolume, Music(1).volume, 4);
+        Assert.Equal(MusicVolume, Music(1).Volume, 4);
 
         // Switching music back on resumes the muted source where it is.
         Assert.True(AudioController.ToggleMusicState());
@@ -124,9 +124,9 @@ public sealed class AudioControllerTests : IDisposable
         AudioController.ToggleMusicState();
         AudioController.ChangeMusic(GameMusic.Menu);
         _host.Step(120); // well past the end of the interrupted fade
-        Assert.True(Music(0).isPlaying);
+        Assert.True(Music(0).IsPlaying);
         Assert.Same(_menu, Music(0).clip);
-        Assert.False(Music(1).isPlaying);
+        Assert.False(Music(1).IsPlaying);
 
         AudioController.ToggleMusicState();
         Assert.Equal(MusicVolume, VoiceOf(Music(0), "MenuLoop")!.Volume, 4);
@@ -139,23 +139,23 @@ public sealed class AudioControllerTests : IDisposable
         AudioSource loop = AudioController._loopSource!;
         var work = AudioClip.Silent("FoamWork", 2f);
         AudioController.PlayLoop(work);
-        Assert.True(loop.isPlaying);
-        Assert.InRange(loop.volume, 0.01f, 0.1f);
+        Assert.True(loop.IsPlaying);
+        Assert.InRange(loop.Volume, 0.01f, 0.1f);
         _host.Step(7);
-        Assert.InRange(loop.volume, 0.4f, 0.6f);
+        Assert.InRange(loop.Volume, 0.4f, 0.6f);
         _host.Step(10);
-        Assert.Equal(1f, loop.volume);
+        Assert.Equal(1f, loop.Volume);
 
         AudioController.StopLoop();
         _host.Step(7);
-        Assert.InRange(loop.volume, 0.4f, 0.6f);
-        Assert.True(loop.isPlaying);
+        Assert.InRange(loop.Volume, 0.4f, 0.6f);
+        Assert.True(loop.IsPlaying);
         _host.Step(10);
-        Assert.False(loop.isPlaying);
+        Assert.False(loop.IsPlaying);
 
         AudioController.StopLoop(); // nothing playing: harmless
         _host.Step(20);
-        Assert.False(loop.isPlaying);
+        Assert.False(loop.IsPlaying);
     }
 
     [Fact]
@@ -169,11 +169,11 @@ public sealed class AudioControllerTests : IDisposable
         _host.Step(10);
         var water = AudioClip.Silent("WaterWork", 2f);
         AudioController.PlayLoop(water);
-        Assert.InRange(loop.volume, 0f, 0.1f);
+        Assert.InRange(loop.Volume, 0f, 0.1f);
         _host.Step(30);
-        Assert.True(loop.isPlaying, "the cancelled fade-out must not stop the new clip");
+        Assert.True(loop.IsPlaying, "the cancelled fade-out must not stop the new clip");
         Assert.Same(water, loop.clip);
-        Assert.Equal(1f, loop.volume);
+        Assert.Equal(1f, loop.Volume);
     }
 
     [Fact]
@@ -205,9 +205,9 @@ public sealed class AudioControllerTests : IDisposable
         Build();
         Assert.False(_audio.SoundState);
         Assert.False(_audio.MusicState);
-        Assert.True(AudioController._sfxSource!.mute);
-        Assert.True(Music(0).mute && Music(1).mute);
-        Assert.True(Music(0).isPlaying, "muted music still runs");
+        Assert.True(AudioController._sfxSource!.Mute);
+        Assert.True(Music(0).Mute && Music(1).Mute);
+        Assert.True(Music(0).IsPlaying, "muted music still runs");
     }
 
     [Theory]
@@ -236,9 +236,9 @@ public sealed class AudioControllerTests : IDisposable
         Build();
         AudioController.PlaySoundEffect(AudioClip.Silent("A", 3f), 1f, false);
         AudioController.PlaySoundEffect(AudioClip.Silent("B", 3f), 1f, false);
-        Assert.True(AudioController._sfxSource!.isPlaying);
+        Assert.True(AudioController._sfxSource!.IsPlaying);
         AudioController.StopSoundEffects();
-        Assert.False(AudioController._sfxSource!.isPlaying);
+        Assert.False(AudioController._sfxSource!.IsPlaying);
     }
 
     [Fact]
@@ -270,11 +270,11 @@ public sealed class AudioControllerTests : IDisposable
         _host.Step();
         Assert.True(built._pitchRange.X < 1f && built._pitchRange.Y > 1f);
         Assert.Equal("Menu", Music(0).clip?.name);
-        Assert.True(Music(0).clip!.length >= 60f);
+        Assert.True(Music(0).clip!.Length >= 60f);
         AudioController.ChangeMusic(GameMusic.Gameplay);
         _host.Step(100);
         Assert.Equal("Gameplay", Music(1).clip?.name);
-        Assert.True(Music(1).isPlaying && !Music(0).isPlaying);
+        Assert.True(Music(1).IsPlaying && !Music(0).IsPlaying);
     }
 
     [Fact]
@@ -292,7 +292,7 @@ public sealed class AudioControllerTests : IDisposable
         Assert.Same(early, AudioController.Instance);
         Assert.Single(SceneObject.FindObjectsByType<AudioController>(true));
         Assert.Equal("Menu", Music(0).clip?.name);
-        Assert.True(Music(0).isPlaying);
+        Assert.True(Music(0).IsPlaying);
         AudioController.ChangeMusic(GameMusic.Gameplay);
         Assert.Equal("Gameplay", Music(1).clip?.name);
     }

@@ -29,7 +29,7 @@ public sealed class BrokenSoundFileTests : IDisposable
     {
         using var host = new HeadlessHost(new HeadlessOptions { AssetsRoot = assets, Seed = 5 });
         MainCanvas menu = FrameHost.LaunchToMenu(host);
-        return menu._minigames.Count(b => b.gameObject.activeInHierarchy);
+        return menu._minigames.Count(b => b.GameObject.ActiveInHierarchy);
     }
 
     [Theory]
@@ -50,17 +50,17 @@ public sealed class BrokenSoundFileTests : IDisposable
         using var host = new HeadlessHost(new HeadlessOptions { AssetsRoot = _assets, Seed = 5 });
         var events = new RecordingAnalytics();
         MainCanvas menu = FrameHost.LaunchToMenu(host, rt => rt.Services.Analytics = events);
-        Assert.Equal(expected, menu._minigames.Count(b => b.gameObject.activeInHierarchy));
+        Assert.Equal(expected, menu._minigames.Count(b => b.GameObject.ActiveInHierarchy));
 
         Assert.True(host.TapUI("CarWashButton"));
         CarWashStage stage = SceneObject.FindFirstObjectByType<CarWashStage>()!;
-        host.StepUntil(() => stage.Car is not null && stage.Car.gameObject.activeInHierarchy, 600, "a vehicle on the car wash");
+        host.StepUntil(() => stage.Car is not null && stage.Car.GameObject.ActiveInHierarchy, 600, "a vehicle on the car wash");
         new CarWashBot(host, stage).WashOneVehicle();
         host.StepUntil(() => events.Events.Any(e => e.Name == "level_finish"), 1200, "the washed vehicle to finish");
 
         string name = Path.GetFileName(file);
         Assert.Single(host.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(name, StringComparison.Ordinal));
         Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
-        Assert.Equal(0, host.Runtime.Scenes.faults);
+        Assert.Equal(0, host.Runtime.Scenes.Faults);
     }
 }

@@ -17,12 +17,12 @@ public sealed class MainSceneBuildTests
         Minigame broken = good with { Name = "Broken", LevelController = typeof(string) };
         var parent = new SceneObject("Minigames");
 
-        var built = MainScene.BuildMinigames(new[] { broken, good }, parent.transform, VehicleLoader.LoadConfig());
+        var built = MainScene.BuildMinigames(new[] { broken, good }, parent.Transform, VehicleLoader.LoadConfig());
         host.Step();
 
         Assert.Equal(new[] { good.Name }, built.Select(b => b.Row.Name));
         Assert.Single(host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("'Broken'", StringComparison.Ordinal));
-        Assert.Equal(1, host.Runtime.Scenes.faults); // so a headless or automation run fails
-        Assert.Equal(new[] { good.Name + "LevelRoot", good.Name }, parent.transform.children.Select(c => c.gameObject.name));
+        Assert.Equal(1, host.Runtime.Scenes.Faults); // so a headless or automation run fails
+        Assert.Equal(new[] { good.Name + "LevelRoot", good.Name }, parent.Transform.Children.Select(c => c.GameObject.name));
     }
 }

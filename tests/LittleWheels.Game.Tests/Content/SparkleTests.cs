@@ -10,7 +10,7 @@ namespace LittleWheels.Game.Tests.Content;
 public class SparkleTests
 {
     private static List<ParticleSystem> Shown() =>
-        SceneObject.FindObjectsByType<ParticleSystem>().Where(p => p.gameObject.name.StartsWith("Highlight", StringComparison.Ordinal)).ToList();
+        SceneObject.FindObjectsByType<ParticleSystem>().Where(p => p.GameObject.name.StartsWith("Highlight", StringComparison.Ordinal)).ToList();
 
     [Fact]
     public void ASparkleStillPlayingIsNeverTakenAndOnePlayedOutBurstsAgainAtTheNewPlace()
@@ -23,7 +23,7 @@ public class SparkleTests
         host.Step(30);
         SceneObject second = SharedContent.Sparkle(new Vector3(-3f, 0f, 0f))!;
         Assert.NotSame(first, second);
-        Assert.Equal(new Vector3(1f, 2f, 0f), first.transform.position);
+        Assert.Equal(new Vector3(1f, 2f, 0f), first.Transform.Position);
         Assert.Equal(2, Shown().Count);
 
         // Two seconds after each, each is gone from the screen.
@@ -35,8 +35,8 @@ public class SparkleTests
         SceneObject third = SharedContent.Sparkle(new Vector3(5f, 5f, 0f))!;
         ParticleSystem ps = Assert.Single(Shown());
         Assert.Same(third.GetComponent<ParticleSystem>(), ps);
-        Assert.True(ps.isPlaying);
-        Assert.Equal(ps.burstCount, ps.particleCount);
-        Assert.All(ps.particles.ToArray(), p => Assert.True(Vector3.Distance(p.position, new Vector3(5f, 5f, 0f)) <= ps.shapeRadius + 1e-4f));
+        Assert.True(ps.IsPlaying);
+        Assert.Equal(ps.burstCount, ps.ParticleCount);
+        Assert.All(ps.Particles.ToArray(), p => Assert.True(Vector3.Distance(p.position, new Vector3(5f, 5f, 0f)) <= ps.shapeRadius + 1e-4f));
     }
 }

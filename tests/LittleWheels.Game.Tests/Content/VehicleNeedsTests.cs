@@ -65,7 +65,7 @@ public sealed class VehicleNeedsTests
             // The fixture lacks sounds and wheel sprites; only the stage's own lines matter here.
             host.Log.Clear();
             CarInfo[] stage = ContentKit.LoadVehicles(new[] { "Bus", "Taxi" }, "Some stage", needs);
-            Assert.Equal(new[] { "Taxi" }, stage.Select(c => c.gameObject.name));
+            Assert.Equal(new[] { "Taxi" }, stage.Select(c => c.GameObject.name));
             LogEntry warning = Assert.Single(host.Log.Entries, e => e.Level >= LogLevel.Warning && e.Message.StartsWith("Some stage", StringComparison.Ordinal));
             Assert.Contains("'Bus'", warning.Message, StringComparison.Ordinal);
             Assert.Contains(words, warning.Message, StringComparison.Ordinal);
@@ -87,7 +87,7 @@ public sealed class VehicleNeedsTests
         VehicleLoader.RegisterAll(host.Runtime);
         foreach (Minigame m in Minigames.All)
         {
-            string[] played = m.LoadVehicles().Select(c => c.gameObject.name).ToArray();
+            string[] played = m.LoadVehicles().Select(c => c.GameObject.name).ToArray();
             // A row that names its vehicles plays each of them; one that plays every vehicle leaves out only the
             // ones its stage needs something of that they lack.
             if (m.Vehicles is not null) Assert.Equal(m.Vehicles, played);

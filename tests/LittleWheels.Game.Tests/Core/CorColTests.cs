@@ -34,8 +34,8 @@ public sealed class CorColTests : IDisposable
     {
         _host.Step();
         int ranOnFrame = -1;
-        int start = Time.frameCount;
-        _owner.StartCoroutine(CorCol.DelayAction(0.1f, () => ranOnFrame = Time.frameCount));
+        int start = Time.FrameCount;
+        _owner.StartCoroutine(CorCol.DelayAction(0.1f, () => ranOnFrame = Time.FrameCount));
         _host.Step(10);
         // 0.1 s at 60 Hz is reached by the sixth accumulated delta (the start call counts one), run on the next resume.
         Assert.Equal(start + 6, ranOnFrame);
@@ -77,7 +77,7 @@ public sealed class CorColTests : IDisposable
     [Fact]
     public void Routines_of_a_surviving_owner_end_silently_at_their_first_step_after_a_scene_load()
     {
-        SceneObject.DontDestroyOnLoad(_owner.gameObject);
+        SceneObject.DontDestroyOnLoad(_owner.GameObject);
         _host.Runtime.Scenes.Register(new SceneDefinition("Next", 7, _ => { }));
         _host.Step();
         int lerpUpdates = 0, incrementUpdates = 0, completions = 0, actions = 0;
@@ -96,7 +96,7 @@ public sealed class CorColTests : IDisposable
         Assert.Equal(0, completions);
         Assert.Equal(0, actions);
         Assert.True(lerp.IsDone && inc.IsDone && delay.IsDone);
-        Assert.True(_owner.isActiveAndEnabled, "the owner itself survives the load");
+        Assert.True(_owner.IsActiveAndEnabled, "the owner itself survives the load");
     }
 
     [Fact]
@@ -126,9 +126,9 @@ public sealed class CorColTests : IDisposable
         bool done = false;
         _owner.StartCoroutine(CorCol.LerpValue01(0.1f, _ => { }, () => done = true));
         _host.Step(2);
-        _owner.gameObject.SetActive(false);
+        _owner.GameObject.SetActive(false);
         _host.Step(20);
-        _owner.gameObject.SetActive(true);
+        _owner.GameObject.SetActive(true);
         _host.Step(20);
         Assert.False(done);
     }

@@ -86,8 +86,8 @@ public sealed class HelperTests : IDisposable
     {
         Prefs.SetColor("Paint", new Color(0.2f, 0.4f, 0.6f, 1f));
         Color c = Prefs.GetColor("Paint", Color.white);
-        Assert.Equal(0.2f, c.r, 2);
-        Assert.Equal(0.6f, c.b, 2);
+        Assert.Equal(0.2f, c.R, 2);
+        Assert.Equal(0.6f, c.B, 2);
         Preferences.SetString("Paint", "green");
         Assert.Equal(Color.black, Prefs.GetColor("Paint", Color.black));
         Assert.True(_host.Log.Contains(LogLevel.Warning, "Paint"));
@@ -126,7 +126,7 @@ public sealed class HelperTests : IDisposable
         Assert.Empty(SceneObject.FindObjectsByType<CurveCol>(true));
         CurveCol built = CoreContent.BuildCurves();
         Assert.Same(built, CurveCol.Instance);
-        SceneObject.Destroy(built.gameObject);
+        SceneObject.Destroy(built.GameObject);
         _host.Step();
         Assert.Null(CurveCol.Instance);
     }

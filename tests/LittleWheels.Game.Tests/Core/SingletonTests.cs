@@ -27,17 +27,17 @@ public sealed class SingletonTests : IDisposable
         _host.Runtime.Scenes.LoadScene(0);
         _host.Step();
         Keeper first = Keeper.Instance;
-        Assert.Equal("Keeper First", first.gameObject.name);
+        Assert.Equal("Keeper First", first.GameObject.name);
 
         _host.Runtime.Scenes.LoadScene(1);
         SceneObject? second = SceneObject.Find("Keeper Second");
         Assert.NotNull(second);
-        Assert.True(second.isBeingDestroyed);
+        Assert.True(second.IsBeingDestroyed);
         _host.Step();
 
         Assert.True(second.IsDestroyed);
         Assert.Same(first, Keeper.Instance);
-        Assert.True(first.isActiveAndEnabled);
+        Assert.True(first.IsActiveAndEnabled);
         Assert.Single(SceneObject.FindObjectsByType<Keeper>());
     }
 
@@ -45,8 +45,8 @@ public sealed class SingletonTests : IDisposable
     public void A_persistent_singleton_asked_for_before_any_exists_is_made_on_a_hidden_surviving_object()
     {
         Keeper made = Keeper.Instance;
-        Assert.True(made.gameObject.isHidden);
-        Assert.Same(_host.Runtime.Scenes.persistentScene, made.gameObject.scene);
+        Assert.True(made.GameObject.isHidden);
+        Assert.Same(_host.Runtime.Scenes.PersistentScene, made.GameObject.Scene);
         Assert.Same(made, Keeper.Instance);
     }
 
@@ -55,8 +55,8 @@ public sealed class SingletonTests : IDisposable
     {
         AudioController? a = AudioController.Instance;
         Assert.NotNull(a);
-        Assert.Equal("AudioController (Singleton)", a.gameObject.name);
-        Assert.Same(_host.Runtime.Scenes.persistentScene, a.gameObject.scene);
+        Assert.Equal("AudioController (Singleton)", a.GameObject.name);
+        Assert.Same(_host.Runtime.Scenes.PersistentScene, a.GameObject.Scene);
         Assert.Same(a, AudioController.Instance);
         Assert.Single(SceneObject.FindObjectsByType<AudioController>());
     }
@@ -82,7 +82,7 @@ public sealed class SingletonTests : IDisposable
     public void Once_the_instance_is_destroyed_the_accessor_stays_empty_for_the_run()
     {
         AudioController a = AudioController.Instance!;
-        SceneObject.Destroy(a.gameObject);
+        SceneObject.Destroy(a.GameObject);
         _host.Step();
         Assert.Null(AudioController.Instance);
         new SceneObject("Another").AddComponent<AudioController>();

@@ -20,12 +20,12 @@ public sealed class HintControllerTests : IDisposable
     {
         var tip = new SceneObject("Hand");
         tip.AddComponent<SpriteRenderer>();
-        _tip = tip.transform;
+        _tip = tip.Transform;
 
         var controller = new SceneObject("Hints");
         _hints = controller.AddComponent<HintController>(h =>
         {
-            h._tipSpriteTransform = tip.transform;
+            h._tipSpriteTransform = tip.Transform;
             h._tipSpriteRenderer = tip.GetComponent<SpriteRenderer>();
         });
 
@@ -34,10 +34,10 @@ public sealed class HintControllerTests : IDisposable
         spline.Reset(Vector3.Zero);
         spline.AddSegment(new Vector3(10f, 0f, 0f));
 
-        var start = new SceneObject("Start").transform;
-        var end = new SceneObject("End").transform;
-        end.localRotation = Rotation.AboutZ(90f);
-        end.localScale = new Vector3(2f, 2f, 1f);
+        var start = new SceneObject("Start").Transform;
+        var end = new SceneObject("End").Transform;
+        end.LocalRotation = Rotation.AboutZ(90f);
+        end.LocalScale = new Vector3(2f, 2f, 1f);
 
         _info = new HintAnimationInfo
         {
@@ -50,7 +50,7 @@ public sealed class HintControllerTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private bool Shown => _tip.gameObject.activeSelf;
+    private bool Shown => _tip.GameObject.ActiveSelf;
 
     /// <summary>Frames (60 per second) at which the hand appears or disappears, over the given span.</summary>
     private List<(int Frame, bool Shown)> Switches(int frames, Action<int>? eachFrame = null)
@@ -99,16 +99,16 @@ public sealed class HintControllerTests : IDisposable
         _host.StepUntil(() => Shown, 120, "the hand to show");
         _host.Step(44); // about half of the 1.5 s pass
 
-        Assert.InRange(_tip.position.X, 4.3f, 5.7f);
-        Assert.Equal(0f, _tip.position.Y, 3);
-        Assert.InRange(_tip.localEulerAngles.Z, 39f, 51f);
-        Assert.InRange(_tip.localScale.X, 1.43f, 1.57f);
+        Assert.InRange(_tip.Position.X, 4.3f, 5.7f);
+        Assert.Equal(0f, _tip.Position.Y, 3);
+        Assert.InRange(_tip.LocalEulerAngles.Z, 39f, 51f);
+        Assert.InRange(_tip.LocalScale.X, 1.43f, 1.57f);
 
         _host.Step(50); // the pass is over: the hand lingers at the end pose
         Assert.True(Shown);
-        Assert.Equal(10f, _tip.position.X, 2);
-        Assert.Equal(90f, _tip.localEulerAngles.Z, 1);
-        Assert.Equal(2f, _tip.localScale.X, 3);
+        Assert.Equal(10f, _tip.Position.X, 2);
+        Assert.Equal(90f, _tip.LocalEulerAngles.Z, 1);
+        Assert.Equal(2f, _tip.LocalScale.X, 3);
     }
 
     [Fact]
@@ -171,13 +171,13 @@ public sealed class HintControllerTests : IDisposable
         var switches = Switches(120);
         Assert.True(switches[0].Shown);
         Assert.InRange(switches[0].Frame, 29, 33);
-        Assert.Equal(10f, _tip.position.X, 2);
+        Assert.Equal(10f, _tip.Position.X, 2);
     }
 
     [Fact]
     public void After_the_controller_is_destroyed_the_accessor_warns_and_answers_none()
     {
-        SceneObject.Destroy(_hints.gameObject);
+        SceneObject.Destroy(_hints.GameObject);
         _host.Step();
 
         Assert.Null(HintController.Instance);
@@ -193,10 +193,10 @@ public sealed class HintControllerTests : IDisposable
 
         Assert.Same(hints, HintController.Instance);
         Transform hand = hints._tipSpriteTransform!;
-        Assert.False(hand.gameObject.activeSelf);
-        Assert.False(hand.IsChildOf(hints.transform));
+        Assert.False(hand.GameObject.ActiveSelf);
+        Assert.False(hand.IsChildOf(hints.Transform));
         Sprite picture = hints._tipSpriteRenderer!.sprite!;
-        Assert.Equal(System.Numerics.Vector2.Zero, picture.pivot);
-        Assert.True(hints._tipSpriteRenderer.sortingOrder > 1001);
+        Assert.Equal(System.Numerics.Vector2.Zero, picture.Pivot);
+        Assert.True(hints._tipSpriteRenderer.SortingOrder > 1001);
     }
 }

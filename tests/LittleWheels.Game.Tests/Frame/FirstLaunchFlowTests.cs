@@ -26,7 +26,7 @@ public class FirstLaunchFlowTests
         host.Runtime.Services.Analytics = events;
         FrameHost.Launch(host);
 
-        Assert.True(FrameHost.ConsentCanvas().enabled);
+        Assert.True(FrameHost.ConsentCanvas().Enabled);
         Assert.True(host.TapUI("AcceptButton"));
         host.StepUntil(() => FrameHost.InMainScene(host), 600, "the main scene after consent");
         host.Step();
@@ -52,9 +52,9 @@ public class FirstLaunchFlowTests
         new CarWashBot(host, stage).WashOneVehicle();
         host.StepUntil(() => events.Events.Any(IsWin), 1200, "the washed vehicle's 'level_finish' with 'win'");
 
-        if (host.Runtime.Time.realtimeSinceStartup <= 91f) host.Clock.Advance(91f - host.Runtime.Time.realtimeSinceStartup);
+        if (host.Runtime.Time.RealtimeSinceStartup <= 91f) host.Clock.Advance(91f - host.Runtime.Time.RealtimeSinceStartup);
         Assert.True(host.TapUI("PauseLeft"));
-        Assert.True(menu._rateUsPanel!.activeSelf, "the rating panel is offered after 90 s");
+        Assert.True(menu._rateUsPanel!.ActiveSelf, "the rating panel is offered after 90 s");
         Assert.False(InterstitialTried(host), "no interstitial when the panel is offered");
 
         SceneObject.FindFirstObjectByType<RatePanelManager>()!.Close();

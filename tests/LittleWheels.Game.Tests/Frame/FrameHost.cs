@@ -23,11 +23,11 @@ internal static class FrameHost
     }
 
     /// <summary>A window is open while its canvas is on and it is not fading out.</summary>
-    public static bool Open(Canvas? window) => window is not null && window.enabled && window.gameObject.GetComponent<BaseWindow>() is not { Closing: true };
+    public static bool Open(Canvas? window) => window is not null && window.Enabled && window.GameObject.GetComponent<BaseWindow>() is not { Closing: true };
 
     public static Canvas ConsentCanvas() => SceneObject.FindFirstObjectByType<LockPrivacy>()!.Block!;
 
-    public static bool InMainScene(HeadlessHost host) => host.Runtime.Scenes.activeScene.buildIndex == MainScene.BuildIndex;
+    public static bool InMainScene(HeadlessHost host) => host.Runtime.Scenes.ActiveScene.BuildIndex == MainScene.BuildIndex;
 
     /// <summary>Launches with consent already current and waits for the menu.</summary>
     public static MainCanvas LaunchToMenu(HeadlessHost host, Action<Runtime>? prefs = null)

@@ -37,7 +37,7 @@ public sealed class GateOddsTests
         CoreContent.BuildCurves();
         CoreContent.BuildAudio();
         UiController ui = MenuContent.Build(Array.Empty<CarSelectionController>()).Ui;
-        AdsContent.BuildParentGate(ui, ui.transform);
+        AdsContent.BuildParentGate(ui, ui.Transform);
         host.Step();
         ParentControllManager gate = ui._parentControlWindowManager!;
         var rng = new Random(2301);
@@ -55,8 +55,8 @@ public sealed class GateOddsTests
                 int rightBefore = gate._answeredRight;
                 TapScreen(host, new Vector2((float)rng.NextDouble() * 1920f, (float)rng.NextDouble() * 1080f));
                 if (gate._answeredRight > rightBefore) firstSumsRight++;
-                if (gate._guardedPanel!.activeSelf) passes++;
-                if (gate._guardedPanel.activeSelf || gate.Paused) break;
+                if (gate._guardedPanel!.ActiveSelf) passes++;
+                if (gate._guardedPanel.ActiveSelf || gate.Paused) break;
             }
             if (!FrameHost.Open(ui._parentControlWindow)) closedEarly++;
             ui.SetStateParentControl(false);
@@ -76,17 +76,17 @@ public sealed class GateOddsTests
         int wrong = 0, passes = 0;
         gate.OnGetWrongAnswer = () => wrong++;
         var rng = new Random(2302);
-        int end = host.Runtime.Time.frameCount + 10 * 60 * 60;
-        while (host.Runtime.Time.frameCount < end)
+        int end = host.Runtime.Time.FrameCount + 10 * 60 * 60;
+        while (host.Runtime.Time.FrameCount < end)
         {
             // The worst toddler: every tap lands on a button of the gate or on a way to it (gear, padlock), never
             // on a minigame, so every tap counts towards the gate.
             host.Runtime.UI.Layout();
             Button[] buttons = SceneObject.FindObjectsByType<Button>()
-                .Where(b => b.isActiveAndEnabled && b.gameObject.name is "SettingsButton" or "ParentsButton" or "GateCloseButton" || b.gameObject.name.StartsWith("Key", StringComparison.Ordinal))
-                .Where(b => b.isActiveAndEnabled && CanvasOf(b).enabled)
+                .Where(b => b.IsActiveAndEnabled && b.GameObject.name is "SettingsButton" or "ParentsButton" or "GateCloseButton" || b.GameObject.name.StartsWith("Key", StringComparison.Ordinal))
+                .Where(b => b.IsActiveAndEnabled && CanvasOf(b).Enabled)
                 .ToArray();
-            if (gate._guardedPanel!.activeInHierarchy)
+            if (gate._guardedPanel!.ActiveInHierarchy)
             {
                 passes++;
                 break;
@@ -97,17 +97,17 @@ public sealed class GateOddsTests
                 continue;
             }
             Button pick = buttons[rng.Next(buttons.Length)];
-            Assert.True(host.TapUI(pick.gameObject.name));
+            Assert.True(host.TapUI(pick.GameObject.name));
         }
-        _out.WriteLine($"10 minutes of button taps: {wrong} wrong answers, {passes} passes; the menu is still there: {menu.isActiveAndEnabled}");
+        _out.WriteLine($"10 minutes of button taps: {wrong} wrong answers, {passes} passes; the menu is still there: {menu.IsActiveAndEnabled}");
         Assert.Equal(0, passes);
         Assert.InRange(wrong, 5, 7);
     }
 
     private static Canvas CanvasOf(Component c)
     {
-        for (Transform? t = c.transform; t is not null; t = t.parent)
-            if (t.gameObject.GetComponent<Canvas>() is { } canvas) return canvas;
+        for (Transform? t = c.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { } canvas) return canvas;
         throw new InvalidOperationException("a button outside any canvas");
     }
 
@@ -127,14 +127,14 @@ public sealed class GateOddsTests
         ParentControllManager gate = ui._parentControlWindowManager!;
         Assert.True(host.TapUI("SettingsButton"));
         Assert.True(host.TapUI("ParentsButton"));
-        int start = host.Runtime.Time.frameCount;
+        int start = host.Runtime.Time.FrameCount;
 
         Text hint = SceneObject.FindObjectsByType<LocalizedText>().First(l => l.Key == "gate.hint").GetComponent<Text>()!;
         Assert.Equal(Strings.Get("gate.hint", language), hint.text);
         Think(host, hint.text.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length * 60f / 250f);
-        while (!gate._guardedPanel!.activeInHierarchy)
+        while (!gate._guardedPanel!.ActiveInHierarchy)
         {
-            Assert.True(host.Runtime.Time.frameCount - start < 60 * 30, "the gate lets a grown-up through");
+            Assert.True(host.Runtime.Time.FrameCount - start < 60 * 30, "the gate lets a grown-up through");
             string question = gate.Question!.text;
             Think(host, 0.5f + 1.5f);
             string[] parts = question.TrimEnd('=', '?').Split('+');
@@ -142,13 +142,13 @@ public sealed class GateOddsTests
             foreach (char digit in sum.ToString(CultureInfo.InvariantCulture))
             {
                 Think(host, 0.6f);
-                Button key = SceneObject.FindObjectsByType<Button>().Single(b => b.isActiveAndEnabled && b.GetComponentsInChildren<Text>().FirstOrDefault()?.text == digit.ToString());
-                Assert.True(host.TapUI(key.gameObject.name));
+                Button key = SceneObject.FindObjectsByType<Button>().Single(b => b.IsActiveAndEnabled && b.GetComponentsInChildren<Text>().FirstOrDefault()?.text == digit.ToString());
+                Assert.True(host.TapUI(key.GameObject.name));
             }
             Think(host, 0.6f);
             Assert.True(host.TapUI("KeyOk"));
         }
-        float seconds = (host.Runtime.Time.frameCount - start) / 60f;
+        float seconds = (host.Runtime.Time.FrameCount - start) / 60f;
         _out.WriteLine($"{language}: through the gate in {seconds:0.0} s");
         Assert.False(gate.Paused, "passed on the first try");
         Assert.True(seconds < 10f, $"{seconds:0.0} s");

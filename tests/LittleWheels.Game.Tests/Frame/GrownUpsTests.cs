@@ -41,7 +41,7 @@ public sealed class GrownUpsTests : IDisposable
 
     private void Answer(bool right) => FrameHost.AnswerGate(_host, Gate, right);
 
-    private bool Counting => Gate.Countdown!.gameObject.activeInHierarchy;
+    private bool Counting => Gate.Countdown!.GameObject.ActiveInHierarchy;
 
     private void WaitOutThePause() => _host.StepUntil(() => !Gate.Paused, 60 * 6, "the gate's pause to end");
 
@@ -61,15 +61,15 @@ public sealed class GrownUpsTests : IDisposable
         Answer(right: false);
         Assert.True(GateOpen, "the window stays to show the countdown");
         Assert.True(Counting);
-        Assert.False(Gate._keypad!.activeSelf);
-        Assert.False(Gate._guardedPanel!.activeSelf);
+        Assert.False(Gate._keypad!.ActiveSelf);
+        Assert.False(Gate._guardedPanel!.ActiveSelf);
 
         // Closing and opening again, as a child pressing the padlock over and over would, shows only the countdown.
         for (int i = 0; i < 3; i++)
         {
             Tap("GateCloseButton");
             Assert.False(GateOpen);
-            Assert.True(_ui._settingsWindow!.enabled, "the settings window under it stays");
+            Assert.True(_ui._settingsWindow!.Enabled, "the settings window under it stays");
             Tap("ParentsButton");
             Assert.True(Counting);
             Assert.False(_host.TapUI("Key1"), "no key while the gate waits");
@@ -81,7 +81,7 @@ public sealed class GrownUpsTests : IDisposable
         Assert.NotEqual(question, Gate.Question.text);
         Answer(right: true);
         Assert.True(GateOpen);
-        Assert.True(Gate._guardedPanel!.activeInHierarchy);
+        Assert.True(Gate._guardedPanel!.ActiveInHierarchy);
         Assert.Empty(_host.Links.Opened);
     }
 
@@ -91,7 +91,7 @@ public sealed class GrownUpsTests : IDisposable
         _menu._rateUsPanel!.SetActive(true);
         _host.Step();
         Tap("RateButton");
-        Assert.False(_menu._rateUsPanel.activeSelf);
+        Assert.False(_menu._rateUsPanel.ActiveSelf);
         Assert.True(GateOpen);
         Assert.Empty(_host.Links.Opened);
         Answer(right: false);
@@ -169,7 +169,7 @@ public sealed class GrownUpsTests : IDisposable
                 break;
             default:
                 _menu._rateUsPanel!.SetActive(true);
-                isOpen = () => _menu._rateUsPanel.activeSelf;
+                isOpen = () => _menu._rateUsPanel.ActiveSelf;
                 break;
         }
         _host.Step();

@@ -27,18 +27,18 @@ public class LayoutTests
 
     private static Box BoxOf(RectTransform r)
     {
-        Vector3 c = r.transform.TransformPoint(new Vector3(r.rect.center, 0));
-        Vector3 s = r.transform.lossyScale;
-        float w = r.rect.width * MathF.Abs(s.X), h = r.rect.height * MathF.Abs(s.Y);
+        Vector3 c = r.Transform.TransformPoint(new Vector3(r.Rect.Center, 0));
+        Vector3 s = r.Transform.LossyScale;
+        float w = r.Rect.Width * MathF.Abs(s.X), h = r.Rect.Height * MathF.Abs(s.Y);
         return new Box(c.X - w / 2f, c.X + w / 2f, c.Y - h / 2f, c.Y + h / 2f);
     }
 
     /// <summary>Where the letters of a label are drawn: measured at its size, shrunk to its box when wider, placed by its alignment.</summary>
     private static (Box ink, float shrink) Ink(Text t)
     {
-        Box box = BoxOf(t.rectTransform!);
-        float size = t.fontSize * t.transform.lossyScale.X;
-        (float w, float h) = Font.Measure(t.plainText, size);
+        Box box = BoxOf(t.RectTransform!);
+        float size = t.fontSize * t.Transform.LossyScale.X;
+        (float w, float h) = Font.Measure(t.PlainText, size);
         float shrink = w > box.Right - box.Left ? (box.Right - box.Left) / w : 1f;
         w *= shrink;
         h *= shrink;
@@ -57,7 +57,7 @@ public class LayoutTests
         ui.SetRateUsWindowState(true);
         ui.FlashNoRewardLoaded();
         ui._gateDoor!._linkNotice!.Flash();
-        ui._playTimer!._goodbye!.enabled = true;
+        ui._playTimer!._goodbye!.Enabled = true;
         menu._rateUsPanel!.SetActive(true);
         foreach (HouseAdKind kind in Enum.GetValues<HouseAdKind>())
             foreach (string network in new[] { "kids", "mediation" })
@@ -98,30 +98,30 @@ public class LayoutTests
             foreach (LocalizedText l in SceneObject.FindObjectsByType<LocalizedText>())
             {
                 Text t = l.GetComponent<Text>()!;
-                string where = $"'{t.text.Replace("\n", " ", StringComparison.Ordinal)}' ({t.gameObject.name} under {t.transform.parent?.gameObject.name})";
-                Assert.All(t.plainText.Where(c => c != '\n'), c => Assert.True(Font.Has(c), $"the font has '{c}' of {where}"));
+                string where = $"'{t.text.Replace("\n", " ", StringComparison.Ordinal)}' ({t.GameObject.name} under {t.Transform.Parent?.GameObject.name})";
+                Assert.All(t.PlainText.Where(c => c != '\n'), c => Assert.True(Font.Has(c), $"the font has '{c}' of {where}"));
                 (Box ink, float shrink) = Ink(t);
                 if (shrink < 0.95f) problems.Add($"{where} is shrunk to {shrink:P0} of its size");
 
                 // An icon beside the label in the same button.
-                foreach (Transform sibling in t.transform.parent!.children)
+                foreach (Transform sibling in t.Transform.Parent!.Children)
                 {
-                    if (sibling == t.transform || sibling.gameObject.GetComponent<Image>() is not { } icon) continue;
-                    Box b = BoxOf(icon.rectTransform!);
+                    if (sibling == t.Transform || sibling.GameObject.GetComponent<Image>() is not { } icon) continue;
+                    Box b = BoxOf(icon.RectTransform!);
                     if (b.Right > ink.Left && b.Left < ink.Right && b.Top > ink.Bottom && b.Bottom < ink.Top)
-                        problems.Add($"{where} is covered by its icon '{sibling.gameObject.name}'");
+                        problems.Add($"{where} is covered by its icon '{sibling.GameObject.name}'");
                 }
 
                 // A title in a window picture with a header band.
-                if (t.gameObject.name != "Title") continue;
+                if (t.GameObject.name != "Title") continue;
                 Image? window = null;
-                for (Transform? p = t.transform.parent; p is not null && window is null; p = p.parent)
-                    if (p.gameObject.GetComponent<Image>() is { sprite.name: "Window" } img) window = img;
+                for (Transform? p = t.Transform.Parent; p is not null && window is null; p = p.Parent)
+                    if (p.GameObject.GetComponent<Image>() is { sprite.name: "Window" } img) window = img;
                 if (window is null) continue;
-                Box w = BoxOf(window.rectTransform!);
+                Box w = BoxOf(window.RectTransform!);
                 float h = w.Top - w.Bottom;
                 float bandTop = w.Top - BandTop * h, bandBottom = w.Top - BandBottom * h;
-                bool picture = t.transform.parent!.children.Any(c => c.gameObject.name.EndsWith("Picture", StringComparison.Ordinal));
+                bool picture = t.Transform.Parent!.Children.Any(c => c.GameObject.name.EndsWith("Picture", StringComparison.Ordinal));
                 if (picture) continue; // a window whose band holds a picture has its title below it
                 if (ink.Top > bandTop + 0.5f || ink.Bottom < bandBottom - 0.5f)
                     problems.Add($"{where} runs out of its header band ({ink.Bottom:0}..{ink.Top:0} against {bandBottom:0}..{bandTop:0})");
@@ -139,14 +139,14 @@ public class LayoutTests
         FrameHost.LaunchToMenu(host, rt => rt.Prefs.SetString("Language", language));
         OpenEverything(host);
         var windows = SceneObject.FindObjectsByType<Image>()
-            .Where(i => i.sprite?.name == "Window" && i.gameObject.activeInHierarchy)
+            .Where(i => i.sprite?.name == "Window" && i.GameObject.ActiveInHierarchy)
             .ToList();
-        Assert.Contains(windows, w => w.transform.parent?.gameObject.name == "SettingsWindow");
+        Assert.Contains(windows, w => w.Transform.Parent?.GameObject.name == "SettingsWindow");
         Assert.All(windows, w =>
         {
             // The gate and the grown-ups' panel each hold their title in a page of the window.
-            bool titled = w.GetComponentsInChildren<Text>().Any(t => t.gameObject.name == "Title" && t.gameObject.activeInHierarchy && t.plainText.Trim().Length > 0);
-            Assert.True(titled, $"the window under {w.transform.parent?.gameObject.name} has a title");
+            bool titled = w.GetComponentsInChildren<Text>().Any(t => t.GameObject.name == "Title" && t.GameObject.ActiveInHierarchy && t.PlainText.Trim().Length > 0);
+            Assert.True(titled, $"the window under {w.Transform.Parent?.GameObject.name} has a title");
         });
     }
 }

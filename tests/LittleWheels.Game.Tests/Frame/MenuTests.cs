@@ -11,37 +11,37 @@ namespace LittleWheels.Game.Tests.Frame;
 public class MenuTests
 {
     private static CarSelectionController CarWash() =>
-        SceneObject.FindObjectsByType<CarSelectionController>(true).Single(m => m.gameObject.name == "CarWash");
+        SceneObject.FindObjectsByType<CarSelectionController>(true).Single(m => m.GameObject.name == "CarWash");
 
     private static bool CarWashStageActive() =>
-        CarWash()._levelController!.Stages.Any(s => s.gameObject.activeInHierarchy);
+        CarWash()._levelController!.Stages.Any(s => s.GameObject.ActiveInHierarchy);
 
     [Fact]
     public void TheMinigameButtonStartsTheCarWashAndTheBackKeyLeavesItButNotTheMenu()
     {
         using HeadlessHost host = FrameHost.Create();
         MainCanvas menu = FrameHost.LaunchToMenu(host);
-        Assert.False(menu._returnToMainMenuButton!.gameObject.activeInHierarchy);
+        Assert.False(menu._returnToMainMenuButton!.GameObject.ActiveInHierarchy);
 
         // Esc in the menu: nothing happens, nothing breaks.
         host.Runtime.RequestBack();
         host.Step();
-        Assert.True(menu._mainMenuPanel!.activeSelf);
+        Assert.True(menu._mainMenuPanel!.ActiveSelf);
         Assert.Null(menu.CurrentMinigame);
 
         Assert.True(host.TapUI("CarWashButton"));
         Assert.Same(CarWash(), menu.CurrentMinigame);
         Assert.Equal(1, host.Runtime.Prefs.GetInt("GamesPlayedCount", 0));
-        Assert.False(menu._mainMenuPanel.activeSelf);
-        Assert.True(menu._returnToMainMenuButton.gameObject.activeInHierarchy, "the back button shows during play");
+        Assert.False(menu._mainMenuPanel.ActiveSelf);
+        Assert.True(menu._returnToMainMenuButton.GameObject.ActiveInHierarchy, "the back button shows during play");
         Assert.True(CarWashStageActive());
 
         host.Step(120);
         host.Runtime.RequestBack();
         host.Step(60);
         Assert.Null(menu.CurrentMinigame);
-        Assert.True(menu._mainMenuPanel.activeSelf);
-        Assert.False(menu._returnToMainMenuButton.gameObject.activeInHierarchy);
+        Assert.True(menu._mainMenuPanel.ActiveSelf);
+        Assert.False(menu._returnToMainMenuButton.GameObject.ActiveInHierarchy);
         Assert.False(CarWashStageActive());
 
         Assert.True(host.TapUI("CarWashButton"));
@@ -60,7 +60,7 @@ public class MenuTests
         using HeadlessHost host = FrameHost.Create();
         MainCanvas menu = FrameHost.LaunchToMenu(host);
         UiController ui = UiController.Instance!;
-        Camera cam = Camera.main!;
+        Camera cam = Camera.Main!;
         string button = minigame + "Button";
 
         Assert.True(host.TapUI(button));
@@ -73,12 +73,12 @@ public class MenuTests
 
         Assert.True(host.Log.Contains(LogLevel.Info, "loading"));
         Assert.Null(menu.CurrentMinigame);
-        Assert.True(menu._mainMenuPanel!.activeSelf);
-        Assert.False(menu._returnToMainMenuButton!.gameObject.activeInHierarchy);
-        Assert.False(ui._inGameOverlay!.enabled);
+        Assert.True(menu._mainMenuPanel!.ActiveSelf);
+        Assert.False(menu._returnToMainMenuButton!.GameObject.ActiveInHierarchy);
+        Assert.False(ui._inGameOverlay!.Enabled);
         Assert.Equal(1, host.Runtime.Prefs.GetInt("GamesPlayedCount", 0));
         host.Step(60);
-        Assert.Equal(0f, cam.transform.position.Y, 3);
+        Assert.Equal(0f, cam.Transform.Position.Y, 3);
 
         // Leaving while the camera still climbs also ends at the menu.
         Assert.True(host.TapUI(button));
@@ -86,8 +86,8 @@ public class MenuTests
         host.Step(10);
         Assert.True(host.TapUI("PauseLeft"));
         host.Step(60);
-        Assert.Equal(0f, cam.transform.position.Y, 3);
-        Assert.True(menu._mainMenuPanel.activeSelf);
+        Assert.Equal(0f, cam.Transform.Position.Y, 3);
+        Assert.True(menu._mainMenuPanel.ActiveSelf);
     }
 
     [Theory]
@@ -114,10 +114,10 @@ public class MenuTests
 
         menu.LoadLevel(CarWash());
         host.Step(60);
-        host.Clock.Advance(secondsIntoRun - host.Runtime.Time.realtimeSinceStartup);
+        host.Clock.Advance(secondsIntoRun - host.Runtime.Time.RealtimeSinceStartup);
         menu.ReturnToMainMenu();
 
-        Assert.Equal(offered, menu._rateUsPanel!.activeSelf);
+        Assert.Equal(offered, menu._rateUsPanel!.ActiveSelf);
         Assert.Equal(countAfter, host.Runtime.Prefs.GetInt("RateUsShowedCount", 0));
         bool refusedForTheDay = secondsIntoRun > 90 && shownBefore != 0 && hoursSinceLastLaunch < 24;
         Assert.Equal(refusedForTheDay, host.Log.Contains(LogLevel.Info, "application started less than a day"));
@@ -127,7 +127,7 @@ public class MenuTests
         menu.LoadLevel(CarWash());
         host.Step(60);
         menu.ReturnToMainMenu();
-        Assert.False(menu._rateUsPanel.activeSelf);
+        Assert.False(menu._rateUsPanel.ActiveSelf);
         Assert.Equal(countAfter, host.Runtime.Prefs.GetInt("RateUsShowedCount", 0));
     }
 
@@ -146,11 +146,11 @@ public class MenuTests
         using HeadlessHost host = FrameHost.Create();
         host.Runtime.MakeCurrent();
         var canvas = MenuContent.MakeCanvas("Menu", 1, null);
-        var button = MenuContent.MakeButton("Game", canvas.transform, "Sprites/UI/Minigames/CarWash", MenuContent.Middle, default, new(300, 300));
-        var badge = new SceneObject("Badge", button.transform);
-        canvas.gameObject.AddComponent<MainCanvas>(m => m._minigames = new[] { button });
+        var button = MenuContent.MakeButton("Game", canvas.Transform, "Sprites/UI/Minigames/CarWash", MenuContent.Middle, default, new(300, 300));
+        var badge = new SceneObject("Badge", button.Transform);
+        canvas.GameObject.AddComponent<MainCanvas>(m => m._minigames = new[] { button });
         host.Step();
-        Assert.False(badge.activeSelf);
-        Assert.True(button.gameObject.activeSelf);
+        Assert.False(badge.ActiveSelf);
+        Assert.True(button.GameObject.ActiveSelf);
     }
 }

@@ -36,13 +36,13 @@ public class OverlayTests
     {
         using HeadlessHost host = TestScene.Host();
         UiController ui = BuildOverlay(host);
-        AdsContent.BuildParentGate(ui, ui.transform);
+        AdsContent.BuildParentGate(ui, ui.Transform);
         RateUsWindow rateUs = new SceneObject("RateUs").AddComponent<RateUsWindow>(r => r._canvas = MenuContent.MakeCanvas("RateUsCanvas", 36, null));
         rateUs.SetState(false);
         ui._rateUsWindowController = rateUs;
 
         var o = new SceneObject("WorldButton");
-        o.AddComponent<BoxCollider2D>(b => b.size = new Vector2(2f, 2f));
+        o.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(2f, 2f));
         int clicks = 0;
         o.AddComponent<ColliderButton>().OnClick.AddListener(() => clicks++);
         host.Step();
@@ -79,7 +79,7 @@ public class OverlayTests
         CanvasGroup fade = ui._noRewardLoadedFade!;
 
         ui.FlashNoRewardLoaded();
-        Assert.True(notice.enabled);
+        Assert.True(notice.Enabled);
         host.Step(30);
         Assert.Equal(1f, fade.alpha);
         host.Step(50);
@@ -88,8 +88,8 @@ public class OverlayTests
         ui.FlashNoRewardLoaded();
         Assert.Equal(1f, fade.alpha);
         host.Step(60);
-        Assert.True(notice.enabled, "the restarted fade is still running 2.3 s after the first flash");
-        host.StepUntil(() => !notice.enabled, 60, "the restarted notice to hide");
+        Assert.True(notice.Enabled, "the restarted fade is still running 2.3 s after the first flash");
+        host.StepUntil(() => !notice.Enabled, 60, "the restarted notice to hide");
         Assert.InRange(fade.alpha, 0f, 0.01f);
     }
 
@@ -105,7 +105,7 @@ public class OverlayTests
         Assert.Same(ui._soundSprites[1], ui._soundButtons[0].sprite);
 
         ui.ToggleSoundSettings();
-        Assert.True(popup.activeSelf);
+        Assert.True(popup.ActiveSelf);
         Assert.Same(ui._soundSprites[1], ui._soundButtons[0].sprite);
         Assert.Same(ui._soundSprites[2], ui._soundButtons[1].sprite);
 
@@ -114,7 +114,7 @@ public class OverlayTests
         Assert.False(AudioController.Instance!.MusicState);
 
         ui.ToggleSoundSettings();
-        Assert.False(popup.activeSelf);
+        Assert.False(popup.ActiveSelf);
         Assert.Same(ui._soundSprites[1], ui._soundButtons[0].sprite);
         Assert.Same(ui._soundSprites[3], ui._soundButtons[1].sprite);
 
@@ -133,14 +133,14 @@ public class OverlayTests
 
         Assert.True(host.TapUI("SettingsButton"));
         Assert.True(FrameHost.Open(ui._settingsWindow));
-        Assert.True(ui._soundSettingsCanvas!.activeSelf);
+        Assert.True(ui._soundSettingsCanvas!.ActiveSelf);
         Assert.Contains(host.Audio.Started, e => e.Clip == "click" && e.OneShot);
 
         Assert.True(host.TapUI("SoundButton"));
         Assert.False(AudioController.Instance!.SoundState);
         Assert.True(host.TapUI("CloseButton"));
         Assert.False(FrameHost.Open(ui._settingsWindow));
-        Assert.False(ui._soundSettingsCanvas.activeSelf);
+        Assert.False(ui._soundSettingsCanvas.ActiveSelf);
     }
 
     /// <summary>
@@ -152,7 +152,7 @@ public class OverlayTests
     {
         using HeadlessHost host = TestScene.Host();
         UiController ui = BuildOverlay(host);
-        CanvasGroup group = ui._settingsWindow!.gameObject.GetComponent<CanvasGroup>()!;
+        CanvasGroup group = ui._settingsWindow!.GameObject.GetComponent<CanvasGroup>()!;
 
         Assert.True(host.TapUI("SettingsButton"));
         Assert.InRange(group.alpha, 0.01f, 0.3f);
@@ -162,11 +162,11 @@ public class OverlayTests
 
         Assert.True(host.TapUI("CloseButton"));
         Assert.False(ui.IsWindowOpen());
-        Assert.True(ui._settingsWindow.enabled, "still drawn while it fades out");
+        Assert.True(ui._settingsWindow.Enabled, "still drawn while it fades out");
         Assert.False(group.blocksRaycasts);
         Assert.InRange(group.alpha, 0.7f, 0.99f);
         host.Step(30);
-        Assert.False(ui._settingsWindow.enabled);
+        Assert.False(ui._settingsWindow.Enabled);
         Assert.True(group.blocksRaycasts, "ready to catch taps when it opens again");
     }
 
@@ -181,23 +181,23 @@ public class OverlayTests
         FrameHost.LaunchToMenu(host);
         LoadingScreenAnimator cover = SceneObject.FindFirstObjectByType<LoadingScreenAnimator>()!;
         Assert.Equal(4, cover._stages.Length);
-        Assert.All(cover._stages, layer => Assert.False(layer.enabled));
+        Assert.All(cover._stages, layer => Assert.False(layer.Enabled));
         Assert.NotNull(cover._loadingSound);
 
         UiController ui = UiController.Instance!;
-        Assert.False(ui._carSelectionOverlay!.enabled);
+        Assert.False(ui._carSelectionOverlay!.Enabled);
         ui.SetStageCarSelectOverlay(true);
-        Assert.True(ui._carSelectionOverlay.enabled);
+        Assert.True(ui._carSelectionOverlay.Enabled);
         ui.SetStageCarSelectOverlay(false);
-        Assert.False(ui._carSelectionOverlay.enabled);
+        Assert.False(ui._carSelectionOverlay.Enabled);
 
         Game.Visuals.CurveFollower rise = SceneObject.FindFirstObjectByType<Game.Visuals.CurveFollower>()!;
-        SceneObject balloon = rise.transform.GetChild(0).gameObject;
+        SceneObject balloon = rise.Transform.GetChild(0).GameObject;
         Assert.Equal("Balloon", balloon.name);
-        float low = balloon.transform.position.Y;
+        float low = balloon.Transform.Position.Y;
         host.StepUntil(() => rise.finished, 600, "the balloon's take-off");
-        Assert.Equal(Vector3.Zero, rise.transform.localPosition);
-        Assert.True(balloon.transform.position.Y > low + 6f, "it rose into the sky");
+        Assert.Equal(Vector3.Zero, rise.Transform.LocalPosition);
+        Assert.True(balloon.Transform.Position.Y > low + 6f, "it rose into the sky");
     }
 
     [Fact]
@@ -205,14 +205,14 @@ public class OverlayTests
     {
         using HeadlessHost host = TestScene.Host();
         UiController ui = BuildOverlay(host);
-        AdsContent.BuildParentGate(ui, ui.transform);
+        AdsContent.BuildParentGate(ui, ui.Transform);
         host.Step();
         Assert.True(host.TapUI("SettingsButton"));
         // The grown-ups' panel over the menu's settings window, as a parent who answered the gate sees it.
-        ui._parentControlWindow!.enabled = true;
+        ui._parentControlWindow!.Enabled = true;
         ui._parentControlWindowManager!._guardedPanel!.SetActive(true);
         host.Step();
-        string Shown(string button) => SceneObject.FindObjectsByType<Button>(true).First(b => b.gameObject.name == button).image!.sprite!.name;
+        string Shown(string button) => SceneObject.FindObjectsByType<Button>(true).First(b => b.GameObject.name == button).Image!.sprite!.name;
 
         Assert.True(host.TapUI("GrownUpsMusicButton"));
         host.Step();
@@ -235,7 +235,7 @@ public class OverlayTests
         Assert.True(host.TapUI("OverlayMusicButton"));
         Assert.True(host.TapUI("OverlaySoundButton"));
         Assert.True(AudioController.Instance.MusicState && AudioController.Instance.SoundState);
-        ui._parentControlWindow.enabled = true;
+        ui._parentControlWindow.Enabled = true;
         ui._parentControlWindowManager._guardedPanel.SetActive(true);
         Assert.Equal("MusicOn", Shown("GrownUpsMusicButton"));
         Assert.Equal("SoundOn", Shown("GrownUpsSoundButton"));
@@ -247,32 +247,32 @@ public class OverlayTests
         using HeadlessHost host = TestScene.Host();
         UiController ui = BuildOverlay(host);
         ui.SetOverlayState(true);
-        ui._pauseLeft!.transform.parent!.gameObject.SetActive(true);
+        ui._pauseLeft!.Transform.Parent!.GameObject.SetActive(true);
         var o = new SceneObject("WorldButton");
-        o.AddComponent<BoxCollider2D>(b => b.size = new Vector2(2f, 2f));
+        o.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(2f, 2f));
         int clicks = 0;
         o.AddComponent<ColliderButton>().OnClick.AddListener(() => clicks++);
         host.Step();
-        Bounds Of(SceneObject x) => x.GetComponent<RectTransform>()!.worldBounds;
+        Bounds Of(SceneObject x) => x.GetComponent<RectTransform>()!.WorldBounds;
         ScreenState screen = ScreenState.Of(host.Runtime);
         foreach (bool right in new[] { false, true })
         {
             UiController.SetPauseSide(right);
             host.Runtime.UI.Layout();
-            Bounds gear = Of(ui._inGameSettings!.gameObject), back = Of(right ? ui._pauseRight! : ui._pauseLeft!);
-            bool overlap = gear.min.X < back.max.X && back.min.X < gear.max.X && gear.min.Y < back.max.Y && back.min.Y < gear.max.Y;
+            Bounds gear = Of(ui._inGameSettings!.GameObject), back = Of(right ? ui._pauseRight! : ui._pauseLeft!);
+            bool overlap = gear.Min.X < back.Max.X && back.Min.X < gear.Max.X && gear.Min.Y < back.Max.Y && back.Min.Y < gear.Max.Y;
             Assert.False(overlap, $"the settings button clear of the back button ({(right ? "right" : "left")})");
-            Assert.True(gear.min.X >= 0 && gear.max.X <= screen.width && gear.max.Y <= screen.height, "on screen");
-            Assert.True(gear.center.Y > back.center.Y, "up at the edge, above the back button's middle");
+            Assert.True(gear.Min.X >= 0 && gear.Max.X <= screen.Width && gear.Max.Y <= screen.Height, "on screen");
+            Assert.True(gear.Center.Y > back.Center.Y, "up at the edge, above the back button's middle");
         }
 
         Assert.True(host.TapUI("OverlaySettingsButton"));
         host.Step(10);
-        SceneObject panel = ui._inGameSettings!.gameObject.GetComponent<SettingsPanel>()!._settingsPanel!.gameObject;
-        Assert.True(panel.activeSelf);
+        SceneObject panel = ui._inGameSettings!.GameObject.GetComponent<SettingsPanel>()!._settingsPanel!.GameObject;
+        Assert.True(panel.ActiveSelf);
         host.Tap(Vector2.Zero);
         host.Step(10);
-        Assert.False(panel.activeSelf, "a touch elsewhere closes the panel");
+        Assert.False(panel.ActiveSelf, "a touch elsewhere closes the panel");
         Assert.Equal(1, clicks);
     }
 
@@ -283,11 +283,11 @@ public class OverlayTests
         UiController ui = BuildOverlay(host);
 
         UiController.SetPauseSide(true);
-        Assert.True(ui._pauseRight!.activeSelf);
-        Assert.False(ui._pauseLeft!.activeSelf);
+        Assert.True(ui._pauseRight!.ActiveSelf);
+        Assert.False(ui._pauseLeft!.ActiveSelf);
         UiController.SetPauseSide(false);
-        Assert.False(ui._pauseRight.activeSelf);
-        Assert.True(ui._pauseLeft.activeSelf);
+        Assert.False(ui._pauseRight.ActiveSelf);
+        Assert.True(ui._pauseLeft.ActiveSelf);
     }
 
     [Fact]
@@ -306,7 +306,7 @@ public class OverlayTests
         host.Clock.Advance(2 * 3600);
         Assert.True(ui.TryOpenRateUsWindow());
 
-        AdsContent.BuildParentGate(ui, ui.transform);
+        AdsContent.BuildParentGate(ui, ui.Transform);
         ui.RateUsRedirect();
         Assert.False(rateUs.State);
         Assert.Equal(0, host.Runtime.Prefs.GetInt(UiController.RateUsClickedKey, 0));
@@ -329,8 +329,8 @@ public class OverlayTests
         using HeadlessHost host = TestScene.Host();
         host.Runtime.MakeCurrent();
         Canvas canvas = MenuContent.MakeCanvas("Window", 5, null);
-        CanvasGroup group = canvas.gameObject.AddComponent<CanvasGroup>();
-        CountingWindow window = canvas.gameObject.AddComponent<CountingWindow>(w =>
+        CanvasGroup group = canvas.GameObject.AddComponent<CanvasGroup>();
+        CountingWindow window = canvas.GameObject.AddComponent<CountingWindow>(w =>
         {
             w._canvas = canvas;
             w._canvasGroup = group;
@@ -341,20 +341,20 @@ public class OverlayTests
         host.Step(5);
         window.SetStateAnimated(true);
         host.Step(30);
-        Assert.True(canvas.enabled);
+        Assert.True(canvas.Enabled);
         Assert.Equal(1f, group.alpha);
         Assert.Equal(1, window.FadedIn);
 
         window.SetStateAnimated(false);
         host.Step(10);
-        Assert.True(canvas.enabled, "still fading out");
+        Assert.True(canvas.Enabled, "still fading out");
         Assert.InRange(group.alpha, 0.1f, 0.9f);
         host.Step(20);
-        Assert.False(canvas.enabled);
+        Assert.False(canvas.Enabled);
         Assert.Equal(1, window.FadedIn);
 
         window.SetState(true);
-        Assert.True(canvas.enabled);
+        Assert.True(canvas.Enabled);
         Assert.Equal(1f, group.alpha);
     }
 
@@ -369,7 +369,7 @@ public class OverlayTests
             a._coverTime = 1f;
             a._stages = layers;
         });
-        Assert.All(layers, l => Assert.False(l.enabled));
+        Assert.All(layers, l => Assert.False(l.Enabled));
 
         bool covered = false;
         cover.CoverScreen(() => covered = true);
@@ -379,7 +379,7 @@ public class OverlayTests
             host.Step();
             for (int i = 0; i < 4; i++)
             {
-                if (enabledAt[i] == 0 && layers[i].enabled) enabledAt[i] = frame;
+                if (enabledAt[i] == 0 && layers[i].Enabled) enabledAt[i] = frame;
             }
         }
         // 60 frames a second: a layer every 15 frames, give or take one for rounding.
@@ -388,10 +388,10 @@ public class OverlayTests
 
         cover.ClearScreen(null);
         host.Step(16);
-        Assert.False(layers[3].enabled);
-        Assert.True(layers[0].enabled && layers[1].enabled && layers[2].enabled);
+        Assert.False(layers[3].Enabled);
+        Assert.True(layers[0].Enabled && layers[1].Enabled && layers[2].Enabled);
         host.Step(50);
-        Assert.All(layers, l => Assert.False(l.enabled));
+        Assert.All(layers, l => Assert.False(l.Enabled));
     }
 
     [Fact]
@@ -401,32 +401,32 @@ public class OverlayTests
         host.Runtime.MakeCurrent();
         CoreContent.BuildAudio();
         Canvas canvas = MenuContent.MakeCanvas("Settings", 5, null);
-        Image panel = MenuContent.MakeImage("Panel", canvas.transform, null, MenuContent.Middle, Vector2.Zero, new Vector2(400f, 300f));
-        Button open = MenuContent.MakeButton("Open", canvas.transform, "Sprites/UI/Settings", MenuContent.TopRight, new Vector2(-100f, -100f), new Vector2(128f, 128f));
-        Button music = MenuContent.MakeButton("Music", panel.transform, "Sprites/UI/MusicOn", MenuContent.Middle, Vector2.Zero, new Vector2(128f, 128f));
+        Image panel = MenuContent.MakeImage("Panel", canvas.Transform, null, MenuContent.Middle, Vector2.Zero, new Vector2(400f, 300f));
+        Button open = MenuContent.MakeButton("Open", canvas.Transform, "Sprites/UI/Settings", MenuContent.TopRight, new Vector2(-100f, -100f), new Vector2(128f, 128f));
+        Button music = MenuContent.MakeButton("Music", panel.Transform, "Sprites/UI/MusicOn", MenuContent.Middle, Vector2.Zero, new Vector2(128f, 128f));
         var holder = new SceneObject("Holder");
         holder.AddComponent<SettingsPanel>(p =>
         {
-            p._settingsPanel = panel.transform;
+            p._settingsPanel = panel.Transform;
             p._openButton = open;
             p._musicButton = music;
             p._musicOnSprite = Resources.Load<Sprite>("Sprites/UI/MusicOn");
             p._musicOffSprite = Resources.Load<Sprite>("Sprites/UI/MusicOff");
         });
         host.Step(20);
-        Assert.False(panel.gameObject.activeSelf);
+        Assert.False(panel.GameObject.ActiveSelf);
 
         Assert.True(host.TapUI("Open"));
         host.Step(10);
-        Assert.True(panel.gameObject.activeSelf);
-        Assert.Equal(1f, panel.color.a);
+        Assert.True(panel.GameObject.ActiveSelf);
+        Assert.Equal(1f, panel.Color.A);
 
         Assert.True(host.TapUI("Music"));
-        Assert.Equal("MusicOff", music.image!.sprite!.name);
+        Assert.Equal("MusicOff", music.Image!.sprite!.name);
 
         holder.SetActive(false);
         holder.SetActive(true);
         host.Step(20);
-        Assert.False(panel.gameObject.activeSelf);
+        Assert.False(panel.GameObject.ActiveSelf);
     }
 }

@@ -22,7 +22,7 @@ public sealed class PlayTimerTests
         Assert.True(host.TapUI("SettingsButton"));
         Assert.True(host.TapUI("ParentsButton"));
         FrameHost.AnswerGate(host, ui._parentControlWindowManager!, right: true);
-        Assert.True(ui._parentControlWindowManager!._guardedPanel!.activeInHierarchy, "the grown-ups panel is open");
+        Assert.True(ui._parentControlWindowManager!._guardedPanel!.ActiveInHierarchy, "the grown-ups panel is open");
     }
 
     private static void Wait(HeadlessHost host, double seconds)
@@ -65,7 +65,7 @@ public sealed class PlayTimerTests
         Assert.True(host.TapUI("SettingsButton"));
         host.Step(30);
         Assert.Null(menu.CurrentMinigame);
-        Assert.False(ui._settingsWindow!.enabled);
+        Assert.False(ui._settingsWindow!.Enabled);
         host.Runtime.RequestBack();
         host.Step();
         Assert.True(timer.GoodbyeShown, "the back key does not end it");
@@ -79,7 +79,7 @@ public sealed class PlayTimerTests
         FrameHost.AnswerGate(host, ui._parentControlWindowManager!, right: true);
         Assert.False(timer.GoodbyeShown);
         Assert.Equal("Play timer: 10 min left", Status(ui));
-        Assert.True(ui._parentControlWindowManager!._guardedPanel!.activeInHierarchy);
+        Assert.True(ui._parentControlWindowManager!._guardedPanel!.ActiveInHierarchy);
         Assert.True(host.TapUI("PlayTimerOff"));
         Assert.Equal(0, host.Runtime.Prefs.GetInt(PlayTimer.MinutesKey, -1));
         Assert.Equal("Play timer: off", Status(ui));
@@ -97,8 +97,8 @@ public sealed class PlayTimerTests
         PlayTimer timer = ui._playTimer!;
         timer.Choose(10);
         BaseStageController stage = row.Stage()!;
-        host.StepUntil(() => stage.Car.Alive() && ui._inGameOverlay!.enabled, 900, "the first vehicle");
-        SceneObject car = stage.Car!.gameObject;
+        host.StepUntil(() => stage.Car.Alive() && ui._inGameOverlay!.Enabled, 900, "the first vehicle");
+        SceneObject car = stage.Car!.GameObject;
 
         Wait(host, 10 * 60 + 1);
         host.Step(120);
@@ -108,9 +108,9 @@ public sealed class PlayTimerTests
         IMinigameBot bot = row.Bot(host, stage);
         bot.FinishVehicle();
         host.StepUntil(() => timer.GoodbyeShown, 1200, "the goodbye after the washed vehicle");
-        Assert.False(car.Alive() && car.activeInHierarchy, "the washed vehicle has gone");
+        Assert.False(car.Alive() && car.ActiveInHierarchy, "the washed vehicle has gone");
         Assert.Null(menu.CurrentMinigame);
-        Assert.False(stage.gameObject.activeInHierarchy, "nothing on a stage moves behind the goodbye");
+        Assert.False(stage.GameObject.ActiveInHierarchy, "nothing on a stage moves behind the goodbye");
     }
 
     [Fact]

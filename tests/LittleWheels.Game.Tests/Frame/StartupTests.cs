@@ -29,7 +29,7 @@ public class StartupTests
             rt.Prefs.SetInt("PrivacyAgreeServVer", server);
         });
 
-        Assert.Equal(shown, FrameHost.ConsentCanvas().enabled);
+        Assert.Equal(shown, FrameHost.ConsentCanvas().Enabled);
         if (shown)
         {
             host.Step(300);
@@ -51,12 +51,12 @@ public class StartupTests
             rt.Prefs.SetInt("PrivacyAgreeLocalVer", 1);
             rt.Prefs.SetInt("PrivacyAgreeServVer", 2);
         });
-        Assert.True(FrameHost.ConsentCanvas().enabled);
+        Assert.True(FrameHost.ConsentCanvas().Enabled);
         Assert.False(GameServices.Of(host.Runtime).MediationAds.HasUserConsent);
 
         Assert.True(host.TapUI("AcceptButton"));
 
-        Assert.False(FrameHost.ConsentCanvas().enabled);
+        Assert.False(FrameHost.ConsentCanvas().Enabled);
         Assert.Equal(1, host.Runtime.Prefs.GetInt("IsPrivacyAgree", 0));
         Assert.Equal(2, host.Runtime.Prefs.GetInt("PrivacyAgreeLocalVer", 0));
         Assert.True(GameServices.Of(host.Runtime).MediationAds.HasUserConsent);
@@ -77,7 +77,7 @@ public class StartupTests
         });
         // A request would be on record the moment it was made; two seconds of the consent screen make none.
         host.Step(120);
-        Assert.True(FrameHost.ConsentCanvas().enabled);
+        Assert.True(FrameHost.ConsentCanvas().Enabled);
         Assert.Empty(web.Targets);
         Assert.Empty(events.Events);
         Assert.False(host.Runtime.Prefs.HasKey(Game.Core.Prefs.SessionNumberKey));
@@ -114,7 +114,7 @@ public class StartupTests
         host.TapUI("GateCloseButton");
 
         Assert.Equal(new[] { "https://example.org/privacy" }, host.Links.Opened.Select(u => u.AbsoluteUri));
-        Assert.True(FrameHost.ConsentCanvas().enabled, "reading the terms does not accept them");
+        Assert.True(FrameHost.ConsentCanvas().Enabled, "reading the terms does not accept them");
     }
 
     [Theory]
@@ -153,7 +153,7 @@ public class StartupTests
         host.Step();
         FrameHost.AnswerGate(host, door._gate!, right: true);
         Assert.True(host.Runtime.QuitRequested);
-        Assert.True(FrameHost.ConsentCanvas().enabled, "quitting accepts nothing");
+        Assert.True(FrameHost.ConsentCanvas().Enabled, "quitting accepts nothing");
     }
 
     [Theory]
@@ -197,7 +197,7 @@ public class StartupTests
         {
             FrameHost.Launch(english, rt => rt.Prefs.SetString("Language", "rus"));
             Assert.Equal("rus", english.Runtime.Prefs.GetString("Language", ""));
-            Assert.Equal(Strings.Get("consent.accept", "rus"), SceneObject.Find("AcceptButton")!.transform.GetChild(0).gameObject.GetComponent<Text>()!.text);
+            Assert.Equal(Strings.Get("consent.accept", "rus"), SceneObject.Find("AcceptButton")!.Transform.GetChild(0).GameObject.GetComponent<Text>()!.text);
         }
         using (HeadlessHost fresh = FrameHost.Create("English"))
         {
@@ -255,8 +255,8 @@ public class StartupTests
     {
         using HeadlessHost host = FrameHost.Create(width: width, height: height);
         FrameHost.LaunchToMenu(host);
-        Camera cam = Camera.main!;
-        float visibleWidth = 2f * cam.orthographicSize * cam.aspect;
+        Camera cam = Camera.Main!;
+        float visibleWidth = 2f * cam.orthographicSize * cam.Aspect;
         // Up to 16:9 the stage width fills the screen; wider screens zoom out a little so that nothing is cut.
         if (exactWidth) Assert.Equal(27.32f, visibleWidth, 0.05f);
         else Assert.True(visibleWidth >= 27.3f, $"only {visibleWidth} wide");
@@ -291,10 +291,10 @@ public class StartupTests
     {
         using HeadlessHost host = FrameHost.Create(width: 1920, height: 1080);
         FrameHost.LaunchToMenu(host);
-        Camera cam = Camera.main!;
+        Camera cam = Camera.Main!;
         ScreenState.Of(host.Runtime).SetSize(1024, 768); // the window made 4:3, or fullscreen on such a monitor
         host.Step();
-        Assert.Equal(27.32f, 2f * cam.orthographicSize * cam.aspect, 0.05f);
+        Assert.Equal(27.32f, 2f * cam.orthographicSize * cam.Aspect, 0.05f);
     }
 
     [Theory]

@@ -28,14 +28,14 @@ public class WideScreenTests
         // The camera's move up and the first vehicle's ride-in.
         host.Step(300);
 
-        Camera cam = Camera.main!;
-        float half = cam.orthographicSize * cam.aspect;
-        float left = cam.transform.position.X - half, right = cam.transform.position.X + half;
+        Camera cam = Camera.Main!;
+        float half = cam.orthographicSize * cam.Aspect;
+        float left = cam.Transform.Position.X - half, right = cam.Transform.Position.X + half;
         SpriteRenderer[] backdrop = stage.GetComponentsInChildren<SpriteRenderer>()
-            .Where(sr => sr.enabled && sr.sprite is not null && sr.sortingOrder <= StageKit.BackgroundOrder && sr.color.a > 0.5f)
+            .Where(sr => sr.Enabled && sr.sprite is not null && sr.SortingOrder <= StageKit.BackgroundOrder && sr.Color.A > 0.5f)
             .ToArray();
         Assert.NotEmpty(backdrop);
-        float min = backdrop.Min(sr => sr.bounds.min.X), max = backdrop.Max(sr => sr.bounds.max.X);
+        float min = backdrop.Min(sr => sr.Bounds.Min.X), max = backdrop.Max(sr => sr.Bounds.Max.X);
         Assert.True(min <= left && max >= right, $"{name}: the backdrop spans {min:0.00}..{max:0.00}, the view {left:0.00}..{right:0.00}");
 
         foreach (SpriteRenderer side in backdrop.Where(sr => sr.GetComponent<MirroredSide>() is not null))

@@ -24,23 +24,23 @@ public sealed class CarToolTests : IDisposable
     public CarToolTests()
     {
         var cam = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
-        cam.transform.position = new Vector3(0f, 0f, -10f);
+        cam.Transform.Position = new Vector3(0f, 0f, -10f);
         cam.AddComponent<Camera>();
 
         var stand = new SceneObject("Stand");
-        stand.transform.position = Stand;
+        stand.Transform.Position = Stand;
         var parking = new SceneObject("Parking");
-        parking.transform.position = Parking;
+        parking.Transform.Position = Parking;
 
         _tool = MakeDraggable<CarTool>("FoamGun", Parking, new Vector2(1.5f, 1.5f));
         _tool.SetState(false);
-        var nozzle = new SceneObject("Nozzle", _tool.transform) { tag = "FoamTool" };
-        nozzle.transform.localPosition = new Vector3(1f, 0f, 0f);
+        var nozzle = new SceneObject("Nozzle", _tool.Transform) { tag = "FoamTool" };
+        nozzle.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
         _working = nozzle.AddComponent<BoxCollider2D>();
-        _working.isTrigger = true;
+        _working.IsTrigger = true;
         _tool._toolCollider = _working;
-        _tool._startPoint = stand.transform;
-        _tool._returnPoint = parking.transform;
+        _tool._startPoint = stand.Transform;
+        _tool._returnPoint = parking.Transform;
         _tool._workSound = _workSound;
         _tool.Init();
     }
@@ -51,7 +51,7 @@ public sealed class CarToolTests : IDisposable
     {
         _tool.BringInTool();
         _host.StepUntil(() => _tool._active, 60, "the tool to arrive on its stand");
-        AssertNear(Stand, _tool.transform.position);
+        AssertNear(Stand, _tool.Transform.Position);
     }
 
     private static Vector2 Xy(Vector3 v) => new(v.X, v.Y);
@@ -59,8 +59,8 @@ public sealed class CarToolTests : IDisposable
     [Fact]
     public void Init_parks_the_tool_off_and_bring_in_makes_it_ready_after_the_glide()
     {
-        AssertNear(Parking, _tool.transform.position);
-        Assert.False(_working.enabled);
+        AssertNear(Parking, _tool.Transform.Position);
+        Assert.False(_working.Enabled);
         Assert.False(_tool._active);
 
         _tool.BringInTool();
@@ -68,7 +68,7 @@ public sealed class CarToolTests : IDisposable
         Assert.False(_tool._active); // still on its way
         int frames = _host.StepUntil(() => _tool._active, 30, "the bring-in to end");
         Assert.InRange(30 + frames, 39, 42); // 0.66 s
-        Assert.False(_working.enabled);
+        Assert.False(_working.Enabled);
     }
 
     [Fact]
@@ -81,12 +81,12 @@ public sealed class CarToolTests : IDisposable
         {
             if (i == 8) _host.Input.UpWorld(Xy(Stand));
             _host.Step();
-            everOn |= _working.enabled;
+            everOn |= _working.Enabled;
         }
         for (int i = 0; i < 60; i++)
         {
             _host.Step();
-            everOn |= _working.enabled;
+            everOn |= _working.Enabled;
         }
         Assert.False(everOn);
         Assert.DoesNotContain(_host.Audio.Started, e => e.Clip == "work");
@@ -98,15 +98,15 @@ public sealed class CarToolTests : IDisposable
         BringIn();
         _host.TouchDown(Xy(Stand));
         _host.Step(13);
-        Assert.False(_working.enabled);
+        Assert.False(_working.Enabled);
         _host.Step(3);
-        Assert.True(_working.enabled); // 0.25 s after the pick-up
+        Assert.True(_working.Enabled); // 0.25 s after the pick-up
         Assert.Contains(_host.Audio.Started, e => e.Clip == "work" && e.Loop);
 
         _host.TouchMove(new Vector2(2f, 1f));
         _host.TouchUp(new Vector2(2f, 1f));
-        Assert.False(_working.enabled); // the return switches it off at once
-        _host.StepUntil(() => Vector3.Distance(_tool.transform.position, Stand) < 1e-3f, 62, "the tool to glide back to its stand");
+        Assert.False(_working.Enabled); // the return switches it off at once
+        _host.StepUntil(() => Vector3.Distance(_tool.Transform.Position, Stand) < 1e-3f, 62, "the tool to glide back to its stand");
         Assert.Contains(_host.Audio.Events, e => e.Kind == AudioEventKind.Stop && e.Clip == "work");
     }
 
@@ -117,16 +117,16 @@ public sealed class CarToolTests : IDisposable
         BringIn();
         _host.TouchDown(Xy(Stand));
         _host.Step(16);
-        Assert.True(_working.enabled);
+        Assert.True(_working.Enabled);
 
         _host.TouchMove(new Vector2(2f, 2f));
         _host.TouchUp(new Vector2(2f, 2f));
         _host.Step(12);
-        Assert.True(_working.enabled);
+        Assert.True(_working.Enabled);
         _host.Step(4);
-        Assert.False(_working.enabled);
+        Assert.False(_working.Enabled);
         _host.Step(90);
-        AssertNear(new Vector3(2f, 2f, 0f), _tool.transform.position);
+        AssertNear(new Vector3(2f, 2f, 0f), _tool.Transform.Position);
     }
 
     [Fact]
@@ -136,14 +136,14 @@ public sealed class CarToolTests : IDisposable
         _host.Drag(Xy(Stand), new Vector2(4f, 2f), steps: 4);
         _host.Step(20); // part of the 1 s glide back
 
-        Vector3 mid = _tool.transform.position;
+        Vector3 mid = _tool.Transform.Position;
         Assert.True(Vector3.Distance(mid, Stand) > 1f, $"tool already at {mid}");
         _host.TouchDown(Xy(mid));
         Assert.True(_tool.IsDragging);
         _host.TouchMove(new Vector2(5f, 3f));
         _host.Step(90);
 
-        AssertNear(new Vector3(5f, 3f, 0f), _tool.transform.position);
+        AssertNear(new Vector3(5f, 3f, 0f), _tool.Transform.Position);
         Assert.True(_tool.IsDragging);
     }
 
@@ -156,10 +156,10 @@ public sealed class CarToolTests : IDisposable
 
         _tool.DiscardTool(false);
 
-        Assert.False(_tool.gameObject.activeSelf);
-        AssertNear(Parking, _tool.transform.position);
+        Assert.False(_tool.GameObject.ActiveSelf);
+        AssertNear(Parking, _tool.Transform.Position);
         Assert.False(_tool.IsDragging);
-        Assert.False(_working.enabled);
+        Assert.False(_working.Enabled);
     }
 
     [Fact]
@@ -168,18 +168,18 @@ public sealed class CarToolTests : IDisposable
         BringIn();
         _host.TouchDown(Xy(Stand));
         _host.TouchMove(new Vector2(1f, 1f));
-        Vector3 held = _tool.transform.position;
+        Vector3 held = _tool.Transform.Position;
 
         _tool.DiscardTool(true);
         _host.TouchMove(new Vector2(3f, 3f));
         _host.Step(36);
-        AssertNear(held, _tool.transform.position); // neither following the finger nor leaving yet
-        Assert.True(_tool.gameObject.activeSelf);
+        AssertNear(held, _tool.Transform.Position); // neither following the finger nor leaving yet
+        Assert.True(_tool.GameObject.ActiveSelf);
 
         _host.Step(8);
-        Assert.True(_tool.transform.position.Y < held.Y - 0.01f, "the glide to the parking place has not begun");
-        _host.StepUntil(() => !_tool.gameObject.activeSelf, 60, "the tool to park and hide");
-        AssertNear(Parking, _tool.transform.position);
+        Assert.True(_tool.Transform.Position.Y < held.Y - 0.01f, "the glide to the parking place has not begun");
+        _host.StepUntil(() => !_tool.GameObject.ActiveSelf, 60, "the tool to park and hide");
+        AssertNear(Parking, _tool.Transform.Position);
         Assert.False(_tool.IsDragging);
     }
 
@@ -189,14 +189,14 @@ public sealed class CarToolTests : IDisposable
         line = o.AddComponent<LineRenderer>();
         line.widthCurve = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.1f, 2f), new Keyframe(0.2f, 1f));
         o.AddComponent<BezierSpline>();
-        start = new SceneObject("HoseStart").transform;
-        start.position = new Vector3(-8f, -4f, 0f);
-        Transform startAnchor = new SceneObject("HoseStartAnchor").transform;
-        startAnchor.position = new Vector3(-8f, -1f, 0f);
-        end = new SceneObject("HoseEnd").transform;
-        end.position = new Vector3(-2f, -4f, 0f);
-        Transform endAnchor = new SceneObject("HoseEndAnchor").transform;
-        endAnchor.position = new Vector3(-2f, -6f, 0f);
+        start = new SceneObject("HoseStart").Transform;
+        start.Position = new Vector3(-8f, -4f, 0f);
+        Transform startAnchor = new SceneObject("HoseStartAnchor").Transform;
+        startAnchor.Position = new Vector3(-8f, -1f, 0f);
+        end = new SceneObject("HoseEnd").Transform;
+        end.Position = new Vector3(-2f, -4f, 0f);
+        Transform endAnchor = new SceneObject("HoseEndAnchor").Transform;
+        endAnchor.Position = new Vector3(-2f, -6f, 0f);
         (Transform s, Transform sa, Transform e, Transform ea) = (start, startAnchor, end, endAnchor);
         return o.AddComponent<HoseRenderer>(h =>
         {
@@ -212,27 +212,27 @@ public sealed class CarToolTests : IDisposable
     public void Hose_is_one_cubic_from_start_to_tool_redrawn_only_when_the_tool_end_moves()
     {
         HoseRenderer hose = MakeHose(out LineRenderer line, out Transform start, out Transform end);
-        Assert.False(line.enabled);
+        Assert.False(line.Enabled);
         hose.SetState(true);
         _host.Step();
 
-        Assert.Equal(11, line.positionCount);
-        AssertNear(start.position, line.GetPosition(0));
-        AssertNear(end.position, line.GetPosition(10));
+        Assert.Equal(11, line.PositionCount);
+        AssertNear(start.Position, line.GetPosition(0));
+        AssertNear(end.Position, line.GetPosition(10));
         // Midpoint of the cubic (-8,-4), (-8,-1), (-2,-6), (-2,-4).
         AssertNear(new Vector3(-5f, -3.625f, 0f), line.GetPosition(5));
 
-        start.position = new Vector3(-9f, -4f, 0f);
+        start.Position = new Vector3(-9f, -4f, 0f);
         _host.Step(3);
         AssertNear(new Vector3(-8f, -4f, 0f), line.GetPosition(0)); // a moving start alone does not redraw
 
-        end.position = new Vector3(0f, 0f, 0f);
+        end.Position = new Vector3(0f, 0f, 0f);
         _host.Step();
         AssertNear(new Vector3(-9f, -4f, 0f), line.GetPosition(0));
         AssertNear(Vector3.Zero, line.GetPosition(10));
 
         hose.SetState(false);
-        Assert.False(line.enabled);
+        Assert.False(line.Enabled);
     }
 
     [Fact]
@@ -243,22 +243,22 @@ public sealed class CarToolTests : IDisposable
 
         hose.AnimatePump(0.6f);
         _host.Step(18); // half-way
-        Assert.InRange(line.widthCurve[1].time, 0.55f, 0.65f);
+        Assert.InRange(line.widthCurve[1].Time, 0.55f, 0.65f);
 
         hose.AnimatePump(0.6f);
-        Assert.InRange(line.widthCurve[1].time, 0.1f, 0.13f);
+        Assert.InRange(line.widthCurve[1].Time, 0.1f, 0.13f);
         _host.Step(40);
-        Assert.Equal(1.1f, line.widthCurve[1].time, 3); // stays shifted by one hose length
-        Assert.Equal(2f, line.widthCurve[1].value);
+        Assert.Equal(1.1f, line.widthCurve[1].Time, 3); // stays shifted by one hose length
+        Assert.Equal(2f, line.widthCurve[1].Value);
     }
 
     [Fact]
     public void Car_wash_tool_works_without_start_sound_or_drag_callback()
     {
         var o = new SceneObject("OldBrush");
-        o.AddComponent<BoxCollider2D>().size = new Vector2(1.5f, 1.5f);
-        var stand = new SceneObject("OldStand").transform;
-        stand.position = new Vector3(4f, -3f, 0f);
+        o.AddComponent<BoxCollider2D>().Size = new Vector2(1.5f, 1.5f);
+        var stand = new SceneObject("OldStand").Transform;
+        stand.Position = new Vector3(4f, -3f, 0f);
         var effect = new SceneObject("Bubbles");
         BoxCollider2D working = new SceneObject("Head").AddComponent<BoxCollider2D>();
         CarWashTool tool = o.AddComponent<CarWashTool>(t =>
@@ -272,16 +272,16 @@ public sealed class CarToolTests : IDisposable
         int drags = 0;
         tool.OnDrag += _ => drags++;
         tool.Init();
-        Assert.False(effect.activeSelf);
+        Assert.False(effect.ActiveSelf);
         tool.BringInTool();
         _host.StepUntil(() => tool._active, 60, "the old tool to arrive");
 
         _host.TouchDown(new Vector2(4f, -3f));
-        Assert.True(effect.activeSelf);
+        Assert.True(effect.ActiveSelf);
         _host.Step(16);
-        Assert.True(working.enabled);
+        Assert.True(working.Enabled);
         _host.TouchUp(new Vector2(4f, -3f));
-        Assert.False(effect.activeSelf);
+        Assert.False(effect.ActiveSelf);
 
         Assert.Equal(0, drags);
         Assert.DoesNotContain(_host.Audio.Started, e => e.Clip == "start");

@@ -32,7 +32,7 @@ public sealed class DraggableTests : IDisposable
     public DraggableTests()
     {
         var cam = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
-        cam.transform.position = new Vector3(0f, 0f, -10f);
+        cam.Transform.Position = new Vector3(0f, 0f, -10f);
         cam.AddComponent<Camera>();
     }
 
@@ -41,8 +41,8 @@ public sealed class DraggableTests : IDisposable
     internal static T MakeDraggable<T>(string name, Vector3 at, Vector2 size) where T : BaseDraggable, new()
     {
         var o = new SceneObject(name);
-        o.transform.position = at;
-        o.AddComponent<BoxCollider2D>().size = size;
+        o.Transform.Position = at;
+        o.AddComponent<BoxCollider2D>().Size = size;
         o.AddComponent<Rigidbody2D>().isKinematic = true;
         T d = o.AddComponent<T>();
         d.SetState(true);
@@ -66,8 +66,8 @@ public sealed class DraggableTests : IDisposable
         Assert.True(b.IsDragging);
 
         _host.TouchMove(new Vector2(3.2f, -0.8f));
-        AssertNear(new Vector3(3f, -1f, 0f), a.transform.position);
-        AssertNear(new Vector3(3.5f, -0.5f, 3f), b.transform.position); // z stays its own
+        AssertNear(new Vector3(3f, -1f, 0f), a.Transform.Position);
+        AssertNear(new Vector3(3.5f, -0.5f, 3f), b.Transform.Position); // z stays its own
 
         _host.TouchUp(new Vector2(3.2f, -0.8f));
         Assert.False(a.IsDragging);
@@ -87,9 +87,9 @@ public sealed class DraggableTests : IDisposable
         _host.Drag(new Vector2(-3f, 0f), new Vector2(3f, 0f), steps: 6);
         _host.Drag(new Vector2(5f, 0f), new Vector2(7f, 0f), steps: 3);
 
-        Assert.Equal(Vector3.Zero, d.transform.position);
+        Assert.Equal(Vector3.Zero, d.Transform.Position);
         Assert.Equal(0, d.Releases);
-        Assert.Equal(new Vector3(5f, 0f, 0f), off.transform.position);
+        Assert.Equal(new Vector3(5f, 0f, 0f), off.Transform.Position);
         Assert.Equal(0, off.Releases);
     }
 
@@ -105,10 +105,10 @@ public sealed class DraggableTests : IDisposable
         for (int i = 1; i <= 5; i++)
         {
             _host.TouchMove(new Vector2(0.5f + i, 3f - i));
-            Assert.Equal(-2f, d.transform.position.Y, 4);
-            Assert.Equal(1f, d.transform.position.Z, 4);
+            Assert.Equal(-2f, d.Transform.Position.Y, 4);
+            Assert.Equal(1f, d.Transform.Position.Z, 4);
         }
-        Assert.Equal(5f, d.transform.position.X, 3);
+        Assert.Equal(5f, d.Transform.Position.X, 3);
         _host.TouchUp(new Vector2(5.5f, -2f));
         AssertNear(new Vector3(5f, -2f, 1f), d.LastRelease);
     }
@@ -167,10 +167,10 @@ public sealed class DraggableTests : IDisposable
         d.PlayChatter();
         _host.Step(30);
 
-        Assert.Equal(bobs, d.transform.position.Y > 0.1f);
-        float z = d.transform.eulerAngles.Z;
+        Assert.Equal(bobs, d.Transform.Position.Y > 0.1f);
+        float z = d.Transform.EulerAngles.Z;
         Assert.Equal(rocks, z > 1f && z < 11f);
-        Assert.Equal(Vector3.One, d.transform.localScale);
+        Assert.Equal(Vector3.One, d.Transform.LocalScale);
     }
 
     [Fact]
@@ -181,25 +181,25 @@ public sealed class DraggableTests : IDisposable
         var other = new SceneObject("Other");
         a.PlayChatter();
         b.PlayChatter();
-        other.transform.TweenMoveX(10f, 5f);
+        other.Transform.TweenMoveX(10f, 5f);
         _host.Step(10);
 
         a.StopChatter();
-        float ya = a.transform.position.Y, yb = b.transform.position.Y, xo = other.transform.position.X;
+        float ya = a.Transform.Position.Y, yb = b.Transform.Position.Y, xo = other.Transform.Position.X;
         _host.Step(20);
 
-        Assert.Equal(ya, a.transform.position.Y);
-        Assert.Equal(yb, b.transform.position.Y);
-        Assert.Equal(xo, other.transform.position.X);
+        Assert.Equal(ya, a.Transform.Position.Y);
+        Assert.Equal(yb, b.Transform.Position.Y);
+        Assert.Equal(xo, other.Transform.Position.X);
     }
 
     private ColliderButton MakeButton(out List<int> clicks)
     {
         var o = new SceneObject("Button");
-        o.AddComponent<BoxCollider2D>().size = new Vector2(4f, 4f);
+        o.AddComponent<BoxCollider2D>().Size = new Vector2(4f, 4f);
         ColliderButton button = o.AddComponent<ColliderButton>();
         var list = new List<int>();
-        button.OnClick.AddListener(() => list.Add(Time.frameCount));
+        button.OnClick.AddListener(() => list.Add(Time.FrameCount));
         clicks = list;
         return button;
     }
@@ -260,25 +260,25 @@ public sealed class DraggableTests : IDisposable
         SceneObject Target(string name, float x)
         {
             var o = new SceneObject(name);
-            o.transform.position = new Vector3(x, 0f, 0f);
+            o.Transform.Position = new Vector3(x, 0f, 0f);
             BoxCollider2D c = o.AddComponent<BoxCollider2D>();
-            c.isTrigger = true;
-            c.size = Vector2.One;
+            c.IsTrigger = true;
+            c.Size = Vector2.One;
             return o;
         }
 
         Target("WithId", 0f).AddComponent<TriggerEnterProxy>().Init(4, id => hits.Add("id " + id));
         Target("Simple", 3f).AddComponent<TriggerEnterProxy>().Init(() => hits.Add("simple"));
-        Target("Stay", 6f).AddComponent<TriggerStayProxy>().Init(other => hits.Add("stay " + other.gameObject.name));
+        Target("Stay", 6f).AddComponent<TriggerStayProxy>().Init(other => hits.Add("stay " + other.GameObject.name));
 
         var mover = new SceneObject("Mover");
-        mover.transform.position = new Vector3(-5f, 0f, 0f);
-        mover.AddComponent<BoxCollider2D>().size = Vector2.One;
+        mover.Transform.Position = new Vector3(-5f, 0f, 0f);
+        mover.AddComponent<BoxCollider2D>().Size = Vector2.One;
         mover.AddComponent<Rigidbody2D>().isKinematic = true;
         _host.Step(2);
         foreach (float x in new[] { 0f, 3f, 6f })
         {
-            mover.transform.position = new Vector3(x, 0f, 0f);
+            mover.Transform.Position = new Vector3(x, 0f, 0f);
             _host.Step(3);
         }
 

@@ -17,7 +17,7 @@ public sealed class ScrollableTests : IDisposable
     {
         _host.Runtime.MakeCurrent();
         TestScene.Camera(new Vector3(0f, 0f, -10f));
-        _strip = new SceneObject("Strip").transform;
+        _strip = new SceneObject("Strip").Transform;
     }
 
     public void Dispose() => _host.Dispose();
@@ -29,7 +29,7 @@ public sealed class ScrollableTests : IDisposable
     private Scrollable Make(Vector2 centre, float travel = 20f, float start = 0f)
     {
         var o = new SceneObject("Scroll");
-        o.transform.position = new Vector3(centre, 0f);
+        o.Transform.Position = new Vector3(centre, 0f);
         SceneObject leftArrow = new("LeftArrow"), rightArrow = new("RightArrow");
         _left = Button("LeftButton", new Vector2(-6f, -3.5f));
         _right = Button("RightButton", new Vector2(6f, -3.5f));
@@ -48,8 +48,8 @@ public sealed class ScrollableTests : IDisposable
     private static ColliderButton Button(string name, Vector2 at)
     {
         var o = new SceneObject(name);
-        o.transform.position = new Vector3(at, 0f);
-        o.AddComponent<BoxCollider2D>().size = new Vector2(1f, 1f);
+        o.Transform.Position = new Vector3(at, 0f);
+        o.AddComponent<BoxCollider2D>().Size = new Vector2(1f, 1f);
         return o.AddComponent<ColliderButton>();
     }
 
@@ -59,13 +59,13 @@ public sealed class ScrollableTests : IDisposable
     public void The_strip_follows_the_finger_wherever_the_range_sits(float cx, float cy)
     {
         Scrollable s = Make(new Vector2(cx, cy));
-        Assert.Equal(new Vector3(cx + 10f, cy, 0f), _strip.position);
+        Assert.Equal(new Vector3(cx + 10f, cy, 0f), _strip.Position);
 
         // Four units to the left over a range 20 wide is a fifth of the way.
         _host.Drag(new Vector2(cx + 2f, cy), new Vector2(cx - 2f, cy), steps: 4);
         Assert.Equal(0.2f, s._progress, 4);
-        Assert.Equal(cx + 6f, _strip.position.X, 3);
-        Assert.Equal(cy, _strip.position.Y, 4);
+        Assert.Equal(cx + 6f, _strip.Position.X, 3);
+        Assert.Equal(cy, _strip.Position.Y, 4);
         Assert.False(s.IsDragging);
     }
 
@@ -76,18 +76,18 @@ public sealed class ScrollableTests : IDisposable
         _host.TouchDown(new Vector2(1f, 0f));
         _host.TouchMove(new Vector2(0f, 0f));
         Assert.Equal(0.05f, s._progress, 4);
-        Vector3 held = _strip.position;
+        Vector3 held = _strip.Position;
 
         _host.TouchMove(new Vector2(0f, 2.5f));
         s.SetProgress(0.5f);
         _host.Step();
-        Assert.Equal(held, _strip.position);
+        Assert.Equal(held, _strip.Position);
         Assert.True(s.IsDragging);
 
         _host.TouchUp(new Vector2(0f, 2.5f));
-        Assert.Equal(held, _strip.position);
+        Assert.Equal(held, _strip.Position);
         _host.Step();
-        Assert.Equal(0f, _strip.position.X, 4);
+        Assert.Equal(0f, _strip.Position.X, 4);
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public sealed class ScrollableTests : IDisposable
         s.SetProgress(set);
         _host.Step();
         Assert.Equal(clamped, s._progress);
-        Assert.Equal(x, _strip.position.X, 4);
+        Assert.Equal(x, _strip.Position.X, 4);
     }
 
     [Fact]
@@ -125,22 +125,22 @@ public sealed class ScrollableTests : IDisposable
     {
         Scrollable s = Make(Vector2.Zero);
         Assert.Equal(0.5f, s.RelativeScreenSize);
-        Assert.False(s._leftArrow!.activeSelf);
-        Assert.True(s._rightArrow!.activeSelf);
+        Assert.False(s._leftArrow!.ActiveSelf);
+        Assert.True(s._rightArrow!.ActiveSelf);
 
         _host.Tap(new Vector2(6f, -3.5f));
         Assert.True(s.IsJumping);
         _right!.OnClick.Invoke();
         _host.StepUntil(() => !s.IsJumping, 30, "the jump to end");
         Assert.Equal(0.5f, s._progress, 4);
-        Assert.Equal(0f, _strip.position.X, 3);
-        Assert.True(s._leftArrow.activeSelf);
+        Assert.Equal(0f, _strip.Position.X, 3);
+        Assert.True(s._leftArrow.ActiveSelf);
 
         _host.Tap(new Vector2(6f, -3.5f));
         _host.StepUntil(() => !s.IsJumping, 30, "the second jump to end");
         _host.Step();
         Assert.Equal(1f, s._progress, 4);
-        Assert.False(s._rightArrow.activeSelf);
+        Assert.False(s._rightArrow.ActiveSelf);
     }
 
     [Fact]
@@ -149,13 +149,13 @@ public sealed class ScrollableTests : IDisposable
         // A range five views wide: one view is 0.2 of the progress.
         Scrollable s = Make(Vector2.Zero, travel: 50f, start: 0.05f);
         Assert.Equal(0.2f, s.RelativeScreenSize, 5);
-        Assert.True(s._leftArrow!.activeSelf);
+        Assert.True(s._leftArrow!.ActiveSelf);
 
         _host.Tap(new Vector2(-6f, -3.5f));
         _host.StepUntil(() => !s.IsJumping, 30, "the jump to end");
         _host.Step();
         Assert.Equal(0f, s._progress);
-        Assert.False(s._leftArrow.activeSelf);
-        Assert.Equal(25f, _strip.position.X, 3);
+        Assert.False(s._leftArrow.ActiveSelf);
+        Assert.Equal(25f, _strip.Position.X, 3);
     }
 }

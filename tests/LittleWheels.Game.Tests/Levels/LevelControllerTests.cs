@@ -17,9 +17,9 @@ public class LevelControllerTests
         LevelControllerBase level = TestScene.Level<LevelControllerBase>(30f,
             TestScene.StageTemplate("One", Vector3.Zero), TestScene.StageTemplate("Two", Vector3.Zero));
         Assert.Equal(2, level.Stages.Length);
-        Assert.Equal(new Vector3(LevelControllerBase.StageWidth, 0f, 0f), level.Stages[1].transform.localPosition);
-        Assert.All(level.Stages, s => Assert.False(s.gameObject.activeSelf));
-        Assert.All(level.Stages, s => Assert.Same(level.transform, s.transform.parent));
+        Assert.Equal(new Vector3(LevelControllerBase.StageWidth, 0f, 0f), level.Stages[1].Transform.LocalPosition);
+        Assert.All(level.Stages, s => Assert.False(s.GameObject.ActiveSelf));
+        Assert.All(level.Stages, s => Assert.Same(level.Transform, s.Transform.Parent));
     }
 
     [Fact]
@@ -85,14 +85,14 @@ public class LevelControllerTests
     {
         using var host = TestScene.Host();
         LevelControllerBase level = TestScene.Level<LevelControllerBase>(30f, TestScene.StageTemplate("S", Vector3.Zero));
-        level.transform.localPosition = new Vector3(-9f, 30f, 2f);
+        level.Transform.LocalPosition = new Vector3(-9f, 30f, 2f);
         CarInfo[] cars = Cars("A", "B");
         level.Init(null, cars[0], null, 0, cars);
-        Assert.Equal(new Vector3(0f, 30f, 2f), level.transform.localPosition);
+        Assert.Equal(new Vector3(0f, 30f, 2f), level.Transform.LocalPosition);
         Assert.Equal(new[] { "A" }, level.previousCars);
         Assert.Same(cars, level.Stages[0].CarPrefabs);
         level.SetCamToStage(2);
-        Assert.Equal(-2f * 27.32f, level.transform.localPosition.X, 4);
+        Assert.Equal(-2f * 27.32f, level.Transform.LocalPosition.X, 4);
     }
 
     [Fact]
@@ -104,8 +104,8 @@ public class LevelControllerTests
         level.Init(null, cars[2], null, 0, cars);
         level.PrepareFirstStage();
         Assert.Equal(1, Preferences.GetInt("GamesCount"));
-        Assert.True(level.Stages[0].gameObject.activeSelf);
-        Assert.Equal("C(Clone)", level.Stages[0].Car!.gameObject.name);
+        Assert.True(level.Stages[0].GameObject.ActiveSelf);
+        Assert.Equal("C(Clone)", level.Stages[0].Car!.GameObject.name);
     }
 
     [Fact]
@@ -122,8 +122,8 @@ public class LevelControllerTests
         {
             string[] recent = level.previousCars.ToArray();
             stage.CompleteStageExecution();
-            Assert.Equal(new Vector3(-20f, 0f, 0f), stage._elevatorTrans!.position);
-            string next = stage.Car!.gameObject.name.Replace("(Clone)", "");
+            Assert.Equal(new Vector3(-20f, 0f, 0f), stage._elevatorTrans!.Position);
+            string next = stage.Car!.GameObject.name.Replace("(Clone)", "");
             Assert.DoesNotContain(next, recent);
             host.Step();
         }
@@ -135,13 +135,13 @@ public class LevelControllerTests
     {
         using var host = TestScene.Host();
         var level = TestScene.Level<SpecialCarsLevelController>(0f, TestScene.StageTemplate("S", Vector3.Zero));
-        level.transform.localPosition = new Vector3(5f, 0f, 0f);
+        level.Transform.LocalPosition = new Vector3(5f, 0f, 0f);
         CarInfo[] cars = Cars("A", "B", "C", "D");
         level.Init(null, cars[1], new CarInfoConfig(), 0, cars);
-        Assert.Equal(5f, level.transform.localPosition.X);
+        Assert.Equal(5f, level.Transform.LocalPosition.X);
         Assert.Empty(level.previousCars);
         level.PrepareFirstStage();
-        Assert.Equal("B(Clone)", level.Stages[0].Car!.gameObject.name);
+        Assert.Equal("B(Clone)", level.Stages[0].Car!.GameObject.name);
         Assert.Null(level.Stages[0].CarConfig);
     }
 }

@@ -39,13 +39,13 @@ public class MinigameTests
         Setup s = Build(host, new Vector3(3f, 7f, -4f));
         s.Minigame.LoadLevel();
         host.Step(40);
-        Assert.Equal(new Vector3(3f, Height, -10f), s.Camera.transform.position);
+        Assert.Equal(new Vector3(3f, Height, -10f), s.Camera.Transform.Position);
         Assert.False(s.Minigame._isLoading);
 
         s.Minigame.ReturnToMainMenu();
         host.Step(40);
-        Assert.Equal(new Vector3(3f, 0f, -10f), s.Camera.transform.position);
-        Assert.False(s.Level.Stages[0].gameObject.activeSelf);
+        Assert.Equal(new Vector3(3f, 0f, -10f), s.Camera.Transform.Position);
+        Assert.False(s.Level.Stages[0].GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -55,14 +55,14 @@ public class MinigameTests
         Setup s = Build(host, new Vector3(0f, 0f, -10f));
         s.Minigame.LoadLevel();
         host.Step(10);
-        Assert.True(s.Camera.transform.position.Y is > 0f and < Height);
+        Assert.True(s.Camera.Transform.Position.Y is > 0f and < Height);
         s.Minigame.ReturnToMainMenu();
         host.Step(60);
-        Assert.Equal(new Vector3(0f, 0f, -10f), s.Camera.transform.position);
+        Assert.Equal(new Vector3(0f, 0f, -10f), s.Camera.Transform.Position);
         Assert.False(s.Minigame._isLoading);
         s.Minigame.LoadLevel(); // and the minigame can be started again
         host.Step(40);
-        Assert.Equal(new Vector3(0f, Height, -10f), s.Camera.transform.position);
+        Assert.Equal(new Vector3(0f, Height, -10f), s.Camera.Transform.Position);
     }
 
     [Fact]
@@ -71,11 +71,11 @@ public class MinigameTests
         using HeadlessHost host = TestScene.Host();
         Setup s = Build(host, new Vector3(0f, 0f, -10f));
         s.Minigame.LoadLevel();
-        string first = s.Level.Stages[0].Car!.gameObject.name;
+        string first = s.Level.Stages[0].Car!.GameObject.name;
         host.Step(20);
         s.Minigame.LoadLevel();
         Assert.True(host.Log.Contains(LogLevel.Info, "loading"));
-        Assert.Equal(first, s.Level.Stages[0].Car!.gameObject.name);
+        Assert.Equal(first, s.Level.Stages[0].Car!.GameObject.name);
         Assert.Single(s.Events.Events, e => e.Name == "level_start");
 
         host.Step(20);
@@ -138,7 +138,7 @@ public class MinigameTests
         {
             string? last = s.Level.previousCars.LastOrDefault();
             s.Minigame.LoadLevel();
-            string first = s.Level.Stages[0].Car!.gameObject.name;
+            string first = s.Level.Stages[0].Car!.GameObject.name;
             Assert.NotEqual(last + "(Clone)", first);
             firsts.Add(first);
             host.Step(40);

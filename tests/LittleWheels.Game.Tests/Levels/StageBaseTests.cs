@@ -18,19 +18,19 @@ public class StageBaseTests
         Transform elevator = stage._elevatorTrans!;
 
         stage.Init(null, TestScene.Vehicle("Taxi"), null);
-        Assert.Equal(new Vector3(-20f, -3f, 0f), elevator.position);
+        Assert.Equal(new Vector3(-20f, -3f, 0f), elevator.Position);
         Assert.Equal(new Vector3(-20f, -3f, 0f), stage._elevatorStartPosition);
         CarInfo first = stage.Car!;
-        Assert.Same(elevator, first.transform.parent);
-        Assert.Equal(Vector3.Zero, first.transform.localPosition);
-        Assert.Equal(new Vector3(2f, 2f, 2f), first.transform.localScale);
+        Assert.Same(elevator, first.Transform.Parent);
+        Assert.Equal(Vector3.Zero, first.Transform.LocalPosition);
+        Assert.Equal(new Vector3(2f, 2f, 2f), first.Transform.LocalScale);
 
-        elevator.position = new Vector3(4f, -3f, 0f);
+        elevator.Position = new Vector3(4f, -3f, 0f);
         stage.Init(null, TestScene.Vehicle("Bus"), null);
         host.Step();
-        Assert.Equal(new Vector3(-20f, -3f, 0f), elevator.position);
+        Assert.Equal(new Vector3(-20f, -3f, 0f), elevator.Position);
         Assert.True(first.IsDestroyed);
-        Assert.Equal("Bus(Clone)", stage.Car!.gameObject.name);
+        Assert.Equal("Bus(Clone)", stage.Car!.GameObject.name);
     }
 
     [Fact]
@@ -43,11 +43,11 @@ public class StageBaseTests
         stage.Init(null, TestScene.Vehicle("Taxi"), null);
         bool arrived = false;
         stage.PrepareStageAfterTransition(() => arrived = true);
-        Transform wheel = stage.Car!.WheelsSRs[0].transform;
+        Transform wheel = stage.Car!.WheelsSRs[0].Transform;
         host.Step(30);
-        Assert.True(wheel.localEulerAngles.Z != 0f, "wheels turn during the entrance");
+        Assert.True(wheel.LocalEulerAngles.Z != 0f, "wheels turn during the entrance");
         host.StepUntil(() => arrived, 200, "the entrance callback");
-        Assert.Equal(new Vector3(1.5f, -3f, 0f), stage._elevatorTrans!.localPosition);
+        Assert.Equal(new Vector3(1.5f, -3f, 0f), stage._elevatorTrans!.LocalPosition);
     }
 
     [Fact]
@@ -58,9 +58,9 @@ public class StageBaseTests
         stage.StartStageExecution();
         stage.Init(null, TestScene.Vehicle("Taxi"), null);
         stage.StartStageExecution();
-        Assert.Equal(1.8f, stage.Car!.transform.localScale.X, 3);
+        Assert.Equal(1.8f, stage.Car!.Transform.LocalScale.X, 3);
         host.Step(30);
-        Assert.Equal(2f, stage.Car.transform.localScale.X, 3);
+        Assert.Equal(2f, stage.Car.Transform.LocalScale.X, 3);
     }
 
     [Theory]
@@ -71,11 +71,11 @@ public class StageBaseTests
         using var host = TestScene.Host();
         PlainStage stage = LiveStage(Vector3.Zero);
         stage.Init(null, TestScene.Vehicle(name), null);
-        Transform body = stage.Car!.ColoredSR!.transform;
-        Transform before = body.parent!;
+        Transform body = stage.Car!.ColoredSR!.Transform;
+        Transform before = body.Parent!;
         stage.StartupAnimation(stage.Car, 4);
         host.Step(20);
-        Assert.Same(before, body.parent);
+        Assert.Same(before, body.Parent);
         Assert.Equal(0f, stage._startMS);
     }
 
@@ -87,10 +87,10 @@ public class StageBaseTests
         stage.Init(null, TestScene.Vehicle("Tram", animated: true), null);
         CarInfo tram = stage.Car!;
         stage.StartupAnimation(tram, 4);
-        Assert.True(tram.Animator!.gameObject.activeSelf);
-        foreach (Transform child in tram.transform.children)
+        Assert.True(tram.Animator!.GameObject.ActiveSelf);
+        foreach (Transform child in tram.Transform.Children)
         {
-            if (child != tram.Animator.transform) Assert.False(child.gameObject.activeSelf, child.gameObject.name);
+            if (child != tram.Animator.Transform) Assert.False(child.GameObject.ActiveSelf, child.GameObject.name);
         }
         Assert.Equal(0f, stage._startMS);
     }
@@ -137,24 +137,24 @@ public class StageBaseTests
         stage.ms = 0.2f;
         stage.Init(null, TestScene.Vehicle("Taxi"), null);
         CarInfo car = stage.Car!;
-        Transform wheel = car.WheelsSRs[0].transform;
-        Transform shadow = car.transform.Find("Shadow")!;
-        Transform body = car.ColoredSR!.transform;
-        float wheelY = wheel.position.Y, shadowY = shadow.position.Y, bodyY = body.position.Y;
+        Transform wheel = car.WheelsSRs[0].Transform;
+        Transform shadow = car.Transform.Find("Shadow")!;
+        Transform body = car.ColoredSR!.Transform;
+        float wheelY = wheel.Position.Y, shadowY = shadow.Position.Y, bodyY = body.Position.Y;
 
         stage.StartupAnimation(car, 2);
         float bodyMax = bodyY;
         for (int i = 0; i < 60; i++)
         {
             host.Step();
-            Assert.Equal(wheelY, wheel.position.Y, 4);
-            Assert.Equal(shadowY, shadow.position.Y, 4);
-            bodyMax = MathF.Max(bodyMax, body.position.Y);
+            Assert.Equal(wheelY, wheel.Position.Y, 4);
+            Assert.Equal(shadowY, shadow.Position.Y, 4);
+            bodyMax = MathF.Max(bodyMax, body.Position.Y);
         }
-        Assert.Same(car.transform, wheel.parent);
-        Assert.Same(car.transform, shadow.parent);
+        Assert.Same(car.Transform, wheel.Parent);
+        Assert.Same(car.Transform, shadow.Parent);
         Assert.True(bodyMax > bodyY + 0.15f, $"the body rises by the travel (max {bodyMax}, rest {bodyY})");
         host.Step(60);
-        Assert.Equal(bodyY, body.position.Y, 3);
+        Assert.Equal(bodyY, body.Position.Y, 3);
     }
 }

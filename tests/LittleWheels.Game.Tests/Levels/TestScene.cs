@@ -38,7 +38,7 @@ public static class TestScene
     public static Camera Camera(Vector3 at)
     {
         var o = new SceneObject("Main Camera") { tag = Engine.Rendering.Camera.MainCameraTag };
-        o.transform.position = at;
+        o.Transform.Position = at;
         return o.AddComponent<Camera>();
     }
 
@@ -52,31 +52,31 @@ public static class TestScene
     public static CarInfo Vehicle(string name, int foamPoints = 0, bool animated = false, int id = 7)
     {
         SceneObject root = SceneObject.CreateTemplate(name);
-        SceneObject body = SceneObject.CreateTemplate("Body", root.transform);
-        body.transform.localPosition = new Vector3(0f, 1.5f, 0f);
+        SceneObject body = SceneObject.CreateTemplate("Body", root.Transform);
+        body.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
         SpriteRenderer bodySr = body.AddComponent<SpriteRenderer>();
         bodySr.sprite = Box;
-        bodySr.sortingOrder = 10;
+        bodySr.SortingOrder = 10;
         var wheels = new List<SpriteRenderer>();
         foreach (float x in new[] { -1.2f, 1.2f })
         {
-            SceneObject w = SceneObject.CreateTemplate("Wheel", root.transform);
-            w.transform.localPosition = new Vector3(x, 0.4f, 0f);
+            SceneObject w = SceneObject.CreateTemplate("Wheel", root.Transform);
+            w.Transform.LocalPosition = new Vector3(x, 0.4f, 0f);
             SpriteRenderer sr = w.AddComponent<SpriteRenderer>();
             sr.sprite = Disc;
-            sr.sortingOrder = 30;
+            sr.SortingOrder = 30;
             wheels.Add(sr);
         }
-        SceneObject shadow = SceneObject.CreateTemplate("Shadow", root.transform);
+        SceneObject shadow = SceneObject.CreateTemplate("Shadow", root.Transform);
         shadow.AddComponent<SpriteRenderer>().sprite = Box;
         SkeletonAnimation? anim = null;
         if (animated)
         {
-            SceneObject a = SceneObject.CreateTemplate("Animation", root.transform);
+            SceneObject a = SceneObject.CreateTemplate("Animation", root.Transform);
             anim = a.AddComponent<SkeletonAnimation>();
             a.SetActive(false);
         }
-        SceneObject sparkle = SceneObject.CreateTemplate("Sparkle", root.transform);
+        SceneObject sparkle = SceneObject.CreateTemplate("Sparkle", root.Transform);
         ParticleSystem sparklePs = sparkle.AddComponent<ParticleSystem>();
         sparklePs.playOnAwake = false;
         var foam = new Vector3[foamPoints];
@@ -98,11 +98,11 @@ public static class TestScene
     public static PlainStage StageTemplate(string name, Vector3 elevatorAt, float workX = 0f)
     {
         SceneObject root = SceneObject.CreateTemplate(name);
-        SceneObject elevator = SceneObject.CreateTemplate("Elevator", root.transform);
-        elevator.transform.localPosition = elevatorAt;
+        SceneObject elevator = SceneObject.CreateTemplate("Elevator", root.Transform);
+        elevator.Transform.LocalPosition = elevatorAt;
         PlainStage stage = root.AddComponent<PlainStage>();
         stage.Name = name;
-        stage._elevatorTrans = elevator.transform;
+        stage._elevatorTrans = elevator.Transform;
         stage._elevatorWorkPosition = workX;
         return stage;
     }
@@ -111,7 +111,7 @@ public static class TestScene
     public static T Level<T>(float height, params BaseStageController[] stages) where T : LevelControllerBase, new()
     {
         var o = new SceneObject("Level");
-        o.transform.localPosition = new Vector3(0f, height, 0f);
+        o.Transform.LocalPosition = new Vector3(0f, height, 0f);
         return o.AddComponent<T>(l => l._stagePrefabs = stages);
     }
 }

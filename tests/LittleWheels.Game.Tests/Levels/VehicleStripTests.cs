@@ -32,15 +32,15 @@ public class VehicleStripTests
             Bot.WaitForVehicle();
         }
 
-        public string Page => Stage.Car!.gameObject.name.Replace("(Clone)", "");
+        public string Page => Stage.Car!.GameObject.name.Replace("(Clone)", "");
 
-        public Transform[] Shown => Strip._pictures.Where(p => p.gameObject.activeInHierarchy).ToArray();
+        public Transform[] Shown => Strip._pictures.Where(p => p.GameObject.ActiveInHierarchy).ToArray();
 
         public void TapPicture(string name)
         {
             Transform picture = Strip._pictures[Strip.IndexOf(name)];
-            Assert.True(picture.gameObject.activeInHierarchy, $"{name}'s picture is in the strip's window");
-            Host.Tap(Box(picture).center.XY());
+            Assert.True(picture.GameObject.ActiveInHierarchy, $"{name}'s picture is in the strip's window");
+            Host.Tap(Box(picture).Center.XY());
         }
 
         public void Dispose() => Host.Dispose();
@@ -48,13 +48,13 @@ public class VehicleStripTests
 
     private static Bounds Box(Transform t)
     {
-        SpriteRenderer[] srs = t.gameObject.GetComponentsInChildren<SpriteRenderer>().Where(sr => sr.sprite is not null).ToArray();
-        Vector3 min = srs.Select(sr => sr.bounds.min).Aggregate(Vector3.Min), max = srs.Select(sr => sr.bounds.max).Aggregate(Vector3.Max);
+        SpriteRenderer[] srs = t.GameObject.GetComponentsInChildren<SpriteRenderer>().Where(sr => sr.sprite is not null).ToArray();
+        Vector3 min = srs.Select(sr => sr.Bounds.Min).Aggregate(Vector3.Min), max = srs.Select(sr => sr.Bounds.Max).Aggregate(Vector3.Max);
         return new Bounds((min + max) / 2f, (max - min) / 2f);
     }
 
     private static bool Overlap(Bounds a, Bounds b) =>
-        a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y && b.min.Y < a.max.Y;
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
 
     /// <summary>At the first page and after each jump of the arrows: whole pictures, inside the screen, with no arrow over one.</summary>
     [Theory]
@@ -64,30 +64,30 @@ public class VehicleStripTests
     public void Whole_pictures_lie_between_the_arrows_inside_the_screen(int width, int height)
     {
         using var book = new Book(width, height);
-        Camera cam = Camera.main!;
-        float half = cam.orthographicSize * cam.aspect;
-        float left = cam.transform.position.X - half, right = cam.transform.position.X + half;
+        Camera cam = Camera.Main!;
+        float half = cam.orthographicSize * cam.Aspect;
+        float left = cam.Transform.Position.X - half, right = cam.Transform.Position.X + half;
         var seen = new HashSet<string>();
         for (int jump = 0; jump < 4; jump++)
         {
             Transform[] shown = book.Shown;
             Assert.True(shown.Length >= 3, $"{shown.Length} pictures in the window");
             var arrows = new[] { "StripLeft", "StripRight" }
-                .Select(n => book.Strip.transform.children.First(c => c.gameObject.name == n))
-                .Where(a => a.gameObject.activeInHierarchy).ToArray();
+                .Select(n => book.Strip.Transform.Children.First(c => c.GameObject.name == n))
+                .Where(a => a.GameObject.ActiveInHierarchy).ToArray();
             foreach (Transform a in arrows.Concat(shown))
             {
                 Bounds b = Box(a);
-                Assert.True(b.min.X >= left && b.max.X <= right, $"{a.gameObject.name} spans {b.min.X:0.00}..{b.max.X:0.00} on a view of {left:0.00}..{right:0.00}");
+                Assert.True(b.Min.X >= left && b.Max.X <= right, $"{a.GameObject.name} spans {b.Min.X:0.00}..{b.Max.X:0.00} on a view of {left:0.00}..{right:0.00}");
             }
             foreach (Transform a in arrows)
                 foreach (Transform p in shown)
-                    Assert.False(Overlap(Box(a), Box(p)), $"{a.gameObject.name} lies over the picture of {p.gameObject.name}");
-            foreach (Transform p in shown) seen.Add(p.gameObject.name);
+                    Assert.False(Overlap(Box(a), Box(p)), $"{a.GameObject.name} lies over the picture of {p.GameObject.name}");
+            foreach (Transform p in shown) seen.Add(p.GameObject.name);
 
-            Transform next = book.Strip.transform.children.First(c => c.gameObject.name == "StripRight");
-            if (!next.gameObject.activeInHierarchy) break;
-            book.Host.Tap(next.position.XY());
+            Transform next = book.Strip.Transform.Children.First(c => c.GameObject.name == "StripRight");
+            if (!next.GameObject.ActiveInHierarchy) break;
+            book.Host.Tap(next.Position.XY());
             book.Host.Step(30);
         }
         // The arrows lead to the end of the list.
@@ -101,7 +101,7 @@ public class VehicleStripTests
         Assert.Equal(LearnContent.VehicleNames[0], book.Page);
 
         // The last picture in the window, then on past it with the forward button.
-        string last = book.Shown[^1].gameObject.name;
+        string last = book.Shown[^1].GameObject.name;
         book.TapPicture(last);
         book.Bot.WaitForVehicle();
         Assert.Equal(last, book.Page);
@@ -110,8 +110,8 @@ public class VehicleStripTests
         string page = book.Page;
         Assert.Equal(LearnContent.VehicleNames[Array.IndexOf(LearnContent.VehicleNames, last) + 1], page);
         Transform marked = book.Strip._pictures[book.Strip.IndexOf(page)];
-        Assert.True(marked.gameObject.activeInHierarchy, "the page's picture slid into the window");
-        Assert.All(book.Strip._pictures.Where(p => p != marked), p => Assert.True(p.localScale.X < marked.localScale.X, $"{p.gameObject.name} is smaller than the page's"));
+        Assert.True(marked.GameObject.ActiveInHierarchy, "the page's picture slid into the window");
+        Assert.All(book.Strip._pictures.Where(p => p != marked), p => Assert.True(p.LocalScale.X < marked.LocalScale.X, $"{p.GameObject.name} is smaller than the page's"));
 
         // The page's own picture says its name again and stays.
         int wins = book.Host.Runtime.Prefs.GetInt(LearnNewTransportStage.NextCarIndexKey, -1);
@@ -126,6 +126,6 @@ public class VehicleStripTests
         menu.LoadLevel(Minigames.Named("LearnTransport")!.Find()!);
         book.Bot.WaitForVehicle();
         Assert.Equal(LearnContent.VehicleNames[0], book.Page);
-        Assert.Equal(LearnContent.VehicleNames[0], book.Shown[0].gameObject.name);
+        Assert.Equal(LearnContent.VehicleNames[0], book.Shown[0].GameObject.name);
     }
 }

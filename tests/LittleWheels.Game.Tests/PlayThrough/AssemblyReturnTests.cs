@@ -39,7 +39,7 @@ public class AssemblyReturnTests
             host.Step(30);
             menu.ReturnToMainMenu();
             host.Step(60);
-            Assert.False(row.Stage()!.gameObject.activeSelf);
+            Assert.False(row.Stage()!.GameObject.ActiveSelf);
         }
         Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
     }

@@ -52,14 +52,14 @@ public class LeavingTests
         host.Step(30);
         ScrollCarouselDisassembled strip = SceneObject.FindFirstObjectByType<ScrollCarouselDisassembled>()!;
         Minigame played = Minigames.All[^2];
-        Assert.NotEqual(played.Name + "Slot", strip.itemCentered?.gameObject.name);
+        Assert.NotEqual(played.Name + "Slot", strip.itemCentered?.GameObject.name);
 
         // A tap on a button at the side starts its minigame without moving the strip.
         menu.LoadLevel(played.Find()!);
         host.Step(120);
         host.Runtime.RequestBack();
         host.Step(90);
-        Assert.Equal(played.Name + "Slot", strip.itemCentered?.gameObject.name);
+        Assert.Equal(played.Name + "Slot", strip.itemCentered?.GameObject.name);
         Assert.Equal(Minigames.All.Count - 2, strip.CurrentItemIndex);
     }
 }

@@ -67,11 +67,11 @@ public class MinigameTableTests
         IMinigameBot bot = row.Bot(host, stage);
 
         // What the child works on: the vehicle, or a whole scene where a turn has several.
-        SceneObject? Subject() => bot.Subject ?? (stage.Car.Alive() ? stage.Car!.gameObject : null);
+        SceneObject? Subject() => bot.Subject ?? (stage.Car.Alive() ? stage.Car!.GameObject : null);
         var finished = new List<string>();
         for (int vehicle = 0; vehicle < 3; vehicle++)
         {
-            host.StepUntil(() => Subject().Alive() && ui._inGameOverlay!.enabled, 900, $"vehicle {vehicle + 1} and the back button");
+            host.StepUntil(() => Subject().Alive() && ui._inGameOverlay!.Enabled, 900, $"vehicle {vehicle + 1} and the back button");
             SceneObject car = Subject()!;
             finished.Add(car.name);
             int wins = Wins(events);
@@ -91,11 +91,11 @@ public class MinigameTableTests
 
         // Stages with a belt on the left move the back button to the right.
         UiController overlay = UiController.Instance!;
-        host.StepUntil(() => Subject().Alive() && ui._inGameOverlay!.enabled
-            && (overlay._pauseLeft!.activeInHierarchy || overlay._pauseRight!.activeInHierarchy), 900, "the fourth vehicle's back button");
-        Assert.True(host.TapUI(overlay._pauseLeft!.activeInHierarchy ? "PauseLeft" : "PauseRight"));
+        host.StepUntil(() => Subject().Alive() && ui._inGameOverlay!.Enabled
+            && (overlay._pauseLeft!.ActiveInHierarchy || overlay._pauseRight!.ActiveInHierarchy), 900, "the fourth vehicle's back button");
+        Assert.True(host.TapUI(overlay._pauseLeft!.ActiveInHierarchy ? "PauseLeft" : "PauseRight"));
         host.Step(60);
-        Assert.False(stage.gameObject.activeSelf);
+        Assert.False(stage.GameObject.ActiveSelf);
         Assert.Equal("leave", Param(events.Events.Last(e => e.Name == "level_finish"), "result"));
         Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
         // Nothing the stage loads as it plays is read from disk in the middle of play: loading had it ready.
@@ -128,7 +128,7 @@ public class MinigameTableTests
         Monkey.Play(host, seed, minutes: 10, bot.Targets.Count > 0 ? () => bot.Targets : null, () =>
         {
             // A child who left by the back button picks the minigame again from the menu.
-            if (!stage.gameObject.activeSelf && host.Runtime.Time.frameCount % 90 < 3) menu.LoadLevel(minigame);
+            if (!stage.GameObject.ActiveSelf && host.Runtime.Time.FrameCount % 90 < 3) menu.LoadLevel(minigame);
             bot.CheckState();
         });
 
@@ -136,7 +136,7 @@ public class MinigameTableTests
         int wins = Wins(events);
         // Hammering the buttons turns pages and finishes vehicles.
         if (bot.Targets.Count > 0) Assert.True(wins > 0, "the monkey's taps on the buttons did something");
-        if (!stage.gameObject.activeSelf) menu.LoadLevel(minigame);
+        if (!stage.GameObject.ActiveSelf) menu.LoadLevel(minigame);
         host.Step(2);
         bot.FinishVehicle();
         host.StepUntil(() => Wins(events) > wins, 1200, "a win after the monkey");
@@ -160,7 +160,7 @@ public class MinigameTableTests
         host.Runtime.Resources.Loading += p => (building ? built : preloaded).Add(p);
         foreach (string p in GameContent.MainPreloads()) host.Runtime.Resources.Preload(p);
         building = true;
-        CarSelectionController minigame = row.Build(new SceneObject("Minigames").transform, VehicleLoader.LoadConfig());
+        CarSelectionController minigame = row.Build(new SceneObject("Minigames").Transform, VehicleLoader.LoadConfig());
 
         Assert.Same(host.Runtime.Resources.Load<BaseStageController>(row.StagePath), minigame._levelController!._stagePrefabs.Single());
         Assert.Contains(built, p => host.Runtime.Resources.ResolveFile(p) is not null);
@@ -186,7 +186,7 @@ public class MinigameTableTests
         GameContent.Register(host.Runtime);
         var parent = new SceneObject("Minigames");
         Minigame copy = Minigames.All[0] with { Name = "Copy" };
-        CarSelectionController built = copy.Build(parent.transform, VehicleLoader.LoadConfig());
+        CarSelectionController built = copy.Build(parent.Transform, VehicleLoader.LoadConfig());
         host.Step();
         Assert.Equal("Copy", built._levelController!.Stages.Single().Name);
         Assert.Equal(-1, copy.Index);
@@ -197,15 +197,15 @@ public class MinigameTableTests
     {
         MainCanvas menu = FrameHost.LaunchToMenu(host);
         host.Step(30);
-        RectTransform button = SceneObject.FindObjectsByType<RectTransform>().First(r => r.gameObject.name == row.ButtonName);
-        float middle = Screen.width / 2f;
-        for (int swipe = 0; swipe < 12 && Math.Abs(button.transform.position.X - middle) > Screen.width / 8f; swipe++)
+        RectTransform button = SceneObject.FindObjectsByType<RectTransform>().First(r => r.GameObject.name == row.ButtonName);
+        float middle = Screen.Width / 2f;
+        for (int swipe = 0; swipe < 12 && Math.Abs(button.Transform.Position.X - middle) > Screen.Width / 8f; swipe++)
         {
-            float off = button.transform.position.X - middle;
+            float off = button.Transform.Position.X - middle;
             float dir = off > 0f ? -1f : 1f;
             // A long swipe from afar, a shorter one near: a long one would throw a near button past the middle.
             float reach = Math.Clamp(Math.Abs(off), 150f, 600f);
-            var from = new Vector2(middle - dir * reach / 2f, Screen.height * 0.45f);
+            var from = new Vector2(middle - dir * reach / 2f, Screen.Height * 0.45f);
             host.Input.Down(from);
             host.Step();
             for (int i = 1; i <= 8; i++)
@@ -216,7 +216,7 @@ public class MinigameTableTests
             host.Input.Up(from + new Vector2(dir * reach, 0f));
             host.Step(90);
         }
-        Assert.True(Math.Abs(button.transform.position.X - middle) <= Screen.width / 8f, $"{row.ButtonName} swiped to the middle");
+        Assert.True(Math.Abs(button.Transform.Position.X - middle) <= Screen.Width / 8f, $"{row.ButtonName} swiped to the middle");
         Assert.True(host.TapUI(row.ButtonName), $"{row.Name} has a menu button");
         Assert.Same(row.Find(), menu.CurrentMinigame);
         return menu;

@@ -13,8 +13,8 @@ public static class Monkey
     public static void Play(HeadlessHost host, int seed, int minutes, Func<IReadOnlyList<Vector2>>? targets = null, Action? beforeEachGesture = null)
     {
         var rng = new Random(seed);
-        int end = host.Runtime.Time.frameCount + minutes * 3600;
-        while (host.Runtime.Time.frameCount < end)
+        int end = host.Runtime.Time.FrameCount + minutes * 3600;
+        while (host.Runtime.Time.FrameCount < end)
         {
             beforeEachGesture?.Invoke();
             Vector2 p = RandomPoint(rng, targets?.Invoke());
@@ -44,16 +44,16 @@ public static class Monkey
                     break;
             }
         }
-        Assert.True(host.Runtime.Time.frameCount >= end, "the minutes were played");
+        Assert.True(host.Runtime.Time.FrameCount >= end, "the minutes were played");
     }
 
     private static Vector2 RandomPoint(Random rng, IReadOnlyList<Vector2>? targets)
     {
         if (targets is { Count: > 0 } && rng.Next(3) > 0)
             return targets[rng.Next(targets.Count)] + new Vector2((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f);
-        Camera cam = Camera.main!;
-        float h = cam.orthographicSize, w = h * cam.aspect;
-        Vector3 c = cam.transform.position;
+        Camera cam = Camera.Main!;
+        float h = cam.orthographicSize, w = h * cam.Aspect;
+        Vector3 c = cam.Transform.Position;
         return new Vector2(c.X + (float)(rng.NextDouble() * 2 - 1) * w, c.Y + (float)(rng.NextDouble() * 2 - 1) * h);
     }
 }

@@ -26,35 +26,35 @@ public class BeltStagesTests
         Belt(Transform root)
     {
         SceneObject belt = SceneObject.CreateTemplate("Belt", root);
-        SceneObject bg = SceneObject.CreateTemplate("BeltBg", belt.transform);
+        SceneObject bg = SceneObject.CreateTemplate("BeltBg", belt.Transform);
         SpriteRenderer bgSr = bg.AddComponent<SpriteRenderer>();
         bgSr.sprite = BeltBg;
         SceneObject entry = SceneObject.CreateTemplate("Entry", root);
         entry.AddComponent<SpriteRenderer>();
-        entry.AddComponent<BoxCollider2D>().isTrigger = true;
+        entry.AddComponent<BoxCollider2D>().IsTrigger = true;
         GaragePart part = entry.AddComponent<GaragePart>();
         part.SetState(true);
-        SceneObject up = SceneObject.CreateTemplate("Up", belt.transform);
-        up.transform.localPosition = new Vector3(1.5f, -1f, 0f);
-        up.AddComponent<BoxCollider2D>().size = new Vector2(1.2f, 1.2f);
-        SceneObject arrow = SceneObject.CreateTemplate("DownArrow", belt.transform);
-        SceneObject down = SceneObject.CreateTemplate("Down", arrow.transform);
-        down.transform.localPosition = new Vector3(1.5f, 1f, 0f);
-        down.AddComponent<BoxCollider2D>().size = new Vector2(1.2f, 1.2f);
-        return (belt.transform, bgSr, part, up.AddComponent<ColliderButton>(), arrow.transform, down.AddComponent<ColliderButton>());
+        SceneObject up = SceneObject.CreateTemplate("Up", belt.Transform);
+        up.Transform.LocalPosition = new Vector3(1.5f, -1f, 0f);
+        up.AddComponent<BoxCollider2D>().Size = new Vector2(1.2f, 1.2f);
+        SceneObject arrow = SceneObject.CreateTemplate("DownArrow", belt.Transform);
+        SceneObject down = SceneObject.CreateTemplate("Down", arrow.Transform);
+        down.Transform.LocalPosition = new Vector3(1.5f, 1f, 0f);
+        down.AddComponent<BoxCollider2D>().Size = new Vector2(1.2f, 1.2f);
+        return (belt.Transform, bgSr, part, up.AddComponent<ColliderButton>(), arrow.Transform, down.AddComponent<ColliderButton>());
     }
 
     /// <summary>A vehicle with wheel places at the given local x, window panes and sticker places.</summary>
     private static CarInfo Vehicle(float[] wheels, int windows, Vector3[] stickers)
     {
         CarInfo car = TestScene.Vehicle("Taxi");
-        Transform root = car.transform;
-        foreach (SpriteRenderer w in car.WheelsSRs) SceneObject.Destroy(w.gameObject);
+        Transform root = car.Transform;
+        foreach (SpriteRenderer w in car.WheelsSRs) SceneObject.Destroy(w.GameObject);
         var list = new List<SpriteRenderer>();
         foreach (float x in wheels)
         {
             SceneObject w = SceneObject.CreateTemplate("Wheel", root);
-            w.transform.localPosition = new Vector3(x, 0.4f, 0f);
+            w.Transform.LocalPosition = new Vector3(x, 0.4f, 0f);
             SpriteRenderer sr = w.AddComponent<SpriteRenderer>();
             sr.sprite = Disc;
             list.Add(sr);
@@ -63,15 +63,15 @@ public class BeltStagesTests
         SceneObject panes = SceneObject.CreateTemplate("Windows", root);
         for (int i = 0; i < windows; i++)
         {
-            SceneObject p = SceneObject.CreateTemplate("Window" + i, panes.transform);
-            p.transform.localPosition = new Vector3(-1.5f + 1.5f * i, 2f, 0f);
+            SceneObject p = SceneObject.CreateTemplate("Window" + i, panes.Transform);
+            p.Transform.LocalPosition = new Vector3(-1.5f + 1.5f * i, 2f, 0f);
             p.AddComponent<SpriteRenderer>().sprite = Pane;
         }
         SceneObject points = SceneObject.CreateTemplate("Points", root);
-        SceneObject places = SceneObject.CreateTemplate("StickerPlaces", points.transform);
+        SceneObject places = SceneObject.CreateTemplate("StickerPlaces", points.Transform);
         for (int i = 0; i < stickers.Length; i++)
         {
-            SceneObject.CreateTemplate("StickerPlace" + i, places.transform).transform.localPosition = stickers[i];
+            SceneObject.CreateTemplate("StickerPlace" + i, places.Transform).Transform.LocalPosition = stickers[i];
         }
         return car;
     }
@@ -88,9 +88,9 @@ public class BeltStagesTests
             Camera cam = TestScene.Camera(new Vector3(0f, 0f, -10f));
             cam.orthographicSize = 7.5f;
             SceneObject root = SceneObject.CreateTemplate("Stage");
-            SceneObject elevator = SceneObject.CreateTemplate("Elevator", root.transform);
-            elevator.transform.localPosition = new Vector3(-20f, -3f, 0f);
-            Stage = SceneObject.Instantiate(build(root.transform));
+            SceneObject elevator = SceneObject.CreateTemplate("Elevator", root.Transform);
+            elevator.Transform.LocalPosition = new Vector3(-20f, -3f, 0f);
+            Stage = SceneObject.Instantiate(build(root.Transform));
         }
 
         public void Dispose() => Host.Dispose();
@@ -107,7 +107,7 @@ public class BeltStagesTests
         return new Garage<PartsStage>(root =>
         {
             var (belt, bg, entry, up, arrow, down) = Belt(root);
-            PartsStage s = root.gameObject.AddComponent<PartsStage>();
+            PartsStage s = root.GameObject.AddComponent<PartsStage>();
             s._elevatorTrans = root.Find("Elevator");
             s._partsBelt = belt;
             s._partsBeltBg = bg;
@@ -128,7 +128,7 @@ public class BeltStagesTests
         g.Stage.Init(() => g.Completions++, car, config);
         g.Stage.StartStageExecution();
         g.Stage.PrepareStageAfterTransition(null);
-        g.Host.StepUntil(() => Math.Abs(g.Stage._elevatorTrans!.localPosition.X) < 0.01f, 400, "the vehicle to ride in");
+        g.Host.StepUntil(() => Math.Abs(g.Stage._elevatorTrans!.LocalPosition.X) < 0.01f, 400, "the vehicle to ride in");
     }
 
     [Theory]
@@ -141,15 +141,15 @@ public class BeltStagesTests
         Arrive(g, Vehicle(new[] { -1.2f, 1.2f }, 1, Array.Empty<Vector3>()), config);
         PartsStage s = g.Stage;
         Assert.Equal(lastPage, s._maxWheelPage);
-        Assert.False(s._upButton!.gameObject.activeSelf);
-        Assert.True(s._downArrow!.gameObject.activeSelf);
+        Assert.False(s._upButton!.GameObject.ActiveSelf);
+        Assert.True(s._downArrow!.GameObject.ActiveSelf);
 
-        g.Host.Tap(Flat2(s._downButton!.transform.position));
+        g.Host.Tap(Flat2(s._downButton!.Transform.Position));
         g.Host.Step(1);
         Assert.Equal(1, s._curWheelPage);
         Assert.Equal(secondPageIds, s._draggableParts.Select(p => p!.Id));
-        Assert.True(s._upButton.gameObject.activeSelf);
-        Assert.Equal(lastPage > 1, s._downArrow.gameObject.activeSelf);
+        Assert.True(s._upButton.GameObject.ActiveSelf);
+        Assert.Equal(lastPage > 1, s._downArrow.GameObject.ActiveSelf);
 
         // Past the last page nothing changes: the last pictures of an incomplete page are never offered.
         for (int i = 0; i < 3; i++) s.ChangePage(1);
@@ -179,12 +179,12 @@ public class BeltStagesTests
         Arrive(g, Vehicle(new[] { 0f, 0.5f }, 1, Array.Empty<Vector3>()), config);
         PartsStage s = g.Stage;
         GaragePart entry = s._draggableParts[2]!;
-        Vector3 first = s.Car!.WheelsSRs[0].transform.position;
-        Vector3 slot = entry.transform.position;
+        Vector3 first = s.Car!.WheelsSRs[0].Transform.Position;
+        Vector3 slot = entry.Transform.Position;
 
         entry.OnControlRelease(first + new Vector3(-2f, 0f, 0f));
         Assert.DoesNotContain(true, s._completedWheels);
-        Assert.Equal(slot, entry.transform.position);
+        Assert.Equal(slot, entry.Transform.Position);
 
         // Between the two places, nearer the second: the first listed still takes it.
         entry.OnControlRelease(first + new Vector3(0.7f, 0f, 0f));
@@ -192,7 +192,7 @@ public class BeltStagesTests
         Assert.Same(config.WheelSprites[2], s.Car.WheelsSRs[0].sprite);
         Assert.Same(Basic, s.Car.WheelsSRs[0].sharedMaterial);
         Assert.Same(Flat, s.Car.WheelsSRs[1].sharedMaterial);
-        Assert.Equal(slot, entry.transform.position);
+        Assert.Equal(slot, entry.Transform.Position);
     }
 
     [Fact]
@@ -204,31 +204,31 @@ public class BeltStagesTests
         SpriteRenderer[] panes = PartsStage.WindowPanes(s.Car!).ToArray();
         Assert.All(panes, p => Assert.Same(Flat, p.sharedMaterial));
 
-        s._draggableParts[0]!.OnControlRelease(s.Car!.WheelsSRs[0].transform.position);
+        s._draggableParts[0]!.OnControlRelease(s.Car!.WheelsSRs[0].Transform.Position);
         g.Host.Step(1);
         Assert.True(s._windowPhase);
-        Assert.Equal(new[] { "Part0", "Part1", "Part2", "Part3" }, s._draggableParts.Select(p => p!.gameObject.name));
+        Assert.Equal(new[] { "Part0", "Part1", "Part2", "Part3" }, s._draggableParts.Select(p => p!.GameObject.name));
         Assert.Equal(2, s._targetPositions.Count);
-        Assert.False(s._upButton!.gameObject.activeSelf);
-        Assert.False(s._downArrow!.gameObject.activeSelf);
+        Assert.False(s._upButton!.GameObject.ActiveSelf);
+        Assert.False(s._downArrow!.GameObject.ActiveSelf);
 
         GaragePart pane = s._draggableParts[1]!;
-        pane.OnControlRelease(panes[1].transform.position);
-        Assert.Equal(pane._startColor, panes[1].color);
+        pane.OnControlRelease(panes[1].Transform.Position);
+        Assert.Equal(pane._startColor, panes[1].Color);
         Assert.Same(Basic, panes[1].sharedMaterial);
         Assert.Same(Flat, panes[0].sharedMaterial);
         g.Host.Step(200);
         Assert.Equal(0, g.Completions);
 
-        float before = s._elevatorTrans!.position.Y;
-        s._draggableParts[3]!.OnControlRelease(panes[0].transform.position);
+        float before = s._elevatorTrans!.Position.Y;
+        s._draggableParts[3]!.OnControlRelease(panes[0].Transform.Position);
         Assert.True(s._stageComplete);
         g.Host.Step(90);
-        Assert.True(s._elevatorTrans.position.Y > before + 5f, "the elevator lifts the vehicle out");
+        Assert.True(s._elevatorTrans.Position.Y > before + 5f, "the elevator lifts the vehicle out");
         g.Host.StepUntil(() => g.Completions == 1, 400, "the lift to end");
         Assert.Equal(1, g.Completions);
         // The base completion puts the elevator back for the next vehicle.
-        Assert.Equal(before, s._elevatorTrans.position.Y, 3);
+        Assert.Equal(before, s._elevatorTrans.Position.Y, 3);
     }
 
     private static Garage<StickersStage> StickerGarage(int stickers, int seed, out CarInfoConfig config)
@@ -238,7 +238,7 @@ public class BeltStagesTests
         var g = new Garage<StickersStage>(root =>
         {
             var (belt, bg, entry, up, arrow, down) = Belt(root);
-            StickersStage s = root.gameObject.AddComponent<StickersStage>();
+            StickersStage s = root.GameObject.AddComponent<StickersStage>();
             s._elevatorTrans = root.Find("Elevator");
             s._partsBelt = belt;
             s._partsBeltBg = bg;
@@ -286,25 +286,25 @@ public class BeltStagesTests
         s.Init(() => g.Completions++, car, config);
         s.StartStageExecution();
         s.PrepareStageAfterTransition(null);
-        g.Host.StepUntil(() => Math.Abs(s._elevatorTrans!.localPosition.X) < 0.01f, 400, "the vehicle to ride in");
+        g.Host.StepUntil(() => Math.Abs(s._elevatorTrans!.LocalPosition.X) < 0.01f, 400, "the vehicle to ride in");
         Transform[] places = StickersStage.StickerPlaces(s.Car!).ToArray();
 
-        s._draggableParts[0]!.OnControlRelease(places[0].position);
-        s._draggableParts[1]!.OnControlRelease(places[0].position);
+        s._draggableParts[0]!.OnControlRelease(places[0].Position);
+        s._draggableParts[1]!.OnControlRelease(places[0].Position);
         Assert.Equal(new[] { true, false }, s._completedStickers);
         Assert.Same(s._draggableParts[1]!.CurSprite, places[0].Find("Sticker")!.GetComponent<SpriteRenderer>()!.sprite);
-        Assert.Single(places[0].children);
+        Assert.Single(places[0].Children);
         Assert.False(s._celebrating);
 
-        s._draggableParts[2]!.OnControlRelease(places[1].position + new Vector3(0.1f, 0f, 0f));
+        s._draggableParts[2]!.OnControlRelease(places[1].Position + new Vector3(0.1f, 0f, 0f));
         Assert.Equal(new[] { true, true }, s._completedStickers);
         Assert.True(s._celebrating);
-        float startX = s.Car!.transform.localPosition.X;
+        float startX = s.Car!.Transform.LocalPosition.X;
         g.Host.StepUntil(() => g.Completions > 0, 600, "the drive-away to end");
         g.Host.Step(60);
         Assert.Equal(1, g.Completions);
-        Assert.False(s.Car.gameObject.activeSelf);
+        Assert.False(s.Car.GameObject.ActiveSelf);
         // On its elevator, which the completion has put back at the entrance for the next vehicle.
-        Assert.Equal(startX + s._driveAwayDistance, s.Car.transform.localPosition.X, 2);
+        Assert.Equal(startX + s._driveAwayDistance, s.Car.Transform.LocalPosition.X, 2);
     }
 }

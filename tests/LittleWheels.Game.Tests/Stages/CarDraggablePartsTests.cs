@@ -35,19 +35,19 @@ public class CarDraggablePartsTests
             MainScene.FitWidth(cam);
             var root = new SceneObject("Car");
             Car = root.AddComponent<CarInfo>();
-            Wheels = new[] { -3f, 0f, 3f }.Select((x, i) => Place(root.transform, "Wheel" + i, new Vector3(x, 0f, 0f))).ToArray();
+            Wheels = new[] { -3f, 0f, 3f }.Select((x, i) => Place(root.Transform, "Wheel" + i, new Vector3(x, 0f, 0f))).ToArray();
             Car.WheelsSRs = Wheels.Select(w => w.GetComponent<SpriteRenderer>()!).ToArray();
-            Door = Place(root.transform, "Door", new Vector3(0f, 4f, 0f));
+            Door = Place(root.Transform, "Door", new Vector3(0f, 4f, 0f));
 
             var o = new SceneObject("Piece");
-            o.transform.position = new Vector3(-9f, -5f, 0f);
+            o.Transform.Position = new Vector3(-9f, -5f, 0f);
             o.AddComponent<SpriteRenderer>().sprite = Disc;
-            o.AddComponent<BoxCollider2D>().size = new Vector2(2f, 2f);
+            o.AddComponent<BoxCollider2D>().Size = new Vector2(2f, 2f);
             Piece = o.AddComponent<CarDraggableParts>();
             Piece.SetState(true);
             Piece.SetStartPosition();
             CarDraggableParts target = wheelPiece ? Wheels[0] : Door;
-            Piece.Init(target.transform.position, target, () => Placed++, () => Starts++);
+            Piece.Init(target.Transform.Position, target, () => Placed++, () => Starts++);
             if (wheelPiece)
             {
                 Piece.IsWheel = true;
@@ -59,21 +59,21 @@ public class CarDraggablePartsTests
         private static CarDraggableParts Place(Transform parent, string name, Vector3 at)
         {
             var o = new SceneObject(name, parent);
-            o.transform.localPosition = at;
+            o.Transform.LocalPosition = at;
             SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
             sr.sprite = Disc;
-            sr.color = Painted;
+            sr.Color = Painted;
             CarDraggableParts place = o.AddComponent<CarDraggableParts>();
             place.SetOutlined(true);
             return place;
         }
 
-        public void Grab() => Host.TouchDown(Piece.transform.position.XY());
+        public void Grab() => Host.TouchDown(Piece.Transform.Position.XY());
 
         /// <summary>Carries the grabbed piece so that it ends at <paramref name="at"/>, and lets go.</summary>
         public void DropAt(Vector3 at)
         {
-            Vector2 from = Piece.transform.position.XY();
+            Vector2 from = Piece.Transform.Position.XY();
             for (int i = 1; i <= 8; i++) Host.TouchMove(Vector2.Lerp(from, at.XY(), i / 8f));
             Host.TouchUp(at.XY());
         }
@@ -81,7 +81,7 @@ public class CarDraggablePartsTests
         public void Dispose() => Host.Dispose();
     }
 
-    private static Color ColorOf(CarDraggableParts p) => p.GetComponent<SpriteRenderer>()!.color;
+    private static Color ColorOf(CarDraggableParts p) => p.GetComponent<SpriteRenderer>()!.Color;
 
     private static Material? MaterialOf(CarDraggableParts p) => p.GetComponent<SpriteRenderer>()!.sharedMaterial;
 
@@ -99,7 +99,7 @@ public class CarDraggablePartsTests
         b.Host.Step(40);
         b.Host.Audio.Clear();
         // The release test itself, at exact distances a finger cannot hit.
-        b.Piece.TryCompletePuzzle(b.Door.transform.position + new Vector3(dx, 0f, dz));
+        b.Piece.TryCompletePuzzle(b.Door.Transform.Position + new Vector3(dx, 0f, dz));
         b.Host.Step(40);
 
         Assert.Equal(placed ? 1 : 0, b.Placed);
@@ -114,7 +114,7 @@ public class CarDraggablePartsTests
         }
         else
         {
-            DraggableTests.AssertNear(new Vector3(-9f, -5f, 0f), b.Piece.transform.position, 0.05f);
+            DraggableTests.AssertNear(new Vector3(-9f, -5f, 0f), b.Piece.Transform.Position, 0.05f);
             Assert.Equal(Color.black, ColorOf(b.Door));
             Assert.Equal("OutlinedSpriteFlat", MaterialOf(b.Door)?.name);
             Assert.Contains(b.Host.Audio.Started, e => e.Clip == "fail");
@@ -127,17 +127,17 @@ public class CarDraggablePartsTests
     {
         using var b = new Bench();
         var holder = new SceneObject("Holder");
-        b.Piece.transform.SetParent(holder.transform, true);
+        b.Piece.Transform.SetParent(holder.Transform, true);
         b.Piece.SetStartPosition();
         int childrenSeen = -1;
-        b.Piece.Init(b.Door.transform.position, b.Door, () => childrenSeen = holder.transform.childCount, null);
-        b.Piece.TryCompletePuzzle(b.Door.transform.position);
+        b.Piece.Init(b.Door.Transform.Position, b.Door, () => childrenSeen = holder.Transform.ChildCount, null);
+        b.Piece.TryCompletePuzzle(b.Door.Transform.Position);
 
         Assert.Equal(1, childrenSeen);
         Assert.True(b.Piece.DragCompleted);
-        Assert.True(b.Piece.gameObject.isBeingDestroyed);
+        Assert.True(b.Piece.GameObject.IsBeingDestroyed);
         b.Host.Step();
-        Assert.Equal(0, holder.transform.childCount);
+        Assert.Equal(0, holder.Transform.ChildCount);
     }
 
     [Theory]
@@ -159,7 +159,7 @@ public class CarDraggablePartsTests
             Assert.Equal(i == expected || connected.Contains(i), b.Wheels[i].Connected);
         }
         Assert.Equal(expected >= 0 ? 1 : 0, b.Placed);
-        if (expected < 0) DraggableTests.AssertNear(new Vector3(-9f, -5f, 0f), b.Piece.transform.position, 0.05f);
+        if (expected < 0) DraggableTests.AssertNear(new Vector3(-9f, -5f, 0f), b.Piece.Transform.Position, 0.05f);
     }
 
     [Fact]
@@ -168,36 +168,36 @@ public class CarDraggablePartsTests
         using var b = new Bench();
         b.Piece.HightlightParent = true;
         var other = new SceneObject("Conveyor");
-        Tween slide = other.transform.TweenLocalMove(new Vector3(10f, 0f, 0f), 2f).SetEase(Ease.Linear);
+        Tween slide = other.Transform.TweenLocalMove(new Vector3(10f, 0f, 0f), 2f).SetEase(Ease.Linear);
 
         b.Grab();
-        Assert.Equal(CarDraggableParts.DraggedOrder, b.Piece.GetComponent<SpriteRenderer>()!.sortingOrder);
+        Assert.Equal(CarDraggableParts.DraggedOrder, b.Piece.GetComponent<SpriteRenderer>()!.SortingOrder);
         b.Host.Step(10);
         Color pulsing = ColorOf(b.Door);
-        Assert.True(pulsing.r > 0.1f && pulsing.r < 0.5f, $"outline part-way to grey, got {pulsing}");
+        Assert.True(pulsing.R > 0.1f && pulsing.R < 0.5f, $"outline part-way to grey, got {pulsing}");
 
         b.DropAt(new Vector3(8f, 5f, 0f));
         b.Host.Step(10);
         Assert.Equal(Color.black, ColorOf(b.Door));
-        Assert.Equal(CarDraggableParts.RestingOrder, b.Piece.GetComponent<SpriteRenderer>()!.sortingOrder);
+        Assert.Equal(CarDraggableParts.RestingOrder, b.Piece.GetComponent<SpriteRenderer>()!.SortingOrder);
         // Another object's movement carries on to its end instead of freezing half-way.
         Assert.True(slide.IsActive);
         b.Host.Step(120);
-        DraggableTests.AssertNear(new Vector3(10f, 0f, 0f), other.transform.localPosition);
+        DraggableTests.AssertNear(new Vector3(10f, 0f, 0f), other.Transform.LocalPosition);
     }
 
     [Fact]
     public void A_piece_is_shown_at_its_drag_scale_while_carried_and_at_its_start_scale_again_after_a_miss()
     {
         using var b = new Bench();
-        b.Piece.transform.localScale = new Vector3(0.5f, 0.5f, 0.5f);
+        b.Piece.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
         b.Piece.SetStartPosition();
         b.Grab();
         b.Host.Step(40);
-        DraggableTests.AssertNear(Vector3.One, b.Piece.transform.localScale);
+        DraggableTests.AssertNear(Vector3.One, b.Piece.Transform.LocalScale);
         b.DropAt(new Vector3(8f, -5f, 0f));
         b.Host.Step(40);
-        DraggableTests.AssertNear(new Vector3(0.5f, 0.5f, 0.5f), b.Piece.transform.localScale);
+        DraggableTests.AssertNear(new Vector3(0.5f, 0.5f, 0.5f), b.Piece.Transform.LocalScale);
     }
 
     [Fact]
@@ -210,8 +210,8 @@ public class CarDraggablePartsTests
         b.Host.Step(40);
         Assert.False(b.Piece.IsDragging);
         Assert.Equal(0, b.Placed);
-        DraggableTests.AssertNear(new Vector3(-9f, -5f, 0f), b.Piece.transform.position, 0.05f);
-        Assert.Equal(CarDraggableParts.RestingOrder, b.Piece.GetComponent<SpriteRenderer>()!.sortingOrder);
+        DraggableTests.AssertNear(new Vector3(-9f, -5f, 0f), b.Piece.Transform.Position, 0.05f);
+        Assert.Equal(CarDraggableParts.RestingOrder, b.Piece.GetComponent<SpriteRenderer>()!.SortingOrder);
     }
 
     [Fact]
@@ -220,10 +220,10 @@ public class CarDraggablePartsTests
         using var b = new Bench();
         b.Piece.Init(new Vector3(9999f, 0f, 0f), null, () => b.Placed++, null);
         b.Grab();
-        b.DropAt(b.Door.transform.position);
+        b.DropAt(b.Door.Transform.Position);
         b.Host.Step(40);
         Assert.Equal(0, b.Placed);
         Assert.False(b.Door.Connected);
-        DraggableTests.AssertNear(new Vector3(-9f, -5f, 0f), b.Piece.transform.position, 0.05f);
+        DraggableTests.AssertNear(new Vector3(-9f, -5f, 0f), b.Piece.Transform.Position, 0.05f);
     }
 }

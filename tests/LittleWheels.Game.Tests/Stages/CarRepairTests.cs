@@ -36,16 +36,16 @@ public class CarRepairTests
             Camera cam = TestScene.Camera(new Vector3(0f, LevelHeight, -10f));
             MainScene.FitWidth(cam);
             SceneObject root = SceneObject.CreateTemplate("Repair");
-            SceneObject elevator = SceneObject.CreateTemplate("Elevator", root.transform);
-            elevator.transform.localPosition = new Vector3(-20f, -2f, 0f);
-            SceneObject belt = SceneObject.CreateTemplate("Conveyor", root.transform);
-            belt.transform.localPosition = new Vector3(0f, -5f, 0f);
+            SceneObject elevator = SceneObject.CreateTemplate("Elevator", root.Transform);
+            elevator.Transform.LocalPosition = new Vector3(-20f, -2f, 0f);
+            SceneObject belt = SceneObject.CreateTemplate("Conveyor", root.Transform);
+            belt.Transform.LocalPosition = new Vector3(0f, -5f, 0f);
             Animator animator = belt.AddComponent<Animator>();
             Template = root.AddComponent<CarRepair>();
             Template.Name = "CarRepair";
-            Template._elevatorTrans = elevator.transform;
+            Template._elevatorTrans = elevator.Transform;
             Template._elevatorWorkPosition = 2f;
-            Template.CarPartsParent = belt.transform;
+            Template.CarPartsParent = belt.Transform;
             Template.ConveerAnimator = animator;
             Template._hintInfos = new[] { new Game.Flow.HintAnimationInfo() };
         }
@@ -53,8 +53,8 @@ public class CarRepairTests
         public CarInfo Vehicle(string name, bool looseRegistered = true, Vector2? collider = null, Vector3? onDragScale = null)
         {
             CarInfo car = TestScene.Vehicle(name);
-            SceneObject part = SceneObject.CreateTemplate(name + "_Door", car.transform);
-            part.transform.localPosition = new Vector3(0.5f, 1.5f, 0f);
+            SceneObject part = SceneObject.CreateTemplate(name + "_Door", car.Transform);
+            part.Transform.LocalPosition = new Vector3(0.5f, 1.5f, 0f);
             part.AddComponent<SpriteRenderer>().sprite = Sprite.Create(name + "_Door", null, new Rect(-40, -60, 80, 120));
             CarDraggableParts place = part.AddComponent<CarDraggableParts>();
             place.Parent = car;
@@ -63,9 +63,9 @@ public class CarRepairTests
             if (looseRegistered)
             {
                 SceneObject loose = SceneObject.CreateTemplate(name + "_Door");
-                loose.transform.localPosition = new Vector3(0f, 0.7f, 0f);
+                loose.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
                 loose.AddComponent<SpriteRenderer>().sprite = Sprite.Create(name + "_Door", null, new Rect(-40, -60, 80, 120));
-                loose.AddComponent<BoxCollider2D>().size = collider ?? new Vector2(3f, 3f);
+                loose.AddComponent<BoxCollider2D>().Size = collider ?? new Vector2(3f, 3f);
                 CarDraggableParts p = loose.AddComponent<CarDraggableParts>();
                 if (onDragScale is { } s) p.OnDragScale = s;
                 Host.Runtime.Resources.Register(VehicleLoader.LoosePartPrefix + name + "_Door", loose);
@@ -80,8 +80,8 @@ public class CarRepairTests
             Template.CarPrefabs = Vehicles.ToArray();
             Template._maxCars = maxCars;
             var level = new SceneObject("Level");
-            level.transform.position = new Vector3(0f, LevelHeight, 0f);
-            Stage = SceneObject.Instantiate(Template, level.transform);
+            level.Transform.Position = new Vector3(0f, LevelHeight, 0f);
+            Stage = SceneObject.Instantiate(Template, level.Transform);
             return Stage;
         }
 
@@ -93,7 +93,7 @@ public class CarRepairTests
 
         public void Drag(CarDraggableParts part, Vector3 to)
         {
-            Vector2 from = part.transform.position.XY();
+            Vector2 from = part.Transform.Position.XY();
             Host.TouchDown(from);
             for (int i = 1; i <= 8; i++) Host.TouchMove(Vector2.Lerp(from, to.XY(), i / 8f));
             Host.TouchUp(to.XY());
@@ -103,7 +103,7 @@ public class CarRepairTests
     }
 
     private static float[] SlotsX(IEnumerable<CarDraggableParts> parts) =>
-        parts.Select(p => (float)Math.Round(p.transform.localPosition.X, 3)).ToArray();
+        parts.Select(p => (float)Math.Round(p.Transform.LocalPosition.X, 3)).ToArray();
 
     [Fact]
     public void The_conveyor_slides_in_from_the_left_with_its_belt_running_and_stops_with_four_parts_in_their_slots()
@@ -113,14 +113,14 @@ public class CarRepairTests
         CarRepair stage = h.Open();
         Transform belt = stage.CarPartsParent!;
 
-        Assert.Equal(new Vector3(CarRepair.ConveyorOffScreenX, -5f, 0f), belt.localPosition);
+        Assert.Equal(new Vector3(CarRepair.ConveyorOffScreenX, -5f, 0f), belt.LocalPosition);
         Assert.Equal(1f, h.BeltSpeed);
         Assert.Equal(new[] { -9f, -3f, 3f, 9f }, SlotsX(h.OnBelt));
-        Assert.All(h.OnBelt, p => Assert.Equal(0.7f, p.transform.localPosition.Y, 3));
+        Assert.All(h.OnBelt, p => Assert.Equal(0.7f, p.Transform.LocalPosition.Y, 3));
         h.Host.Step(30);
         Assert.Equal(1f, h.BeltSpeed);
         h.Host.Step(40);
-        Assert.Equal(new Vector3(0f, -5f, 0f), belt.localPosition);
+        Assert.Equal(new Vector3(0f, -5f, 0f), belt.LocalPosition);
         Assert.Equal(0f, h.BeltSpeed);
     }
 
@@ -137,7 +137,7 @@ public class CarRepairTests
 
         Assert.Equal(stage._maxCars, stage._carParts.Count);
         Assert.Equal(new[] { -9f, -3f, 3f }, SlotsX(h.OnBelt));
-        Assert.DoesNotContain(h.OnBelt, p => p.Parent!.gameObject.name == "Taxi");
+        Assert.DoesNotContain(h.OnBelt, p => p.Parent!.GameObject.name == "Taxi");
     }
 
     [Theory]
@@ -150,7 +150,7 @@ public class CarRepairTests
         h.Vehicle("Bus", collider: new Vector2(w, hgt));
         h.Open(maxCars: 1);
         BoxCollider2D box = h.OnBelt.Single().GetComponent<BoxCollider2D>()!;
-        Assert.Equal(new Vector2(ew, eh), box.size);
+        Assert.Equal(new Vector2(ew, eh), box.Size);
     }
 
     [Fact]
@@ -160,7 +160,7 @@ public class CarRepairTests
         h.Vehicle("Bus");
         h.Vehicle("Taxi", onDragScale: new Vector3(1.5f, 1.5f, 1f));
         CarRepair stage = h.Open(maxCars: 6);
-        Assert.All(h.OnBelt, p => Assert.Equal(p.Parent!.gameObject.name == "Taxi" ? new Vector3(1.5f, 1.5f, 1f) : new Vector3(2f, 2f, 2f), p.OnDragScale));
+        Assert.All(h.OnBelt, p => Assert.Equal(p.Parent!.GameObject.name == "Taxi" ? new Vector3(1.5f, 1.5f, 1f) : new Vector3(2f, 2f, 2f), p.OnDragScale));
     }
 
     [Fact]
@@ -173,9 +173,9 @@ public class CarRepairTests
         for (int i = 0; i < 300; i++)
         {
             CarInfo car = stage.SetRandomCar()!;
-            Assert.DoesNotContain(car.gameObject.name, stage.previousCars);
+            Assert.DoesNotContain(car.GameObject.name, stage.previousCars);
             stage.UpdateQueue(car);
-            drawn.Add(car.gameObject.name);
+            drawn.Add(car.GameObject.name);
         }
         Assert.Equal(drawn.TakeLast(3), stage.previousCars);
         Assert.Equal(6, drawn.Distinct().Count());
@@ -197,8 +197,8 @@ public class CarRepairTests
         using var h = new Hall();
         CarRepair stage = h.Open();
         h.Host.Step(80);
-        Assert.Empty(stage.CarPartsParent!.children);
-        Assert.Equal(CarRepair.ConveyorOffScreenX, stage.CarPartsParent.localPosition.X);
+        Assert.Empty(stage.CarPartsParent!.Children);
+        Assert.Equal(CarRepair.ConveyorOffScreenX, stage.CarPartsParent.LocalPosition.X);
         Assert.Equal(1f, h.BeltSpeed);
     }
 
@@ -216,24 +216,24 @@ public class CarRepairTests
 
         CarInfo car = stage.Car!;
         CarDraggableParts part = h.WithTarget;
-        Assert.Equal(part.Parent!.gameObject.name + "(Clone)", car.gameObject.name);
+        Assert.Equal(part.Parent!.GameObject.name + "(Clone)", car.GameObject.name);
         CarDraggableParts place = car.SeparatingParts.Single();
-        Assert.Equal(Color.black, place.GetComponent<SpriteRenderer>()!.color);
-        Assert.Equal(CarDraggableParts.RestingOrder, part.GetComponent<SpriteRenderer>()!.sortingOrder);
+        Assert.Equal(Color.black, place.GetComponent<SpriteRenderer>()!.Color);
+        Assert.Equal(CarDraggableParts.RestingOrder, part.GetComponent<SpriteRenderer>()!.SortingOrder);
         // Straight into the work spot at its own height: the vehicle stands on screen at the level's height.
-        Assert.Equal(new Vector3(2f, -2f, 0f), stage._elevatorTrans!.localPosition);
-        Assert.InRange(car.transform.position.Y, LevelHeight - 5f, LevelHeight + 5f);
+        Assert.Equal(new Vector3(2f, -2f, 0f), stage._elevatorTrans!.LocalPosition);
+        Assert.InRange(car.Transform.Position.Y, LevelHeight - 5f, LevelHeight + 5f);
 
         // A part of another vehicle has no target: it always glides back.
         CarDraggableParts other = h.OnBelt.First(p => p != part);
-        Vector3 otherStart = other.transform.localPosition;
-        h.Drag(other, place.transform.position);
+        Vector3 otherStart = other.Transform.LocalPosition;
+        h.Drag(other, place.Transform.Position);
         h.Host.Step(40);
         Assert.False(place.Connected);
-        DraggableTests.AssertNear(otherStart, other.transform.localPosition, 0.05f);
+        DraggableTests.AssertNear(otherStart, other.Transform.LocalPosition, 0.05f);
 
-        Vector3 parked = car.transform.position;
-        h.Drag(part, place.transform.position);
+        Vector3 parked = car.Transform.Position;
+        h.Drag(part, place.Transform.Position);
         h.Host.Step();
         Assert.True(place.Connected);
         Assert.Equal(25, stage.Progress);
@@ -241,8 +241,8 @@ public class CarRepairTests
 
         h.Host.StepUntil(() => completions > 0, 60 * 10, "the drive-away to end");
         Assert.Equal(1, completions);
-        Assert.False(car.gameObject.activeSelf);
-        Assert.Equal(parked.X + 24f, car.transform.position.X, 1);
+        Assert.False(car.GameObject.ActiveSelf);
+        Assert.Equal(parked.X + 24f, car.Transform.Position.X, 1);
         Assert.Equal(100, stage.Progress);
         RecordedEvent finish = h.Events.Events.Last(e => e.Name == "level_finish");
         Assert.Contains(finish.Parameters, p => p.Key == "result" && p.Value.ToString() == "win");
@@ -259,10 +259,10 @@ public class CarRepairTests
         stage.PrepareStageAfterTransition(null);
         h.Host.Step(45);
         CarDraggableParts part = h.WithTarget;
-        Assert.InRange(part.transform.position.X, -13.6f, 13.6f);
-        h.Drag(part, part.transform.position + new Vector3(0f, 4f, 0f));
+        Assert.InRange(part.Transform.Position.X, -13.6f, 13.6f);
+        h.Drag(part, part.Transform.Position + new Vector3(0f, 4f, 0f));
         h.Host.Step(60);
-        Assert.Equal(0f, stage.CarPartsParent!.localPosition.X, 3);
+        Assert.Equal(0f, stage.CarPartsParent!.LocalPosition.X, 3);
         Assert.Equal(0f, h.BeltSpeed);
     }
 
@@ -273,7 +273,7 @@ public class CarRepairTests
         foreach (string n in new[] { "Bus", "Taxi", "Tram", "Train", "Police" }) h.Vehicle(n);
         h.Template.CarPrefabs = h.Vehicles.ToArray();
         var levelObject = new SceneObject("Level");
-        levelObject.transform.position = new Vector3(0f, LevelHeight, 0f);
+        levelObject.Transform.Position = new Vector3(0f, LevelHeight, 0f);
         CarRepairLevelController level = levelObject.AddComponent<CarRepairLevelController>(l => l._stagePrefabs = new BaseStageController[] { h.Template });
         int reported = 0;
         level.Init(() => reported++, h.Vehicles[0], null, 0, h.Vehicles.ToArray());
@@ -288,13 +288,13 @@ public class CarRepairTests
         {
             h.Host.Step(70);
             CarInfo car = stage.Car!;
-            Assert.Contains(h.OnBelt, p => p.Parent!.gameObject.name + "(Clone)" == car.gameObject.name);
-            h.Drag(h.WithTarget, car.SeparatingParts.Single().transform.position);
+            Assert.Contains(h.OnBelt, p => p.Parent!.GameObject.name + "(Clone)" == car.GameObject.name);
+            h.Drag(h.WithTarget, car.SeparatingParts.Single().Transform.Position);
             h.Host.StepUntil(() => stage.Car != car, 60 * 10, "the next vehicle");
             h.Host.Step();
             Assert.Equal(vehicle, reported);
             Assert.Equal(4, h.OnBelt.Count);
-            Assert.True(stage.CarPartsParent!.localPosition.X < -20f, "the new belt comes in from the left again");
+            Assert.True(stage.CarPartsParent!.LocalPosition.X < -20f, "the new belt comes in from the left again");
         }
         Assert.Equal(2, h.Events.Events.Count(e => e.Name == "level_finish"));
     }
@@ -308,30 +308,30 @@ public class CarRepairTests
         CarRepair template = CarRepairContent.BuildStageTemplate();
         template.CarPrefabs = Minigames.Named("CarRepair")!.LoadVehicles();
         var level = new SceneObject("Level");
-        level.transform.position = new Vector3(0f, LevelHeight, 0f);
-        CarRepair stage = SceneObject.Instantiate(template, level.transform);
+        level.Transform.Position = new Vector3(0f, LevelHeight, 0f);
+        CarRepair stage = SceneObject.Instantiate(template, level.Transform);
         stage.Init(null, template.CarPrefabs[0], null);
         stage.PrepareStageAfterTransition(null);
         // The belt runs while the parts ride in, and stops with them.
-        Transform cleat = stage.ConveerAnimator!.transform.Find("Cleat0")!;
-        float before = cleat.localPosition.X;
+        Transform cleat = stage.ConveerAnimator!.Transform.Find("Cleat0")!;
+        float before = cleat.LocalPosition.X;
         host.Step(10);
-        Assert.NotEqual(before, cleat.localPosition.X);
+        Assert.NotEqual(before, cleat.LocalPosition.X);
         host.Step(60);
-        float stopped = cleat.localPosition.X;
+        float stopped = cleat.LocalPosition.X;
         host.Step(10);
-        Assert.Equal(stopped, cleat.localPosition.X);
+        Assert.Equal(stopped, cleat.LocalPosition.X);
 
         CarDraggableParts part = CarRepair.LooseParts(stage.CarPartsParent).Single(p => p.Target is not null);
         Game.Flow.HintAnimationInfo hint = stage._hintInfos[0];
-        DraggableTests.AssertNear(part.transform.position, hint.PathSpline!.GetPoint(0f), 0.05f);
-        DraggableTests.AssertNear(part.Target!.transform.position, hint.PathSpline.GetPoint(1f), 0.05f);
+        DraggableTests.AssertNear(part.Transform.Position, hint.PathSpline!.GetPoint(0f), 0.05f);
+        DraggableTests.AssertNear(part.Target!.Transform.Position, hint.PathSpline.GetPoint(1f), 0.05f);
         // Every part rests on the belt, inside the screen, with a finger-sized pick area.
         foreach (CarDraggableParts p in CarRepair.LooseParts(stage.CarPartsParent))
         {
-            Bounds pick = p.GetComponent<BoxCollider2D>()!.bounds;
-            Assert.True(pick.size.X >= 2.5f - 1e-3f && pick.size.Y >= 3f - 1e-3f, $"{p.gameObject.name}: pick area {pick.size}");
-            Assert.InRange(p.transform.position.X, -13.66f, 13.66f);
+            Bounds pick = p.GetComponent<BoxCollider2D>()!.Bounds;
+            Assert.True(pick.Size.X >= 2.5f - 1e-3f && pick.Size.Y >= 3f - 1e-3f, $"{p.GameObject.name}: pick area {pick.Size}");
+            Assert.InRange(p.Transform.Position.X, -13.66f, 13.66f);
         }
     }
 
@@ -348,12 +348,12 @@ public class CarRepairTests
         CarRepair template = CarRepairContent.BuildStageTemplate();
         template.CarPrefabs = Minigames.Named("CarRepair")!.LoadVehicles();
         var level = new SceneObject("Level");
-        level.transform.position = new Vector3(0f, LevelHeight, 0f);
-        CarRepair stage = SceneObject.Instantiate(template, level.transform);
+        level.Transform.Position = new Vector3(0f, LevelHeight, 0f);
+        CarRepair stage = SceneObject.Instantiate(template, level.Transform);
         stage.Init(null, template.CarPrefabs[0], null);
         stage.PrepareStageAfterTransition(null);
         host.Step(200);
-        Transform slot = CarRepair.LooseParts(stage.CarPartsParent)[0].transform.parent!;
+        Transform slot = CarRepair.LooseParts(stage.CarPartsParent)[0].Transform.Parent!;
 
         // The tallest part as the belt shows it, standing in a slot of the belt.
         var tops = new List<(string Name, float Top)>();
@@ -369,7 +369,7 @@ public class CarRepairTests
                 SceneObject? loose = Engine.Resources.Load<SceneObject>(VehicleLoader.LoosePartPrefix + name);
                 Assert.NotNull(loose);
                 SceneObject copy = SceneObject.Instantiate(loose, slot);
-                tops.Add((name, copy.GetComponent<SpriteRenderer>()!.bounds.max.Y));
+                tops.Add((name, copy.GetComponent<SpriteRenderer>()!.Bounds.Max.Y));
                 SceneObject.Destroy(copy);
             }
         }
@@ -381,11 +381,11 @@ public class CarRepairTests
             stage.Init(null, vehicle, null);
             stage.PrepareStageAfterTransition(null);
             host.Step(200);
-            float lowest = stage.Car!.gameObject.GetComponentsInChildren<SpriteRenderer>()
-                .Where(sr => sr.sprite is not null && sr.gameObject.name != "Shadow").Min(sr => sr.bounds.min.Y);
+            float lowest = stage.Car!.GameObject.GetComponentsInChildren<SpriteRenderer>()
+                .Where(sr => sr.sprite is not null && sr.GameObject.name != "Shadow").Min(sr => sr.Bounds.Min.Y);
             foreach ((string name, float top) in tops)
             {
-                if (top > lowest - 0.3f) problems.Add($"{name} reaches {top:0.00} under the {vehicle.gameObject.name}, whose lowest point is {lowest:0.00}");
+                if (top > lowest - 0.3f) problems.Add($"{name} reaches {top:0.00} under the {vehicle.GameObject.name}, whose lowest point is {lowest:0.00}");
             }
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));

@@ -27,19 +27,19 @@ public class CarWashRoundTests
         for (int vehicle = 0; vehicle < 3; vehicle++)
         {
             CarInfo car = stage.Car!;
-            washed.Add(car.gameObject.name);
+            washed.Add(car.GameObject.name);
             bot.WashOneVehicle();
-            float workX = car.transform.position.X;
+            float workX = car.Transform.Position.X;
 
             int wins = Wins(events);
             host.StepUntil(() => Wins(events) > wins, 1200, $"'level_finish' win for vehicle {vehicle + 1}");
-            Assert.False(car.gameObject.activeSelf);
-            Assert.True(car.transform.position.X > workX + 20f, "the washed vehicle drove away to the right");
+            Assert.False(car.GameObject.ActiveSelf);
+            Assert.True(car.Transform.Position.X > workX + 20f, "the washed vehicle drove away to the right");
 
             CarInfo next = stage.Car!;
             Assert.NotSame(car, next);
-            host.StepUntil(() => Math.Abs(stage._elevatorTrans!.localPosition.X - stage._elevatorWorkPosition) < 0.01f, 400, "the next vehicle to ride in");
-            Assert.True(next.gameObject.activeInHierarchy);
+            host.StepUntil(() => Math.Abs(stage._elevatorTrans!.LocalPosition.X - stage._elevatorWorkPosition) < 0.01f, 400, "the next vehicle to ride in");
+            Assert.True(next.GameObject.ActiveInHierarchy);
         }
 
         Assert.Equal(3, washed.Distinct().Count());
@@ -62,14 +62,14 @@ public class CarWashRoundTests
         using HeadlessHost host = TestScene.Host(seed: 4);
         GameContent.Start(host.Runtime);
         CarWashStage stage = SceneObject.FindFirstObjectByType<CarWashStage>()!;
-        bool Arrived() => Math.Abs(stage._elevatorTrans!.localPosition.X - stage._elevatorWorkPosition) < 0.001f;
+        bool Arrived() => Math.Abs(stage._elevatorTrans!.LocalPosition.X - stage._elevatorWorkPosition) < 0.001f;
         bool Greeted() => host.Audio.Started.Any(e => e.Clip.Contains("wash the", StringComparison.Ordinal));
 
         host.StepUntil(() => Arrived() || Greeted(), 400, "the vehicle to arrive");
         Assert.True(Arrived(), "the vehicle stood at its place before it was greeted");
         Assert.False(Greeted(), "no greeting during the ride in, where the entrance sound drowns it");
         host.StepUntil(Greeted, 3, "the greeting at arrival");
-        string name = stage.Car!.gameObject.name.Replace("(Clone)", "");
+        string name = stage.Car!.GameObject.name.Replace("(Clone)", "");
         host.StepUntil(() => host.Audio.Started.Any(e => e.Clip == name), 200, "the vehicle's name after the greeting");
     }
 
@@ -86,20 +86,20 @@ public class CarWashRoundTests
 
         // Foam part of the vehicle, then go back to the menu with the gun still in the hand.
         var bot = new CarWashBot(host, stage);
-        host.StepUntil(() => stage._foamParent!.gameObject.activeInHierarchy, 600, "the foam");
+        host.StepUntil(() => stage._foamParent!.GameObject.ActiveInHierarchy, 600, "the foam");
         bot.Grab(stage._foamTool!);
-        foreach (FoamPoint p in stage._foamPoints.Where(p => p.gameObject.activeSelf).Take(20))
-            bot.WorkAt(stage._foamTool!, p.transform.position.XY());
+        foreach (FoamPoint p in stage._foamPoints.Where(p => p.GameObject.ActiveSelf).Take(20))
+            bot.WorkAt(stage._foamTool!, p.Transform.Position.XY());
         Assert.True(stage._foamPlaced > 0);
         menu.ReturnToMainMenu();
         bot.Release();
         host.Step(60);
-        Assert.False(stage.gameObject.activeSelf);
+        Assert.False(stage.GameObject.ActiveSelf);
         Assert.Equal("leave", Param(events.Events.Last(e => e.Name == "level_finish"), "result"));
 
         menu.LoadLevel(carWash);
         host.Step(2);
-        Assert.True(stage.gameObject.activeSelf);
+        Assert.True(stage.GameObject.ActiveSelf);
         Assert.Equal(0, stage._curStep);
         Assert.Equal(0, stage._foamPlaced);
         Assert.All(stage._foamPoints, p => Assert.False(p.StageCompletion[0]));

@@ -28,7 +28,7 @@ public class CarWashTests
             Stage.Init(() => Completions++, TestScene.Vehicle("Taxi", foamPoints), null);
             Stage.StartStageExecution();
             Stage.PrepareStageAfterTransition(null);
-            Host.StepUntil(() => Stage._foamParent!.gameObject.activeInHierarchy, 300, "the foam to be laid on the vehicle");
+            Host.StepUntil(() => Stage._foamParent!.GameObject.ActiveInHierarchy, 300, "the foam to be laid on the vehicle");
         }
 
         public FoamPoint[] Points => Stage._foamPoints.Take(Stage.Car!.FoamPositions.Length).ToArray();
@@ -39,17 +39,17 @@ public class CarWashTests
             if (!_probes.TryGetValue(tag, out SceneObject? probe))
             {
                 probe = new SceneObject(tag + "Probe") { tag = tag };
-                probe.transform.position = Far;
+                probe.Transform.Position = Far;
                 probe.AddComponent<Rigidbody2D>().isKinematic = true;
                 CircleCollider2D c = probe.AddComponent<CircleCollider2D>();
-                c.isTrigger = true;
-                c.radius = 0.05f;
+                c.IsTrigger = true;
+                c.Radius = 0.05f;
                 _probes[tag] = probe;
                 Host.Step(2);
             }
-            probe.transform.position = point.transform.position;
+            probe.Transform.Position = point.Transform.Position;
             Host.Step(2);
-            probe.transform.position = Far;
+            probe.Transform.Position = Far;
             Host.Step(2);
         }
 
@@ -88,7 +88,7 @@ public class CarWashTests
     {
         using var w = new Wash(CarWashStage.PooledFoamNum + 8);
         Assert.True(w.Host.Log.Contains(LogLevel.Warning, "320 foam positions"));
-        Assert.Equal(CarWashStage.PooledFoamNum, w.Points.Count(p => p.gameObject.activeSelf));
+        Assert.Equal(CarWashStage.PooledFoamNum, w.Points.Count(p => p.GameObject.ActiveSelf));
         // 291 of 312 is the first count above the threshold.
         w.TouchAll("FoamTool", 290);
         Assert.Equal(0, w.Stage._curStep);
@@ -100,12 +100,12 @@ public class CarWashTests
     public void FoamingEndsWithTheWholeBodyWhiteAndTheBrushBroughtIn()
     {
         using var w = new Wash(14);
-        Assert.True(w.Stage._foamTool!.gameObject.activeSelf);
-        Assert.False(w.Stage._brushTool!.gameObject.activeSelf);
+        Assert.True(w.Stage._foamTool!.GameObject.ActiveSelf);
+        Assert.False(w.Stage._brushTool!.GameObject.ActiveSelf);
         w.TouchAll("FoamTool", 14);
         w.Host.Step(60);
-        Assert.All(w.Points, p => Assert.True(p.Sr!.enabled && p.Sr.color.a > 0.99f));
-        Assert.True(w.Stage._brushTool.gameObject.activeSelf);
+        Assert.All(w.Points, p => Assert.True(p.Sr!.Enabled && p.Sr.Color.A > 0.99f));
+        Assert.True(w.Stage._brushTool.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -113,16 +113,16 @@ public class CarWashTests
     {
         using var w = new Wash(14);
         var hint = w.Stage._hintInfos[0];
-        Vector3 foamStand = w.Stage._foamTool!.GetStartTransform()!.position;
-        Vector3 waterStand = w.Stage._waterTool!.GetStartTransform()!.position;
-        Assert.Equal(foamStand, hint.StartTransform!.position);
+        Vector3 foamStand = w.Stage._foamTool!.GetStartTransform()!.Position;
+        Vector3 waterStand = w.Stage._waterTool!.GetStartTransform()!.Position;
+        Assert.Equal(foamStand, hint.StartTransform!.Position);
         Assert.True(Vector3.Distance(foamStand, hint.PathSpline!.GetPoint(0f)) < 1e-3f, "the hand's path starts at the foam gun");
 
         w.TouchAll("FoamTool", 14);
         w.Host.Step(40);
-        Assert.Equal(waterStand, hint.StartTransform.position);
+        Assert.Equal(waterStand, hint.StartTransform.Position);
         Assert.True(Vector3.Distance(waterStand, hint.PathSpline.GetPoint(0f)) < 1e-3f, "the hand's path starts at the water gun");
-        Assert.True(Vector3.Distance(hint.EndTransform!.position, hint.PathSpline.GetPoint(1f)) < 1e-3f, "the path still ends over the body");
+        Assert.True(Vector3.Distance(hint.EndTransform!.Position, hint.PathSpline.GetPoint(1f)) < 1e-3f, "the path still ends over the body");
     }
 
     [Fact]
@@ -150,7 +150,7 @@ public class CarWashTests
 
         w.Touch("BrushTool", p);
         Assert.Equal(0, w.Stage._foamCleaned);
-        Assert.Equal(0.5f, p.Sr!.color.a, 3);
+        Assert.Equal(0.5f, p.Sr!.Color.A, 3);
 
         w.Touch("BrushTool", p);
         Assert.Equal(1, w.Stage._foamCleaned);
@@ -203,14 +203,14 @@ public class CarWashTests
         CarInfo car = w.Stage.Car!;
 
         w.Host.StepUntil(() => w.Stage.Progress == 100, 200, "the light sweep to cross the vehicle");
-        Assert.True(car.SparklePs!.isPlaying);
+        Assert.True(car.SparklePs!.IsPlaying);
         if (firstWash) Assert.False(Preferences.HasKey("7_sparkle"));
         else Assert.Equal(1, Preferences.GetInt("7_sparkle"));
 
-        Vector3 before = car.transform.localPosition;
+        Vector3 before = car.Transform.LocalPosition;
         w.Host.StepUntil(() => w.Completions == 1, 900, "the drive-away to end");
-        Assert.False(car.gameObject.activeSelf);
-        Assert.Equal(before.X + 24f, car.transform.localPosition.X, 2);
-        Assert.All(w.Stage._foamPoints, p => Assert.False(p.gameObject.activeSelf));
+        Assert.False(car.GameObject.ActiveSelf);
+        Assert.Equal(before.X + 24f, car.Transform.LocalPosition.X, 2);
+        Assert.All(w.Stage._foamPoints, p => Assert.False(p.GameObject.ActiveSelf));
     }
 }

@@ -33,18 +33,18 @@ public class DerustRoundTests
         for (int vehicle = 0; vehicle < 3; vehicle++)
         {
             CarInfo car = stage.Car!;
-            done.Add(car.gameObject.name);
-            Assert.True(ui._inGameOverlay!.enabled, $"the back button is shown for vehicle {vehicle + 1}");
-            Assert.True(ui._pauseLeft!.activeInHierarchy);
+            done.Add(car.GameObject.name);
+            Assert.True(ui._inGameOverlay!.Enabled, $"the back button is shown for vehicle {vehicle + 1}");
+            Assert.True(ui._pauseLeft!.ActiveInHierarchy);
             bot.DerustOneVehicle();
-            float workY = car.transform.position.Y;
+            float workY = car.Transform.Position.Y;
 
             int wins = Wins(events);
             host.StepUntil(() => Wins(events) > wins, 600, $"'level_finish' win for vehicle {vehicle + 1}");
-            Assert.False(car.Alive() && car.transform.position.Y < workY + 15f, "the vehicle was lifted out of view");
+            Assert.False(car.Alive() && car.Transform.Position.Y < workY + 15f, "the vehicle was lifted out of view");
             Assert.Equal(0, Preferences.GetInt(car.Id + "_rust", 1));
             Assert.NotSame(car, stage.Car);
-            Assert.True(ui._inGameOverlay.enabled, "the next vehicle brings the back button back");
+            Assert.True(ui._inGameOverlay.Enabled, "the next vehicle brings the back button back");
         }
 
         Assert.Equal(3, done.Distinct().Count());
@@ -59,7 +59,7 @@ public class DerustRoundTests
         host.StepUntil(() => stage._screwTool!._active, 600, "the screwdriver for the fourth vehicle");
         Assert.True(host.TapUI("PauseLeft"));
         host.Step(60);
-        Assert.False(stage.gameObject.activeSelf);
+        Assert.False(stage.GameObject.ActiveSelf);
         Assert.Equal("leave", Param(events.Events.Last(e => e.Name == "level_finish"), "result"));
     }
 
@@ -74,26 +74,26 @@ public class DerustRoundTests
         menu.LoadLevel(derust);
         DerustStage stage = SceneObject.FindFirstObjectByType<DerustStage>()!;
         var bot = new DerustBot(host, stage);
-        host.StepUntil(() => Math.Abs(stage._elevatorTrans!.localPosition.X) < 0.01f, 600, "the vehicle to ride in");
+        host.StepUntil(() => Math.Abs(stage._elevatorTrans!.LocalPosition.X) < 0.01f, 600, "the vehicle to ride in");
         bot.Unbolt();
         bot.Grab(stage._sanderTool!);
-        foreach (RustPoint p in stage._rustPoints.Where(p => p.gameObject.activeInHierarchy).Take(5))
+        foreach (RustPoint p in stage._rustPoints.Where(p => p.GameObject.ActiveInHierarchy).Take(5))
         {
-            bot.WorkAt(stage._sanderTool!, p.transform.position.XY());
+            bot.WorkAt(stage._sanderTool!, p.Transform.Position.XY());
             host.Step(20);
         }
         Assert.True(stage._cleanedCount > 0);
         menu.ReturnToMainMenu();
         bot.Release();
         host.Step(60);
-        Assert.False(stage.gameObject.activeSelf);
+        Assert.False(stage.GameObject.ActiveSelf);
 
         menu.LoadLevel(derust);
         host.Step(2);
         Assert.Equal(0, stage._cleanedCount);
         Assert.Equal(0, stage._removedBoltCount);
-        Assert.All(stage._rustPoints.Where(p => p.gameObject.activeInHierarchy), p => Assert.Equal(0f, p._cleaningProgress));
-        Assert.Same(stage.Car!.transform, stage._rustParent!.parent);
+        Assert.All(stage._rustPoints.Where(p => p.GameObject.ActiveInHierarchy), p => Assert.Equal(0f, p._cleaningProgress));
+        Assert.Same(stage.Car!.Transform, stage._rustParent!.Parent);
         bot.DerustOneVehicle();
         host.StepUntil(() => Wins(events) == 1, 600, "'level_finish' win after coming back");
     }

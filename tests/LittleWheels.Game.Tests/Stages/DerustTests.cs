@@ -45,22 +45,22 @@ public class DerustTests
             Stage.Init(() => Completions++, template, Config);
             Stage.StartStageExecution();
             Stage.PrepareStageAfterTransition(null);
-            Host.StepUntil(() => Math.Abs(Stage._elevatorTrans!.localPosition.X) < 0.01f, 300, "the vehicle to ride in");
+            Host.StepUntil(() => Math.Abs(Stage._elevatorTrans!.LocalPosition.X) < 0.01f, 300, "the vehicle to ride in");
         }
 
         public RustPoint[] Patches => Stage._rustPoints.Take(Math.Min(Stage.Car!.PaintPositions.Length, DerustStage.PooledRustNum)).ToArray();
 
-        public Vector3 Bolt(int id) => Stage._boltSrs[id].transform.position;
+        public Vector3 Bolt(int id) => Stage._boltSrs[id].Transform.Position;
 
         private SceneObject Probe(string tag)
         {
             if (_probes.TryGetValue(tag, out SceneObject? probe)) return probe;
             probe = new SceneObject(tag + "Probe") { tag = tag };
-            probe.transform.position = Far;
+            probe.Transform.Position = Far;
             probe.AddComponent<Rigidbody2D>().isKinematic = true;
             CircleCollider2D c = probe.AddComponent<CircleCollider2D>();
-            c.isTrigger = true;
-            c.radius = 0.05f;
+            c.IsTrigger = true;
+            c.Radius = 0.05f;
             _probes[tag] = probe;
             Host.Step(2);
             return probe;
@@ -70,9 +70,9 @@ public class DerustTests
         public void Touch(string tag, Vector3 at, int frames = 2)
         {
             SceneObject probe = Probe(tag);
-            probe.transform.position = at;
+            probe.Transform.Position = at;
             Host.Step(frames);
-            probe.transform.position = Far;
+            probe.Transform.Position = Far;
             Host.Step(1);
         }
 
@@ -86,7 +86,7 @@ public class DerustTests
         }
 
         /// <summary>Sands a patch until it is clear: comfortably more than 0.3 s of contact.</summary>
-        public void Sand(RustPoint p) => Touch("FoamTool", p.transform.position, 24);
+        public void Sand(RustPoint p) => Touch("FoamTool", p.Transform.Position, 24);
 
         public void Dispose() => Host.Dispose();
     }
@@ -102,14 +102,14 @@ public class DerustTests
         for (int i = 0; i < 2; i++)
         {
             RemovableWheel wheel = w.Stage._removableWheels[i];
-            Assert.Same(car.transform, wheel.transform.parent);
-            Assert.True(Vector3.Distance(car.WheelsSRs[i].transform.position, wheel.transform.position) < 1e-3f);
+            Assert.Same(car.Transform, wheel.Transform.Parent);
+            Assert.True(Vector3.Distance(car.WheelsSRs[i].Transform.Position, wheel.Transform.Position) < 1e-3f);
             for (int j = 0; j < 4; j++) Assert.Same(wheel.BoltColliders[j], w.Stage._boltColliders[i * 4 + j]);
         }
-        Assert.All(car.WheelsSRs, sr => Assert.False(sr.enabled));
-        Assert.Equal(Rust, car.ColoredSR!.color);
-        Assert.True(w.Stage._screwTool!.gameObject.activeSelf);
-        Assert.False(w.Stage._sanderTool!.gameObject.activeSelf);
+        Assert.All(car.WheelsSRs, sr => Assert.False(sr.Enabled));
+        Assert.Equal(Rust, car.ColoredSR!.Color);
+        Assert.True(w.Stage._screwTool!.GameObject.ActiveSelf);
+        Assert.False(w.Stage._sanderTool!.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public class DerustTests
         Assert.Equal(2, w.Stage._removedBoltCount);
 
         w.Host.Step(40);
-        Assert.False(w.Stage._boltSrs[0].enabled);
+        Assert.False(w.Stage._boltSrs[0].Enabled);
         Assert.Contains(w.Host.Audio.Started, e => e.Clip == "screw_out");
     }
 
@@ -144,15 +144,15 @@ public class DerustTests
         // Half a second in, the pulse is at its pinkest.
         w.Host.Step(30);
         SpriteRenderer held = w.Stage._boltSrs[0];
-        Assert.Equal(DerustStage.BoltPink.g, held.color.g, 1);
-        Assert.Equal(1f, w.Stage._boltSrs[2].color.g, 3);
+        Assert.Equal(DerustStage.BoltPink.G, held.Color.G, 1);
+        Assert.Equal(1f, w.Stage._boltSrs[2].Color.G, 3);
         w.Host.Step(30);
-        Assert.True(held.color.g > 0.95f, "back to white after a full second");
+        Assert.True(held.Color.G > 0.95f, "back to white after a full second");
 
         w.Host.Step(20);
         w.Stage.OnScrewDragStart(false);
         w.Host.Step(5);
-        Assert.All(w.Stage._boltSrs, sr => Assert.Equal(Color.white, sr.color.WithAlpha(1f)));
+        Assert.All(w.Stage._boltSrs, sr => Assert.Equal(Color.white, sr.Color.WithAlpha(1f)));
     }
 
     [Fact]
@@ -167,12 +167,12 @@ public class DerustTests
         {
             SpriteRenderer sr = wheel.GetComponent<SpriteRenderer>()!;
             Assert.Same(holder, sr.sprite);
-            Assert.Equal(1f, sr.color.a, 3);
+            Assert.Equal(1f, sr.Color.A, 3);
         });
         Assert.All(w.Stage.Car!.WheelsSRs, sr => Assert.Same(holder, sr.sprite));
-        Assert.True(w.Stage._sanderTool!.gameObject.activeSelf);
+        Assert.True(w.Stage._sanderTool!.GameObject.ActiveSelf);
         w.Host.Step(120);
-        Assert.False(w.Stage._screwTool!.gameObject.activeSelf);
+        Assert.False(w.Stage._screwTool!.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -180,25 +180,25 @@ public class DerustTests
     {
         using var w = new Workshop(20);
         RustPoint p = w.Patches[4];
-        w.Touch("BrushTool", p.transform.position, 30);
+        w.Touch("BrushTool", p.Transform.Position, 30);
         Assert.Equal(0f, p._cleaningProgress);
-        Assert.Equal(RustPoint._startColor, p.Sr!.color);
+        Assert.Equal(RustPoint._startColor, p.Sr!.Color);
 
         // 7 physics steps of the 0.3 s it takes.
-        w.Touch("FoamTool", p.transform.position, 9);
+        w.Touch("FoamTool", p.Transform.Position, 9);
         float half = p._cleaningProgress;
         Assert.InRange(half, 0.4f, 0.6f);
         Assert.False(p._changed);
         Assert.Equal(0, w.Stage._cleanedCount);
         w.Host.Step(30);
         Assert.Equal(half, p._cleaningProgress);
-        Assert.Equal(0.6f * (1f - half), p.Sr.color.a, 3);
+        Assert.Equal(0.6f * (1f - half), p.Sr.Color.A, 3);
 
         w.Sand(p);
         Assert.True(p._changed);
         Assert.Equal(1, w.Stage._cleanedCount);
         Assert.True(p._cleaningProgress is > 1f and < 1.1f, "progress stops just past 1");
-        Assert.Equal(0f, p.Sr.color.a, 3);
+        Assert.Equal(0f, p.Sr.Color.A, 3);
     }
 
     [Fact]
@@ -211,16 +211,16 @@ public class DerustTests
         w.Host.Step(20);
         Assert.Equal(17, w.Stage._cleanedCount);
         Assert.False(w.Stage._stageComplete);
-        Assert.Equal(Color.white, car.ColoredSR!.color);
+        Assert.Equal(Color.white, car.ColoredSR!.Color);
 
         RustPoint late = w.Patches[18];
-        w.Touch("FoamTool", late.transform.position, 13);
+        w.Touch("FoamTool", late.Transform.Position, 13);
         Assert.False(late._changed);
         w.Sand(w.Patches[17]);
         Assert.True(w.Stage._stageComplete);
         Assert.Equal(18, w.Stage._cleanedCount);
 
-        w.Touch("FoamTool", late.transform.position, 4);
+        w.Touch("FoamTool", late.Transform.Position, 4);
         Assert.True(late._changed, "the late patch reported");
         Assert.Equal(18, w.Stage._cleanedCount);
     }
@@ -232,26 +232,26 @@ public class DerustTests
         Preferences.SetInt("7_rust", 1);
         w.RemoveAllBolts();
         Transform elevator = w.Stage._elevatorTrans!;
-        float floor = elevator.localPosition.Y;
+        float floor = elevator.LocalPosition.Y;
         foreach (RustPoint p in w.Patches.Take(18)) w.Sand(p);
         CarInfo car = w.Stage.Car!;
 
         w.Host.Step(60);
-        Assert.False(w.Stage._rustParent!.gameObject.activeSelf);
-        Assert.Same(w.Stage.transform, w.Stage._rustParent.parent);
+        Assert.False(w.Stage._rustParent!.GameObject.ActiveSelf);
+        Assert.Same(w.Stage.Transform, w.Stage._rustParent.Parent);
         Assert.Equal(0, w.Completions);
 
         w.Host.StepUntil(() => w.Completions == 1, 300, "the lift to end");
         Assert.Equal(0, Preferences.GetInt("7_rust", 1));
         // The completion already put the next vehicle on the elevator, back at its start.
-        Assert.Equal(floor, elevator.localPosition.Y, 3);
+        Assert.Equal(floor, elevator.LocalPosition.Y, 3);
         Assert.Equal(0, w.Stage.Progress);
 
         w.NextVehicle(20, id: 8);
         w.Host.Step(2);
         Assert.False(car.Alive());
-        Assert.True(w.Stage._rustParent.gameObject.activeSelf);
-        Assert.Same(w.Stage.Car!.transform, w.Stage._rustParent.parent);
+        Assert.True(w.Stage._rustParent.GameObject.ActiveSelf);
+        Assert.Same(w.Stage.Car!.Transform, w.Stage._rustParent.Parent);
         Assert.All(w.Patches, p => Assert.Equal(0f, p._cleaningProgress));
         Assert.Equal(0, w.Stage._removedBoltCount);
         Assert.Equal(8, w.Stage._boltSrs.Count(sr => sr.Alive()));
@@ -268,7 +268,7 @@ public class DerustTests
         float top = 0f;
         w.Host.StepUntil(() =>
         {
-            top = Math.Max(top, elevator.position.Y);
+            top = Math.Max(top, elevator.Position.Y);
             return w.Completions == 1;
         }, 300, "the lift to end");
         Assert.Equal(floor + DerustStage.ElevatorRaiseHeight, top, 1);
@@ -279,7 +279,7 @@ public class DerustTests
     {
         using var w = new Workshop(DerustStage.PooledRustNum + 6);
         Assert.True(w.Host.Log.Contains(LogLevel.Warning, "70 paint positions"));
-        Assert.Equal(DerustStage.PooledRustNum, w.Stage._rustPoints.Count(p => p.gameObject.activeSelf));
+        Assert.Equal(DerustStage.PooledRustNum, w.Stage._rustPoints.Count(p => p.GameObject.ActiveSelf));
         w.RemoveAllBolts();
         // 55 of 64 is the first count above 0.85.
         foreach (RustPoint p in w.Patches.Take(54)) w.Sand(p);
@@ -294,9 +294,9 @@ public class DerustTests
         using var w = new Workshop(20);
         w.Touch("ScrewTool", w.Bolt(0), frames: 1);
         Assert.True(w.Stage._removalOnCd);
-        w.Stage.gameObject.SetActive(false);
+        w.Stage.GameObject.SetActive(false);
         w.Host.Step(2);
-        w.Stage.gameObject.SetActive(true);
+        w.Stage.GameObject.SetActive(true);
         w.NextVehicle(20, id: 8);
         w.Touch("ScrewTool", w.Bolt(3));
         Assert.Equal(1, w.Stage._removedBoltCount);

@@ -16,8 +16,8 @@ public class DriversStreetTests
     private static string[] Layers(CarInfo car)
     {
         var all = car.GetComponentsInChildren<SpriteRenderer>(true);
-        return all.Select((sr, i) => (sr, i)).OrderBy(p => p.sr.sortingOrder).ThenBy(p => p.i)
-            .Select(p => $"{p.sr.gameObject.name}:{p.sr.sortingOrder}").ToArray();
+        return all.Select((sr, i) => (sr, i)).OrderBy(p => p.sr.SortingOrder).ThenBy(p => p.i)
+            .Select(p => $"{p.sr.GameObject.name}:{p.sr.SortingOrder}").ToArray();
     }
 
     private static string[] Names(string[] layers) => layers.Select(l => l[..l.IndexOf(':')]).ToArray();
@@ -43,7 +43,7 @@ public class DriversStreetTests
         {
             if (!car.Alive()) continue;
             Assert.True(Names(layers).SequenceEqual(Names(Layers(car))),
-                $"{car.gameObject.name}:\n{string.Join(" ", layers)}\n{string.Join(" ", Layers(car))}");
+                $"{car.GameObject.name}:\n{string.Join(" ", layers)}\n{string.Join(" ", Layers(car))}");
         }
     }
 }

@@ -19,7 +19,7 @@ public class FindDriverTests
         CarInfo car = TestScene.Vehicle(name);
         SceneObject driver = SceneObject.CreateTemplate(name + "Driver");
         driver.AddComponent<SpriteRenderer>().sprite = Figure;
-        car.Driver = driver.transform;
+        car.Driver = driver.Transform;
         return car;
     }
 
@@ -36,32 +36,32 @@ public class FindDriverTests
             Host = TestScene.Host(seed);
             Events = TestScene.WithAnalytics(Host);
             SceneObject root = SceneObject.CreateTemplate("Drivers");
-            SceneObject cars = SceneObject.CreateTemplate("Cars", root.transform);
-            SceneObject people = SceneObject.CreateTemplate("People", root.transform);
+            SceneObject cars = SceneObject.CreateTemplate("Cars", root.Transform);
+            SceneObject people = SceneObject.CreateTemplate("People", root.Transform);
             for (int i = 0; i < slots.Length; i++)
             {
-                SceneObject.CreateTemplate("CarSlot" + i, cars.transform).transform.localPosition = new Vector3(-8f + 8f * i, slots[i], 0f);
-                SceneObject.CreateTemplate("PersonSlot" + i, people.transform).transform.localPosition = new Vector3(-9f + 3f * i, -6f, 0f);
+                SceneObject.CreateTemplate("CarSlot" + i, cars.Transform).Transform.LocalPosition = new Vector3(-8f + 8f * i, slots[i], 0f);
+                SceneObject.CreateTemplate("PersonSlot" + i, people.Transform).Transform.LocalPosition = new Vector3(-9f + 3f * i, -6f, 0f);
             }
             FindDriverStage s = root.AddComponent<FindDriverStage>();
             s.Name = "FindDrivers";
-            s.CarsContainer = cars.transform;
-            s.DriversContainer = people.transform;
+            s.CarsContainer = cars.Transform;
+            s.DriversContainer = people.Transform;
             s.CarsTier = tiers.Select(t => new CarsTier { cars = t }).ToArray();
             s._stageLoopSound = Engine.Audio.AudioClip.Silent("engines", 2f);
             // The level sits high above the menu: rows are measured from the stage, not from the world's origin.
             var level = new SceneObject("Level");
-            level.transform.position = new Vector3(0f, 120f, 0f);
-            Stage = SceneObject.Instantiate(s, level.transform);
+            level.Transform.Position = new Vector3(0f, 120f, 0f);
+            Stage = SceneObject.Instantiate(s, level.Transform);
             Stage.Init(() => Completions++, null!, null);
         }
 
         public DraggableDriver PersonOf(string vehicle) =>
-            Stage._currentStageDrivers.First(d => d.Parent!.gameObject.name == vehicle + "(Clone)");
+            Stage._currentStageDrivers.First(d => d.Parent!.GameObject.name == vehicle + "(Clone)");
 
         /// <summary>Lets go of the person with the test point on the vehicle's body.</summary>
         public bool Seat(DraggableDriver d) =>
-            d.TryConnect(d.Parent!.GetComponent<CarInfo>()!.ColoredSR!.bounds.center - DraggableDriver.DropLift);
+            d.TryConnect(d.Parent!.GetComponent<CarInfo>()!.ColoredSR!.Bounds.Center - DraggableDriver.DropLift);
 
         public void Dispose() => Host.Dispose();
     }
@@ -111,7 +111,7 @@ public class FindDriverTests
         {
             st.Stage.Init(null, null!, null);
             st.Host.Step(2);
-            lineups.Add(string.Join(",", st.Stage._currentStageCars.Select(c => c.transform.parent!.name + ":" + c.gameObject.name)));
+            lineups.Add(string.Join(",", st.Stage._currentStageCars.Select(c => c.Transform.Parent!.name + ":" + c.GameObject.name)));
         }
         Assert.True(lineups.Count > 2, "the vehicles and their places change from turn to turn");
     }
@@ -121,19 +121,19 @@ public class FindDriverTests
     {
         using var st = new Street(new[] { new[] { Vehicle("Police") }, new[] { Vehicle("Taxi") } }, new[] { -3f, -3f });
         DraggableDriver police = st.PersonOf("Police");
-        Bounds body = police.Parent!.GetComponent<CarInfo>()!.ColoredSR!.bounds;
+        Bounds body = police.Parent!.GetComponent<CarInfo>()!.ColoredSR!.Bounds;
         // The lowest edge of any of its pictures: wheels and shadow reach below the body.
-        float bottom = police.Parent.gameObject.GetComponentsInChildren<SpriteRenderer>().Min(r => r.bounds.min.Y);
-        Vector3 start = police.transform.localPosition;
+        float bottom = police.Parent.GameObject.GetComponentsInChildren<SpriteRenderer>().Min(r => r.Bounds.Min.Y);
+        Vector3 start = police.Transform.LocalPosition;
 
-        Bounds taxi = st.PersonOf("Taxi").Parent!.GetComponent<CarInfo>()!.ColoredSR!.bounds;
-        Assert.False(police.TryConnect(taxi.center - DraggableDriver.DropLift));
-        Assert.False(police.TryConnect(new Vector3(body.center.X, bottom - 1.05f, 0f)));
+        Bounds taxi = st.PersonOf("Taxi").Parent!.GetComponent<CarInfo>()!.ColoredSR!.Bounds;
+        Assert.False(police.TryConnect(taxi.Center - DraggableDriver.DropLift));
+        Assert.False(police.TryConnect(new Vector3(body.Center.X, bottom - 1.05f, 0f)));
         st.Host.Step(30);
-        Assert.Equal(start, police.transform.localPosition);
+        Assert.Equal(start, police.Transform.LocalPosition);
         Assert.False(police.Connected);
 
-        Assert.True(police.TryConnect(new Vector3(body.center.X, bottom - 0.95f, 0f)));
+        Assert.True(police.TryConnect(new Vector3(body.Center.X, bottom - 0.95f, 0f)));
         Assert.True(police.Connected);
         Assert.Equal(33, st.Stage.Progress);
     }
@@ -148,9 +148,9 @@ public class FindDriverTests
         for (int seed = 1; seed <= 20; seed++)
         {
             using var back = new Street(new[] { new[] { Vehicle("Taxi"), Vehicle(longOne) } }, new[] { 0.5f }, seed);
-            Assert.Equal("Taxi(Clone)", back.Stage._currentStageCars.Single().gameObject.name);
+            Assert.Equal("Taxi(Clone)", back.Stage._currentStageCars.Single().GameObject.name);
             using var front = new Street(new[] { new[] { Vehicle("Taxi"), Vehicle(longOne) } }, new[] { -3f }, seed);
-            seenInFront |= front.Stage._currentStageCars.Single().gameObject.name == longOne + "(Clone)";
+            seenInFront |= front.Stage._currentStageCars.Single().GameObject.name == longOne + "(Clone)";
         }
         Assert.True(seenInFront, "in the front row the long vehicle stays");
     }
@@ -160,10 +160,10 @@ public class FindDriverTests
     {
         using var st = new Street(new[] { new[] { Vehicle("Helicopter") }, new[] { Vehicle("Taxi") } }, new[] { -3f, -3f });
         CarInfo heli = st.Stage._currentStageCars[0];
-        Vector3 start = heli.transform.position;
+        Vector3 start = heli.Transform.Position;
         Assert.True(st.Seat(st.PersonOf("Helicopter")));
         st.Host.Step((int)((2f + st.Stage._driveAwayTime) * 60) + 10);
-        Vector3 end = heli.transform.position;
+        Vector3 end = heli.Transform.Position;
         Assert.Equal(start.Y + st.Stage._driveAwayDistance * 0.25f, end.Y, 1);
         Assert.InRange(end.X - start.X, st.Stage._driveAwayDistance - 2f, st.Stage._driveAwayDistance + 4f);
     }

@@ -60,12 +60,12 @@ public class LearnNewTransportTests
 
         public void WaitNext(int turns) => Host.StepUntil(() => Turns >= turns && !Stage._restartingStage, 800, $"turn {turns} to arrive");
 
-        public string CarName => Stage.Car!.gameObject.name.Replace("(Clone)", "");
+        public string CarName => Stage.Car!.GameObject.name.Replace("(Clone)", "");
 
         public int Index => Preferences.GetInt(LearnNewTransportStage.NextCarIndexKey, 0);
 
         public Vector2 Button(string name) =>
-            Stage.transform.children.First(c => c.gameObject.name == name).position.XY();
+            Stage.Transform.Children.First(c => c.GameObject.name == name).Position.XY();
 
         public AudioEvent[] Spoken(string clip) => Host.Audio.Started.Where(e => e.Clip == clip).ToArray();
 
@@ -87,12 +87,12 @@ public class LearnNewTransportTests
         using var l = new Learn(ThreeSpecial);
         Preferences.SetInt(LearnNewTransportStage.NextCarIndexKey, stored);
         l.Play();
-        Assert.Equal(l.Cars[stored].gameObject.name, l.CarName);
+        Assert.Equal(l.Cars[stored].GameObject.name, l.CarName);
         l.WaitShown();
         l.Stage.CompleteStage(forward);
         Assert.Equal(expected, l.Index);
         l.WaitNext(1);
-        Assert.Equal(l.Cars[expected].gameObject.name, l.CarName);
+        Assert.Equal(l.Cars[expected].GameObject.name, l.CarName);
     }
 
     [Fact]
@@ -123,7 +123,7 @@ public class LearnNewTransportTests
         l.Host.Step(240);
         l.Stage.CompleteStage(true);
         l.Host.StepUntil(() => l.Turns == 1, 600, "the ambulance to drive away");
-        double entrance = l.Host.Runtime.Time.time;
+        double entrance = l.Host.Runtime.Time.Elapsed;
         l.WaitShown();
         l.Host.Step(180);
 
@@ -143,7 +143,7 @@ public class LearnNewTransportTests
         Assert.Equal("PublicTransport", l.Stage.BG!.sprite!.name);
         AudioClip introClip = Resources.Load<AudioClip>("Voice/eng/" + SpecialIntro)!;
         l.Host.StepUntil(() => l.Spoken("Bus").Length == 1, 600, "the bus to be named");
-        Assert.InRange(l.Spoken("Bus")[0].Time - intro.Time, introClip.length - 0.05f, introClip.length + 0.05f);
+        Assert.InRange(l.Spoken("Bus")[0].Time - intro.Time, introClip.Length - 0.05f, introClip.Length + 0.05f);
 
         for (int turn = 1; turn <= 3; turn++)
         {
@@ -165,8 +165,8 @@ public class LearnNewTransportTests
     {
         using var l = new Learn(ThreeSpecial);
         l.Play();
-        Vector2 vehicle = (LearnContent.VehicleTapCentre + l.Stage.transform.position).XY();
-        Transform body = l.Stage.Car!.transform;
+        Vector2 vehicle = (LearnContent.VehicleTapCentre + l.Stage.Transform.Position).XY();
+        Transform body = l.Stage.Car!.Transform;
 
         float lowest = MinScaleWhile(l, () => l.Host.Tap(vehicle), 20);
         Assert.Equal(1f, lowest, 3);
@@ -177,10 +177,10 @@ public class LearnNewTransportTests
         lowest = MinScaleWhile(l, () => l.Host.Tap(vehicle), 6);
         Assert.InRange(lowest, 0.90f, 0.925f);
         // Within 0.3 s of the first tap the vehicle only springs back.
-        float before = body.localScale.Y;
+        float before = body.LocalScale.Y;
         lowest = MinScaleWhile(l, () => l.Host.Tap(vehicle), 30);
         Assert.True(lowest >= before - 0.001f, $"squashed again to {lowest} from {before}");
-        Assert.Equal(1f, body.localScale.Y, 2);
+        Assert.Equal(1f, body.LocalScale.Y, 2);
         // The first tap names the vehicle again; the second comes while it is being named.
         Assert.Equal(named + 1, l.Spoken("Ambulance").Length);
         Assert.False(l.Stage._scaleCooldowning);
@@ -192,10 +192,10 @@ public class LearnNewTransportTests
     /// <summary>Runs the action, then steps, and returns the lowest vertical scale the vehicle showed after it.</summary>
     private static float MinScaleWhile(Learn l, Action act, int frames)
     {
-        Transform body = l.Stage.Car!.transform;
+        Transform body = l.Stage.Car!.Transform;
         act();
-        float lowest = body.localScale.Y;
-        void Watch() => lowest = Math.Min(lowest, body.localScale.Y);
+        float lowest = body.LocalScale.Y;
+        void Watch() => lowest = Math.Min(lowest, body.LocalScale.Y);
         for (int i = 0; i < frames; i++)
         {
             l.Host.Step();
@@ -217,7 +217,7 @@ public class LearnNewTransportTests
         Assert.Equal("FireTruck", l.CarName);
         l.Host.StepUntil(() => l.Spoken("FireTruck").Length == 1, 300, "the fire truck to be named");
 
-        l.Stage.gameObject.SetActive(false);
+        l.Stage.GameObject.SetActive(false);
         l.Level.ReturnToSelection();
         Assert.Contains(l.Host.Audio.Events, e => e.Kind == AudioEventKind.Stop && e.Clip == "FireTruck");
         Assert.Equal(0, l.Index);
@@ -252,17 +252,17 @@ public class LearnNewTransportTests
         using var l = new Learn(("Boat", CarType.SpecialEmergency), ("Police", CarType.SpecialEmergency));
         l.Cars[0].OriginalScale = 1.25f;
         l.Play();
-        Assert.Equal(new Vector3(1.25f, 1.25f, 1.25f), l.Stage.Car!.transform.localScale);
+        Assert.Equal(new Vector3(1.25f, 1.25f, 1.25f), l.Stage.Car!.Transform.LocalScale);
         l.WaitShown();
-        Assert.Single(SceneObject.FindObjectsByType<ParticleSystem>(), p => p.gameObject.name.StartsWith("Highlight", StringComparison.Ordinal)
-            && p.startSize == 0.4f && p.transform.parent == l.Stage.Car.transform);
+        Assert.Single(SceneObject.FindObjectsByType<ParticleSystem>(), p => p.GameObject.name.StartsWith("Highlight", StringComparison.Ordinal)
+            && p.startSize == 0.4f && p.Transform.Parent == l.Stage.Car.Transform);
         Assert.Equal(0.8f, Resources.Load<SceneObject>(LearnNewTransportStage.HighlightPath)?.GetComponent<ParticleSystem>()?.startSize ?? 0.8f);
     }
 
     private static List<SpriteRenderer> Pictures(CarInfo car) =>
-        car.GetComponentsInChildren<SpriteRenderer>(false).Where(sr => sr.sprite is not null && sr.enabled).ToList();
+        car.GetComponentsInChildren<SpriteRenderer>(false).Where(sr => sr.sprite is not null && sr.Enabled).ToList();
 
-    private static float Bottom(CarInfo car) => Pictures(car).Where(sr => sr.gameObject.name != "Shadow").Min(sr => sr.bounds.min.Y);
+    private static float Bottom(CarInfo car) => Pictures(car).Where(sr => sr.GameObject.name != "Shadow").Min(sr => sr.Bounds.Min.Y);
 
     [Theory]
     [InlineData("Boat")]
@@ -275,8 +275,8 @@ public class LearnNewTransportTests
         l.WaitShown();
         CarInfo car = l.Stage.Car!;
         var pictures = Pictures(car);
-        float bottom = Bottom(car), top = pictures.Max(sr => sr.bounds.max.Y);
-        float left = pictures.Min(sr => sr.bounds.min.X), right = pictures.Max(sr => sr.bounds.max.X);
+        float bottom = Bottom(car), top = pictures.Max(sr => sr.Bounds.Max.Y);
+        float left = pictures.Min(sr => sr.Bounds.Min.X), right = pictures.Max(sr => sr.Bounds.Max.X);
 
         var area = l.Stage._vehicleTapArea!;
         foreach (Vector2 p in new[] { new Vector2(left, bottom), new Vector2(left, top), new Vector2(right, bottom), new Vector2(right, top),

@@ -33,7 +33,7 @@ public class LearnRoundTests
         {
             bot.WaitForVehicle();
             CarInfo car = stage.Car!;
-            string name = car.gameObject.name.Replace("(Clone)", "");
+            string name = car.GameObject.name.Replace("(Clone)", "");
             shown.Add(name);
             host.StepUntil(() => !stage._pronounceCooldowning, 600, name + " to be named");
             int spoken = Spoken(host, name);
@@ -41,21 +41,21 @@ public class LearnRoundTests
             Assert.Equal(spoken + 1, Spoken(host, name));
 
             int wins = Wins(events);
-            float workX = car.transform.position.X;
+            float workX = car.Transform.Position.X;
             bot.Step(forward: true);
             host.StepUntil(() => Wins(events) > wins, 600, $"'level_finish' win after step {step + 1}");
-            Assert.False(car.gameObject.activeSelf);
-            Assert.True(car.transform.position.X > workX + 20f, "the vehicle drove away to the right");
+            Assert.False(car.GameObject.ActiveSelf);
+            Assert.True(car.Transform.Position.X > workX + 20f, "the vehicle drove away to the right");
         }
         Assert.Equal(list.Take(3), shown);
 
         // Back from the fourth vehicle brings the third again.
         bot.WaitForVehicle();
-        Assert.Equal(list[3] + "(Clone)", stage.Car!.gameObject.name);
+        Assert.Equal(list[3] + "(Clone)", stage.Car!.GameObject.name);
         bot.Step(forward: false);
         host.StepUntil(() => Wins(events) == 4, 600, "'level_finish' win after the step back");
         bot.WaitForVehicle();
-        Assert.Equal(list[2] + "(Clone)", stage.Car!.gameObject.name);
+        Assert.Equal(list[2] + "(Clone)", stage.Car!.GameObject.name);
 
         RecordedEvent[] finishes = events.Events.Where(e => e.Name == "level_finish").ToArray();
         Assert.Equal(4, finishes.Length);
@@ -72,7 +72,7 @@ public class LearnRoundTests
         Assert.Equal("leave", Param(events.Events.Last(e => e.Name == "level_finish"), "result"));
         SceneObject.FindFirstObjectByType<MainCanvas>()!.LoadLevel(learn);
         bot.WaitForVehicle();
-        Assert.Equal(list[0] + "(Clone)", stage.Car!.gameObject.name);
+        Assert.Equal(list[0] + "(Clone)", stage.Car!.GameObject.name);
     }
 
     /// <summary>From the menu: swipes the strip until the book's button is in the middle, then taps it.</summary>
@@ -80,12 +80,12 @@ public class LearnRoundTests
     {
         FrameHost.LaunchToMenu(host);
         host.Step(30);
-        RectTransform button = SceneObject.FindObjectsByType<RectTransform>().First(r => r.gameObject.name == "LearnTransportButton");
-        float middle = Screen.width / 2f;
-        for (int swipe = 0; swipe < 12 && Math.Abs(button.transform.position.X - middle) > Screen.width / 8f; swipe++)
+        RectTransform button = SceneObject.FindObjectsByType<RectTransform>().First(r => r.GameObject.name == "LearnTransportButton");
+        float middle = Screen.Width / 2f;
+        for (int swipe = 0; swipe < 12 && Math.Abs(button.Transform.Position.X - middle) > Screen.Width / 8f; swipe++)
         {
-            float dir = button.transform.position.X > middle ? -1f : 1f;
-            var from = new Vector2(middle - dir * 300f, Screen.height * 0.45f);
+            float dir = button.Transform.Position.X > middle ? -1f : 1f;
+            var from = new Vector2(middle - dir * 300f, Screen.Height * 0.45f);
             host.Input.Down(from);
             host.Step();
             for (int i = 1; i <= 8; i++)
@@ -96,11 +96,11 @@ public class LearnRoundTests
             host.Input.Up(from + new Vector2(dir * 600f, 0f));
             host.Step(90);
         }
-        Assert.True(Math.Abs(button.transform.position.X - middle) <= Screen.width / 8f, "the book's button swiped to the middle");
+        Assert.True(Math.Abs(button.Transform.Position.X - middle) <= Screen.Width / 8f, "the book's button swiped to the middle");
         Assert.True(host.TapUI("LearnTransportButton"));
         MainCanvas menu = SceneObject.FindFirstObjectByType<MainCanvas>()!;
         CarSelectionController learn = SceneObject.FindObjectsByType<CarSelectionController>(true)
-            .First(m => m.gameObject.name == "LearnTransport");
+            .First(m => m.GameObject.name == "LearnTransport");
         Assert.Same(learn, menu.CurrentMinigame);
         return learn;
     }

@@ -26,7 +26,7 @@ public class PaintRoundTests
         host.Runtime.Scenes.LoadScene(MainScene.BuildIndex);
         host.Step(2);
         MainCanvas menu = SceneObject.FindFirstObjectByType<MainCanvas>()!;
-        CarSelectionController paintshop = SceneObject.FindObjectsByType<CarSelectionController>(true).Single(m => m.gameObject.name == "Paintshop");
+        CarSelectionController paintshop = SceneObject.FindObjectsByType<CarSelectionController>(true).Single(m => m.GameObject.name == "Paintshop");
         menu.LoadLevel(paintshop);
         return (host, events, menu, paintshop);
     }
@@ -41,15 +41,15 @@ public class PaintRoundTests
         using HeadlessHost _ = host;
         PaintshopStage stage = SceneObject.FindFirstObjectByType<PaintshopStage>()!;
         PaintTool gun = stage._paintTools[0];
-        host.StepUntil(() => gun._active && Vector3.Distance(gun.transform.position, gun.GetStartTransform()!.position) < 0.05f, 600, "the guns on their shelf");
-        host.StepUntil(() => stage._paintParent!.gameObject.activeSelf, 600, "the spots laid");
+        host.StepUntil(() => gun._active && Vector3.Distance(gun.Transform.Position, gun.GetStartTransform()!.Position) < 0.05f, 600, "the guns on their shelf");
+        host.StepUntil(() => stage._paintParent!.GameObject.ActiveSelf, 600, "the spots laid");
         host.Step(150); // the vehicle at rest after riding in
-        var spots = stage._paintPoints.Take(stage.SpotCount).Select(p => p.transform.position).ToList();
+        var spots = stage._paintPoints.Take(stage.SpotCount).Select(p => p.Transform.Position).ToList();
         float left = spots.Min(p => p.X), right = spots.Max(p => p.X), bottom = spots.Min(p => p.Y), top = spots.Max(p => p.Y);
 
-        Vector2 finger = gun.Collider!.bounds.center.XY();
+        Vector2 finger = gun.Collider!.Bounds.Center.XY();
         host.TouchDown(finger);
-        Vector2 nozzle = gun._toolCollider!.transform.position.XY() - finger;
+        Vector2 nozzle = gun._toolCollider!.Transform.Position.XY() - finger;
         void Stroke(float y)
         {
             Vector2 from = new Vector2(left - 0.5f, y) - nozzle, to = new Vector2(right + 0.5f, y) - nozzle;
@@ -58,7 +58,7 @@ public class PaintRoundTests
         host.Step(20);
         Stroke((top + bottom) / 2f);
         host.Step(30);
-        string car = stage.Car!.gameObject.name;
+        string car = stage.Car!.GameObject.name;
         Assert.False(stage._stageComplete, $"one stroke finished the {car}");
         Assert.InRange(stage._paintComplete.Count, 1, (int)(0.6f * stage.SpotCount));
 
@@ -82,19 +82,19 @@ public class PaintRoundTests
         MinigameTableTests.OpenFromMenu(host, Minigames.Named("Paintshop")!);
         PaintshopStage stage = SceneObject.FindFirstObjectByType<PaintshopStage>()!;
         PaintTool gun = stage._paintTools[^1];
-        host.StepUntil(() => gun._active && Vector3.Distance(gun.transform.position, gun.GetStartTransform()!.position) < 0.05f, 600, "the guns on their shelf");
-        host.StepUntil(() => stage._paintParent!.gameObject.activeSelf, 600, "the spots laid");
+        host.StepUntil(() => gun._active && Vector3.Distance(gun.Transform.Position, gun.GetStartTransform()!.Position) < 0.05f, 600, "the guns on their shelf");
+        host.StepUntil(() => stage._paintParent!.GameObject.ActiveSelf, 600, "the spots laid");
         host.Step(150);
-        string car = stage.Car!.gameObject.name;
-        var spots = stage._paintPoints.Take(stage.SpotCount).Select(p => p.transform.position).ToList();
+        string car = stage.Car!.GameObject.name;
+        var spots = stage._paintPoints.Take(stage.SpotCount).Select(p => p.Transform.Position).ToList();
         float left = spots.Min(p => p.X) - 0.5f, right = spots.Max(p => p.X) + 0.5f, bottom = spots.Min(p => p.Y), top = spots.Max(p => p.Y);
-        Camera cam = Camera.main!;
-        float perFrame = pixelsPerFrame * 2f * cam.orthographicSize / Screen.height;
+        Camera cam = Camera.Main!;
+        float perFrame = pixelsPerFrame * 2f * cam.orthographicSize / Screen.Height;
 
-        Vector2 finger = gun.Collider!.bounds.center.XY();
+        Vector2 finger = gun.Collider!.Bounds.Center.XY();
         host.TouchDown(finger);
         host.Step(20);
-        Vector2 nozzle = gun._toolCollider!.transform.position.XY() - finger;
+        Vector2 nozzle = gun._toolCollider!.Transform.Position.XY() - finger;
         void MoveTo(Vector2 target)
         {
             Vector2 from = finger;
@@ -127,24 +127,24 @@ public class PaintRoundTests
         for (int vehicle = 0; vehicle < 3; vehicle++)
         {
             CarInfo car = stage.Car!;
-            painted.Add(car.gameObject.name);
-            Assert.Equal(Color.white, car.ColoredSR!.color);
-            Assert.True(ui._inGameOverlay!.enabled, $"back button shown for vehicle {vehicle + 1}");
+            painted.Add(car.GameObject.name);
+            Assert.Equal(Color.white, car.ColoredSR!.Color);
+            Assert.True(ui._inGameOverlay!.Enabled, $"back button shown for vehicle {vehicle + 1}");
 
             bot.PaintOneVehicle(guns[vehicle]);
-            Assert.False(ui._inGameOverlay!.enabled, "overlay hidden while the vehicle is lifted out");
-            float startY = stage._elevatorTrans!.localPosition.Y;
-            host.StepUntil(() => stage._elevatorTrans!.localPosition.Y > startY + 17f, 600, $"vehicle {vehicle + 1} lifted out");
-            Assert.False(HintController.Instance!._tipSpriteTransform!.gameObject.activeSelf, "no hint over the lift after the gun is let go");
+            Assert.False(ui._inGameOverlay!.Enabled, "overlay hidden while the vehicle is lifted out");
+            float startY = stage._elevatorTrans!.LocalPosition.Y;
+            host.StepUntil(() => stage._elevatorTrans!.LocalPosition.Y > startY + 17f, 600, $"vehicle {vehicle + 1} lifted out");
+            Assert.False(HintController.Instance!._tipSpriteTransform!.GameObject.ActiveSelf, "no hint over the lift after the gun is let go");
             Assert.All(stage._paintTools, g => Assert.False(g._active));
             Color gunColour = stage._paintTools[guns[vehicle]].ToolColor;
-            Assert.True(Vector4.DistanceSquared(gunColour.ToVector4(), car.ColoredSR!.color.ToVector4()) < 1e-6f,
-                $"body {car.ColoredSR.color} takes the gun's colour {gunColour}");
+            Assert.True(Vector4.DistanceSquared(gunColour.ToVector4(), car.ColoredSR!.Color.ToVector4()) < 1e-6f,
+                $"body {car.ColoredSR.Color} takes the gun's colour {gunColour}");
 
             int wins = Wins(events);
             host.StepUntil(() => Wins(events) > wins, 600, $"'level_finish' win for vehicle {vehicle + 1}");
             Assert.NotSame(car, stage.Car);
-            Assert.True(ui._inGameOverlay!.enabled, "the next vehicle gives the back button back");
+            Assert.True(ui._inGameOverlay!.Enabled, "the next vehicle gives the back button back");
         }
 
         Assert.Equal(3, painted.Distinct().Count());
@@ -165,36 +165,36 @@ public class PaintRoundTests
         var bot = new PaintBot(host, stage);
 
         // Out with a gun in the hand and half the spots painted.
-        host.StepUntil(() => stage._paintParent!.gameObject.activeInHierarchy, 600, "the paint spots");
+        host.StepUntil(() => stage._paintParent!.GameObject.ActiveInHierarchy, 600, "the paint spots");
         PaintTool gun = stage._paintTools[5];
         bot.Grab(gun);
-        foreach (PaintPoint p in stage._paintPoints.Where(p => p.gameObject.activeInHierarchy).Take(8)) bot.WorkAt(gun, p.transform.position.XY());
+        foreach (PaintPoint p in stage._paintPoints.Where(p => p.GameObject.ActiveInHierarchy).Take(8)) bot.WorkAt(gun, p.Transform.Position.XY());
         Assert.NotEmpty(stage._paintComplete);
         menu.ReturnToMainMenu();
         bot.Release();
         host.Step(60);
-        Assert.False(stage.gameObject.activeSelf);
+        Assert.False(stage.GameObject.ActiveSelf);
         Assert.Equal("leave", Param(events.Events.Last(e => e.Name == "level_finish"), "result"));
 
         menu.LoadLevel(paintshop);
         host.Step(2);
         Assert.Empty(stage._paintComplete);
         Assert.All(stage._paintPoints, p => Assert.False(p._changed));
-        Assert.Equal(Color.white, stage.Car!.ColoredSR!.color);
+        Assert.Equal(Color.white, stage.Car!.ColoredSR!.Color);
         bot.PaintOneVehicle(gun: 1);
 
         // Out again while the painted vehicle is lifted.
-        float startY = stage._elevatorTrans!.localPosition.Y;
-        host.StepUntil(() => stage._elevatorTrans!.localPosition.Y > startY + 5f, 600, "the lift to be under way");
+        float startY = stage._elevatorTrans!.LocalPosition.Y;
+        host.StepUntil(() => stage._elevatorTrans!.LocalPosition.Y > startY + 5f, 600, "the lift to be under way");
         // A painted vehicle on its way out is a win, even though the child left before it was gone.
         menu.ReturnToMainMenu();
         host.Step(60);
         Assert.Equal(1, Wins(events));
         menu.LoadLevel(paintshop);
         host.Step(2);
-        Assert.Equal(startY, stage._elevatorTrans!.localPosition.Y, 3);
+        Assert.Equal(startY, stage._elevatorTrans!.LocalPosition.Y, 3);
         Assert.False(stage._stageComplete);
-        Assert.True(UiController.Instance!._inGameOverlay!.enabled, "the back button is shown again");
+        Assert.True(UiController.Instance!._inGameOverlay!.Enabled, "the back button is shown again");
         bot.PaintOneVehicle(gun: 3);
         host.StepUntil(() => Wins(events) == 2, 600, "'level_finish' win after coming back");
     }

@@ -32,7 +32,7 @@ public class PaintshopTests
             Stage.Init(() => Completions++, Vehicle(paintPositions), new CarInfoConfig { CleanColor = Clean });
             Stage.StartStageExecution();
             Stage.PrepareStageAfterTransition(null);
-            Host.StepUntil(() => Stage._paintParent!.gameObject.activeInHierarchy, 300, "the paint spots to be laid on the vehicle");
+            Host.StepUntil(() => Stage._paintParent!.GameObject.ActiveInHierarchy, 300, "the paint spots to be laid on the vehicle");
         }
 
         public PaintPoint[] Spots => Stage._paintPoints.Take(Stage.SpotCount).ToArray();
@@ -41,9 +41,9 @@ public class PaintshopTests
         public void Spray(Color colour, PaintPoint spot)
         {
             SceneObject work = Probe(colour);
-            work.transform.position = spot.transform.position;
+            work.Transform.Position = spot.Transform.Position;
             Host.Step(2);
-            work.transform.position = Far;
+            work.Transform.Position = Far;
             Host.Step(20);
         }
 
@@ -56,13 +56,13 @@ public class PaintshopTests
         {
             if (_probes.TryGetValue(colour, out SceneObject? work)) return work;
             var gun = new SceneObject("ProbeGun");
-            gun.transform.position = Far;
+            gun.Transform.Position = Far;
             gun.AddComponent<PaintTool>().ToolColor = colour;
             gun.AddComponent<Rigidbody2D>().isKinematic = true;
-            work = new SceneObject("ProbeWork", gun.transform);
+            work = new SceneObject("ProbeWork", gun.Transform);
             CircleCollider2D c = work.AddComponent<CircleCollider2D>();
-            c.isTrigger = true;
-            c.radius = 0.05f;
+            c.IsTrigger = true;
+            c.Radius = 0.05f;
             _probes[colour] = work;
             Host.Step(2);
             return work;
@@ -89,7 +89,7 @@ public class PaintshopTests
         using var shop = new Shop(positions);
         Assert.Equal(Math.Min(positions, PaintshopStage.PooledPaintNum), shop.Spots.Length);
         Assert.Equal(positions > 64, shop.Host.Log.Contains(LogLevel.Warning, "the rest are left out"));
-        Assert.All(shop.Stage._paintPoints.Skip(shop.Spots.Length), p => Assert.False(p.gameObject.activeSelf));
+        Assert.All(shop.Stage._paintPoints.Skip(shop.Spots.Length), p => Assert.False(p.GameObject.ActiveSelf));
 
         shop.SprayAll(Red, shop.Spots.Take(needed - 1));
         Assert.False(shop.Stage._stageComplete);
@@ -103,11 +103,11 @@ public class PaintshopTests
     {
         using var shop = new Shop(20);
         PaintPoint spot = shop.Spots[3];
-        Assert.False(spot.Sr!.enabled);
+        Assert.False(spot.Sr!.Enabled);
 
         shop.Spray(Red, spot);
-        Assert.True(spot.Sr.enabled);
-        Assert.Equal(Red, spot.Sr.color);
+        Assert.True(spot.Sr.Enabled);
+        Assert.Equal(Red, spot.Sr.Color);
         Assert.Equal(Red, spot.CurrentColor);
         shop.Spray(Red, spot);
         Assert.Null(spot._colCor);
@@ -128,7 +128,7 @@ public class PaintshopTests
 
         bot.Grab(first);
         Assert.All(shop.Stage._paintTools.Skip(1), g => Assert.False(g._active));
-        foreach (PaintPoint p in shop.Spots.Take(4)) bot.WorkAt(first, p.transform.position.XY());
+        foreach (PaintPoint p in shop.Spots.Take(4)) bot.WorkAt(first, p.Transform.Position.XY());
         shop.Host.Step(20);
         bot.Release();
         Assert.All(shop.Stage._paintTools, g => Assert.True(g._active));
@@ -140,16 +140,16 @@ public class PaintshopTests
         bot.Grab(first);
         bot.Release();
         Assert.Equal(painted, shop.Stage._paintComplete.Count);
-        Assert.All(shop.Stage._paintComplete, p => Assert.True(p.Sr!.enabled));
+        Assert.All(shop.Stage._paintComplete, p => Assert.True(p.Sr!.Enabled));
 
         bot.Grab(second);
         Assert.Empty(shop.Stage._paintComplete);
         Assert.Equal(1, shop.Stage._lastToolId);
         Assert.All(shop.Spots, p =>
         {
-            Assert.False(p.Sr!.enabled);
+            Assert.False(p.Sr!.Enabled);
             Assert.False(p._changed);
-            Assert.Equal(Clean, p.Sr.color);
+            Assert.Equal(Clean, p.Sr.Color);
         });
         bot.Release();
     }
@@ -161,21 +161,21 @@ public class PaintshopTests
         PaintPoint spot = shop.Spots[0];
         SceneObject gun = new("Gun");
         gun.AddComponent<Rigidbody2D>().isKinematic = true;
-        var work = new SceneObject("Work", gun.transform);
-        work.AddComponent<CircleCollider2D>().isTrigger = true;
+        var work = new SceneObject("Work", gun.Transform);
+        work.AddComponent<CircleCollider2D>().IsTrigger = true;
         gun.AddComponent<PaintTool>().ToolColor = Red;
-        gun.transform.position = spot.transform.position;
+        gun.Transform.Position = spot.Transform.Position;
         shop.Host.Step(3);
         Assert.NotNull(spot._colCor);
 
         PaintTool other = shop.Stage._paintTools[2];
         other.IsDragging = true;
         shop.Stage.OnPaintToolPicked(true);
-        gun.transform.position = Far;
+        gun.Transform.Position = Far;
         shop.Host.Step(30);
         Assert.Empty(shop.Stage._paintComplete);
         Assert.False(spot._changed);
-        Assert.False(spot.Sr!.enabled);
+        Assert.False(spot.Sr!.Enabled);
     }
 
     [Fact]
@@ -183,8 +183,8 @@ public class PaintshopTests
     {
         using var shop = new Shop(10);
         CarInfo car = shop.Stage.Car!;
-        Assert.Equal(Clean, car.ColoredSR!.color);
-        float liftStart = shop.Stage._elevatorTrans!.localPosition.Y;
+        Assert.Equal(Clean, car.ColoredSR!.Color);
+        float liftStart = shop.Stage._elevatorTrans!.LocalPosition.Y;
 
         shop.SprayAll(Red, shop.Spots.Take(5));
         shop.SprayAll(Blue, shop.Spots.Skip(5).Take(4));
@@ -194,14 +194,14 @@ public class PaintshopTests
         Assert.Equal(9, shop.Stage._paintComplete.Count);
 
         shop.Host.Step(30);
-        var expected = new Vector4((5 * Red.r + 4 * Blue.r) / 9f, (5 * Red.g + 4 * Blue.g) / 9f, (5 * Red.b + 4 * Blue.b) / 9f, 1f);
-        Assert.True(Vector4.DistanceSquared(expected, car.ColoredSR.color.ToVector4()) < 1e-8f, $"body {car.ColoredSR.color}");
-        Assert.False(shop.Stage._paintParent!.gameObject.activeSelf);
+        var expected = new Vector4((5 * Red.R + 4 * Blue.R) / 9f, (5 * Red.G + 4 * Blue.G) / 9f, (5 * Red.B + 4 * Blue.B) / 9f, 1f);
+        Assert.True(Vector4.DistanceSquared(expected, car.ColoredSR.Color.ToVector4()) < 1e-8f, $"body {car.ColoredSR.Color}");
+        Assert.False(shop.Stage._paintParent!.GameObject.ActiveSelf);
 
-        shop.Host.StepUntil(() => shop.Stage._elevatorTrans.localPosition.Y > liftStart + PaintshopStage.ElevatorRaiseHeight - 0.5f,
+        shop.Host.StepUntil(() => shop.Stage._elevatorTrans.LocalPosition.Y > liftStart + PaintshopStage.ElevatorRaiseHeight - 0.5f,
             600, "the vehicle lifted out");
         Assert.Equal(0, shop.Completions);
-        Assert.All(shop.Stage._paintTools, g => Assert.False(g.gameObject.activeSelf));
+        Assert.All(shop.Stage._paintTools, g => Assert.False(g.GameObject.ActiveSelf));
         Assert.Contains(shop.Host.Audio.Started, e => e.Clip.Contains("stage_loop_lift", StringComparison.Ordinal));
         shop.Host.StepUntil(() => shop.Completions == 1, 60, "the completion after the lift");
         shop.Host.Step(60);
@@ -213,7 +213,7 @@ public class PaintshopTests
     {
         using var shop = new Shop(0);
         Assert.True(shop.Host.Log.Contains(LogLevel.Warning, "has no paint positions"));
-        Assert.All(shop.Stage._paintPoints, p => Assert.False(p.gameObject.activeSelf));
+        Assert.All(shop.Stage._paintPoints, p => Assert.False(p.GameObject.ActiveSelf));
         Assert.Empty(shop.Stage._paintComplete);
     }
 }

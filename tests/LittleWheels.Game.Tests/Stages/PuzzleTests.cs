@@ -30,18 +30,18 @@ public class PuzzleTests
             Events = TestScene.WithAnalytics(Host);
             MainScene.FitWidth(TestScene.Camera(new Vector3(0f, 0f, -10f)));
             SceneObject root = SceneObject.CreateTemplate("Puzzle");
-            SceneObject elevator = SceneObject.CreateTemplate("Elevator", root.transform);
-            elevator.transform.localPosition = new Vector3(-20f, -3f, 0f);
-            SceneObject holder = SceneObject.CreateTemplate("Pieces", root.transform);
-            holder.transform.localPosition = new Vector3(-10f, 5f, 0f);
-            SceneObject bg = SceneObject.CreateTemplate("BG", root.transform);
-            SceneObject dim = SceneObject.CreateTemplate("Dim", root.transform);
-            dim.AddComponent<SpriteRenderer>().color = new Color(1f, 1f, 1f, 0f);
+            SceneObject elevator = SceneObject.CreateTemplate("Elevator", root.Transform);
+            elevator.Transform.LocalPosition = new Vector3(-20f, -3f, 0f);
+            SceneObject holder = SceneObject.CreateTemplate("Pieces", root.Transform);
+            holder.Transform.LocalPosition = new Vector3(-10f, 5f, 0f);
+            SceneObject bg = SceneObject.CreateTemplate("BG", root.Transform);
+            SceneObject dim = SceneObject.CreateTemplate("Dim", root.Transform);
+            dim.AddComponent<SpriteRenderer>().Color = new Color(1f, 1f, 1f, 0f);
             PuzzleStage template = root.AddComponent<PuzzleStage>();
             template.Name = "Puzzle";
-            template._elevatorTrans = elevator.transform;
+            template._elevatorTrans = elevator.Transform;
             template._elevatorWorkPosition = 3f;
-            template.CarPartsContainer = holder.transform;
+            template.CarPartsContainer = holder.Transform;
             template.BG = bg.AddComponent<SpriteRenderer>();
             template._blackBG = dim;
             template._hintInfos = new[] { new Game.Flow.HintAnimationInfo() };
@@ -55,16 +55,16 @@ public class PuzzleTests
             CarInfo car = root.AddComponent<CarInfo>();
             for (int i = 0; i < marks.Length; i++)
             {
-                SceneObject part = SceneObject.CreateTemplate("Part" + i, root.transform);
-                part.transform.localPosition = new Vector3(-2f + 2f * i, 2f, 0f);
+                SceneObject part = SceneObject.CreateTemplate("Part" + i, root.Transform);
+                part.Transform.LocalPosition = new Vector3(-2f + 2f * i, 2f, 0f);
                 part.AddComponent<SpriteRenderer>().sprite = Piece;
                 if (marks[i]) part.AddComponent<DraggablePartSize>();
             }
             var wheels = new List<SpriteRenderer>();
             foreach (float x in new[] { -2f, 2f })
             {
-                SceneObject w = SceneObject.CreateTemplate("Wheel", root.transform);
-                w.transform.localPosition = new Vector3(x, 0.45f, 0f);
+                SceneObject w = SceneObject.CreateTemplate("Wheel", root.Transform);
+                w.Transform.LocalPosition = new Vector3(x, 0.45f, 0f);
                 SpriteRenderer sr = w.AddComponent<SpriteRenderer>();
                 sr.sprite = Wheel;
                 w.AddComponent<DraggablePartSize>();
@@ -85,12 +85,12 @@ public class PuzzleTests
             Host.Step(30);
         }
 
-        public CarDraggableParts[] Pieces => Stage.CarPartsContainer!.children
-            .Where(c => !c.gameObject.isBeingDestroyed).Select(c => c.GetComponent<CarDraggableParts>()!).ToArray();
+        public CarDraggableParts[] Pieces => Stage.CarPartsContainer!.Children
+            .Where(c => !c.GameObject.IsBeingDestroyed).Select(c => c.GetComponent<CarDraggableParts>()!).ToArray();
 
         public void Drag(CarDraggableParts piece, Vector3 to)
         {
-            Vector2 from = piece.transform.position.XY();
+            Vector2 from = piece.Transform.Position.XY();
             Host.TouchDown(from);
             for (int i = 1; i <= 8; i++) Host.TouchMove(Vector2.Lerp(from, to.XY(), i / 8f));
             Host.TouchUp(to.XY());
@@ -112,17 +112,17 @@ public class PuzzleTests
         t.Start(Table.Vehicle("Crane", new[] { true, false, true }));
         CarDraggableParts[] pieces = t.Pieces;
         // Part0, Part1 (unmarked), Part2, Wheel, Wheel.
-        Assert.Equal(new[] { 0f, -6f, -9f, -12f }, pieces.Select(p => p.transform.localPosition.Y));
+        Assert.Equal(new[] { 0f, -6f, -9f, -12f }, pieces.Select(p => p.Transform.LocalPosition.Y));
         Assert.Equal(4, t.Stage._puzzlesCount);
 
         t.Place(pieces[0]);
         t.Host.Step(40);
-        Assert.Equal(new[] { 0f, -3f, -6f }, t.Pieces.Select(p => (float)Math.Round(p.transform.localPosition.Y, 2)));
+        Assert.Equal(new[] { 0f, -3f, -6f }, t.Pieces.Select(p => (float)Math.Round(p.Transform.LocalPosition.Y, 2)));
         // A miss glides back to the new slot, not the old one.
         CarDraggableParts first = t.Pieces[0];
         t.Drag(first, new Vector3(8f, -5f, 0f));
         t.Host.Step(40);
-        DraggableTests.AssertNear(Vector3.Zero, first.transform.localPosition, 0.05f);
+        DraggableTests.AssertNear(Vector3.Zero, first.Transform.LocalPosition, 0.05f);
     }
 
     [Fact]
@@ -142,12 +142,12 @@ public class PuzzleTests
         Assert.Equal(0, t.Completions);
 
         CarInfo car = t.Stage.Car!;
-        float parked = car.transform.position.X;
+        float parked = car.Transform.Position.X;
         t.Host.StepUntil(() => t.Completions > 0, 60 * 10, "the drive-away");
         Assert.Equal(1, t.Completions);
-        Assert.False(car.gameObject.activeSelf);
-        Assert.True(car.transform.position.X > parked + 20f);
-        Assert.Equal(0f, t.Stage._blackBG!.GetComponent<SpriteRenderer>()!.color.a, 3);
+        Assert.False(car.GameObject.ActiveSelf);
+        Assert.True(car.Transform.Position.X > parked + 20f);
+        Assert.Equal(0f, t.Stage._blackBG!.GetComponent<SpriteRenderer>()!.Color.A, 3);
         Assert.Single(t.Events.Events, e => e.Name == "level_finish");
     }
 
@@ -164,7 +164,7 @@ public class PuzzleTests
         Assert.Same(car.WheelsSRs[0].GetComponent<CarDraggableParts>(), firstWheelPiece.Target);
         CarDraggableParts outline = car.WheelsSRs[onto].GetComponent<CarDraggableParts>()!;
 
-        t.Drag(firstWheelPiece, outline.transform.position);
+        t.Drag(firstWheelPiece, outline.Transform.Position);
         t.Host.Step(30);
         Assert.Equal(placed, outline.Connected);
         Assert.Equal(placed, !firstWheelPiece.Alive());
@@ -177,13 +177,13 @@ public class PuzzleTests
         t.Start(Table.Vehicle("Crane", new[] { true }));
         foreach (CarDraggableParts piece in t.Pieces)
         {
-            Bounds picture = piece.GetComponent<SpriteRenderer>()!.bounds;
-            Bounds pick = piece.GetComponent<BoxCollider2D>()!.bounds;
-            Assert.True(pick.size.X >= 4f && pick.size.Y >= 2.5f, $"pick area {pick.size}");
-            Assert.True(pick.size.X > picture.size.X && pick.size.Y > picture.size.Y);
-            Assert.Equal(Color.black, piece.Target!.GetComponent<SpriteRenderer>()!.color);
+            Bounds picture = piece.GetComponent<SpriteRenderer>()!.Bounds;
+            Bounds pick = piece.GetComponent<BoxCollider2D>()!.Bounds;
+            Assert.True(pick.Size.X >= 4f && pick.Size.Y >= 2.5f, $"pick area {pick.Size}");
+            Assert.True(pick.Size.X > picture.Size.X && pick.Size.Y > picture.Size.Y);
+            Assert.Equal(Color.black, piece.Target!.GetComponent<SpriteRenderer>()!.Color);
             // The piece keeps its colours: it was copied before the outline was drawn.
-            Assert.Equal(Color.white, piece.GetComponent<SpriteRenderer>()!.color);
+            Assert.Equal(Color.white, piece.GetComponent<SpriteRenderer>()!.Color);
         }
     }
 
@@ -194,7 +194,7 @@ public class PuzzleTests
         CarInfo boat = Table.Vehicle("Boat", new[] { true });
         boat.CarType = CarType.SpecialEmergency;
         t.Start(boat);
-        Assert.Equal(2f, t.Stage.Car!.transform.localPosition.Y);
+        Assert.Equal(2f, t.Stage.Car!.Transform.LocalPosition.Y);
         Assert.Equal("SpecialEmergency", t.Stage.BG!.sprite?.name);
     }
 }

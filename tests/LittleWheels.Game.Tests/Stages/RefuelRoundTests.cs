@@ -21,7 +21,7 @@ public class RefuelRoundTests
         GameContent.Register(host.Runtime);
         host.Runtime.Scenes.LoadScene(MainScene.BuildIndex);
         host.Step();
-        CarSelectionController refuel = SceneObject.FindObjectsByType<CarSelectionController>(true).Single(m => m.gameObject.name == "Refuel");
+        CarSelectionController refuel = SceneObject.FindObjectsByType<CarSelectionController>(true).Single(m => m.GameObject.name == "Refuel");
         SceneObject.FindFirstObjectByType<MainCanvas>()!.LoadLevel(refuel);
         host.Step(2);
         return (host, events, SceneObject.FindFirstObjectByType<RefuelStage>()!);
@@ -41,13 +41,13 @@ public class RefuelRoundTests
         for (int vehicle = 0; vehicle < 3; vehicle++)
         {
             CarInfo car = stage.Car!;
-            host.StepUntil(() => stage._elevatorTrans!.position.X > pistol.transform.position.X - 2f, 400, "the vehicle passing the pump");
-            int front = car.GetComponentsInChildren<Engine.Rendering.SpriteRenderer>().Where(sr => sr.gameObject.name != "Shadow").Min(sr => sr.sortingOrder);
-            int back = car.GetComponentsInChildren<Engine.Rendering.SpriteRenderer>().Max(sr => sr.sortingOrder);
-            Assert.True(pistol.GetComponent<Engine.Rendering.SpriteRenderer>()!.sortingOrder < front, $"the pistol behind the {car.gameObject.name} riding in");
-            Assert.True(stage._refuelPistol!._hose!._line!.sortingOrder < front, $"the hose behind the {car.gameObject.name} riding in");
+            host.StepUntil(() => stage._elevatorTrans!.Position.X > pistol.Transform.Position.X - 2f, 400, "the vehicle passing the pump");
+            int front = car.GetComponentsInChildren<Engine.Rendering.SpriteRenderer>().Where(sr => sr.GameObject.name != "Shadow").Min(sr => sr.SortingOrder);
+            int back = car.GetComponentsInChildren<Engine.Rendering.SpriteRenderer>().Max(sr => sr.SortingOrder);
+            Assert.True(pistol.GetComponent<Engine.Rendering.SpriteRenderer>()!.SortingOrder < front, $"the pistol behind the {car.GameObject.name} riding in");
+            Assert.True(stage._refuelPistol!._hose!._line!.SortingOrder < front, $"the hose behind the {car.GameObject.name} riding in");
             host.StepUntil(() => pistol._active, 400, "the pistol offered for the vehicle at the pump");
-            Assert.True(pistol.GetComponent<Engine.Rendering.SpriteRenderer>()!.sortingOrder > back, $"the pistol over the {car.gameObject.name} at the pump");
+            Assert.True(pistol.GetComponent<Engine.Rendering.SpriteRenderer>()!.SortingOrder > back, $"the pistol over the {car.GameObject.name} at the pump");
             bot.RefuelOneVehicle();
             host.StepUntil(() => !ReferenceEquals(car, stage.Car), 900, $"the vehicle after vehicle {vehicle + 1}");
         }
@@ -64,19 +64,19 @@ public class RefuelRoundTests
         for (int vehicle = 0; vehicle < 3; vehicle++)
         {
             CarInfo car = stage.Car!;
-            refuelled.Add(car.gameObject.name);
+            refuelled.Add(car.GameObject.name);
             bot.RefuelOneVehicle();
-            float workX = car.transform.position.X;
+            float workX = car.Transform.Position.X;
 
             int wins = Wins(events);
             host.StepUntil(() => Wins(events) > wins, 900, $"'level_finish' win for vehicle {vehicle + 1}");
-            Assert.False(car.gameObject.activeSelf);
-            Assert.True(car.transform.position.X > workX + 20f, "the refuelled vehicle drove away to the right");
+            Assert.False(car.GameObject.ActiveSelf);
+            Assert.True(car.Transform.Position.X > workX + 20f, "the refuelled vehicle drove away to the right");
 
             CarInfo next = stage.Car!;
             Assert.NotSame(car, next);
-            host.StepUntil(() => Math.Abs(stage._elevatorTrans!.localPosition.X - stage._elevatorWorkPosition) < 0.01f, 400, "the next vehicle to ride in");
-            Assert.True(next.gameObject.activeInHierarchy);
+            host.StepUntil(() => Math.Abs(stage._elevatorTrans!.LocalPosition.X - stage._elevatorWorkPosition) < 0.01f, 400, "the next vehicle to ride in");
+            Assert.True(next.GameObject.ActiveInHierarchy);
         }
 
         Assert.Equal(3, refuelled.Distinct().Count());
@@ -109,14 +109,14 @@ public class RefuelRoundTests
         bot.PumpOnce();
         menu.ReturnToMainMenu();
         host.Step(60);
-        Assert.False(stage.gameObject.activeSelf);
+        Assert.False(stage.GameObject.ActiveSelf);
         RecordedEvent leave = events.Events.Last(e => e.Name == "level_finish");
         Assert.Equal("leave", Param(leave, "result"));
         Assert.Equal("50", Param(leave, "progress"));
 
         menu.LoadLevel(refuel);
         host.Step(2);
-        Assert.True(stage.gameObject.activeSelf);
+        Assert.True(stage.GameObject.ActiveSelf);
         bot.RefuelOneVehicle();
         host.StepUntil(() => Wins(events) == 1, 900, "'level_finish' win after coming back");
     }

@@ -34,15 +34,15 @@ public class RefuelTests
 
         public RefuelPistol Pistol => Stage._refuelPistol!;
         public PumpBehaviour Pump => Stage._pump!;
-        public Vector3 Tank => Stage.Car!.RefuelingTank!.position;
-        public float Needle => Signed(Stage._refuelingProgressArrow!.localEulerAngles.Z);
+        public Vector3 Tank => Stage.Car!.RefuelingTank!.Position;
+        public float Needle => Signed(Stage._refuelingProgressArrow!.LocalEulerAngles.Z);
 
         public static CarInfo Vehicle(string name = "Taxi")
         {
             CarInfo car = TestScene.Vehicle(name);
-            SceneObject tank = SceneObject.CreateTemplate("RefuelingTank", car.transform);
-            tank.transform.localPosition = new Vector3(-1.6f, 1.2f, 0f);
-            car.RefuelingTank = tank.transform;
+            SceneObject tank = SceneObject.CreateTemplate("RefuelingTank", car.Transform);
+            tank.Transform.LocalPosition = new Vector3(-1.6f, 1.2f, 0f);
+            car.RefuelingTank = tank.Transform;
             return car;
         }
 
@@ -52,13 +52,13 @@ public class RefuelTests
             Stage.Init(() => Completions++, car ?? Vehicle(), null);
             Stage.StartStageExecution();
             Stage.PrepareStageAfterTransition(null);
-            Host.StepUntil(() => Pistol._active && Vector3.Distance(Pistol.transform.position, Pistol._startPosition!.position) < 0.3f,
+            Host.StepUntil(() => Pistol._active && Vector3.Distance(Pistol.Transform.Position, Pistol._startPosition!.Position) < 0.3f,
                 400, "the pistol on the pump");
         }
 
         public void Grab()
         {
-            _finger = Pistol.Collider!.bounds.center.XY();
+            _finger = Pistol.Collider!.Bounds.Center.XY();
             Host.TouchDown(_finger);
             Assert.True(Pistol.IsDragging, "pistol picked up");
         }
@@ -66,7 +66,7 @@ public class RefuelTests
         /// <summary>Carries the held pistol so that its spout ends <paramref name="offset"/> from the tank, and lets go.</summary>
         public void DropAt(Vector2 offset)
         {
-            Vector2 handle = Pistol._pistolHandle!.position.XY();
+            Vector2 handle = Pistol._pistolHandle!.Position.XY();
             Vector2 target = _finger + (Tank.XY() + offset - handle);
             Vector2 from = _finger;
             for (int i = 1; i <= 10; i++)
@@ -84,7 +84,7 @@ public class RefuelTests
             Host.Step(10);
         }
 
-        public Vector2 PumpPoint => Pump.Collider!.bounds.center.XY();
+        public Vector2 PumpPoint => Pump.Collider!.Bounds.Center.XY();
 
         public void Press(Vector2? at = null) => Host.Tap(at ?? PumpPoint);
 
@@ -122,8 +122,8 @@ public class RefuelTests
             Assert.Equal(50, s.Stage.Progress);
             Assert.True(s.Pump._active);
             Assert.False(s.Pistol._active);
-            Assert.True(Vector2.Distance(s.Pistol._pistolHandle!.position.XY(), s.Tank.XY()) < 0.01f, "spout sits on the tank");
-            Assert.True(s.Pistol._holeSprite!.activeSelf);
+            Assert.True(Vector2.Distance(s.Pistol._pistolHandle!.Position.XY(), s.Tank.XY()) < 0.01f, "spout sits on the tank");
+            Assert.True(s.Pistol._holeSprite!.ActiveSelf);
             Assert.Contains(s.Host.Audio.Started, e => e.Clip == "drag_success");
         }
         else
@@ -131,8 +131,8 @@ public class RefuelTests
             Assert.Equal(0, s.Stage.Progress);
             Assert.False(s.Pump._active);
             Assert.True(s.Pistol._active);
-            Assert.True(Vector3.Distance(s.Pistol.transform.position, s.Pistol._startPosition!.position) < 0.01f, "back on the pump");
-            Assert.False(s.Pistol._holeSprite!.activeSelf);
+            Assert.True(Vector3.Distance(s.Pistol.Transform.Position, s.Pistol._startPosition!.Position) < 0.01f, "back on the pump");
+            Assert.False(s.Pistol._holeSprite!.ActiveSelf);
         }
     }
 
@@ -145,12 +145,12 @@ public class RefuelTests
         s.Grab();
         s.DropAt(new Vector2(5f, 0f));
         s.Host.Step(6);
-        Vector3 midGlide = s.Pistol.transform.position;
-        Assert.True(Vector3.Distance(midGlide, s.Pistol._startPosition!.position) > 0.5f, "still on its way back");
+        Vector3 midGlide = s.Pistol.Transform.Position;
+        Assert.True(Vector3.Distance(midGlide, s.Pistol._startPosition!.Position) > 0.5f, "still on its way back");
 
         s.Grab();
         s.Host.Step(30);
-        Assert.True(Vector3.Distance(s.Pistol.transform.position, midGlide) < 0.01f, "stays in the hand, not pulled home");
+        Assert.True(Vector3.Distance(s.Pistol.Transform.Position, midGlide) < 0.01f, "stays in the hand, not pulled home");
         s.DropAt(Vector2.Zero);
         s.Host.Step(10);
         Assert.Equal(50, s.Stage.Progress);
@@ -177,7 +177,7 @@ public class RefuelTests
         Assert.False(s.Pump._active);
         Assert.Equal(rest - 88f, s.Needle, 1);
         s.Host.StepUntil(() => s.Completions == 1, 600, "the drive-away to end");
-        Assert.False(s.Stage.Car!.gameObject.activeSelf);
+        Assert.False(s.Stage.Car!.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -196,8 +196,8 @@ public class RefuelTests
         Assert.Equal(1, s.Stage._refuelingPumpCurrentStep);
 
         s.Host.StepUntil(() => !s.Pump._cooldowning, 60, "the lever to come back up");
-        Bounds pump = s.Pump.Collider!.bounds;
-        s.Press(new Vector2(pump.max.X + 0.3f, pump.center.Y));
+        Bounds pump = s.Pump.Collider!.Bounds;
+        s.Press(new Vector2(pump.Max.X + 0.3f, pump.Center.Y));
         Assert.Equal(1, s.Stage._refuelingPumpCurrentStep);
         s.Press();
         Assert.Equal(2, s.Stage._refuelingPumpCurrentStep);
@@ -213,18 +213,18 @@ public class RefuelTests
         s.InsertPistol();
         Vector3 rest = s.Pump._startScale;
         s.Host.Step(framesBeforePress);
-        if (framesBeforePress > 60) Assert.True(s.Pump.transform.localScale.X > rest.X + 0.001f, "pulsing before the press");
+        if (framesBeforePress > 60) Assert.True(s.Pump.Transform.LocalScale.X > rest.X + 0.001f, "pulsing before the press");
 
         s.Press();
         s.Host.Step(20);
-        Assert.Equal(rest.X, s.Pump.transform.localScale.X, 3);
+        Assert.Equal(rest.X, s.Pump.Transform.LocalScale.X, 3);
         s.Host.Step(120);
-        Assert.Equal(rest.X, s.Pump.transform.localScale.X, 3);
+        Assert.Equal(rest.X, s.Pump.Transform.LocalScale.X, 3);
         s.PressWhenReady();
         s.Host.Step(120);
-        Assert.Equal(rest.X, s.Pump.transform.localScale.X, 3);
-        Assert.All(s.Pump.GetComponentsInChildren<SpriteRenderer>(true), sr => Assert.Equal(1f, sr.color.a, 3));
-        Assert.Equal(1f, s.Pump._hose!.GetComponent<SpriteRenderer>()!.color.a, 3);
+        Assert.Equal(rest.X, s.Pump.Transform.LocalScale.X, 3);
+        Assert.All(s.Pump.GetComponentsInChildren<SpriteRenderer>(true), sr => Assert.Equal(1f, sr.Color.A, 3));
+        Assert.Equal(1f, s.Pump._hose!.GetComponent<SpriteRenderer>()!.Color.A, 3);
     }
 
     [Fact]
@@ -261,17 +261,17 @@ public class RefuelTests
         Assert.True(s.Stage.Car!.RefuelingTank!.GetComponentsInChildren<SpriteRenderer>().Any(sr => sr.sprite is not null),
             "the inlet is drawn on the tank");
         // Held by the far end of its grip, the spout is well away from the finger.
-        Bounds grip = s.Pistol.Collider!.bounds;
-        var finger = new Vector2(grip.min.X + 0.1f, grip.center.Y);
+        Bounds grip = s.Pistol.Collider!.Bounds;
+        var finger = new Vector2(grip.Min.X + 0.1f, grip.Center.Y);
         s.Host.TouchDown(finger);
         Assert.True(s.Pistol.IsDragging);
-        Vector3 handStops = s.Stage._hintInfos[0].EndTransform!.position;
+        Vector3 handStops = s.Stage._hintInfos[0].EndTransform!.Position;
         Vector2 to = new(handStops.X, handStops.Y);
         for (int i = 1; i <= 10; i++) s.Host.TouchMove(Vector2.Lerp(finger, to, i / 10f));
         s.Host.TouchUp(to);
         s.Host.Step(30);
         Assert.Equal(50, s.Stage.Progress);
-        Assert.True(Vector2.Distance(s.Pistol._pistolHandle!.position.XY(), s.Tank.XY()) < 0.01f, "spout sits on the tank");
+        Assert.True(Vector2.Distance(s.Pistol._pistolHandle!.Position.XY(), s.Tank.XY()) < 0.01f, "spout sits on the tank");
     }
 
     [Fact]
@@ -281,17 +281,17 @@ public class RefuelTests
         s.Arrive();
         s.InsertPistol();
         for (int press = 0; press < s.Stage._refuelingPumpSteps; press++) s.PressWhenReady();
-        Camera cam = Camera.main!;
-        float halfH = cam.orthographicSize, halfW = halfH * cam.aspect;
+        Camera cam = Camera.Main!;
+        float halfH = cam.orthographicSize, halfW = halfH * cam.Aspect;
         LineRenderer line = s.Stage.hose!._line!;
         for (int frame = 0; frame < 480 && s.Completions == 0; frame++)
         {
             s.Host.Step();
-            if (!line.enabled) continue;
-            foreach (Vector3 p in line.positions.ToArray())
+            if (!line.Enabled) continue;
+            foreach (Vector3 p in line.Positions.ToArray())
                 Assert.True(MathF.Abs(p.X) <= halfW && MathF.Abs(p.Y) <= halfH, $"hose point {p} off screen on frame {frame}");
         }
-        Assert.True(Vector3.Distance(s.Pistol.transform.position, s.Pistol._startPosition!.position) < 0.05f, "the pistol rests on the pump");
+        Assert.True(Vector3.Distance(s.Pistol.Transform.Position, s.Pistol._startPosition!.Position) < 0.05f, "the pistol rests on the pump");
     }
 
     [Fact]
@@ -323,7 +323,7 @@ public class RefuelTests
     [InlineData(0f)]
     public void TheNeedleAndTheCountStartAfreshForTheNextVehicle(float restAngle)
     {
-        using var s = new Station(tweak: t => t._refuelingProgressArrow!.localRotation = Rotation.AboutZ(restAngle));
+        using var s = new Station(tweak: t => t._refuelingProgressArrow!.LocalRotation = Rotation.AboutZ(restAngle));
         s.Arrive();
         s.InsertPistol();
         s.Press();
@@ -363,10 +363,10 @@ public class RefuelTests
         s.Arrive();
         s.InsertPistol();
         s.Host.Step(3);
-        s.Stage.gameObject.SetActive(false);
+        s.Stage.GameObject.SetActive(false);
         s.Host.Step(90);
-        Assert.All(s.Pump.GetComponentsInChildren<SpriteRenderer>(true), sr => Assert.Equal(0f, sr.color.a, 3));
-        Assert.Same(s.Pump.transform, s.Pump._hose!.parent);
+        Assert.All(s.Pump.GetComponentsInChildren<SpriteRenderer>(true), sr => Assert.Equal(0f, sr.Color.A, 3));
+        Assert.Same(s.Pump.Transform, s.Pump._hose!.Parent);
     }
 
     public static IEnumerable<object[]> RefuelVehicles() => Minigames.Named("Refuel")!.VehicleList.Select(n => new object[] { n });
@@ -384,11 +384,11 @@ public class RefuelTests
         s.InsertPistol();
         Assert.Equal(50, s.Stage.Progress);
 
-        Camera cam = Camera.main!;
-        float h = cam.orthographicSize, w = h * cam.aspect;
-        Bounds pistol = s.Pistol.GetComponent<SpriteRenderer>()!.bounds;
-        Assert.True(pistol.min.X > -w && pistol.max.X < w && pistol.min.Y > -h && pistol.max.Y < h, $"{name}: pistol at {pistol.min}..{pistol.max}");
-        Bounds gauge = s.Stage._refuelingProgressArrow!.parent!.GetComponent<SpriteRenderer>()!.bounds;
-        Assert.True(pistol.max.Y < gauge.min.Y, $"{name}: the pistol covers the gauge");
+        Camera cam = Camera.Main!;
+        float h = cam.orthographicSize, w = h * cam.Aspect;
+        Bounds pistol = s.Pistol.GetComponent<SpriteRenderer>()!.Bounds;
+        Assert.True(pistol.Min.X > -w && pistol.Max.X < w && pistol.Min.Y > -h && pistol.Max.Y < h, $"{name}: pistol at {pistol.Min}..{pistol.Max}");
+        Bounds gauge = s.Stage._refuelingProgressArrow!.Parent!.GetComponent<SpriteRenderer>()!.Bounds;
+        Assert.True(pistol.Max.Y < gauge.Min.Y, $"{name}: the pistol covers the gauge");
     }
 }

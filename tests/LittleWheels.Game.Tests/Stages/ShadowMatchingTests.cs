@@ -35,15 +35,15 @@ public class ShadowMatchingTests
             TestScene.WithAnalytics(Host);
             MainScene.FitWidth(TestScene.Camera(new Vector3(0f, 0f, -10f)));
             SceneObject root = SceneObject.CreateTemplate("Shadows");
-            SceneObject elevator = SceneObject.CreateTemplate("Elevator", root.transform);
-            SceneObject column = SceneObject.CreateTemplate("Column", root.transform);
-            column.transform.localPosition = new Vector3(-11f, 6f, 0f);
-            SceneObject dim = SceneObject.CreateTemplate("Dim", root.transform);
-            dim.AddComponent<SpriteRenderer>().color = new Color(1f, 1f, 1f, 0f);
+            SceneObject elevator = SceneObject.CreateTemplate("Elevator", root.Transform);
+            SceneObject column = SceneObject.CreateTemplate("Column", root.Transform);
+            column.Transform.LocalPosition = new Vector3(-11f, 6f, 0f);
+            SceneObject dim = SceneObject.CreateTemplate("Dim", root.Transform);
+            dim.AddComponent<SpriteRenderer>().Color = new Color(1f, 1f, 1f, 0f);
             ConnectWhisShadowStage template = root.AddComponent<ConnectWhisShadowStage>();
             template.Name = "Shadows";
-            template._elevatorTrans = elevator.transform;
-            template._draggableCarsContainer = column.transform;
+            template._elevatorTrans = elevator.Transform;
+            template._draggableCarsContainer = column.Transform;
             template._background = dim;
             template._hintInfos = new[] { new Game.Flow.HintAnimationInfo() };
             template._variablesPrefab = Enumerable.Range(0, 3).Select(Variant).ToArray();
@@ -55,15 +55,15 @@ public class ShadowMatchingTests
             SceneObject variant = SceneObject.CreateTemplate("Variant" + index);
             foreach ((string name, float x, float y, bool right) in Layout)
             {
-                SceneObject v = SceneObject.CreateTemplate(name, variant.transform);
-                v.transform.localPosition = new Vector3(x + index * 0.1f, y, 0f);
-                v.transform.localScale = new Vector3(0.7f, 0.7f, 1f);
+                SceneObject v = SceneObject.CreateTemplate(name, variant.Transform);
+                v.Transform.LocalPosition = new Vector3(x + index * 0.1f, y, 0f);
+                v.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1f);
                 v.AddComponent<SpriteRenderer>().sprite = Sprite.Create(right ? name + "All" : name + "Left", null, new Rect(-150, 0, 300, 150));
                 var wheels = new List<SpriteRenderer>();
                 foreach (float wx in new[] { -1f, 1f })
                 {
-                    SceneObject w = SceneObject.CreateTemplate("Wheel", v.transform);
-                    w.transform.localPosition = new Vector3(wx, 0.3f, 0f);
+                    SceneObject w = SceneObject.CreateTemplate("Wheel", v.Transform);
+                    w.Transform.LocalPosition = new Vector3(wx, 0.3f, 0f);
                     SpriteRenderer sr = w.AddComponent<SpriteRenderer>();
                     sr.sprite = Wheel;
                     wheels.Add(sr);
@@ -83,16 +83,16 @@ public class ShadowMatchingTests
             Host.Step(30);
         }
 
-        public string Variant() => Stage._carsContainer!.gameObject.name;
+        public string Variant() => Stage._carsContainer!.GameObject.name;
 
-        public CarDraggableParts[] Copies => Stage._draggableCarsContainer!.children
-            .Where(c => !c.gameObject.isBeingDestroyed).Select(c => c.GetComponent<CarDraggableParts>()!).ToArray();
+        public CarDraggableParts[] Copies => Stage._draggableCarsContainer!.Children
+            .Where(c => !c.GameObject.IsBeingDestroyed).Select(c => c.GetComponent<CarDraggableParts>()!).ToArray();
 
         public CarInfo SceneVehicle(string name) => Stage._carsContainer!.Find(name)!.GetComponent<CarInfo>()!;
 
         public void Drag(CarDraggableParts copy, Vector3 to)
         {
-            Vector2 from = copy.transform.position.XY();
+            Vector2 from = copy.Transform.Position.XY();
             Host.TouchDown(from);
             for (int i = 1; i <= 8; i++) Host.TouchMove(Vector2.Lerp(from, to.XY(), i / 8f));
             Host.TouchUp(to.XY());
@@ -137,29 +137,29 @@ public class ShadowMatchingTests
         using var town = new Town();
         town.Turn();
         Assert.Equal(5, town.Copies.Length);
-        Assert.Equal(new[] { 0f, -3f, -6f, -9f, -12f }, town.Copies.Select(c => c.transform.localPosition.Y));
-        Assert.All(town.Copies, c => Assert.Equal(Color.black, c.Target!.GetComponent<SpriteRenderer>()!.color));
-        Assert.All(town.Copies, c => Assert.All(c.Target!.GetComponent<CarInfo>()!.WheelsSRs, w => Assert.False(w.gameObject.activeSelf)));
+        Assert.Equal(new[] { 0f, -3f, -6f, -9f, -12f }, town.Copies.Select(c => c.Transform.LocalPosition.Y));
+        Assert.All(town.Copies, c => Assert.Equal(Color.black, c.Target!.GetComponent<SpriteRenderer>()!.Color));
+        Assert.All(town.Copies, c => Assert.All(c.Target!.GetComponent<CarInfo>()!.WheelsSRs, w => Assert.False(w.GameObject.ActiveSelf)));
 
         CarDraggableParts first = town.Copies[0];
         CarDraggableParts other = town.Copies[1];
         town.Host.Audio.Clear();
-        town.Drag(first, other.Target!.transform.position);
+        town.Drag(first, other.Target!.Transform.Position);
         town.Host.Step(40);
         Assert.False(other.Target.Connected);
         Assert.Contains(town.Host.Audio.Started, e => e.Clip == "fail");
-        DraggableTests.AssertNear(Vector3.Zero, first.transform.localPosition, 0.05f);
+        DraggableTests.AssertNear(Vector3.Zero, first.Transform.LocalPosition, 0.05f);
 
         var progress = new List<int>();
         for (int i = 0; i < 5; i++)
         {
             CarDraggableParts copy = town.Copies[0];
             CarInfo target = copy.Target!.GetComponent<CarInfo>()!;
-            town.Drag(copy, copy.Target.transform.position);
+            town.Drag(copy, copy.Target.Transform.Position);
             progress.Add(town.Stage.Progress);
-            Assert.All(target.WheelsSRs, w => Assert.True(w.gameObject.activeSelf));
+            Assert.All(target.WheelsSRs, w => Assert.True(w.GameObject.ActiveSelf));
             town.Host.Step(40);
-            if (i < 4) Assert.Equal(0f, town.Copies[0].transform.localPosition.Y, 2);
+            if (i < 4) Assert.Equal(0f, town.Copies[0].Transform.LocalPosition.Y, 2);
         }
         Assert.Equal(new[] { 20, 40, 60, 80, 100 }, progress);
     }
@@ -169,11 +169,11 @@ public class ShadowMatchingTests
     {
         using var town = new Town();
         town.Turn();
-        var start = Town.Layout.ToDictionary(l => l.Name, l => town.SceneVehicle(l.Name).transform.position);
+        var start = Town.Layout.ToDictionary(l => l.Name, l => town.SceneVehicle(l.Name).Transform.Position);
         while (town.Copies.Length > 0)
         {
             CarDraggableParts copy = town.Copies[0];
-            town.Drag(copy, copy.Target!.transform.position);
+            town.Drag(copy, copy.Target!.Transform.Position);
             town.Host.Step(5);
         }
         town.Host.StepUntil(() => town.Completions > 0, 60 * 10, "the first vehicle to leave");
@@ -182,7 +182,7 @@ public class ShadowMatchingTests
 
         foreach ((string name, _, _, bool right) in Town.Layout)
         {
-            Vector3 end = town.SceneVehicle(name).transform.position;
+            Vector3 end = town.SceneVehicle(name).Transform.Position;
             Assert.Equal(start[name].X + (right ? 24f : -24f), end.X, 1);
             Assert.Equal(name == "Helicopter" ? start[name].Y + 6f : start[name].Y, end.Y, 1);
             Assert.Equal(right, ConnectWhisShadowStage.FacesRight(town.SceneVehicle(name)));

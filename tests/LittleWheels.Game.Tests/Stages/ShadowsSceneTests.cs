@@ -25,8 +25,8 @@ public class ShadowsSceneTests
     /// <summary>Where a vehicle is drawn: its own picture and its wheels.</summary>
     private static Bounds Picture(Transform vehicle)
     {
-        SpriteRenderer[] srs = vehicle.gameObject.GetComponentsInChildren<SpriteRenderer>(true).Where(sr => sr.sprite is not null).ToArray();
-        Vector3 min = srs.Select(sr => sr.bounds.min).Aggregate(Vector3.Min), max = srs.Select(sr => sr.bounds.max).Aggregate(Vector3.Max);
+        SpriteRenderer[] srs = vehicle.GameObject.GetComponentsInChildren<SpriteRenderer>(true).Where(sr => sr.sprite is not null).ToArray();
+        Vector3 min = srs.Select(sr => sr.Bounds.Min).Aggregate(Vector3.Min), max = srs.Select(sr => sr.Bounds.Max).Aggregate(Vector3.Max);
         return new Bounds((min + max) / 2f, (max - min) / 2f);
     }
 
@@ -41,7 +41,7 @@ public class ShadowsSceneTests
         ConnectWhisShadowStage stage = Open(host);
         foreach (SceneObject scene in stage._variablesPrefab)
         {
-            var vehicles = scene.transform.children.Where(v => v.gameObject.name != "Helicopter").Select(v => (v.gameObject.name, Y: v.localPosition.Y)).ToArray();
+            var vehicles = scene.Transform.Children.Where(v => v.GameObject.name != "Helicopter").Select(v => (v.GameObject.name, Y: v.LocalPosition.Y)).ToArray();
             foreach (var a in vehicles)
                 Assert.True(vehicles.Any(b => b.name != a.name && MathF.Abs(a.Y - b.Y) < 0.35f), $"{scene.name}: the {a.name} stands alone at {a.Y:0.00}");
         }
@@ -55,18 +55,18 @@ public class ShadowsSceneTests
     {
         using HeadlessHost host = FrameHost.Create(width: width, height: height);
         ConnectWhisShadowStage stage = Open(host);
-        Camera cam = Camera.main!;
+        Camera cam = Camera.Main!;
         RectTransform back = UiController.Instance!._pauseLeft!.GetComponent<RectTransform>()!;
-        Vector3 c = back.transform.TransformPoint(new Vector3(back.rect.center, 0));
-        float radius = back.rect.width * MathF.Abs(back.transform.lossyScale.X) / 2f;
-        foreach (Transform copy in stage._draggableCarsContainer!.children)
+        Vector3 c = back.Transform.TransformPoint(new Vector3(back.Rect.Center, 0));
+        float radius = back.Rect.Width * MathF.Abs(back.Transform.LossyScale.X) / 2f;
+        foreach (Transform copy in stage._draggableCarsContainer!.Children)
         {
             Bounds b = Picture(copy);
-            Vector3 lo = cam.WorldToScreenPoint(b.min), hi = cam.WorldToScreenPoint(b.max);
+            Vector3 lo = cam.WorldToScreenPoint(b.Min), hi = cam.WorldToScreenPoint(b.Max);
             // The nearest point of the picture's box to the round button's centre.
             float nx = Math.Clamp(c.X, MathF.Min(lo.X, hi.X), MathF.Max(lo.X, hi.X)), ny = Math.Clamp(c.Y, MathF.Min(lo.Y, hi.Y), MathF.Max(lo.Y, hi.Y));
             float gap = MathF.Sqrt((nx - c.X) * (nx - c.X) + (ny - c.Y) * (ny - c.Y)) - radius;
-            Assert.True(gap > 8f, $"the {copy.gameObject.name} comes within {gap:0} px of the back button at {width}x{height}");
+            Assert.True(gap > 8f, $"the {copy.GameObject.name} comes within {gap:0} px of the back button at {width}x{height}");
         }
     }
 }

@@ -22,9 +22,9 @@ public sealed class CarInfoTests : IDisposable
     private static CarInfo MakeCar(float width, float height, Vector3 at, float parentScale = 1f)
     {
         var root = new SceneObject("Car");
-        root.transform.localScale = new Vector3(parentScale, parentScale, 1f);
-        root.transform.position = at;
-        var body = new SceneObject("Body", root.transform);
+        root.Transform.LocalScale = new Vector3(parentScale, parentScale, 1f);
+        root.Transform.Position = at;
+        var body = new SceneObject("Body", root.Transform);
         SpriteRenderer sr = body.AddComponent<SpriteRenderer>();
         float w = width * 100f / parentScale, h = height * 100f / parentScale;
         sr.sprite = Sprite.Create("box", null, new Rect(0, 0, w, h));
@@ -53,19 +53,19 @@ public sealed class CarInfoTests : IDisposable
     public void Dirt_covers_the_body_bounds_on_a_staggered_grid(float width, float height, float parentScale, float[] expected)
     {
         CarInfo car = MakeCar(width, height, new Vector3(10f, 2f, 0f), parentScale);
-        Vector3 min = car.ColoredSR!.bounds.min;
+        Vector3 min = car.ColoredSR!.Bounds.Min;
 
         car.MakeCarDusty();
 
-        Transform body = car.ColoredSR.transform;
-        var got = body.children.Select(c => c.position - min).Select(p => (MathF.Round(p.X, 3), MathF.Round(p.Y, 3))).OrderBy(p => p).ToList();
+        Transform body = car.ColoredSR.Transform;
+        var got = body.Children.Select(c => c.Position - min).Select(p => (MathF.Round(p.X, 3), MathF.Round(p.Y, 3))).OrderBy(p => p).ToList();
         var want = expected.Chunk(2).Select(p => (p[0], p[1])).OrderBy(p => p).ToList();
         Assert.Equal(want, got);
-        Assert.All(body.children, c =>
+        Assert.All(body.Children, c =>
         {
             Assert.NotNull(c.GetComponent<SpriteRenderer>()?.sprite);
-            Assert.Equal(1f, c.lossyScale.X, 3); // kept its world placement when it was parented to the body
-            Assert.StartsWith("Dirt", c.gameObject.name, StringComparison.Ordinal);
+            Assert.Equal(1f, c.LossyScale.X, 3); // kept its world placement when it was parented to the body
+            Assert.StartsWith("Dirt", c.GameObject.name, StringComparison.Ordinal);
         });
     }
 
@@ -76,9 +76,9 @@ public sealed class CarInfoTests : IDisposable
         car.MakeCarDusty();
         car.MakeCarDusty();
 
-        var angles = car.ColoredSR!.transform.children.Select(c => MathF.Round(c.eulerAngles.Z)).Distinct().Count();
-        Assert.True(angles > 10, $"only {angles} distinct angles among {car.ColoredSR.transform.childCount} decals");
-        Assert.Equal(4, car.ColoredSR.transform.children.Select(c => c.gameObject.name).Distinct().Count());
+        var angles = car.ColoredSR!.Transform.Children.Select(c => MathF.Round(c.EulerAngles.Z)).Distinct().Count();
+        Assert.True(angles > 10, $"only {angles} distinct angles among {car.ColoredSR.Transform.ChildCount} decals");
+        Assert.Equal(4, car.ColoredSR.Transform.Children.Select(c => c.GameObject.name).Distinct().Count());
     }
 
     /// <summary>
@@ -88,23 +88,23 @@ public sealed class CarInfoTests : IDisposable
     private static CarInfo PartlyFilledCar()
     {
         CarInfo car = MakeCar(12f, 6f, Vector3.Zero);
-        car.ColoredSR!.sortingOrder = 10;
+        car.ColoredSR!.SortingOrder = 10;
         car.OriginalScale = 1f;
         var foam = new List<Vector3>();
         for (float x = -6f; x <= 2f; x += 0.25f)
             for (float y = -3f; y <= 3f; y += 0.25f) foam.Add(new Vector3(x, y, 0f));
         car.FoamPositions = foam.ToArray();
-        var windows = new SceneObject("Windows", car.transform);
-        var glass = new SceneObject("Window0", windows.transform);
-        glass.transform.position = new Vector3(-3f, 1.5f, 0f);
+        var windows = new SceneObject("Windows", car.Transform);
+        var glass = new SceneObject("Window0", windows.Transform);
+        glass.Transform.Position = new Vector3(-3f, 1.5f, 0f);
         SpriteRenderer g = glass.AddComponent<SpriteRenderer>();
         g.sprite = Sprite.Create("glass", null, new Rect(0, 0, 200, 200));
-        g.sortingOrder = 14;
-        var wheel = new SceneObject("Wheel", car.transform);
-        wheel.transform.position = new Vector3(-3f, -2f, 0f);
+        g.SortingOrder = 14;
+        var wheel = new SceneObject("Wheel", car.Transform);
+        wheel.Transform.Position = new Vector3(-3f, -2f, 0f);
         SpriteRenderer w = wheel.AddComponent<SpriteRenderer>();
         w.sprite = Sprite.Create("wheel", null, new Rect(0, 0, 200, 200));
-        w.sortingOrder = 30;
+        w.SortingOrder = 30;
         car.WheelsSRs = new[] { w };
         return car;
     }
@@ -118,15 +118,15 @@ public sealed class CarInfoTests : IDisposable
         CarInfo car = PartlyFilledCar();
         car.MakeCarDusty();
 
-        var decals = car.ColoredSR!.transform.children.ToList();
+        var decals = car.ColoredSR!.Transform.Children.ToList();
         Assert.NotEmpty(decals);
         Assert.All(decals, d =>
         {
             // Each decal, shrunk near an edge, reaches no further than the filled part and clears the glass and wheel.
-            float reach = 0.75f * 0.5f * d.GetComponent<SpriteRenderer>()!.sprite!.size.X * d.lossyScale.X;
-            Assert.True(d.position.X + reach <= 2.3f, $"decal at {d.position} reaching {reach} spills off the body");
-            Assert.True(MathF.Abs(d.position.Y) + reach <= 3.3f, $"decal at {d.position} reaching {reach} spills off the body");
-            Assert.False(UnderGlassOrWheel(d.position), $"decal at {d.position} on the glass or the wheel");
+            float reach = 0.75f * 0.5f * d.GetComponent<SpriteRenderer>()!.sprite!.Size.X * d.LossyScale.X;
+            Assert.True(d.Position.X + reach <= 2.3f, $"decal at {d.Position} reaching {reach} spills off the body");
+            Assert.True(MathF.Abs(d.Position.Y) + reach <= 3.3f, $"decal at {d.Position} reaching {reach} spills off the body");
+            Assert.False(UnderGlassOrWheel(d.Position), $"decal at {d.Position} on the glass or the wheel");
         });
 
         Vector3[] paint = { new(-3f, 1.5f, 0f), new(-3f, -2f, 0f), new(0f, 0f, 0f), new(-5f, 0f, 0f) };
@@ -158,16 +158,16 @@ public sealed class CarInfoTests : IDisposable
         CarInfo car = MakeCar(4f, 2f, Vector3.Zero);
         car.PlayIdle();
         AudioSource idle = Assert.Single(car.GetComponents<AudioSource>());
-        Assert.True(idle.loop);
+        Assert.True(idle.Loop);
         Assert.Same(car.Idle, idle.clip);
 
         _host.Step(60);
-        Assert.InRange(idle.volume, 0.45f, 0.55f);
+        Assert.InRange(idle.Volume, 0.45f, 0.55f);
         _host.Step(61);
-        Assert.InRange(idle.volume, 0.95f, 1f);
+        Assert.InRange(idle.Volume, 0.95f, 1f);
         _host.Step(62);
-        Assert.Equal(0f, idle.volume, 3);
-        Assert.True(idle.isPlaying);
+        Assert.Equal(0f, idle.Volume, 3);
+        Assert.True(idle.IsPlaying);
     }
 
     [Fact]
@@ -181,20 +181,20 @@ public sealed class CarInfoTests : IDisposable
         Assert.Equal(2, sources.Length);
         (AudioSource idle, AudioSource startup) = (sources[0], sources[1]);
         Assert.Same(car.Idle, idle.clip);
-        Assert.True(idle.loop);
-        Assert.Equal(0.6f, idle.volume, 3);
+        Assert.True(idle.Loop);
+        Assert.Equal(0.6f, idle.Volume, 3);
         Assert.Same(car.Startup, startup.clip);
-        Assert.False(startup.loop);
-        Assert.Equal(0.6f, startup.volume, 3);
-        Assert.True(startup.isPlaying);
+        Assert.False(startup.Loop);
+        Assert.Equal(0.6f, startup.Volume, 3);
+        Assert.True(startup.IsPlaying);
 
         _host.Step(30); // the delay: the idle keeps its volume
-        Assert.Equal(0.6f, idle.volume, 3);
+        Assert.Equal(0.6f, idle.Volume, 3);
         _host.Step(32);
-        Assert.InRange(idle.volume, 0.25f, 0.35f);
+        Assert.InRange(idle.Volume, 0.25f, 0.35f);
         _host.Step(32);
-        Assert.Equal(0f, idle.volume, 3);
-        Assert.Equal(0.6f, startup.volume, 3); // not turned off
+        Assert.Equal(0f, idle.Volume, 3);
+        Assert.Equal(0.6f, startup.Volume, 3); // not turned off
     }
 
     [Fact]
@@ -207,7 +207,7 @@ public sealed class CarInfoTests : IDisposable
         AudioSource[] sources = car.GetComponents<AudioSource>();
         Assert.Equal(2, sources.Length);
         _host.Step(32);
-        Assert.Equal(0f, sources[1].volume, 3); // the start-up sound faded at once, over 0.5 s
+        Assert.Equal(0f, sources[1].Volume, 3); // the start-up sound faded at once, over 0.5 s
     }
 
     [Fact]
@@ -238,7 +238,7 @@ public sealed class CarInfoTests : IDisposable
         Sprite design1 = Sprite.Create("w1", null, new Rect(0, 0, 90, 90));
         car.CarConfig = new CarInfoConfig { WheelSprites = new Sprite?[] { design0, design1 } };
         car.WheelsSRs = new[] { Wheel(design1), Wheel(null), Wheel(Sprite.Create("own", null, new Rect(0, 0, 90, 90))) };
-        car.ColoredSR!.color = new Color(1f, 0f, 0f, 1f);
+        car.ColoredSR!.Color = new Color(1f, 0f, 0f, 1f);
 
         car.SaveState(0);
 

@@ -72,7 +72,7 @@ public sealed class VehicleLoaderTests : IDisposable
         Assert.NotNull(car.CarConfig);
         Assert.NotNull(car.SparklePs);
         Assert.NotNull(car.RefuelingTank);
-        Near(World(json["FuelInlet"]!, origin), car.RefuelingTank.position);
+        Near(World(json["FuelInlet"]!, origin), car.RefuelingTank.Position);
 
         // Foam and paint offsets are measured at the natural scale.
         JsonArray foam = json["FoamPositions"]!.AsArray();
@@ -85,15 +85,15 @@ public sealed class VehicleLoaderTests : IDisposable
 
         // Body: the one tinted sprite, a direct child, without children of its own, sensibly sized.
         Assert.NotNull(car.ColoredSR);
-        Assert.Same(template.transform, car.ColoredSR.transform.parent);
-        Assert.Equal(0, car.ColoredSR.transform.childCount);
-        Bounds body = car.ColoredSR.bounds;
-        Assert.InRange(body.size.X, 2.5f, 5.5f);
-        Assert.InRange(body.size.Y, 0.5f, 3.5f);
-        Assert.InRange(body.min.Y, -0.6f, 2f); // the pivot sits on the ground line
+        Assert.Same(template.Transform, car.ColoredSR.Transform.Parent);
+        Assert.Equal(0, car.ColoredSR.Transform.ChildCount);
+        Bounds body = car.ColoredSR.Bounds;
+        Assert.InRange(body.Size.X, 2.5f, 5.5f);
+        Assert.InRange(body.Size.Y, 0.5f, 3.5f);
+        Assert.InRange(body.Min.Y, -0.6f, 2f); // the pivot sits on the ground line
 
         // Every foam point lies over the vehicle's drawing.
-        Bounds all = template.GetComponentsInChildren<SpriteRenderer>(true).Select(r => r.bounds).Aggregate((a, b) => a.Encapsulate(b));
+        Bounds all = template.GetComponentsInChildren<SpriteRenderer>(true).Select(r => r.Bounds).Aggregate((a, b) => a.Encapsulate(b));
         Assert.All(car.FoamPositions, p => Assert.True(all.Contains2D(new Vector2(p.X, p.Y) / scale), $"foam point {p} outside {all}"));
 
         var parts = json["Parts"]!.AsArray().Select(p => p!.AsObject()).ToList();
@@ -102,18 +102,18 @@ public sealed class VehicleLoaderTests : IDisposable
         for (int i = 0; i < wheels.Count; i++)
         {
             SpriteRenderer wheel = car.WheelsSRs[i];
-            Assert.Same(template.transform, wheel.transform.parent);
-            Near(World(wheels[i]["Pivot"]!, origin), wheel.transform.localPosition);
+            Assert.Same(template.Transform, wheel.Transform.Parent);
+            Near(World(wheels[i]["Pivot"]!, origin), wheel.Transform.LocalPosition);
             // Drawn centred on the hub, so it spins in place: the picture's centre is the pivot.
-            Bounds b = wheel.bounds;
-            Near(wheel.transform.position, b.center, 0.05f);
+            Bounds b = wheel.Bounds;
+            Near(wheel.Transform.Position, b.Center, 0.05f);
             // Road wheels are about one unit across; the helicopter stands on small landing wheels.
-            if (name == "Helicopter") Assert.InRange(b.size.X, 0.3f, 0.5f);
-            else Assert.InRange(b.size.X, 0.8f, 1.1f);
+            if (name == "Helicopter") Assert.InRange(b.Size.X, 0.3f, 0.5f);
+            else Assert.InRange(b.Size.X, 0.8f, 1.1f);
         }
 
         var separable = parts.Where(p => (bool?)p["Separable"] == true).Select(p => name + "_" + (string)p["Name"]!).ToList();
-        Assert.Equal(separable, car.SeparatingParts.Select(p => p.gameObject.name));
+        Assert.Equal(separable, car.SeparatingParts.Select(p => p.GameObject.name));
         Assert.All(car.SeparatingParts, p => Assert.Same(car, p.Parent));
         foreach (string loose in separable)
         {
@@ -121,24 +121,24 @@ public sealed class VehicleLoaderTests : IDisposable
             Assert.NotNull(copy);
             Assert.NotNull(copy.GetComponent<CarDraggableParts>());
             BoxCollider2D box = Assert.IsType<BoxCollider2D>(copy.GetComponent<BoxCollider2D>());
-            Vector3 looseScale = copy.transform.localScale;
-            Assert.True(box.size.X * looseScale.X >= 2.5f - 1e-4f && box.size.Y * looseScale.Y >= 3f - 1e-4f, $"pick area {box.size} at scale {looseScale}");
-            Sprite placed = template.transform.Find(loose)!.GetComponent<SpriteRenderer>()!.sprite!;
+            Vector3 looseScale = copy.Transform.LocalScale;
+            Assert.True(box.Size.X * looseScale.X >= 2.5f - 1e-4f && box.Size.Y * looseScale.Y >= 3f - 1e-4f, $"pick area {box.Size} at scale {looseScale}");
+            Sprite placed = template.Transform.Find(loose)!.GetComponent<SpriteRenderer>()!.sprite!;
             Assert.Equal(placed.name, copy.GetComponent<SpriteRenderer>()!.sprite!.name);
         }
 
         int puzzle = parts.Count(p => p["Puzzle"] is not null);
-        Assert.Equal(puzzle, template.transform.children.Count(c => c.GetComponent<DraggablePartSize>() is not null));
+        Assert.Equal(puzzle, template.Transform.Children.Count(c => c.GetComponent<DraggablePartSize>() is not null));
         Assert.Equal(parts.Any(p => (bool?)p["HideTillGame"] == true), car.HideTillGame is not null);
-        Assert.NotNull(template.transform.Find("Shadow"));
+        Assert.NotNull(template.Transform.Find("Shadow"));
 
         Assert.Equal(json["Driver"] is not null, car.Driver is not null);
-        if (car.Driver is not null) Assert.Null(car.Driver.parent); // a template of its own, not a child
+        if (car.Driver is not null) Assert.Null(car.Driver.Parent); // a template of its own, not a child
 
         if (json["Animation"] is JsonObject animation)
         {
             Assert.NotNull(car.Animator);
-            Assert.False(car.Animator.gameObject.activeSelf);
+            Assert.False(car.Animator.GameObject.ActiveSelf);
             Assert.Equal(animation["Animations"]!.AsObject().Select(a => a.Key).Order(), car.Animator.animations.Select(a => a.name).Order());
         }
         else
@@ -151,19 +151,19 @@ public sealed class VehicleLoaderTests : IDisposable
     public void A_clone_is_a_working_vehicle_named_after_its_template()
     {
         CarInfo template = VehicleLoader.Load("Tram")!;
-        SceneObject clone = SceneObject.Instantiate(template.gameObject);
+        SceneObject clone = SceneObject.Instantiate(template.GameObject);
         CarInfo car = clone.GetComponent<CarInfo>()!;
         _host.Step();
 
         Assert.Equal("Tram(Clone)", clone.name);
-        Assert.True(car.ColoredSR!.transform.IsChildOf(clone.transform));
-        Assert.All(car.WheelsSRs, w => Assert.True(w.transform.IsChildOf(clone.transform)));
+        Assert.True(car.ColoredSR!.Transform.IsChildOf(clone.Transform));
+        Assert.All(car.WheelsSRs, w => Assert.True(w.Transform.IsChildOf(clone.Transform)));
         Assert.Null(car.Driver); // the tram has no profession
-        Assert.True(car.Animator!.transform.IsChildOf(clone.transform));
+        Assert.True(car.Animator!.Transform.IsChildOf(clone.Transform));
         Assert.Contains("vert_fly", VehicleLoader.Load("Helicopter")!.Animator!.animations.Select(a => a.name));
 
         car.MakeCarDusty();
-        Assert.True(car.ColoredSR.transform.childCount > 0);
+        Assert.True(car.ColoredSR.Transform.ChildCount > 0);
     }
 
     [Fact]
@@ -175,15 +175,15 @@ public sealed class VehicleLoaderTests : IDisposable
         Assert.All(config.Stickers, s => Assert.NotNull(s));
         Assert.NotNull(config.CarHolderSprite);
         Assert.True(config.CarWindowColors.Length >= 4);
-        Assert.Equal(1f, config.CleanColor.r);
-        Assert.Equal("Glitter", config.GlitterMaterial!.shader);
-        Assert.Equal("Default", config.DefaultSpriteMaterial!.shader);
-        Assert.Equal("OutlinedSpriteFlat", Resources.Load<Material>("Materials/OutlinedSpriteFlat")!.shader);
+        Assert.Equal(1f, config.CleanColor.R);
+        Assert.Equal("Glitter", config.GlitterMaterial!.Shader);
+        Assert.Equal("Default", config.DefaultSpriteMaterial!.Shader);
+        Assert.Equal("OutlinedSpriteFlat", Resources.Load<Material>("Materials/OutlinedSpriteFlat")!.Shader);
 
         foreach (string dirt in new[] { "Dirt", "Dirt-2", "Dirt-3", "Dirt-4" })
         {
             SceneObject d = Resources.Load<SceneObject>("Prefabs/Other/" + dirt)!;
-            Assert.Equal("Sprites/Dirt/" + dirt, d.GetComponent<SpriteRenderer>()!.sprite!.resourcePath);
+            Assert.Equal("Sprites/Dirt/" + dirt, d.GetComponent<SpriteRenderer>()!.sprite!.ResourcePath);
         }
         ParticleSystem highlight = Resources.Load<SceneObject>("Prefabs/Effects/Highlight")!.GetComponent<ParticleSystem>()!;
         Assert.NotNull(highlight.sprite);
@@ -226,7 +226,7 @@ public sealed class VehicleLoaderTests : IDisposable
 
             CarInfo taxi = VehicleLoader.Load("Taxi")!;
             Assert.NotNull(taxi.ColoredSR);
-            Assert.Null(taxi.transform.Find("Lights"));
+            Assert.Null(taxi.Transform.Find("Lights"));
             Assert.True(host.Log.Contains(LogLevel.Warning, "lights.svg"));
         }
         finally
@@ -242,15 +242,15 @@ public sealed class VehicleLoaderTests : IDisposable
     public void Beacons_blink_through_frames_that_share_their_part_pivot(string vehicle, string part)
     {
         CarInfo car = VehicleLoader.Load(vehicle)!;
-        SpriteRenderer sr = car.transform.Find(part)!.GetComponent<SpriteRenderer>()!;
+        SpriteRenderer sr = car.Transform.Find(part)!.GetComponent<SpriteRenderer>()!;
         SpriteAnimator flip = sr.GetComponent<SpriteAnimator>()!;
         Assert.Same(sr, flip._spriteRenderer);
         Assert.Equal(2, flip._sprites.Length);
         Assert.Equal(0.25f, flip._delayBetweenFrames);
         // Each frame is cropped to what it draws but keeps the part's pivot, so it lines up where it was drawn.
-        Assert.All(flip._sprites, f => Assert.Equal(sr.sprite!.pivot, f!.pivot));
-        Assert.All(flip._sprites, f => Assert.NotEqual(sr.sprite!.file, f!.file));
-        Assert.Same(car.HideTillGame, sr.gameObject);
+        Assert.All(flip._sprites, f => Assert.Equal(sr.sprite!.Pivot, f!.Pivot));
+        Assert.All(flip._sprites, f => Assert.NotEqual(sr.sprite!.File, f!.File));
+        Assert.Same(car.HideTillGame, sr.GameObject);
     }
 
     [Fact]
@@ -266,7 +266,7 @@ public sealed class VehicleLoaderTests : IDisposable
 
             using HeadlessHost host = GameTestHost.Create(root);
             VehicleLoader.RegisterAll(host.Runtime);
-            SpriteAnimator flip = VehicleLoader.Load("Police")!.transform.Find("Flash")!.GetComponent<SpriteAnimator>()!;
+            SpriteAnimator flip = VehicleLoader.Load("Police")!.Transform.Find("Flash")!.GetComponent<SpriteAnimator>()!;
             Assert.Single(flip._sprites);
             Assert.True(host.Log.Contains(LogLevel.Warning, "flash_blue.svg"));
         }

@@ -15,17 +15,17 @@ public class CarouselTests
     {
         host.Runtime.MakeCurrent();
         Canvas canvas = MenuContent.MakeCanvas("Canvas", 1, null);
-        RectTransform view = MenuContent.MakeRect("Strip", canvas.transform, MenuContent.Middle, MenuContent.Middle, Vector2.Zero, new Vector2(1000f, 200f));
-        view.gameObject.AddComponent<Image>(i => i.color = Color.clear);
-        for (int i = 0; i < items; i++) MenuContent.MakeRect("Item" + i, view.transform, MenuContent.Middle, MenuContent.Middle, Vector2.Zero, new Vector2(10f, 10f));
-        ScrollCarouselDisassembled c = view.gameObject.AddComponent<ScrollCarouselDisassembled>(c => configure?.Invoke(c));
+        RectTransform view = MenuContent.MakeRect("Strip", canvas.Transform, MenuContent.Middle, MenuContent.Middle, Vector2.Zero, new Vector2(1000f, 200f));
+        view.GameObject.AddComponent<Image>(i => i.Color = Color.clear);
+        for (int i = 0; i < items; i++) MenuContent.MakeRect("Item" + i, view.Transform, MenuContent.Middle, MenuContent.Middle, Vector2.Zero, new Vector2(10f, 10f));
+        ScrollCarouselDisassembled c = view.GameObject.AddComponent<ScrollCarouselDisassembled>(c => configure?.Invoke(c));
         host.Step(2);
         return c;
     }
 
-    private static PointerEventData At(float x) => new() { position = new Vector2(x, 540f) };
+    private static PointerEventData At(float x) => new() { Position = new Vector2(x, 540f) };
 
-    private static float CentreX(RectTransform item) => item.worldBounds.center.X;
+    private static float CentreX(RectTransform item) => item.WorldBounds.Center.X;
 
     [Fact]
     public void ItemsScaleByTheirDistanceFromTheCentre()
@@ -34,16 +34,16 @@ public class CarouselTests
         // At scale 0.5 the second item's centre is 50 + 25 + 425 = 500 units, half the view, from the first's.
         ScrollCarouselDisassembled c = Strip(host, 8, s => s.spacing = 425f);
         RectTransform[] items = c.GetItems();
-        Assert.InRange(items[1].transform.localScale.X, 0.45f, 0.55f);
+        Assert.InRange(items[1].Transform.LocalScale.X, 0.45f, 0.55f);
 
         // A pass scales by where the last pass put the item, so a few passes settle the layout.
         for (int i = 0; i < 4; i++) c.MoveElements(Vector2.Zero);
         Assert.Equal(960f, CentreX(items[0]), 1);
-        Assert.Equal(1f, items[0].transform.localScale.X, 3);
-        Assert.Equal((100f, 100f), (items[0].rect.width, items[0].rect.height));
+        Assert.Equal(1f, items[0].Transform.LocalScale.X, 3);
+        Assert.Equal((100f, 100f), (items[0].Rect.Width, items[0].Rect.Height));
         Assert.Equal(500f, CentreX(items[1]) - CentreX(items[0]), 0);
-        Assert.Equal(0.5f, items[1].transform.localScale.X, 2);
-        Assert.Equal(0.5f, items[5].transform.localScale.X, 3);
+        Assert.Equal(0.5f, items[1].Transform.LocalScale.X, 2);
+        Assert.Equal(0.5f, items[5].Transform.LocalScale.X, 3);
         Assert.Equal(0, c.CurrentItemIndex);
         Assert.Same(items[0], c.itemCentered);
     }
@@ -142,12 +142,12 @@ public class CarouselTests
 
         c.OnBeginDrag(At(100f));
         for (int i = 1; i <= 4; i++) c.OnDrag(At(100f + 450f * i));
-        Assert.True(first.worldBounds.min.X > 1460f, "the first item is beyond the strip's right edge");
+        Assert.True(first.WorldBounds.Min.X > 1460f, "the first item is beyond the strip's right edge");
         Assert.Null(c.snapToItem);
         Assert.Equal(Vector2.Zero, c.dragVelocity);
 
         c.inDrag = false;
-        c.OnScroll(new PointerEventData { scrollDelta = new Vector2(0f, -5f) });
+        c.OnScroll(new PointerEventData { ScrollDelta = new Vector2(0f, -5f) });
         Assert.Same(first, c.snapToItem);
         Assert.Equal(Vector2.Zero, c.dragVelocity);
         host.StepUntil(() => c.snapToItem is null, 200, "the snap back to the first item");

@@ -47,7 +47,7 @@ public class FollowerTests
         Assert.Same(line, s.Line);
         s.Draw();
 
-        Assert.Equal(pointNumber, line.positionCount);
+        Assert.Equal(pointNumber, line.PositionCount);
         Assert.Equal(new Vector3(2f, 2f, 0f), line.GetPosition(pointNumber - 1));
         for (int i = 0; i < pointNumber - 1; i++) Assert.Equal(spline.GetPoint(i / (float)(pointNumber - 1)), line.GetPosition(i));
         if (pointNumber > 1) Assert.Equal(Vector3.Zero, line.GetPosition(0));
@@ -62,12 +62,12 @@ public class FollowerTests
         LineRenderer line = o.AddComponent<LineRenderer>();
         StaticLineRenderer s = o.AddComponent<StaticLineRenderer>(r => r.Spline = spline);
         host.Step();
-        Assert.Equal(0, line.positionCount);
+        Assert.Equal(0, line.PositionCount);
 
         s.IsUpdating = true;
-        spline.transform.position = new Vector3(0f, 1f, 0f);
+        spline.Transform.Position = new Vector3(0f, 1f, 0f);
         host.Step();
-        Assert.Equal(64, line.positionCount);
+        Assert.Equal(64, line.PositionCount);
         Assert.Equal(new Vector3(3f, 1f, 0f), line.GetPosition(63));
     }
 
@@ -90,7 +90,7 @@ public class FollowerTests
         for (int i = 0; i < expected.Length; i++)
         {
             host.Step();
-            Assert.Equal(spline.GetPoint(f.progress), f.transform.localPosition);
+            Assert.Equal(spline.GetPoint(f.progress), f.Transform.LocalPosition);
             seen.Add(f.progress);
         }
         Assert.Equal(expected, seen.ToArray(), new FloatNear(1e-4f));
@@ -108,14 +108,14 @@ public class FollowerTests
             p.mode = PathFollower.SplineWalkerMode.PingPong;
         });
         host.Step(20);
-        Assert.Equal(3f, f.transform.localPosition.X, 3);
+        Assert.Equal(3f, f.Transform.LocalPosition.X, 3);
         host.Step(1);
         Assert.False(f.goingForward);
         host.Step(19);
-        Assert.Equal(0f, f.transform.localPosition.X, 3);
+        Assert.Equal(0f, f.Transform.LocalPosition.X, 3);
         host.Step(1);
         Assert.True(f.goingForward);
-        Assert.Equal(0.15f, f.transform.localPosition.X, 3);
+        Assert.Equal(0.15f, f.Transform.LocalPosition.X, 3);
     }
 
     [Fact]
@@ -131,16 +131,16 @@ public class FollowerTests
         });
         host.Step();
         Vector3 d = spline.GetDirection(0.25f);
-        Assert.Equal(MathF.Atan2(d.Y, d.X) * Mathf.Rad2Deg, c.transform.eulerAngles.Z, 2);
-        Assert.True(Vector3.Distance(Vector3.Normalize(c.transform.right), d) < 1e-4f, "its right-hand side points the way it goes");
+        Assert.Equal(MathF.Atan2(d.Y, d.X) * Mathf.Rad2Deg, c.Transform.EulerAngles.Z, 2);
+        Assert.True(Vector3.Distance(Vector3.Normalize(c.Transform.Right), d) < 1e-4f, "its right-hand side points the way it goes");
 
         host.Step(3);
         Assert.Equal(1f, c.progress);
-        Assert.Equal(90f, c.transform.eulerAngles.Z, 2);
+        Assert.Equal(90f, c.Transform.EulerAngles.Z, 2);
         // Once at the end it keeps rewriting its place.
-        c.transform.position = new Vector3(9f, 9f, 0f);
+        c.Transform.Position = new Vector3(9f, 9f, 0f);
         host.Step();
-        Assert.Equal(new Vector3(2f, 2f, 0f), c.transform.position);
+        Assert.Equal(new Vector3(2f, 2f, 0f), c.Transform.Position);
     }
 
     [Fact]
@@ -155,13 +155,13 @@ public class FollowerTests
         });
         host.Step(4);
         Assert.Equal(0.2f, c.progress, 4);
-        Assert.Equal(0f, c.transform.eulerAngles.Z);
+        Assert.Equal(0f, c.Transform.EulerAngles.Z);
 
         c.progress = 1.5f;
-        c.transform.position = new Vector3(-4f, 0f, 0f);
+        c.Transform.Position = new Vector3(-4f, 0f, 0f);
         host.Step();
         Assert.Equal(1.5f, c.progress);
-        Assert.Equal(new Vector3(-4f, 0f, 0f), c.transform.position);
+        Assert.Equal(new Vector3(-4f, 0f, 0f), c.Transform.Position);
         c.Reset();
         c.spline = null;
         host.Step();
@@ -180,15 +180,15 @@ public class FollowerTests
         });
         host.Step(3);
         Assert.False(f.finished);
-        Assert.Equal(0.9f * 3f, f.transform.localPosition.X, 3);
+        Assert.Equal(0.9f * 3f, f.Transform.LocalPosition.X, 3);
         host.Step();
         Assert.False(f.finished);
-        Assert.Equal(3f, f.transform.localPosition.X, 3);
+        Assert.Equal(3f, f.Transform.LocalPosition.X, 3);
         host.Step();
         Assert.True(f.finished);
-        f.transform.localPosition = Vector3.Zero;
+        f.Transform.LocalPosition = Vector3.Zero;
         host.Step();
-        Assert.Equal(Vector3.Zero, f.transform.localPosition);
+        Assert.Equal(Vector3.Zero, f.Transform.LocalPosition);
     }
 
     [Fact]

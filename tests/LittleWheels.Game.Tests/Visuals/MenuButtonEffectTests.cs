@@ -16,10 +16,10 @@ public class MenuButtonEffectTests
     private static Button MenuButton(string name, Vector2 at)
     {
         Canvas canvas = SceneObject.FindFirstObjectByType<Canvas>() ?? MenuContent.MakeCanvas("Canvas", 1, null);
-        return MenuContent.MakeButton(name, canvas.transform, "Sprites/UI/Minigames/CarWash", MenuContent.Middle, at, new Vector2(300f, 300f));
+        return MenuContent.MakeButton(name, canvas.Transform, "Sprites/UI/Minigames/CarWash", MenuContent.Middle, at, new Vector2(300f, 300f));
     }
 
-    private static int Sparkles() => SceneObject.FindObjectsByType<ParticleSystem>().Count(p => p.gameObject.name.StartsWith("Highlight", StringComparison.Ordinal));
+    private static int Sparkles() => SceneObject.FindObjectsByType<ParticleSystem>().Count(p => p.GameObject.name.StartsWith("Highlight", StringComparison.Ordinal));
 
     [Fact]
     public void ClicksWithinTheCooldownThrowOneSparkleAndItGoesAfterTwoSeconds()
@@ -29,14 +29,14 @@ public class MenuButtonEffectTests
         SharedContent.Register(host.Runtime);
         TestScene.Camera(new Vector3(0f, 0f, -10f));
         Button button = MenuButton("Game", new Vector2(300f, 0f));
-        button.gameObject.AddComponent<ButtonEffect>(e => e._instantiateEffect = true);
+        button.GameObject.AddComponent<ButtonEffect>(e => e._instantiateEffect = true);
         host.Step();
 
         Assert.True(host.TapUI("Game"));
         Assert.Equal(1, Sparkles());
         ParticleSystem fx = SceneObject.FindObjectsByType<ParticleSystem>().Single();
-        Vector3 expected = Camera.main!.ScreenToWorldPoint(button.transform.position);
-        Assert.Equal(new Vector3(expected.X, expected.Y, 10f), fx.transform.position);
+        Vector3 expected = Camera.Main!.ScreenToWorldPoint(button.Transform.Position);
+        Assert.Equal(new Vector3(expected.X, expected.Y, 10f), fx.Transform.Position);
 
         host.Step(14);
         Assert.True(host.TapUI("Game"));
@@ -61,15 +61,15 @@ public class MenuButtonEffectTests
         TestScene.Camera(new Vector3(0f, 0f, -10f));
         Button button = MenuButton("Game", new Vector2(300f, 0f));
         // The click that starts a minigame closes the menu before the effect's own listener runs.
-        button.onClick.AddListener(() => button.gameObject.SetActive(false));
-        button.gameObject.AddComponent<ButtonEffect>(e => e._instantiateEffect = true);
+        button.onClick.AddListener(() => button.GameObject.SetActive(false));
+        button.GameObject.AddComponent<ButtonEffect>(e => e._instantiateEffect = true);
         host.Step();
 
         Assert.True(host.TapUI("Game"));
         Assert.Equal(1, Sparkles());
         Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Warning);
         host.Step(200);
-        button.gameObject.SetActive(true);
+        button.GameObject.SetActive(true);
         host.Step();
         Assert.True(host.TapUI("Game"));
         Assert.Equal(1, Sparkles());
@@ -81,19 +81,19 @@ public class MenuButtonEffectTests
         using HeadlessHost host = TestScene.Host();
         host.Runtime.MakeCurrent();
         Button button = MenuButton("Game", Vector2.Zero);
-        button.transform.localScale = new Vector3(1.5f, 1.5f, 1f);
-        ButtonEffect effect = button.gameObject.AddComponent<ButtonEffect>(e => e._instantiateEffect = false);
+        button.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        ButtonEffect effect = button.GameObject.AddComponent<ButtonEffect>(e => e._instantiateEffect = false);
         host.Step();
         Assert.Equal(new Vector3(1.5f, 1.5f, 1f), effect._startScale);
 
-        button.transform.localScale = new Vector3(2f, 2f, 1f);
+        button.Transform.LocalScale = new Vector3(2f, 2f, 1f);
         host.Input.Down(new Vector2(960f, 540f));
         host.Step(5);
-        Assert.Equal(1.35f, button.transform.localScale.X, 4);
-        Assert.Equal(1.35f, button.transform.localScale.Y, 4);
+        Assert.Equal(1.35f, button.Transform.LocalScale.X, 4);
+        Assert.Equal(1.35f, button.Transform.LocalScale.Y, 4);
         host.Input.Up(new Vector2(960f, 540f));
         host.Step();
-        Assert.Equal(new Vector3(1.5f, 1.5f, 1f), button.transform.localScale);
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1f), button.Transform.LocalScale);
         Assert.Equal(0, Sparkles());
     }
 
@@ -115,13 +115,13 @@ public class MenuButtonEffectTests
 
         // Runs of frames in which one button's scale changes: one run per pulse.
         var runs = new List<(int button, int first, int last)>();
-        Vector3[] previous = buttons.Select(b => b.transform.localScale).ToArray();
+        Vector3[] previous = buttons.Select(b => b.Transform.LocalScale).ToArray();
         for (int frame = 0; frame < 60 * 16; frame++)
         {
             host.Step();
-            int[] moving = Enumerable.Range(0, 3).Where(i => buttons[i].transform.localScale != previous[i]).ToArray();
+            int[] moving = Enumerable.Range(0, 3).Where(i => buttons[i].Transform.LocalScale != previous[i]).ToArray();
             Assert.True(moving.Length <= 1, "one button pulses at a time");
-            previous = buttons.Select(b => b.transform.localScale).ToArray();
+            previous = buttons.Select(b => b.Transform.LocalScale).ToArray();
             if (moving.Length == 0) continue;
             if (runs.Count > 0 && runs[^1].button == moving[0] && runs[^1].last >= frame - 1) runs[^1] = (moving[0], runs[^1].first, frame);
             else runs.Add((moving[0], frame, frame));
@@ -134,12 +134,12 @@ public class MenuButtonEffectTests
             Assert.InRange(runs[i].last - runs[i].first + 1, 58, 62);
             Assert.InRange(runs[i + 1].first - runs[i].last - 1, 30 - 2, 120 + 2);
         }
-        Assert.Equal(0.8f, buttons[(runs[^1].button + 1) % 3].transform.localScale.X, 3);
+        Assert.Equal(0.8f, buttons[(runs[^1].button + 1) % 3].Transform.LocalScale.X, 3);
 
-        pulse.enabled = false;
-        Vector3[] frozen = buttons.Select(b => b.transform.localScale).ToArray();
+        pulse.Enabled = false;
+        Vector3[] frozen = buttons.Select(b => b.Transform.LocalScale).ToArray();
         host.Step(300);
-        Assert.Equal(frozen, buttons.Select(b => b.transform.localScale).ToArray());
+        Assert.Equal(frozen, buttons.Select(b => b.Transform.LocalScale).ToArray());
         Assert.InRange(pulse._delay, 0.5f, 2f);
     }
 
@@ -149,7 +149,7 @@ public class MenuButtonEffectTests
         using HeadlessHost host = TestScene.Host();
         host.Runtime.MakeCurrent();
         Canvas canvas = MenuContent.MakeCanvas("Menu", 1, null);
-        MainCanvas menu = canvas.gameObject.AddComponent<MainCanvas>();
+        MainCanvas menu = canvas.GameObject.AddComponent<MainCanvas>();
         var a = new SceneObject("A");
         var b = new SceneObject("B");
         var back = new SceneObject("Back");
@@ -163,9 +163,9 @@ public class MenuButtonEffectTests
         host.Step();
 
         shots.ToggeGUI();
-        Assert.False(a.activeSelf || b.activeSelf || back.activeSelf);
+        Assert.False(a.ActiveSelf || b.ActiveSelf || back.ActiveSelf);
         shots.ToggeGUI();
-        Assert.True(a.activeSelf && b.activeSelf);
-        Assert.False(back.activeSelf);
+        Assert.True(a.ActiveSelf && b.ActiveSelf);
+        Assert.False(back.ActiveSelf);
     }
 }

@@ -17,8 +17,8 @@ public class SparkleTrailsTests
     {
         host.Runtime.MakeCurrent();
         Camera cam = TestScene.Camera(new Vector3(0f, 0f, -10f));
-        var holder = new SceneObject("Trails", cam.transform);
-        var o = new SceneObject("Trail", holder.transform);
+        var holder = new SceneObject("Trails", cam.Transform);
+        var o = new SceneObject("Trail", holder.Transform);
         o.AddComponent<LineRenderer>(l => l.useWorldSpace = false);
         BezierSpline path = new SceneObject("Path").AddComponent<BezierSpline>();
         BezierLineRenderer t = o.AddComponent<BezierLineRenderer>(b => b.spline = path);
@@ -35,8 +35,8 @@ public class SparkleTrailsTests
     private static Transform ButtonAt(Vector2 screen)
     {
         var b = new SceneObject("Button");
-        b.transform.position = new Vector3(screen, 0f);
-        return b.transform;
+        b.Transform.Position = new Vector3(screen, 0f);
+        return b.Transform;
     }
 
     [Fact]
@@ -47,19 +47,19 @@ public class SparkleTrailsTests
         foreach (Vector2 screen in new[] { new Vector2(960f, 540f), new Vector2(1440f, 270f), new Vector2(480f, 810f) })
         {
             Transform button = ButtonAt(screen);
-            Vector3 world = Camera.main!.ScreenToWorldPoint(button.position);
+            Vector3 world = Camera.Main!.ScreenToWorldPoint(button.Position);
             var at = new Vector3(world.X, world.Y, 0f);
             s.Burst(button);
             BezierSpline path = trail.spline!;
             Assert.Equal(Hook.Length, path.ControlPointCount);
             for (int k = 0; k < Hook.Length; k++) Assert.True(Vector3.Distance(Hook[k] + at, path.GetControlPoint(k)) < 1e-4f, $"point {k}");
-            Assert.True(trail.gameObject.activeSelf);
+            Assert.True(trail.GameObject.ActiveSelf);
             host.Step(10);
             // Traced from the start again: its first point, then four a frame.
             Assert.Equal(1 + 40, trail.PointCount);
         }
         host.Step(60);
-        Assert.False(trail.gameObject.activeSelf);
+        Assert.False(trail.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -69,6 +69,6 @@ public class SparkleTrailsTests
         SparkleTrails s = Build(host, out BezierLineRenderer trail);
         s.Menu = new SceneObject("Menu").AddComponent<MainCanvas>();
         s.Burst(ButtonAt(new Vector2(960f, 540f)));
-        Assert.False(trail.gameObject.activeSelf);
+        Assert.False(trail.GameObject.ActiveSelf);
     }
 }

@@ -16,7 +16,7 @@ public class TrailTests
     {
         host.Runtime.MakeCurrent();
         var o = new SceneObject("Trail");
-        o.transform.localScale = new Vector3(2f, 2f, 1f);
+        o.Transform.LocalScale = new Vector3(2f, 2f, 1f);
         LineRenderer line = o.AddComponent<LineRenderer>();
         line.widthCurve = AnimationCurve.Constant(0f, 1f, 0.5f);
         var path = new SceneObject("Path");
@@ -53,10 +53,10 @@ public class TrailTests
         Assert.InRange(frames, 60, 61);
         Assert.Equal(startPoints + 4 * frames, t.PointCount);
         LineRenderer line = Line(t);
-        Assert.Equal(t.PointCount, line.positionCount);
+        Assert.Equal(t.PointCount, line.PositionCount);
         if (startPoints == 1) Assert.Equal(from, line.GetPosition(0));
-        Assert.Equal(from + new Vector3(3f, 0f, 0f), line.GetPosition(line.positionCount - 1));
-        Assert.Equal(Vector3.One, t.transform.localScale);
+        Assert.Equal(from + new Vector3(3f, 0f, 0f), line.GetPosition(line.PositionCount - 1));
+        Assert.Equal(Vector3.One, t.Transform.LocalScale);
     }
 
     [Fact]
@@ -74,11 +74,11 @@ public class TrailTests
         // n = round(dt * points / shrinkTime + 1), halves to even.
         int n = (int)MathF.Round(1f / 60f * traced / 0.666f + 1f, MidpointRounding.ToEven);
         Assert.Equal(traced - n, t.PointCount);
-        Assert.Equal(t.PointCount, Line(t).positionCount);
+        Assert.Equal(t.PointCount, Line(t).PositionCount);
         // The bounce thins a copy: the authored shrink curve keeps its values for the next time.
         Assert.Equal(0.2f * 0.95f, Line(t).widthCurve.Evaluate(0f), 4);
         Assert.Equal(0.2f, authored.Evaluate(0f), 5);
-        Assert.Equal(1f - 0.5f / 60f, Line(t).startColor.a, 4);
+        Assert.Equal(1f - 0.5f / 60f, Line(t).StartColor.A, 4);
         Assert.Equal(1, t.RunningErasers);
 
         t.Shrink();
@@ -90,7 +90,7 @@ public class TrailTests
         Assert.Equal(c - first - second, t.PointCount);
 
         host.StepUntil(() => t.PointCount == 0 && t.RunningErasers == 0, 120, "the line to be eaten up");
-        Assert.Equal(0, Line(t).positionCount);
+        Assert.Equal(0, Line(t).PositionCount);
     }
 
     [Fact]
@@ -103,15 +103,15 @@ public class TrailTests
 
         host.Step(30);
         Assert.Equal(traced, t.PointCount);
-        Assert.Equal(0.5f, Line(t).startColor.a, 3);
-        Assert.Equal(Line(t).startColor, Line(t).endColor);
+        Assert.Equal(0.5f, Line(t).StartColor.A, 3);
+        Assert.Equal(Line(t).StartColor, Line(t).EndColor);
         host.Step(60);
-        Assert.True(Line(t).startColor.a <= 0f);
+        Assert.True(Line(t).StartColor.A <= 0f);
         Assert.Equal(1, t.RunningErasers);
 
-        t.gameObject.SetActive(false);
-        Assert.Equal(0, Line(t).positionCount);
-        Assert.Equal(Color.white, Line(t).startColor);
+        t.GameObject.SetActive(false);
+        Assert.Equal(0, Line(t).PositionCount);
+        Assert.Equal(Color.white, Line(t).StartColor);
         Assert.Equal(0, t.RunningErasers);
     }
 
@@ -150,21 +150,21 @@ public class TrailTests
         LineRenderer line = Line(t);
         AnimationCurve original = line.widthCurve;
         var red = new Color(1f, 0f, 0f, 0.8f);
-        line.startColor = red;
-        line.endColor = red;
+        line.StartColor = red;
+        line.EndColor = red;
         host.Step(10);
         t.Shrink();
         Assert.Same(t.activeSize, line.widthCurve);
 
-        t.gameObject.SetActive(false);
-        Assert.Equal(0, line.positionCount);
+        t.GameObject.SetActive(false);
+        Assert.Equal(0, line.PositionCount);
         Assert.Equal(0, t.PointCount);
         Assert.Equal(0f, t.progress);
         Assert.Same(original, line.widthCurve);
-        Assert.Equal(resetColor ? Color.white : red, line.startColor);
+        Assert.Equal(resetColor ? Color.white : red, line.StartColor);
 
         // Enabled again, the whole trace replays from the start.
-        t.gameObject.SetActive(true);
+        t.GameObject.SetActive(true);
         host.Step();
         Assert.Equal(4, t.PointCount);
         Assert.Equal(0, t.RunningErasers);
@@ -186,13 +186,13 @@ public class TrailTests
             new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0.5f, 1f) });
         // The alpha keys were taken at creation (opaque), the colour keys are the line's current ones.
         host.Step(30);
-        Assert.Equal(1f - t.progress, line.colorGradient.Evaluate(0f).a, 3);
-        Assert.Equal(new Color(1f, 0.8f, 0.2f).WithAlpha(line.colorGradient.Evaluate(0f).a), line.colorGradient.Evaluate(0f));
+        Assert.Equal(1f - t.progress, line.colorGradient.Evaluate(0f).A, 3);
+        Assert.Equal(new Color(1f, 0.8f, 0.2f).WithAlpha(line.colorGradient.Evaluate(0f).A), line.colorGradient.Evaluate(0f));
 
         // Every 31st traced frame the straight line collapses to its two ends, then grows again.
         host.Step(1);
         Assert.Equal(2, t.PointCount);
-        Assert.Equal(t.PointCount, line.positionCount);
+        Assert.Equal(t.PointCount, line.PositionCount);
         host.Step(1);
         Assert.Equal(6, t.PointCount);
     }

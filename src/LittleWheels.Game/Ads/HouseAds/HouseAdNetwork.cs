@@ -30,7 +30,7 @@ public abstract class HouseAdNetwork
     /// <summary>How long rewarded cards count down before the reward.</summary>
     public float RewardSeconds { get; set; } = 5f;
 
-    protected HouseAdsHost Host => _host.Alive() && !_host!.gameObject.isBeingDestroyed ? _host : _host = HouseAdsHost.Get();
+    protected HouseAdsHost Host => _host.Alive() && !_host!.GameObject.IsBeingDestroyed ? _host : _host = HouseAdsHost.Get();
 
     /// <summary>Draws a load time and whether the load fills.</summary>
     protected (float delay, bool filled) DrawLoad()

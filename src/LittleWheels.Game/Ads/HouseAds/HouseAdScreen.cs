@@ -30,7 +30,7 @@ public sealed class HouseAdScreen : Component
     [NonSerialized] public Action? RewardEarned;
     [NonSerialized] private bool _rewardGiven;
 
-    public bool IsShown => gameObject.activeSelf;
+    public bool IsShown => GameObject.ActiveSelf;
 
     /// <summary>Shows the ad; a rewarded card restarts its countdown.</summary>
     public void Show(float rewardSeconds = 0f)
@@ -38,10 +38,10 @@ public sealed class HouseAdScreen : Component
         _countdown = rewardSeconds;
         _rewardGiven = false;
         UpdateCountdownText();
-        gameObject.SetActive(true);
+        GameObject.SetActive(true);
     }
 
-    public void Hide() => gameObject.SetActive(false);
+    public void Hide() => GameObject.SetActive(false);
 
     /// <summary>Moves a banner to a corner: "top_right", "top_left", "bottom_right", "bottom_left", "top_center", "bottom_center".</summary>
     public void SetPosition(string position)
@@ -49,7 +49,7 @@ public sealed class HouseAdScreen : Component
         if (_banner is null) return;
         Vector2 anchor = AnchorOf(position);
         _banner.anchorMin = _banner.anchorMax = _banner.pivot = anchor;
-        _banner.anchoredPosition = Vector2.Zero;
+        _banner.AnchoredPosition = Vector2.Zero;
     }
 
     public static Vector2 AnchorOf(string position) => position switch
@@ -65,7 +65,7 @@ public sealed class HouseAdScreen : Component
     protected override void Update()
     {
         if (Kind != HouseAdKind.Rewarded || _rewardGiven) return;
-        _countdown -= Time.deltaTime;
+        _countdown -= Time.DeltaTime;
         if (_countdown <= 0f)
         {
             _rewardGiven = true;
@@ -122,52 +122,52 @@ public sealed class HouseAdScreen : Component
 
     private static void BuildBanner(HouseAdScreen screen)
     {
-        RectTransform banner = Rect("Banner", screen.transform, new Vector2(1f, 1f), new Vector2(BannerWidth, BannerHeight), Vector2.Zero);
-        Image img = banner.gameObject.AddComponent<Image>();
+        RectTransform banner = Rect("Banner", screen.Transform, new Vector2(1f, 1f), new Vector2(BannerWidth, BannerHeight), Vector2.Zero);
+        Image img = banner.GameObject.AddComponent<Image>();
         img.sprite = Resources.Load<Sprite>("Sprites/UI/AdBanner");
-        img.color = img.sprite is null ? new Color(0.55f, 0.79f, 0.9f, 1f) : Color.white;
+        img.Color = img.sprite is null ? new Color(0.55f, 0.79f, 0.9f, 1f) : Color.white;
         screen._banner = banner;
         // The picture's cars fill the middle: tag and title share the sky band above them.
         // Room for the longest tag ("Реклама: партнёрская сеть") at its full size.
-        Tag(Label(banner.transform, "Tag", "", new Vector2(0f, 1f), new Vector2(236, 26), new Vector2(16, -6), 15f), screen.Network).alignment = TextAnchor.MiddleLeft;
+        AdTag(Label(banner.Transform, "Tag", "", new Vector2(0f, 1f), new Vector2(236, 26), new Vector2(16, -6), 15f), screen.Network).alignment = TextAnchor.MiddleLeft;
         // The title stays clear of the play button at the right end.
-        LocalizedText.Bind(Label(banner.transform, "Title", "", new Vector2(0f, 1f), new Vector2(280, 28), new Vector2(262, -5), 20f), "ad.banner.title");
+        LocalizedText.Bind(Label(banner.Transform, "Title", "", new Vector2(0f, 1f), new Vector2(280, 28), new Vector2(262, -5), 20f), "ad.banner.title");
     }
 
     private static void BuildCard(HouseAdScreen screen, HouseAdKind kind)
     {
-        RectTransform dim = Rect("Backdrop", screen.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        RectTransform dim = Rect("Backdrop", screen.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         dim.Stretch();
-        Image dimImg = dim.gameObject.AddComponent<Image>();
-        dimImg.color = new Color(0.17f, 0.18f, 0.26f, 0.85f);
+        Image dimImg = dim.GameObject.AddComponent<Image>();
+        dimImg.Color = new Color(0.17f, 0.18f, 0.26f, 0.85f);
 
-        RectTransform card = Rect("Card", screen.transform, new Vector2(0.5f, 0.5f), new Vector2(1600, 900), Vector2.Zero);
-        Image cardImg = card.gameObject.AddComponent<Image>();
+        RectTransform card = Rect("Card", screen.Transform, new Vector2(0.5f, 0.5f), new Vector2(1600, 900), Vector2.Zero);
+        Image cardImg = card.GameObject.AddComponent<Image>();
         cardImg.sprite = Resources.Load<Sprite>("Sprites/UI/AdInterstitial");
         cardImg.preserveAspect = true;
-        cardImg.color = cardImg.sprite is null ? new Color(0.55f, 0.79f, 0.9f, 1f) : Color.white;
+        cardImg.Color = cardImg.sprite is null ? new Color(0.55f, 0.79f, 0.9f, 1f) : Color.white;
 
         string title = kind == HouseAdKind.Rewarded ? "ad.rewarded.title" : "ad.interstitial.title";
         // Kept clear of the close button in the card's top-right corner.
-        LocalizedText.Bind(Label(card.transform, "Title", "", new Vector2(0.5f, 1f), new Vector2(1260, 120), new Vector2(-20, -130), 56f), title);
-        Tag(Label(card.transform, "Tag", "", new Vector2(0f, 1f), new Vector2(560, 60), new Vector2(40, -30), 36f), screen.Network).alignment = TextAnchor.MiddleLeft;
+        LocalizedText.Bind(Label(card.Transform, "Title", "", new Vector2(0.5f, 1f), new Vector2(1260, 120), new Vector2(-20, -130), 56f), title);
+        AdTag(Label(card.Transform, "Tag", "", new Vector2(0f, 1f), new Vector2(560, 60), new Vector2(40, -30), 36f), screen.Network).alignment = TextAnchor.MiddleLeft;
         if (kind == HouseAdKind.Rewarded)
-            screen._countdownText = Label(card.transform, "Countdown", "", new Vector2(0.5f, 0.5f), new Vector2(400, 160), new Vector2(0, 60), 120f);
+            screen._countdownText = Label(card.Transform, "Countdown", "", new Vector2(0.5f, 0.5f), new Vector2(400, 160), new Vector2(0, 60), 120f);
 
         // The close button sits at the card's corner, big and plain, for a grown-up hand.
-        RectTransform close = Rect("HouseAdClose", card.transform, new Vector2(1f, 1f), new Vector2(CloseSize, CloseSize), new Vector2(-30, -30));
-        Image closeImg = close.gameObject.AddComponent<Image>();
+        RectTransform close = Rect("HouseAdClose", card.Transform, new Vector2(1f, 1f), new Vector2(CloseSize, CloseSize), new Vector2(-30, -30));
+        Image closeImg = close.GameObject.AddComponent<Image>();
         closeImg.sprite = Resources.Load<Sprite>("Sprites/UI/Close");
         closeImg.preserveAspect = true;
-        closeImg.color = closeImg.sprite is null ? new Color(0.9f, 0.22f, 0.27f, 1f) : Color.white;
-        Button button = close.gameObject.AddComponent<Button>();
+        closeImg.Color = closeImg.sprite is null ? new Color(0.9f, 0.22f, 0.27f, 1f) : Color.white;
+        Button button = close.GameObject.AddComponent<Button>();
         button.targetGraphic = closeImg;
         button.onClick.AddListener(screen.OnClose);
         screen._closeButton = button;
     }
 
     /// <summary>"Ad: " and the network's name, both in the player's language.</summary>
-    private static Text Tag(Text label, string network) => LocalizedText.Bind(label, "ad.tag", "ad.network." + network);
+    private static Text AdTag(Text label, string network) => LocalizedText.Bind(label, "ad.tag", "ad.network." + network);
 
     private static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position)
     {
@@ -175,17 +175,17 @@ public sealed class HouseAdScreen : Component
         RectTransform rt = o.AddComponent<RectTransform>();
         rt.anchorMin = rt.anchorMax = rt.pivot = anchor;
         rt.sizeDelta = size;
-        rt.anchoredPosition = position;
+        rt.AnchoredPosition = position;
         return rt;
     }
 
     private static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 size, Vector2 position, float fontSize)
     {
         RectTransform rt = Rect(name, parent, anchor, size, position);
-        Text t = rt.gameObject.AddComponent<Text>();
+        Text t = rt.GameObject.AddComponent<Text>();
         t.text = text;
         t.fontSize = fontSize;
-        t.color = Color.white;
+        t.Color = Color.white;
         t.outlineColor = new Color(0.17f, 0.18f, 0.26f, 1f);
         return t;
     }

@@ -16,7 +16,7 @@ public sealed class HouseAdsHost : Component
     public static HouseAdsHost Get()
     {
         HouseAdsHost? host = SceneObject.FindFirstObjectByType<HouseAdsHost>(includeInactive: true);
-        if (host.Alive() && !host!.gameObject.isBeingDestroyed) return host;
+        if (host.Alive() && !host!.GameObject.IsBeingDestroyed) return host;
         var o = new SceneObject(ObjectName);
         SceneObject.DontDestroyOnLoad(o);
         return o.AddComponent<HouseAdsHost>();

@@ -61,7 +61,7 @@ public sealed class HouseKidsAds : HouseAdNetwork, IKidsAds
     {
         if (!IsInterstitialLoaded) return;
         IsInterstitialLoaded = false;
-        if (!_interstitial.Alive() || _interstitial!.gameObject.isBeingDestroyed)
+        if (!_interstitial.Alive() || _interstitial!.GameObject.IsBeingDestroyed)
             _interstitial = HouseAdScreen.Build(HouseAdKind.Interstitial, Name);
         _interstitial.Closed = () => InterstitialClosed?.Invoke();
         _interstitial.Show();
@@ -112,7 +112,7 @@ public sealed class HouseKidsAds : HouseAdNetwork, IKidsAds
 
     private HouseAdScreen Banner()
     {
-        if (!_banner.Alive() || _banner!.gameObject.isBeingDestroyed)
+        if (!_banner.Alive() || _banner!.GameObject.IsBeingDestroyed)
         {
             _banner = HouseAdScreen.Build(HouseAdKind.Banner, Name);
             _banner.SetPosition(_bannerPosition);

@@ -209,5 +209,5 @@ public sealed class HouseMediationAds : HouseAdNetwork, IMediationAds
     }
 
     private HouseAdScreen Screen(HouseAdScreen? current, HouseAdKind kind) =>
-        current.Alive() && !current!.gameObject.isBeingDestroyed ? current : HouseAdScreen.Build(kind, Name);
+        current.Alive() && !current!.GameObject.IsBeingDestroyed ? current : HouseAdScreen.Build(kind, Name);
 }

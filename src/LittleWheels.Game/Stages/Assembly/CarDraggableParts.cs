@@ -57,22 +57,22 @@ public class CarDraggableParts : BaseDraggable
         if (sr is null) return;
         if (outlined)
         {
-            _startColor = sr.color;
+            _startColor = sr.Color;
             _startMaterial = sr.sharedMaterial;
-            sr.color = Color.black;
+            sr.Color = Color.black;
             sr.sharedMaterial = Resources.Load<Material>(SharedContent.OutlinedMaterial);
         }
         else
         {
-            sr.color = _startColor;
+            sr.Color = _startColor;
             sr.sharedMaterial = _startMaterial;
         }
     }
 
     public void SetStartPosition()
     {
-        _startPosition = transform.localPosition;
-        StartScale = transform.localScale;
+        _startPosition = Transform.LocalPosition;
+        StartScale = Transform.LocalScale;
     }
 
     public void SetStartPosition(Vector3 newPosition) => _startPosition = newPosition;
@@ -103,18 +103,18 @@ public class CarDraggableParts : BaseDraggable
         Play(DragStartSound);
         _onDragStart?.Invoke();
         HintController.RestartHint();
-        if (ScaleOnDrag) transform.TweenScale(OnDragScale, 0.5f).Pooled();
+        if (ScaleOnDrag) Transform.TweenScale(OnDragScale, 0.5f).Pooled();
         try
         {
             if (HightlightParent && TargetSprite() is { } target)
             {
                 target.TweenColor(PulseColor, 0.3f).SetLoops(-1, LoopType.Yoyo).Pooled();
             }
-            Sprite().sortingOrder = DraggedOrder;
+            Sprite().SortingOrder = DraggedOrder;
         }
         catch (Exception e)
         {
-            Log.Warning($"Piece '{gameObject.name}' could not be highlighted: {e.Message}");
+            Log.Warning($"Piece '{GameObject.name}' could not be highlighted: {e.Message}");
         }
     }
 
@@ -148,14 +148,14 @@ public class CarDraggableParts : BaseDraggable
 
     private void EndCarry()
     {
-        if (ScaleOnDrag) transform.TweenScale(StartScale, 0.5f).Pooled();
+        if (ScaleOnDrag) Transform.TweenScale(StartScale, 0.5f).Pooled();
         try
         {
-            Sprite().sortingOrder = RestingOrder;
+            Sprite().SortingOrder = RestingOrder;
         }
         catch (Exception e)
         {
-            Log.Warning($"Piece '{gameObject.name}' could not be put back in its drawing order: {e.Message}");
+            Log.Warning($"Piece '{GameObject.name}' could not be put back in its drawing order: {e.Message}");
         }
     }
 
@@ -180,7 +180,7 @@ public class CarDraggableParts : BaseDraggable
     public void TryCompletePuzzle(Vector3 pos)
     {
         bool placed = false;
-        if (_parent.Alive() && PlaneDistance(pos, _parent!.transform.position) < PartsSnapDistance && !_parent.Connected)
+        if (_parent.Alive() && PlaneDistance(pos, _parent!.Transform.Position) < PartsSnapDistance && !_parent.Connected)
         {
             CompletePuzzle();
             placed = true;
@@ -189,7 +189,7 @@ public class CarDraggableParts : BaseDraggable
         {
             foreach (SpriteRenderer wheel in Parent.WheelsSRs)
             {
-                if (PlaneDistance(pos, wheel.transform.position) >= PartsSnapDistance) continue;
+                if (PlaneDistance(pos, wheel.Transform.Position) >= PartsSnapDistance) continue;
                 CarDraggableParts? place = wheel.GetComponent<CarDraggableParts>();
                 if (place is null || place.Connected) break;
                 _parent = place;
@@ -203,9 +203,9 @@ public class CarDraggableParts : BaseDraggable
 
     private void Miss()
     {
-        transform.TweenLocalMove(_startPosition, 0.3f).SetEase(Ease.OutExpo).Pooled();
+        Transform.TweenLocalMove(_startPosition, 0.3f).SetEase(Ease.OutExpo).Pooled();
         Play(MissSound);
-        if (HightlightParent && TargetSprite() is { } target) target.color = Color.black;
+        if (HightlightParent && TargetSprite() is { } target) target.Color = Color.black;
     }
 
     private void CompletePuzzle()
@@ -214,8 +214,8 @@ public class CarDraggableParts : BaseDraggable
         target.SetOutlined(false);
         target.SetState(false);
         target.Connected = true;
-        SharedContent.Sparkle(target.transform.position + HightlightOffset);
-        SceneObject.Destroy(gameObject);
+        SharedContent.Sparkle(target.Transform.Position + HightlightOffset);
+        SceneObject.Destroy(GameObject);
         DragCompleted = true;
         _completeDragExecution?.Invoke();
         Play(PlacedSound);

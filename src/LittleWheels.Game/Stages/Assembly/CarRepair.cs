@@ -75,23 +75,23 @@ public class CarRepair : BaseStageController
         CarDraggableParts? target = PlaceFor(vehicle, picture);
         if (target is null)
         {
-            Log.Error($"{Name}: '{vehicle.gameObject.name}' has no place for '{picture}'");
+            Log.Error($"{Name}: '{vehicle.GameObject.name}' has no place for '{picture}'");
             return;
         }
         target.SetOutlined(true);
-        part.Init(target.transform.position, target, _complete ??= CompleteStageExecution, _restartHint ??= HintController.RestartHint);
+        part.Init(target.Transform.Position, target, _complete ??= CompleteStageExecution, _restartHint ??= HintController.RestartHint);
         part.HightlightParent = true;
-        if (part.GetComponent<SpriteRenderer>() is { } sr) sr.sortingOrder = CarDraggableParts.RestingOrder;
+        if (part.GetComponent<SpriteRenderer>() is { } sr) sr.SortingOrder = CarDraggableParts.RestingOrder;
 
         StartCoroutine(CorCol.DelayAction(1f, () =>
         {
             if (_hintInfos.Length == 0 || !target.Alive()) return;
-            if (part.Alive() && !part.gameObject.isBeingDestroyed) SetHintEnds(_hintInfos[0], part.transform.position, target.transform.position);
-            else SetHintEnd(_hintInfos[0], target.transform.position);
+            if (part.Alive() && !part.GameObject.IsBeingDestroyed) SetHintEnds(_hintInfos[0], part.Transform.Position, target.Transform.Position);
+            else SetHintEnd(_hintInfos[0], target.Transform.Position);
         }));
 
         vehicle.HideTillGame?.SetActive(false);
-        vehicle.transform.localScale = Vector3.One * vehicle.CarRepairStageScale;
+        vehicle.Transform.LocalScale = Vector3.One * vehicle.CarRepairStageScale;
     }
 
     public override void PrepareStageAfterTransition(Action? OnTansitionEnded)
@@ -99,9 +99,9 @@ public class CarRepair : BaseStageController
         if (_hintInfos.Length > 0) HintController.StartPlayingHint(_hintInfos[0]);
         if (_elevatorTrans is null) return;
         // Its local height, not its world height: the stage sits a level's height above the world origin.
-        Vector3 p = _elevatorTrans.localPosition;
-        _elevatorTrans.localPosition = new Vector3(_elevatorWorkPosition, p.Y, 0f);
-        _elevatorStartPosition = _elevatorTrans.position;
+        Vector3 p = _elevatorTrans.LocalPosition;
+        _elevatorTrans.LocalPosition = new Vector3(_elevatorWorkPosition, p.Y, 0f);
+        _elevatorStartPosition = _elevatorTrans.Position;
     }
 
     public override void CompleteStageExecution()
@@ -144,7 +144,7 @@ public class CarRepair : BaseStageController
         ReportWin(Progress);
         AudioController.StopLoop();
         OnCompleteStageExecution?.Invoke();
-        if (_elevatorTrans is not null) _elevatorTrans.position = _elevatorStartPosition;
+        if (_elevatorTrans is not null) _elevatorTrans.Position = _elevatorStartPosition;
     }
 
     public CarInfo? SetRandomCar() => DrawCar(CarPrefabs, previousCars);
@@ -162,7 +162,7 @@ public class CarRepair : BaseStageController
     {
         if (CarPartsParent is null) return;
         // Removal waits, so the list of children stands still meanwhile.
-        for (int i = 0; i < CarPartsParent.childCount; i++) SceneObject.Destroy(CarPartsParent.GetChild(i).gameObject, 0.03f);
+        for (int i = 0; i < CarPartsParent.ChildCount; i++) SceneObject.Destroy(CarPartsParent.GetChild(i).GameObject, 0.03f);
     }
 
     /// <summary>The loose parts on a conveyor that are not on their way out.</summary>
@@ -173,10 +173,10 @@ public class CarRepair : BaseStageController
     {
         parts.Clear();
         if (holder is null) return parts;
-        for (int i = 0; i < holder.childCount; i++)
+        for (int i = 0; i < holder.ChildCount; i++)
         {
             Transform child = holder.GetChild(i);
-            if (child.gameObject.isBeingDestroyed) continue;
+            if (child.GameObject.IsBeingDestroyed) continue;
             if (child.GetComponent<CarDraggableParts>() is { } p && p.Parent is not null) parts.Add(p);
         }
         return parts;
@@ -189,7 +189,7 @@ public class CarRepair : BaseStageController
     {
         if (templates is null || templates.Length == 0) return null;
         CarInfo car = templates[Rand.Range(0, templates.Length)];
-        for (int redraw = 0; redraw < 20 && recent.Contains(car.gameObject.name); redraw++)
+        for (int redraw = 0; redraw < 20 && recent.Contains(car.GameObject.name); redraw++)
             car = templates[Rand.Range(0, templates.Length)];
         return car;
     }
@@ -199,11 +199,11 @@ public class CarRepair : BaseStageController
         if (template is null) return;
         if (recent.Count < 3)
         {
-            recent.Add(template.gameObject.name);
+            recent.Add(template.GameObject.name);
             return;
         }
         for (int i = 0; i < recent.Count - 1; i++) recent[i] = recent[i + 1];
-        recent[^1] = template.gameObject.name;
+        recent[^1] = template.GameObject.name;
     }
 
     /// <summary>
@@ -214,8 +214,8 @@ public class CarRepair : BaseStageController
         Func<CarInfo?> draw, Action<CarInfo?> remember, bool enlargeColliders)
     {
         if (holder is null) return false;
-        Vector3 at = holder.localPosition;
-        holder.localPosition = new Vector3(ConveyorOffScreenX, at.Y, 0f);
+        Vector3 at = holder.LocalPosition;
+        holder.LocalPosition = new Vector3(ConveyorOffScreenX, at.Y, 0f);
         belt?.SetFloat(ConveerSpeed, 1f);
 
         chosen.Clear();
@@ -227,7 +227,7 @@ public class CarRepair : BaseStageController
             remember(template);
             if (template.SeparatingParts.Length == 0)
             {
-                Log.Warning($"Conveyor: '{template.gameObject.name}' has no separable part");
+                Log.Warning($"Conveyor: '{template.GameObject.name}' has no separable part");
                 continue;
             }
             chosen.Add(template.SeparatingParts[Rand.Range(0, template.SeparatingParts.Length)]);
@@ -238,7 +238,7 @@ public class CarRepair : BaseStageController
         for (int i = 0; i < chosen.Count; i++)
         {
             CarDraggableParts place = chosen[i];
-            SceneObject? looseTemplate = Resources.Load<SceneObject>(VehicleLoader.LoosePartPrefix + place.gameObject.name);
+            SceneObject? looseTemplate = Resources.Load<SceneObject>(VehicleLoader.LoosePartPrefix + place.GameObject.name);
             if (looseTemplate is null) continue;
             SceneObject copy = SceneObject.Instantiate(looseTemplate, holder);
             if (copy.GetComponent<CarDraggableParts>() is not { } loose)
@@ -248,13 +248,13 @@ public class CarRepair : BaseStageController
                 continue;
             }
             loose.Parent = owners[i];
-            Transform t = loose.transform;
-            t.localPosition = new Vector3(6f * slot - 15f, t.localPosition.Y, 0f);
+            Transform t = loose.Transform;
+            t.LocalPosition = new Vector3(6f * slot - 15f, t.LocalPosition.Y, 0f);
             loose.SetStartPosition();
             loose.SetState(true);
-            if (loose.OnDragScale == Vector3.One && place.transform.parent is { } node) loose.OnDragScale = node.localScale * 2f;
+            if (loose.OnDragScale == Vector3.One && place.Transform.Parent is { } node) loose.OnDragScale = node.LocalScale * 2f;
             if (enlargeColliders && loose.GetComponent<BoxCollider2D>() is { } box)
-                box.size = new Vector2(MathF.Max(box.size.X, 2.5f), MathF.Max(box.size.Y, 3f));
+                box.Size = new Vector2(MathF.Max(box.Size.X, 2.5f), MathF.Max(box.Size.Y, 3f));
             slot++;
         }
 

@@ -72,17 +72,17 @@ public class ConnectWhisShadowStage : BaseStageController
 
     public override void Init(Action? onCompleteStageExecution, CarInfo car, CarInfoConfig? carConfig)
     {
-        if (_carsContainer.Alive()) SceneObject.Destroy(_carsContainer!.gameObject);
+        if (_carsContainer.Alive()) SceneObject.Destroy(_carsContainer!.GameObject);
         _carsContainer = null;
         if (_draggableCarsContainer is not null)
         {
             // Removal waits for the end of the frame, so the list of children stands still meanwhile.
-            for (int i = 0; i < _draggableCarsContainer.childCount; i++) SceneObject.Destroy(_draggableCarsContainer.GetChild(i).gameObject);
+            for (int i = 0; i < _draggableCarsContainer.ChildCount; i++) SceneObject.Destroy(_draggableCarsContainer.GetChild(i).GameObject);
         }
 
         OnCompleteStageExecution = onCompleteStageExecution;
         // The base completion puts the elevator back here; it must never default to the world origin.
-        if (_elevatorTrans is not null && _elevatorStartPosition == Vector3.Zero) _elevatorStartPosition = _elevatorTrans.position;
+        if (_elevatorTrans is not null && _elevatorStartPosition == Vector3.Zero) _elevatorStartPosition = _elevatorTrans.Position;
         _completed = false;
         if (_variablesPrefab.Length == 0)
         {
@@ -91,38 +91,38 @@ public class ConnectWhisShadowStage : BaseStageController
         }
         int index = _variableIndex;
         if (index < 0 || index >= _variablesPrefab.Length) index = 0;
-        _carsContainer = SceneObject.Instantiate(_variablesPrefab[index], _elevatorTrans).transform;
+        _carsContainer = SceneObject.Instantiate(_variablesPrefab[index], _elevatorTrans).Transform;
         _variableIndex = index + 1;
 
         if (_hintInfos.Length > 0) HintController.StartPlayingHint(_hintInfos[0]);
         _setHint = true;
         if (_background?.GetComponent<SpriteRenderer>() is { } dim) dim.TweenColor(DimmedColor, 0.2f).Pooled();
 
-        int count = _carsContainer.childCount;
+        int count = _carsContainer.ChildCount;
         for (int i = 0; i < count; i++)
         {
             CarInfo? vehicle = GetRandomCar();
             if (vehicle is null) break;
             foreach (SpriteRenderer w in vehicle.WheelsSRs)
             {
-                if (w is not null) w.gameObject.SetActive(false);
+                if (w is not null) w.GameObject.SetActive(false);
             }
-            if (vehicle.GetComponent<BoxCollider2D>() is null) vehicle.gameObject.AddComponent<BoxCollider2D>();
-            CarDraggableParts target = vehicle.gameObject.AddComponent<CarDraggableParts>();
+            if (vehicle.GetComponent<BoxCollider2D>() is null) vehicle.GameObject.AddComponent<BoxCollider2D>();
+            CarDraggableParts target = vehicle.GameObject.AddComponent<CarDraggableParts>();
 
             CarDraggableParts copy = SceneObject.Instantiate(target, _draggableCarsContainer);
-            copy.Init(target.transform.position, target, _checkStageComplete ??= CheckStageComplete, null);
-            Transform t = copy.transform;
-            t.localPosition = new Vector3(0f, -_partsDistance * i, 0f);
+            copy.Init(target.Transform.Position, target, _checkStageComplete ??= CheckStageComplete, null);
+            Transform t = copy.Transform;
+            t.LocalPosition = new Vector3(0f, -_partsDistance * i, 0f);
             DraggablePartSize? marker = vehicle.GetComponent<DraggablePartSize>();
             float size = marker?.Size ?? 1f;
             copy.OnDragScale = Vector3.One * (marker?.OnDragSize ?? 0.75f);
             if (copy.GetComponent<SpriteRenderer>() is { } sr)
             {
                 if (_hightlighted is not null) sr.sharedMaterial = _hightlighted;
-                sr.sortingOrder = CarDraggableParts.RestingOrder;
+                sr.SortingOrder = CarDraggableParts.RestingOrder;
             }
-            t.localScale = Vector3.One * (0.6f * size);
+            t.LocalScale = Vector3.One * (0.6f * size);
             t.TweenScale(size, 0.2f).SetEase(Ease.OutBack).Pooled();
 
             copy.HightlightOffset = new Vector3(0f, 1f, 0f);
@@ -136,13 +136,13 @@ public class ConnectWhisShadowStage : BaseStageController
             if (copy.GetComponent<BoxCollider2D>() is { } box)
             {
                 copy.Collider = box;
-                box.size += new Vector2(PickMargin, PickMargin);
+                box.Size += new Vector2(PickMargin, PickMargin);
             }
 
             if (_setHint)
             {
                 if (_hintInfos.Length > 0)
-                    SetHintEnds(_hintInfos[0], t.position + new Vector3(0f, 0.6f, 0f), copy.TargetPosition + new Vector3(0f, 0.8f, 0f));
+                    SetHintEnds(_hintInfos[0], t.Position + new Vector3(0f, 0.6f, 0f), copy.TargetPosition + new Vector3(0f, 0.8f, 0f));
                 _setHint = false;
             }
             target.SetOutlined(true);
@@ -166,13 +166,13 @@ public class ConnectWhisShadowStage : BaseStageController
     private CarInfo? GetRandomCar()
     {
         Transform scene = _carsContainer!;
-        if (scene.childCount == 0) return null;
+        if (scene.ChildCount == 0) return null;
         for (int draw = 0; draw < 101; draw++)
         {
-            Transform pick = scene.children[Rand.Range(0, scene.childCount)];
+            Transform pick = scene.Children[Rand.Range(0, scene.ChildCount)];
             if (pick.GetComponent<CarDraggableParts>() is null) return pick.GetComponent<CarInfo>();
         }
-        for (int i = 0; i < scene.childCount; i++)
+        for (int i = 0; i < scene.ChildCount; i++)
         {
             Transform child = scene.GetChild(i);
             if (child.GetComponent<CarDraggableParts>() is null) return child.GetComponent<CarInfo>();
@@ -189,25 +189,25 @@ public class ConnectWhisShadowStage : BaseStageController
         AudioClip? name = null;
         int k = 0;
         Transform column = _draggableCarsContainer;
-        for (int i = 0; i < column.childCount; i++)
+        for (int i = 0; i < column.ChildCount; i++)
         {
             Transform child = column.GetChild(i);
             if (child.GetComponent<CarDraggableParts>() is not { } copy) continue;
             if (copy.DragCompleted)
             {
-                name = VoiceOver.CarName(child.gameObject.name);
+                name = VoiceOver.CarName(child.GameObject.name);
                 AudioController.PlaySoundEffect(name, 1f, false);
                 if (copy.GetParent() is { } placed)
                 {
                     foreach (SpriteRenderer w in placed.WheelsSRs)
                     {
-                        if (w is not null) w.gameObject.SetActive(true);
+                        if (w is not null) w.GameObject.SetActive(true);
                     }
                 }
                 continue;
             }
             float y = -_partsDistance * k;
-            copy.transform.TweenLocalMoveY(y, 0.5f).Pooled();
+            copy.Transform.TweenLocalMoveY(y, 0.5f).Pooled();
             copy.SetStartPosition(new Vector3(0f, y, 0f));
             if (_setHint)
             {
@@ -217,14 +217,14 @@ public class ConnectWhisShadowStage : BaseStageController
             k++;
         }
 
-        if (_draggableCarsContainer.childCount > 1) return;
+        if (_draggableCarsContainer.ChildCount > 1) return;
         Progress = 100;
         BeginCelebration();
         HintController.StopHints();
         AudioController.PlaySoundEffect(_stageStartSound, 0.75f, true);
         AudioController.PlayLoop(_stageLoopSound);
         AnimateCar();
-        StartCoroutine(CorCol.DelayAction(name?.length ?? 0f, AudioController.PlayCongratulationVoice));
+        StartCoroutine(CorCol.DelayAction(name?.Length ?? 0f, AudioController.PlayCongratulationVoice));
     }
 
     private void AnimateCar()
@@ -242,7 +242,7 @@ public class ConnectWhisShadowStage : BaseStageController
             List<CarInfo> vehicles = Vehicles(scene);
             foreach (CarInfo v in vehicles)
             {
-                string n = VoiceOver.TemplateName(v.gameObject.name);
+                string n = VoiceOver.TemplateName(v.GameObject.name);
                 CarInfo? source = MotorSounds(n);
                 if (source is null)
                 {
@@ -263,7 +263,7 @@ public class ConnectWhisShadowStage : BaseStageController
     {
         _vehicles.Clear();
         if (!scene.Alive()) return _vehicles;
-        for (int i = 0; i < scene.childCount; i++)
+        for (int i = 0; i < scene.ChildCount; i++)
         {
             if (scene.GetChild(i).GetComponent<CarInfo>() is { } v) _vehicles.Add(v);
         }
@@ -275,7 +275,7 @@ public class ConnectWhisShadowStage : BaseStageController
     {
         foreach (CarInfo c in CarInfos)
         {
-            if (c is not null && c.gameObject.name == template) return c;
+            if (c is not null && c.GameObject.name == template) return c;
         }
         return null;
     }
@@ -291,14 +291,14 @@ public class ConnectWhisShadowStage : BaseStageController
             foreach (SpriteRenderer w in v.WheelsSRs)
             {
                 if (w is null) continue;
-                w.transform.TweenLocalRotate(new Vector3(0f, 0f, right ? -660f : 660f), _driveAwayTime, RotateMode.Beyond360)
+                w.Transform.TweenLocalRotate(new Vector3(0f, 0f, right ? -660f : 660f), _driveAwayTime, RotateMode.Beyond360)
                     .SetEase(Ease.InOutSine).Pooled();
             }
             StartCoroutine(CorCol.DelayAction(v.AnimationDelay, () => ShowAnimation(v)));
-            Transform body = v.transform;
-            if (v.gameObject.name == "Helicopter")
-                body.TweenMoveY(body.position.Y + _driveAwayDistance * 0.25f, _driveAwayTime).SetEase(_driveAwayEase).Pooled();
-            float x = body.position.X + (right ? _driveAwayDistance : -_driveAwayDistance);
+            Transform body = v.Transform;
+            if (v.GameObject.name == "Helicopter")
+                body.TweenMoveY(body.Position.Y + _driveAwayDistance * 0.25f, _driveAwayTime).SetEase(_driveAwayEase).Pooled();
+            float x = body.Position.X + (right ? _driveAwayDistance : -_driveAwayDistance);
             body.TweenMoveX(x, _driveAwayTime + Rand.Range(-1f, 0.5f)).SetEase(_driveAwayEase).OnComplete(_driven ??= Driven).Pooled();
         }
     }
@@ -315,15 +315,15 @@ public class ConnectWhisShadowStage : BaseStageController
         if (!v.Alive() || v.Animator is null) return;
         if (v.FullSpriteAnimation)
         {
-            Transform body = v.transform;
-            for (int i = 0; i < body.childCount; i++) body.GetChild(i).gameObject.SetActive(false);
+            Transform body = v.Transform;
+            for (int i = 0; i < body.ChildCount; i++) body.GetChild(i).GameObject.SetActive(false);
         }
         var animator = v.Animator;
-        animator.gameObject.SetActive(true);
+        animator.GameObject.SetActive(true);
         animator.timeScale = 1f;
-        if (v.gameObject.name == "Helicopter")
+        if (v.GameObject.name == "Helicopter")
         {
-            if (v.GetComponent<SpriteRenderer>() is { } own) own.enabled = false;
+            if (v.GetComponent<SpriteRenderer>() is { } own) own.Enabled = false;
             StartCoroutine(CorCol.DelayAction(0.3f, () => animator.SetAnimation(0, "vert_fly", true)));
         }
     }
@@ -332,21 +332,21 @@ public class ConnectWhisShadowStage : BaseStageController
     public override IEnumerator anim(CarInfo target, int c)
     {
         if (!target.Alive()) yield break;
-        Transform root = target.transform;
+        Transform root = target.Transform;
         foreach (SpriteRenderer w in target.WheelsSRs)
         {
-            if (w is not null) w.transform.SetParent(root, true);
+            if (w is not null) w.Transform.SetParent(root, true);
         }
         // Moving a child changes the list of children: go through a copy, taken and used before the first wait.
         _kids.Clear();
-        _kids.AddRange(root.children);
+        _kids.AddRange(root.Children);
         foreach (Transform child in _kids)
         {
-            if (child.gameObject.name == "Shadow") child.SetParent(root, true);
+            if (child.GameObject.name == "Shadow") child.SetParent(root, true);
         }
         _kids.Clear();
-        float r = root.position.Y;
-        float s = root.localScale.Y;
+        float r = root.Position.Y;
+        float s = root.LocalScale.Y;
         float x = xs;
         // Some fifty tweens and waits a bounce: the tweens go back to the pool, and one wait serves while d stays.
         var wait = new WaitForSeconds(d);

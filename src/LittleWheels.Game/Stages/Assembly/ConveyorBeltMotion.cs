@@ -28,10 +28,10 @@ public sealed class ConveyorBeltMotion : IAnimatorMotion
         float half = Span / 2f;
         foreach (Transform cleat in Cleats)
         {
-            var p = cleat.localPosition;
+            var p = cleat.LocalPosition;
             float x = p.X + step;
             if (x > half) x -= Span;
-            cleat.localPosition = p with { X = x };
+            cleat.LocalPosition = p with { X = x };
         }
         float degrees = step / RollerRadius * 180f / MathF.PI;
         foreach (Transform roller in Rollers) roller.Rotate(0f, 0f, -degrees);

@@ -29,7 +29,7 @@ public class DraggableDriver : BaseDraggable
         _onDragStart = onDragStart;
     }
 
-    public void SetStartPosition() => _startPosition = transform.localPosition;
+    public void SetStartPosition() => _startPosition = Transform.LocalPosition;
 
     public override void OnDragStart()
     {
@@ -49,7 +49,7 @@ public class DraggableDriver : BaseDraggable
     protected override void OnDragCancelled()
     {
         OnDrag?.Invoke(false);
-        transform.TweenLocalMove(_startPosition, 0.3f).SetEase(Ease.OutExpo).Pooled();
+        Transform.TweenLocalMove(_startPosition, 0.3f).SetEase(Ease.OutExpo).Pooled();
     }
 
     /// <summary>Seats the person when the point just above <paramref name="position"/> lies on one of their vehicle's pictures.</summary>
@@ -58,17 +58,17 @@ public class DraggableDriver : BaseDraggable
         if (!IsOverOwnVehicle(position))
         {
             OnMiss?.Invoke(0);
-            transform.TweenLocalMove(_startPosition, 0.3f).SetEase(Ease.OutExpo).Pooled();
+            Transform.TweenLocalMove(_startPosition, 0.3f).SetEase(Ease.OutExpo).Pooled();
             return false;
         }
         OnSuccess?.Invoke(0, 0);
         Connected = true;
         Transform vehicle = _parent!;
-        SharedContent.Sparkle(vehicle.position + new Vector3(0f, 1f, 0f));
-        SceneObject.Destroy(gameObject);
+        SharedContent.Sparkle(vehicle.Position + new Vector3(0f, 1f, 0f));
+        SceneObject.Destroy(GameObject);
         _completeStageExecution?.Invoke();
-        Vector3 s = vehicle.localScale;
-        vehicle.localScale = new Vector3(s.X, s.Y - 0.1f, s.Z);
+        Vector3 s = vehicle.LocalScale;
+        vehicle.LocalScale = new Vector3(s.X, s.Y - 0.1f, s.Z);
         vehicle.TweenScaleY(s.Y, 0.5f).SetEase(Ease.OutBounce).Pooled();
         return true;
     }
@@ -79,11 +79,11 @@ public class DraggableDriver : BaseDraggable
         Vector3 p = position + DropLift;
         var point = new Vector2(p.X, p.Y);
         List<SpriteRenderer> pictures = _pictures ??= new List<SpriteRenderer>();
-        _parent!.gameObject.GetComponentsInChildren(pictures);
+        _parent!.GameObject.GetComponentsInChildren(pictures);
         bool over = false;
         foreach (SpriteRenderer sr in pictures)
         {
-            if (sr.enabled && sr.gameObject.activeInHierarchy && sr.sprite is not null && sr.bounds.Contains2D(point))
+            if (sr.Enabled && sr.GameObject.ActiveInHierarchy && sr.sprite is not null && sr.Bounds.Contains2D(point))
             {
                 over = true;
                 break;

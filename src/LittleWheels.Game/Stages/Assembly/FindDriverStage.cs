@@ -101,7 +101,7 @@ public class FindDriverStage : BaseStageController
     }
 
     /// <summary>Height of a slot above the stage's middle, where the camera looks.</summary>
-    private float RowHeight(Transform slot) => slot.position.Y - transform.position.Y;
+    private float RowHeight(Transform slot) => slot.Position.Y - Transform.Position.Y;
 
     public override void Init(Action? onCompleteStageExecution, CarInfo car, CarInfoConfig? carConfig)
     {
@@ -110,11 +110,11 @@ public class FindDriverStage : BaseStageController
         UiController.SetPauseSide(false);
         foreach (CarInfo c in _currentStageCars)
         {
-            if (c.Alive()) SceneObject.Destroy(c.gameObject);
+            if (c.Alive()) SceneObject.Destroy(c.GameObject);
         }
         foreach (DraggableDriver d in _currentStageDrivers)
         {
-            if (d.Alive()) SceneObject.Destroy(d.gameObject);
+            if (d.Alive()) SceneObject.Destroy(d.GameObject);
         }
         _currentStageCars.Clear();
         _currentStageDrivers.Clear();
@@ -132,7 +132,7 @@ public class FindDriverStage : BaseStageController
         AudioClip? drag = Resources.Load<AudioClip>(DragSound);
         AudioClip? success = Resources.Load<AudioClip>(SeatedSound);
         AudioClip? miss = Resources.Load<AudioClip>(MissSound);
-        int tiers = Math.Min(CarsTier.Length, Math.Min(CarsContainer?.childCount ?? 0, DriversContainer?.childCount ?? 0));
+        int tiers = Math.Min(CarsTier.Length, Math.Min(CarsContainer?.ChildCount ?? 0, DriversContainer?.ChildCount ?? 0));
         for (int i = 0; i < tiers; i++)
         {
             CarInfo[] cars = CarsTier[i].cars;
@@ -140,7 +140,7 @@ public class FindDriverStage : BaseStageController
             Transform carSlot = CarsContainer!.GetChild(i);
             Transform driverSlot = DriversContainer!.GetChild(i);
             CarInfo template = cars[Rand.Range(0, cars.Length)];
-            if (FrontRowOnly.Contains(template.gameObject.name) && RowHeight(carSlot) > UpperRowAbove) template = cars[0];
+            if (FrontRowOnly.Contains(template.GameObject.name) && RowHeight(carSlot) > UpperRowAbove) template = cars[0];
 
             CarInfo vehicle = SceneObject.Instantiate(template, carSlot);
             _currentStageCars.Add(vehicle);
@@ -149,32 +149,32 @@ public class FindDriverStage : BaseStageController
 
             if (RowHeight(carSlot) >= UpperRowAbove)
             {
-                vehicle.gameObject.GetComponentsInChildren(_renderers, true);
+                vehicle.GameObject.GetComponentsInChildren(_renderers, true);
                 foreach (SpriteRenderer sr in _renderers)
                 {
-                    if (!VehicleNames.IsCloneOf(sr.gameObject.name, VehicleNames.CombineHarvester)) sr.sortingOrder -= 10;
+                    if (!VehicleNames.IsCloneOf(sr.GameObject.name, VehicleNames.CombineHarvester)) sr.SortingOrder -= 10;
                 }
             }
             if (vehicle.IsTemplate(VehicleNames.Boat))
             {
-                Vector3 p = vehicle.transform.position;
-                vehicle.transform.position = new Vector3(p.X, transform.position.Y + BoatHeight, 0f);
-                Transform body = vehicle.transform;
-                for (int k = 0; k < body.childCount; k++)
+                Vector3 p = vehicle.Transform.Position;
+                vehicle.Transform.Position = new Vector3(p.X, Transform.Position.Y + BoatHeight, 0f);
+                Transform body = vehicle.Transform;
+                for (int k = 0; k < body.ChildCount; k++)
                 {
-                    if (body.GetChild(k).GetComponent<SpriteRenderer>() is { } sr) sr.sortingOrder -= 50;
+                    if (body.GetChild(k).GetComponent<SpriteRenderer>() is { } sr) sr.SortingOrder -= 50;
                 }
             }
 
             if (person is not null)
             {
-                Transform pt = person.transform;
-                pt.localScale = Vector3.One * 0.9f;
+                Transform pt = person.Transform;
+                pt.LocalScale = Vector3.One * 0.9f;
                 pt.TweenScale(Vector3.One, 0.3f).SetEase(Ease.OutBack).Pooled();
             }
-            Transform vt = vehicle.transform;
-            Vector3 scale = vt.localScale;
-            vt.localScale = scale * 0.9f;
+            Transform vt = vehicle.Transform;
+            Vector3 scale = vt.LocalScale;
+            vt.LocalScale = scale * 0.9f;
             vt.TweenScale(scale, 0.3f).SetEase(Ease.OutBounce).Pooled();
         }
 
@@ -194,21 +194,21 @@ public class FindDriverStage : BaseStageController
     private DraggableDriver? MakePerson(CarInfo vehicle, Transform slot, AudioClip? drag, AudioClip? success, AudioClip? miss)
     {
         if (vehicle.Driver is not { } figure) return null;
-        Transform person = SceneObject.Instantiate(figure.gameObject, slot).transform;
-        person.localPosition = Vector3.Zero;
-        BoxCollider2D box = person.gameObject.AddComponent<BoxCollider2D>();
-        box.isTrigger = true;
-        DraggableDriver d = person.gameObject.AddComponent<DraggableDriver>();
+        Transform person = SceneObject.Instantiate(figure.GameObject, slot).Transform;
+        person.LocalPosition = Vector3.Zero;
+        BoxCollider2D box = person.GameObject.AddComponent<BoxCollider2D>();
+        box.IsTrigger = true;
+        DraggableDriver d = person.GameObject.AddComponent<DraggableDriver>();
         d.Collider = box;
         d.StartDragSound = drag;
         d.SuccDragSound = success;
         d.FailDragSound = miss;
-        d.Init(vehicle.transform, _checkStageComplete ??= CheckStageComplete, null);
+        d.Init(vehicle.Transform, _checkStageComplete ??= CheckStageComplete, null);
         d.SetState(true);
         d.SetStartPosition();
         _currentStageDrivers.Add(d);
-        person.gameObject.GetComponentsInChildren(_renderers, true);
-        foreach (SpriteRenderer sr in _renderers) sr.sortingOrder = 1000;
+        person.GameObject.GetComponentsInChildren(_renderers, true);
+        foreach (SpriteRenderer sr in _renderers) sr.SortingOrder = 1000;
         FitPickArea(box, person, _renderers);
         return d;
     }
@@ -220,26 +220,26 @@ public class FindDriverStage : BaseStageController
         foreach (SpriteRenderer sr in renderers)
         {
             if (sr.sprite is null) continue;
-            Bounds b = sr.bounds;
+            Bounds b = sr.Bounds;
             all = all is { } a ? a.Encapsulate(b) : b;
         }
         if (all is not { } world) return;
-        Vector3 s = person.lossyScale;
+        Vector3 s = person.LossyScale;
         float sx = MathF.Abs(s.X) > 1e-4f ? MathF.Abs(s.X) : 1f;
         float sy = MathF.Abs(s.Y) > 1e-4f ? MathF.Abs(s.Y) : 1f;
-        Vector3 c = world.center - person.position;
-        box.size = new Vector2(world.size.X / sx + 0.5f, world.size.Y / sy + 0.5f);
-        box.offset = new Vector2(c.X / sx, c.Y / sy);
+        Vector3 c = world.Center - person.Position;
+        box.Size = new Vector2(world.Size.X / sx + 0.5f, world.Size.Y / sy + 0.5f);
+        box.Offset = new Vector2(c.X / sx, c.Y / sy);
     }
 
     /// <summary>Five times, one random slot moves to a random place among its siblings.</summary>
     private static void Stir(Transform? container)
     {
-        if (container is null || container.childCount == 0) return;
+        if (container is null || container.ChildCount == 0) return;
         for (int k = 0; k < 5; k++)
         {
-            Transform child = container.GetChild(Rand.Range(0, container.childCount));
-            child.SetSiblingIndex(Rand.Range(0, container.childCount));
+            Transform child = container.GetChild(Rand.Range(0, container.ChildCount));
+            child.SetSiblingIndex(Rand.Range(0, container.ChildCount));
         }
     }
 
@@ -297,20 +297,20 @@ public class FindDriverStage : BaseStageController
 
     private void SpeakProfession(CarInfo vehicle)
     {
-        string name = VoiceOver.TemplateName(vehicle.gameObject.name);
+        string name = VoiceOver.TemplateName(vehicle.GameObject.name);
         _lastProfessionClipLength = 0f;
         // A vehicle without a profession is seated quietly.
         if (!_carDriverName.TryGetValue(name, out string? profession)) return;
         AudioClip? clip = VoiceOver.Profession(profession);
-        _lastProfessionClipLength = clip?.length ?? 0f;
+        _lastProfessionClipLength = clip?.Length ?? 0f;
         AudioController.PlaySoundEffect(clip, 1f, false);
     }
 
     private void AimHintAt(DraggableDriver d)
     {
         if (_hintInfos.Length == 0 || d.Parent is not { } vehicle) return;
-        SetHintEnds(_hintInfos[0], d.transform.position + new Vector3(0f, 1f, 0f),
-            vehicle.position + new Vector3(0f, 1f, 0f));
+        SetHintEnds(_hintInfos[0], d.Transform.Position + new Vector3(0f, 1f, 0f),
+            vehicle.Position + new Vector3(0f, 1f, 0f));
     }
 
     public void AnimateCar(CarInfo vehicle)
@@ -319,13 +319,13 @@ public class FindDriverStage : BaseStageController
         StartCoroutine(CorCol.DelayAction(0.5f, () =>
         {
             if (!vehicle.Alive()) return;
-            if (RowHeight(vehicle.transform) < 0f)
+            if (RowHeight(vehicle.Transform) < 0f)
             {
                 // Drives off in front of the vehicles still standing: one lift for every picture of the vehicle,
                 // however deep, so its own layers (a window over its cab) keep their order.
                 int lift = Rand.Range(50, 500);
-                vehicle.gameObject.GetComponentsInChildren(_renderers, true);
-                foreach (SpriteRenderer sr in _renderers) sr.sortingOrder += lift;
+                vehicle.GameObject.GetComponentsInChildren(_renderers, true);
+                foreach (SpriteRenderer sr in _renderers) sr.SortingOrder += lift;
                 _renderers.Clear();
             }
             AudioController.PlaySoundEffect(_celebrationSound, 1f, true);
@@ -339,12 +339,12 @@ public class FindDriverStage : BaseStageController
         if (!vehicle.Alive()) return;
         bool helicopter = vehicle.IsTemplate(VehicleNames.Helicopter);
         ShowDriveAnimation(vehicle, hideBody: false);
-        Transform t = vehicle.transform;
-        t.TweenMoveX(t.position.X + _driveAwayDistance + Rand.Range(-2f, 4f), _driveAwayTime).SetEase(_driveAwayEase).Pooled();
-        if (helicopter) t.TweenMoveY(t.position.Y + _driveAwayDistance * 0.25f, _driveAwayTime).SetEase(_driveAwayEase).Pooled();
+        Transform t = vehicle.Transform;
+        t.TweenMoveX(t.Position.X + _driveAwayDistance + Rand.Range(-2f, 4f), _driveAwayTime).SetEase(_driveAwayEase).Pooled();
+        if (helicopter) t.TweenMoveY(t.Position.Y + _driveAwayDistance * 0.25f, _driveAwayTime).SetEase(_driveAwayEase).Pooled();
         foreach (SpriteRenderer w in vehicle.WheelsSRs)
         {
-            if (w is not null) w.transform.TweenLocalRotate(new Vector3(0f, 0f, -660f), _driveAwayTime, RotateMode.Beyond360).SetEase(Ease.InOutSine).Pooled();
+            if (w is not null) w.Transform.TweenLocalRotate(new Vector3(0f, 0f, -660f), _driveAwayTime, RotateMode.Beyond360).SetEase(Ease.InOutSine).Pooled();
         }
     }
 }

@@ -21,7 +21,7 @@ public static class GarageBelt
     public const int EntryOrder = 475;
 
     /// <summary>Half the belt's width: the x extent of its background.</summary>
-    public static float HalfWidth(SpriteRenderer? background) => background?.bounds.extents.X ?? 1.5f;
+    public static float HalfWidth(SpriteRenderer? background) => background?.Bounds.Extents.X ?? 1.5f;
 
     /// <summary>
     /// Hides the belt and puts it one belt width beyond the left edge with its top at the top of the screen,
@@ -30,13 +30,13 @@ public static class GarageBelt
     public static float Snap(Transform? belt, Transform? downArrow, SpriteRenderer? background, float stageLocalHeight)
     {
         if (belt is null) return 0f;
-        belt.gameObject.SetActive(false);
-        Camera? cam = Camera.main;
+        belt.GameObject.SetActive(false);
+        Camera? cam = Camera.Main;
         if (cam is null) return 0f;
         float h = cam.orthographicSize;
         float hw = HalfWidth(background);
-        belt.localPosition = new Vector3(-(h * cam.aspect + 2f * hw), h + stageLocalHeight, 0f);
-        if (downArrow is not null) downArrow.localPosition = new Vector3(0f, -2f * h, 0f);
+        belt.LocalPosition = new Vector3(-(h * cam.Aspect + 2f * hw), h + stageLocalHeight, 0f);
+        if (downArrow is not null) downArrow.LocalPosition = new Vector3(0f, -2f * h, 0f);
         return h;
     }
 
@@ -49,12 +49,12 @@ public static class GarageBelt
             return;
         }
         float hw = HalfWidth(background);
-        Vector3 from = belt.localPosition;
+        Vector3 from = belt.LocalPosition;
         Vector3 to = from + new Vector3((inward ? 2f : -2f) * hw, 0f, 0f);
         owner.StartCoroutine(CorCol.LerpValue01(SlideTime, p =>
         {
             float a = CurveCol.Instance?.EaseInOut.Evaluate(Math.Min(p, 1f)) ?? Math.Min(p, 1f);
-            belt.localPosition = Vector3.Lerp(from, to, a);
+            belt.LocalPosition = Vector3.Lerp(from, to, a);
         }, onArrived));
     }
 
@@ -63,7 +63,7 @@ public static class GarageBelt
     /// </summary>
     public static void ComeIn(Component owner, Transform? belt, SpriteRenderer? background, AudioClip? sound, Action onIn)
     {
-        belt?.gameObject.SetActive(true);
+        belt?.GameObject.SetActive(true);
         AudioController.PlaySoundEffect(sound, 0.8f, true);
         Slide(owner, belt, background, inward: true, onIn);
     }
@@ -101,11 +101,11 @@ public static class GarageBelt
 
     /// <summary>An entry's size while carried: the vehicle's scale times the local scale of its first wheel place.</summary>
     public static Vector3 CarriedScale(Vector3 vehicleScale, CarInfo? car) =>
-        vehicleScale * (car is { WheelsSRs.Length: > 0 } c && c.WheelsSRs[0] is { } first ? first.transform.localScale : Vector3.One);
+        vehicleScale * (car is { WheelsSRs.Length: > 0 } c && c.WheelsSRs[0] is { } first ? first.Transform.LocalScale : Vector3.One);
 
     /// <summary>The world point on the belt's centre line at its top.</summary>
     public static Vector3 TopCenter(Transform? belt, SpriteRenderer? background) =>
-        (belt?.position ?? Vector3.Zero) + new Vector3(HalfWidth(background), 0f, 0f);
+        (belt?.Position ?? Vector3.Zero) + new Vector3(HalfWidth(background), 0f, 0f);
 
     /// <summary>The last page that can be reached: a final incomplete page is never offered.</summary>
     public static int MaxPage(int pictures, int perPage) => perPage > 0 ? pictures / perPage - 1 : -1;
@@ -147,14 +147,14 @@ public static class GarageBelt
         foreach (GaragePart? e in entries)
         {
             if (!e.Alive()) continue;
-            float s = BeltScale(hw, padding, e!.CurSprite?.size.X ?? 0f, scaleCap);
+            float s = BeltScale(hw, padding, e!.CurSprite?.Size.X ?? 0f, scaleCap);
             e.SetBeltScale(new Vector3(s, s, s));
             e.SetStateToBelt();
         }
         Vector3 top = TopCenter(belt, background);
         for (int k = 0; k < entries.Count; k++)
         {
-            if (entries[k].Alive()) entries[k]!.transform.position = SlotPosition(top, halfHeight, entries, k, padding, extraDepth);
+            if (entries[k].Alive()) entries[k]!.Transform.Position = SlotPosition(top, halfHeight, entries, k, padding, extraDepth);
         }
     }
 
@@ -163,7 +163,7 @@ public static class GarageBelt
         int k, float padding, float extraDepth = 0f)
     {
         if (k < 0 || k >= entries.Count || !entries[k].Alive()) return;
-        entries[k]!.transform.position = SlotPosition(TopCenter(belt, background), halfHeight, entries, k, padding, extraDepth);
+        entries[k]!.Transform.Position = SlotPosition(TopCenter(belt, background), halfHeight, entries, k, padding, extraDepth);
     }
 
     /// <summary>Removes the entries on the belt (at the end of the frame).</summary>
@@ -171,15 +171,15 @@ public static class GarageBelt
     {
         foreach (GaragePart? e in entries)
         {
-            if (e.Alive()) SceneObject.Destroy(e!.gameObject);
+            if (e.Alive()) SceneObject.Destroy(e!.GameObject);
         }
     }
 
     /// <summary>Shows the page buttons for <paramref name="page"/>: up unless on the first, down unless on the last.</summary>
     public static void ShowPageButtons(ColliderButton? up, Transform? downArrow, int page, int maxPage)
     {
-        up?.gameObject.SetActive(page > 0);
-        downArrow?.gameObject.SetActive(page < maxPage);
+        up?.GameObject.SetActive(page > 0);
+        downArrow?.GameObject.SetActive(page < maxPage);
     }
 
     /// <summary>Rewires the page buttons: everything they called before is dropped.</summary>
@@ -197,7 +197,7 @@ public static class GarageBelt
         }
     }
 
-    private static float Height(GaragePart? e) => e.Alive() ? e!.CurSprite?.size.Y ?? 0f : 0f;
+    private static float Height(GaragePart? e) => e.Alive() ? e!.CurSprite?.Size.Y ?? 0f : 0f;
 
     private static float Scale(GaragePart? e) => e.Alive() ? e!.GetBeltScale().X : 1f;
 }

@@ -38,12 +38,12 @@ public class GaragePart : BaseDraggable
         Action<int, int>? suc, Action<int>? miss)
     {
         _spriteRenderer ??= GetComponent<SpriteRenderer>();
-        gameObject.name = sprite?.name ?? gameObject.name;
+        GameObject.name = sprite?.name ?? GameObject.name;
         if (_spriteRenderer is not null)
         {
             _spriteRenderer.sprite = sprite;
-            _spriteRenderer.sortingOrder = layerOrder;
-            _spriteRenderer.color = startColor;
+            _spriteRenderer.SortingOrder = layerOrder;
+            _spriteRenderer.Color = startColor;
         }
         _startColor = startColor;
         Id = id;
@@ -54,8 +54,8 @@ public class GaragePart : BaseDraggable
         if (GetComponent<BoxCollider2D>() is { } box && _spriteRenderer?.sprite is { } s)
         {
             // A little larger than the picture, so that a small finger still catches it.
-            box.size = s.size + new Vector2(PickMargin, PickMargin);
-            box.offset = new Vector2(s.localBounds.center.X, s.localBounds.center.Y);
+            box.Size = s.Size + new Vector2(PickMargin, PickMargin);
+            box.Offset = new Vector2(s.LocalBounds.Center.X, s.LocalBounds.Center.Y);
             Collider ??= box;
         }
     }
@@ -68,7 +68,7 @@ public class GaragePart : BaseDraggable
         _scaleOnBelt = scale;
         if (GetComponent<BoxCollider2D>() is not { } box || _spriteRenderer?.sprite is not { } s) return;
         float sx = Math.Max(Math.Abs(scale.X), 1e-3f), sy = Math.Max(Math.Abs(scale.Y), 1e-3f);
-        box.size = new Vector2(Math.Max(s.size.X + PickMargin, MinPickSize / sx), Math.Max(s.size.Y + PickMargin, MinPickSize / sy));
+        box.Size = new Vector2(Math.Max(s.Size.X + PickMargin, MinPickSize / sx), Math.Max(s.Size.Y + PickMargin, MinPickSize / sy));
     }
 
     public Vector3 GetBeltScale() => _scaleOnBelt;
@@ -77,11 +77,11 @@ public class GaragePart : BaseDraggable
     {
         StopCoroutine(_scaleCor);
         _scaleCor = null;
-        transform.localScale = _scaleOnBelt;
-        if (_spriteRenderer is not null) _spriteRenderer.color = _startColor;
+        Transform.LocalScale = _scaleOnBelt;
+        if (_spriteRenderer is not null) _spriteRenderer.Color = _startColor;
     }
 
-    public Vector2 GetRenderSize() => _spriteRenderer?.size ?? Vector2.Zero;
+    public Vector2 GetRenderSize() => _spriteRenderer?.Size ?? Vector2.Zero;
 
     public override void OnDragStart()
     {
@@ -93,7 +93,7 @@ public class GaragePart : BaseDraggable
         _scaleCor = StartCoroutine(CorCol.LerpValue01(0.35f, p =>
         {
             float a = CurveCol.Instance?.FastIn.Evaluate(Math.Min(p, 1f)) ?? Math.Min(p, 1f);
-            transform.localScale = Vector3.Lerp(from, to, a);
+            Transform.LocalScale = Vector3.Lerp(from, to, a);
         }, null));
     }
 
@@ -124,7 +124,7 @@ public class GaragePart : BaseDraggable
         {
             Transform? t = _targetPositions[i];
             if (!t.Alive()) continue;
-            Vector3 p = t.position;
+            Vector3 p = t.Position;
             float distance = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(position.X, position.Y));
             if (distance >= PartsSnapDistance) continue;
             if (!_nearestInReach) return i;

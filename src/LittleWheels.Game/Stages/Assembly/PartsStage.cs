@@ -83,9 +83,9 @@ public class PartsStage : BaseStageController
     public override void StartStageExecution()
     {
         base.StartStageExecution();
-        _screenCenterY = GarageBelt.Snap(_partsBelt, _downArrow, _partsBeltBg, transform.localPosition.Y);
+        _screenCenterY = GarageBelt.Snap(_partsBelt, _downArrow, _partsBeltBg, Transform.LocalPosition.Y);
         ShowBackButton(right: true);
-        _origScale = Car?.transform.lossyScale ?? Vector3.One;
+        _origScale = Car?.Transform.LossyScale ?? Vector3.One;
         _windowPhase = false;
         _stageComplete = false;
         _beltIn = false;
@@ -95,7 +95,7 @@ public class PartsStage : BaseStageController
         // Empty places read as dark silhouettes until the child fills them.
         CarInfo? car = Car;
         if (car is null) return;
-        _wheelSizes = car.WheelsSRs.Select(w => w?.sprite?.size ?? Vector2.One).ToArray();
+        _wheelSizes = car.WheelsSRs.Select(w => w?.sprite?.Size ?? Vector2.One).ToArray();
         foreach (SpriteRenderer w in car.WheelsSRs)
         {
             if (w is not null) SetOutlinedState(w, true);
@@ -125,13 +125,13 @@ public class PartsStage : BaseStageController
         _targetPositions.Clear();
         for (int i = 0; i < wheels; i++)
         {
-            if (car!.WheelsSRs[i] is { } w) _targetPositions.Add(w.transform);
+            if (car!.WheelsSRs[i] is { } w) _targetPositions.Add(w.Transform);
         }
         GarageBelt.WireButtons(_upButton, _downButton, _previousPage!, _nextPage!);
         _curWheelPage = 0;
         _maxWheelPage = GarageBelt.MaxPage(WheelSprites.Length, _showWheelsNums);
-        _upButton?.gameObject.SetActive(false);
-        _downArrow?.gameObject.SetActive(true);
+        _upButton?.GameObject.SetActive(false);
+        _downArrow?.GameObject.SetActive(true);
         CreateWheelEntries(0);
         GarageBelt.ShowPageButtons(_upButton, _downArrow, _curWheelPage, _maxWheelPage);
         // A vehicle with no wheel places has nothing to fit but its windows.
@@ -172,11 +172,11 @@ public class PartsStage : BaseStageController
         {
             wheel.sprite = picture;
             SetOutlinedState(wheel, false);
-            Vector2 size = place < _wheelSizes.Length ? _wheelSizes[place] : picture.size;
-            if (picture.size.X > 0f)
+            Vector2 size = place < _wheelSizes.Length ? _wheelSizes[place] : picture.Size;
+            if (picture.Size.X > 0f)
             {
-                float s = size.X / picture.size.X;
-                wheel.transform.localScale = new Vector3(s, s, 1f);
+                float s = size.X / picture.Size.X;
+                wheel.Transform.LocalScale = new Vector3(s, s, 1f);
             }
         }
         if (_completedWheels.All(c => c))
@@ -207,10 +207,10 @@ public class PartsStage : BaseStageController
         for (int i = 0; i < WindowEntries; i++)
         {
             var o = new SceneObject("Part" + i);
-            o.transform.SetParent(_partsBelt, false);
+            o.Transform.SetParent(_partsBelt, false);
             o.AddComponent<SpriteRenderer>();
             BoxCollider2D box = o.AddComponent<BoxCollider2D>();
-            box.isTrigger = true;
+            box.IsTrigger = true;
             GaragePart entry = o.AddComponent<GaragePart>();
             entry.Collider = box;
             if (_garagePartPrefab is not null)
@@ -221,7 +221,7 @@ public class PartsStage : BaseStageController
             }
             Color c = _shuffledColors.Length > 0 ? _shuffledColors[i % _shuffledColors.Length] : Color.white;
             // Opaque, so that the colour reads on the belt and on the vehicle alike.
-            var tint = new Color(c.r, c.g, c.b, 1f);
+            var tint = new Color(c.R, c.G, c.B, 1f);
             entry.Init(i, GarageBelt.EntryOrder, tint, _windowPaneSprite, Vector3.One * _windowDragScale, _targetPositions,
                 OnSuccessfulWindowDrag, OnEntryMissed);
             o.name = "Part" + i;
@@ -235,12 +235,12 @@ public class PartsStage : BaseStageController
             foreach (SpriteRenderer pane in WindowPanes(car))
             {
                 _windowPlaces.Add(pane);
-                _targetPositions.Add(pane.transform);
+                _targetPositions.Add(pane.Transform);
             }
         }
         _curWheelPage = 0;
-        _upButton?.gameObject.SetActive(false);
-        _downArrow?.gameObject.SetActive(false);
+        _upButton?.GameObject.SetActive(false);
+        _downArrow?.GameObject.SetActive(false);
         LayoutBelt();
         AimHint();
         if (_targetPositions.Count == 0) CompleteStageExecution();
@@ -254,7 +254,7 @@ public class PartsStage : BaseStageController
         {
             SpriteRenderer pane = _windowPlaces[targetId];
             SetOutlinedState(pane, false);
-            pane.color = EntryOf(id)?._startColor ?? Color.white;
+            pane.Color = EntryOf(id)?._startColor ?? Color.white;
             _windowPlaces.RemoveAt(targetId);
         }
         _targetPositions.RemoveAt(targetId);
@@ -268,12 +268,12 @@ public class PartsStage : BaseStageController
         if (outlined)
         {
             sr.sharedMaterial = _flatSpriteMat;
-            sr.color = _outlinedFillColor;
+            sr.Color = _outlinedFillColor;
         }
         else
         {
             sr.sharedMaterial = _basicSpriteMat;
-            sr.color = Color.white;
+            sr.Color = Color.white;
         }
     }
 
@@ -299,9 +299,9 @@ public class PartsStage : BaseStageController
     /// <summary>The window pictures of a vehicle, in their authored order.</summary>
     public static IEnumerable<SpriteRenderer> WindowPanes(CarInfo car)
     {
-        Transform? windows = car.transform.Find("Windows");
+        Transform? windows = car.Transform.Find("Windows");
         if (windows is null) yield break;
-        foreach (Transform child in windows.children)
+        foreach (Transform child in windows.Children)
         {
             if (child.GetComponent<SpriteRenderer>() is { } sr) yield return sr;
         }
@@ -318,11 +318,11 @@ public class PartsStage : BaseStageController
     {
         if (_hintInfos.Length == 0 || EntryOf(0) is not { } entry) return;
         Transform? target = _windowPhase
-            ? (_windowPlaces.Count > 0 ? _windowPlaces[0].transform : null)
+            ? (_windowPlaces.Count > 0 ? _windowPlaces[0].Transform : null)
             : FirstOpenWheel();
         if (target is null) return;
-        Vector3 to = target.position + ArrivalOffset() + new Vector3(0f, 1f, 0f);
-        SetHintEnds(_hintInfos[0], entry.transform.position, to);
+        Vector3 to = target.Position + ArrivalOffset() + new Vector3(0f, 1f, 0f);
+        SetHintEnds(_hintInfos[0], entry.Transform.Position, to);
     }
 
     private Transform? FirstOpenWheel()
@@ -330,7 +330,7 @@ public class PartsStage : BaseStageController
         if (Car is not { } car) return null;
         for (int i = 0; i < car.WheelsSRs.Length; i++)
         {
-            if ((i >= _completedWheels.Length || !_completedWheels[i]) && car.WheelsSRs[i] is { } w) return w.transform;
+            if ((i >= _completedWheels.Length || !_completedWheels[i]) && car.WheelsSRs[i] is { } w) return w.Transform;
         }
         return null;
     }

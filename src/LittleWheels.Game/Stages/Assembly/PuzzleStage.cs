@@ -64,22 +64,22 @@ public class PuzzleStage : BaseStageController
         if (CarPartsContainer is not null)
         {
             // Removal waits for the end of the frame, so the list of children stands still meanwhile.
-            for (int i = 0; i < CarPartsContainer.childCount; i++) SceneObject.Destroy(CarPartsContainer.GetChild(i).gameObject);
+            for (int i = 0; i < CarPartsContainer.ChildCount; i++) SceneObject.Destroy(CarPartsContainer.GetChild(i).GameObject);
         }
         CarInfo car = Car!;
-        Transform body = car.transform;
-        body.localScale = Vector3.One * (0.9f * car.OriginalScale);
+        Transform body = car.Transform;
+        body.LocalScale = Vector3.One * (0.9f * car.OriginalScale);
         body.TweenScale(car.OriginalScale, 0.3f).SetEase(Ease.OutBounce).Pooled();
 
         if (CarPartsContainer is not null)
         {
-            if (_containerStartPosition == NotRecorded) _containerStartPosition = CarPartsContainer.position;
-            else CarPartsContainer.position = _containerStartPosition;
+            if (_containerStartPosition == NotRecorded) _containerStartPosition = CarPartsContainer.Position;
+            else CarPartsContainer.Position = _containerStartPosition;
         }
         if (_hintInfos.Length > 0) HintController.StartPlayingHint(_hintInfos[0]);
         _setHint = true;
         if (BG is not null) BG.sprite = Resources.Load<Sprite>(CarBackdrop.PathOf(car.CarType));
-        if (car.IsTemplate(VehicleNames.Boat)) body.localPosition = new Vector3(body.localPosition.X, 2f, 0f);
+        if (car.IsTemplate(VehicleNames.Boat)) body.LocalPosition = new Vector3(body.LocalPosition.X, 2f, 0f);
         if (_blackBG?.GetComponent<SpriteRenderer>() is { } dim) dim.TweenColor(DimmedColor, 0.2f).Pooled();
         car.HideTillGame?.SetActive(false);
         Progress = 0;
@@ -89,18 +89,18 @@ public class PuzzleStage : BaseStageController
     {
         if (_elevatorTrans is not null)
         {
-            Vector3 p = _elevatorTrans.localPosition;
-            _elevatorTrans.localPosition = new Vector3(_elevatorWorkPosition, p.Y, 0f);
-            _elevatorStartPosition = _elevatorTrans.position;
+            Vector3 p = _elevatorTrans.LocalPosition;
+            _elevatorTrans.LocalPosition = new Vector3(_elevatorWorkPosition, p.Y, 0f);
+            _elevatorStartPosition = _elevatorTrans.Position;
         }
 
         _puzzlesCount = 0;
         CarInfo car = Car!;
         // Only components are added to the vehicle's parts here, so its list of children stands still.
-        Transform body = car.transform;
-        for (int d = 0; d < body.childCount; d++)
+        Transform body = car.Transform;
+        for (int d = 0; d < body.ChildCount; d++)
         {
-            SceneObject child = body.GetChild(d).gameObject;
+            SceneObject child = body.GetChild(d).GameObject;
             if (child.GetComponent<DraggablePartSize>() is not { } marker) continue;
             _puzzlesCount++;
             SpriteRenderer? sprite = child.GetComponent<SpriteRenderer>();
@@ -108,15 +108,15 @@ public class PuzzleStage : BaseStageController
             CarDraggableParts target = child.GetComponent<CarDraggableParts>() ?? child.AddComponent<CarDraggableParts>();
 
             CarDraggableParts piece = SceneObject.Instantiate(target, CarPartsContainer);
-            piece.Init(target.transform.position, target, _checkStageComplete ??= CheckStageComplete, null);
-            Transform t = piece.transform;
-            t.localPosition = new Vector3(0f, -_partsDistance * d, 0f);
+            piece.Init(target.Transform.Position, target, _checkStageComplete ??= CheckStageComplete, null);
+            Transform t = piece.Transform;
+            t.LocalPosition = new Vector3(0f, -_partsDistance * d, 0f);
             piece.OnDragScale = Vector3.One * marker.OnDragSize;
             piece.HightlightParent = true;
             SpriteRenderer? pieceSprite = piece.GetComponent<SpriteRenderer>();
             if (pieceSprite is not null && _hightlighted is not null) pieceSprite.sharedMaterial = _hightlighted;
 
-            t.localScale = Vector3.One * (0.6f * marker.Size);
+            t.LocalScale = Vector3.One * (0.6f * marker.Size);
             t.TweenScale(marker.Size, 0.2f).SetEase(Ease.OutBack).Pooled();
             piece.SetState(true);
             piece.SetStartPosition();
@@ -130,8 +130,8 @@ public class PuzzleStage : BaseStageController
             if (box is not null)
             {
                 piece.Collider = box;
-                Vector2 grown = box.size + new Vector2(PickMargin, PickMargin);
-                box.size = new Vector2(MathF.Max(grown.X, MinPickArea.X), MathF.Max(grown.Y, MinPickArea.Y));
+                Vector2 grown = box.Size + new Vector2(PickMargin, PickMargin);
+                box.Size = new Vector2(MathF.Max(grown.X, MinPickArea.X), MathF.Max(grown.Y, MinPickArea.Y));
             }
 
             target.SetOutlined(true);
@@ -144,7 +144,7 @@ public class PuzzleStage : BaseStageController
 
             if (_setHint)
             {
-                if (_hintInfos.Length > 0) SetHintEnds(_hintInfos[0], t.position, piece.TargetPosition);
+                if (_hintInfos.Length > 0) SetHintEnds(_hintInfos[0], t.Position, piece.TargetPosition);
                 _setHint = false;
             }
         }
@@ -155,17 +155,17 @@ public class PuzzleStage : BaseStageController
     {
         if (CarPartsContainer is null) return;
         _setHint = true;
-        int children = CarPartsContainer.childCount;
+        int children = CarPartsContainer.ChildCount;
         // Whole numbers only, so four pieces give exactly 25, 50 and 75.
         Progress = _puzzlesCount > 0 ? (_puzzlesCount - (children - 1)) * 100 / _puzzlesCount : 0;
 
         int k = 0;
-        foreach (Transform child in CarPartsContainer.children)
+        foreach (Transform child in CarPartsContainer.Children)
         {
             if (child.GetComponent<CarDraggableParts>() is not { } piece || piece.DragCompleted) continue;
             Vector3 slot = new(0f, -_partsDistance * k, 0f);
             piece.SetStartPosition(slot);
-            piece.transform.TweenLocalMoveY(slot.Y, 0.5f).OnComplete(() =>
+            piece.Transform.TweenLocalMoveY(slot.Y, 0.5f).OnComplete(() =>
             {
                 if (!_setHint || !piece.Alive()) return;
                 if (_hintInfos.Length > 0) SetHintEnd(_hintInfos[0], piece.TargetPosition);

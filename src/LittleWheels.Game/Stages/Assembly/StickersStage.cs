@@ -79,10 +79,10 @@ public class StickersStage : BaseStageController
     {
         base.StartStageExecution();
         ShowBackButton(right: true);
-        _screenCenterY = GarageBelt.Snap(_partsBelt, _downArrow, _partsBeltBg, transform.localPosition.Y);
+        _screenCenterY = GarageBelt.Snap(_partsBelt, _downArrow, _partsBeltBg, Transform.LocalPosition.Y);
         GarageBelt.Clear(_draggableParts);
         _draggableParts = Array.Empty<GaragePart?>();
-        _origScale = Car?.transform.lossyScale ?? Vector3.One;
+        _origScale = Car?.Transform.LossyScale ?? Vector3.One;
         _celebrating = false;
         _beltIn = false;
     }
@@ -114,8 +114,8 @@ public class StickersStage : BaseStageController
         GarageBelt.WireButtons(_upButton, _downButton, _previousPage!, _nextPage!);
         _maxWheelPage = GarageBelt.MaxPage(StickerSprites.Length, _showStickerNum);
         _curStickerPage = StartPage(_maxWheelPage);
-        _upButton?.gameObject.SetActive(false);
-        _downArrow?.gameObject.SetActive(true);
+        _upButton?.GameObject.SetActive(false);
+        _downArrow?.GameObject.SetActive(true);
         CreateEntries(_curStickerPage);
         GarageBelt.ShowPageButtons(_upButton, _downArrow, _curStickerPage, _maxWheelPage);
         // A vehicle without sticker places is dressed already.
@@ -174,14 +174,14 @@ public class StickersStage : BaseStageController
         else
         {
             var o = new SceneObject("Sticker");
-            o.transform.SetParent(place, false);
+            o.Transform.SetParent(place, false);
             sr = o.AddComponent<SpriteRenderer>();
         }
         sr.sprite = sprite;
-        sr.color = tint;
-        sr.sortingOrder = _stickerOnCarOrder;
-        Transform t = sr.transform;
-        t.localScale = Vector3.One * (_stickerOnCarScale * (pop ? 0.8f : 1f));
+        sr.Color = tint;
+        sr.SortingOrder = _stickerOnCarOrder;
+        Transform t = sr.Transform;
+        t.LocalScale = Vector3.One * (_stickerOnCarScale * (pop ? 0.8f : 1f));
         if (pop) t.TweenScale(Vector3.One * _stickerOnCarScale, 0.3f).SetEase(Ease.OutBack).Pooled();
     }
 
@@ -234,8 +234,8 @@ public class StickersStage : BaseStageController
 
     private static void AddStickerPlaces(CarInfo car, List<Transform> into)
     {
-        Transform? places = car.transform.Find("Points")?.Find("StickerPlaces") ?? car.transform.Find("StickerPlaces");
-        if (places is not null) into.AddRange(places.children);
+        Transform? places = car.Transform.Find("Points")?.Find("StickerPlaces") ?? car.Transform.Find("StickerPlaces");
+        if (places is not null) into.AddRange(places.Children);
     }
 
     private void BackToSlot(int onPage) =>
@@ -247,7 +247,7 @@ public class StickersStage : BaseStageController
         if (_hintInfos.Length == 0 || _draggableParts.Length == 0 || !_draggableParts[0].Alive()) return;
         int open = Array.IndexOf(_completedStickers, false);
         if (open < 0 || open >= _targetPositions.Count) return;
-        Vector3 to = _targetPositions[open].position + ArrivalOffset() + new Vector3(0f, 1f, 0f);
-        SetHintEnds(_hintInfos[0], _draggableParts[0]!.transform.position, to);
+        Vector3 to = _targetPositions[open].Position + ArrivalOffset() + new Vector3(0f, 1f, 0f);
+        SetHintEnds(_hintInfos[0], _draggableParts[0]!.Transform.Position, to);
     }
 }

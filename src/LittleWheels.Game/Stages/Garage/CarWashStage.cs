@@ -62,7 +62,7 @@ public class CarWashStage : BaseStageController
         _onFoamHit = OnFoamHit;
         _onToolDrag = _ => HintController.RestartHint();
         _layFoam = LayFoam;
-        if (_brushTool is not null) _brushTool.gameObject.SetActive(false);
+        if (_brushTool is not null) _brushTool.GameObject.SetActive(false);
         _foamPoints = Pool(_foamPointPrefab!, _foamParent, PooledFoamNum);
     }
 
@@ -70,18 +70,18 @@ public class CarWashStage : BaseStageController
     {
         base.Init(onCompleteStageExecution, car, carConfig);
         float s = Car!.CarWashStageScale;
-        Car.transform.localScale = new Vector3(s, s, s);
+        Car.Transform.LocalScale = new Vector3(s, s, s);
     }
 
     public override void StartStageExecution()
     {
         base.StartStageExecution();
-        _lightRayTrans?.gameObject.SetActive(false);
+        _lightRayTrans?.GameObject.SetActive(false);
         foreach (CarTool? tool in new[] { _foamTool, _brushTool, _waterTool })
         {
             if (tool is null) continue;
             tool.Init(_onToolDrag!);
-            tool.gameObject.SetActive(false);
+            tool.GameObject.SetActive(false);
         }
         _foamPlaced = 0;
         _foamCleaned = 0;
@@ -92,18 +92,18 @@ public class CarWashStage : BaseStageController
         for (int i = 0; i < n; i++) _foamPoints[i].Init(_onFoamHit!, Pick(_stainSprites));
         if (car.ColoredSR is { } body)
         {
-            _startColor = body.color;
-            body.color = Color.Lerp(body.color, Color.black, 0.25f);
+            _startColor = body.Color;
+            body.Color = Color.Lerp(body.Color, Color.black, 0.25f);
         }
-        if (_foamTool?.GetStartTransform() is { } foamStand) MoveHintStart(foamStand.position);
+        if (_foamTool?.GetStartTransform() is { } foamStand) MoveHintStart(foamStand.Position);
         if (car.Animator is not null && !car.IsTemplate(VehicleNames.Helicopter))
         {
             if (car.FullSpriteAnimation)
             {
-                foreach (Transform child in car.transform.children) child.gameObject.SetActive(false);
-                if (car.ColoredSR is not null) car.ColoredSR.enabled = false;
+                foreach (Transform child in car.Transform.Children) child.GameObject.SetActive(false);
+                if (car.ColoredSR is not null) car.ColoredSR.Enabled = false;
             }
-            car.Animator.gameObject.SetActive(true);
+            car.Animator.GameObject.SetActive(true);
         }
         StartupAnimation(car, 4);
         car.PlayIdle();
@@ -120,7 +120,7 @@ public class CarWashStage : BaseStageController
             LayOutFoam();
             car.MakeCarDusty();
             if (car.IsTemplate(VehicleNames.Tram) && car.ColoredSR is not null)
-                car.ColoredSR.transform.SetParent(car.transform, true);
+                car.ColoredSR.Transform.SetParent(car.Transform, true);
         }
         catch (Exception)
         {
@@ -165,7 +165,7 @@ public class CarWashStage : BaseStageController
     private Vector3 LayFoam(FoamPoint p)
     {
         p.SetVisuals(Rand.Range(1.3f, 1.55f), Pick(_foamSprites));
-        return new Vector3(Rand.insideUnitCircle * 0.2f, 0f);
+        return new Vector3(Rand.InsideUnitCircle * 0.2f, 0f);
     }
 
     private void OnFoamHit(WashStep step)
@@ -201,15 +201,15 @@ public class CarWashStage : BaseStageController
     {
         if (_brushTool is not null)
         {
-            _brushTool.gameObject.SetActive(true);
+            _brushTool.GameObject.SetActive(true);
             _brushTool.BringInTool();
         }
         CurrentStep = WashStep.Brush;
         if (Car?.ColoredSR is { } body)
         {
-            Color from = body.color;
+            Color from = body.Color;
             Color to = _startColor;
-            StartCoroutine(CorCol.LerpValue01(0.25f, p => body.color = Color.Lerp(from, to, p), null));
+            StartCoroutine(CorCol.LerpValue01(0.25f, p => body.Color = Color.Lerp(from, to, p), null));
         }
         StartCoroutine(CorCol.DelayAction(0.5f, () =>
         {
@@ -231,13 +231,13 @@ public class CarWashStage : BaseStageController
             SpriteRenderer[] dirt = ChildSprites(body);
             if (dirt.Length > 0)
             {
-                float c0 = dirt[0].color.a;
+                float c0 = dirt[0].Color.A;
                 StartCoroutine(CorCol.LerpValue01(0.5f, f =>
                 {
                     float a = c0 - c0 * Mathf.Clamp01(f);
                     foreach (SpriteRenderer sr in dirt)
                     {
-                        if (sr.Alive()) sr.color = sr.color.WithAlpha(a);
+                        if (sr.Alive()) sr.Color = sr.Color.WithAlpha(a);
                     }
                 }, null));
             }
@@ -264,7 +264,7 @@ public class CarWashStage : BaseStageController
 
     private void MoveHintStartToWaterStand()
     {
-        if (_waterTool?.GetStartTransform() is { } waterStand) MoveHintStart(waterStand.position);
+        if (_waterTool?.GetStartTransform() is { } waterStand) MoveHintStart(waterStand.Position);
     }
 
     /// <summary>Moves hint 0's start pose, and the start of its path with it, so the hand starts at that tool.</summary>
@@ -272,9 +272,9 @@ public class CarWashStage : BaseStageController
     {
         if (_hintInfos.Length == 0) return;
         HintAnimationInfo hint = _hintInfos[0];
-        if (hint.StartTransform is { } start) start.position = world;
+        if (hint.StartTransform is { } start) start.Position = world;
         if (hint.PathSpline is { ControlPointCount: > 0 } path)
-            path.SetControlPoint(0, path.transform.InverseTransformPoint(world));
+            path.SetControlPoint(0, path.Transform.InverseTransformPoint(world));
     }
 
     private void FinishRinsing()
@@ -292,7 +292,7 @@ public class CarWashStage : BaseStageController
             foreach (FoamPoint p in _foamPoints) p.ChangeColor(0.25f, FoamPoint.ClearCol);
         }, () =>
         {
-            foreach (FoamPoint p in _foamPoints) p.gameObject.SetActive(false);
+            foreach (FoamPoint p in _foamPoints) p.GameObject.SetActive(false);
         }));
         if (_lightRayTrans is null)
         {
@@ -300,14 +300,14 @@ public class CarWashStage : BaseStageController
             return;
         }
         Transform ray = _lightRayTrans;
-        ray.gameObject.SetActive(true);
-        Vector3 from = new(-10f, -0.75f, ray.localPosition.Z);
-        Vector3 to = new(12f, -0.75f, ray.localPosition.Z);
-        ray.localPosition = from;
+        ray.GameObject.SetActive(true);
+        Vector3 from = new(-10f, -0.75f, ray.LocalPosition.Z);
+        Vector3 to = new(12f, -0.75f, ray.LocalPosition.Z);
+        ray.LocalPosition = from;
         StartCoroutine(CorCol.LerpValue01(1f, p =>
         {
             float k = CurveCol.Instance is { } curves ? curves.EaseInOut.Evaluate(p) : p;
-            ray.localPosition = Vector3.Lerp(from, to, Mathf.Clamp01(k));
+            ray.LocalPosition = Vector3.Lerp(from, to, Mathf.Clamp01(k));
         }, SweepArrived));
     }
 
@@ -316,7 +316,7 @@ public class CarWashStage : BaseStageController
         Progress = 100;
         CompleteStageExecution();
         Car?.SparklePs?.Play();
-        _lightRayTrans?.gameObject.SetActive(false);
+        _lightRayTrans?.GameObject.SetActive(false);
     }
 
     public override void CompleteStageExecution()

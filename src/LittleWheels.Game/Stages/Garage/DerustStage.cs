@@ -65,7 +65,7 @@ public class DerustStage : BaseStageController
 
         foreach (SpriteRenderer sr in _boltSrs)
         {
-            if (sr.Alive()) SceneObject.Destroy(sr.gameObject);
+            if (sr.Alive()) SceneObject.Destroy(sr.GameObject);
         }
         _boltSrs.Clear();
 
@@ -82,25 +82,25 @@ public class DerustStage : BaseStageController
         PointsInPlay(car, car.PaintPositions, _rustPoints.Length, "paint positions", "the rust pool");
         if (_rustParent is not null)
         {
-            _rustParent.SetParent(car.transform, true);
-            _rustParent.localPosition = Vector3.Zero;
+            _rustParent.SetParent(car.Transform, true);
+            _rustParent.LocalPosition = Vector3.Zero;
         }
         SetRust();
         SetWheelRemovalStage();
 
         foreach (SpriteRenderer w in car.WheelsSRs)
         {
-            if (w is not null) w.enabled = false;
+            if (w is not null) w.Enabled = false;
         }
         // Every vehicle arrives rusty, so the first clean patch does not jump the colour.
-        if (car.ColoredSR is not null && CarConfig is not null) car.ColoredSR.color = CarConfig.RustColor;
+        if (car.ColoredSR is not null && CarConfig is not null) car.ColoredSR.Color = CarConfig.RustColor;
     }
 
     public void SetRust()
     {
         CarInfo car = Car!;
-        PlacePoints(_rustPoints, RustCount, car.PaintPositions, car, car.transform.localPosition, _layRust);
-        _rustParent?.gameObject.SetActive(true);
+        PlacePoints(_rustPoints, RustCount, car.PaintPositions, car, car.Transform.LocalPosition, _layRust);
+        _rustParent?.GameObject.SetActive(true);
     }
 
     private Vector3 LayRust(RustPoint p)
@@ -116,8 +116,8 @@ public class DerustStage : BaseStageController
     /// </summary>
     private static float FitToWheel(SpriteRenderer own, RemovableWheel standIn)
     {
-        Vector2 ownSize = own.sprite?.size ?? Vector2.Zero;
-        Vector2 standInSize = standIn.GetComponent<SpriteRenderer>()?.sprite?.size ?? Vector2.Zero;
+        Vector2 ownSize = own.sprite?.Size ?? Vector2.Zero;
+        Vector2 standInSize = standIn.GetComponent<SpriteRenderer>()?.sprite?.Size ?? Vector2.Zero;
         if (ownSize.X <= 0f || standInSize.X <= 0f) return 1f;
         return ownSize.X / standInSize.X;
     }
@@ -125,7 +125,7 @@ public class DerustStage : BaseStageController
     public void SetWheelRemovalStage()
     {
         if (_screwTool is not null) _screwTool.BringInTool();
-        _sanderTool?.gameObject.SetActive(false);
+        _sanderTool?.GameObject.SetActive(false);
 
         CarInfo car = Car!;
         SpriteRenderer[] wheels = car.WheelsSRs;
@@ -134,9 +134,9 @@ public class DerustStage : BaseStageController
         _boltColliders = new TriggerEnterProxy[_removableWheels.Length * boltsPerWheel];
         for (int i = 0; i < _removableWheels.Length; i++)
         {
-            Transform w = wheels[i].transform;
-            RemovableWheel wheel = SceneObject.Instantiate(_removableWheelPrefab!, w.position, Quaternion.Identity, car.transform);
-            wheel.transform.localScale = w.localScale * FitToWheel(wheels[i], wheel);
+            Transform w = wheels[i].Transform;
+            RemovableWheel wheel = SceneObject.Instantiate(_removableWheelPrefab!, w.Position, Quaternion.Identity, car.Transform);
+            wheel.Transform.LocalScale = w.LocalScale * FitToWheel(wheels[i], wheel);
             _removableWheels[i] = wheel;
             for (int j = 0; j < boltsPerWheel; j++)
             {
@@ -157,12 +157,12 @@ public class DerustStage : BaseStageController
         {
             // The vehicle is still riding in: aim at where its first wheel will stand.
             Vector3 arrival = Vector3.Zero;
-            if (_elevatorTrans is not null) arrival.X = _elevatorWorkPosition - _elevatorTrans.localPosition.X;
-            Vector3 wheel = car.WheelsSRs[0].transform.position + arrival + new Vector3(0f, 1f, 0f);
-            SetHintEnds(_hintInfos[0], screwStand.position, wheel);
+            if (_elevatorTrans is not null) arrival.X = _elevatorWorkPosition - _elevatorTrans.LocalPosition.X;
+            Vector3 wheel = car.WheelsSRs[0].Transform.Position + arrival + new Vector3(0f, 1f, 0f);
+            SetHintEnds(_hintInfos[0], screwStand.Position, wheel);
         }
         if (_hintInfos.Length > 1 && _sanderTool?.GetStartTransform() is { } sanderStand && _hintInfos[1].EndTransform is { } end)
-            SetHintEnds(_hintInfos[1], sanderStand.position, end.position);
+            SetHintEnds(_hintInfos[1], sanderStand.Position, end.Position);
     }
 
     public void OnScrewDragStart(bool start)
@@ -180,14 +180,14 @@ public class DerustStage : BaseStageController
                 if (!_boltColliders[k].Alive() || !_boltSrs[k].Alive()) continue;
                 SpriteRenderer sr = _boltSrs[k];
                 _wheelTintCors[k] = StartCoroutine(CorCol.IncrementValue(0.5f, v =>
-                    sr.color = Color.Lerp(Color.white, BoltPink, EaseInOutAt(Mathf.PingPong(v, 1f))), null));
+                    sr.Color = Color.Lerp(Color.white, BoltPink, EaseInOutAt(Mathf.PingPong(v, 1f))), null));
             }
         }
         else
         {
             foreach (SpriteRenderer sr in _boltSrs)
             {
-                if (sr.Alive()) sr.color = Color.white;
+                if (sr.Alive()) sr.Color = Color.white;
             }
         }
     }
@@ -209,7 +209,7 @@ public class DerustStage : BaseStageController
             StopCoroutine(_wheelTintCors[id]);
             _wheelTintCors[id] = null;
         }
-        if (bolt is not null) bolt.color = Color.white;
+        if (bolt is not null) bolt.Color = Color.white;
 
         _removedBoltCount++;
         if (_removedBoltCount == _boltColliders.Length)
@@ -221,11 +221,11 @@ public class DerustStage : BaseStageController
                 SpriteRenderer? pic = _removableWheels[i].GetComponent<SpriteRenderer>();
                 SpriteRenderer? own = i < car.WheelsSRs.Length ? car.WheelsSRs[i] : null;
                 if (pic is null) continue;
-                StartCoroutine(CorCol.LerpValue01(0.4f, p => pic.color = Color.Lerp(Color.white, Clear, SlowInAt(p)), () =>
+                StartCoroutine(CorCol.LerpValue01(0.4f, p => pic.Color = Color.Lerp(Color.white, Clear, SlowInAt(p)), () =>
                 {
                     pic.sprite = holder;
                     if (own.Alive()) own!.sprite = holder;
-                    StartCoroutine(CorCol.LerpValue01(0.25f, p => pic.color = Color.Lerp(Clear, Color.white, EaseInOutAt(p)), null));
+                    StartCoroutine(CorCol.LerpValue01(0.25f, p => pic.Color = Color.Lerp(Clear, Color.white, EaseInOutAt(p)), null));
                 }));
             }
             SetDerustStage();
@@ -235,10 +235,10 @@ public class DerustStage : BaseStageController
         {
             StartCoroutine(CorCol.LerpValue01(0.4f, p =>
             {
-                if (bolt.Alive()) bolt.color = Color.Lerp(Color.white, Clear, SlowInAt(p));
+                if (bolt.Alive()) bolt.Color = Color.Lerp(Color.white, Clear, SlowInAt(p));
             }, () =>
             {
-                if (bolt.Alive()) bolt.enabled = false;
+                if (bolt.Alive()) bolt.Enabled = false;
             }));
         }
     }
@@ -249,7 +249,7 @@ public class DerustStage : BaseStageController
         _screwTool?.DiscardTool(true);
         if (_sanderTool is not null)
         {
-            _sanderTool.gameObject.SetActive(true);
+            _sanderTool.GameObject.SetActive(true);
             _sanderTool.BringInTool();
         }
     }
@@ -266,9 +266,9 @@ public class DerustStage : BaseStageController
         int n = RustCount;
         if (Car?.ColoredSR is { } body && CarConfig is { } config)
         {
-            Color from = body.color;
+            Color from = body.Color;
             Color to = Color.Lerp(config.RustColor, config.CleanColor, Mathf.Clamp01(_cleanedCount / (_completionThreshold * n)));
-            _colCor = StartCoroutine(CorCol.LerpValue01(0.25f, p => body.color = Color.Lerp(from, to, p), null));
+            _colCor = StartCoroutine(CorCol.LerpValue01(0.25f, p => body.Color = Color.Lerp(from, to, p), null));
         }
         if ((float)_cleanedCount / n > _completionThreshold)
         {
@@ -292,13 +292,13 @@ public class DerustStage : BaseStageController
             for (int i = 0; i < n; i++)
             {
                 RustPoint r = _rustPoints[i];
-                r.Sr!.color = Color.Lerp(r.CurrentColor, Clear, p);
+                r.Sr!.Color = Color.Lerp(r.CurrentColor, Clear, p);
             }
         }, () =>
         {
             if (_rustParent is null) return;
-            _rustParent.gameObject.SetActive(false);
-            _rustParent.SetParent(transform, true);
+            _rustParent.GameObject.SetActive(false);
+            _rustParent.SetParent(Transform, true);
         }));
 
         LiftElevator(3f, Lifted);

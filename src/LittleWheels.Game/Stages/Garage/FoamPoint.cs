@@ -28,11 +28,11 @@ public class FoamPoint : Component
 
     public void SetVisuals(float scale, Sprite? sprite)
     {
-        Sr!.enabled = false;
-        Sr.color = ClearCol;
+        Sr!.Enabled = false;
+        Sr.Color = ClearCol;
         Sr.sprite = sprite;
         for (int i = 0; i < StageCompletion.Length; i++) StageCompletion[i] = false;
-        transform.localScale = new Vector3(scale, scale, scale);
+        Transform.LocalScale = new Vector3(scale, scale, scale);
     }
 
     public void Init(Action<WashStep> onHit, Sprite? stainSprite)
@@ -43,20 +43,20 @@ public class FoamPoint : Component
 
     public void CreateFoam()
     {
-        Sr!.enabled = true;
+        Sr!.Enabled = true;
         ChangeColor(0.6f, Color.white);
     }
 
     public void ChangeColor(float duration, Color targetCol)
     {
-        if (!isActiveAndEnabled) return;
-        _fadeFrom = Sr!.color;
+        if (!IsActiveAndEnabled) return;
+        _fadeFrom = Sr!.Color;
         _fadeTo = targetCol;
-        _fadeStep ??= p => Sr!.color = Color.Lerp(_fadeFrom, _fadeTo, p);
+        _fadeStep ??= p => Sr!.Color = Color.Lerp(_fadeFrom, _fadeTo, p);
         _fadeEnd ??= () =>
         {
-            if (_fadeTo.a < 0.01f) Sr!.enabled = false;
-            else Sr!.color = _fadeTo;
+            if (_fadeTo.A < 0.01f) Sr!.Enabled = false;
+            else Sr!.Color = _fadeTo;
         };
         // The old fade stops and its handle carries the new one: the sweep restarts it every frame.
         _colCor = RestartCoroutine(_colCor, CorCol.LerpValue01(duration, _fadeStep, _fadeEnd));
@@ -67,7 +67,7 @@ public class FoamPoint : Component
         if (other.CompareTag("FoamTool"))
         {
             if (StageCompletion[Foamed]) return;
-            Sr!.enabled = true;
+            Sr!.Enabled = true;
             ChangeColor(0.1f, Color.white);
             StageCompletion[Foamed] = true;
             _onHit?.Invoke(WashStep.Foam);
@@ -76,7 +76,7 @@ public class FoamPoint : Component
         {
             if (!StageCompletion[BrushedOnce])
             {
-                Sr!.color = Color.white.WithAlpha(0.5f);
+                Sr!.Color = Color.white.WithAlpha(0.5f);
                 StageCompletion[BrushedOnce] = true;
             }
             else if (!StageCompletion[BrushedTwice])

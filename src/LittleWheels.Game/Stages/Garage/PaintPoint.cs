@@ -32,10 +32,10 @@ public class PaintPoint : Component
         // A fade still running from the previous layout would otherwise report into the new count.
         StopCoroutine(_colCor);
         _colCor = null;
-        Sr!.enabled = false;
-        transform.localScale = new Vector3(scale, scale, scale);
-        transform.Rotate(0f, 0f, rotation);
-        Sr.color = startColor;
+        Sr!.Enabled = false;
+        Transform.LocalScale = new Vector3(scale, scale, scale);
+        Transform.Rotate(0f, 0f, rotation);
+        Sr.Color = startColor;
         _startCol = startColor;
         Sr.sprite = sprite;
         _changed = false;
@@ -45,10 +45,10 @@ public class PaintPoint : Component
 
     public void ChangeColor(float duration, Color targetCol)
     {
-        if (!isActiveAndEnabled) return;
-        _fadeFrom = Sr!.color;
+        if (!IsActiveAndEnabled) return;
+        _fadeFrom = Sr!.Color;
         _fadeTo = targetCol;
-        _fadeStep ??= p => Sr!.color = Color.Lerp(_fadeFrom, _fadeTo, p);
+        _fadeStep ??= p => Sr!.Color = Color.Lerp(_fadeFrom, _fadeTo, p);
         _fadeEnd ??= FadeEnded;
         _colCor = RestartCoroutine(_colCor, CorCol.LerpValue01(duration, _fadeStep, _fadeEnd));
     }
@@ -56,8 +56,8 @@ public class PaintPoint : Component
     private void FadeEnded()
     {
         _colCor = null;
-        if (_fadeTo.a < 0.01f) Sr!.enabled = false;
-        else Sr!.color = _fadeTo;
+        if (_fadeTo.A < 0.01f) Sr!.Enabled = false;
+        else Sr!.Color = _fadeTo;
         CurrentColor = _fadeTo;
         if (_changed) return;
         _changed = true;
@@ -66,11 +66,11 @@ public class PaintPoint : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        PaintTool? gun = other.transform.parent?.GetComponent<PaintTool>();
+        PaintTool? gun = other.Transform.Parent?.GetComponent<PaintTool>();
         if (gun is null) return;
         // The shown colour, not CurrentColor: after a re-layout that still holds the erased colour.
-        if (Vector4.DistanceSquared(Sr!.color.ToVector4(), gun.ToolColor.ToVector4()) < SameColourSqr) return;
-        Sr.enabled = true;
+        if (Vector4.DistanceSquared(Sr!.Color.ToVector4(), gun.ToolColor.ToVector4()) < SameColourSqr) return;
+        Sr.Enabled = true;
         ChangeColor(SprayFadeTime, gun.ToolColor);
     }
 }

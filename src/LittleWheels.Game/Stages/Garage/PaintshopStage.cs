@@ -59,7 +59,7 @@ public class PaintshopStage : BaseStageController
 
         CarInfo car = Car!;
         int n = PointsInPlay(car, car.PaintPositions, _paintPoints.Length, "paint positions", "the paint shop");
-        if (n == 0) Log.Warning($"Vehicle '{car.gameObject.name}' has no paint positions; it cannot be painted");
+        if (n == 0) Log.Warning($"Vehicle '{car.GameObject.name}' has no paint positions; it cannot be painted");
 
         PlacePoints(_paintPoints, n, car.PaintPositions, car, Vector3.Zero, null);
         ShowPointsAfter(_paintParent, ShowSpotsDelay);
@@ -67,7 +67,7 @@ public class PaintshopStage : BaseStageController
 
         _paintComplete.Clear();
         _stageComplete = false;
-        if (car.ColoredSR is not null && CarConfig is not null) car.ColoredSR.color = CarConfig.CleanColor;
+        if (car.ColoredSR is not null && CarConfig is not null) car.ColoredSR.Color = CarConfig.CleanColor;
         LayOutSpots();
     }
 
@@ -142,25 +142,25 @@ public class PaintshopStage : BaseStageController
         float r = 0f, g = 0f, b = 0f;
         foreach (PaintPoint p in _paintComplete)
         {
-            r += p.CurrentColor.r;
-            g += p.CurrentColor.g;
-            b += p.CurrentColor.b;
+            r += p.CurrentColor.R;
+            g += p.CurrentColor.G;
+            b += p.CurrentColor.B;
         }
         int count = Math.Max(1, _paintComplete.Count);
         Color target = new(r / count, g / count, b / count, 1f);
         PaintPoint[] painted = _paintComplete.ToArray();
 
         SpriteRenderer? body = Car?.ColoredSR;
-        Color from = body?.color ?? target;
+        Color from = body?.Color ?? target;
         StartCoroutine(CorCol.LerpValue01(BodyFadeTime, p =>
         {
-            if (body.Alive()) body!.color = Color.Lerp(from, target, p);
+            if (body.Alive()) body!.Color = Color.Lerp(from, target, p);
         }, () =>
         {
-            if (body.Alive()) body!.color = target;
-            _paintParent?.gameObject.SetActive(false);
+            if (body.Alive()) body!.Color = target;
+            _paintParent?.GameObject.SetActive(false);
             foreach (PaintPoint p in painted) p.ChangeColor(BodyFadeTime, ClearWhite);
-            StartCoroutine(CorCol.DelayAction(BodyFadeTime, () => _paintParent?.gameObject.SetActive(false)));
+            StartCoroutine(CorCol.DelayAction(BodyFadeTime, () => _paintParent?.GameObject.SetActive(false)));
             StartCoroutine(CorCol.DelayAction(_paintTools.Length * ToolStagger + 0.1f, Lift));
         }));
     }

@@ -48,22 +48,22 @@ public class PumpBehaviour : Component
     protected override void Awake()
     {
         Collider ??= GetComponent<Collider2D>();
-        _mainCam = Camera.main;
+        _mainCam = Camera.Main;
         _fillProgressHash = Shader.PropertyToID(FillProgressProperty);
         _pumpBack = PumpBack;
         _leverUp = () => _cooldowning = false;
     }
 
-    protected override void Start() => _startScale = transform.localScale;
+    protected override void Start() => _startScale = Transform.LocalScale;
 
     public void SetState(bool active) => _active = active;
 
     protected override void Update()
     {
         if (!Input.GetMouseButtonDown(0)) return;
-        Camera? cam = _mainCam.Alive() ? _mainCam : (_mainCam = Camera.main);
+        Camera? cam = _mainCam.Alive() ? _mainCam : (_mainCam = Camera.Main);
         if (cam is null || Collider is null) return;
-        Vector3 world = cam.ScreenToWorldPoint(Input.mousePosition);
+        Vector3 world = cam.ScreenToWorldPoint(Input.MousePosition);
         if (!Collider.OverlapPoint(new Vector2(world.X, world.Y))) return;
         if (_active && !_cooldowning) Pump();
     }
@@ -73,10 +73,10 @@ public class PumpBehaviour : Component
         _onPumping = onPumping;
         // A press animation cut short by a tween kill elsewhere would otherwise keep the pump locked for good.
         _cooldowning = false;
-        if (_pumpTop is not null) _pumpTop.localRotation = Quaternion.Identity;
-        if (_pumpMiddle is not null) _pumpMiddle.localScale = _pumpMiddle.localScale with { Y = 1f };
+        if (_pumpTop is not null) _pumpTop.LocalRotation = Quaternion.Identity;
+        if (_pumpMiddle is not null) _pumpMiddle.LocalScale = _pumpMiddle.LocalScale with { Y = 1f };
 
-        _hose?.SetParent(transform, true);
+        _hose?.SetParent(Transform, true);
         foreach (SpriteRenderer sr in GetComponentsInChildren<SpriteRenderer>(true))
         {
             Tween.KillTweensOf(sr);
@@ -84,14 +84,14 @@ public class PumpBehaviour : Component
         }
         _hose?.SetParent(null, true);
 
-        Tween.KillTweensOf(transform);
-        if (_startScale == Vector3.Zero) _startScale = transform.localScale;
-        transform.localScale = _startScale;
+        Tween.KillTweensOf(Transform);
+        if (_startScale == Vector3.Zero) _startScale = Transform.LocalScale;
+        Transform.LocalScale = _startScale;
         StopCoroutine(_pulseStart);
         _pulseStart = StartCoroutine(CorCol.DelayAction(1f, () =>
         {
             _pulseStart = null;
-            transform.TweenScale(_startScale * _scaleMultiplayer, _duration).SetEase(_chatterEase).SetLoops(-1, LoopType.Yoyo);
+            Transform.TweenScale(_startScale * _scaleMultiplayer, _duration).SetEase(_chatterEase).SetLoops(-1, LoopType.Yoyo);
         }));
     }
 
@@ -103,7 +103,7 @@ public class PumpBehaviour : Component
         // The kill may have cut the fade-in short; a pump that takes presses is fully shown.
         SetAlpha(1f);
 
-        transform.TweenScale(_startScale, 0.3f).SetEase(_chatterEase);
+        Transform.TweenScale(_startScale, 0.3f).SetEase(_chatterEase);
         _onPumping?.Invoke();
         _pumpTop?.TweenLocalRotate(new Vector3(0f, 0f, LeverPressAngle), 0.35f).SetEase(_ease).OnComplete(_pumpBack);
         _pumpMiddle?.TweenScaleY(0.5f, 0.3f).SetEase(_ease);
@@ -134,22 +134,22 @@ public class PumpBehaviour : Component
 
     public void Hide(bool slowly)
     {
-        _hose?.SetParent(transform, true);
+        _hose?.SetParent(Transform, true);
         foreach (SpriteRenderer sr in GetComponentsInChildren<SpriteRenderer>(true))
         {
             // A fade still running the other way would undo this one.
             Tween.KillTweensOf(sr);
             if (slowly) sr.TweenFade(0f, 1f);
-            else sr.color = sr.color.WithAlpha(0f);
+            else sr.Color = sr.Color.WithAlpha(0f);
         }
     }
 
     private void SetAlpha(float a)
     {
-        foreach (SpriteRenderer sr in GetComponentsInChildren<SpriteRenderer>(true)) sr.color = sr.color.WithAlpha(a);
+        foreach (SpriteRenderer sr in GetComponentsInChildren<SpriteRenderer>(true)) sr.Color = sr.Color.WithAlpha(a);
         if (_hose is not null)
         {
-            foreach (SpriteRenderer sr in _hose.GetComponentsInChildren<SpriteRenderer>(true)) sr.color = sr.color.WithAlpha(a);
+            foreach (SpriteRenderer sr in _hose.GetComponentsInChildren<SpriteRenderer>(true)) sr.Color = sr.Color.WithAlpha(a);
         }
     }
 }

@@ -47,8 +47,8 @@ public class RefuelPistol : BaseDraggable
         _completeDragExecution = completeStageExecution;
         _onDragStart = onDragStart;
         _hose?.SetState(true);
-        Tween.KillTweensOf(transform);
-        if (_startPosition is not null) transform.TweenMove(_startPosition.position, 0.5f).OnComplete(_onArrived);
+        Tween.KillTweensOf(Transform);
+        if (_startPosition is not null) Transform.TweenMove(_startPosition.Position, 0.5f).OnComplete(_onArrived);
         _active = true;
         _holeSprite?.SetActive(false);
     }
@@ -56,8 +56,8 @@ public class RefuelPistol : BaseDraggable
     public void Hide()
     {
         SetWaiting(true);
-        Tween.KillTweensOf(transform);
-        if (_returnPoint is not null) transform.TweenMove(_returnPoint.position, 0.6f);
+        Tween.KillTweensOf(Transform);
+        if (_returnPoint is not null) Transform.TweenMove(_returnPoint.Position, 0.6f);
         _holeSprite?.SetActive(false);
     }
 
@@ -66,13 +66,13 @@ public class RefuelPistol : BaseDraggable
         _onDragStart?.Invoke();
         if (_playChatter) StopChatter();
         // Picked up while gliding back: the pistol stays in the hand.
-        Tween.KillTweensOf(transform);
+        Tween.KillTweensOf(Transform);
         base.OnDragStart();
     }
 
     public override void OnControlRelease(Vector3 position)
     {
-        Vector3 handle = _pistolHandle is not null ? _pistolHandle.position : transform.position;
+        Vector3 handle = _pistolHandle is not null ? _pistolHandle.Position : Transform.Position;
         var target = new Vector2(_targetPosition.X, _targetPosition.Y);
         float distance = Vector2.Distance(new Vector2(handle.X, handle.Y), target);
         // The finger let go where the hint's hand points, on the inlet, counts as well as the spout put there.
@@ -81,12 +81,12 @@ public class RefuelPistol : BaseDraggable
         if (distance < PartsSnapDistance || fingerOnInlet)
         {
             _completeDragExecution?.Invoke();
-            Vector3 seated = _targetPosition + (transform.position - handle);
-            transform.TweenLocalMove(ToLocal(seated), 0.1f).SetEase(Ease.OutExpo).OnComplete(_onSnapped);
+            Vector3 seated = _targetPosition + (Transform.Position - handle);
+            Transform.TweenLocalMove(ToLocal(seated), 0.1f).SetEase(Ease.OutExpo).OnComplete(_onSnapped);
             return;
         }
-        Vector3 home = _startPosition is not null ? _startPosition.position : transform.position;
-        transform.TweenLocalMove(ToLocal(home), 0.4f).SetEase(Ease.InOutSine);
+        Vector3 home = _startPosition is not null ? _startPosition.Position : Transform.Position;
+        Transform.TweenLocalMove(ToLocal(home), 0.4f).SetEase(Ease.InOutSine);
     }
 
     /// <summary>Puts the pistol and its hose behind the vehicles (waiting) or back over them (in use).</summary>
@@ -95,13 +95,13 @@ public class RefuelPistol : BaseDraggable
         if (waiting == _waiting || _waitingDrop == 0) return;
         _waiting = waiting;
         int shift = waiting ? -_waitingDrop : _waitingDrop;
-        _pictures ??= gameObject.GetComponentsInChildren<SpriteRenderer>(true);
-        foreach (SpriteRenderer sr in _pictures) sr.sortingOrder += shift;
-        if (_hose?._line is { } line) line.sortingOrder += shift;
+        _pictures ??= GameObject.GetComponentsInChildren<SpriteRenderer>(true);
+        foreach (SpriteRenderer sr in _pictures) sr.SortingOrder += shift;
+        if (_hose?._line is { } line) line.SortingOrder += shift;
     }
 
     public bool IsWaiting => _waiting;
 
     // The pistol may sit under a moved stage, so world targets are turned into its parent's frame.
-    private Vector3 ToLocal(Vector3 world) => transform.parent is { } p ? p.InverseTransformPoint(world) : world;
+    private Vector3 ToLocal(Vector3 world) => Transform.Parent is { } p ? p.InverseTransformPoint(world) : world;
 }

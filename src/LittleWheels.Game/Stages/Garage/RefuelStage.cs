@@ -98,10 +98,10 @@ public class RefuelStage : BaseStageController
         {
             if (car.FullSpriteAnimation)
             {
-                foreach (Transform child in car.transform.children.ToArray()) child.gameObject.SetActive(false);
+                foreach (Transform child in car.Transform.Children.ToArray()) child.GameObject.SetActive(false);
             }
             var animator = car.Animator;
-            animator.gameObject.SetActive(true);
+            animator.GameObject.SetActive(true);
             if (car.IsTemplate(VehicleNames.Helicopter))
                 StartCoroutine(CorCol.DelayAction(0.5f, () => animator.SetAnimation(0, "vert_fly", true)));
         }
@@ -115,11 +115,11 @@ public class RefuelStage : BaseStageController
     {
         if (_inletTemplate is null || car.RefuelingTank is not { } tank) return;
         // It rides on the vehicle and goes with it.
-        Vector3 size = _inletTemplate.transform.localScale;
+        Vector3 size = _inletTemplate.Transform.LocalScale;
         _inlet = SceneObject.Instantiate(_inletTemplate, tank);
-        _inlet.transform.localPosition = Vector3.Zero;
-        _inlet.transform.localRotation = Quaternion.Identity;
-        _inlet.transform.localScale = size;
+        _inlet.Transform.LocalPosition = Vector3.Zero;
+        _inlet.Transform.LocalRotation = Quaternion.Identity;
+        _inlet.Transform.LocalScale = size;
         _inlet.SetActive(true);
     }
 
@@ -149,17 +149,17 @@ public class RefuelStage : BaseStageController
     }
 
     /// <summary>The tank in world space; a vehicle without one is refuelled at its pivot.</summary>
-    private static Vector3 TankPosition(CarInfo car) => car.RefuelingTank is { } t ? t.position : car.transform.position;
+    private static Vector3 TankPosition(CarInfo car) => car.RefuelingTank is { } t ? t.Position : car.Transform.Position;
 
     /// <summary>Moves hint 0's end pose and the end of its path (with its inner handle) to the tank.</summary>
     private void MoveHintEnd(Vector3 world)
     {
         if (_hintInfos.Length == 0) return;
         HintAnimationInfo hint = _hintInfos[0];
-        if (hint.EndTransform is { } end) end.position = world;
+        if (hint.EndTransform is { } end) end.Position = world;
         if (hint.PathSpline is not { ControlPointCount: > 1 } path) return;
         int last = path.ControlPointCount - 1;
-        Vector3 local = path.transform.InverseTransformPoint(world);
+        Vector3 local = path.Transform.InverseTransformPoint(world);
         Vector3 shift = local - path.GetControlPoint(last);
         if (last >= 2) path.SetControlPoint(last - 1, path.GetControlPoint(last - 1) + shift);
         path.SetControlPoint(last, local);
@@ -192,12 +192,12 @@ public class RefuelStage : BaseStageController
         CarInfo? car = Car;
         if (car is not null)
         {
-            Transform body = car.transform;
+            Transform body = car.Transform;
             Ease up = et1, down = et2;
             StartCoroutine(CorCol.DelayAction(0.4f, () =>
             {
                 if (!body.Alive()) return;
-                float y = body.localScale.Y;
+                float y = body.LocalScale.Y;
                 Tween.Sequence()
                     .Append(body.TweenScaleY(y + 0.04f, 0.1f).SetEase(up))
                     .Append(body.TweenScaleY(y, 0.2f).SetEase(down));
@@ -211,7 +211,7 @@ public class RefuelStage : BaseStageController
         }
         HintController.RestartHint();
 
-        if (_h % 2 == 0 && Rand.value < 0.7f
+        if (_h % 2 == 0 && Rand.Value < 0.7f
             && _refuelingPumpCurrentStep >= 2 && _refuelingPumpCurrentStep < _refuelingPumpSteps - 2)
         {
             AudioController.PlaySoundEffect(VoiceOver.Phrase(CheerPhrases[Rand.Range(0, CheerPhrases.Length)]), 0.7f, false);
@@ -241,7 +241,7 @@ public class RefuelStage : BaseStageController
     /// <summary>The local z angle in -180..180, so a needle authored at +44 reads as 44 and one past upright as negative.</summary>
     private static float SignedZ(Transform t)
     {
-        float z = t.localEulerAngles.Z % 360f;
+        float z = t.LocalEulerAngles.Z % 360f;
         if (z > 180f) z -= 360f;
         if (z <= -180f) z += 360f;
         return z;

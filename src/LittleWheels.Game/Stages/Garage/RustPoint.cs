@@ -22,11 +22,11 @@ public class RustPoint : Component
 
     public void SetVisuals(float scale, float rotation, Sprite? sprite)
     {
-        transform.localScale = new Vector3(scale, scale, scale);
-        transform.Rotate(0f, 0f, rotation);
+        Transform.LocalScale = new Vector3(scale, scale, scale);
+        Transform.Rotate(0f, 0f, rotation);
         Sr!.sprite = sprite;
-        Sr.enabled = true;
-        Sr.color = _startColor;
+        Sr.Enabled = true;
+        Sr.Color = _startColor;
         _changed = false;
         _cleaningProgress = 0f;
         CurrentColor = _startColor;
@@ -48,9 +48,9 @@ public class RustPoint : Component
             _changed = true;
         }
         if (_cleaningProgress > 1f) return;
-        _cleaningProgress += Time.deltaTime / CleaningTime;
+        _cleaningProgress += Time.DeltaTime / CleaningTime;
         Color c = Color.Lerp(_startColor, _clearCol, _cleaningProgress);
-        Sr!.color = c;
+        Sr!.Color = c;
         CurrentColor = c;
         _onEntered?.Invoke();
     }
