@@ -4,12 +4,15 @@ figure (the median of the spectral centroid of voiced frames between 1 and 5 kHz
 shorter vocal tract, so it separates a woman's voice from a man's at the same pitch), and for English the word error
 of an off-the-shelf recogniser (pocketsphinx with its US English model, from Debian's packages) on every phrase.
 
-    python3 tools/voice/compare.py                 the committed clips, and candidate treatments of the voices
-    python3 tools/voice/compare.py --only-assets   the committed clips alone
+    /usr/bin/python3 tools/voice/compare.py                 the committed clips, and candidate treatments of the voices
+    /usr/bin/python3 tools/voice/compare.py --only-assets   the committed clips alone
+    /usr/bin/python3 tools/voice/compare.py --only-assets --assets OLD/assets   the clips of an older checkout
 
-Needs what tools/voice/generate.py needs, plus pocketsphinx pocketsphinx-en-us festvox-kallpc16k, and numpy.
+Needs what tools/voice/generate.py needs, plus pocketsphinx pocketsphinx-en-us festvox-kallpc16k python3-numpy,
+and runs on Debian's /usr/bin/python3. The candidates take about a minute each; --jobs runs several at once.
 """
 import argparse
+import concurrent.futures
 import dataclasses
 import os
 import re
@@ -28,7 +31,7 @@ RATE = 16000
 
 
 def samples(path):
-    out = subprocess.run(["sox", str(path), "-t", "s16", "-r", str(RATE), "-c", "1", "-"], capture_output=True, check=True).stdout
+    out = subprocess.run(["sox", "-R", str(path), "-t", "s16", "-r", str(RATE), "-c", "1", "-"], capture_output=True, check=True).stdout
     return np.frombuffer(out, dtype="<i2").astype(np.float64) / 32768.0
 
 
@@ -73,12 +76,44 @@ def centroid(frames):
     return out
 
 
+def lpc(frame, order):
+    r = np.correlate(frame, frame, "full")[len(frame) - 1:len(frame) + order]
+    if r[0] <= 0:
+        return None
+    a, e = np.array([1.0]), r[0]
+    for i in range(1, order + 1):
+        k = -(r[i] + np.dot(a[1:], r[i - 1:0:-1])) / e
+        a = np.concatenate([a, [0.0]]) + k * np.concatenate([[0.0], a[::-1]])
+        e *= 1 - k * k
+        if e <= 0:
+            return None
+    return a
+
+
+def formants(frames, order=18):
+    """Median F1, F2, F3 of voiced frames from the roots of a linear-prediction polynomial: the vocal tract's
+    resonances, about 15 to 20 % higher in a woman's voice than in a man's."""
+    tracks = [[], [], []]
+    for f in frames:
+        x = np.append(f[0], f[1:] - 0.97 * f[:-1]) * np.hamming(len(f))
+        a = lpc(x, order)
+        if a is None:
+            continue
+        roots = [z for z in np.roots(a) if z.imag > 0]
+        found = sorted(np.angle(z) * RATE / (2 * np.pi) for z in roots
+                       if -RATE / np.pi * np.log(abs(z)) < 400 and np.angle(z) * RATE / (2 * np.pi) > 150)
+        for i in range(min(3, len(found))):
+            tracks[i].append(found[i])
+    return [float(np.median(t)) if t else float("nan") for t in tracks]
+
+
 def recognise(paths, work):
-    """pocketsphinx's words for each clip."""
+    """pocketsphinx's words for each clip. sox -R: without it sox dithers at random when it decodes, and the
+    recogniser, on the edge for some clips, then hears different words from run to run."""
     out = {}
     for p in paths:
         wav = os.path.join(work, "rec.wav")
-        subprocess.run(["sox", str(p), "-b", "16", "-r", "16000", "-c", "1", wav], check=True, capture_output=True)
+        subprocess.run(["sox", "-R", str(p), "-b", "16", "-r", "16000", "-c", "1", wav], check=True, capture_output=True)
         r = subprocess.run(["pocketsphinx_continuous", "-infile", wav, "-logfn", "/dev/null"], capture_output=True, text=True)
         out[p] = " ".join(l.strip() for l in r.stdout.splitlines() if l.strip())
     return out
@@ -98,38 +133,50 @@ def edit_distance(a, b):
 
 
 def describe(name, clips, texts=None, work=None):
-    f0s, cents = [], []
+    f0s, cents, all_voiced = [], [], []
     for p in clips:
         f, voiced = f0_track(samples(p))
         f0s.extend(f)
         cents.extend(centroid(voiced))
+        all_voiced.extend(voiced)
     f0s = np.array(f0s)
     row = dict(name=name, clips=len(clips), median=float(np.median(f0s)), p10=float(np.percentile(f0s, 10)),
-               p90=float(np.percentile(f0s, 90)), centroid=float(np.median(cents)))
+               p90=float(np.percentile(f0s, 90)), centroid=float(np.median(cents)), formants=formants(all_voiced))
     if texts is not None:
         heard = recognise(clips, work)
         errors = sum(edit_distance(words(texts[p]), words(heard[p])) for p in clips)
         total = sum(len(words(texts[p])) for p in clips)
         row["wer"] = errors / total
         row["exact"] = sum(1 for p in clips if words(texts[p]) == words(heard[p]))
+    levels = [speech_level(p) for p in clips]
+    row["rms"] = [float(np.median([l[0] for l in levels])), min(l[0] for l in levels), max(l[0] for l in levels)]
+    row["peak"] = max(l[1] for l in levels)
     return row
+
+
+def speech_level(path):
+    """RMS of the spoken part (20 ms frames within the generator's gate of the loudest one) and peak, in dBFS."""
+    x = samples(path)
+    n = RATE // 50
+    energies = np.array([np.mean(x[i:i + n] ** 2) for i in range(0, len(x) - n + 1, n)])
+    speech = energies[energies >= energies.max() * 10 ** (-gen.GATE_DB / 10)]
+    return 10 * np.log10(speech.mean()), 20 * np.log10(np.abs(x).max())
 
 
 def semitones(a, b):
     return 12 * np.log2(a / b)
 
 
-def committed(lang):
+def committed(lang, assets=gen.ASSETS):
     manifest = gen.build_manifest(gen.read_table())
     rows = gen.read_table()
-    clips = [gen.ASSETS / manifest[f"Voice/{lang}/{r.resource}"] for r in rows]
+    clips = [gen.Path(assets) / manifest[f"Voice/{lang}/{r.resource}"] for r in rows]
     texts = {c: r.texts["eng"] for c, r in zip(clips, rows)}
     return clips, texts
 
 
-def synthesise_all(lang, engine, out, treat=None):
-    """Every phrase of the table in `lang` through the generator's own chain (with `treat` in place of its pitch
-    step when given), as WAV files in `out`."""
+def synthesise_all(lang, engine, out):
+    """Every phrase of the table in `lang` through the generator's own chain, as WAV files in `out`."""
     rows = gen.read_table()
     clips, texts = [], {}
     for r in rows:
@@ -144,39 +191,61 @@ def synthesise_all(lang, engine, out, treat=None):
     return clips, texts
 
 
+def candidates():
+    """(name, language settings, engine, recognise?) for every treatment compared with the committed clips."""
+    eng = next(l for l in gen.LANGUAGES if l.code == "eng")
+    rus = next(l for l in gen.LANGUAGES if l.code == "rus")
+    # A man's English voice, slowed as the Russian one is.
+    kal = dataclasses.replace(eng, festival_voice="voice_kal_diphone", festival_voice_dir="english/kal_diphone",
+                              hts_rate=None, hts_rate_short=None, tempo=rus.tempo, pitch_semitones=2.0,
+                              formant_semitones=0.0)
+    p = rus.pitch_semitones
+    return [
+        ("Russian man, +2 st, formants kept (the voice before)", dataclasses.replace(rus, pitch_semitones=2.0, formant_semitones=0.0), "festival", False),
+        (f"Russian man, +{p:g} st, formants kept", dataclasses.replace(rus, formant_semitones=0.0), "festival", False),
+        (f"Russian man, +{p:g} st, formants +2 st", dataclasses.replace(rus, formant_semitones=2.0), "festival", False),
+        (f"Russian man, +{p:g} st, formants +{rus.formant_semitones:g} st (the generator's)", rus, "festival", False),
+        (f"Russian man, +{p:g} st, formants +4 st", dataclasses.replace(rus, formant_semitones=4.0), "festival", False),
+        ("Russian, espeak-ng female variant " + rus.espeak_voice, rus, "espeak", False),
+        ("English man (diphone voice), +2 st", kal, "festival", True),
+        ("English man through the Russian treatment", dataclasses.replace(kal, pitch_semitones=rus.pitch_semitones, formant_semitones=rus.formant_semitones), "festival", True),
+    ]
+
+
+def run_candidate(name, lang, engine, with_recogniser, work):
+    out = os.path.join(work, re.sub(r"\W+", "_", name))
+    os.makedirs(out)
+    clips, texts = synthesise_all(lang, engine, out)
+    return describe(name, clips, texts if with_recogniser else None, out)
+
+
 def main():
     ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
     ap.add_argument("--only-assets", action="store_true")
+    ap.add_argument("--jobs", type=int, default=4)
+    ap.add_argument("--assets", default=str(gen.ASSETS), help="measure the clips of another assets folder (an older checkout)")
     a = ap.parse_args()
     work = tempfile.mkdtemp(prefix="voice-compare-")
-    table = []
-    eng_clips, eng_texts = committed("eng")
-    table.append(describe("committed English", eng_clips, eng_texts, work))
-    rus_clips, _ = committed("rus")
-    table.append(describe("committed Russian", rus_clips))
-    if not a.only_assets:
-        eng = next(l for l in gen.LANGUAGES if l.code == "eng")
-        rus = next(l for l in gen.LANGUAGES if l.code == "rus")
-        # An English man's voice from the same synthesiser family, treated as the Russian one was before.
-        kal = dataclasses.replace(eng, festival_voice="voice_kal_diphone", festival_voice_dir="english/kal_diphone",
-                                  hts_rate=None, hts_rate_short=None, tempo=0.88, formant_semitones=0.0, pitch_semitones=2.0)
-        for name, lang, texts_of in (
-            ("English, male diphone voice, +2 st", kal, True),
-            ("English, male diphone voice, through the Russian treatment", dataclasses.replace(kal, formant_semitones=rus.formant_semitones, pitch_semitones=rus.pitch_semitones), True),
-            ("Russian, male voice, +2 st (before)", dataclasses.replace(rus, formant_semitones=0.0, pitch_semitones=2.0), False),
-        ):
-            out = os.path.join(work, re.sub(r"\W+", "_", name))
-            os.makedirs(out)
-            clips, texts = synthesise_all(lang, "festival", out)
-            table.append(describe(name, clips, texts if texts_of else None, work))
+    eng_clips, eng_texts = committed("eng", a.assets)
+    rus_clips, _ = committed("rus", a.assets)
+    jobs = [] if a.only_assets else candidates()
+    with concurrent.futures.ProcessPoolExecutor(max_workers=max(1, a.jobs)) as pool:
+        futures = [pool.submit(describe, "committed English", eng_clips, eng_texts, work),
+                   pool.submit(describe, "committed Russian", rus_clips)]
+        futures += [pool.submit(run_candidate, *job, work) for job in jobs]
+        table = [f.result() for f in futures]
     ref = table[0]["median"]
-    print("| voice | clips | median F0 | 10th–90th percentile | off the English narrator | spectral centroid | recogniser word error | phrases recognised exactly |")
-    print("|---|---|---|---|---|---|---|---|")
+    print("| voice | clips | median F0 | 10th–90th percentile | median off the English narrator | F1 / F2 / F3 | "
+          "spectral centroid | speech RMS (median, range) | highest peak | recogniser word error | phrases recognised exactly |")
+    print("|---|---|---|---|---|---|---|---|---|---|---|")
     for r in table:
         wer = f"{r['wer'] * 100:.0f} %" if "wer" in r else "— (no Russian model)"
         exact = f"{r['exact']} of {r['clips']}" if "exact" in r else "—"
+        f1, f2, f3 = r["formants"]
+        rms = r["rms"]
         print(f"| {r['name']} | {r['clips']} | {r['median']:.0f} Hz | {r['p10']:.0f}–{r['p90']:.0f} Hz | "
-              f"{semitones(r['median'], ref):+.1f} st | {r['centroid']:.0f} Hz | {wer} | {exact} |")
+              f"{semitones(r['median'], ref):+.1f} st | {f1:.0f} / {f2:.0f} / {f3:.0f} Hz | {r['centroid']:.0f} Hz | "
+              f"{rms[0]:.1f} dBFS ({rms[1]:.1f} to {rms[2]:.1f}) | {r['peak']:.1f} dBFS | {wer} | {exact} |")
 
 
 if __name__ == "__main__":
