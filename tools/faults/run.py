@@ -649,8 +649,16 @@ def own_display():
         os.close(w)
         said = os.read(r, 16).decode().strip()
         os.close(r)
-        if said == str(n) and xvfb.poll() is None:
-            return xvfb, f":{n}"
+        # Ready, it says; a client's connect is the proof (a display that cannot be opened is tried again).
+        for _ in range(50):
+            if said != str(n) or xvfb.poll() is not None:
+                break
+            try:
+                with socket.socket(socket.AF_UNIX) as probe:
+                    probe.connect(f"/tmp/.X11-unix/X{n}")
+                return xvfb, f":{n}"
+            except OSError:
+                time.sleep(0.1)
         xvfb.kill()
         xvfb.wait()
     raise RuntimeError("no free display for Xvfb")
@@ -658,7 +666,15 @@ def own_display():
 
 def window_taken(build_info, how):
     """The window taken away from outside while the game plays: destroyed by another program (xdotool
-    windowclose) or its X connection killed (xkill). The game must say so, save, and end with its own code (6)."""
+    windowclose) or its X connection killed (xkill). The game must say so, save, and end with its own code (6).
+    A virtual display that would not take the window is no fault of the game's: tried once more on another."""
+    result = window_taken_once(build_info, how)
+    if result["note"].startswith("the window never appeared"):
+        result = window_taken_once(build_info, how)
+    return result
+
+
+def window_taken_once(build_info, how):
     name = {"close": "window destroyed by another program", "kill": "window's X connection killed (xkill)"}[how]
     tool = {"close": "xdotool", "kill": "xkill"}[how]
     result = dict(name=name, group="window", tried=True, survived=False, lost="", note="", mode="window", slowest=(0, ""))
@@ -1065,8 +1081,13 @@ def main():
         results = list(pool.map(one, rows))
     kills = toddlers = None
     if not a.quick and not a.no_extras and not a.only:
-        for extra in (second_copy(info), windowed_exit(info), window_taken(info, "close"), window_taken(info, "kill"), fuzzed_templates(info)):
+        extras = (lambda b: second_copy(b), lambda b: windowed_exit(b), lambda b: window_taken(b, "close"), lambda b: window_taken(b, "kill"), lambda b: fuzzed_templates(b))
+        for run_extra in extras:
+            extra = run_extra(info)
             print(f"{'ok  ' if extra['survived'] else 'FAIL'} {extra['name']}: {extra['note']}", flush=True)
+            if before:
+                extra["before"] = before_words(run_extra(before))
+                print(f"     before: {extra['before']}", flush=True)
             results.append(extra)
         kills = kill_loop(info, a.kills, seed=15)
         print(f"kill loop: {kills}", flush=True)

@@ -47,26 +47,45 @@ public class ShadowsSceneTests
         }
     }
 
+    /// <summary>The overlay's round buttons (back, settings) as the child sees them: screen centre and radius.</summary>
+    private static List<(string Name, Vector2 Centre, float Radius)> OverlayButtons(HeadlessHost host)
+    {
+        host.Runtime.UI.Layout();
+        var buttons = new List<(string, Vector2, float)>();
+        foreach (Image image in UiController.Instance!._inGameOverlay!.GameObject.GetComponentsInChildren<Image>())
+        {
+            if (image.sprite is null || image.RectTransform is not { } r) continue;
+            float w = r.Rect.Width * MathF.Abs(r.Transform.LossyScale.X), h = r.Rect.Height * MathF.Abs(r.Transform.LossyScale.Y);
+            if (w > Screen.Width / 4f || MathF.Abs(w - h) > 1f) continue; // round buttons only
+            Vector3 c = r.Transform.TransformPoint(new Vector3(r.Rect.Center, 0));
+            buttons.Add((image.GameObject.name, new Vector2(c.X, c.Y), w / 2f));
+        }
+        return buttons;
+    }
+
     [Theory]
     [InlineData(1024, 768)]
     [InlineData(1920, 1080)]
     [InlineData(2560, 1080)]
-    public void The_top_copy_of_the_column_keeps_clear_of_the_back_button(int width, int height)
+    public void The_column_of_copies_keeps_clear_of_the_overlay_buttons(int width, int height)
     {
         using HeadlessHost host = FrameHost.Create(width: width, height: height);
         ConnectWhisShadowStage stage = Open(host);
         Camera cam = Camera.Main!;
-        RectTransform back = UiController.Instance!._pauseLeft!.GetComponent<RectTransform>()!;
-        Vector3 c = back.Transform.TransformPoint(new Vector3(back.Rect.Center, 0));
-        float radius = back.Rect.Width * MathF.Abs(back.Transform.LossyScale.X) / 2f;
+        var buttons = OverlayButtons(host);
+        Assert.Contains(buttons, b => b.Name == "PauseLeft");
+        Assert.Contains(buttons, b => b.Name == "OverlaySettingsButton");
         foreach (Transform copy in stage._draggableCarsContainer!.Children)
         {
             Bounds b = Picture(copy);
             Vector3 lo = cam.WorldToScreenPoint(b.Min), hi = cam.WorldToScreenPoint(b.Max);
-            // The nearest point of the picture's box to the round button's centre.
-            float nx = Math.Clamp(c.X, MathF.Min(lo.X, hi.X), MathF.Max(lo.X, hi.X)), ny = Math.Clamp(c.Y, MathF.Min(lo.Y, hi.Y), MathF.Max(lo.Y, hi.Y));
-            float gap = MathF.Sqrt((nx - c.X) * (nx - c.X) + (ny - c.Y) * (ny - c.Y)) - radius;
-            Assert.True(gap > 8f, $"the {copy.GameObject.name} comes within {gap:0} px of the back button at {width}x{height}");
+            foreach ((string name, Vector2 c, float radius) in buttons)
+            {
+                // The nearest point of the picture's box to the round button's centre.
+                float nx = Math.Clamp(c.X, MathF.Min(lo.X, hi.X), MathF.Max(lo.X, hi.X)), ny = Math.Clamp(c.Y, MathF.Min(lo.Y, hi.Y), MathF.Max(lo.Y, hi.Y));
+                float gap = MathF.Sqrt((nx - c.X) * (nx - c.X) + (ny - c.Y) * (ny - c.Y)) - radius;
+                Assert.True(gap > 8f, $"the {copy.GameObject.name} comes within {gap:0} px of {name} at {width}x{height}");
+            }
         }
     }
 }
