@@ -34,19 +34,29 @@ public sealed class StartTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Without_a_display_a_window_run_says_what_to_do_in_one_line_and_fails(bool displaySet)
+    [InlineData(null)]
+    [InlineData("absent")]
+    public void Without_a_display_a_window_run_says_what_to_do_in_one_line_and_fails(string? display)
     {
         using var dir = new TempDir();
-        using UnservedDisplay? unserved = displaySet ? new UnservedDisplay() : null;
-        using var app = AppProcess.Start(dir.Path, new Dictionary<string, string?> { ["DISPLAY"] = unserved?.Name, ["WAYLAND_DISPLAY"] = null }, "--frames", "5");
+        if (display == "absent") display = AbsentDisplay();
+        using var app = AppProcess.Start(dir.Path, new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null }, "--frames", "5");
         (int code, string stdout) = app.WaitForExit();
         Assert.Equal(4, code);
         Assert.Equal("", stdout);
         string line = Assert.Single(app.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("--headless", line, StringComparison.Ordinal);
         Assert.Contains("xvfb-run", line, StringComparison.Ordinal);
+    }
+
+    // A display number no X server holds now: a fixed one may belong to someone's virtual display.
+    private static string AbsentDisplay()
+    {
+        for (int n = 990; n > 900; n--)
+        {
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return ":" + n;
+        }
+        return ":999";
     }
 
     [Fact]
@@ -103,41 +113,5 @@ public sealed class StartTests
         string aside = Assert.Single(Directory.GetFiles(config, "preferences.json.corrupt-*"));
         Assert.Equal("{\"ints\": {\"GamesCount\": 4", File.ReadAllText(aside));
         Assert.Equal(userSettings, File.ReadAllText(Path.Combine(config, "settings.json")));
-    }
-
-    /// <summary>
-    /// A display number no X server serves, held for the test by its lock file, so that no server started meanwhile
-    /// (other test runs and tools start Xvfb with xvfb-run -a on this machine) can take it.
-    /// </summary>
-    private sealed class UnservedDisplay : IDisposable
-    {
-        private readonly string _lockPath;
-
-        public UnservedDisplay()
-        {
-            for (int n = 4242; n < 4342; n++)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-                string path = $"/tmp/.X{n}-lock";
-                try
-                {
-                    // A live pid in the lock, as X servers write it: Xvfb and xvfb-run -a leave the number alone.
-                    using var f = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
-                    f.Write(System.Text.Encoding.ASCII.GetBytes($"{Environment.ProcessId,10}\n"));
-                }
-                catch (IOException)
-                {
-                    continue;
-                }
-                _lockPath = path;
-                Name = ":" + n;
-                return;
-            }
-            throw new InvalidOperationException("no free display number from :4242 to :4341");
-        }
-
-        public string Name { get; } = "";
-
-        public void Dispose() => File.Delete(_lockPath);
     }
 }
