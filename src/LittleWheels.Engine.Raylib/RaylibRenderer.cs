@@ -115,7 +115,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             switch (list[i])
             {
                 case SpriteRenderer sr:
-                    if (PlaceSprite(sr, view, out SpritePlace sp)) DrawSprite(sr, sp, (float)runtime.Time.Elapsed);
+                    // Placed once per frame, in the cover pass.
+                    if (_placed[i]) DrawSprite(sr, _places[i], (float)runtime.Time.Elapsed);
                     break;
                 case ParticleSystem ps:
                     DrawParticles(ps, view);
@@ -129,16 +130,26 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         RlRaylib.EndBlendMode();
     }
 
+    private SpritePlace[] _places = new SpritePlace[256];
+    private bool[] _placed = new bool[256];
+
     // The cover pass over the world and the UI; the index of the UI's first entry in it.
     private int Place(Runtime runtime, IReadOnlyList<Renderer> list, int world, in WorldView view, int w, int h)
     {
         _covers.Begin(w, h);
+        if (_places.Length < world)
+        {
+            _places = new SpritePlace[Math.Max(world, 2 * _places.Length)];
+            _placed = new bool[_places.Length];
+        }
         for (int i = 0; i < world; i++)
         {
             switch (list[i])
             {
                 case SpriteRenderer sr:
-                    if (PlaceSprite(sr, view, out SpritePlace sp)) AddSprite(sr, sp);
+                    _placed[i] = PlaceSprite(sr, view, out SpritePlace sp);
+                    _places[i] = sp;
+                    if (_placed[i]) AddSprite(sr, sp);
                     else
                     {
                         // Near the screen (driving in): its picture is made ahead, off this thread.

@@ -66,7 +66,12 @@ internal sealed class TextureCache : IDisposable
     private double _now;
     private double _nextSweep;
 
-    public TextureCache(SvgRasterizer raster) => _raster = raster;
+    public TextureCache(SvgRasterizer raster)
+    {
+        _raster = raster;
+        // The first frames make many pictures: the pool's loop is compiled meanwhile, not in the first of them.
+        ThreadPool.UnsafeQueueUserWorkItem(static c => c.MakeAll(Array.Empty<Job>()), this, preferLocal: false);
+    }
 
     public int Count => _entries.Count;
 

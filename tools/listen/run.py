@@ -145,6 +145,17 @@ def music_span(sess, t_from, t_to, skip_voice=True):
                 seconds=(b - a) * m.WINDOW, silences=m.silences(lv, below=-60.0, shortest=1))
 
 
+def composed_rest(sess, unix):
+    """Whether the music file itself is that quiet where it plays at this moment (a rest written into it, which
+    the recording only repeats), rather than the playback dropping out."""
+    mus = music_at(sess, unix, excerpt=0.1)
+    if mus is None:
+        return False
+    lv = m.levels(np.take(mus["clip"], np.arange(mus["pos"] - int(0.55 * RATE), mus["pos"] + int(0.65 * RATE)), mode="wrap"))
+    around = np.concatenate([lv[:5], lv[6:]])
+    return bool(lv[5] < np.median(around) - 12.0) if len(lv) >= 11 else False
+
+
 def wait_arrival(sess, stage_path, timeout=8.0):
     """Polls the stage's elevator until the vehicle stands still at its place; the wall-clock time it got there."""
     stage = by_path(sess.send("dump " + stage_path)["objects"]).get(stage_path)
@@ -221,26 +232,53 @@ def minigame_names(sess):
 
 # ---- what is measured ----
 
+_offsets = {}
+
+
+def music_offset(sess, track, clip, unix):
+    """Samples between where the music should sound (its start call) and where it does, found at the moment of its
+    current loop round where it stands out best from everything else; kept per track and round."""
+    length = len(clip) / RATE
+    loop_start = track["at"] + int((unix - track["at"]) / length) * length
+    key = (sess.raw, track["at"], int(loop_start))
+    if key in _offsets:
+        return _offsets[key]
+    best = (0.0, None)
+    t = loop_start + 2.0      # past a crossfade
+    n = int(2.0 * RATE)
+    end = min(loop_start + length, sess.rec.t0 + len(sess.mono) / RATE) - 2.5
+    while t < end:
+        pos = int(((t - track["at"]) * RATE) % len(clip))
+        part = np.take(clip, np.arange(pos, pos + n), mode="wrap")
+        found = m.locate(sess.mono, part, sess.index(t), search=0.3)
+        if found is not None and found[2] > best[0]:
+            best = (found[2], found[0] - sess.index(t))
+        t += 1.0
+    _offsets[key] = best[1] if best[0] >= 0.2 else None
+    return _offsets[key]
+
+
 def music_at(sess, unix, excerpt=2.0):
-    """The music heard around a wall-clock time: (its clip, the sample where that clip's excerpt starts, its gain),
-    found from the last music the game started before then."""
+    """The music heard from a wall-clock time on: (its clip, the clip position, the recording sample it sounds at,
+    its gain over the next `excerpt` seconds), from the last music the game started before then; none without it."""
     tracks = [s for s in sess.started("/Music/", before=unix)]
     if not tracks:
         return None
     track = tracks[-1]
     clip = m.decode(track["file"])
+    offset = music_offset(sess, track, clip, unix)
+    if offset is None:
+        return None
     pos = int(((unix - track["at"]) * RATE) % len(clip))
+    start = sess.index(unix) + offset
     n = int(excerpt * RATE)
     part = np.take(clip, np.arange(pos, pos + n), mode="wrap")
-    found = m.locate(sess.mono, part, sess.index(unix), search=0.4)
-    if found is None:
+    seg = sess.mono[start:start + n]
+    if len(seg) < n:
         return None
-    start, gain, coef = found
-    # Under loud effects the match is weak; it still counts where it lies where the music must be (the start call
-    # plus the output's latency, within 0.15 s).
-    if coef < 0.3 and not (coef > 0.1 and abs((start - sess.index(unix)) / RATE - 0.04) < 0.15):
-        coef = 0.0
-    return dict(clip=clip, pos=pos, start=start, gain=gain, coef=max(coef, 0.3) if coef else 0.0)
+    energy = float(np.dot(part, part))
+    gain = float(np.dot(seg, part) / energy) if energy > 0 else 0.0
+    return dict(clip=clip, pos=pos, start=start, gain=gain, coef=1.0)
 
 
 def phrase(sess, s):
@@ -250,25 +288,38 @@ def phrase(sess, s):
         return r
     clip = m.decode(s["file"])
     start = int(r["start"] * RATE)
-    mus = music_at(sess, s["at"] + 0.2)
+    mus = music_at(sess, s["at"], excerpt=0.1)
     r["music_margin"] = None
-    if mus is not None and mus["coef"] > 0.3:
-        # The music's own samples under the phrase, at the gain it is heard with there.
+    if mus is not None:
+        # The music's own samples under the phrase, at the gain they are heard with there (found with the voice
+        # taken out of the recording).
         offset = start - mus["start"]
         under = np.take(mus["clip"], np.arange(mus["pos"] + offset, mus["pos"] + offset + len(clip)), mode="wrap")
-        mask = m.speech_mask(clip)
-        voice_p = np.mean((r["gain"] * clip[mask]) ** 2)
-        music_p = np.mean((mus["gain"] * under[mask]) ** 2)
-        r["music_margin"] = float(m.db(voice_p) - m.db(music_p))
-    elif mus is None or mus["coef"] <= 0.3:
-        r["music_margin"] = float("inf")  # no music heard under it (switched off, or none)
+        seg = sess.mono[start:start + len(clip)] - r["gain"] * clip[: len(sess.mono[start:start + len(clip)])]
+        under = under[: len(seg)]
+        e = float(np.dot(under, under))
+        music_gain = float(np.dot(seg, under) / e) if e > 0 else 0.0
+        mask = m.speech_mask(clip)[: len(seg)]
+        voice_p = np.mean((r["gain"] * clip[: len(seg)][mask]) ** 2)
+        music_p = np.mean((music_gain * under[mask]) ** 2)
+        # Trusted only where the music is found at its own level in the second before the phrase (its gain there
+        # that of the music volume, about 0.47, within a factor of two): under loud effects it may not be.
+        before = music_at(sess, s["at"] - 1.1, excerpt=1.0)
+        if before is None or not 0.23 <= before["gain"] <= 0.95:
+            r["music_margin"] = None
+        else:
+            r["music_margin"] = float(m.db(voice_p) - m.db(music_p))
+            r["duck_db"] = float(20 * np.log10(max(abs(music_gain), 1e-4) / before["gain"]))
+        r["music_gain"] = music_gain
+    else:
+        r["music_margin"] = float("inf")  # no music found under it (switched off, or none)
     return r
 
 
 def switch_music(sess, tap_unix, window=0.02):
     """Seconds from the tap until the music is heard at a tenth of its level or less; None if it never is."""
     mus = music_at(sess, tap_unix - 0.6)
-    if mus is None or mus["coef"] < 0.3:
+    if mus is None:
         return None
     # From the excerpt's start on, the music runs on sample for sample (it is muted, not stopped).
     track = m.gain_track(sess.mono, np.take(mus["clip"], np.arange(mus["pos"], mus["pos"] + int(4 * RATE)), mode="wrap"),
@@ -320,7 +371,10 @@ def segment(sess, name, t_from, t_to, arrival=None, phrases_from=None, quiet=(),
         if first is not None:
             onset = first["start"] - sess.seconds(arrival)
     spans = music_span(sess, t_from, t_to)
-    spans["gaps"] = [g for g in spans["gaps"] if not any(q0 - 0.2 <= sess.rec.t0 + g[0] <= q1 for q0, q1 in quiet)]
+    # A pause between two words, with the music ducked under them, is not a gap in the music.
+    speech = [(v["at"], v["at"] + v["length"] + 0.5) for v in sess.started("/Voice/", after=t_from - 10, before=t_to)]
+    spans["gaps"] = [g for g in spans["gaps"] if not any(q0 - 0.2 <= sess.rec.t0 + g[0] <= q1 for q0, q1 in list(quiet) + speech)
+                     and not composed_rest(sess, sess.rec.t0 + g[0])]
     margins = [p["music_margin"] for p in heard if p.get("music_margin") is not None]
     alls = [p["margin"] for p in heard]
     return dict(name=name, seconds=round(t_to - t_from, 1), music=round(level_where_quiet(sess, t_from, t_to), 1),
@@ -361,13 +415,13 @@ def play_minigame(sess, name, rows, rounds=0, play_for=0.0, test_sound_switch=Fa
         sess.send("bot", timeout=180)
         done += 1
         if test_sound_switch and "sound_off" not in switch:
-            # The next vehicle's greeting: the sound switch off a little into it, on again before it ends.
-            nxt = wait_arrival(sess, stage) if stage else None
-            greeting = wait_phrase(sess, nxt or before)
+            # The next vehicle's greeting: the sound switch off a little into it, on again before it ends. The panel
+            # opens while the vehicle rides in (while the bot plays it stays shut: it lies over a tool stand).
+            sess.take_sounds()
+            sess.tap("OverlaySettingsButton")
+            greeting = wait_phrase(sess, time.time(), timeout=10.0)
             if greeting is not None:
-                # The panel is opened only now: open, it lies over a tool stand that the bot uses.
-                sess.send("wait 0.3")
-                sess.tap("OverlaySettingsButton")
+                sess.send("wait 0.15")
                 switch["sound_off_at"] = sess.tap("OverlaySoundButton")
                 switch["sound_off_sent"] = sess.sent
                 switch["phrase"] = greeting
@@ -394,13 +448,16 @@ def session_main(server, dll, work, quick):
             raise RuntimeError("the menu was not reached")
         t_menu = time.time()
         sess.send("wait 70", timeout=200)   # past the menu music's loop point
+        # Sound off first, so that no click sounds over the music while the music switch is timed.
         sess.tap("SettingsButton")
-        sess.send("wait 1")
+        sess.tap("SoundButton")
+        sess.send("wait 1.2")
         off = sess.tap("MusicButton")
         off_sent = sess.sent
         sess.send("wait 1.5")
         on = sess.tap("MusicButton")
         sess.send("wait 1.5")
+        sess.tap("SoundButton")
         sess.tap("CloseButton")
         sess.send("wait 0.5")
         sess.take_sounds()

@@ -37,7 +37,8 @@ def samples(path):
 
 def f0_track(x, lo=70.0, hi=450.0, frame=0.04, hop=0.01):
     """F0 of voiced frames by normalised autocorrelation (a frame is voiced when its best lag correlates above 0.6
-    and it is within 35 dB of the loudest frame)."""
+    and it is within 35 dB of the loudest frame). The shortest lag that comes within 10 % of the best one wins:
+    twice the period correlates about as well as the period, and taking it would halve the pitch."""
     n, h = int(frame * RATE), int(hop * RATE)
     lags = np.arange(int(RATE / hi), int(RATE / lo) + 1)
     frames = [x[i:i + n] for i in range(0, len(x) - n, h)]
@@ -50,18 +51,25 @@ def f0_track(x, lo=70.0, hi=450.0, frame=0.04, hop=0.01):
         if not ok:
             continue
         f = f - f.mean()
-        best, best_lag = 0.0, 0
-        for lag in lags:
+        r = np.zeros(len(lags))
+        for i, lag in enumerate(lags):
             a, b = f[:-lag], f[lag:]
             d = np.sqrt(np.dot(a, a) * np.dot(b, b))
-            if d <= 0:
-                continue
-            r = np.dot(a, b) / d
-            if r > best:
-                best, best_lag = r, lag
-        if best > 0.6:
-            f0.append(RATE / best_lag)
-            voiced.append(f)
+            if d > 0:
+                r[i] = np.dot(a, b) / d
+        best = r.max()
+        if best <= 0.6:
+            continue
+        peaks = [i for i in range(1, len(r) - 1) if r[i] >= 0.9 * best and r[i] >= r[i - 1] and r[i] >= r[i + 1]]
+        i = peaks[0] if peaks else int(r.argmax())
+        lag = float(lags[i])
+        if 0 < i < len(r) - 1:
+            # a parabola through the peak and its neighbours: the period between two samples
+            den = r[i - 1] - 2 * r[i] + r[i + 1]
+            if den < 0:
+                lag += 0.5 * (r[i - 1] - r[i + 1]) / den
+        f0.append(RATE / lag)
+        voiced.append(f)
     return np.array(f0), voiced
 
 
