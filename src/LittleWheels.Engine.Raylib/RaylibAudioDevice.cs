@@ -50,6 +50,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         public Sound Sound;
         public Music Music;
         public bool IsMusic;
+        public float Pitch = 1f;
     }
 
     public void Start(AudioVoice voice)
@@ -108,15 +109,19 @@ public sealed class RaylibAudioDevice : IAudioDevice
     public void Update(AudioVoice voice)
     {
         if (voice.DeviceData is not Playing p) return;
+        // The pitch is set only when it changes: setting it re-rates the voice's resampler, and volume changes
+        // (fades, the duck) come every frame.
+        bool pitch = p.Pitch != voice.Pitch;
+        p.Pitch = voice.Pitch;
         if (p.IsMusic)
         {
             RlRaylib.SetMusicVolume(p.Music, voice.Volume * voice.Duck);
-            RlRaylib.SetMusicPitch(p.Music, voice.Pitch);
+            if (pitch) RlRaylib.SetMusicPitch(p.Music, voice.Pitch);
         }
         else
         {
             RlRaylib.SetSoundVolume(p.Sound, voice.Volume * voice.Duck);
-            RlRaylib.SetSoundPitch(p.Sound, voice.Pitch);
+            if (pitch) RlRaylib.SetSoundPitch(p.Sound, voice.Pitch);
         }
     }
 

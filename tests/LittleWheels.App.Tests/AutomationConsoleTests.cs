@@ -136,6 +136,9 @@ public sealed class AutomationConsoleTests
             Assert.True((bool)app.Send("tap-ui PauseLeft")["ok"]!);
             app.Send("step 60");
             Assert.Contains(Objects(app.Send("dump")), o => (string?)o["path"] == "MainCanvas/MainMenuPanel");
+            // Closed windows keep their objects with the canvas off: a press there would hit the menu under them.
+            foreach (string hidden in new[] { "GateCloseButton", "CloseButton", "RateUsCloseButton" })
+                Assert.False((bool)app.Send("tap-ui " + hidden)["ok"]!, hidden);
             JsonObject leave = app.Send("events")["events"]!.AsArray().OfType<JsonObject>().Last(e => (string?)e["name"] == "level_finish");
             Assert.Equal("leave", (string?)leave["params"]!["result"]);
             Assert.Equal("Refuel", (string?)leave["params"]!["level_name"]);

@@ -35,10 +35,11 @@ public sealed class StartTests
 
     [Theory]
     [InlineData(null)]
-    [InlineData(":93")]
+    [InlineData("absent")]
     public void Without_a_display_a_window_run_says_what_to_do_in_one_line_and_fails(string? display)
     {
         using var dir = new TempDir();
+        if (display == "absent") display = AbsentDisplay();
         using var app = AppProcess.Start(dir.Path, new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null }, "--frames", "5");
         (int code, string stdout) = app.WaitForExit();
         Assert.Equal(4, code);
@@ -46,6 +47,16 @@ public sealed class StartTests
         string line = Assert.Single(app.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("--headless", line, StringComparison.Ordinal);
         Assert.Contains("xvfb-run", line, StringComparison.Ordinal);
+    }
+
+    // A display number no X server holds now: a fixed one may belong to someone's virtual display.
+    private static string AbsentDisplay()
+    {
+        for (int n = 990; n > 900; n--)
+        {
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return ":" + n;
+        }
+        return ":999";
     }
 
     [Fact]

@@ -145,6 +145,17 @@ def music_span(sess, t_from, t_to, skip_voice=True):
                 seconds=(b - a) * m.WINDOW, silences=m.silences(lv, below=-60.0, shortest=1))
 
 
+def composed_rest(sess, unix):
+    """Whether the music file itself is that quiet where it plays at this moment (a rest written into it, which
+    the recording only repeats), rather than the playback dropping out."""
+    mus = music_at(sess, unix, excerpt=0.1)
+    if mus is None:
+        return False
+    lv = m.levels(np.take(mus["clip"], np.arange(mus["pos"] - int(0.55 * RATE), mus["pos"] + int(0.65 * RATE)), mode="wrap"))
+    around = np.concatenate([lv[:5], lv[6:]])
+    return bool(lv[5] < np.median(around) - 12.0) if len(lv) >= 11 else False
+
+
 def wait_arrival(sess, stage_path, timeout=8.0):
     """Polls the stage's elevator until the vehicle stands still at its place; the wall-clock time it got there."""
     stage = by_path(sess.send("dump " + stage_path)["objects"]).get(stage_path)
@@ -362,7 +373,8 @@ def segment(sess, name, t_from, t_to, arrival=None, phrases_from=None, quiet=(),
     spans = music_span(sess, t_from, t_to)
     # A pause between two words, with the music ducked under them, is not a gap in the music.
     speech = [(v["at"], v["at"] + v["length"] + 0.5) for v in sess.started("/Voice/", after=t_from - 10, before=t_to)]
-    spans["gaps"] = [g for g in spans["gaps"] if not any(q0 - 0.2 <= sess.rec.t0 + g[0] <= q1 for q0, q1 in list(quiet) + speech)]
+    spans["gaps"] = [g for g in spans["gaps"] if not any(q0 - 0.2 <= sess.rec.t0 + g[0] <= q1 for q0, q1 in list(quiet) + speech)
+                     and not composed_rest(sess, sess.rec.t0 + g[0])]
     margins = [p["music_margin"] for p in heard if p.get("music_margin") is not None]
     alls = [p["margin"] for p in heard]
     return dict(name=name, seconds=round(t_to - t_from, 1), music=round(level_where_quiet(sess, t_from, t_to), 1),

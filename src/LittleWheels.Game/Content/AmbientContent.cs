@@ -5,6 +5,7 @@ using LittleWheels.Engine.Physics2D;
 using LittleWheels.Engine.Rendering;
 using LittleWheels.Engine.Splines;
 using LittleWheels.Engine.UI;
+using LittleWheels.Game.Flow;
 using LittleWheels.Game.Interaction;
 using LittleWheels.Game.Levels;
 using LittleWheels.Game.Visuals;
@@ -213,7 +214,8 @@ public static class AmbientContent
             s.Menu = parts.Menu;
             s.Trails = trails;
             s.Shapes = shapes;
-            s.ShowTime = 2f;
+            // Put away as the camera reaches the stage: past that they would cover the vehicle driving in.
+            s.ShowTime = CarSelectionController.CameraMoveTime;
         });
         foreach (Button button in parts.Menu._minigames) button.onClick.Bind(sparkles, static (s, at) => s.Burst(at), button.Transform);
     }
@@ -239,7 +241,8 @@ public static class AmbientContent
         {
             t.spline = path;
             t.eraseMode = mode;
-            t.duration = 0.75f;
+            // Traced within the camera's climb.
+            t.duration = 0.4f;
             t.iterations = 4;
             t.lifeTime = 0.35f;
             t.shrinkTime = 0.45f;

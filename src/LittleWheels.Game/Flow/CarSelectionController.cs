@@ -21,6 +21,9 @@ public class CarSelectionController : Component
     internal bool _isLoading;
     [NonSerialized] private Engine.Timing.Routine? _cameraMove;
 
+    /// <summary>Seconds the camera takes between the menu and a level, either way.</summary>
+    public const float CameraMoveTime = 0.5f;
+
     public string CurrentStage => _levelController!.Stages[_levelController.CurStageNum].Name;
 
     protected override void Awake()
@@ -124,7 +127,7 @@ public class CarSelectionController : Component
     {
         Transform camTransform = cam.Transform;
         StopCoroutine(_cameraMove);
-        _cameraMove = StartCoroutine(CorCol.LerpValue01(0.5f, p =>
+        _cameraMove = StartCoroutine(CorCol.LerpValue01(CameraMoveTime, p =>
         {
             float k = CurveCol.Instance is { } curves ? curves.EaseInOut.Evaluate(p) : p;
             camTransform.Position = Vector3.Lerp(start, end, Mathf.Clamp01(k));

@@ -139,7 +139,7 @@ internal sealed class AutomationConsole
         Runtime rt = _host.Runtime;
         rt.UI.Layout();
         RectTransform? target = FindUi(rt, name);
-        if (target is null) return Error($"no active UI element named '{name}'");
+        if (target is null) return Error($"no UI element on screen named '{name}'");
         Vector3 c = target.WorldBounds.Center;
         var at = new Vector2(c.X, c.Y);
         _host.Input.Down(at);
@@ -159,11 +159,21 @@ internal sealed class AutomationConsole
             {
                 foreach (RectTransform r in root.GetComponentsInChildren<RectTransform>())
                 {
-                    if (r.GameObject.name == name && r.GameObject.ActiveInHierarchy) return r;
+                    if (r.GameObject.name == name && r.GameObject.ActiveInHierarchy && Shown(r)) return r;
                 }
             }
         }
         return null;
+    }
+
+    // A closed window keeps its objects active with its canvas off; a press there would land on what is under it.
+    private static bool Shown(RectTransform r)
+    {
+        for (Transform? t = r.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Canvas>() is { Enabled: false }) return false;
+        }
+        return true;
     }
 
     // Where the process's memory is: the managed heap, the C heap (texture pixels of a software renderer), textures.

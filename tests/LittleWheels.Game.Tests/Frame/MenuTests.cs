@@ -5,6 +5,7 @@ using LittleWheels.Engine.Rendering;
 using LittleWheels.Game.Content;
 using LittleWheels.Game.Flow;
 using LittleWheels.Game.Levels;
+using LittleWheels.Game.Visuals;
 
 namespace LittleWheels.Game.Tests.Frame;
 
@@ -50,6 +51,30 @@ public class MenuTests
         host.Step(60);
         Assert.Null(menu.CurrentMinigame);
         Assert.Equal(2, host.Runtime.Prefs.GetInt("GamesPlayedCount", 0));
+    }
+
+    [Fact]
+    public void TheButtonsTrailsShowWhileTheCameraClimbsAndAreGoneWhenItReachesTheStage()
+    {
+        using HeadlessHost host = FrameHost.Create();
+        FrameHost.LaunchToMenu(host);
+        SparkleTrails trails = SceneObject.FindFirstObjectByType<SparkleTrails>()!;
+        Camera cam = Camera.Main!;
+        float height = Minigames.Named("Refuel")!.LevelHeight;
+
+        Assert.True(host.TapUI("RefuelButton"));
+        host.Step(2);
+        Assert.Contains(trails.Trails, t => t.GameObject.ActiveSelf);
+        int frames = 0;
+        while (cam.Transform.Position.Y < height - 0.01f && frames < 240)
+        {
+            host.Step();
+            frames++;
+        }
+        Assert.True(frames < 240, "the camera reaches the stage");
+        host.Step();
+        // Left on, they would be drawn over the vehicle driving in.
+        Assert.DoesNotContain(trails.Trails, t => t.GameObject.ActiveSelf);
     }
 
     [Theory]
