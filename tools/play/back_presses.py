@@ -113,19 +113,22 @@ def run(dll, index, name, rounds, seed, right):
             xdo(env, "mouseup", 1)
             # Leaving reports the vehicle ("level_finish"), unless its win was reported already.
             left = wait_for(data, "level_finish", finished, 4)
-            time.sleep(1)  # the camera comes down
-            xdo(env, "mousemove", W // 2, int(H * 0.55), "click", 1)  # back in: the strip stands on this minigame
-            back_in = wait_for(data, "level_start", started, 4)
-            if not (left or back_in):
+            if not left and starts(data) == started:
                 missed += 1
                 if os.environ.get("BACK_PRESSES_SHOTS"):
                     subprocess.run(["import", "-display", f":{display}", "-window", "root",
                                     os.path.join(os.environ["BACK_PRESSES_SHOTS"], f"{name}-{missed}.png")], check=False)
-                    print(f"{name} miss {missed}: finishes {finished}->{count(data, 'level_finish')} starts {started}->{starts(data)}", flush=True)
                 xdo(env, "mousemove", int(x), int(y), "click", 1)
-                time.sleep(2)
-                xdo(env, "mousemove", W // 2, int(H * 0.55), "click", 1)
-                wait_for(data, "level_start", started, 4)
+                wait_for(data, "level_finish", finished, 4)
+            time.sleep(1)  # the camera comes down
+            # The menu may greet the child with the rating panel or a house advert: the back key closes them.
+            xdo(env, "key", "Escape")
+            time.sleep(0.3)
+            xdo(env, "key", "Escape")
+            time.sleep(0.3)
+            xdo(env, "mousemove", W // 2, int(H * 0.55), "click", 1)  # back in: the strip stands on this minigame
+            if not wait_for(data, "level_start", started, 5):
+                return name, rounds, missed, "could not come back in"
             time.sleep(1.5)  # the vehicle drives in
         return name, rounds, missed, ""
     finally:
