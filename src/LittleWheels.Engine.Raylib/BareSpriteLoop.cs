@@ -37,11 +37,13 @@ public sealed class BareSpriteLoop : IDisposable
         var renderers = rt.Rendering.InDrawOrder().OfType<SpriteRenderer>().Where(s => s.sprite is not null).ToArray();
 
         var levels = new Dictionary<Sprite, float>();
+        var smallest = new Dictionary<Sprite, float>();
         foreach (SpriteRenderer sr in renderers)
         {
             Vector3 sc = sr.Transform.LossyScale;
             float density = ppu * Math.Max(MathF.Abs(sc.X), MathF.Abs(sc.Y)) / sr.sprite!.PixelsPerUnit;
             levels[sr.sprite] = Math.Max(levels.GetValueOrDefault(sr.sprite), density);
+            smallest[sr.sprite] = Math.Min(smallest.GetValueOrDefault(sr.sprite, float.MaxValue), density);
         }
         var textures = new Dictionary<Sprite, Texture2D>();
         foreach ((Sprite s, float density) in levels)
@@ -52,8 +54,15 @@ public sealed class BareSpriteLoop : IDisposable
             byte[]? png = window.Rasterizer.RasterizePng(s.File!, s.Rect, tw, th);
             if (png is null) continue;
             Raylib_cs.Image img = RlRaylib.LoadImageFromMemory(".png", png);
-            textures[s] = RaylibRenderer.UploadPicture(ref img);
+            Texture2D tex = RaylibRenderer.UploadPicture(ref img);
             RlRaylib.UnloadImage(img);
+            // Sampled as the engine samples it: with mipmaps where some copy is shown below half the texture's size.
+            if (level > smallest[s] * 2.01f)
+            {
+                RlRaylib.GenTextureMipmaps(ref tex);
+                RlRaylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            }
+            textures[s] = tex;
         }
         var list = new List<BareSprite>();
         int pad = RaylibRenderer.TexturePad;

@@ -50,10 +50,9 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         (int presses, int releases) = _raw?.Drain() ?? (0, 0);
         bool onWindow = RlRaylib.IsCursorOnScreen();
         bool rawEdge = presses + releases > 0 && onWindow;
-        bool repressed = presses > 0 && releases > 0 && onWindow;
         bool edge = rawEdge || RlRaylib.IsMouseButtonPressed(MouseButton.Left) || RlRaylib.IsMouseButtonReleased(MouseButton.Left);
         _touched |= down || edge;
-        _pointer.Read(down, edge, RlRaylib.IsWindowFocused(), new Vector2(m.X, h - m.Y), w, h, report, repressed);
+        _pointer.Read(down, edge, RlRaylib.IsWindowFocused(), new Vector2(m.X, h - m.Y), w, h, report, onWindow ? presses : 0, onWindow ? releases : 0);
     }
 
     public void Dispose()

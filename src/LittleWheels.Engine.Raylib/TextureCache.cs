@@ -309,12 +309,23 @@ internal sealed class TextureCache : IDisposable
         var made = new Prepared[jobs.Length];
         // A few threads: each that makes pictures keeps a C heap arena of its own.
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
-        Task.Run(() => Parallel.For(0, jobs.Length, options, () => (byte[]?)null, (i, _, buffer) =>
+        Task.Run(() => Parallel.For(0, jobs.Length, options, TakeBuffer, (i, _, buffer) =>
         {
             made[i] = PrepareSafely(jobs[i], ref buffer);
             return buffer;
-        }, static _ => { })).Wait();
+        }, GiveBuffer)).Wait();
         return made;
+    }
+
+    // The pool's PNG buffers are kept between frames: a new one each time was garbage of the large object heap,
+    // which only a full collection gives back.
+    private readonly System.Collections.Concurrent.ConcurrentBag<byte[]> _buffers = new();
+
+    private byte[]? TakeBuffer() => _buffers.TryTake(out byte[]? b) ? b : null;
+
+    private void GiveBuffer(byte[]? b)
+    {
+        if (b is { Length: <= KeptPngBytes } && _buffers.Count < 4) _buffers.Add(b);
     }
 
     // Pictures asked for ahead (not yet on screen), made by workers, waiting to be uploaded on the game thread.

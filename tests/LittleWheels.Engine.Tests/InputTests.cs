@@ -120,13 +120,14 @@ public class InputTests
     private sealed class Mouse : IInputSource
     {
         private readonly DesktopPointer _rules = new();
-        public bool Down, Edge, Repressed, Focused = true;
+        public bool Down, Edge, Focused = true;
+        public int Presses, Releases;
         public Vector2 At = new(400, 300);
         public void Read(InputReport report)
         {
-            _rules.Read(Down, Edge, Focused, At, 800, 600, report, Repressed);
+            _rules.Read(Down, Edge, Focused, At, 800, 600, report, Presses, Releases);
             Edge = false;
-            Repressed = false;
+            Presses = Releases = 0;
         }
     }
 
@@ -177,11 +178,16 @@ public class InputTests
         Assert.Equal(TouchPhase.Began, Input.GetTouch(0).Phase);
     }
 
+    /// <summary>
+    /// A release and a new press inside one frame (the back button pressed straight after a drag) end the old touch
+    /// where it was and begin a new one in the next frame, whichever frame the system's own button events come in.
+    /// </summary>
     [Theory]
-    [InlineData(true, true)] // the new press is still held at the end of the frame and in the next one
-    [InlineData(true, false)] // it was a quick tap, up in the next frame
-    [InlineData(false, false)] // a slow frame: released, pressed and released again before the frame read it
-    public void A_release_and_a_new_press_inside_one_frame_end_the_old_touch_and_begin_a_new_one(bool downAtEnd, bool heldAfter)
+    [InlineData(true, 1, 0, true)] // still held at the end of the frame and after; the system's press comes a frame late
+    [InlineData(true, 1, 1, true)]
+    [InlineData(true, 1, 1, false)] // a quick tap, up in the next frame
+    [InlineData(false, 2, 1, false)] // a slow frame: released, pressed and released again before the frame read it
+    public void A_release_and_a_new_press_inside_one_frame_end_the_old_touch_and_begin_a_new_one(bool downAtEnd, int releases, int presses, bool heldAfter)
     {
         var mouse = new Mouse { Down = true, Edge = true, At = new Vector2(400, 300) };
         using Runtime rt = Create(mouse);
@@ -192,16 +198,37 @@ public class InputTests
 
         // Up and down again before the frame read the button, now over the corner of the window.
         mouse.At = new Vector2(60, 540);
-        mouse.Edge = mouse.Repressed = true;
+        mouse.Edge = true;
+        (mouse.Releases, mouse.Presses) = (releases, presses);
         mouse.Down = downAtEnd;
         rt.Step(1f / 60);
         Assert.Equal((TouchPhase.Ended, new Vector2(420, 310)), (Input.GetTouch(0).Phase, Input.GetTouch(0).Position));
 
         mouse.Down = heldAfter;
+        mouse.Presses = 1 - presses; // the system's press, if it was late
+        mouse.Edge = !heldAfter; // the window library's own release of the quick tap
         rt.Step(1f / 60);
         Assert.Equal((TouchPhase.Began, new Vector2(60, 540)), (Input.GetTouch(0).Phase, Input.GetTouch(0).Position));
         Assert.True(Input.GetMouseButtonDown(0));
         rt.Step(1f / 60);
         Assert.Equal(heldAfter ? TouchPhase.Stationary : TouchPhase.Ended, Input.GetTouch(0).Phase);
+    }
+
+    [Fact]
+    public void A_release_the_system_reports_before_the_window_library_ends_the_touch_once_with_no_tap()
+    {
+        var mouse = new Mouse { Down = true, Edge = true };
+        using Runtime rt = Create(mouse);
+        rt.Step(1f / 60);
+        rt.Step(1f / 60);
+        mouse.Releases = 1; // the window library still says down
+        rt.Step(1f / 60);
+        Assert.Equal(TouchPhase.Ended, Input.GetTouch(0).Phase);
+        mouse.Down = false;
+        mouse.Edge = true; // and now sees the release itself
+        rt.Step(1f / 60);
+        rt.Step(1f / 60);
+        Assert.Equal(0, Input.TouchCount);
+        Assert.False(Input.GetMouseButtonDown(0));
     }
 }

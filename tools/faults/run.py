@@ -816,18 +816,22 @@ def fuzzed_templates(build_info, count=300, seed=25, jobs=4):
         with open(os.path.join(ctx.data, "state", "littlewheels.log"), errors="replace", newline="\n") as f:
             file_lines = [l for l in f.read().split("\n") if l]
         problems += one_line_per_event(ctx, lines)
-        carrying = sum(1 for l in lines if "FORGED" in l)
+        everything = lines + file_lines
+        carrying = sum(1 for l in everything if "FORGED" in l)
+        started = sum(1 for l in lines if l and not LOG_LINE.match(l)) + sum(1 for l in file_lines if not FILE_LINE.match(l)) \
+            + sum(1 for l in everything if re.match(r"^(\S+ )?\[(info|warn|error)\] FORGED", l))
         shutil.rmtree(work, ignore_errors=True)
-        return dict(lines=len(lines) + len(file_lines), carrying=carrying, problems=problems)
+        return dict(lines=len(everything), carrying=carrying, started=started, problems=problems)
 
     with concurrent.futures.ThreadPoolExecutor(max_workers=jobs) as pool:
         runs = list(pool.map(one, batches))
     bad = [p for r in runs for p in r["problems"]]
     lines = sum(r["lines"] for r in runs)
     carrying = sum(r["carrying"] for r in runs)
-    note = (f"{len(runs)} runs of up to {len(vehicles)}; {lines:,} log lines read (standard error and the log file), "
-            f"{carrying:,} of them carry a forged text escaped inside the line; lines started by a template: "
-            + ("0" if not bad else f"some: {bad[0][:120]}"))
+    started = sum(r["started"] for r in runs)
+    note = (f"lines that a template started or forged: {started:,} of {lines:,} (standard error and the log file, "
+            f"{len(runs)} runs of up to {len(vehicles)}); {carrying:,} hold a forged text"
+            + (f" ({bad[0][:100]})" if bad else ""))
     return dict(name=f"{count} fuzzed vehicle templates", group="log", tried=True, survived=not bad, lost="none", note=note, mode="headless", slowest=(0, ""))
 
 

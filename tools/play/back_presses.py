@@ -118,6 +118,10 @@ def run(dll, index, name, rounds, seed, right):
             back_in = wait_for(data, "level_start", started, 4)
             if not (left or back_in):
                 missed += 1
+                if os.environ.get("BACK_PRESSES_SHOTS"):
+                    subprocess.run(["import", "-display", f":{display}", "-window", "root",
+                                    os.path.join(os.environ["BACK_PRESSES_SHOTS"], f"{name}-{missed}.png")], check=False)
+                    print(f"{name} miss {missed}: finishes {finished}->{count(data, 'level_finish')} starts {started}->{starts(data)}", flush=True)
                 xdo(env, "mousemove", int(x), int(y), "click", 1)
                 time.sleep(2)
                 xdo(env, "mousemove", W // 2, int(H * 0.55), "click", 1)
