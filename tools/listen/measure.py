@@ -124,11 +124,16 @@ def gain_track(mono, clip, start, window=0.02, loop=False):
     limit = len(mono) - start
     if not loop:
         limit = min(limit, len(clip))
+    # Where the clip is much quieter than usual (between words) the estimate is other sounds', not its own: those
+    # windows say nothing (NaN).
+    k = len(clip) // n
+    typical = float(np.median(np.sum(clip[: k * n].reshape(k, n) ** 2, axis=1))) if k else 0.0
+    floor = max(1e-6 * n, 0.05 * typical)
     while pos + n <= limit:
         c = np.take(clip, np.arange(pos, pos + n), mode="wrap") if loop else clip[pos:pos + n]
         r = mono[start + pos:start + pos + n]
         ce = float(np.dot(c, c))
-        out.append(float(np.dot(r, c) / ce) if ce > 1e-6 * n else np.nan)
+        out.append(float(np.dot(r, c) / ce) if ce > floor else np.nan)
         pos += n
     return np.array(out)
 
