@@ -49,15 +49,25 @@ def wait_for(data, event, above, seconds):
     return count(data, event) > above
 
 
+def off_limits(x, y):
+    """The corners with the back and settings buttons, and the banner's band along the top."""
+    corner = x < 420 * K or x > W - 420 * K
+    return y < 110 * K or (corner and y < 360 * K)
+
+
 def gesture(env, rng):
-    # Anywhere on the stage but the back buttons' corners and the banner's band along the top.
+    # Anywhere on the stage but where a tap would leave or open a window: that is the press being measured.
     x, y = rng.uniform(0, W), rng.uniform(110 * K, H)
+    while off_limits(x, y):
+        x, y = rng.uniform(0, W), rng.uniform(110 * K, H)
     kind = rng.randrange(3)
     xdo(env, "mousemove", int(x), int(y), "mousedown", 1)
     if kind == 1:
         for _ in range(rng.randrange(3, 15)):
-            x = min(max(x + rng.uniform(-40, 40), 0), W - 1)
-            y = min(max(y + rng.uniform(-40, 40), 110 * K), H - 1)
+            nx = min(max(x + rng.uniform(-40, 40), 0), W - 1)
+            ny = min(max(y + rng.uniform(-40, 40), 110 * K), H - 1)
+            if not off_limits(nx, ny):
+                x, y = nx, ny
             xdo(env, "mousemove", int(x), int(y))
             time.sleep(0.016)
     elif kind == 2:
