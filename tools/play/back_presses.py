@@ -110,7 +110,7 @@ def run(dll, index, name, rounds, seed, right):
         open_minigame(env, index)
         if not wait_for(data, "level_start", 0, 5):
             return name, 0, 0, "did not open"
-        missed = 0
+        missed = done = 0
         for _ in range(rounds):
             for _ in range(rng.randrange(2, 8)):
                 gesture(env, rng)
@@ -136,11 +136,17 @@ def run(dll, index, name, rounds, seed, right):
             time.sleep(0.3)
             xdo(env, "key", "Escape")
             time.sleep(0.3)
-            xdo(env, "mousemove", W // 2, int(H * 0.55), "click", 1)  # back in: the strip stands on this minigame
-            if not wait_for(data, "level_start", started, 5):
-                return name, rounds, missed, "could not come back in"
+            for _ in range(3):
+                xdo(env, "mousemove", W // 2, int(H * 0.55), "click", 1)  # back in: the strip stands on this minigame
+                if wait_for(data, "level_start", started, 5):
+                    break
+                xdo(env, "key", "Escape")
+                time.sleep(0.5)
+            else:
+                return name, done, missed, "could not come back in"
+            done += 1
             time.sleep(1.5)  # the vehicle drives in
-        return name, rounds, missed, ""
+        return name, done, missed, ""
     finally:
         game.terminate()
         game.wait(10)
