@@ -19,7 +19,7 @@ public class RateUsWindow : Component
 
     [NonSerialized] private Action[]? _starHandlers;
 
-    public bool State => _canvas.Alive() && _canvas!.Enabled && _canvas.GameObject.GetComponent<BaseWindow>() is not { Closing: true };
+    public bool State => _canvas.Alive() && _canvas!.Enabled && !BaseWindow.IsClosing(_canvas);
 
     protected override void Awake()
     {

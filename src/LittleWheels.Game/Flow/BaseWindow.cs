@@ -24,6 +24,17 @@ public class BaseWindow : Component
 
     public virtual void OnFadedIn() { }
 
+    /// <summary>The window of this canvas is fading out: still drawn, but no longer open.</summary>
+    public static bool IsClosing(Canvas canvas) => canvas.GameObject.GetComponent<BaseWindow>() is { Closing: true };
+
+    /// <summary>Shows or hides a window's canvas, fading where it has a <see cref="BaseWindow"/>.</summary>
+    public static void Show(Canvas? canvas, bool active)
+    {
+        if (!canvas.Alive()) return;
+        if (canvas!.GameObject.GetComponent<BaseWindow>() is { } window) window.Show(active);
+        else canvas.Enabled = active;
+    }
+
     public void SetState(bool active)
     {
         StopCoroutine(_fadeCor);

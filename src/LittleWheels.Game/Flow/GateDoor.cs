@@ -24,14 +24,13 @@ public sealed class GateDoor : Component
     [NonSerialized] private Action? _onCloseRequested;
 
     // A window on its way out no longer counts as open.
-    public bool IsOpen => _window.Alive() && _window!.IsActiveAndEnabled && _window.GameObject.GetComponent<BaseWindow>() is not { Closing: true };
+    public bool IsOpen => _window.Alive() && _window!.IsActiveAndEnabled && !BaseWindow.IsClosing(_window);
 
     /// <summary>Shows or hides the window; either way the gate starts a new round (or shows its countdown).</summary>
     public void SetState(bool active)
     {
         _afterGate = null;
-        if (_window?.GameObject.GetComponent<BaseWindow>() is { } fading) fading.Show(active);
-        else if (_window is not null) _window.Enabled = active;
+        BaseWindow.Show(_window, active);
         ParentControllManager? gate = _gate;
         if (gate is null) return;
         // A right answer switches the gate object off; opening the window must bring it back.

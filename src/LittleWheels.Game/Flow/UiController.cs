@@ -103,15 +103,7 @@ public class UiController : Component
     }
 
     // A window on its way out no longer counts as open.
-    private static bool Shown(Canvas? c) => c.Alive() && c!.IsActiveAndEnabled && c.GameObject.GetComponent<BaseWindow>() is not { Closing: true };
-
-    /// <summary>Shows or hides a window's canvas, fading where the window has a <see cref="BaseWindow"/>.</summary>
-    private static void SetWindow(Canvas? c, bool active)
-    {
-        if (!c.Alive()) return;
-        if (c!.GameObject.GetComponent<BaseWindow>() is { } window) window.Show(active);
-        else c.Enabled = active;
-    }
+    private static bool Shown(Canvas? c) => c.Alive() && c!.IsActiveAndEnabled && !BaseWindow.IsClosing(c);
 
     private bool RateUsWindowShown() => _rateUsWindowController.Alive() && _rateUsWindowController!.State;
 
@@ -150,7 +142,7 @@ public class UiController : Component
 
     public void SetSettingsWindowState(bool active)
     {
-        SetWindow(_settingsWindow, active);
+        BaseWindow.Show(_settingsWindow, active);
     }
 
     public void SetStageCarSelectOverlay(bool active)
@@ -260,7 +252,7 @@ public class UiController : Component
         if (Shown(_noRewardLoadedWindow))
         {
             StopCoroutine(_noRewCor);
-            SetWindow(_noRewardLoadedWindow, false);
+            BaseWindow.Show(_noRewardLoadedWindow, false);
             return true;
         }
         if (RateUsWindowShown())

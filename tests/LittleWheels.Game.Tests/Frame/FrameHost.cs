@@ -23,7 +23,7 @@ internal static class FrameHost
     }
 
     /// <summary>A window is open while its canvas is on and it is not fading out.</summary>
-    public static bool Open(Canvas? window) => window is not null && window.Enabled && window.GameObject.GetComponent<BaseWindow>() is not { Closing: true };
+    public static bool Open(Canvas? window) => window is not null && window.Enabled && !BaseWindow.IsClosing(window);
 
     public static Canvas ConsentCanvas() => SceneObject.FindFirstObjectByType<LockPrivacy>()!.Block!;
 
