@@ -299,10 +299,9 @@ public class CarRepairTests
         Assert.Equal(2, h.Events.Events.Count(e => e.Name == "level_finish"));
     }
 
-    [Fact]
-    public void The_belt_runs_only_while_parts_ride_in_and_the_hint_runs_from_the_wanted_part_to_its_place()
+    /// <summary>The conveyor stage cloned onto a level at its height, with its first vehicle riding in.</summary>
+    private static CarRepair StageOnItsLevel(HeadlessHost host)
     {
-        using HeadlessHost host = TestScene.Host();
         VehicleLoader.RegisterAll(host.Runtime);
         MainScene.FitWidth(TestScene.Camera(new Vector3(0f, LevelHeight, -10f)));
         CarRepair template = CarRepairContent.BuildStageTemplate();
@@ -312,6 +311,14 @@ public class CarRepairTests
         CarRepair stage = SceneObject.Instantiate(template, level.Transform);
         stage.Init(null, template.CarPrefabs[0], null);
         stage.PrepareStageAfterTransition(null);
+        return stage;
+    }
+
+    [Fact]
+    public void The_belt_runs_only_while_parts_ride_in_and_the_hint_runs_from_the_wanted_part_to_its_place()
+    {
+        using HeadlessHost host = TestScene.Host();
+        CarRepair stage = StageOnItsLevel(host);
         // The belt runs while the parts ride in, and stops with them.
         Transform cleat = stage.ConveerAnimator!.Transform.Find("Cleat0")!;
         float before = cleat.LocalPosition.X;
@@ -343,15 +350,7 @@ public class CarRepairTests
     public void Parts_on_the_belt_stay_clear_below_the_vehicle()
     {
         using HeadlessHost host = TestScene.Host();
-        VehicleLoader.RegisterAll(host.Runtime);
-        MainScene.FitWidth(TestScene.Camera(new Vector3(0f, LevelHeight, -10f)));
-        CarRepair template = CarRepairContent.BuildStageTemplate();
-        template.CarPrefabs = Minigames.Named("CarRepair")!.LoadVehicles();
-        var level = new SceneObject("Level");
-        level.Transform.Position = new Vector3(0f, LevelHeight, 0f);
-        CarRepair stage = SceneObject.Instantiate(template, level.Transform);
-        stage.Init(null, template.CarPrefabs[0], null);
-        stage.PrepareStageAfterTransition(null);
+        CarRepair stage = StageOnItsLevel(host);
         host.Step(200);
         Transform slot = CarRepair.LooseParts(stage.CarPartsParent)[0].Transform.Parent!;
 
@@ -376,7 +375,7 @@ public class CarRepairTests
         Assert.NotEmpty(tops);
 
         var problems = new List<string>();
-        foreach (CarInfo vehicle in template.CarPrefabs)
+        foreach (CarInfo vehicle in stage.CarPrefabs)
         {
             stage.Init(null, vehicle, null);
             stage.PrepareStageAfterTransition(null);
